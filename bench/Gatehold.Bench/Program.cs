@@ -1,0 +1,1 @@
+namespace Gatehold.Bench; public static class Program { public static void Main() { } }

@@ -1,0 +1,4 @@
+global using System.Numerics;
+global using Gatehold.Platform;
+global using Gatehold.Platform.Storage;
+global using Gatehold.Platform.Ui;

@@ -1,0 +1,154 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Gatehold.Platform;
+
+/// <summary>Where a component is in its life.</summary>
+public enum LifeState
+{
+    /// <summary>Attached, creation step not yet run (templates stay here).</summary>
+    New,
+
+    /// <summary><see cref="Component.OnCreate"/> has run; waiting for its first frame.</summary>
+    Created,
+
+    /// <summary><see cref="Component.OnStart"/> has run; updated every frame while active and enabled.</summary>
+    Running,
+
+    /// <summary>Destroyed; reads as none.</summary>
+    Destroyed,
+}
+
+/// <summary>
+/// Behaviour attached to a scene object. The lifecycle, in order:
+/// <list type="number">
+/// <item><see cref="OnCreate"/> once, when the object enters a scene (for a scene being built: every
+/// component's creation step runs before any first-frame work). Singletons store <c>instance</c> here.
+/// It runs whether or not the object is active.</item>
+/// <item><see cref="OnShow"/> each time the component becomes active and enabled (also right after creation).</item>
+/// <item><see cref="OnStart"/> once, at the start of the first frame in which it is active and enabled.</item>
+/// <item><see cref="OnUpdate"/> every frame while active and enabled.</item>
+/// <item><see cref="OnHide"/> each time it stops being active and enabled.</item>
+/// <item><see cref="OnDestroyed"/> once, at the end of the frame in which it (or its object) was destroyed.</item>
+/// </list>
+/// Routines started by a component stop when its object is hidden or destroyed.
+/// </summary>
+public abstract class Component
+{
+    private static readonly ConcurrentDictionary<Type, bool> UpdatesByType = new();
+    internal GameObject? gameObject;
+    private bool enabled = true;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component not attached.");
+
+    public Transform Transform => GameObject.Transform;
+
+    /// <summary>The scene the component lives in (not valid on templates).</summary>
+    public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' is not in a scene.");
+
+    public LifeState State { get; internal set; } = LifeState.New;
+
+    public bool IsDestroyed => State == LifeState.Destroyed || (gameObject?.IsDestroyed ?? false);
+
+    /// <summary>Whether the shown/updated work runs; hiding a component runs its hidden work.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            var was = IsActiveAndEnabled;
+            enabled = value;
+            if (State is LifeState.Created or LifeState.Running && gameObject?.Scene != null && was != IsActiveAndEnabled)
+            {
+                gameObject.Scene.OnComponentActiveChanged(this, !was);
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && gameObject != null && gameObject.ActiveInHierarchy && State != LifeState.Destroyed;
+
+    internal bool HasUpdate => UpdatesByType.GetOrAdd(GetType(), static t =>
+        t.GetMethod(nameof(OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component));
+
+    internal bool StartPending { get; set; }
+
+    internal bool shown;
+
+    // ---- lifecycle hooks -------------------------------------------------------------------
+
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnStart()
+    {
+    }
+
+    protected internal virtual void OnUpdate()
+    {
+    }
+
+    protected internal virtual void OnShow()
+    {
+    }
+
+    protected internal virtual void OnHide()
+    {
+    }
+
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>Called once when a collider of this object begins to touch a trigger (or, on a trigger, another collider).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>Called on the copy right after it was cloned from a template, before its creation step.</summary>
+    protected internal virtual void OnCloned()
+    {
+    }
+
+    // ---- conveniences the game's components use --------------------------------------------
+
+    public Clock Time => Scene.Time;
+
+    public GameLog Log => Scene.Log;
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public GameObject Instantiate(GameObject template) => Scene.Instantiate(template);
+
+    public GameObject Instantiate(GameObject template, Transform? parent) => Scene.Instantiate(template, parent);
+
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Scene.Instantiate(template, position, rotation, parent);
+
+    public void Destroy(GameObject? target)
+    {
+        if (target.Exists())
+        {
+            Scene.Destroy(target);
+        }
+    }
+
+    public Routine StartRoutine(IEnumerator<Wait> body) => Scene.Scheduler.Start(this, body);
+
+    public void StopAllRoutines() => Scene.Scheduler.StopAll(this);
+
+    /// <summary>Calls the action on game time: first after <paramref name="delay"/> seconds, then every <paramref name="period"/>.</summary>
+    public RepeatingTimer InvokeRepeating(Action action, float delay, float period) => Scene.Scheduler.Repeat(this, action, delay, period);
+
+    public override string ToString() => $"{GetType().Name} on {gameObject?.Name ?? "(detached)"}";
+}

@@ -1,0 +1,59 @@
+using Gatehold.Platform.Storage;
+
+namespace Gatehold.Platform;
+
+/// <summary>What outlives a scene: the data folder, the store, the log, the random, the resources,
+/// the size of the screen and the services the game drives. The host owns it.</summary>
+public sealed class GameContext : IDisposable
+{
+    public GameContext(string? dataDir, IPreferenceStore prefs, GameLog log, int seed, int screenWidth, int screenHeight)
+    {
+        DataDir = dataDir;
+        Prefs = prefs;
+        Log = log;
+        Random = new GameRandom(seed);
+        Seed = seed;
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+    }
+
+    public string? DataDir { get; }
+
+    public IPreferenceStore Prefs { get; }
+
+    public GameLog Log { get; }
+
+    public GameRandom Random { get; }
+
+    public int Seed { get; }
+
+    /// <summary>The scene the loading scene brings up.</summary>
+    public string StartScene { get; set; } = "SampleScene";
+
+    public Resources Resources { get; } = new();
+
+    public ILinkOpener Links { get; set; } = new RecordingLinkOpener();
+
+    /// <summary>Size of the game's view in pixels (the letterboxed portrait area of the window).</summary>
+    public int ScreenWidth { get; set; }
+
+    public int ScreenHeight { get; set; }
+
+    /// <summary>True when no window draws the game (tests, tools, --headless).</summary>
+    public bool Headless { get; set; } = true;
+
+    private readonly Dictionary<Type, object> services = new();
+
+    /// <summary>Registers a service the game drives (advertising, push messages, rewards).</summary>
+    public void AddService<T>(T service)
+        where T : class => services[typeof(T)] = service;
+
+    public T? GetService<T>()
+        where T : class => services.GetValueOrDefault(typeof(T)) as T;
+
+    public void Dispose()
+    {
+        Prefs.Dispose();
+        Log.Dispose();
+    }
+}

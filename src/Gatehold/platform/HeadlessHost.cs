@@ -1,0 +1,223 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Gatehold.Platform;
+
+/// <summary>Something in the scene that adds fields to the run report.</summary>
+public interface IReportContributor
+{
+    void Contribute(JsonObject report);
+}
+
+/// <summary>
+/// Runs the game's frame loop without a window: the entry point for tests and tools, and the loop the
+/// desktop window drives too (the window only adds drawing and turns the mouse into pointer events).
+/// It starts in the loading scene, which brings up the requested scene.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const string LoadingSceneName = "Loading";
+    private readonly SceneLoader loader;
+    private readonly Stopwatch wall = Stopwatch.StartNew();
+    private long allocatedBytes;
+    private long updateTicks;
+    private int exceptionsOfEndedScenes;
+    private bool disposed;
+
+    static HeadlessHost() => Gatehold.SceneSetup.GameScenes.RegisterAll();
+
+    private HeadlessHost(HostOptions options, GameContext context)
+    {
+        Options = options;
+        Context = context;
+        loader = new SceneLoader(context);
+        loader.SceneChanged += _ => { };
+    }
+
+    public HostOptions Options { get; }
+
+    public GameContext Context { get; }
+
+    /// <summary>The scene now running.</summary>
+    public Scene Scene => loader.Current ?? throw new InvalidOperationException("No scene is loaded.");
+
+    public long Frames { get; private set; }
+
+    public double GameSeconds { get; private set; }
+
+    public int Exceptions => exceptionsOfEndedScenes + (loader.Current?.ExceptionCount ?? 0);
+
+    public double WallSeconds => wall.Elapsed.TotalSeconds;
+
+    public double AllocatedBytesPerFrame => Frames == 0 ? 0 : (double)allocatedBytes / Frames;
+
+    public double UpdateMicrosecondsPerFrame => Frames == 0 ? 0 : updateTicks * 1e6 / Stopwatch.Frequency / Frames;
+
+    public static HeadlessHost Start(HostOptions options)
+    {
+        var log = OpenLog(options);
+        var prefs = PreferenceStores.Open(options.DataDir, log);
+        var context = new GameContext(options.DataDir, prefs, log, options.Seed, options.ScreenWidth, options.ScreenHeight)
+        {
+            Headless = !options.Windowed,
+        };
+        var host = new HeadlessHost(options, context);
+        host.loader.SceneChanged += host.OnSceneChanged;
+        context.StartScene = options.Scene;
+        host.loader.LoadNow(LoadingSceneName);
+
+        // The loading scene asks for the game scene in its first frame; it replaces it after that frame.
+        for (var i = 0; i < 10 && host.Scene.Name == LoadingSceneName; i++)
+        {
+            host.Step();
+        }
+
+        if (host.Scene.Name == LoadingSceneName)
+        {
+            host.Dispose();
+            throw new ArgumentException($"the scene '{options.Scene}' could not be loaded");
+        }
+
+        return host;
+    }
+
+    private static GameLog OpenLog(HostOptions options)
+    {
+        if (options.DataDir == null)
+        {
+            return new GameLog(null, options.LogToConsole);
+        }
+
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+            var probe = Path.Combine(options.DataDir, ".write-test");
+            File.WriteAllText(probe, "ok");
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new DataFolderException($"the data folder '{options.DataDir}' cannot be written ({e.Message}); choose another with --data-dir", e);
+        }
+
+        return new GameLog(Path.Combine(options.DataDir, "gatehold.log"), options.LogToConsole);
+    }
+
+    private void OnSceneChanged(Scene scene)
+    {
+        _ = scene;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds of real time each.</summary>
+    public void Step(int frames = 1, float dt = 1f / 60)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            var before = loader.Current;
+            var beforeExceptions = before?.ExceptionCount ?? 0;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            loader.Frame(dt);
+            updateTicks += Stopwatch.GetTimestamp() - t0;
+            allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (before != null && before != loader.Current)
+            {
+                exceptionsOfEndedScenes += before.ExceptionCount;
+            }
+
+            _ = beforeExceptions;
+            Frames++;
+            GameSeconds += (loader.Current ?? before)?.Time.DeltaTime ?? dt;
+        }
+    }
+
+    /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunSeconds(float seconds, float dt = 1f / 60)
+    {
+        var frames = (int)MathF.Round(seconds / dt);
+        Step(frames, dt);
+    }
+
+    public void PointerDown(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Down, screen);
+
+    public void PointerMove(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Move, screen);
+
+    public void PointerUp(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Up, screen);
+
+    /// <summary>Presses and releases at a screen point, one frame each.</summary>
+    public void Tap(Vector2 screen)
+    {
+        PointerDown(screen);
+        Step();
+        PointerUp(screen);
+        Step();
+    }
+
+    /// <summary>The screen point of a world position as the main camera sees it.</summary>
+    public Vector2 ScreenPointOf(Vector3 world)
+    {
+        var cam = Scene.MainCamera ?? throw new InvalidOperationException("The scene has no camera.");
+        var p = cam.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The screen point at the centre of a UI element.</summary>
+    public Vector2 ScreenPointOf(UiRect rect) => Scene.Ui.ScreenCenterOf(rect);
+
+    /// <summary>Changes the size of the game's view (the window was resized).</summary>
+    public void Resize(int width, int height)
+    {
+        Context.ScreenWidth = Math.Max(1, width);
+        Context.ScreenHeight = Math.Max(1, height);
+    }
+
+    /// <summary>The run's figures, with the fields the scene's components add.</summary>
+    public JsonObject BuildReport()
+    {
+        var report = new JsonObject
+        {
+            ["frames"] = Frames,
+            ["gameSeconds"] = Math.Round(GameSeconds, 3),
+            ["wallSeconds"] = Math.Round(WallSeconds, 3),
+            ["exceptions"] = Exceptions,
+            ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 1),
+            ["updateMicrosecondsPerFrame"] = Math.Round(UpdateMicrosecondsPerFrame, 2),
+        };
+        if (loader.Current != null)
+        {
+            foreach (var c in loader.Current.FindAll<IReportContributor>())
+            {
+                try
+                {
+                    c.Contribute(report);
+                }
+                catch (Exception e)
+                {
+                    Context.Log.Error($"report field failed: {e}");
+                }
+            }
+        }
+
+        return report;
+    }
+
+    /// <summary>Ends the scene and closes the store and the log.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        try
+        {
+            loader.Current?.End();
+            Context.Prefs.Idle();
+        }
+        finally
+        {
+            Context.Dispose();
+        }
+    }
+}

@@ -1,0 +1,32 @@
+namespace Gatehold.Platform;
+
+/// <summary>How a host starts the game.</summary>
+public sealed record HostOptions
+{
+    /// <summary>Folder of the preference store and the log; null keeps everything in memory.</summary>
+    public string? DataDir { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public int ScreenWidth { get; init; } = 1080;
+
+    public int ScreenHeight { get; init; } = 1920;
+
+    /// <summary>The scene the loading scene brings up.</summary>
+    public string Scene { get; init; } = "SampleScene";
+
+    /// <summary>Write log lines to the console as well.</summary>
+    public bool LogToConsole { get; init; }
+
+    /// <summary>A window draws the game (set by the desktop executable).</summary>
+    public bool Windowed { get; init; }
+}
+
+/// <summary>The data folder cannot be used; the message says why and what to do.</summary>
+public sealed class DataFolderException : Exception
+{
+    public DataFolderException(string message, Exception? inner = null)
+        : base(message, inner)
+    {
+    }
+}

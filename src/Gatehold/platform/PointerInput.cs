@@ -1,0 +1,94 @@
+using System.Numerics;
+using Gatehold.Platform.Ui;
+
+namespace Gatehold.Platform;
+
+/// <summary>
+/// The one pointer (the primary mouse button). The host queues presses, moves and releases; at the
+/// start of each frame they are applied in order. A press on an interactable UI control is taken by
+/// the UI (the game does not see it as a press); releases and moves always reach the game. A button
+/// clicks when it is pressed and released over it.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly Scene scene;
+    private readonly Queue<(PointerEventKind Kind, Vector2 Position)> queue = new();
+    private UiButton? pressedButton;
+
+    internal PointerInput(Scene scene) => this.scene = scene;
+
+    /// <summary>Screen position in pixels from the bottom-left.</summary>
+    public Vector2 Position { get; private set; }
+
+    /// <summary>The pointer went down this frame and the UI did not take it.</summary>
+    public bool Pressed { get; private set; }
+
+    /// <summary>The pointer went up this frame.</summary>
+    public bool Released { get; private set; }
+
+    /// <summary>The pointer is down.</summary>
+    public bool Held { get; private set; }
+
+    /// <summary>The press of this frame was taken by the UI.</summary>
+    public bool PressTakenByUi { get; private set; }
+
+    public void Queue(PointerEventKind kind, Vector2 position) => queue.Enqueue((kind, position));
+
+    internal void DispatchFrame()
+    {
+        while (queue.Count > 0)
+        {
+            var (kind, pos) = queue.Dequeue();
+            Position = pos;
+            switch (kind)
+            {
+                case PointerEventKind.Down:
+                    Held = true;
+                    if (scene.Ui.HitTest(pos, out var button))
+                    {
+                        PressTakenByUi = true;
+                        pressedButton = button;
+                        if (button != null)
+                        {
+                            button.Pressed = true;
+                        }
+                    }
+                    else
+                    {
+                        Pressed = true;
+                    }
+
+                    break;
+                case PointerEventKind.Up:
+                    Held = false;
+                    Released = true;
+                    var pressed = pressedButton;
+                    pressedButton = null;
+                    if (pressed != null)
+                    {
+                        pressed.Pressed = false;
+                        if (scene.Ui.HitTest(pos, out var over) && over == pressed && pressed.IsActiveAndEnabled && pressed.Interactable)
+                        {
+                            pressed.Click();
+                        }
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    internal void EndFrame()
+    {
+        Pressed = false;
+        Released = false;
+        PressTakenByUi = false;
+    }
+}
+
+public enum PointerEventKind
+{
+    Down,
+    Move,
+    Up,
+}

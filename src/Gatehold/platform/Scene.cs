@@ -1,0 +1,701 @@
+using System.Numerics;
+
+namespace Gatehold.Platform;
+
+/// <summary>
+/// One loaded scene: its objects and the systems that drive them. A frame runs, in this order:
+/// time advances → pointer events (the UI takes presses on its controls, clicks run) → first-frame
+/// starts → scheduler (timers, routines whose wait is over) → components' per-frame work → tweens →
+/// particles → trigger contacts → end-of-frame destruction. Routines and tweens started during the
+/// frame run their first timed step in the next frame.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> roots = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> updaters = new();
+    private readonly List<Component> pendingStarts = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
+    private bool building;
+    private bool ended;
+
+    public Scene(string name, GameContext context)
+    {
+        Name = name;
+        Context = context;
+        Time = new Clock();
+        Scheduler = new Scheduler(Time, this);
+        Tweens = new TweenEngine(this);
+        Physics = new Physics(this);
+        Input = new PointerInput(this);
+        Ui = new UiSystem(this);
+        PostEffects = new PostEffects(Time);
+        Particles = new ParticleSystemRunner(this);
+        inputStep = Input.DispatchFrame;
+        schedulerStep = Scheduler.Tick;
+        tweenStep = Tweens.Update;
+        particleStep = Particles.Update;
+        contactStep = Physics.DeliverContacts;
+        effectStep = PostEffects.Update;
+    }
+
+    // The frame's steps, made into delegates once so that a frame allocates nothing.
+    private readonly Action inputStep;
+    private readonly Action schedulerStep;
+    private readonly Action tweenStep;
+    private readonly Action particleStep;
+    private readonly Action contactStep;
+    private readonly Action effectStep;
+
+    public string Name { get; }
+
+    public GameContext Context { get; }
+
+    /// <summary>The loader that runs this scene; it carries out requests to load another.</summary>
+    public SceneLoader? Loader { get; internal set; }
+
+    /// <summary>Starts loading another scene; it replaces this one after the present frame.</summary>
+    public SceneLoad LoadSceneAsync(string name) =>
+        Loader?.LoadAsync(name) ?? throw new InvalidOperationException("This scene has no loader.");
+
+    public Clock Time { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public TweenEngine Tweens { get; }
+
+    public Physics Physics { get; }
+
+    public PointerInput Input { get; }
+
+    public UiSystem Ui { get; }
+
+    public PostEffects PostEffects { get; }
+
+    internal ParticleSystemRunner Particles { get; }
+
+    public GameLog Log => Context.Log;
+
+    public GameRandom Random => Context.Random;
+
+    public Resources Resources => Context.Resources;
+
+    /// <summary>The camera the scene is seen through: the first camera created, unless set.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>The directional light the renderer uses, if any.</summary>
+    public Light? Sun { get; set; }
+
+    /// <summary>Clear colour of the 3D view.</summary>
+    public Vector4 Background { get; set; } = new(0.55f, 0.75f, 0.95f, 1f);
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    public int ComponentCount => components.Count;
+
+    /// <summary>Exceptions thrown by the game's code inside frames (each was logged with its stack).</summary>
+    public int ExceptionCount { get; private set; }
+
+    public bool IsEnded => ended;
+
+    // ---- building and finding --------------------------------------------------------------
+
+    /// <summary>Runs a builder with creation steps held back until it returns: all creation steps run
+    /// first, then the shown work of active components.</summary>
+    public void Build(Action<Scene> builder)
+    {
+        building = true;
+        try
+        {
+            builder(this);
+        }
+        finally
+        {
+            building = false;
+        }
+
+        var snapshot = components.ToArray();
+        foreach (var c in snapshot)
+        {
+            if (c.State == LifeState.New && !c.IsDestroyed)
+            {
+                Create(c);
+            }
+        }
+
+        foreach (var c in snapshot)
+        {
+            ShowIfActive(c);
+        }
+    }
+
+    /// <summary>Creates an empty object in this scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        Register(go, parent);
+        return go;
+    }
+
+    /// <summary>Creates an object and adds a component to it.</summary>
+    public T Create<T>(string name, Transform? parent = null)
+        where T : Component, new() => CreateObject(name, parent).AddComponent<T>();
+
+    public GameObject? Find(string name)
+    {
+        foreach (var r in roots)
+        {
+            if (r.Name == name && !r.IsDestroyed)
+            {
+                return r;
+            }
+
+            var c = r.FindChild(name);
+            if (c != null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var r in roots)
+        {
+            var found = FindTag(r, tag);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var r in roots)
+        {
+            CollectTag(r, tag, list);
+        }
+
+        return list;
+    }
+
+    /// <summary>Every live component of type T in the scene, active or not.</summary>
+    public List<T> FindAll<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                list.Add(t);
+            }
+        }
+
+        return list;
+    }
+
+    public T? FindFirst<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? FindTag(GameObject go, string tag)
+    {
+        if (go.IsDestroyed)
+        {
+            return null;
+        }
+
+        if (go.CompareTag(tag) && go.ActiveInHierarchy)
+        {
+            return go;
+        }
+
+        foreach (var ch in go.Transform.Children)
+        {
+            var f = FindTag(ch.GameObject, tag);
+            if (f != null)
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
+    private static void CollectTag(GameObject go, string tag, List<GameObject> into)
+    {
+        if (go.IsDestroyed)
+        {
+            return;
+        }
+
+        if (go.CompareTag(tag))
+        {
+            into.Add(go);
+        }
+
+        foreach (var ch in go.Transform.Children)
+        {
+            CollectTag(ch.GameObject, tag, into);
+        }
+    }
+
+    // ---- copies of templates ---------------------------------------------------------------
+
+    /// <summary>A deep copy of the template (objects and components), placed at the scene root or under the parent.</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null)
+    {
+        var copy = Cloner.Clone(template);
+        Register(copy, parent, keepLocal: true);
+        return copy;
+    }
+
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = Cloner.Clone(template);
+        copy.Transform.LocalPosition = position;
+        copy.Transform.LocalRotation = rotation;
+        Register(copy, parent, keepLocal: false);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        return copy;
+    }
+
+    // ---- destruction ----------------------------------------------------------------------
+
+    /// <summary>Marks the object and its children dead at once (they read as none from now on);
+    /// they are removed and run their destroyed work at the end of the frame.</summary>
+    public void Destroy(GameObject target)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        MarkDestroyed(target);
+        destroyQueue.Add(target);
+    }
+
+    public void Destroy(Component target)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        if (target.shown)
+        {
+            target.shown = false;
+            Guard(target, static c => c.OnHide());
+        }
+
+        target.State = LifeState.Destroyed;
+        Scheduler.StopAll(target);
+        componentDestroyQueue.Add(target);
+    }
+
+    private void MarkDestroyed(GameObject go)
+    {
+        go.IsDestroyed = true;
+        foreach (var c in go.components)
+        {
+            Scheduler.StopAll(c);
+        }
+
+        foreach (var ch in go.Transform.Children)
+        {
+            MarkDestroyed(ch.GameObject);
+        }
+    }
+
+    // ---- the frame ------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Frame(float realDeltaSeconds)
+    {
+        if (ended)
+        {
+            return;
+        }
+
+        Time.Advance(realDeltaSeconds);
+        Guarded(inputStep);
+        RunStarts();
+        Guarded(schedulerStep);
+        RunUpdates();
+        Guarded(tweenStep);
+        Guarded(particleStep);
+        Guarded(contactStep);
+        Guarded(effectStep);
+        EndOfFrame();
+        Input.EndFrame();
+    }
+
+    private void RunStarts()
+    {
+        if (pendingStarts.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < pendingStarts.Count; i++)
+        {
+            var c = pendingStarts[i];
+            if (c.IsDestroyed)
+            {
+                pendingStarts.RemoveAt(i--);
+                continue;
+            }
+
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            pendingStarts.RemoveAt(i--);
+            c.State = LifeState.Running;
+            Guard(c, static x => x.OnStart());
+        }
+    }
+
+    private void RunUpdates()
+    {
+        for (var i = 0; i < updaters.Count; i++)
+        {
+            var c = updaters[i];
+            if (c.State != LifeState.Running || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.OnUpdate();
+            }
+            catch (Exception e)
+            {
+                Report(e, c);
+            }
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        // Destruction can cascade (a destroyed work destroys more); run until nothing is left.
+        var guard = 0;
+        while ((destroyQueue.Count > 0 || componentDestroyQueue.Count > 0) && guard++ < 16)
+        {
+            if (componentDestroyQueue.Count > 0)
+            {
+                var batch = componentDestroyQueue.ToArray();
+                componentDestroyQueue.Clear();
+                foreach (var c in batch)
+                {
+                    Guard(c, static x => x.OnDestroyed());
+                    c.gameObject?.components.Remove(c);
+                    Unlist(c);
+                }
+            }
+
+            if (destroyQueue.Count > 0)
+            {
+                var batch = destroyQueue.ToArray();
+                destroyQueue.Clear();
+                foreach (var go in batch)
+                {
+                    FinishDestroy(go);
+                    if (go.Transform.Parent != null)
+                    {
+                        go.Transform.DetachFromParentRaw();
+                    }
+                    else
+                    {
+                        roots.Remove(go);
+                    }
+                }
+            }
+        }
+
+        if (compactNeeded)
+        {
+            compactNeeded = false;
+            components.RemoveAll(static c => c.State == LifeState.Destroyed);
+            updaters.RemoveAll(static c => c.State == LifeState.Destroyed);
+        }
+    }
+
+    private bool compactNeeded;
+
+    private void FinishDestroy(GameObject go)
+    {
+        foreach (var ch in go.Transform.Children)
+        {
+            FinishDestroy(ch.GameObject);
+        }
+
+        foreach (var c in go.components)
+        {
+            if (c.State == LifeState.Destroyed)
+            {
+                continue;
+            }
+
+            if (c.shown)
+            {
+                c.shown = false;
+                Guard(c, static x => x.OnHide());
+            }
+
+            if (c.State != LifeState.New)
+            {
+                Guard(c, static x => x.OnDestroyed());
+            }
+
+            Unlist(c);
+        }
+    }
+
+    private void Unlist(Component c)
+    {
+        c.State = LifeState.Destroyed;
+        Physics.Unregister(c);
+        Ui.Unregister(c);
+        Particles.Unregister(c);
+        Tweens.KillOwnedBy(c);
+        compactNeeded = true;
+    }
+
+    /// <summary>Ends the scene: every object runs its hidden and destroyed work; the scene stops.</summary>
+    public void End()
+    {
+        if (ended)
+        {
+            return;
+        }
+
+        foreach (var r in roots.ToArray())
+        {
+            Destroy(r);
+        }
+
+        EndOfFrame();
+        Tweens.Clear();
+        Scheduler.Clear();
+        ended = true;
+    }
+
+    // ---- registration and activation ------------------------------------------------------
+
+    internal void AddRoot(GameObject go)
+    {
+        if (!roots.Contains(go))
+        {
+            roots.Add(go);
+        }
+    }
+
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
+    private void Register(GameObject go, Transform? parent, bool keepLocal = true)
+    {
+        if (parent != null)
+        {
+            parent.AttachChildRaw(go.Transform);
+        }
+        else
+        {
+            roots.Add(go);
+        }
+
+        _ = keepLocal;
+        var added = new List<Component>();
+        SetScene(go, added);
+        if (building)
+        {
+            return;
+        }
+
+        foreach (var c in added)
+        {
+            Create(c);
+        }
+
+        foreach (var c in added)
+        {
+            ShowIfActive(c);
+        }
+    }
+
+    private void SetScene(GameObject go, List<Component> added)
+    {
+        go.Scene = this;
+        foreach (var c in go.components)
+        {
+            Enlist(c);
+            added.Add(c);
+        }
+
+        foreach (var ch in go.Transform.Children)
+        {
+            SetScene(ch.GameObject, added);
+        }
+    }
+
+    private void Enlist(Component c)
+    {
+        components.Add(c);
+        if (c.HasUpdate)
+        {
+            updaters.Add(c);
+        }
+
+        Physics.Register(c);
+        Ui.Register(c);
+        Particles.Register(c);
+        if (c is Camera cam && MainCamera == null)
+        {
+            MainCamera = cam;
+        }
+
+        if (c is Light l && l.Kind == LightKind.Directional && Sun == null)
+        {
+            Sun = l;
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        Enlist(c);
+        if (building)
+        {
+            return;
+        }
+
+        Create(c);
+        ShowIfActive(c);
+    }
+
+    private void Create(Component c)
+    {
+        c.State = LifeState.Created;
+        c.StartPending = true;
+        pendingStarts.Add(c);
+        Guard(c, static x => x.OnCreate());
+    }
+
+    private void ShowIfActive(Component c)
+    {
+        if (!c.shown && c.State is LifeState.Created or LifeState.Running && c.IsActiveAndEnabled)
+        {
+            c.shown = true;
+            Guard(c, static x => x.OnShow());
+        }
+    }
+
+    internal void OnActiveChanged(GameObject go, bool nowActive)
+    {
+        if (building)
+        {
+            return;
+        }
+
+        Walk(go, nowActive);
+    }
+
+    private void Walk(GameObject go, bool nowActive)
+    {
+        // Children that are inactive themselves do not change.
+        foreach (var c in go.components.ToArray())
+        {
+            if (c.State is not (LifeState.Created or LifeState.Running) || !c.Enabled)
+            {
+                continue;
+            }
+
+            if (nowActive && !c.shown)
+            {
+                c.shown = true;
+                Guard(c, static x => x.OnShow());
+            }
+            else if (!nowActive && c.shown)
+            {
+                c.shown = false;
+                Scheduler.StopAll(c);
+                Guard(c, static x => x.OnHide());
+            }
+        }
+
+        foreach (var ch in go.Transform.Children.ToArray())
+        {
+            if (ch.GameObject.ActiveSelf)
+            {
+                Walk(ch.GameObject, nowActive);
+            }
+        }
+    }
+
+    internal void OnComponentActiveChanged(Component c, bool nowActive)
+    {
+        if (nowActive && !c.shown)
+        {
+            c.shown = true;
+            Guard(c, static x => x.OnShow());
+        }
+        else if (!nowActive && c.shown)
+        {
+            c.shown = false;
+            Guard(c, static x => x.OnHide());
+        }
+    }
+
+    // ---- faults ---------------------------------------------------------------------------
+
+    /// <summary>Logs an exception thrown by game code with its stack and counts it; the frame goes on.</summary>
+    public void Report(Exception e, object? where = null)
+    {
+        ExceptionCount++;
+        Log.Error($"exception in {where ?? "frame"}: {e}");
+    }
+
+    private void Guard(Component c, Action<Component> hook)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            Report(e, c);
+        }
+    }
+
+    private void Guarded(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Report(e);
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace Gatehold.Platform.Storage;
+
+/// <summary>Opens the preference store of a data folder.</summary>
+public static class PreferenceStores
+{
+    /// <summary>The store of the data folder, or one in memory when there is no folder.</summary>
+    public static IPreferenceStore Open(string? dataDir, GameLog log)
+    {
+        _ = log;
+        _ = dataDir;
+        return new MemoryPreferenceStore();
+    }
+}

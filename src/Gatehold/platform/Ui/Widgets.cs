@@ -1,0 +1,230 @@
+using System.Numerics;
+
+namespace Gatehold.Platform.Ui;
+
+/// <summary>The root of a UI tree, drawn over the 3D view. Canvases with a higher order are drawn and hit later (on top).</summary>
+public sealed class UiCanvas : Component
+{
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+
+    public int SortOrder { get; set; }
+}
+
+public enum FillMethod
+{
+    /// <summary>The whole image is drawn.</summary>
+    None,
+
+    /// <summary>A part of the width is drawn, from the left (origin 0) or the right (origin 1).</summary>
+    Horizontal,
+
+    /// <summary>A part of the height is drawn, from the bottom (origin 0) or the top (origin 1).</summary>
+    Vertical,
+
+    /// <summary>A pie from the top, clockwise.</summary>
+    Radial360,
+}
+
+public enum ImageShape
+{
+    Rectangle,
+    Rounded,
+    Circle,
+
+    /// <summary>Nothing is drawn; the element can still take presses.</summary>
+    Invisible,
+}
+
+/// <summary>Something drawn on a canvas with a colour and an alpha.</summary>
+public abstract class UiGraphic : Component
+{
+    /// <summary>Colour with alpha, each 0 to 1.</summary>
+    public Vector4 Color { get; set; } = Vector4.One;
+
+    public float Alpha
+    {
+        get => Color.W;
+        set => Color = Color with { W = Math.Clamp(value, 0f, 1f) };
+    }
+
+    /// <summary>Whether a press on it is taken by the UI even without a button.</summary>
+    public bool BlocksPointer { get; set; }
+
+    public UiRect? Rect => GetComponent<UiRect>();
+}
+
+/// <summary>A coloured rectangle, rounded rectangle or circle, optionally partly filled.</summary>
+public sealed class UiImage : UiGraphic
+{
+    private float fill = 1f;
+
+    public ImageShape Shape { get; set; } = ImageShape.Rounded;
+
+    public FillMethod FillMethod { get; set; }
+
+    public int FillOrigin { get; set; }
+
+    /// <summary>How much of the image is drawn, 0 to 1 (for a fill method other than None).</summary>
+    public float FillAmount
+    {
+        get => fill;
+        set => fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>A small picture drawn inside (an icon name the window knows), or null.</summary>
+    public string? Icon { get; set; }
+
+    /// <summary>Outline colour; zero alpha for none.</summary>
+    public Vector4 Outline { get; set; }
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A line (or lines, split at '\n') of text.</summary>
+public sealed class UiText : UiGraphic
+{
+    private string text = string.Empty;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= string.Empty;
+            if (!ReferenceEquals(text, value) && text != value)
+            {
+                text = value;
+                Version++;
+            }
+        }
+    }
+
+    /// <summary>Height of the letters in canvas units.</summary>
+    public float FontSize { get; set; } = 48f;
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>Counts the changes of the text, so a window can cache what it laid out.</summary>
+    public int Version { get; private set; }
+}
+
+/// <summary>The click handlers of a button.</summary>
+public sealed class ClickEvent : ICopiedWithComponent
+{
+    private readonly List<Action> handlers = new();
+
+    public int Count => handlers.Count;
+
+    public void AddListener(Action handler) => handlers.Add(handler);
+
+    public void RemoveAllListeners() => handlers.Clear();
+
+    public void Invoke()
+    {
+        // A handler may replace the handlers; run the ones present at the click.
+        switch (handlers.Count)
+        {
+            case 0:
+                return;
+            case 1:
+                handlers[0]();
+                return;
+            default:
+                foreach (var h in handlers.ToArray())
+                {
+                    h();
+                }
+
+                return;
+        }
+    }
+
+    object ICopiedWithComponent.CopyForClone()
+    {
+        var copy = new ClickEvent();
+        copy.handlers.AddRange(handlers);
+        return copy;
+    }
+}
+
+/// <summary>A control that runs its click handlers when pressed and released over it while interactable.</summary>
+public sealed class UiButton : Component
+{
+    public ClickEvent OnClick { get; private set; } = new();
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Set by the UI while the pointer holds the button down.</summary>
+    public bool Pressed { get; internal set; }
+
+    public int ClickCount { get; private set; }
+
+    internal void Click()
+    {
+        ClickCount++;
+        OnClick.Invoke();
+    }
+
+    protected internal override void OnCloned() => OnClick = (ClickEvent)((ICopiedWithComponent)OnClick).CopyForClone();
+}
+
+/// <summary>
+/// A horizontal view of equal pages: its content child holds the pages side by side, each as wide as
+/// the view. <see cref="ChangePage"/> glides the content to a page; <see cref="ResetPage"/> jumps to the first.
+/// </summary>
+public sealed class PagedScrollView : Component
+{
+    public UiRect? Content { get; set; }
+
+    public int PageCount { get; set; } = 1;
+
+    public int CurrentPage { get; private set; }
+
+    /// <summary>Seconds of real time a page change takes.</summary>
+    public float GlideSeconds { get; set; } = 0.25f;
+
+    public void ChangePage(int page)
+    {
+        CurrentPage = Math.Clamp(page, 0, Math.Max(0, PageCount - 1));
+    }
+
+    public void ResetPage()
+    {
+        CurrentPage = 0;
+        if (Content != null)
+        {
+            Content.AnchoredPosition = Content.AnchoredPosition with { X = 0f };
+        }
+    }
+
+    protected internal override void OnUpdate()
+    {
+        if (Content == null)
+        {
+            return;
+        }
+
+        var width = GetComponent<UiRect>()?.Rect.Width ?? 0f;
+        var target = -CurrentPage * width;
+        var x = Content.AnchoredPosition.X;
+        if (MathF.Abs(target - x) < 0.5f)
+        {
+            if (x != target)
+            {
+                Content.AnchoredPosition = Content.AnchoredPosition with { X = target };
+            }
+
+            return;
+        }
+
+        var step = width / MathF.Max(0.01f, GlideSeconds) * Time.UnscaledDeltaTime * 2f;
+        x = x < target ? MathF.Min(target, x + step) : MathF.Max(target, x - step);
+        Content.AnchoredPosition = Content.AnchoredPosition with { X = x };
+    }
+}

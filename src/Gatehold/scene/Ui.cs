@@ -1,0 +1,41 @@
+namespace Gatehold.SceneSetup;
+
+/// <summary>Small builders for UI elements.</summary>
+public static class Ui
+{
+    public static UiRect Rect(Transform parent, string name)
+    {
+        var go = parent.GameObject.Scene!.CreateObject(name, parent);
+        return go.AddComponent<UiRect>();
+    }
+
+    public static UiText Text(Transform parent, string name, string text, float size, Vector4? color = null, TextAlign align = TextAlign.Center)
+    {
+        var rect = Rect(parent, name);
+        var t = rect.GameObject.AddComponent<UiText>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Color = color ?? Vector4.One;
+        t.Align = align;
+        return t;
+    }
+
+    public static UiImage Image(Transform parent, string name, Vector4 color, ImageShape shape = ImageShape.Rounded)
+    {
+        var rect = Rect(parent, name);
+        var img = rect.GameObject.AddComponent<UiImage>();
+        img.Color = color;
+        img.Shape = shape;
+        return img;
+    }
+
+    /// <summary>An image with a button and a centred label.</summary>
+    public static UiButton Button(Transform parent, string name, string label, Vector4 color, float fontSize = 56f)
+    {
+        var img = Image(parent, name, color);
+        var button = img.GameObject.AddComponent<UiButton>();
+        var text = Text(img.Transform, "Label", label, fontSize);
+        text.Rect!.Stretch();
+        return button;
+    }
+}
