@@ -1,1 +1,9 @@
-namespace Gatehold.Bench; public static class Program { public static void Main() { } }
+using BenchmarkDotNet.Running;
+
+namespace Gatehold.Bench;
+
+/// <summary>Runs the benchmarks: <c>dotnet run -c Release --project bench/Gatehold.Bench -- --filter '*'</c>.</summary>
+public static class Program
+{
+    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}
