@@ -22,5 +22,5 @@ public sealed class AnimationTriggers : Component
         Changes++;
     }
 
-    protected internal override void OnUpdate() => StateTime += Time.DeltaTime * Speed;
+    protected override void OnUpdate() => StateTime += Time.DeltaTime * Speed;
 }

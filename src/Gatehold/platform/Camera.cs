@@ -67,7 +67,7 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (Scene.MainCamera == null || !Scene.MainCamera.Exists())
         {

@@ -32,7 +32,7 @@ internal static class Cloner
 
         foreach (var (_, copy) in copies)
         {
-            copy.OnCloned();
+            copy.RunCloned();
         }
 
         return root;

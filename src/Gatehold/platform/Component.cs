@@ -82,39 +82,56 @@ public abstract class Component
 
     // ---- lifecycle hooks -------------------------------------------------------------------
 
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnUpdate()
+    protected virtual void OnUpdate()
     {
     }
 
-    protected internal virtual void OnShow()
+    protected virtual void OnShow()
     {
     }
 
-    protected internal virtual void OnHide()
+    protected virtual void OnHide()
     {
     }
 
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 
     /// <summary>Called once when a collider of this object begins to touch a trigger (or, on a trigger, another collider).</summary>
-    protected internal virtual void OnTriggerEnter(Collider other)
+    protected virtual void OnTriggerEnter(Collider other)
     {
     }
 
     /// <summary>Called on the copy right after it was cloned from a template, before its creation step.</summary>
-    protected internal virtual void OnCloned()
+    protected virtual void OnCloned()
     {
     }
+
+    // The scene calls the hooks through these.
+    internal void RunCreate() => OnCreate();
+
+    internal void RunStart() => OnStart();
+
+    internal void RunUpdate() => OnUpdate();
+
+    internal void RunShow() => OnShow();
+
+    internal void RunHide() => OnHide();
+
+    internal void RunDestroyed() => OnDestroyed();
+
+    internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
+
+    internal void RunCloned() => OnCloned();
 
     // ---- conveniences the game's components use --------------------------------------------
 

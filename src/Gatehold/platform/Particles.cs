@@ -69,7 +69,7 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    protected internal override void OnShow()
+    protected override void OnShow()
     {
         if (PlayOnShow)
         {
@@ -77,7 +77,7 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    protected internal override void OnCloned() => particles = new Particle[particles.Length];
+    protected override void OnCloned() => particles = new Particle[particles.Length];
 
     internal void Step(float dt)
     {

@@ -281,7 +281,7 @@ public sealed class Physics
 
             try
             {
-                c.OnTriggerEnter(other);
+                c.RunTriggerEnter(other);
             }
             catch (Exception e)
             {

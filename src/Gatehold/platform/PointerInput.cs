@@ -34,8 +34,12 @@ public sealed class PointerInput
 
     public void Queue(PointerEventKind kind, Vector2 position) => queue.Enqueue((kind, position));
 
+    /// <summary>Applies the queued events; the flags of the last frame are cleared first and then hold for this whole frame.</summary>
     internal void DispatchFrame()
     {
+        Pressed = false;
+        Released = false;
+        PressTakenByUi = false;
         while (queue.Count > 0)
         {
             var (kind, pos) = queue.Dequeue();
@@ -80,9 +84,6 @@ public sealed class PointerInput
 
     internal void EndFrame()
     {
-        Pressed = false;
-        Released = false;
-        PressTakenByUi = false;
     }
 }
 

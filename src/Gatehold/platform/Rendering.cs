@@ -66,7 +66,7 @@ public sealed class MeshRenderer : Component
     /// <summary>The overlay materials after the first (may hold nulls).</summary>
     public IReadOnlyList<Material?> Overlays => extra;
 
-    protected internal override void OnCloned()
+    protected override void OnCloned()
     {
         Material = Material.Copy();
         extra = (Material?[])extra.Clone();

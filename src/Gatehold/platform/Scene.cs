@@ -6,7 +6,7 @@ namespace Gatehold.Platform;
 /// One loaded scene: its objects and the systems that drive them. A frame runs, in this order:
 /// time advances → pointer events (the UI takes presses on its controls, clicks run) → first-frame
 /// starts → scheduler (timers, routines whose wait is over) → components' per-frame work → tweens →
-/// particles → trigger contacts → end-of-frame destruction. Routines and tweens started during the
+/// particles → trigger contacts → end-of-frame destruction. Pointer flags (pressed, released) hold from their frame's start until the next frame's. Routines and tweens started during the
 /// frame run their first timed step in the next frame.
 /// </summary>
 public sealed class Scene
@@ -304,7 +304,7 @@ public sealed class Scene
         if (target.shown)
         {
             target.shown = false;
-            Guard(target, static c => c.OnHide());
+            Guard(target, static c => c.RunHide());
         }
 
         target.State = LifeState.Destroyed;
@@ -346,7 +346,6 @@ public sealed class Scene
         Guarded(contactStep);
         Guarded(effectStep);
         EndOfFrame();
-        Input.EndFrame();
     }
 
     private void RunStarts()
@@ -372,7 +371,7 @@ public sealed class Scene
 
             pendingStarts.RemoveAt(i--);
             c.State = LifeState.Running;
-            Guard(c, static x => x.OnStart());
+            Guard(c, static x => x.RunStart());
         }
     }
 
@@ -388,7 +387,7 @@ public sealed class Scene
 
             try
             {
-                c.OnUpdate();
+                c.RunUpdate();
             }
             catch (Exception e)
             {
@@ -409,7 +408,7 @@ public sealed class Scene
                 componentDestroyQueue.Clear();
                 foreach (var c in batch)
                 {
-                    Guard(c, static x => x.OnDestroyed());
+                    Guard(c, static x => x.RunDestroyed());
                     c.gameObject?.components.Remove(c);
                     Unlist(c);
                 }
@@ -461,12 +460,12 @@ public sealed class Scene
             if (c.shown)
             {
                 c.shown = false;
-                Guard(c, static x => x.OnHide());
+                Guard(c, static x => x.RunHide());
             }
 
             if (c.State != LifeState.New)
             {
-                Guard(c, static x => x.OnDestroyed());
+                Guard(c, static x => x.RunDestroyed());
             }
 
             Unlist(c);
@@ -598,7 +597,7 @@ public sealed class Scene
         c.State = LifeState.Created;
         c.StartPending = true;
         pendingStarts.Add(c);
-        Guard(c, static x => x.OnCreate());
+        Guard(c, static x => x.RunCreate());
     }
 
     private void ShowIfActive(Component c)
@@ -606,7 +605,7 @@ public sealed class Scene
         if (!c.shown && c.State is LifeState.Created or LifeState.Running && c.IsActiveAndEnabled)
         {
             c.shown = true;
-            Guard(c, static x => x.OnShow());
+            Guard(c, static x => x.RunShow());
         }
     }
 
@@ -633,13 +632,13 @@ public sealed class Scene
             if (nowActive && !c.shown)
             {
                 c.shown = true;
-                Guard(c, static x => x.OnShow());
+                Guard(c, static x => x.RunShow());
             }
             else if (!nowActive && c.shown)
             {
                 c.shown = false;
                 Scheduler.StopAll(c);
-                Guard(c, static x => x.OnHide());
+                Guard(c, static x => x.RunHide());
             }
         }
 
@@ -657,12 +656,12 @@ public sealed class Scene
         if (nowActive && !c.shown)
         {
             c.shown = true;
-            Guard(c, static x => x.OnShow());
+            Guard(c, static x => x.RunShow());
         }
         else if (!nowActive && c.shown)
         {
             c.shown = false;
-            Guard(c, static x => x.OnHide());
+            Guard(c, static x => x.RunHide());
         }
     }
 

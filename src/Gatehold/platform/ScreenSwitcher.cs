@@ -23,7 +23,7 @@ public sealed class ScreenSwitcher : Component
     /// <summary>Adds a screen (hidden unless it is the start screen when the scene starts).</summary>
     public void AddScreen(GameObject screen) => screens.Add(screen);
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (screens.Count == 0)
         {

@@ -66,7 +66,7 @@ public static class PlaceholderScene
     {
         public float DegreesPerSecond { get; set; } = 45f;
 
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerSecond * MathF.PI / 180f * Time.DeltaTime) * Transform.LocalRotation;
         }

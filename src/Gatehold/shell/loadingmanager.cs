@@ -7,9 +7,9 @@ public sealed class loadingmanager : Component
 
     public bool Done => load?.IsDone ?? false;
 
-    protected internal override void OnStart() => load = Scene.LoadSceneAsync(Scene.Context.StartScene);
+    protected override void OnStart() => load = Scene.LoadSceneAsync(Scene.Context.StartScene);
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (load is { IsDone: true })
         {

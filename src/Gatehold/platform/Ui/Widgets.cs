@@ -171,7 +171,7 @@ public sealed class UiButton : Component
         OnClick.Invoke();
     }
 
-    protected internal override void OnCloned() => OnClick = (ClickEvent)((ICopiedWithComponent)OnClick).CopyForClone();
+    protected override void OnCloned() => OnClick = (ClickEvent)((ICopiedWithComponent)OnClick).CopyForClone();
 }
 
 /// <summary>
@@ -203,7 +203,7 @@ public sealed class PagedScrollView : Component
         }
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (Content == null)
         {

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Gatehold.Platform;
+
+namespace Gatehold.Tests.Platform;
+
+public sealed class SceneObjectTests
+{
+    [Fact]
+    public void Every_creation_step_runs_before_any_start_and_starts_come_with_the_first_frame()
+    {
+        Probe.Calls.Clear();
+        var scene = TestScene.New(s =>
+        {
+            s.Create<Probe>("a");
+            var hidden = s.Create<Probe>("b");
+            hidden.GameObject.SetActive(false);
+        });
+
+        Assert.Equal(new[] { "create a", "create b", "show a" }, Probe.Calls);
+        scene.Frame(1f / 60);
+        Assert.Equal("start a", Probe.Calls[^1]);
+        Assert.DoesNotContain("start b", Probe.Calls);
+
+        scene.Find("b")!.SetActive(true);
+        scene.Frame(1f / 60);
+        Assert.Equal(new[] { "show b", "start b" }, Probe.Calls.Skip(4));
+    }
+
+    [Fact]
+    public void A_destroyed_object_reads_as_none_at_once_and_leaves_at_the_end_of_the_frame()
+    {
+        Probe.Calls.Clear();
+        Probe? parent = null;
+        Probe? child = null;
+        var scene = TestScene.New(s =>
+        {
+            parent = s.Create<Probe>("parent");
+            child = s.Create<Probe>("child", parent.Transform);
+        });
+        scene.Frame(1f / 60);
+        GameObject? kept = child!.GameObject;
+
+        scene.Destroy(parent!.GameObject);
+        Assert.False(kept.Exists());
+        Assert.Null(kept.OrNone());
+        Assert.False(child.Exists());
+        Assert.Null(scene.Find("child"));
+        Assert.DoesNotContain("destroyed child", Probe.Calls);
+
+        scene.Frame(1f / 60);
+        Assert.Contains("destroyed child", Probe.Calls);
+        Assert.Contains("destroyed parent", Probe.Calls);
+        Assert.Empty(scene.Roots);
+        Assert.Equal(0, scene.ComponentCount);
+    }
+
+    [Fact]
+    public void A_copy_of_a_template_points_at_its_own_parts_and_keeps_outside_references()
+    {
+        var scene = TestScene.New();
+        var outside = scene.CreateObject("outside");
+
+        var template = new GameObject("turret");
+        var head = new GameObject("head");
+        head.Transform.SetParent(template.Transform);
+        head.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var probe = template.AddComponent<Probe>();
+        probe.Other = head;
+        probe.Parts.Add(head);
+        probe.Parts.Add(outside);
+
+        var a = scene.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var b = scene.Instantiate(template);
+        var pa = a.GetComponent<Probe>()!;
+        var pb = b.GetComponent<Probe>()!;
+
+        Assert.Same(a.FindChild("head"), pa.Other);
+        Assert.Same(a.FindChild("head"), pa.Parts[0]);
+        Assert.Same(outside, pa.Parts[1]);
+        Assert.NotSame(pa.Parts, pb.Parts);
+        Assert.Equal(new Vector3(5, 1, 0), pa.Other!.Transform.Position);
+        Assert.Equal(LifeState.New, probe.State);
+        Assert.Null(template.Scene);
+    }
+
+    [Fact]
+    public void Hiding_an_object_stops_its_updates_and_runs_hidden_work_for_its_children()
+    {
+        Probe.Calls.Clear();
+        Probe? p = null;
+        var scene = TestScene.New(s =>
+        {
+            p = s.Create<Probe>("root");
+            s.Create<Probe>("kid", p.Transform);
+        });
+        scene.Frames(3);
+        Assert.Equal(3, p!.Updates);
+
+        p.GameObject.SetActive(false);
+        scene.Frames(3);
+        Assert.Equal(3, p.Updates);
+        Assert.Contains("hide kid", Probe.Calls);
+    }
+
+    [Theory]
+    [InlineData(45f, 0f, 0f)]
+    [InlineData(10f, 200f, 30f)]
+    [InlineData(0f, 90f, 0f)]
+    [InlineData(350f, 15f, 270f)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var back = Euler.ToEuler(Euler.ToQuaternion(x, y, z));
+        var q1 = Euler.ToQuaternion(x, y, z);
+        var q2 = Euler.ToQuaternion(back);
+        Assert.True(MathF.Abs(Quaternion.Dot(q1, q2)) > 0.99999f, $"{back}");
+    }
+
+    [Fact]
+    public void A_turn_of_ninety_degrees_about_y_points_forward_to_the_right()
+    {
+        var go = new GameObject("g");
+        go.Transform.EulerAngles = new Vector3(0, 90, 0);
+        Assert.True(Vector3.Distance(Vector3.UnitX, go.Transform.Forward) < 1e-5f);
+        go.Transform.EulerAngles = new Vector3(45, 0, 0);
+        Assert.True(go.Transform.Forward.Y < -0.7f, "a positive pitch looks down");
+    }
+}
