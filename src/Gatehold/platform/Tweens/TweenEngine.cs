@@ -391,17 +391,17 @@ public sealed class TweenEngine
             d = Quaternion.Negate(d);
         }
 
-        var w = Math.Clamp(d.W, -1f, 1f);
-        var sinHalf = MathF.Sqrt(1f - (w * w));
-        if (sinHalf < 1e-6f)
+        var v = new Vector3(d.X, d.Y, d.Z);
+        var sinHalf = v.Length();
+        if (sinHalf < 1e-7f)
         {
             axis = Vector3.UnitY;
             angle = 0f;
             return;
         }
 
-        axis = new Vector3(d.X, d.Y, d.Z) / sinHalf;
-        angle = 2f * MathF.Acos(w);
+        axis = v / sinHalf;
+        angle = 2f * MathF.Atan2(sinHalf, d.W);
     }
 
     private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
@@ -462,7 +462,14 @@ public sealed class TweenEngine
     {
         try
         {
-            Apply(s, s.Loops < 0 ? s.Loop : s.Loops - 1, 1f);
+            if (s.Kind == TweenKind.PunchScale)
+            {
+                s.Transform!.LocalScale = s.Start;
+            }
+            else
+            {
+                Apply(s, s.Loops < 0 ? s.Loop : s.Loops - 1, 1f);
+            }
         }
         catch (Exception e)
         {
