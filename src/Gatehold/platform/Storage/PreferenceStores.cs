@@ -6,8 +6,11 @@ public static class PreferenceStores
     /// <summary>The store of the data folder, or one in memory when there is no folder.</summary>
     public static IPreferenceStore Open(string? dataDir, GameLog log)
     {
-        _ = log;
-        _ = dataDir;
-        return new MemoryPreferenceStore();
+        if (dataDir == null)
+        {
+            return new MemoryPreferenceStore();
+        }
+
+        return SqlitePreferenceStore.Open(dataDir, log);
     }
 }
