@@ -66,9 +66,9 @@ public sealed partial class PlayerPreferences : Component
 
     private GameLog? Diagnostics => ownLog ?? gameObject?.Scene?.Log;
 
-    protected internal override void OnCreate() => instance = this;
+    protected override void OnCreate() => instance = this;
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (instance == this)
         {

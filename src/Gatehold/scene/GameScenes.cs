@@ -16,7 +16,8 @@ public static class GameScenes
 
         registered = true;
         SceneCatalog.Register(HeadlessHost.LoadingSceneName, BuildLoading);
-        SceneCatalog.Register("SampleScene", PlaceholderScene.Build);
+        SceneCatalog.Register("SampleScene", GameScene.Build);
+        SceneCatalog.Register("PlatformDemo", PlaceholderScene.Build);
     }
 
     private static void BuildLoading(Scene scene)

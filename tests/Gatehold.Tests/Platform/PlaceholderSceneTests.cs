@@ -7,10 +7,10 @@ namespace Gatehold.Tests.Platform;
 public sealed class PlaceholderSceneTests
 {
     [Fact]
-    public void Loading_scene_brings_up_the_sample_scene_and_its_button_switches_screens()
+    public void Loading_scene_brings_up_the_demo_scene_and_its_button_switches_screens()
     {
-        using var host = HeadlessHost.Start(new HostOptions());
-        Assert.Equal("SampleScene", host.Scene.Name);
+        using var host = HeadlessHost.Start(new HostOptions { Scene = "PlatformDemo" });
+        Assert.Equal("PlatformDemo", host.Scene.Name);
 
         var switcher = host.Scene.FindFirst<ScreenSwitcher>()!;
         Assert.Equal(0, switcher.CurrentIndex);

@@ -90,7 +90,7 @@ public sealed class TweenTests
 
     private sealed class StartsTweenOnStart : Component
     {
-        protected internal override void OnStart() => Transform.TweenMoveX(1f, 1f).SetEase(Ease.Linear);
+        protected override void OnStart() => Transform.TweenMoveX(1f, 1f).SetEase(Ease.Linear);
     }
 
     [Fact]

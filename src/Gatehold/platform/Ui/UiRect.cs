@@ -31,6 +31,9 @@ public sealed class UiRect : Component
 
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
+    /// <summary>Canvas units per unit of the object's local position, which offsets the element (slides tween it).</summary>
+    public float PositionUnit { get; set; } = 1f;
+
     /// <summary>Anchors both at one point of the parent and sets the size.</summary>
     public UiRect Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -62,7 +65,8 @@ public sealed class UiRect : Component
             var aMin = parent.Min + (new Vector2(parent.Width, parent.Height) * AnchorMin);
             var aMax = parent.Min + (new Vector2(parent.Width, parent.Height) * AnchorMax);
             var size = (aMax - aMin) + SizeDelta;
-            var pivotPos = Vector2.Lerp(aMin, aMax, Pivot) + AnchoredPosition;
+            var local = Transform.LocalPosition;
+            var pivotPos = Vector2.Lerp(aMin, aMax, Pivot) + AnchoredPosition + (new Vector2(local.X, local.Y) * PositionUnit);
             var min = pivotPos - (size * Pivot);
             return new CanvasRect(min.X, min.Y, size.X, size.Y);
         }

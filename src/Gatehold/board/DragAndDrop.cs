@@ -1,0 +1,381 @@
+using Gatehold.Combat;
+using Gatehold.Flow;
+using Gatehold.Progress;
+using Gatehold.Tutorial;
+
+namespace Gatehold.Board;
+
+/// <summary>Turns the pointer into board actions: pick, drag, move, merge, discard, and the character's shot.</summary>
+public sealed class DragAndDrop : Component
+{
+    private readonly List<RaycastHit> hitBuffer = new();
+    private bool _mouseState;
+    private GameObject? target;
+    private GameObject? target2;
+    private GameObject? target3;
+
+    public Vector3 screenSpace;
+    public Vector3 offset;
+    public GameObject? newTurret;
+    public Vector3 defaultPos;
+    public Quaternion defaultRot = Quaternion.Identity;
+    public GameObject? collectButton;
+    public GameObject? parachuteItem;
+    public GameObject? spawnTurretButton;
+    public GameObject? deleteTurretButton;
+
+    /// <summary>A new-level presentation waits for <see cref="EndAnim"/>.</summary>
+    public bool PresentationOpen { get; private set; }
+
+    public bool Dragging => _mouseState;
+
+    public GameObject? Picked => target.OrNone();
+
+    private static Gamemanager GM => Gamemanager.instance ?? throw new InvalidOperationException("Gamemanager is not in the scene.");
+
+    private static bool TutorialDone => (PlayerPreferences.instance?.GetTutorial() ?? 1) == 1;
+
+    /// <summary>The last object bearing the tag among every hit under the pointer; <paramref name="hits"/> gets all hits.</summary>
+    public GameObject? GetClickedObject(out List<RaycastHit> hits, string tag)
+    {
+        hits = hitBuffer;
+        var cam = Scene.MainCamera;
+        if (cam == null)
+        {
+            hits.Clear();
+            return null;
+        }
+
+        Scene.Physics.RaycastAll(cam.ScreenPointToRay(Scene.Input.Position), 100f, hits);
+        GameObject? found = null;
+        foreach (var h in hits)
+        {
+            if (h.GameObject.CompareTag(tag))
+            {
+                found = h.GameObject;
+            }
+        }
+
+        return found;
+    }
+
+    protected override void OnUpdate()
+    {
+        var gm = Gamemanager.instance;
+        if (gm == null || !gm.startGame)
+        {
+            return;
+        }
+
+        var input = Scene.Input;
+        if (input.Pressed && !Press(gm))
+        {
+            return;
+        }
+
+        if (input.Released)
+        {
+            Release(gm);
+        }
+        else if (_mouseState && target.Exists())
+        {
+            Drag();
+        }
+    }
+
+    /// <summary>The press step; false when the tutorial gate ends this frame's work.</summary>
+    private bool Press(Gamemanager gm)
+    {
+        var pos = gm.TutorialState?.CurrentIndex ?? -1;
+        if (!TutorialDone && pos != 5 && pos != 8)
+        {
+            return false;
+        }
+
+        target = GetClickedObject(out _, "turret");
+        target2 = GetClickedObject(out _, "box");
+        target3 = GetClickedObject(out _, "drop");
+        var cam = Scene.MainCamera!;
+        if (target != null)
+        {
+            _mouseState = true;
+            screenSpace = cam.WorldToScreenPoint(target.Transform.Position);
+            var under = cam.ScreenToWorldPoint(new Vector3(Scene.Input.Position, screenSpace.Z));
+            offset = target.Transform.Position - under;
+            target.GetComponent<turretInfo>()!.fire = false;
+            if (TutorialDone)
+            {
+                spawnTurretButton?.SetActive(false);
+                deleteTurretButton?.SetActive(true);
+            }
+        }
+        else
+        {
+            gm.spawnBulletForCharacter();
+        }
+
+        if (target2 != null)
+        {
+            target2.GetComponent<turretInfo>()?.changeBoxToTurret();
+        }
+
+        if (target3 != null)
+        {
+            gm.DropClicked();
+        }
+
+        return true;
+    }
+
+    private void Release(Gamemanager gm)
+    {
+        target2 = GetClickedObject(out _, "slot");
+        target3 = GetClickedObject(out _, "trash");
+        var t = target.OrNone();
+        var merged = false;
+        if (t != null)
+        {
+            var info = t.GetComponent<turretInfo>()!;
+            var s = target2?.GetComponent<slotInfo>();
+            if (s != null && s.Item.Exists())
+            {
+                var other = s.Item.GetComponent<turretInfo>()!;
+                if (other.level == info.level && target2 != info.slot && !other.boxActive && info.level != gm.turrets.Length && !s.processAnim)
+                {
+                    MergeAnim(s.Item, t);
+                    merged = true;
+                }
+                else
+                {
+                    ReturnToSlot(info);
+                }
+            }
+            else if (s != null)
+            {
+                var pos = gm.TutorialState?.CurrentIndex ?? -1;
+                if (s.isLock || (!TutorialDone && pos != 8))
+                {
+                    ReturnToSlot(info);
+                }
+                else
+                {
+                    var former = info.slot?.GetComponent<slotInfo>();
+                    if (former != null)
+                    {
+                        former.Item = null;
+                    }
+
+                    var p = target2!.Transform.Position;
+                    t.Transform.Position = new Vector3(p.X, p.Y + 0.1f, p.Z);
+                    info.fire = s.activeSlot;
+                    s.Item = t;
+                    info.slot = target2;
+                    target = null;
+                    if (!TutorialDone && gm.activeSlots.Length > 1 && target2 == gm.activeSlots[1])
+                    {
+                        gm.TutorialState?.Next();
+                    }
+                }
+            }
+            else
+            {
+                ReturnToSlot(info);
+            }
+        }
+
+        var picked = target.OrNone();
+        if (TutorialDone && target3 != null && picked != null && !merged)
+        {
+            Destroy(picked);
+        }
+
+        if (TutorialDone)
+        {
+            spawnTurretButton?.SetActive(true);
+            deleteTurretButton?.SetActive(false);
+        }
+
+        gm.SaveAllTurrets();
+        _mouseState = false;
+    }
+
+    private static void ReturnToSlot(turretInfo info)
+    {
+        var slot = info.slot;
+        if (slot == null)
+        {
+            return;
+        }
+
+        var p = slot.Transform.Position;
+        info.Transform.Position = new Vector3(p.X, p.Y + 0.1f, p.Z);
+        info.fire = slot.GetComponent<slotInfo>()?.activeSlot ?? false;
+    }
+
+    private void Drag()
+    {
+        var cam = Scene.MainCamera!;
+        var t = target!.Transform;
+        screenSpace = cam.WorldToScreenPoint(t.Position);
+        var p = cam.ScreenToWorldPoint(new Vector3(Scene.Input.Position, screenSpace.Z)) + offset;
+        var k = MathF.Min(1f, 30f * Time.DeltaTime);
+        t.Position = Vector3.Lerp(t.Position, new Vector3(p.X, 1f, p.Z), k);
+    }
+
+    // ---- merging ------------------------------------------------------------------------------
+
+    /// <summary>Makes the merged turret in the slot dropped on, then presents it.</summary>
+    public void MergeAnim(GameObject turret1, GameObject turret2)
+    {
+        var gm = GM;
+        if (!TutorialDone)
+        {
+            gm.TutorialState?.Next();
+        }
+
+        var slotObj = target2!;
+        var s = slotObj.GetComponent<slotInfo>()!;
+        s.processAnim = true;
+        var info2 = turret2.GetComponent<turretInfo>()!;
+        var level = info2.level;
+        newTurret = gm.spawnTurretObj(gm.turrets[level], slotObj, false);
+        if (newTurret == null)
+        {
+            s.processAnim = false;
+            return;
+        }
+
+        newTurret.SetActive(false);
+        var former = info2.slot?.GetComponent<slotInfo>();
+        if (former != null)
+        {
+            former.Item = null;
+        }
+
+        turret1.Tag = "selectedTurret";
+        turret2.Tag = "selectedTurret";
+        var newInfo = newTurret.GetComponent<turretInfo>()!;
+        newInfo.fire = s.activeSlot;
+        defaultPos = turret1.Transform.Position;
+        defaultRot = turret1.Transform.Rotation;
+        var prefs = PlayerPreferences.instance!;
+        if (prefs.GetMaxTurretLevel() < newInfo.level)
+        {
+            NewLevelPresentation(gm, turret1, turret2, newTurret, newInfo);
+        }
+        else
+        {
+            OrdinaryMerge(turret1, turret2, newTurret, s);
+        }
+    }
+
+    private void NewLevelPresentation(Gamemanager gm, GameObject turret1, GameObject turret2, GameObject made, turretInfo madeInfo)
+    {
+        PlayerPreferences.instance!.SetMaxTurretLevel(madeInfo.level);
+        gm.startGame = false;
+        Time.TimeScale = 0f;
+        collectButton?.SetActive(false);
+        gm.MainState?.SwitchTo(3);
+        if (gm.parachute != null)
+        {
+            parachuteItem = Instantiate(gm.parachute, made.Transform);
+            parachuteItem.Transform.LocalPosition = Vector3.Zero;
+        }
+
+        madeInfo.Enabled = false;
+        turret2.Transform.Position = turret1.Transform.Position;
+        turret1.GetComponent<turretInfo>()?.HideOrShowLevel(false);
+        turret2.GetComponent<turretInfo>()?.HideOrShowLevel(false);
+        var cam = Scene.MainCamera!;
+        var frontCam = cam.Transform.Position + (cam.Forward * 4f);
+        turret1.Transform.TweenMove(frontCam + new Vector3(0.4f, 0.2f, 0f), 1f).SetEase(Ease.OutBack).SetRealTime();
+        turret2.Transform.TweenMove(frontCam + new Vector3(-0.4f, 0.2f, 0f), 1f).SetEase(Ease.OutBack).SetRealTime().OnComplete(() =>
+        {
+            turret1.Transform.TweenMove(frontCam, 0.2f).SetEase(Ease.InBack).SetDelay(0.1f).SetRealTime();
+            turret2.Transform.TweenMove(frontCam, 0.2f).SetEase(Ease.InBack).SetDelay(0.1f).SetRealTime().OnComplete(() =>
+            {
+                made.SetActive(true);
+                Destroy(turret1);
+                Destroy(turret2);
+                made.Transform.Position = frontCam;
+                made.Transform.TweenRotate(new Vector3(0f, 90f, 0f), 1f).SetLoops(-1, LoopType.Incremental).SetRealTime();
+                collectButton?.SetActive(true);
+                PresentationOpen = true;
+            });
+        });
+    }
+
+    private void OrdinaryMerge(GameObject turret1, GameObject turret2, GameObject made, slotInfo s)
+    {
+        var home = defaultPos;
+        turret2.Transform.Position = home;
+        turret1.Transform.TweenMove(home + new Vector3(0.4f, 0.2f, 0f), 0.35f).SetEase(Ease.InCubic);
+        turret2.Transform.TweenMove(home + new Vector3(-0.4f, 0.2f, 0f), 0.35f).SetEase(Ease.InCubic).OnComplete(() =>
+        {
+            turret1.Transform.TweenMove(home, 0.15f).SetEase(Ease.OutCubic);
+            turret2.Transform.TweenMove(home, 0.15f).SetEase(Ease.OutCubic).OnComplete(() =>
+            {
+                made.SetActive(true);
+                var cam = Scene.MainCamera;
+                if (cam != null)
+                {
+                    var sp = cam.WorldToScreenPoint(made.Transform.Position);
+                    Scene.PostEffects.Shock(new Vector2(sp.X / cam.PixelWidth, sp.Y / cam.PixelHeight), 0.3f, 0.3f);
+                }
+
+                Destroy(turret1);
+                Destroy(turret2);
+                s.processAnim = false;
+            });
+        });
+    }
+
+    /// <summary>Closes the new-level presentation: the turret flies back to its slot, then play resumes.</summary>
+    public void EndAnim()
+    {
+        var gm = GM;
+        PresentationOpen = false;
+        var s = target2?.GetComponent<slotInfo>();
+        if (s != null)
+        {
+            s.processAnim = false;
+        }
+
+        var made = newTurret.OrNone();
+        if (made == null)
+        {
+            gm.MainState?.SwitchTo(0);
+            gm.ResumeGame();
+            return;
+        }
+
+        Scene.Tweens.KillAll(made.Transform);
+        gm.MainState?.SwitchTo(0);
+        var rot = defaultRot;
+        made.Transform.TweenMove(defaultPos, 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(() =>
+        {
+            if (parachuteItem.Exists())
+            {
+                Destroy(parachuteItem);
+            }
+
+            made.Transform.Rotation = rot;
+            var info = made.GetComponent<turretInfo>()!;
+            info.Enabled = true;
+            info.HideOrShowLevel(true);
+            gm.ResumeGame();
+            Gatehold.Map.MapManager.instance?.InitNewMap();
+        });
+        made.Transform.TweenRotate(Euler.ToEuler(rot), 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(() =>
+        {
+            if (!TutorialDone)
+            {
+                gm.TutorialState?.Next();
+                if (TutorialManager.instance != null)
+                {
+                    TutorialManager.instance.turret2l = made;
+                }
+            }
+        });
+    }
+}

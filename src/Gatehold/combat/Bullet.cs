@@ -1,0 +1,75 @@
+using Gatehold.Flow;
+
+namespace Gatehold.Combat;
+
+/// <summary>Flies straight at the first zombie in play and deals its damage once on contact.</summary>
+public sealed class Bullet : Component
+{
+    private readonly float Speed = 25f;
+
+    public GameObject? Target;
+    public float damage;
+
+    /// <summary>The aim offset above the target's origin.</summary>
+    public Vector3 random;
+
+    public bool hit;
+
+    protected override void OnStart()
+    {
+        var gm = Gamemanager.instance;
+        if (gm != null && gm.activeZombie.Count > 0)
+        {
+            Target = gm.activeZombie[0];
+        }
+
+        if (!Target.Exists())
+        {
+            return;
+        }
+
+        random = new Vector3(0f, Target.Transform.LocalScale.Y + Scene.Random.Range(0f, 0.3f), 0f);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!Target.Exists())
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        var aim = Target.Transform.Position + random;
+        var pos = Transform.Position;
+        var to = aim - pos;
+        var dist = to.Length();
+        var step = Speed * Time.DeltaTime;
+        Transform.Position = dist <= step ? aim : pos + (to * (step / dist));
+        if ((aim - Transform.Position).LengthSquared() > 1e-10f)
+        {
+            Transform.LookAt(aim);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (hit)
+        {
+            return;
+        }
+
+        Log.Info(other.GameObject.Name);
+        if (!other.GameObject.CompareTag("Player"))
+        {
+            return;
+        }
+
+        hit = true;
+        var zombie = other.GameObject.GetComponent<Player>();
+        if (zombie != null)
+        {
+            zombie.hitHealth(damage);
+            Destroy(GameObject);
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using Gatehold.Flow;
+using Gatehold.Progress;
+
+namespace Gatehold.Combat;
+
+/// <summary>A turret on the board: its level and damage, its box or open look, and its firing loop.</summary>
+public sealed class turretInfo : Component
+{
+    private const float ShotPeriod = 2f;
+
+    /// <summary>The closed-box model.</summary>
+    public GameObject? box;
+
+    /// <summary>Still a closed box: does not fire and cannot be dragged.</summary>
+    public bool boxActive;
+
+    /// <summary>The slot it stands on; that slot's Item points back.</summary>
+    public GameObject? slot;
+
+    public GameObject? head;
+    public GameObject? body;
+    public string name = string.Empty;
+    public int level;
+    public int damagePerSecond;
+
+    /// <summary>May fire (stands on a front slot and is not dragged).</summary>
+    public bool fire;
+
+    /// <summary>The level label; its first child carries the 3D text.</summary>
+    public GameObject? levelText;
+
+    private GameObject? player;
+    private float lastTimeShooted = ShotPeriod;
+
+    /// <summary>Seconds of game time until the next shot.</summary>
+    public float TimeToNextShot => lastTimeShooted;
+
+    public int ShotsFired { get; private set; }
+
+    protected override void OnStart()
+    {
+        if (boxActive)
+        {
+            box?.SetActive(true);
+            head?.SetActive(false);
+            body?.SetActive(false);
+            GameObject.Tag = "box";
+            levelText?.SetActive(false);
+        }
+        else
+        {
+            box?.SetActive(false);
+            head?.SetActive(true);
+            body?.SetActive(true);
+            GameObject.Tag = "turret";
+            ShowLevelText();
+        }
+
+        player = Scene.FindWithTag("Player");
+        var label = LabelObject;
+        if (label != null)
+        {
+            label.Transform.LocalPosition = new Vector3(0f, -0.1f, -0.15f);
+        }
+    }
+
+    public void changeBoxToTurret()
+    {
+        box?.SetActive(false);
+        head?.SetActive(true);
+        body?.SetActive(true);
+        GameObject.Tag = "turret";
+        boxActive = false;
+        ShowLevelText();
+    }
+
+    public void HideOrShowLevel(bool val) => levelText?.SetActive(val);
+
+    protected override void OnUpdate()
+    {
+        var gm = Gamemanager.instance;
+        if (!fire || boxActive || gm == null || gm.activeZombie.Count == 0)
+        {
+            return;
+        }
+
+        lastTimeShooted -= Time.DeltaTime;
+        if (lastTimeShooted < 0f)
+        {
+            Shoot();
+        }
+
+        Aim(gm.activeZombie[0]);
+    }
+
+    private void Shoot()
+    {
+        GetComponent<ProjectileEffect>()?.Fire();
+        lastTimeShooted = ShotPeriod;
+        ShotsFired++;
+        var template = Scene.Resources.Load("BulletPlaceHolder");
+        if (template == null)
+        {
+            return;
+        }
+
+        var copy = Instantiate(template, Transform.Position, Quaternion.Identity);
+        var bullet = copy.GetComponent<Bullet>();
+        if (bullet != null)
+        {
+            bullet.Target = player;
+            var rate = PlayerPreferences.instance?.GetTurretDamageRate() ?? 1f;
+            bullet.damage = rate * 2f * damagePerSecond;
+        }
+    }
+
+    private void Aim(GameObject? zombie)
+    {
+        if (head == null || !zombie.Exists())
+        {
+            return;
+        }
+
+        var d = zombie.Transform.Position - Transform.Position;
+        var f = RotateTowards(head.Transform.Forward, d, 20f * Time.DeltaTime);
+        var look = new Vector3(f.X, f.Y + 90f, f.Z);
+        head.Transform.LocalRotation = Euler.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
+    }
+
+    /// <summary>Turns the unit vector <paramref name="current"/> toward the direction of <paramref name="target"/> by at most <paramref name="maxRadians"/>.</summary>
+    internal static Vector3 RotateTowards(Vector3 current, Vector3 target, float maxRadians)
+    {
+        if (target.LengthSquared() < 1e-12f)
+        {
+            return current;
+        }
+
+        var from = Vector3.Normalize(current);
+        var to = Vector3.Normalize(target);
+        var dot = Math.Clamp(Vector3.Dot(from, to), -1f, 1f);
+        var angle = MathF.Acos(dot);
+        if (angle <= maxRadians || angle < 1e-6f)
+        {
+            return to;
+        }
+
+        var axis = Vector3.Cross(from, to);
+        if (axis.LengthSquared() < 1e-12f)
+        {
+            axis = Vector3.Cross(from, MathF.Abs(from.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        }
+
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), maxRadians);
+        return Vector3.Normalize(Vector3.Transform(from, q));
+    }
+
+    private GameObject? LabelObject => levelText != null && levelText.Transform.ChildCount > 0 ? levelText.Transform.GetChild(0).GameObject : null;
+
+    private void ShowLevelText()
+    {
+        levelText?.SetActive(true);
+        var label = LabelObject?.GetComponent<Label3D>();
+        if (label != null)
+        {
+            label.Text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+}

@@ -1,0 +1,266 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Gatehold.Progress;
+
+namespace Gatehold.Flow;
+
+/// <summary>The spine of the game: start-up, HUD, pause and resume, bottom panels (this file).</summary>
+public sealed partial class Gamemanager : Component, IReportContributor
+{
+    public static Gamemanager? instance;
+
+    public ScreenSwitcher? MainState;
+    public ScreenSwitcher? TutorialState;
+    public bool startGame;
+
+    public List<GameObject> activeZombie = new();
+    public float totalCastleHealth = 6f;
+    public float castleHealth = 6f;
+    public long adx;
+    public GameObject? character;
+    public GameObject? weapon;
+    public Light? directinalLight;
+    public GameObject? levelUpButton;
+    public GameObject? RageButton;
+    public bool ragemode;
+    public float totalRageTime = 30f;
+
+    public GameObject? bottomButtons;
+    public GameObject? shopContent;
+    public GameObject? skillsContent;
+    public PagedScrollView? stepScroll;
+    public UiText? waveText;
+    public UiText? coin;
+    public UiText? diamond;
+    public UiText? spawnTurretText;
+    public UiText? spawnTurretLevelText;
+    public UiText? levelText;
+    public UiImage? expSlider;
+    public UiImage? castleHealthSlider;
+    public UiImage? activeZombieHealthSlider;
+    public UiText? zombieName;
+    public UiText? waveHealth;
+
+    private static PlayerPreferences Prefs => PlayerPreferences.instance ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+
+        // The scene ends: a quiet moment for the store.
+        Scene.Context.Prefs.Idle();
+    }
+
+    protected override void OnStart()
+    {
+        var prefs = Prefs;
+        if (prefs.GetTutorial() == 1)
+        {
+            StartSpawners();
+        }
+        else
+        {
+            Scene.Context.Prefs.SetFloat("COIN", 1500f);
+            UpdateGUI();
+            prefs.resetStep();
+            prefs.ResetExp();
+            prefs.ResetTurretCount();
+            prefs.ResetRageExp();
+            prefs.ResetMaxTurretLevel();
+            TutorialState?.SwitchTo(0);
+        }
+
+        prefs.SetRageExp(0);
+        Gatehold.Map.MapManager.instance?.Init();
+        openBottom(true, false);
+        UpdateGUI();
+        startGame = true;
+        if (coin != null)
+        {
+            coin.Text = FloatText(prefs.GetTotalCoin());
+        }
+
+        if (diamond != null)
+        {
+            diamond.Text = FloatText(prefs.GetTotalDiamond());
+        }
+
+        AssignTurrets(prefs.Load());
+    }
+
+    public void StartgameAfterTutorial() => StartSpawners();
+
+    private void StartSpawners()
+    {
+        InvokeRepeating(spawnTurret2, 2f, 10f);
+        StartWaves();
+    }
+
+    /// <summary>Starts the zombie waves and the supply drops; they come with the waves work.</summary>
+    partial void StartWaves();
+
+    public void UpdateGUI()
+    {
+        var prefs = PlayerPreferences.instance;
+        if (prefs == null)
+        {
+            return;
+        }
+
+        if (activeZombieHealthSlider != null)
+        {
+            var z = activeZombie.Count > 0 ? activeZombie[0].OrNone()?.GetComponent<Gatehold.Combat.Player>() : null;
+            if (z != null)
+            {
+                activeZombieHealthSlider.FillAmount = z.health / z.totalHealth;
+                SetText(zombieName, z.name);
+                SetText(waveHealth, AbbrevationUtility.AbbreviateNumber((long)z.health));
+            }
+            else
+            {
+                SetText(zombieName, string.Empty);
+                activeZombieHealthSlider.FillAmount = 0f;
+                SetText(waveHealth, "0");
+            }
+        }
+
+        SetText(waveText, "Day " + prefs.GetWave().ToString(CultureInfo.InvariantCulture));
+        if (stepScroll != null)
+        {
+            var s = (int)prefs.GetStep();
+            if (s == 1)
+            {
+                stepScroll.ResetPage();
+            }
+            else
+            {
+                stepScroll.ChangePage(s - 1);
+            }
+        }
+
+        SetText(coin, AbbrevationUtility.AbbreviateNumber((long)prefs.GetTotalCoin()));
+        SetText(diamond, FloatText(prefs.GetTotalDiamond()));
+        if (castleHealthSlider != null)
+        {
+            castleHealthSlider.FillAmount = castleHealth / totalCastleHealth;
+        }
+
+        var m = prefs.GetMaxTurretLevel();
+        SetText(spawnTurretText, AbbrevationUtility.AbbreviateNumber(prefs.getPriceByTurretLevel(m)));
+        SetText(spawnTurretLevelText, "Level " + Math.Max(m - 4, 1).ToString(CultureInfo.InvariantCulture));
+        SetText(levelText, "Lv " + prefs.GetLevel().ToString(CultureInfo.InvariantCulture));
+        if (expSlider != null)
+        {
+            expSlider.FillAmount = prefs.GetExp() / prefs.getExpByLevel();
+        }
+    }
+
+    /// <summary>A float as the game shows plain numbers: general format, at most seven significant digits.</summary>
+    public static string FloatText(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
+
+    private static void SetText(UiText? widget, string text)
+    {
+        if (widget != null)
+        {
+            widget.Text = text;
+        }
+    }
+
+    /// <summary>Stops play (time scale 0); a quiet moment in which the store tidies its files.</summary>
+    public void pauseGame()
+    {
+        Time.TimeScale = 0f;
+        startGame = false;
+        Scene.Context.Prefs.Idle();
+    }
+
+    public void ResumeGame()
+    {
+        Time.TimeScale = 1f;
+        startGame = true;
+    }
+
+    public void openBottom(bool buttons, bool shop) => SlideBottom(shopContent, buttons, shop);
+
+    public void openBottomSkills(bool buttons, bool shop) => SlideBottom(skillsContent, buttons, shop);
+
+    private void SlideBottom(GameObject? content, bool buttons, bool shop)
+    {
+        if (content == null || content.Transform.ChildCount < 2)
+        {
+            return;
+        }
+
+        var frame = content.Transform.GetChild(0);
+        var inner = content.Transform.GetChild(1).GameObject;
+        var cam = Scene.MainCamera;
+        if (shop)
+        {
+            content.SetActive(true);
+            bottomButtons?.SetActive(buttons);
+            frame.LocalPosition = new Vector3(0f, -60f, 0f);
+            cam?.Transform.TweenMoveZ(-8.1f, 0.5f).SetEase(Ease.OutSine);
+            frame.TweenLocalMove(new Vector3(0f, 60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(() => inner.SetActive(true));
+        }
+        else
+        {
+            inner.SetActive(false);
+            frame.LocalPosition = new Vector3(0f, 60f, 0f);
+            cam?.Transform.TweenMoveZ(-7.18f, 0.5f).SetEase(Ease.OutSine);
+            frame.TweenLocalMove(new Vector3(0f, -60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(() =>
+            {
+                content.SetActive(false);
+                bottomButtons?.SetActive(buttons);
+            });
+        }
+    }
+
+    public void OpenShop()
+    {
+        if (Prefs.GetTutorial() == 1)
+        {
+            openBottom(false, true);
+        }
+    }
+
+    public void CloseShop() => openBottom(true, false);
+
+    public void OpenSkills()
+    {
+        if (Prefs.GetTutorial() == 1)
+        {
+            openBottomSkills(false, true);
+        }
+    }
+
+    public void CloseSkills() => openBottomSkills(true, false);
+
+    public void Contribute(JsonObject report)
+    {
+        var hud = new JsonObject();
+        void Add(string key, UiText? t)
+        {
+            if (t != null)
+            {
+                hud[key] = t.Text;
+            }
+        }
+
+        Add(nameof(waveText), waveText);
+        Add(nameof(coin), coin);
+        Add(nameof(diamond), diamond);
+        Add(nameof(spawnTurretText), spawnTurretText);
+        Add(nameof(spawnTurretLevelText), spawnTurretLevelText);
+        Add(nameof(levelText), levelText);
+        Add(nameof(zombieName), zombieName);
+        Add(nameof(waveHealth), waveHealth);
+        report["hud"] = hud;
+        report["screen"] = MainState?.CurrentIndex ?? -1;
+        report["paused"] = !startGame || Time.TimeScale == 0f;
+    }
+}

@@ -1,0 +1,346 @@
+using Gatehold.Board;
+using Gatehold.Combat;
+using Gatehold.Progress;
+using Gatehold.Tutorial;
+
+namespace Gatehold.Flow;
+
+/// <summary>Turret spawning, the saved board and the character's shot.</summary>
+public sealed partial class Gamemanager
+{
+    /// <summary>Turret templates; index i is level i + 1.</summary>
+    public GameObject[] turrets = [];
+
+    /// <summary>Storage slots.</summary>
+    public GameObject[] slots = [];
+
+    /// <summary>Front (firing) slots.</summary>
+    public GameObject[] activeSlots = [];
+
+    public GameObject? parachute;
+
+    private bool TutorialDone => Prefs.GetTutorial() == 1;
+
+    /// <summary>The HUD's buy button.</summary>
+    public void spawnTurret()
+    {
+        var prefs = Prefs;
+        var tutorial = !TutorialDone;
+        var pos = TutorialState?.CurrentIndex ?? -1;
+        if (tutorial && pos != 2 && pos != 3)
+        {
+            return;
+        }
+
+        GameObject? slot = null;
+        if (tutorial)
+        {
+            TutorialState?.Next();
+            slot = slots.Length > 1 && !Info(slots[1]).Item.Exists() ? slots[1] : slots.Length > 2 ? slots[2] : null;
+        }
+
+        var m = prefs.GetMaxTurretLevel();
+        var k = Math.Max(m - 4, 1);
+        var price = (float)prefs.getPriceByTurretLevel(m);
+        GameObject? placed = null;
+        if (price <= prefs.GetTotalCoin() && k - 1 < turrets.Length)
+        {
+            placed = spawnTurretObj(turrets[k - 1], slot, true);
+        }
+
+        if (placed != null)
+        {
+            prefs.SetTotalCoin(-price);
+            prefs.SetTurretCount(k);
+            UpdateGUI();
+        }
+
+        var tm = TutorialManager.instance;
+        if (tm != null)
+        {
+            if (slot != null && slots.Length > 1 && slot == slots[1])
+            {
+                tm.turret1 = placed;
+            }
+            else
+            {
+                tm.turret2 = placed;
+            }
+        }
+    }
+
+    /// <summary>The free turret of the timer.</summary>
+    public void spawnTurret2()
+    {
+        var m = Prefs.GetMaxTurretLevel();
+        var i = m >= 7 ? m - 7 : 0;
+        if (i < turrets.Length)
+        {
+            spawnTurretObj(turrets[i], null, true);
+        }
+    }
+
+    /// <summary>Places a copy of the template on the slot (a random free storage slot when none is given).</summary>
+    public GameObject? spawnTurretObj(GameObject turret, GameObject? slot, bool parachuteBool)
+    {
+        var chosen = false;
+        if (slot == null)
+        {
+            slot = getNullSlot();
+            chosen = true;
+        }
+
+        if (slot == null)
+        {
+            Log.Info("Slots is full");
+            return null;
+        }
+
+        var p = slot.Transform.Position;
+        var target = new Vector3(p.X, p.Y + 0.1f, p.Z);
+        var copy = Instantiate(turret, Vector3.Zero, Quaternion.Identity);
+        GameObject? chute = null;
+        if (parachuteBool && parachute != null)
+        {
+            copy.Transform.Position = new Vector3(target.X, target.Y + 2.5f, target.Z);
+            chute = Instantiate(parachute, copy.Transform);
+            chute.Transform.LocalPosition = Vector3.Zero;
+        }
+        else
+        {
+            copy.Transform.Position = target;
+        }
+
+        var info = copy.GetComponent<turretInfo>()!;
+        var source = turret.GetComponent<turretInfo>()!;
+        Info(slot).Item = copy;
+        info.slot = slot;
+        info.name = source.name;
+        info.level = source.level;
+        if (chosen)
+        {
+            info.boxActive = true;
+        }
+
+        if (parachuteBool)
+        {
+            copy.Transform.TweenMove(target, 1f).SetEase(Ease.OutSine).OnComplete(() =>
+            {
+                if (chute.Exists())
+                {
+                    Destroy(chute);
+                }
+            });
+        }
+
+        return copy;
+    }
+
+    /// <summary>A free storage slot: the random pick when free, else the free one with the highest index.</summary>
+    public GameObject? getNullSlot()
+    {
+        if (slots.Length == 0)
+        {
+            return null;
+        }
+
+        var r = Scene.Random.Range(0, slots.Length);
+        if (IsFree(slots[r]))
+        {
+            return slots[r];
+        }
+
+        GameObject? last = null;
+        foreach (var s in slots)
+        {
+            if (IsFree(s))
+            {
+                last = s;
+            }
+        }
+
+        return last;
+    }
+
+    private static bool IsFree(GameObject slot)
+    {
+        var info = Info(slot);
+        return !info.Item.Exists() && !info.isLock;
+    }
+
+    private static slotInfo Info(GameObject slot) => slot.GetComponent<slotInfo>()!;
+
+    /// <summary>Restores the board from the saved record, or with none only refreshes the locks.</summary>
+    public void AssignTurrets(TurretData? data)
+    {
+        if (data == null)
+        {
+            foreach (var s in slots)
+            {
+                RefreshLock(Info(s), Info(s).isLock);
+            }
+
+            foreach (var s in activeSlots)
+            {
+                RefreshLock(Info(s), Info(s).isLock);
+            }
+
+            return;
+        }
+
+        if (data.slotses != null)
+        {
+            foreach (var e in data.slotses)
+            {
+                Restore(slots, e.slotId, e.turretId, e.isLock, front: false);
+            }
+        }
+
+        if (data.activeSlotses != null)
+        {
+            foreach (var e in data.activeSlotses)
+            {
+                Restore(activeSlots, e.slotId, e.turretId, e.isLock, front: true);
+            }
+        }
+    }
+
+    private void Restore(GameObject[] group, int slotId, int turretId, bool isLock, bool front)
+    {
+        if (slotId < 0 || slotId >= group.Length || turretId < -1 || turretId >= turrets.Length)
+        {
+            Log.Warning($"saved board: skipped the entry slot {slotId} turret {turretId} of the {(front ? "front" : "storage")} slots, which does not fit this board");
+            return;
+        }
+
+        var s = Info(group[slotId]);
+        if (turretId == -1)
+        {
+            RefreshLock(s, isLock);
+            return;
+        }
+
+        var placed = spawnTurretObj(turrets[turretId], group[slotId], false);
+        s.isLock = false;
+        if (front && placed != null)
+        {
+            placed.GetComponent<turretInfo>()!.fire = true;
+        }
+    }
+
+    private static void RefreshLock(slotInfo s, bool locked)
+    {
+        if (locked)
+        {
+            s.showLock();
+        }
+        else
+        {
+            s.deleteLock();
+        }
+    }
+
+    /// <summary>Saves the board half a second of game time from now, once the tutorial is finished.</summary>
+    public void SaveAllTurrets()
+    {
+        if (TutorialDone)
+        {
+            StartRoutine(SaveAll());
+        }
+    }
+
+    public IEnumerator<Wait> SaveAll()
+    {
+        yield return Wait.Seconds(0.5f);
+        Prefs.Save(new TurretData { slotses = ReadAllSlots(), activeSlotses = ReadAllActiveSlots() });
+    }
+
+    public List<Slots> ReadAllSlots()
+    {
+        var list = new List<Slots>(slots.Length);
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var (turretId, locked) = Snapshot(slots[i]);
+            list.Add(new Slots { slotId = i, turretId = turretId, isLock = locked });
+        }
+
+        return list;
+    }
+
+    public List<ActiveSlots> ReadAllActiveSlots()
+    {
+        var list = new List<ActiveSlots>(activeSlots.Length);
+        for (var i = 0; i < activeSlots.Length; i++)
+        {
+            var (turretId, locked) = Snapshot(activeSlots[i]);
+            list.Add(new ActiveSlots { slotId = i, turretId = turretId, isLock = locked });
+        }
+
+        return list;
+    }
+
+    private static (int TurretId, bool Locked) Snapshot(GameObject slot)
+    {
+        var s = Info(slot);
+        var t = s.Item.OrNone();
+        return t != null ? (t.GetComponent<turretInfo>()!.level - 1, false) : (-1, s.isLock);
+    }
+
+    /// <summary>Unlocks one random locked slot of a random group (front or storage) and saves.</summary>
+    public void unlockOne()
+    {
+        var front = Scene.Random.Range(0, 2) == 1;
+        var locked = new List<slotInfo>();
+        foreach (var s in front ? activeSlots : slots)
+        {
+            var info = Info(s);
+            if (info.isLock)
+            {
+                locked.Add(info);
+            }
+        }
+
+        if (locked.Count == 0)
+        {
+            return;
+        }
+
+        locked[Scene.Random.Range(0, locked.Count)].deleteLock();
+        SaveAllTurrets();
+    }
+
+    /// <summary>The character's shot, fired by a press that misses every turret.</summary>
+    public void spawnBulletForCharacter()
+    {
+        character?.GetComponent<AnimationTriggers>()?.SetTrigger("Gunplay");
+        var template = Scene.Resources.Load("BulletPlaceHolder");
+        if (template == null || weapon == null)
+        {
+            return;
+        }
+
+        var copy = Instantiate(template, weapon.Transform.Position, Quaternion.Identity);
+        weapon.Transform.Parent?.GameObject.GetComponent<ProjectileEffect>()?.Fire();
+        var d = 50f;
+        foreach (var s in activeSlots)
+        {
+            var t = Info(s).Item.OrNone()?.GetComponent<turretInfo>();
+            if (t != null)
+            {
+                d += t.damagePerSecond;
+            }
+        }
+
+        d *= Prefs.GetWeaponDamageRate();
+        if (ragemode)
+        {
+            d *= 2f;
+        }
+
+        var bullet = copy.GetComponent<Bullet>();
+        if (bullet != null)
+        {
+            bullet.damage = d;
+        }
+    }
+}

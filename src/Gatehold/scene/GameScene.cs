@@ -1,0 +1,147 @@
+using Gatehold.Board;
+using Gatehold.Flow;
+using Gatehold.Map;
+using Gatehold.Progress;
+using Gatehold.Tutorial;
+using static Gatehold.SceneSetup.Build;
+
+namespace Gatehold.SceneSetup;
+
+/// <summary>
+/// Builds "SampleScene": the camera over the board, the road the zombies walk from z = 15 to z = 1, the
+/// castle with the character, the slots, the trash, the templates and the HUD with its panels.
+/// The one place that knows where things stand and how they look.
+/// </summary>
+public static class GameScene
+{
+    public static readonly Vector3 CameraPlay = new(0f, 7.48f, -7.18f);
+    public static readonly float[] SlotX = [-1.725f, -0.575f, 0.575f, 1.725f];
+    public const float FrontZ = -0.8f;
+    public static readonly float[] StorageZ = [-2.3f, -3.2f, -4.1f];
+
+    /// <summary>Front slots locked on a first run (the outer two); the back storage row is locked too.</summary>
+    public static readonly int[] LockedFront = [0, 3];
+
+    public const float TrashZ = -4.95f;
+
+    public static void Build(Scene scene)
+    {
+        scene.Background = Rgb(0.56f, 0.76f, 0.94f);
+        var managers = scene.CreateObject("Managers");
+        managers.AddComponent<PlayerPreferences>();
+        var gm = managers.AddComponent<Gamemanager>();
+        var board = managers.AddComponent<DragAndDrop>();
+        var tutorial = managers.AddComponent<TutorialManager>();
+        managers.AddComponent<MapManager>();
+
+        var cam = scene.Create<Camera>("Main Camera");
+        cam.Transform.Position = CameraPlay;
+        cam.Transform.EulerAngles = new Vector3(45f, 0f, 0f);
+        cam.FieldOfView = 65f;
+
+        var sun = scene.Create<Light>("Directional Light");
+        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
+        sun.Intensity = 1f;
+        gm.directinalLight = sun;
+
+        World(scene);
+        gm.character = Character(scene, out var weapon);
+        gm.weapon = weapon;
+        Slots(scene, gm);
+        var trash = scene.Create<BoxCollider>("Trash");
+        trash.GameObject.Tag = "trash";
+        trash.Transform.Position = new Vector3(0f, 0f, TrashZ);
+        trash.Size = new Vector3(2.6f, 0.2f, 0.8f);
+
+        var turrets = new GameObject[TurretCatalog.Levels];
+        for (var i = 0; i < turrets.Length; i++)
+        {
+            turrets[i] = Templates.Turret(i + 1);
+        }
+
+        gm.turrets = turrets;
+        gm.parachute = Templates.Parachute();
+        scene.Resources.Register("Padlock", Templates.Padlock());
+        scene.Resources.Register("BulletPlaceHolder", Templates.Bullet());
+
+        Hud.Build(scene, gm, board, tutorial);
+    }
+
+    private static void World(Scene scene)
+    {
+        Prim(scene, null, "Ground", Primitive.Plane, new Vector3(0f, 0f, 6f), new Vector3(30f, 1f, 34f), Rgb(0.42f, 0.66f, 0.33f));
+        Prim(scene, null, "Road", Primitive.Plane, new Vector3(0f, 0.01f, 8.5f), new Vector3(3f, 1f, 15f), Rgb(0.66f, 0.58f, 0.44f));
+        Prim(scene, null, "Ramp", Primitive.Box, new Vector3(0f, -0.9f, 16f), new Vector3(3f, 2f, 2f), Rgb(0.5f, 0.44f, 0.34f));
+        Prim(scene, null, "Yard", Primitive.Plane, new Vector3(0f, 0.005f, -2.8f), new Vector3(5.4f, 1f, 5.2f), Rgb(0.6f, 0.6f, 0.62f));
+
+        var castle = scene.CreateObject("Castle");
+        var stone = Rgb(0.72f, 0.7f, 0.66f);
+        Prim(scene, castle.Transform, "WallLeft", Primitive.Box, new Vector3(-2.1f, 0.4f, 0.3f), new Vector3(1.8f, 0.8f, 0.5f), stone);
+        Prim(scene, castle.Transform, "WallRight", Primitive.Box, new Vector3(2.1f, 0.4f, 0.3f), new Vector3(1.8f, 0.8f, 0.5f), stone);
+        Prim(scene, castle.Transform, "Gate", Primitive.Box, new Vector3(0f, 0.3f, 0.3f), new Vector3(2.4f, 0.6f, 0.35f), Rgb(0.5f, 0.34f, 0.2f));
+        Prim(scene, castle.Transform, "TowerLeft", Primitive.Cylinder, new Vector3(-3.1f, 0.7f, 0.3f), new Vector3(0.8f, 1.4f, 0.8f), stone);
+        Prim(scene, castle.Transform, "TowerRight", Primitive.Cylinder, new Vector3(3.1f, 0.7f, 0.3f), new Vector3(0.8f, 1.4f, 0.8f), stone);
+        Prim(scene, castle.Transform, "RoofLeft", Primitive.Cone, new Vector3(-3.1f, 1.75f, 0.3f), new Vector3(1f, 0.7f, 1f), Rgb(0.7f, 0.25f, 0.2f));
+        Prim(scene, castle.Transform, "RoofRight", Primitive.Cone, new Vector3(3.1f, 1.75f, 0.3f), new Vector3(1f, 0.7f, 1f), Rgb(0.7f, 0.25f, 0.2f));
+
+        var trees = new[] { new Vector3(-4.2f, 0f, 5f), new Vector3(4.3f, 0f, 7.5f), new Vector3(-4.6f, 0f, 11f), new Vector3(4f, 0f, 13f) };
+        foreach (var t in trees)
+        {
+            Prim(scene, null, "Tree", Primitive.Cone, t + new Vector3(0f, 1f, 0f), new Vector3(1.4f, 2f, 1.4f), Rgb(0.2f, 0.48f, 0.25f));
+        }
+    }
+
+    private static GameObject Character(Scene scene, out GameObject weapon)
+    {
+        var ch = scene.CreateObject("Character");
+        ch.Transform.Position = new Vector3(0.13f, 0.13f, -1.7f);
+        ch.AddComponent<AnimationTriggers>();
+        Prim(scene, ch.Transform, "Legs", Primitive.Cylinder, new Vector3(0f, 0.25f, 0f), new Vector3(0.36f, 0.5f, 0.3f), Rgb(0.25f, 0.3f, 0.45f));
+        Prim(scene, ch.Transform, "Torso", Primitive.Box, new Vector3(0f, 0.72f, 0f), new Vector3(0.5f, 0.5f, 0.32f), Rgb(0.2f, 0.55f, 0.8f));
+        Prim(scene, ch.Transform, "Head", Primitive.Sphere, new Vector3(0f, 1.15f, 0f), new Vector3(0.34f), Rgb(0.96f, 0.8f, 0.66f));
+        var holder = scene.CreateObject("WeaponHolder", ch.Transform);
+        holder.Transform.LocalPosition = new Vector3(0.28f, 0.75f, 0.15f);
+        var fx = holder.AddComponent<ProjectileEffect>();
+        Prim(scene, holder.Transform, "Gun", Primitive.Box, new Vector3(0f, 0f, 0.15f), new Vector3(0.12f, 0.12f, 0.45f), Rgb(0.2f, 0.2f, 0.22f));
+        weapon = scene.CreateObject("Weapon", holder.Transform);
+        weapon.Transform.LocalPosition = new Vector3(0f, 0f, 0.4f);
+        fx.Flash = Prim(scene, weapon.Transform, "Flash", Primitive.Sphere, Vector3.Zero, new Vector3(0.2f), Rgb(1f, 0.85f, 0.3f), 1f).GameObject;
+        return ch;
+    }
+
+    private static void Slots(Scene scene, Gamemanager gm)
+    {
+        var front = new GameObject[SlotX.Length];
+        for (var i = 0; i < SlotX.Length; i++)
+        {
+            front[i] = Slot(scene, $"FrontSlot{i}", new Vector3(SlotX[i], 0f, FrontZ), true, Array.IndexOf(LockedFront, i) >= 0);
+        }
+
+        var storage = new GameObject[SlotX.Length * StorageZ.Length];
+        for (var row = 0; row < StorageZ.Length; row++)
+        {
+            for (var i = 0; i < SlotX.Length; i++)
+            {
+                storage[(row * SlotX.Length) + i] = Slot(scene, $"Slot{(row * SlotX.Length) + i}", new Vector3(SlotX[i], 0f, StorageZ[row]), false, row == StorageZ.Length - 1);
+            }
+        }
+
+        gm.slots = storage;
+        gm.activeSlots = front;
+    }
+
+    private static GameObject Slot(Scene scene, string name, Vector3 at, bool front, bool locked)
+    {
+        var go = scene.CreateObject(name);
+        go.Tag = "slot";
+        go.Transform.Position = at;
+        var info = go.AddComponent<slotInfo>();
+        info.activeSlot = front;
+        info.isLock = locked;
+        var c = go.AddComponent<BoxCollider>();
+        c.Center = new Vector3(0f, 0.04f, 0f);
+        c.Size = new Vector3(1.05f, 0.08f, 0.85f);
+        Prim(scene, go.Transform, "Pad", Primitive.Box, new Vector3(0f, 0.03f, 0f), new Vector3(1f, 0.06f, 0.8f), front ? Rgb(0.86f, 0.56f, 0.25f) : Rgb(0.45f, 0.5f, 0.6f));
+        return go;
+    }
+}
