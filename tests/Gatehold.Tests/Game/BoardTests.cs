@@ -1,0 +1,203 @@
+using System.Numerics;
+using Gatehold.Progress;
+
+namespace Gatehold.Tests.Game;
+
+public sealed class BoardTests
+{
+    private static Vector3 Over(GameObject slot) => slot.Transform.Position + new Vector3(0f, 0.05f, 0f);
+
+    [Fact]
+    public void Moving_a_turret_onto_front_and_storage_slots_sets_its_fire_and_the_board_relation()
+    {
+        using var game = GameSession.Start();
+        var from = game.GM.slots[0];
+        var turret = game.Place(2, from);
+        var front = game.GM.activeSlots[1];
+
+        game.Drag(turret, Over(front));
+        Assert.Same(turret, game.TurretOn(front));
+        Assert.Null(game.TurretOn(from));
+        Assert.Same(front, GameSession.Info(turret).slot);
+        Assert.True(GameSession.Info(turret).fire);
+        Assert.Equal(front.Transform.Position.Y + 0.1f, turret.Transform.Position.Y, 4);
+
+        game.Drag(turret, Over(game.GM.slots[5]));
+        Assert.False(GameSession.Info(turret).fire);
+
+        var locked = game.GM.activeSlots[0];
+        Assert.True(GameSession.SlotOf(locked).isLock);
+        game.Drag(turret, Over(locked));
+        Assert.Same(turret, game.TurretOn(game.GM.slots[5]));
+        Assert.Equal(game.GM.slots[5].Transform.Position.X, turret.Transform.Position.X, 4);
+    }
+
+    public enum Refusal
+    {
+        DifferentLevel,
+        Box,
+        OwnSlot,
+        HighestLevel,
+        AnimatingSlot,
+    }
+
+    [Theory]
+    [InlineData(Refusal.DifferentLevel)]
+    [InlineData(Refusal.Box)]
+    [InlineData(Refusal.OwnSlot)]
+    [InlineData(Refusal.HighestLevel)]
+    [InlineData(Refusal.AnimatingSlot)]
+    public void A_refused_merge_returns_the_turret_to_its_slot(Refusal why)
+    {
+        using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 30));
+        var level = why == Refusal.HighestLevel ? 30 : 3;
+        var a = game.Place(level, game.GM.slots[0]);
+        var targetSlot = why == Refusal.OwnSlot ? game.GM.slots[0] : game.GM.slots[1];
+        if (why != Refusal.OwnSlot)
+        {
+            var b = game.Place(why == Refusal.DifferentLevel ? 4 : level, targetSlot);
+            if (why == Refusal.Box)
+            {
+                GameSession.Info(b).boxActive = true;
+            }
+        }
+
+        if (why == Refusal.AnimatingSlot)
+        {
+            GameSession.SlotOf(targetSlot).processAnim = true;
+        }
+
+        game.Drag(a, Over(targetSlot));
+        Assert.Same(a, game.TurretOn(game.GM.slots[0]));
+        Assert.Equal(game.GM.slots[0].Transform.Position.X, a.Transform.Position.X, 4);
+        Assert.Equal(level, GameSession.Info(a).level);
+    }
+
+    [Fact]
+    public void Merging_two_turrets_of_a_new_highest_level_pauses_for_the_presentation_until_collect()
+    {
+        using var game = GameSession.Start();
+        var a = game.Place(1, game.GM.slots[0]);
+        var b = game.Place(1, game.GM.activeSlots[1]);
+
+        game.Drag(a, Over(game.GM.activeSlots[1]));
+        Assert.Equal(2, game.Prefs.GetMaxTurretLevel());
+        Assert.Equal(3, game.GM.MainState!.CurrentIndex);
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+        Assert.False(game.GM.startGame);
+        Assert.Equal("selectedTurret", a.Tag);
+        Assert.Null(game.TurretOn(game.GM.slots[0]));
+        var made = game.TurretOn(game.GM.activeSlots[1])!;
+        Assert.Equal(2, GameSession.Info(made).level);
+        Assert.False(made.ActiveSelf);
+        Assert.False(game.Board.collectButton!.ActiveSelf);
+
+        game.Host.RunSeconds(1.4f);
+        Assert.False(a.Exists());
+        Assert.False(b.Exists());
+        Assert.True(made.ActiveSelf);
+        Assert.True(game.Board.collectButton.ActiveSelf);
+
+        game.TapUi("collectButton");
+        game.TapUi("collectButton");
+        Assert.Equal(0, game.GM.MainState.CurrentIndex);
+        game.Host.RunSeconds(1.1f);
+        Assert.True(game.GM.startGame);
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+        Assert.Equal("turret", made.Tag);
+        Assert.True(GameSession.Info(made).fire);
+        Assert.True(made.FindChild("LevelText")!.ActiveSelf);
+        Assert.Equal(game.GM.activeSlots[1].Transform.Position.Z, made.Transform.Position.Z, 3);
+        Assert.False(GameSession.SlotOf(game.GM.activeSlots[1]).processAnim);
+    }
+
+    [Fact]
+    public void An_ordinary_merge_bumps_for_half_a_second_while_play_goes_on_and_the_save_in_between_is_right()
+    {
+        using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 6));
+        var a = game.Place(3, game.GM.slots[0]);
+        var b = game.Place(3, game.GM.slots[1]);
+
+        game.Drag(a, Over(game.GM.slots[1]), frames: 2);
+        Assert.True(game.GM.startGame);
+        Assert.Equal(6, game.Prefs.GetMaxTurretLevel());
+        var made = game.TurretOn(game.GM.slots[1])!;
+        Assert.True(GameSession.SlotOf(game.GM.slots[1]).processAnim);
+
+        game.Host.RunSeconds(0.45f);
+        Assert.True(a.Exists());
+        game.Host.RunSeconds(0.1f);
+        Assert.False(a.Exists());
+        Assert.False(b.Exists());
+        Assert.True(made.ActiveSelf);
+        Assert.Equal("turret", made.Tag);
+        Assert.Equal(1, game.Scene.PostEffects.ShockWaveCount);
+        Assert.False(GameSession.SlotOf(game.GM.slots[1]).processAnim);
+
+        var saved = game.Prefs.Load()!;
+        Assert.Equal(3, saved.slotses[1].turretId);
+        Assert.Equal(-1, saved.slotses[0].turretId);
+    }
+
+    [Fact]
+    public void A_turret_dropped_on_the_trash_is_gone_and_its_slot_is_saved_empty()
+    {
+        using var game = GameSession.Start();
+        var t = game.Place(2, game.GM.slots[2]);
+        game.Host.PointerDown(game.Screen(GameSession.Grip(t)));
+        game.Host.Step();
+        Assert.True(game.Scene.Find("DeleteTurret")!.ActiveSelf);
+        Assert.False(game.Scene.Find("BuyButton")!.ActiveSelf);
+
+        var trash = game.Scene.Find("Trash")!.Transform.Position;
+        game.Host.PointerMove(game.Screen(trash));
+        game.Host.Step(5);
+        game.Host.PointerUp(game.Screen(trash));
+        game.Host.Step();
+        Assert.False(t.Exists());
+        Assert.Null(game.TurretOn(game.GM.slots[2]));
+        Assert.True(game.Scene.Find("BuyButton")!.ActiveSelf);
+
+        game.Host.RunSeconds(0.6f);
+        Assert.Equal(-1, game.Prefs.Load()!.slotses[2].turretId);
+    }
+
+    [Fact]
+    public void A_restart_restores_the_board_open_and_firing_on_the_front_row()
+    {
+        using var game = GameSession.Start();
+        var t = game.Place(4, game.GM.slots[0]);
+        game.Drag(t, Over(game.GM.activeSlots[2]));
+        game.Place(2, game.GM.slots[3]);
+        game.TapUi("BuyButton");
+        game.Host.RunSeconds(0.6f);
+
+        game.Restart();
+        var front = game.TurretOn(game.GM.activeSlots[2])!;
+        Assert.Equal(4, GameSession.Info(front).level);
+        Assert.True(GameSession.Info(front).fire);
+        Assert.Equal(2, GameSession.Info(game.TurretOn(game.GM.slots[3])!).level);
+        Assert.Null(game.TurretOn(game.GM.slots[0]));
+        Assert.True(GameSession.SlotOf(game.GM.activeSlots[0]).isLock);
+        Assert.NotNull(GameSession.SlotOf(game.GM.activeSlots[0]).lockObj.OrNone());
+        Assert.All(game.GM.slots, s => Assert.False(game.TurretOn(s) is { } x && GameSession.Info(x).boxActive));
+    }
+
+    [Fact]
+    public void A_press_that_misses_the_turrets_fires_the_character_and_opens_a_box()
+    {
+        using var game = GameSession.Start();
+        game.GM.spawnTurret2();
+        game.Host.RunSeconds(1.1f);
+        var box = game.GM.slots.Select(game.TurretOn).Single(t => t != null)!;
+        Assert.Equal("box", box.Tag);
+        var holder = game.GM.weapon!.Transform.Parent!.GameObject.GetComponent<ProjectileEffect>()!;
+
+        game.Tap(GameSession.Grip(box));
+        Assert.Equal(1, holder.ShotCount);
+        Assert.Equal("turret", box.Tag);
+
+        game.Tap(new Vector3(0f, 0f, 6f));
+        Assert.Equal(2, holder.ShotCount);
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Gatehold.Board;
+using Gatehold.Combat;
+using Gatehold.Flow;
+using Gatehold.Platform;
+using Gatehold.Platform.Storage;
+using Gatehold.Progress;
+
+namespace Gatehold.Tests.Game;
+
+/// <summary>The real game scene on a fresh data folder, played through the pointer.</summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly bool ownsDir;
+
+    private GameSession(string dir, bool ownsDir, HeadlessHost host)
+    {
+        Dir = dir;
+        this.ownsDir = ownsDir;
+        Host = host;
+    }
+
+    public string Dir { get; }
+
+    public HeadlessHost Host { get; private set; }
+
+    public Scene Scene => Host.Scene;
+
+    public Gamemanager GM => Gamemanager.instance!;
+
+    public PlayerPreferences Prefs => PlayerPreferences.instance!;
+
+    public DragAndDrop Board => Scene.FindFirst<DragAndDrop>()!;
+
+    /// <summary>Starts the game; <paramref name="seed"/> writes the store before the start (the tutorial is finished unless it says otherwise).</summary>
+    public static GameSession Start(Action<IPreferenceStore>? seed = null, bool tutorialDone = true, string? dir = null)
+    {
+        var owns = dir == null;
+        dir ??= Directory.CreateTempSubdirectory("gatehold-test-").FullName;
+        using (var store = SqlitePreferenceStore.Open(dir, new GameLog(null, console: false)))
+        {
+            if (tutorialDone)
+            {
+                store.SetInt(PlayerPreferences.TUTORIAL, 1);
+            }
+
+            seed?.Invoke(store);
+        }
+
+        var host = HeadlessHost.Start(new HostOptions { DataDir = dir, Seed = 3 });
+        host.Step();
+        return new GameSession(dir, owns, host);
+    }
+
+    /// <summary>Stops the game and starts it again on the same data folder.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        Host = HeadlessHost.Start(new HostOptions { DataDir = Dir, Seed = 3 });
+        Host.Step();
+    }
+
+    public Vector2 Screen(Vector3 world) => Host.ScreenPointOf(world);
+
+    public static Vector3 Grip(GameObject turret) => turret.Transform.Position + new Vector3(0f, 0.4f, 0f);
+
+    /// <summary>Presses on the turret, drags it to the world point and releases there.</summary>
+    public void Drag(GameObject turret, Vector3 to, int frames = 10)
+    {
+        Host.PointerDown(Screen(Grip(turret)));
+        Host.Step();
+        Host.PointerMove(Screen(to));
+        Host.Step(frames);
+        Host.PointerUp(Screen(to));
+        Host.Step();
+    }
+
+    public void Tap(Vector3 world) => Host.Tap(Screen(world));
+
+    public void TapUi(string name) => Host.Tap(Host.ScreenPointOf(Scene.Find(name)!.GetComponent<Gatehold.Platform.Ui.UiRect>()!));
+
+    /// <summary>Puts an open turret of the level on the slot, as a restored turret would stand.</summary>
+    public GameObject Place(int level, GameObject slot)
+    {
+        var t = GM.spawnTurretObj(GM.turrets[level - 1], slot, false)!;
+        t.GetComponent<turretInfo>()!.fire = slot.GetComponent<slotInfo>()!.activeSlot;
+        Host.Step();
+        return t;
+    }
+
+    public static slotInfo SlotOf(GameObject slot) => slot.GetComponent<slotInfo>()!;
+
+    public static turretInfo Info(GameObject turret) => turret.GetComponent<turretInfo>()!;
+
+    public GameObject? TurretOn(GameObject slot) => SlotOf(slot).Item.OrNone();
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (ownsDir)
+        {
+            try
+            {
+                Directory.Delete(Dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using System.Globalization;
+using Gatehold.Combat;
+using Gatehold.Progress;
+
+namespace Gatehold.Tests.Game;
+
+public sealed class StartAndBuyTests
+{
+    [Fact]
+    public void A_fresh_install_shows_the_first_day_and_waits_in_the_tutorial_until_play_is_pressed()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            using var game = GameSession.Start(tutorialDone: false);
+            Assert.Equal("1500", game.GM.coin!.Text);
+            Assert.Equal("Day 1", game.GM.waveText!.Text);
+            Assert.Equal("Lv 1", game.GM.levelText!.Text);
+            Assert.Equal("Level 1", game.GM.spawnTurretLevelText!.Text);
+            Assert.Equal("470", game.GM.spawnTurretText!.Text);
+            Assert.Equal(0, game.GM.TutorialState!.CurrentIndex);
+            Assert.Equal(string.Empty, game.GM.zombieName!.Text);
+            Assert.Equal("0", game.GM.waveHealth!.Text);
+
+            game.GM.UpdateGUI();
+            Assert.Equal("1,500K", game.GM.coin.Text);
+
+            game.TapUi("ContinueButton");
+            Assert.Equal(1, game.Prefs.GetTutorial());
+            Assert.Equal(-1, game.GM.TutorialState.CurrentIndex);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Theory]
+    [InlineData(5, 1)]
+    [InlineData(6, 2)]
+    [InlineData(12, 8)]
+    public void The_buy_button_sells_four_levels_below_the_highest_for_its_price(int highest, int sold)
+    {
+        using var game = GameSession.Start(s =>
+        {
+            s.SetInt(PlayerPreferences.MAXTURRETLEVEL, highest);
+            s.SetFloat(PlayerPreferences.TOTALCOIN, 1e12f);
+        });
+        var price = (float)game.Prefs.getPriceByTurretLevel(highest);
+        var coins = game.Prefs.GetTotalCoin();
+        var count = game.Prefs.GetTurretCount(sold);
+        Assert.Equal("Level " + sold, game.GM.spawnTurretLevelText!.Text);
+
+        game.TapUi("BuyButton");
+
+        var placed = game.GM.slots.Select(game.TurretOn).Where(t => t != null).Select(t => GameSession.Info(t!)).ToList();
+        var turret = Assert.Single(placed);
+        Assert.Equal(sold, turret.level);
+        Assert.True(turret.boxActive);
+        Assert.Equal(coins - price, game.Prefs.GetTotalCoin());
+        Assert.Equal(count + 1f, game.Prefs.GetTurretCount(sold));
+    }
+
+    [Fact]
+    public void The_buy_button_with_a_full_board_takes_nothing_and_logs_it()
+    {
+        using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 1e9f));
+        foreach (var slot in game.GM.slots)
+        {
+            if (!GameSession.SlotOf(slot).isLock)
+            {
+                game.Place(1, slot);
+            }
+        }
+
+        var coins = game.Prefs.GetTotalCoin();
+        game.TapUi("BuyButton");
+        Assert.Equal(coins, game.Prefs.GetTotalCoin());
+        Assert.Equal(1f, game.Prefs.GetTurretCount(1));
+        Assert.True(game.Host.Context.Log.Contains("Slots is full"));
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(7, 1)]
+    [InlineData(8, 2)]
+    [InlineData(12, 6)]
+    public void The_free_turret_drops_two_seconds_in_as_a_box_of_its_level(int highest, int level)
+    {
+        using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, highest));
+        game.Host.RunSeconds(1.9f);
+        Assert.All(game.GM.slots, s => Assert.Null(game.TurretOn(s)));
+
+        game.Host.RunSeconds(0.2f);
+        var box = Assert.Single(game.GM.slots.Select(game.TurretOn), t => t != null);
+        Assert.Equal(level, GameSession.Info(box!).level);
+        Assert.True(GameSession.Info(box!).boxActive);
+        Assert.Equal("box", box!.Tag);
+    }
+
+    [Fact]
+    public void A_parachuted_turret_starts_high_above_its_slot_and_lands_in_a_second()
+    {
+        using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 5000f));
+        game.TapUi("BuyButton");
+        var slot = game.GM.slots.First(s => game.TurretOn(s) != null);
+        var turret = game.TurretOn(slot)!;
+        var rest = slot.Transform.Position.Y + 0.1f;
+        Assert.True(turret.Transform.Position.Y > rest + 2f);
+        Assert.NotNull(turret.FindChild("Parachute"));
+
+        game.Host.RunSeconds(1.05f);
+        Assert.Equal(rest, turret.Transform.Position.Y, 3);
+        Assert.Null(turret.FindChild("Parachute"));
+    }
+
+    [Fact]
+    public void The_random_free_slot_falls_back_to_the_highest_free_index_and_never_a_locked_one()
+    {
+        using var game = GameSession.Start();
+        var free = new[] { 0, 3 };
+        for (var i = 0; i < game.GM.slots.Length; i++)
+        {
+            if (!free.Contains(i) && !GameSession.SlotOf(game.GM.slots[i]).isLock)
+            {
+                game.Place(1, game.GM.slots[i]);
+            }
+        }
+
+        for (var n = 0; n < 40; n++)
+        {
+            var chosen = game.GM.getNullSlot();
+            Assert.Contains(Array.IndexOf(game.GM.slots, chosen), free);
+        }
+    }
+
+    [Fact]
+    public void A_turret_on_a_front_slot_shoots_two_seconds_after_it_stands_there_with_the_turret_damage_rate()
+    {
+        using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TURRETDAMAGERATE, 1.5f));
+        var zombie = game.Scene.CreateObject("Target");
+        zombie.Tag = "Player";
+        zombie.Transform.Position = new System.Numerics.Vector3(0f, 0f, 8f);
+        var player = zombie.AddComponent<Player>();
+        player.health = player.totalHealth = 1e9f;
+        var body = zombie.AddComponent<Gatehold.Platform.BoxCollider>();
+        body.Center = new System.Numerics.Vector3(0f, 1f, 0f);
+        body.Size = new System.Numerics.Vector3(1f, 2f, 1f);
+        game.GM.activeZombie.Add(zombie);
+
+        var turret = game.Place(3, game.GM.activeSlots[1]);
+        var info = GameSession.Info(turret);
+        game.Host.RunSeconds(1.95f);
+        Assert.Equal(0, info.ShotsFired);
+        game.Host.Step(5);
+        Assert.Equal(1, info.ShotsFired);
+
+        game.Host.RunSeconds(1.5f);
+        Assert.Equal(1.5f * 2f * info.damagePerSecond, player.DamageTaken);
+        game.Host.RunSeconds(1f);
+        Assert.Equal(2, info.ShotsFired);
+    }
+}
