@@ -5,7 +5,7 @@ namespace Gatehold.Combat;
 public partial class Player : Component
 {
     public string name = "Zombie";
-    public float health = 100f;
+    public float Health = 100f;
     public float totalHealth = 100f;
 
     /// <summary>Every hit taken, for the HUD and tests.</summary>
@@ -13,16 +13,16 @@ public partial class Player : Component
 
     public virtual void hitHealth(float damage)
     {
-        if (health <= 0f)
+        if (Health <= 0f)
         {
             return;
         }
 
         DamageTaken += damage;
-        health -= damage;
-        if (health < 0f)
+        Health -= damage;
+        if (Health < 0f)
         {
-            health = 0f;
+            Health = 0f;
         }
 
         Flow.Gamemanager.instance?.UpdateGUI();

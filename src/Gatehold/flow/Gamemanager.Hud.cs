@@ -117,9 +117,9 @@ public sealed partial class Gamemanager : Component, IReportContributor
             var z = activeZombie.Count > 0 ? activeZombie[0].OrNone()?.GetComponent<Gatehold.Combat.Player>() : null;
             if (z != null)
             {
-                activeZombieHealthSlider.FillAmount = z.health / z.totalHealth;
+                activeZombieHealthSlider.FillAmount = z.Health / z.totalHealth;
                 SetText(zombieName, z.name);
-                SetText(waveHealth, AbbrevationUtility.AbbreviateNumber((long)z.health));
+                SetText(waveHealth, AbbrevationUtility.AbbreviateNumber((long)z.Health));
             }
             else
             {

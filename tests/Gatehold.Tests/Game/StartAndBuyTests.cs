@@ -143,7 +143,7 @@ public sealed class StartAndBuyTests
         zombie.Tag = "Player";
         zombie.Transform.Position = new System.Numerics.Vector3(0f, 0f, 8f);
         var player = zombie.AddComponent<Player>();
-        player.health = player.totalHealth = 1e9f;
+        player.Health = player.totalHealth = 1e9f;
         var body = zombie.AddComponent<Gatehold.Platform.BoxCollider>();
         body.Center = new System.Numerics.Vector3(0f, 1f, 0f);
         body.Size = new System.Numerics.Vector3(1f, 2f, 1f);
