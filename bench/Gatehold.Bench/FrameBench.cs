@@ -21,6 +21,7 @@ public class FrameBench
     {
         var scene = new Scene("bench", new GameContext(null, new MemoryPreferenceStore(), new GameLog(null, false), 1, 1080, 1920));
         var transforms = new List<Transform>();
+        var routines = new List<RoutineHolder>();
         UiImage[] images = [];
         UiRect[] rects = [];
         Light[] lights = [];
@@ -38,7 +39,7 @@ public class FrameBench
 
             for (var i = 0; i < 20; i++)
             {
-                s.Create<WaitingRoutine>($"routine{i}");
+                routines.Add(s.Create<RoutineHolder>($"routine{i}"));
             }
 
             for (var i = 0; i < 3; i++)
@@ -66,6 +67,11 @@ public class FrameBench
                 lights[i].Kind = LightKind.Point;
             }
         });
+
+        foreach (var holder in routines)
+        {
+            holder.StartRoutine(holder.Loop());
+        }
 
         var sink = new FloatSink();
         Action<float> setter = sink.Set;
@@ -112,13 +118,12 @@ public class FrameBench
         public void Set(float v) => Value = v;
     }
 
-    private sealed class WaitingRoutine : Component
+    /// <summary>A component that runs a routine stepping every 0.1 s of game time.</summary>
+    private sealed class RoutineHolder : Component
     {
         public int Steps;
 
-        protected internal override void OnStart() => StartRoutine(Loop());
-
-        private IEnumerator<Wait> Loop()
+        public IEnumerator<Wait> Loop()
         {
             while (true)
             {
