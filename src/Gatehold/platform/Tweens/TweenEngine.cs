@@ -4,7 +4,8 @@ namespace Gatehold.Platform;
 /// Runs the scene's tweens in the tween step of each frame (after the components' per-frame work).
 /// A tween created during a frame takes its start values and its first step in the next frame's tween
 /// step (after its delay, if it has one); leftover time carries over from loop to loop. A tween whose
-/// object is destroyed is dropped without its completion. Tweens are started with the verbs of
+/// object is destroyed is dropped without its completion; a hidden object's tweens go on running.
+/// Tweens are started with the verbs of
 /// <see cref="TweenVerbs"/> (<c>transform.TweenMove(to, 1f)</c>) or <see cref="Float"/>; unless set
 /// otherwise they play once, on game time, with the default ease <see cref="Ease.OutQuad"/>.
 /// Tween storage is pooled and a running frame allocates nothing.
@@ -45,7 +46,8 @@ public sealed class TweenEngine
     /// Stops every tween of the target: a Transform, a UiGraphic (text or image), a UiImage, a UiRect, a
     /// Light, or the target given to <see cref="Float"/>. A GameObject stands for its transform and all its
     /// components (not its children). Their completions do not run unless <paramref name="complete"/> is
-    /// true, in which case each jumps to its end values first. Returns how many were stopped.
+    /// true, in which case each jumps to its end values first and then runs its completion (an endless
+    /// tween jumps to the end of its present loop). Returns how many were stopped.
     /// </summary>
     public int KillAll(object target, bool complete = false)
     {
