@@ -1,30 +1,177 @@
+using Gatehold.Flow;
+using Gatehold.Progress;
+
 namespace Gatehold.Combat;
 
-/// <summary>A zombie on the road. This is the part bullets need (its health and the hit); the walk,
-/// the blows and the death come with the waves.</summary>
-public partial class Player : Component
+/// <summary>
+/// A zombie on the road: its health and reward from the day and step, the walk to the castle, the
+/// blows once it has arrived, the hits it takes and its death, which clears the step and brings the next.
+/// </summary>
+public class Player : Component
 {
+    private const float BlowWait = 2f;
+    private const float SwingSeconds = 1.5f;
+
     public string name = "Zombie";
     public float Health = 100f;
+    public float givenMoney;
     public float totalHealth = 100f;
+    public bool isBoss;
+    private float timeLeft;
+    public bool dead;
+    private bool hit;
+    private Routine? attackRoutine;
 
-    /// <summary>Every hit taken, for the HUD and tests.</summary>
+    /// <summary>Every hit taken, for tests and tools.</summary>
     public float DamageTaken { get; private set; }
 
-    public virtual void hitHealth(float damage)
+    public int BlowsDelivered { get; private set; }
+
+    private AnimationTriggers? Anim => GetComponent<AnimationTriggers>();
+
+    protected override void OnStart()
     {
-        if (Health <= 0f)
+        var prefs = PlayerPreferences.instance;
+        if (prefs != null)
+        {
+            totalHealth = prefs.getHealthByWave();
+            Health = prefs.getHealthByWave();
+            givenMoney = prefs.getMoneyByWave();
+            isBoss = prefs.GetStep() == 10f;
+        }
+
+        Gamemanager.instance?.UpdateGUI();
+        Anim?.SetTrigger("walking");
+        moveZombie();
+    }
+
+    public void moveZombie()
+    {
+        Transform.TweenMoveZ(1f, 7f).OnComplete(() =>
+        {
+            Anim?.SetTrigger("idle");
+            attack();
+        });
+    }
+
+    public void attack()
+    {
+        hit = true;
+        timeLeft = BlowWait;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (dead)
         {
             return;
         }
 
-        DamageTaken += damage;
-        Health -= damage;
-        if (Health < 0f)
+        timeLeft -= Time.DeltaTime;
+        if (timeLeft < 0f && hit)
         {
-            Health = 0f;
+            hit = false;
+            Log.Info("hit");
+            attackRoutine = StartRoutine(attackAnim());
+        }
+    }
+
+    public IEnumerator<Wait> attackAnim()
+    {
+        Anim?.SetTrigger("zombieattack1");
+        yield return Wait.Seconds(SwingSeconds);
+        BlowsDelivered++;
+        Gamemanager.instance?.hitCastle(1f);
+        hit = true;
+        timeLeft = BlowWait;
+    }
+
+    public virtual void hitHealth(float val)
+    {
+        if (dead)
+        {
+            return;
         }
 
-        Flow.Gamemanager.instance?.UpdateGUI();
+        DamageTaken += val;
+        if (Health - val <= 0f)
+        {
+            Health = 0f;
+            Kill();
+        }
+        else
+        {
+            Health -= val;
+        }
+
+        var template = Scene.Resources.Load("HitText");
+        if (template != null)
+        {
+            var copy = Instantiate(template, Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity);
+            copy.GetComponent<hitTextItem>()?.Init(AbbrevationUtility.AbbreviateNumber((long)val));
+        }
+
+        Gamemanager.instance?.UpdateGUI();
+    }
+
+    public void Kill()
+    {
+        attackRoutine?.Stop();
+        AnimationManager.instance?.AnimStart(Transform.Position + new Vector3(0f, 0.5f, 4f), Vector3.Zero, AnimationManager.AnimType.Coin);
+        var gm = Gamemanager.instance;
+        var prefs = PlayerPreferences.instance;
+        if (gm != null)
+        {
+            gm.activeZombie.Remove(GameObject);
+            if (gm.activeZombie.Count == 0 && prefs != null)
+            {
+                prefs.SetStep();
+                prefs.SetTotalCoin(givenMoney);
+                prefs.SetExp(1);
+                if (!gm.ragemode)
+                {
+                    prefs.SetRageExp(1);
+                }
+
+                StartRoutine(spawnZombie());
+            }
+        }
+
+        dead = true;
+        Scene.Tweens.KillAll(Transform);
+        var body = GetComponent<BoxCollider>();
+        if (body != null)
+        {
+            body.Enabled = false;
+        }
+
+        Anim?.SetTrigger("death");
+        StartRoutine(RemoveLater());
+    }
+
+    private IEnumerator<Wait> RemoveLater()
+    {
+        yield return Wait.Seconds(3f);
+        Destroy(GameObject);
+    }
+
+    public IEnumerator<Wait> spawnZombie()
+    {
+        var gm = Gamemanager.instance;
+        if (PlayerPreferences.instance?.GetStep() == 10f)
+        {
+            AnimationManager.instance?.AnimStart(new Vector3(0f, 3f, 0f), new Vector3(0f, 180f, 0f), AnimationManager.AnimType.Boss);
+            gm?.directinalLight?.TweenIntensity(0.2f, 2f);
+            yield return Wait.Seconds(2f);
+        }
+        else
+        {
+            yield return Wait.Seconds(1f);
+        }
+
+        if (!isBoss && gm != null && gm.Exists())
+        {
+            gm.StartRoutine(gm.SpawnZombie(0f));
+        }
     }
 }

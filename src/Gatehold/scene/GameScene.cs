@@ -61,6 +61,7 @@ public static class GameScene
 
         gm.turrets = turrets;
         gm.parachute = Templates.Parachute();
+        gm.zombies = Zombies.Templates();
         scene.Resources.Register("Padlock", Templates.Padlock());
         scene.Resources.Register("BulletPlaceHolder", Templates.Bullet());
 

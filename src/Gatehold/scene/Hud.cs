@@ -28,9 +28,17 @@ internal static class Hud
         MainScreen(scene, main.Transform, gm, board);
         for (var i = 1; i <= 11; i++)
         {
-            if (i == 3)
+            if (i == 1)
+            {
+                GameOverPanel(main.Transform);
+            }
+            else if (i == 3)
             {
                 UpgradePanel(main.Transform, board);
+            }
+            else if (i == 8)
+            {
+                VictoryPanel(main.Transform);
             }
             else
             {
@@ -219,6 +227,35 @@ internal static class Hud
             }
         });
         board.collectButton = collect.GameObject;
+    }
+
+    private static void GameOverPanel(Transform parent)
+    {
+        var (card, screen) = Card(parent, "Screen1 GameOver", "THE GATE HAS FALLEN", false, null);
+        Ui.Text(card.Transform, "Text", "The zombies broke through.", 44f, Ink).Rect!.Place(new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(800f, 60f));
+        var free = Ui.Button(card.Transform, "ReturnButton", "Return Day 1", Rgb(0.3f, 0.55f, 0.85f), 48f);
+        free.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(560f, 130f));
+        var ad = Ui.Button(card.Transform, "ContinueAdButton", "Continue Day 1", Rgb(0.3f, 0.72f, 0.35f), 48f);
+        ad.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(560f, 130f));
+        Ui.Image(ad.Transform, "AdIcon", Rgb(1f, 1f, 1f, 0.9f), ImageShape.Circle).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(56f, 56f));
+        var panel = screen.GameObject.AddComponent<Gatehold.Shell.EndGameManager>();
+        panel.collectButton = free.GameObject;
+        panel.adcollectButton = ad.GameObject;
+    }
+
+    private static void VictoryPanel(Transform parent)
+    {
+        var (card, screen) = Card(parent, "Screen8 Victory", "VICTORY!", false, null);
+        var level = Ui.Text(card.Transform, "DayText", "DAY 2", 96f, Rgb(0.85f, 0.55f, 0.1f));
+        level.Rect!.Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(800f, 120f));
+        var money = Ui.Text(card.Transform, "MoneyText", "+2 diamonds", 44f, Ink);
+        money.Rect!.Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(800f, 60f));
+        var next = Ui.Button(card.Transform, "NextDayButton", "NEXT DAY", Rgb(0.3f, 0.72f, 0.35f), 52f);
+        next.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 140f));
+        var panel = screen.GameObject.AddComponent<Gatehold.Shell.VictoryManager>();
+        panel.collectButton = next.GameObject;
+        panel.level = level;
+        panel.money = money;
     }
 
     private static void Placeholder(Transform parent, int index, Gamemanager gm)

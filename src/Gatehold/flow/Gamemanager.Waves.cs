@@ -1,0 +1,111 @@
+using Gatehold.Progress;
+
+namespace Gatehold.Flow;
+
+/// <summary>Zombie waves, the castle, game over and the two continues.</summary>
+public sealed partial class Gamemanager
+{
+    /// <summary>Zombie templates; at least one.</summary>
+    public GameObject[] zombies = [];
+
+    public static readonly Vector3 ZombieStart = new(0f, -2f, 15f);
+
+    /// <summary>Game overs of this run (for the report).</summary>
+    public int GameOvers { get; private set; }
+
+    partial void StartWaves() => StartRoutine(SpawnZombie(0f));
+
+    /// <summary>Waits <paramref name="delay"/> seconds of game time, then puts a random zombie at the far end of the road.</summary>
+    public IEnumerator<Wait> SpawnZombie(float delay)
+    {
+        if (delay > 0f)
+        {
+            yield return Wait.Seconds(delay);
+        }
+
+        if (zombies.Length == 0)
+        {
+            Log.Error("the scene has no zombie templates");
+            yield break;
+        }
+
+        var pick = zombies[Scene.Random.Range(0, zombies.Length)];
+        var copy = Instantiate(pick, ZombieStart, Euler.ToQuaternion(0f, -180f, 0f));
+        activeZombie.Add(copy);
+    }
+
+    /// <summary>Starts the next day's first zombie, one second from now.</summary>
+    public void spawnzombiee() => StartRoutine(SpawnZombie(1f));
+
+    public void hitCastle(float hitValue)
+    {
+        if (castleHealth - hitValue <= 0f)
+        {
+            castleHealth = 0f;
+            GameOver();
+        }
+        else
+        {
+            castleHealth -= hitValue;
+            Scene.PostEffects.HitFlash();
+        }
+
+        UpdateGUI();
+    }
+
+    public void GameOver()
+    {
+        GameOvers++;
+        MainState?.SwitchTo(1);
+        Time.TimeScale = 0f;
+        startGame = false;
+        Scene.Context.Prefs.Idle();
+    }
+
+    /// <summary>The free continue: back three days, step 1.</summary>
+    public void ContinueGame()
+    {
+        MainState?.SwitchTo(0);
+        ResumeGame();
+        Prefs.resetStep();
+        Prefs.SetWave(3);
+        ResetGame();
+    }
+
+    /// <summary>The continue paid by an advertisement: same day and step.</summary>
+    public void ContinueGameAds()
+    {
+        MainState?.SwitchTo(0);
+        ResumeGame();
+        ResetGame();
+    }
+
+    public void ResetGame()
+    {
+        foreach (var z in activeZombie)
+        {
+            if (z.Exists())
+            {
+                Destroy(z);
+            }
+        }
+
+        activeZombie.Clear();
+        StartRoutine(SpawnZombie(0f));
+        totalCastleHealth = 6f;
+        castleHealth = 6f;
+        UpdateGUI();
+    }
+
+    /// <summary>Undoes the boss's dimming: the light back to full over 2 s of game time.</summary>
+    public void OpenLight()
+    {
+        if (directinalLight == null)
+        {
+            return;
+        }
+
+        Scene.Tweens.KillAll(directinalLight.GameObject);
+        directinalLight.TweenIntensity(1f, 2f);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+using Gatehold.Flow;
+using Gatehold.Progress;
+
+namespace Gatehold.Shell;
+
+/// <summary>The victory panel: shows the next day and starts it when the panel goes away.</summary>
+public sealed class VictoryManager : Component
+{
+    public GameObject? collectButton;
+    public UiText? money;
+    public long moneyval;
+    public UiText? level;
+    public long levelval;
+
+    protected override void OnShow()
+    {
+        Gamemanager.instance?.pauseGame();
+        collectButton?.SetActive(false);
+        Init();
+    }
+
+    public void Init()
+    {
+        if (level != null)
+        {
+            level.Text = "DAY " + (PlayerPreferences.instance?.GetWave() ?? 1).ToString(CultureInfo.InvariantCulture);
+        }
+
+        EndGameManager.Wire(collectButton, null, ButtonClick);
+    }
+
+    public void ButtonClick()
+    {
+        collectButton?.SetActive(false);
+        var gm = Gamemanager.instance;
+        gm?.ResumeGame();
+        gm?.MainState?.SwitchTo(0);
+    }
+
+    protected override void OnHide()
+    {
+        var gm = Gamemanager.instance;
+        if (gm == null || GameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        gm.ResumeGame();
+        gm.OpenLight();
+        gm.spawnzombiee();
+    }
+}
