@@ -1,0 +1,148 @@
+using Gatehold.Combat;
+using Gatehold.Platform.Ui;
+using Gatehold.Progress;
+
+namespace Gatehold.Tests.Game;
+
+public sealed class WaveTests
+{
+    private static Player Zombie(GameSession game) => game.GM.activeZombie[0].GetComponent<Player>()!;
+
+    [Fact]
+    public void A_zombie_walks_to_the_castle_in_seven_seconds_and_the_sixth_blow_ends_the_run()
+    {
+        using var game = GameSession.Start();
+        var z = Zombie(game);
+        Assert.Equal(15f, z.Transform.Position.Z, 3);
+        Assert.Equal(500f, z.totalHealth);
+        Assert.Equal("Day 1", game.GM.waveText!.Text);
+
+        game.Host.RunSeconds(3.5f);
+        Assert.InRange(z.Transform.Position.Z, 3f, 6f);
+        game.Host.RunSeconds(3.55f);
+        Assert.Equal(1f, z.Transform.Position.Z, 3);
+
+        // First blow 3.5 s after arrival, then every 3.5 s: five leave 1, the sixth opens the game-over panel.
+        game.Host.RunSeconds(3.5f * 5f);
+        Assert.Equal(1f, game.GM.castleHealth, 3);
+        Assert.Equal(5, game.Scene.PostEffects.HitFlashCount);
+        Assert.Equal(0, game.GM.MainState!.CurrentIndex);
+        game.Host.RunSeconds(3.5f);
+        Assert.Equal(0f, game.GM.castleHealth);
+        Assert.Equal(1, game.GM.MainState.CurrentIndex);
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_zombie_killed_in_its_swing_never_strikes_and_a_hit_to_exactly_zero_kills()
+    {
+        using var game = GameSession.Start();
+        var z = Zombie(game);
+        game.Host.RunSeconds(7f + 2.1f);
+        Assert.Equal(0, z.BlowsDelivered);
+
+        z.hitHealth(z.Health);
+        Assert.True(z.dead);
+        Assert.Equal(0f, z.Health);
+        Assert.DoesNotContain(z.GameObject, game.GM.activeZombie);
+        game.Host.RunSeconds(2f);
+        Assert.Equal(0, z.BlowsDelivered);
+        Assert.Equal(6f, game.GM.castleHealth);
+        Assert.Equal(2f, game.Prefs.GetStep());
+        Assert.Equal(1500f + z.givenMoney, game.Prefs.GetTotalCoin());
+        Assert.True(z.Exists());
+        game.Host.RunSeconds(1.1f);
+        Assert.False(z.Exists(), "the dead zombie is removed 3 s after its death");
+    }
+
+    [Fact]
+    public void The_next_zombie_comes_a_second_after_a_kill_and_the_boss_after_a_two_second_announcement()
+    {
+        using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.STEP, 8f));
+        Zombie(game).hitHealth(1e9f);
+        game.Host.RunSeconds(0.95f);
+        Assert.Empty(game.GM.activeZombie);
+        game.Host.RunSeconds(0.1f);
+        var ninth = Zombie(game);
+        Assert.False(ninth.isBoss);
+
+        var light = game.GM.directinalLight!;
+        ninth.hitHealth(1e9f);
+        game.Host.RunSeconds(1.95f);
+        Assert.Empty(game.GM.activeZombie);
+        Assert.Equal(0.2f, light.Intensity, 2);
+        game.Host.RunSeconds(0.1f);
+        var boss = Zombie(game);
+        Assert.True(boss.isBoss);
+        Assert.Equal(ninth.totalHealth * 6f, boss.totalHealth);
+
+        boss.hitHealth(1e9f);
+        Assert.Equal(2, game.Prefs.GetWave());
+        game.Host.RunSeconds(2.45f);
+        Assert.Equal(0, game.GM.MainState!.CurrentIndex);
+        game.Host.RunSeconds(0.1f);
+        Assert.Equal(8, game.GM.MainState.CurrentIndex);
+        Assert.Equal("DAY 2", game.Scene.Find("DayText")!.GetComponent<UiText>()!.Text);
+        Assert.Empty(game.GM.activeZombie);
+
+        game.TapUi("NextDayButton");
+        Assert.Equal(0, game.GM.MainState.CurrentIndex);
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+        game.Host.RunSeconds(0.95f);
+        Assert.Empty(game.GM.activeZombie);
+        game.Host.RunSeconds(0.1f);
+        Assert.Single(game.GM.activeZombie);
+        game.Host.RunSeconds(2f);
+        Assert.Equal(1f, light.Intensity, 2);
+        Assert.Single(game.GM.activeZombie);
+    }
+
+    [Theory]
+    [InlineData(5, 7, 2)]
+    [InlineData(3, 4, 1)]
+    public void The_free_continue_goes_back_three_days_to_step_one_with_a_full_castle(int day, int step, int expected)
+    {
+        using var game = GameSession.Start(s =>
+        {
+            s.SetInt(PlayerPreferences.WAVE, day);
+            s.SetFloat(PlayerPreferences.STEP, step);
+        });
+        var first = Zombie(game).GameObject;
+        game.GM.castleHealth = 1f;
+        game.GM.hitCastle(1f);
+        Assert.Equal(1, game.GM.MainState!.CurrentIndex);
+
+        // Showing the panel twice must leave one handler on its button.
+        game.GM.MainState.SwitchTo(0);
+        game.GM.MainState.SwitchTo(1);
+        Assert.Equal("Return Day " + expected, game.Scene.Find("ReturnButton")!.Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text);
+        Assert.Equal("Continue Day " + day, game.Scene.Find("ContinueAdButton")!.Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text);
+        Assert.Equal(1, game.Scene.Find("ReturnButton")!.GetComponent<UiButton>()!.OnClick.Count);
+
+        game.TapUi("ReturnButton");
+        Assert.Equal(expected, game.Prefs.GetWave());
+        Assert.Equal(1f, game.Prefs.GetStep());
+        Assert.Equal(6f, game.GM.castleHealth);
+        Assert.Equal(0, game.GM.MainState.CurrentIndex);
+        Assert.False(first.Exists());
+        Assert.Single(game.GM.activeZombie);
+    }
+
+    [Fact]
+    public void The_advertised_continue_keeps_the_day_and_step_and_brings_the_boss_again()
+    {
+        using var game = GameSession.Start(s =>
+        {
+            s.SetInt(PlayerPreferences.WAVE, 7);
+            s.SetFloat(PlayerPreferences.STEP, 10f);
+        });
+        Assert.True(Zombie(game).isBoss);
+        game.GM.hitCastle(6f);
+        game.GM.ContinueGameAds();
+        game.Host.Step();
+        Assert.Equal(7, game.Prefs.GetWave());
+        Assert.Equal(10f, game.Prefs.GetStep());
+        Assert.True(Zombie(game).isBoss);
+        Assert.Equal(6f, game.GM.castleHealth);
+    }
+}
