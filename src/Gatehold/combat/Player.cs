@@ -122,6 +122,7 @@ public class Player : Component
         var prefs = PlayerPreferences.instance;
         if (gm != null)
         {
+            gm.Kills++;
             gm.activeZombie.Remove(GameObject);
             if (gm.activeZombie.Count == 0 && prefs != null)
             {

@@ -262,5 +262,18 @@ public sealed partial class Gamemanager : Component, IReportContributor
         report["hud"] = hud;
         report["screen"] = MainState?.CurrentIndex ?? -1;
         report["paused"] = !startGame || Time.TimeScale == 0f;
+        var prefs = PlayerPreferences.instance;
+        if (prefs != null)
+        {
+            report["day"] = prefs.GetWave();
+            report["step"] = prefs.GetStep();
+            report["maxTurretLevel"] = prefs.GetMaxTurretLevel();
+            report["coins"] = prefs.GetTotalCoin();
+            report["diamonds"] = prefs.GetTotalDiamond();
+        }
+
+        report["kills"] = Kills;
+        report["gameOvers"] = GameOvers;
+        report["panelsShown"] = MainState?.ShownOthers ?? 0;
     }
 }

@@ -13,6 +13,9 @@ public sealed partial class Gamemanager
     /// <summary>Game overs of this run (for the report).</summary>
     public int GameOvers { get; private set; }
 
+    /// <summary>Zombies killed in this run (for the report).</summary>
+    public int Kills { get; internal set; }
+
     partial void StartWaves() => StartRoutine(SpawnZombie(0f));
 
     /// <summary>Waits <paramref name="delay"/> seconds of game time, then puts a random zombie at the far end of the road.</summary>

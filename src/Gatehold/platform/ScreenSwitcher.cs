@@ -16,6 +16,9 @@ public sealed class ScreenSwitcher : Component
 
     public int Count => screens.Count;
 
+    /// <summary>How many times a screen other than the start screen was switched to.</summary>
+    public int ShownOthers { get; private set; }
+
     public GameObject? Current => CurrentIndex >= 0 && CurrentIndex < screens.Count ? screens[CurrentIndex] : null;
 
     public GameObject GetScreen(int index) => screens[index];
@@ -58,6 +61,11 @@ public sealed class ScreenSwitcher : Component
 
         var old = Current;
         CurrentIndex = index;
+        if (index != StartIndex)
+        {
+            ShownOthers++;
+        }
+
         if (old.Exists())
         {
             old.SetActive(false);

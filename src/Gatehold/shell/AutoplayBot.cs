@@ -1,0 +1,295 @@
+using Gatehold.Board;
+using Gatehold.Combat;
+using Gatehold.Flow;
+using Gatehold.Progress;
+
+namespace Gatehold.Shell;
+
+/// <summary>
+/// Plays the game through the pointer only, as a player would: takes the panels' plain rewards, opens
+/// boxes, merges equal turrets, keeps the strongest in the front row, buys when it can pay, and taps
+/// the zombie a few times a second. With <see cref="TapOnly"/> it only taps. Call <see cref="Tick"/>
+/// before every frame of the host.
+/// </summary>
+public sealed class AutoplayBot
+{
+    private const int DragFrames = 6;
+    private readonly HeadlessHost host;
+    private readonly List<GameObject> found = new();
+    private int wait;
+    private int dragFrame = -1;
+    private Vector2 dragFrom;
+    private Vector2 dragTo;
+    private int tapsSinceAction;
+
+    public AutoplayBot(HeadlessHost host, bool tapOnly = false)
+    {
+        this.host = host;
+        TapOnly = tapOnly;
+    }
+
+    public bool TapOnly { get; }
+
+    /// <summary>Frames between two actions; 15 at 60 frames per second is four taps a second.</summary>
+    public int ActionPeriod { get; set; } = 15;
+
+    public int Actions { get; private set; }
+
+    public void Tick()
+    {
+        if (dragFrame >= 0)
+        {
+            ContinueDrag();
+            return;
+        }
+
+        if (--wait > 0)
+        {
+            return;
+        }
+
+        wait = ActionPeriod;
+        var gm = Gamemanager.instance;
+        var prefs = PlayerPreferences.instance;
+        if (gm == null || prefs == null)
+        {
+            return;
+        }
+
+        Actions++;
+        if (TakePanel(gm))
+        {
+            return;
+        }
+
+        if (!gm.startGame)
+        {
+            return;
+        }
+
+        if (!TapOnly && tapsSinceAction >= 2 && BoardAction(gm, prefs))
+        {
+            tapsSinceAction = 0;
+            return;
+        }
+
+        tapsSinceAction++;
+        TapZombie(gm);
+    }
+
+    private bool TakePanel(Gamemanager gm)
+    {
+        if (gm.TutorialState is { CurrentIndex: >= 0 })
+        {
+            return TapUi("ContinueButton");
+        }
+
+        return (gm.MainState?.CurrentIndex ?? 0) switch
+        {
+            0 => false,
+            1 => TapUi("ReturnButton"),
+            3 => TapUi("collectButton"),
+            8 => TapUi("NextDayButton"),
+            _ => TapUi("BackButton"),
+        };
+    }
+
+    private bool TapUi(string name)
+    {
+        var current = Gamemanager.instance?.MainState?.Current;
+        var go = FindActive(name, current) ?? FindActive(name, null);
+        var rect = go?.GetComponent<UiRect>();
+        if (rect == null)
+        {
+            return false;
+        }
+
+        var p = host.ScreenPointOf(rect);
+        host.PointerDown(p);
+        host.PointerUp(p);
+        return true;
+    }
+
+    private GameObject? FindActive(string name, GameObject? under)
+    {
+        var go = under != null ? under.FindChild(name) : host.Scene.Find(name);
+        return go != null && go.ActiveInHierarchy ? go : null;
+    }
+
+    private void TapZombie(Gamemanager gm)
+    {
+        var z = gm.activeZombie.Count > 0 ? gm.activeZombie[0].OrNone() : null;
+        var at = z != null ? z.Transform.Position + new Vector3(0f, 2.8f, 0f) : new Vector3(0f, 0f, 8f);
+        var p = host.ScreenPointOf(at);
+        host.PointerDown(p);
+        host.PointerUp(p);
+    }
+
+    private bool BoardAction(Gamemanager gm, PlayerPreferences prefs)
+    {
+        // Open a box.
+        foreach (var s in gm.slots)
+        {
+            var t = Turret(s);
+            if (t != null && t.boxActive && Landed(t))
+            {
+                Tap(t.Transform.Position + new Vector3(0f, 0.4f, 0f));
+                return true;
+            }
+        }
+
+        // Merge the lowest equal pair.
+        turretInfo? a = null;
+        turretInfo? b = null;
+        for (var level = 1; level < gm.turrets.Length && a == null; level++)
+        {
+            turretInfo? first = null;
+            foreach (var t in AllTurrets(gm))
+            {
+                if (t.level != level || !Ready(t))
+                {
+                    continue;
+                }
+
+                if (first == null)
+                {
+                    first = t;
+                }
+                else
+                {
+                    // Move the storage one onto the front one, so the front row keeps its turret.
+                    (a, b) = Front(gm, first) ? (t, first) : (first, t);
+                    break;
+                }
+            }
+        }
+
+        if (a != null && b != null)
+        {
+            StartDrag(a.Transform.Position, b.slot!.Transform.Position);
+            return true;
+        }
+
+        // The front row: fill an empty front slot with the strongest stored turret.
+        var strongest = Strongest(gm.slots);
+        var emptyFront = Array.Find(gm.activeSlots, s => Free(s));
+        if (strongest != null && emptyFront != null)
+        {
+            StartDrag(strongest.Transform.Position, emptyFront.Transform.Position);
+            return true;
+        }
+
+        // A weaker front turret makes room for a stronger stored one.
+        var weakest = Weakest(gm.activeSlots);
+        var emptyStore = Array.Find(gm.slots, s => Free(s));
+        if (strongest != null && weakest != null && emptyStore != null && weakest.level < strongest.level)
+        {
+            StartDrag(weakest.Transform.Position, emptyStore.Transform.Position);
+            return true;
+        }
+
+        // Buy.
+        var price = (float)prefs.getPriceByTurretLevel(prefs.GetMaxTurretLevel());
+        if (price <= prefs.GetTotalCoin() && Array.Exists(gm.slots, s => Free(s)))
+        {
+            return TapUi("BuyButton");
+        }
+
+        return false;
+    }
+
+    private static turretInfo? Turret(GameObject slot) => slot.GetComponent<slotInfo>()?.Item.OrNone()?.GetComponent<turretInfo>();
+
+    private static bool Free(GameObject slot)
+    {
+        var s = slot.GetComponent<slotInfo>()!;
+        return !s.isLock && !s.Item.Exists() && !s.processAnim;
+    }
+
+    private static bool Landed(turretInfo t) => t.slot != null && MathF.Abs(t.Transform.Position.Y - (t.slot.Transform.Position.Y + 0.1f)) < 0.02f;
+
+    private static bool Ready(turretInfo t) => !t.boxActive && t.GameObject.CompareTag("turret") && t.GameObject.ActiveInHierarchy && Landed(t) && t.slot?.GetComponent<slotInfo>() is { processAnim: false };
+
+    private static bool Front(Gamemanager gm, turretInfo t) => t.slot != null && Array.IndexOf(gm.activeSlots, t.slot) >= 0;
+
+    private IEnumerable<turretInfo> AllTurrets(Gamemanager gm)
+    {
+        found.Clear();
+        foreach (var s in gm.activeSlots)
+        {
+            var t = Turret(s);
+            if (t != null)
+            {
+                yield return t;
+            }
+        }
+
+        foreach (var s in gm.slots)
+        {
+            var t = Turret(s);
+            if (t != null)
+            {
+                yield return t;
+            }
+        }
+    }
+
+    private static turretInfo? Strongest(GameObject[] group)
+    {
+        turretInfo? best = null;
+        foreach (var s in group)
+        {
+            var t = Turret(s);
+            if (t != null && Ready(t) && (best == null || t.level > best.level))
+            {
+                best = t;
+            }
+        }
+
+        return best;
+    }
+
+    private static turretInfo? Weakest(GameObject[] group)
+    {
+        turretInfo? worst = null;
+        foreach (var s in group)
+        {
+            var t = Turret(s);
+            if (t != null && Ready(t) && (worst == null || t.level < worst.level))
+            {
+                worst = t;
+            }
+        }
+
+        return worst;
+    }
+
+    private void Tap(Vector3 world)
+    {
+        var p = host.ScreenPointOf(world);
+        host.PointerDown(p);
+        host.PointerUp(p);
+    }
+
+    private void StartDrag(Vector3 from, Vector3 to)
+    {
+        dragFrom = host.ScreenPointOf(from + new Vector3(0f, 0.4f, 0f));
+        dragTo = host.ScreenPointOf(to + new Vector3(0f, 0.05f, 0f));
+        host.PointerDown(dragFrom);
+        dragFrame = 0;
+    }
+
+    private void ContinueDrag()
+    {
+        dragFrame++;
+        if (dragFrame < DragFrames)
+        {
+            host.PointerMove(Vector2.Lerp(dragFrom, dragTo, dragFrame / (float)DragFrames));
+            return;
+        }
+
+        host.PointerUp(dragTo);
+        dragFrame = -1;
+        wait = ActionPeriod;
+    }
+}
