@@ -83,7 +83,7 @@ public sealed partial class Gamemanager : Component
 
         if (diamond != null)
         {
-            diamond.Text = prefs.GetTotalDiamond().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            diamond.Text = prefs.GetTotalDiamond().ToString("G7", System.Globalization.CultureInfo.InvariantCulture);
         }
 
         if (castleHealthSlider != null)
