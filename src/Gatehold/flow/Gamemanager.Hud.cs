@@ -174,15 +174,21 @@ public sealed partial class Gamemanager : Component, IReportContributor
     /// <summary>Stops play (time scale 0); a quiet moment in which the store tidies its files.</summary>
     public void pauseGame()
     {
-        Time.TimeScale = 0f;
         startGame = false;
-        Scene.Context.Prefs.Idle();
+        if (gameObject?.Scene != null)
+        {
+            Time.TimeScale = 0f;
+            Scene.Context.Prefs.Idle();
+        }
     }
 
     public void ResumeGame()
     {
-        Time.TimeScale = 1f;
         startGame = true;
+        if (gameObject?.Scene != null)
+        {
+            Time.TimeScale = 1f;
+        }
     }
 
     public void openBottom(bool buttons, bool shop) => SlideBottom(shopContent, buttons, shop);

@@ -22,7 +22,7 @@ namespace Gatehold.Platform.Storage;
 /// its own background checkpoint.
 /// </para>
 /// </summary>
-public sealed class SqlitePreferenceStore : IPreferenceStore, IThreadPoolWorkItem
+public sealed class SqlitePreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.db";
 
@@ -31,7 +31,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IThreadPoolWorkIte
 
     /// <summary>Writes without any completed checkpoint after which the writer folds the log back itself:
     /// only a stream of writes that never pauses gets here; it bounds the size of the log.</summary>
-    internal const int ForcedCheckpointWrites = 50_000;
+    internal const int ForcedCheckpointWrites = 10_000;
 
     private const string UpsertSql = "INSERT INTO prefs(key, value) VALUES(?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
     private const string DeleteSql = "DELETE FROM prefs WHERE key = ?1";
@@ -43,6 +43,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IThreadPoolWorkIte
     private readonly GameLog log;
     private readonly string connectionString;
     private readonly object checkpointGate = new();
+    private readonly CheckpointWork checkpointWork;
     private SqliteConnection? checkpointConnection;
     private int checkpointQueued;
     private int writesSinceCheckpoint;
@@ -54,6 +55,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IThreadPoolWorkIte
     {
         Path = path;
         this.log = log;
+        checkpointWork = new CheckpointWork(this);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -333,11 +335,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IThreadPoolWorkIte
         writesSinceCheckpoint = 0;
         if (Interlocked.Exchange(ref checkpointQueued, 1) == 0)
         {
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            ThreadPool.UnsafeQueueUserWorkItem(checkpointWork, preferLocal: false);
         }
     }
 
-    void IThreadPoolWorkItem.Execute()
+    /// <summary>Runs on a pool thread with a connection of its own; the writer's connection is never touched here.</summary>
+    private void BackgroundCheckpoint()
     {
         lock (checkpointGate)
         {
@@ -360,7 +363,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IThreadPoolWorkIte
                 using var reader = cmd.ExecuteReader();
 
                 // busy, log frames, frames checkpointed: a log that is fully folded back starts over
-                // at the next write, so the writer's counter can start over too.
+                // at the next write, so the writer's counter can start over too (a lost increment of
+                // that counter only moves the next forced checkpoint a little).
                 if (reader.Read() && reader.GetInt32(0) == 0 && reader.GetInt64(1) == reader.GetInt64(2))
                 {
                     Volatile.Write(ref writesSinceForced, 0);
@@ -503,6 +507,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore, IThreadPoolWorkIte
         public long Integer;
         public float Real;
         public string? Text;
+    }
+
+    private sealed class CheckpointWork(SqlitePreferenceStore store) : IThreadPoolWorkItem
+    {
+        public void Execute() => store.BackgroundCheckpoint();
     }
 
     private sealed class DamagedStoreException(string message) : Exception(message);

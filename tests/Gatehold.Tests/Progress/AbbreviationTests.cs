@@ -1,0 +1,53 @@
+using System.Globalization;
+using Gatehold.Progress;
+
+namespace Gatehold.Tests.Progress;
+
+public sealed class AbbreviationTests
+{
+    [Theory]
+    [InlineData(0L, "0")]
+    [InlineData(5L, "5")]
+    [InlineData(999L, "999")]
+    [InlineData(1000L, "1,000K")]
+    [InlineData(1500L, "1,500K")]
+    [InlineData(25_000L, "25,000K")]
+    [InlineData(999_999L, "999,999K")]
+    [InlineData(1_000_000L, "1,000M")]
+    [InlineData(2_345_678L, "2,345M")]
+    [InlineData(999_999_967L, "999,999M")]
+    [InlineData(999_999_968L, "999B")]
+    [InlineData(999_999_999L, "999B")]
+    [InlineData(1_000_000_000L, "1,000B")]
+    [InlineData(123_456_789_012L, "123,456B")]
+    [InlineData(1_000_000_000_000_000L, "1,000qd")]
+    [InlineData(1_000_000_000_000_000_000L, "1,000Qn")]
+    [InlineData(long.MaxValue, "9,223Qn")]
+    [InlineData(-999L, "-999")]
+    [InlineData(-1500L, "-1,500K")]
+    [InlineData(-1_234_567L, "-1,234M")]
+    [InlineData(long.MinValue, "-9,223Qn")]
+    public void Labels_with_comma_grouping(long number, string label)
+    {
+        using var _ = new CultureScope("en-US");
+        Assert.Equal(label, AbbrevationUtility.AbbreviateNumber(number));
+    }
+
+    [Fact]
+    public void Labels_follow_the_current_group_separator()
+    {
+        using var _ = new CultureScope("de-DE");
+        Assert.Equal("1.500K", AbbrevationUtility.AbbreviateNumber(1500));
+        Assert.Equal("2.345M", AbbrevationUtility.AbbreviateNumber(2_345_678));
+    }
+}
+
+/// <summary>Sets the current culture for the life of a test and puts the old one back.</summary>
+internal sealed class CultureScope : IDisposable
+{
+    private readonly CultureInfo old = CultureInfo.CurrentCulture;
+
+    public CultureScope(string name) => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+
+    public void Dispose() => CultureInfo.CurrentCulture = old;
+}

@@ -1,0 +1,256 @@
+using Gatehold.Flow;
+using Gatehold.Platform;
+using Gatehold.Platform.Storage;
+using Gatehold.Platform.Ui;
+using Gatehold.Progress;
+
+namespace Gatehold.Tests.Progress;
+
+/// <summary>The counters over a store in memory, with a game manager that is not in a scene.</summary>
+public sealed class PlayerPreferencesTests : IDisposable
+{
+    private readonly MemoryPreferenceStore store = new();
+    private readonly PlayerPreferences prefs;
+    private readonly Gamemanager gm = new() { coin = new UiText(), levelUpButton = new GameObject("LevelUp") };
+
+    public PlayerPreferencesTests()
+    {
+        prefs = new PlayerPreferences(store);
+        Gamemanager.instance = gm;
+    }
+
+    public void Dispose()
+    {
+        Gamemanager.instance = null;
+        PlayerPreferences.instance = null;
+        store.Dispose();
+    }
+
+    [Fact]
+    public void A_fresh_install_reads_the_defaults()
+    {
+        Assert.Equal(1, prefs.GetLevel());
+        Assert.Equal(1, prefs.GetWave());
+        Assert.Equal(1, prefs.GetMaxWave());
+        Assert.Equal(1f, prefs.GetStep());
+        Assert.Equal(1500f, prefs.GetTotalCoin());
+        Assert.Equal(20f, prefs.GetTotalDiamond());
+        Assert.Equal(0f, prefs.GetExp());
+        Assert.Equal(0f, prefs.GetRageExp());
+        Assert.Equal(1f, prefs.GetWeaponDamageRate());
+        Assert.Equal(1f, prefs.GetMonetizationRate());
+        Assert.Equal(1f, prefs.GetTurretDamageRate());
+        Assert.Equal(1, prefs.GetMaxTurretLevel());
+        for (var level = 0; level <= 20; level++)
+        {
+            Assert.Equal(1f, prefs.GetTurretCount(level));
+        }
+
+        Assert.Equal(0, prefs.GetTutorial());
+        Assert.Equal(0, prefs.GetRateUS());
+    }
+
+    [Theory]
+    [InlineData("TUTORIAL", 0f)]
+    [InlineData("LEVEL", 1f)]
+    [InlineData("WAVE", 1f)]
+    [InlineData("MAXTURRETLEVEL", 1f)]
+    [InlineData("COIN", 0f)]
+    [InlineData("TOTALDIAMOND", 0f)]
+    [InlineData("STEP", 1f)]
+    [InlineData("EXP", 0f)]
+    [InlineData("WEAPONDAMAGERATE", 1f)]
+    [InlineData("TURRETCOUNT3", 1f)]
+    public void A_value_of_another_type_reads_as_the_error_fallback(string key, float expected)
+    {
+        // Ints stored as texts, floats stored as ints: neither is what the getter reads.
+        if (key is "TUTORIAL" or "LEVEL" or "WAVE" or "MAXTURRETLEVEL")
+        {
+            store.SetString(key, "7");
+        }
+        else
+        {
+            store.SetInt(key, 7);
+        }
+
+        float actual = key switch
+        {
+            "TUTORIAL" => prefs.GetTutorial(),
+            "LEVEL" => prefs.GetLevel(),
+            "WAVE" => prefs.GetWave(),
+            "MAXTURRETLEVEL" => prefs.GetMaxTurretLevel(),
+            "COIN" => prefs.GetTotalCoin(),
+            "TOTALDIAMOND" => prefs.GetTotalDiamond(),
+            "STEP" => prefs.GetStep(),
+            "EXP" => prefs.GetExp(),
+            "WEAPONDAMAGERATE" => prefs.GetWeaponDamageRate(),
+            _ => prefs.GetTurretCount(3),
+        };
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void Stored_zeros_are_values_not_errors()
+    {
+        store.SetFloat("COIN", 0f);
+        store.SetInt("LEVEL", 0);
+        Assert.Equal(0f, prefs.GetTotalCoin());
+        Assert.Equal(0, prefs.GetLevel());
+    }
+
+    [Theory]
+    [InlineData(5, 2)]
+    [InlineData(4, 1)]
+    [InlineData(3, 1)]
+    [InlineData(1, 1)]
+    public void Going_back_three_days(int day, int expected)
+    {
+        store.SetInt("WAVE", day);
+        prefs.SetWave(3);
+        Assert.Equal(expected, prefs.GetWave());
+    }
+
+    [Fact]
+    public void Spending_coins_refreshes_the_hud_in_the_same_call()
+    {
+        using var _ = new CultureScope("en-US");
+        prefs.SetTotalCoin(-470f);
+        Assert.Equal(1030f, store.GetFloat("COIN"));
+        Assert.Equal("1,030K", gm.coin!.Text);
+        prefs.SetTotalDiamond(2f);
+        Assert.Equal(22f, prefs.GetTotalDiamond());
+    }
+
+    [Fact]
+    public void Highest_turret_level_rises_only_and_refreshes_only_when_it_does()
+    {
+        using var _ = new CultureScope("en-US");
+        store.SetInt("MAXTURRETLEVEL", 4);
+        gm.coin!.Text = "untouched";
+        prefs.SetMaxTurretLevel(4);
+        prefs.SetMaxTurretLevel(2);
+        Assert.Equal(4, prefs.GetMaxTurretLevel());
+        Assert.Equal("untouched", gm.coin.Text);
+
+        prefs.SetMaxTurretLevel(6);
+        Assert.Equal(6, prefs.GetMaxTurretLevel());
+        Assert.Equal("1,500K", gm.coin.Text);
+        prefs.ResetMaxTurretLevel();
+        Assert.Equal(1, store.GetInt("MAXTURRETLEVEL"));
+    }
+
+    [Theory]
+    [InlineData(5.95f, 6f)]
+    [InlineData(6f, 6f)]
+    [InlineData(3f, 3.1f)]
+    public void A_cleared_step_restores_castle_health_up_to_full(float before, float after)
+    {
+        gm.castleHealth = before;
+        prefs.SetStep();
+        Assert.Equal(after, gm.castleHealth);
+        Assert.Equal(2f, prefs.GetStep());
+    }
+
+    [Fact]
+    public void Experience_at_exactly_40_runs_the_level_up_logic()
+    {
+        prefs.SetTutorial();
+        gm.levelUpButton!.SetActive(true);
+        store.SetFloat("EXP", 38f);
+        prefs.SetExp(1);
+        Assert.Equal(39f, prefs.GetExp());
+        Assert.False(gm.levelUpButton.ActiveSelf);
+        Assert.Equal(1, prefs.GetLevel());
+
+        prefs.SetExp(1);
+        Assert.Equal(2, prefs.GetLevel());
+        Assert.Equal(0f, prefs.GetExp());
+        Assert.False(gm.startGame);
+    }
+
+    [Fact]
+    public void Experience_during_the_tutorial_keeps_gathering()
+    {
+        store.SetFloat("EXP", 39f);
+        prefs.SetExp(1);
+        Assert.Equal(1, prefs.GetLevel());
+        Assert.Equal(40f, prefs.GetExp());
+    }
+
+    [Fact]
+    public void Rage_charge_drives_the_button_and_the_bar()
+    {
+        var button = new GameObject("Rage");
+        var ui = button.AddComponent<UiButton>();
+        gm.RageButton = button;
+        gm.ragemodeSlider = new UiImage();
+        store.SetFloat("RAGEEXP", 38f);
+
+        prefs.SetRageExp(1);
+        Assert.False(ui.Interactable);
+        Assert.Equal(39f / 40f, gm.ragemodeSlider.FillAmount);
+
+        prefs.SetRageExp(1);
+        Assert.True(ui.Interactable);
+        Assert.Equal(1f, gm.ragemodeSlider.FillAmount);
+
+        prefs.ResetRageExp();
+        prefs.SetRageExp(0);
+        Assert.False(ui.Interactable);
+        Assert.Equal(0f, gm.ragemodeSlider.FillAmount);
+    }
+
+    [Fact]
+    public void Resetting_purchases_leaves_level_ten_and_above()
+    {
+        for (var level = 0; level <= 11; level++)
+        {
+            prefs.SetTurretCount(level);
+        }
+
+        Assert.False(store.HasKey("TURRETCOUNT12"));
+        Assert.Equal(2f, store.GetFloat("TURRETCOUNT11"));
+        prefs.ResetTurretCount();
+        for (var level = 0; level <= 9; level++)
+        {
+            Assert.False(store.HasKey("TURRETCOUNT" + level));
+        }
+
+        Assert.Equal(2f, prefs.GetTurretCount(10));
+        Assert.Equal(2f, prefs.GetTurretCount(11));
+    }
+
+    [Theory]
+    [InlineData(1, 1.1f)]
+    [InlineData(14, 2.4000000954f)]
+    [InlineData(31, 4.0999999046f)]
+    [InlineData(40, 5f)]
+    public void Rate_upgrades_add_a_tenth_snapped_to_thousandths(int upgrades, float expected)
+    {
+        for (var i = 0; i < upgrades; i++)
+        {
+            prefs.SetWeaponDamageRate();
+            prefs.SetMonetizationRate();
+            prefs.SetTurretDamageRate();
+        }
+
+        Assert.Equal(expected, prefs.GetWeaponDamageRate());
+        Assert.Equal(expected, prefs.GetMonetizationRate());
+        Assert.Equal(expected, prefs.GetTurretDamageRate());
+        Assert.Equal((double)expected, (double)store.GetFloat("TURRETDAMAGERATE"));
+    }
+
+    [Fact]
+    public void Without_a_game_manager_the_setters_only_store()
+    {
+        Gamemanager.instance = null;
+        store.SetFloat("STEP", 10f);
+        prefs.SetStep();
+        prefs.SetExp(40);
+        prefs.SetRageExp(40);
+        Assert.Equal(1f, prefs.GetStep());
+        Assert.Equal(2, prefs.GetWave());
+        Assert.Equal(40f, prefs.GetExp());
+        Assert.Equal(40f, prefs.GetRageExp());
+    }
+}

@@ -1,0 +1,152 @@
+using Gatehold.Platform;
+using Gatehold.Platform.Storage;
+using Gatehold.Progress;
+
+namespace Gatehold.Tests.Progress;
+
+public sealed class SavedRecordsTests : IDisposable
+{
+    private const string BoardText =
+        "{\"slotses\":[{\"slotId\":0,\"turretId\":1,\"isLock\":false},{\"slotId\":1,\"turretId\":-1,\"isLock\":true},{\"slotId\":2,\"turretId\":-1,\"isLock\":false}]," +
+        "\"activeSlotses\":[{\"slotId\":0,\"turretId\":-1,\"isLock\":false}]}";
+
+    private readonly MemoryPreferenceStore store = new();
+    private readonly GameLog log = new(null, console: false);
+    private readonly PlayerPreferences prefs;
+
+    public SavedRecordsTests() => prefs = new PlayerPreferences(store, log);
+
+    public void Dispose()
+    {
+        PlayerPreferences.instance = null;
+        store.Dispose();
+        log.Dispose();
+    }
+
+    [Fact]
+    public void The_board_record_is_written_byte_for_byte_and_read_back()
+    {
+        var board = new TurretData();
+        board.slotses.Add(new Slots { slotId = 0, turretId = 1, isLock = false });
+        board.slotses.Add(new Slots { slotId = 1, turretId = -1, isLock = true });
+        board.slotses.Add(new Slots { slotId = 2, turretId = -1, isLock = false });
+        board.activeSlotses.Add(new ActiveSlots { slotId = 0, turretId = -1, isLock = false });
+        store.SetInt("TURRETS", 5);
+
+        prefs.Save(board);
+        Assert.Equal(BoardText, store.GetString("TURRETS"));
+
+        var back = prefs.Load()!;
+        Assert.Equal([(0, 1, false), (1, -1, true), (2, -1, false)], back.slotses.Select(s => (s.slotId, s.turretId, s.isLock)));
+        Assert.Equal((0, -1, false), (back.activeSlotses[0].slotId, back.activeSlotses[0].turretId, back.activeSlotses[0].isLock));
+    }
+
+    [Fact]
+    public void Equipment_records_are_written_in_member_order_with_the_kind_as_a_number()
+    {
+        prefs.SavePlayer(new PlayerData { weaponID = 3 });
+        Assert.Equal("{\"clothesID\":0,\"weaponID\":3,\"maskID\":0,\"bagID\":0}", store.GetString("PROFILE_DATAS"));
+
+        var items = new myItemsData();
+        items.myItems.Add(new MyItem { ItemId = 4, itemType = ItemType.Bag });
+        prefs.SaveMyItems(items);
+        Assert.Equal("{\"myItems\":[{\"ItemId\":4,\"itemType\":3}]}", store.GetString("MY_ITEMS_DATAS"));
+    }
+
+    [Fact]
+    public void A_fresh_install_has_no_board_and_default_equipment()
+    {
+        Assert.Null(prefs.Load());
+        Assert.Contains("NOT FOUND", log.Tail);
+
+        var player = prefs.LoadPlayer();
+        Assert.Equal((0, 0, 0, 0), (player.clothesID, player.weaponID, player.maskID, player.bagID));
+
+        var items = prefs.LoadMyItems().myItems;
+        Assert.Equal(
+            [(0, ItemType.Clothes), (0, ItemType.Weapon), (0, ItemType.Mask), (0, ItemType.Bag)],
+            items.Select(i => (i.ItemId, i.itemType)));
+        Assert.False(store.HasKey("PROFILE_DATAS"));
+    }
+
+    [Fact]
+    public void Saved_equipment_comes_back()
+    {
+        prefs.SavePlayer(new PlayerData { weaponID = 3 });
+        var player = prefs.LoadPlayer();
+        Assert.Equal((0, 3, 0, 0), (player.clothesID, player.weaponID, player.maskID, player.bagID));
+    }
+
+    [Fact]
+    public void Reading_takes_any_member_order_skips_unknown_members_and_defaults_absent_ones()
+    {
+        store.SetString("PROFILE_DATAS", "{\"bagID\":2,\"extra\":{\"a\":[1,2]},\"clothesID\":1}");
+        var player = prefs.LoadPlayer();
+        Assert.Equal((1, 0, 0, 2), (player.clothesID, player.weaponID, player.maskID, player.bagID));
+
+        store.SetString("TURRETS", "{\"activeSlotses\":[{\"isLock\":true,\"slotId\":3}],\"version\":2}");
+        var board = prefs.Load()!;
+        Assert.Empty(board.slotses);
+        Assert.Equal((3, 0, true), (board.activeSlotses[0].slotId, board.activeSlotses[0].turretId, board.activeSlotses[0].isLock));
+
+        store.SetString("TURRETS", "{\"slotses\":null,\"activeSlotses\":[null]}");
+        board = prefs.Load()!;
+        Assert.Empty(board.slotses);
+        Assert.Empty(board.activeSlotses);
+    }
+
+    [Theory]
+    [InlineData("PROFILE_DATAS", "not json at all")]
+    [InlineData("PROFILE_DATAS", "{\"weaponID\":\"three\"}")]
+    [InlineData("MY_ITEMS_DATAS", "[1,2")]
+    public void Unreadable_equipment_texts_give_the_defaults_and_are_kept_aside(string key, string text)
+    {
+        store.SetString(key, text);
+        Assert.Equal(0, prefs.LoadPlayer().weaponID);
+        Assert.Equal(4, prefs.LoadMyItems().myItems.Count);
+        Assert.Equal(text, store.GetString(key + ".unreadable"));
+        Assert.Equal(text, store.GetString(key));
+    }
+
+    [Fact]
+    public void An_unreadable_board_starts_empty_logs_once_and_is_kept_for_recovery()
+    {
+        store.SetString("TURRETS", "{\"slotses\":[{\"slotId\":0,");
+        Assert.Null(prefs.Load());
+        Assert.Equal(1, log.Tail.Count(l => l.StartsWith("TURRETS:", StringComparison.Ordinal)));
+        Assert.Equal("{\"slotses\":[{\"slotId\":0,", store.GetString("TURRETS.unreadable"));
+
+        // The next save replaces the board; the unreadable text stays aside.
+        prefs.Save(new TurretData());
+        Assert.NotNull(prefs.Load());
+        Assert.Equal("{\"slotses\":[{\"slotId\":0,", store.GetString("TURRETS.unreadable"));
+    }
+
+    [Fact]
+    public void A_board_stored_as_a_number_is_no_board()
+    {
+        store.SetFloat("TURRETS", 1f);
+        Assert.Null(prefs.Load());
+        Assert.True(log.Contains("TURRETS: holds a number"));
+    }
+
+    [Fact]
+    public void Board_entries_outside_the_present_board_are_skipped_with_a_line()
+    {
+        var board = new TurretData();
+        board.slotses.Add(new Slots { slotId = 0, turretId = 2 });
+        board.slotses.Add(new Slots { slotId = 9, turretId = 0 });
+        board.slotses.Add(new Slots { slotId = 1, turretId = 7 });
+        board.slotses.Add(new Slots { slotId = 2, turretId = -2 });
+        board.slotses.Add(new Slots { slotId = 0, turretId = 1 });
+        board.slotses.Add(new Slots { slotId = 3, turretId = -1, isLock = true });
+        board.activeSlotses.Add(new ActiveSlots { slotId = -1, turretId = 0 });
+        board.activeSlotses.Add(new ActiveSlots { slotId = 1, turretId = 6 });
+
+        var usable = SavedBoard.Usable(board, slotCount: 4, activeSlotCount: 2, turretCount: 7, log);
+
+        Assert.Equal([(0, 2), (3, -1)], usable.slotses.Select(s => (s.slotId, s.turretId)));
+        Assert.Equal([(1, 6)], usable.activeSlotses.Select(s => (s.slotId, s.turretId)));
+        Assert.Equal(5, log.Tail.Count(l => l.StartsWith("TURRETS: skipped", StringComparison.Ordinal)));
+    }
+}

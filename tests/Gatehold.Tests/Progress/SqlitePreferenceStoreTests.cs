@@ -1,0 +1,238 @@
+using System.Diagnostics;
+using Gatehold.Platform;
+using Gatehold.Platform.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Gatehold.Tests.Progress;
+
+public sealed class SqlitePreferenceStoreTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("gatehold-prefs-").FullName;
+    private readonly GameLog log = new(null, console: false);
+
+    public void Dispose()
+    {
+        log.Dispose();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private string DbPath => Path.Combine(dir, "prefs.db");
+
+    [Fact]
+    public void Values_keep_their_types_across_a_reopen_and_the_column_carries_them()
+    {
+        using (var store = SqlitePreferenceStore.Open(dir, log))
+        {
+            store.SetInt("LEVEL", 3);
+            store.SetFloat("COIN", 1030.25f);
+            store.SetFloat("RATE", 2.4f);
+            store.SetString("TURRETS", "{\"slotses\":[]} é");
+            store.SetInt("GONE", 1);
+            store.DeleteKey("GONE");
+            store.SetFloat("LEVEL2", 1f);
+            store.SetInt("LEVEL2", 2);
+        }
+
+        Assert.Equal(
+            ["COIN real 1030.25", "LEVEL integer 3", "LEVEL2 integer 2", "RATE real 2.4000000953674316", "TURRETS text {\"slotses\":[]} é"],
+            RawRows());
+
+        using var again = SqlitePreferenceStore.Open(dir, log);
+        Assert.Equal(3, again.GetInt("LEVEL"));
+        Assert.Equal(1030.25f, again.GetFloat("COIN"));
+        Assert.Equal(2.4f, again.GetFloat("RATE"));
+        Assert.Equal("{\"slotses\":[]} é", again.GetString("TURRETS"));
+        Assert.False(again.HasKey("GONE"));
+        Assert.Equal(7, again.GetInt("GONE", 7));
+
+        // Another type than the getter's reads as the fallback.
+        Assert.Equal(-1f, again.GetFloat("LEVEL", -1f));
+        Assert.Equal(-1, again.GetInt("COIN", -1));
+        Assert.Equal("x", again.GetString("LEVEL", "x"));
+        Assert.Equal(-1, again.GetInt("TURRETS", -1));
+    }
+
+    [Fact]
+    public void Rows_written_by_others_with_unusable_types_read_as_fallbacks()
+    {
+        using (SqlitePreferenceStore.Open(dir, log))
+        {
+        }
+
+        Exec("INSERT INTO prefs VALUES ('BIG', 1099511627776), ('NUL', NULL), ('BLOB', x'00ff'), ('OLD', 1500.0)");
+        using var store = SqlitePreferenceStore.Open(dir, log);
+        Assert.True(store.HasKey("BIG"));
+        Assert.Equal(-1, store.GetInt("BIG", -1));
+        Assert.Equal(-1f, store.GetFloat("NUL", -1f));
+        Assert.Equal("-", store.GetString("BLOB", "-"));
+        Assert.Equal(1500f, store.GetFloat("OLD"));
+    }
+
+    [Theory]
+    [InlineData("garbage")]
+    [InlineData("damaged pages")]
+    public void A_file_that_is_not_a_readable_store_is_moved_aside_and_a_fresh_one_starts(string damage)
+    {
+        if (damage == "garbage")
+        {
+            File.WriteAllText(DbPath, new string('x', 10000));
+        }
+        else
+        {
+            using (var store = SqlitePreferenceStore.Open(dir, log))
+            {
+                for (var i = 0; i < 200; i++)
+                {
+                    store.SetString("K" + i, new string('v', 300));
+                }
+            }
+
+            using var f = File.OpenWrite(DbPath);
+            f.Position = 4096;
+            f.Write(Enumerable.Repeat((byte)0xA5, 3000).ToArray());
+        }
+
+        var before = File.ReadAllBytes(DbPath);
+        using (var fresh = SqlitePreferenceStore.Open(dir, log))
+        {
+            Assert.Equal(0, fresh.Count);
+            fresh.SetInt("LEVEL", 2);
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(dir, "prefs.db.damaged-*"));
+        Assert.Equal(before, File.ReadAllBytes(aside));
+        Assert.Contains(log.Tail, l => l.Contains("is not a readable preference store", StringComparison.Ordinal) && l.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
+        using var reopened = SqlitePreferenceStore.Open(dir, log);
+        Assert.Equal(2, reopened.GetInt("LEVEL"));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_hold_the_store_raises_a_data_folder_error()
+    {
+        var file = Path.Combine(dir, "plain-file");
+        File.WriteAllText(file, "x");
+        var e = Assert.Throws<DataFolderException>(() => SqlitePreferenceStore.Open(Path.Combine(file, "sub"), log));
+        Assert.Contains("--data-dir", e.Message, StringComparison.Ordinal);
+
+        Directory.CreateDirectory(DbPath);
+        e = Assert.Throws<DataFolderException>(() => SqlitePreferenceStore.Open(dir, log));
+        Assert.Contains("prefs.db", e.Message, StringComparison.Ordinal);
+        Assert.True(Directory.Exists(DbPath));
+    }
+
+    [Fact]
+    public void The_log_is_folded_back_and_removed_when_the_store_closes()
+    {
+        using (var store = SqlitePreferenceStore.Open(dir, log))
+        {
+            for (var i = 0; i < SqlitePreferenceStore.BackgroundCheckpointWrites + 10; i++)
+            {
+                store.SetFloat("COIN", i);
+            }
+
+            store.Idle();
+            Assert.True(File.Exists(DbPath + "-wal"));
+        }
+
+        Assert.False(File.Exists(DbPath + "-wal") && new FileInfo(DbPath + "-wal").Length > 0);
+        Assert.Equal(["COIN real 1009.0"], RawRows());
+    }
+
+    [Fact]
+    public void A_writer_killed_at_any_moment_loses_no_returned_setter_and_leaves_a_readable_file()
+    {
+        var random = new Random(7);
+        var acknowledged = 0;
+        for (var round = 0; round < 4; round++)
+        {
+            var target = acknowledged + random.Next(20, 400);
+            acknowledged = RunWriterUntil(target);
+            Assert.True(acknowledged >= target, $"the writer stopped at {acknowledged}");
+
+            using var store = SqlitePreferenceStore.Open(dir, log);
+            var n = store.GetInt("N");
+            var f = store.GetFloat("F");
+            var s = store.GetString("S");
+
+            // Everything printed had returned from its setter; the writer may have got further.
+            Assert.True(n >= acknowledged, $"N {n} lost acknowledged {acknowledged}");
+            Assert.True(f >= acknowledged && f <= n && f >= n - 1, $"F {f} with N {n}");
+            Assert.True(s == "text " + n || s == "text " + (n - 1), $"S '{s}' with N {n}");
+            acknowledged = n;
+        }
+
+        Assert.Empty(Directory.GetFiles(dir, "prefs.db.damaged-*"));
+    }
+
+    /// <summary>Runs the writer in a child process and kills it once it has acknowledged <paramref name="target"/>.</summary>
+    private int RunWriterUntil(int target)
+    {
+        var assembly = typeof(TestProgram).Assembly.Location;
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var info = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(assembly);
+        info.ArgumentList.Add(TestProgram.PrefsWriterMode);
+        info.ArgumentList.Add(dir);
+        using var child = Process.Start(info)!;
+        var last = 0;
+        try
+        {
+            var deadline = Stopwatch.StartNew();
+            while (last < target && deadline.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                var line = child.StandardOutput.ReadLine();
+                if (line == null)
+                {
+                    break;
+                }
+
+                last = int.Parse(line, System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+        finally
+        {
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+
+        if (last < target)
+        {
+            Assert.Fail($"the writer acknowledged {last} of {target}: {child.StandardError.ReadToEnd()}");
+        }
+
+        return last;
+    }
+
+    private List<string> RawRows()
+    {
+        using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False;Mode=ReadOnly");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, typeof(value), value FROM prefs ORDER BY key";
+        using var r = cmd.ExecuteReader();
+        var rows = new List<string>();
+        while (r.Read())
+        {
+            var v = r.GetValue(2);
+            var text = v is double d ? d.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + (d == Math.Floor(d) ? ".0" : string.Empty) : Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture);
+            rows.Add($"{r.GetString(0)} {r.GetString(1)} {text}");
+        }
+
+        return rows;
+    }
+
+    private void Exec(string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={DbPath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+}
