@@ -3,7 +3,8 @@ using BenchmarkDotNet.Running;
 namespace Gatehold.Bench;
 
 /// <summary>Runs the benchmarks: <c>dotnet run -c Release --project bench/Gatehold.Bench -- --filter '*'</c>;
-/// <c>-- --journal-modes</c> measures the store's journal modes instead.</summary>
+/// <c>-- --journal-modes</c> measures the store's journal modes instead; <c>-- --frame-cost SECONDS [--tap-only]</c>
+/// lets the autoplay bot play and reports the frame cost.</summary>
 public static class Program
 {
     public static void Main(string[] args)
@@ -11,6 +12,12 @@ public static class Program
         if (args.Length == 1 && args[0] == "--journal-modes")
         {
             JournalModes.Run();
+            return;
+        }
+
+        if (args.Length >= 2 && args[0] == "--frame-cost")
+        {
+            FrameCost.Run(float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Contains("--tap-only"));
             return;
         }
 
