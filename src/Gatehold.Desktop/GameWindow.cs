@@ -13,6 +13,9 @@ internal static class GameWindow
     public const int DefaultHeight = 960;
     private const float MaxFrameSeconds = 0.1f;
 
+    // Frames whose drawing is left out of the allocation figure (fonts and text layouts being cached).
+    private const int WarmUpFrames = 30;
+
     public static int Run(LaunchOptions options, string dataDir, StopSignal stop)
     {
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
@@ -21,6 +24,7 @@ internal static class GameWindow
         {
             DataDir = dataDir,
             Seed = options.Seed ?? new HostOptions().Seed,
+            Scene = options.Scene ?? new HostOptions().Scene,
             LogToConsole = true,
             Windowed = true,
             ScreenWidth = view.Width,
@@ -74,6 +78,8 @@ internal static class GameWindow
         var pointer = new MousePointer();
         var gameSeconds = 0.0;
         var drawFaults = 0;
+        long drawn = 0;
+        long drawBytes = 0;
         while (!Raylib.WindowShouldClose() && !stop.Requested)
         {
             var now = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -94,15 +100,24 @@ internal static class GameWindow
             var last = stopAfter.HasValue && gameSeconds >= stopAfter.Value - 1e-6;
 
             Raylib.BeginDrawing();
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 renderer.Draw(host.Scene, view);
             }
-            catch (Exception e) when (drawFaults < 10)
+            catch (Exception e)
             {
-                // Drawing faults are counted like the game's own; the game goes on.
-                drawFaults++;
-                host.Scene.Report(e, "drawing");
+                // Drawing faults are counted like the game's own (the first few); the game goes on.
+                if (++drawFaults <= 10)
+                {
+                    host.Scene.Report(e, "drawing");
+                }
+            }
+
+            drawn++;
+            if (drawn > WarmUpFrames)
+            {
+                drawBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             }
 
             var shot = ExitCodes.Ok;
@@ -114,11 +129,26 @@ internal static class GameWindow
             Raylib.EndDrawing();
             if (last)
             {
+                LogDrawing(host.Context.Log, renderer, drawn, drawBytes);
                 return shot;
             }
         }
 
+        LogDrawing(host.Context.Log, renderer, drawn, drawBytes);
+        if (options.ScreenshotPath != null)
+        {
+            Console.Error.WriteLine("gatehold: the window closed before the screenshot was taken");
+            return ExitCodes.Failure;
+        }
+
         return ExitCodes.Ok;
+    }
+
+    private static void LogDrawing(GameLog log, FrameRenderer renderer, long frames, long bytes)
+    {
+        var measured = frames - WarmUpFrames;
+        var perFrame = measured > 0 ? (double)bytes / measured : 0;
+        log.Info($"drawing: {frames} frames, {renderer.DrawnPrimitives} primitives in the last, {perFrame:0.#} bytes allocated per frame after the first {WarmUpFrames}");
     }
 
     /// <summary>Turns the left mouse button into the host's pointer events, in pixels of the view from its bottom-left.</summary>

@@ -13,6 +13,7 @@ internal static class HeadlessRun
         {
             DataDir = dataDir,
             Seed = options.Seed ?? new HostOptions().Seed,
+            Scene = options.Scene ?? new HostOptions().Scene,
             LogToConsole = true,
             Windowed = false,
         });

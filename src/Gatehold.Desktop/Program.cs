@@ -26,6 +26,14 @@ public static class Program
             return ExitCodes.Ok;
         }
 
+        Gatehold.SceneSetup.GameScenes.RegisterAll();
+        RendererGallery.Register();
+        if (options.Scene != null && !SceneCatalog.TryGet(options.Scene, out _))
+        {
+            Console.Error.WriteLine($"gatehold: there is no scene named '{options.Scene}'; try --help");
+            return ExitCodes.Usage;
+        }
+
         var stop = new StopSignal();
         Console.CancelKeyPress += (_, e) =>
         {

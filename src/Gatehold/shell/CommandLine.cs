@@ -38,6 +38,9 @@ public sealed record LaunchOptions
     /// <summary>Size of the window in pixels, when given.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>The scene the loading scene brings up, when not the game's own.</summary>
+    public string? Scene { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }
@@ -73,6 +76,7 @@ public static class CommandLine
         new("--report", "FILE", "write the run's figures as JSON to FILE at exit", static (o, v) => o with { ReportPath = v }),
         new("--screenshot", "FILE", "save a PNG of the last frame and exit (after 2 s unless --seconds)", static (o, v) => o with { ScreenshotPath = ParsePng(v) }),
         new("--window", "WxH", "size of the window in pixels (default 540x960)", static (o, v) => o with { WindowSize = ParseSize(v) }),
+        new("--scene", "NAME", "bring up another registered scene instead of the game (for development)", static (o, v) => o with { Scene = v }),
         new("--help", null, "show this help and exit", static (o, _) => o with { Help = true }),
         new("--version", null, "show the version and exit", static (o, _) => o with { Version = true }),
     ];

@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         { ["--seed=42", "--data-dir=a=b"], new LaunchOptions { Seed = 42, DataDir = "a=b" } },
         { ["--headless", "--seconds", "2.5", "--report", "r.json"], new LaunchOptions { Headless = true, Seconds = 2.5f, ReportPath = "r.json" } },
         { ["--screenshot", "/tmp/shot.PNG", "--seconds", "3"], new LaunchOptions { ScreenshotPath = "/tmp/shot.PNG", Seconds = 3f } },
-        { ["--window", "800x900"], new LaunchOptions { WindowSize = (800, 900) } },
+        { ["--window", "800x900", "--scene", "Gallery"], new LaunchOptions { WindowSize = (800, 900), Scene = "Gallery" } },
         { ["--help"], new LaunchOptions { Help = true } },
         { ["--version"], new LaunchOptions { Version = true } },
     };
