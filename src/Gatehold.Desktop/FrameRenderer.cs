@@ -1,0 +1,42 @@
+namespace Gatehold.Desktop;
+
+/// <summary>Draws one frame of a scene into the window: black bars, the 3D view, the UI, the post-effects.</summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly TextRenderer text;
+    private readonly SceneRenderer world;
+    private readonly UiRenderer ui;
+
+    public FrameRenderer(string fontPath, GameLog log)
+    {
+        text = new TextRenderer(fontPath, log);
+        world = new SceneRenderer(text);
+        ui = new UiRenderer(text);
+    }
+
+    public bool DebugMarkers
+    {
+        get => world.DebugMarkers;
+        set => world.DebugMarkers = value;
+    }
+
+    public int DrawnPrimitives => world.DrawnPrimitives;
+
+    /// <summary>Draws between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Scene scene, ViewRect view)
+    {
+        Raylib.ClearBackground(Color.Black);
+        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Paint.ToColor(scene.Background with { W = 1f }));
+        world.Draw(scene, view);
+        ui.Draw(scene, view);
+        PostEffectRenderer.Draw(scene.PostEffects, view);
+        Raylib.EndScissorMode();
+    }
+
+    public void Dispose()
+    {
+        world.Dispose();
+        text.Dispose();
+    }
+}

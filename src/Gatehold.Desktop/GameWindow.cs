@@ -1,0 +1,183 @@
+using Gatehold.Shell;
+
+namespace Gatehold.Desktop;
+
+/// <summary>
+/// The game in a native window. Each frame: the mouse becomes pointer events of the host, the host
+/// steps one frame of the window's frame time (at most 0.1 s), and the current scene is drawn. The
+/// game's view is always 9:16, centred in the window with black bars.
+/// </summary>
+internal static class GameWindow
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    private const float MaxFrameSeconds = 0.1f;
+
+    // Frames whose drawing is left out of the allocation figure (fonts and text layouts being cached).
+    private const int WarmUpFrames = 30;
+
+    public static int Run(LaunchOptions options, string dataDir, StopSignal stop)
+    {
+        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        var view = ViewRect.Letterbox(width, height);
+        using var host = HeadlessHost.Start(new HostOptions
+        {
+            DataDir = dataDir,
+            Seed = options.Seed ?? new HostOptions().Seed,
+            Scene = options.Scene ?? new HostOptions().Scene,
+            LogToConsole = true,
+            Windowed = true,
+            ScreenWidth = view.Width,
+            ScreenHeight = view.Height,
+        });
+        var log = host.Context.Log;
+        host.Context.Links = new DesktopLinkOpener(log);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "Gatehold");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("gatehold: the window could not be opened (no usable display or OpenGL 3.3); try --headless");
+            return ExitCodes.Environment;
+        }
+
+        var exit = ExitCodes.Ok;
+        var audio = false;
+        try
+        {
+            Raylib.SetWindowMinSize(90, 160);
+            Raylib.SetTargetFPS(60);
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.InitAudioDevice();
+            audio = Raylib.IsAudioDeviceReady();
+            log.Info(audio ? "audio: device ready" : "audio: no device, the game runs silent");
+
+            using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), log);
+            renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
+            exit = Loop(host, renderer, options, stop);
+        }
+        finally
+        {
+            if (audio)
+            {
+                Raylib.CloseAudioDevice();
+            }
+
+            Raylib.CloseWindow();
+        }
+
+        return RunReport.WriteIfAsked(host, options, exit);
+    }
+
+    private static int Loop(HeadlessHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop)
+    {
+        var stopAfter = options.StopAfterSeconds;
+        var view = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        host.Resize(view.Width, view.Height);
+        var pointer = new MousePointer();
+        var gameSeconds = 0.0;
+        var drawFaults = 0;
+        long drawn = 0;
+        long drawBytes = 0;
+        while (!Raylib.WindowShouldClose() && !stop.Requested)
+        {
+            var now = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (now != view)
+            {
+                if (now.Width != view.Width || now.Height != view.Height)
+                {
+                    host.Resize(now.Width, now.Height);
+                }
+
+                view = now;
+            }
+
+            pointer.Feed(host, view);
+            var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            host.Step(1, dt);
+            gameSeconds += dt;
+            var last = stopAfter.HasValue && gameSeconds >= stopAfter.Value - 1e-6;
+
+            Raylib.BeginDrawing();
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            try
+            {
+                renderer.Draw(host.Scene, view);
+            }
+            catch (Exception e)
+            {
+                // Drawing faults are counted like the game's own (the first few); the game goes on.
+                if (++drawFaults <= 10)
+                {
+                    host.Scene.Report(e, "drawing");
+                }
+            }
+
+            drawn++;
+            if (drawn > WarmUpFrames)
+            {
+                drawBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            }
+
+            var shot = ExitCodes.Ok;
+            if (last && options.ScreenshotPath != null)
+            {
+                shot = Screenshot.Save(options.ScreenshotPath, host.Context.Log);
+            }
+
+            Raylib.EndDrawing();
+            if (last)
+            {
+                LogDrawing(host.Context.Log, renderer, drawn, drawBytes);
+                return shot;
+            }
+        }
+
+        LogDrawing(host.Context.Log, renderer, drawn, drawBytes);
+        if (options.ScreenshotPath != null)
+        {
+            Console.Error.WriteLine("gatehold: the window closed before the screenshot was taken");
+            return ExitCodes.Failure;
+        }
+
+        return ExitCodes.Ok;
+    }
+
+    private static void LogDrawing(GameLog log, FrameRenderer renderer, long frames, long bytes)
+    {
+        var measured = frames - WarmUpFrames;
+        var perFrame = measured > 0 ? (double)bytes / measured : 0;
+        log.Info($"drawing: {frames} frames, {renderer.DrawnPrimitives} primitives in the last, {perFrame:0.#} bytes allocated per frame after the first {WarmUpFrames}");
+    }
+
+    /// <summary>Turns the left mouse button into the host's pointer events, in pixels of the view from its bottom-left.</summary>
+    private sealed class MousePointer
+    {
+        private bool held;
+        private Vector2 lastWindow = new(float.NaN);
+
+        public void Feed(HeadlessHost host, ViewRect view)
+        {
+            var mouse = Raylib.GetMousePosition();
+            var game = view.WindowToGame(mouse);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left) && view.Contains(mouse))
+            {
+                held = true;
+                host.PointerDown(game);
+            }
+            else if (mouse != lastWindow)
+            {
+                host.PointerMove(game);
+            }
+
+            if (held && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+            {
+                held = false;
+                host.PointerUp(game);
+            }
+
+            lastWindow = mouse;
+        }
+    }
+}

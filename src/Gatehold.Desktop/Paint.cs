@@ -1,0 +1,26 @@
+namespace Gatehold.Desktop;
+
+/// <summary>Colour conversions between the game's 0..1 colours and the window's bytes.</summary>
+internal static class Paint
+{
+    public static Color ToColor(Vector4 c) => new(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
+
+    public static Color ToColor(Vector4 c, float alphaScale) => new(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W * alphaScale));
+
+    public static Color WithAlpha(Color c, float alpha) => new(c.R, c.G, c.B, ToByte(alpha));
+
+    /// <summary>The look of a control that cannot be used now: mostly grey and a little darker.</summary>
+    public static Vector4 Greyed(Vector4 c)
+    {
+        var lum = (c.X * 0.3f) + (c.Y * 0.59f) + (c.Z * 0.11f);
+        var grey = new Vector3(lum * 0.75f + 0.12f);
+        var rgb = Vector3.Lerp(new Vector3(c.X, c.Y, c.Z), grey, 0.85f);
+        return new Vector4(rgb, c.W);
+    }
+
+    public static Vector4 Darker(Vector4 c, float by) => new(c.X * (1f - by), c.Y * (1f - by), c.Z * (1f - by), c.W);
+
+    public static float Luminance(Vector4 c) => (c.X * 0.3f) + (c.Y * 0.59f) + (c.Z * 0.11f);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
+}

@@ -1,0 +1,32 @@
+using System.Text.Json;
+using Gatehold.Shell;
+
+namespace Gatehold.Desktop;
+
+/// <summary>Writes the run's figures at exit.</summary>
+internal static class RunReport
+{
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    /// <summary>Writes the report when one was asked for; returns the exit code to use.</summary>
+    public static int WriteIfAsked(HeadlessHost host, LaunchOptions options, int exitCode)
+    {
+        if (options.ReportPath == null)
+        {
+            return exitCode;
+        }
+
+        try
+        {
+            var full = Path.GetFullPath(options.ReportPath);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, host.BuildReport().ToJsonString(Indented) + "\n");
+            return exitCode;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"gatehold: cannot write the report {options.ReportPath}: {e.Message}");
+            return ExitCodes.Failure;
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using Gatehold.Shell;
+
+namespace Gatehold.Tests.Shell;
+
+public sealed class CommandLineTests
+{
+    public static TheoryData<string[], LaunchOptions> GoodLines => new()
+    {
+        { [], new LaunchOptions() },
+        { ["--data-dir", "/tmp/g d", "--seed", "-7"], new LaunchOptions { DataDir = "/tmp/g d", Seed = -7 } },
+        { ["--seed=42", "--data-dir=a=b"], new LaunchOptions { Seed = 42, DataDir = "a=b" } },
+        { ["--headless", "--seconds", "2.5", "--report", "r.json"], new LaunchOptions { Headless = true, Seconds = 2.5f, ReportPath = "r.json" } },
+        { ["--screenshot", "/tmp/shot.PNG", "--seconds", "3"], new LaunchOptions { ScreenshotPath = "/tmp/shot.PNG", Seconds = 3f } },
+        { ["--window", "800x900", "--scene", "Gallery"], new LaunchOptions { WindowSize = (800, 900), Scene = "Gallery" } },
+        { ["--help"], new LaunchOptions { Help = true } },
+        { ["--version"], new LaunchOptions { Version = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Good_command_lines_fill_the_options(string[] args, LaunchOptions expected)
+    {
+        Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
+        Assert.Null(error);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "-h" }, "unknown option '-h'")]
+    [InlineData(new[] { "play" }, "unexpected argument 'play'")]
+    [InlineData(new[] { "--seed" }, "--seed needs a value")]
+    [InlineData(new[] { "--seed", "--headless" }, "--seed needs a value")]
+    [InlineData(new[] { "--seed", "4.5" }, "--seed needs an integer")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed needs an integer")]
+    [InlineData(new[] { "--seconds", "abc" }, "--seconds needs a number")]
+    [InlineData(new[] { "--seconds", "NaN" }, "--seconds needs a number")]
+    [InlineData(new[] { "--seconds", "-1" }, "above 0")]
+    [InlineData(new[] { "--seconds", "0" }, "above 0")]
+    [InlineData(new[] { "--data-dir=" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--report", " " }, "--report needs a value")]
+    [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "more than once")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "ending in .png")]
+    [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "cannot be used with --headless")]
+    [InlineData(new[] { "--window", "540" }, "--window needs a size")]
+    [InlineData(new[] { "--window", "10x10" }, "--window needs a size")]
+    public void Bad_command_lines_give_one_clear_line(string[] args, string expected)
+    {
+        Assert.False(CommandLine.TryParse(args, out var options, out var error));
+        Assert.NotNull(error);
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error);
+        Assert.Equal(new LaunchOptions(), options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless" }, 60f)]
+    [InlineData(new[] { "--headless", "--seconds", "5" }, 5f)]
+    [InlineData(new[] { "--screenshot", "s.png" }, 2f)]
+    [InlineData(new[] { "--screenshot", "s.png", "--seconds", "0.5" }, 0.5f)]
+    [InlineData(new string[0], null)]
+    public void A_run_stops_by_itself_only_when_asked_or_headless(string[] args, float? expected)
+    {
+        Assert.True(CommandLine.TryParse(args, out var options, out _));
+        Assert.Equal(expected, options.StopAfterSeconds);
+    }
+
+    [Fact]
+    public void Help_lists_every_flag_and_the_default_data_folder_is_per_user()
+    {
+        foreach (var flag in new[] { "--data-dir", "--seed", "--headless", "--seconds", "--report", "--screenshot", "--help", "--version" })
+        {
+            Assert.Contains(flag, CommandLine.HelpText);
+        }
+
+        var dir = CommandLine.DefaultDataDir();
+        Assert.True(Path.IsPathRooted(dir));
+        Assert.Equal("gatehold", Path.GetFileName(dir));
+    }
+}
