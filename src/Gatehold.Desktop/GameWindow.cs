@@ -76,6 +76,7 @@ internal static class GameWindow
         var view = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         host.Resize(view.Width, view.Height);
         var pointer = new MousePointer();
+        var bot = options.Autoplay ? new AutoplayBot(host) : null;
         var gameSeconds = 0.0;
         var drawFaults = 0;
         long drawn = 0;
@@ -94,6 +95,7 @@ internal static class GameWindow
             }
 
             pointer.Feed(host, view);
+            bot?.Tick();
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             host.Step(1, dt);
             gameSeconds += dt;

@@ -114,9 +114,9 @@ internal static class RendererGallery
     {
         private double next;
 
-        protected internal override void OnStart() => Scene.PostEffects.WidescreenOn(0.5f);
+        protected override void OnStart() => Scene.PostEffects.WidescreenOn(0.5f);
 
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             if (Time.UnscaledTime < next)
             {

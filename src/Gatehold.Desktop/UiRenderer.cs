@@ -67,10 +67,22 @@ internal sealed class UiRenderer
             }
         }
 
+        // A paged view shows only what lies inside it.
+        var clip = rect != null && go.GetComponent<PagedScrollView>() != null;
+        if (clip)
+        {
+            BeginClip(ToWindow(rect!.ScaledRect));
+        }
+
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
             Walk(children[i].GameObject);
+        }
+
+        if (clip)
+        {
+            EndClip();
         }
     }
 

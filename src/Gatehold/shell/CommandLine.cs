@@ -41,6 +41,9 @@ public sealed record LaunchOptions
     /// <summary>The scene the loading scene brings up, when not the game's own.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>The autoplay bot plays through the pointer.</summary>
+    public bool Autoplay { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }
@@ -77,6 +80,7 @@ public static class CommandLine
         new("--screenshot", "FILE", "save a PNG of the last frame and exit (after 2 s unless --seconds)", static (o, v) => o with { ScreenshotPath = ParsePng(v) }),
         new("--window", "WxH", "size of the window in pixels (default 540x960)", static (o, v) => o with { WindowSize = ParseSize(v) }),
         new("--scene", "NAME", "bring up another registered scene instead of the game (for development)", static (o, v) => o with { Scene = v }),
+        new("--autoplay", null, "a bot plays the game through the pointer (in the window or with --headless)", static (o, _) => o with { Autoplay = true }),
         new("--help", null, "show this help and exit", static (o, _) => o with { Help = true }),
         new("--version", null, "show the version and exit", static (o, _) => o with { Version = true }),
     ];
