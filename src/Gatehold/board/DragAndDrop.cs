@@ -9,6 +9,8 @@ namespace Gatehold.Board;
 public sealed class DragAndDrop : Component
 {
     private readonly List<RaycastHit> hitBuffer = new();
+    private long castFrame = -1;
+    private Vector2 castAt;
     private bool _mouseState;
     private GameObject? target;
     private GameObject? target2;
@@ -46,7 +48,15 @@ public sealed class DragAndDrop : Component
             return null;
         }
 
-        Scene.Physics.RaycastAll(cam.ScreenPointToRay(Scene.Input.Position), 100f, hits);
+        // The same pointer in the same frame meets the same colliders: cast once, read it for each tag.
+        var at = Scene.Input.Position;
+        if (castFrame != Time.FrameCount || castAt != at)
+        {
+            Scene.Physics.RaycastAll(cam.ScreenPointToRay(at), 100f, hits);
+            castFrame = Time.FrameCount;
+            castAt = at;
+        }
+
         GameObject? found = null;
         foreach (var h in hits)
         {

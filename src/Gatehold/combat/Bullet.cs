@@ -58,7 +58,7 @@ public sealed class Bullet : Component
             return;
         }
 
-        Log.Info(other.GameObject.Name);
+        Log.Debug(other.GameObject.Name);
         if (!other.GameObject.CompareTag("Player"))
         {
             return;

@@ -71,7 +71,7 @@ public class Player : Component
         if (timeLeft < 0f && hit)
         {
             hit = false;
-            Log.Info("hit");
+            Log.Debug("hit");
             attackRoutine = StartRoutine(attackAnim());
         }
     }

@@ -252,7 +252,36 @@ public sealed partial class Gamemanager
     public IEnumerator<Wait> SaveAll()
     {
         yield return Wait.Seconds(0.5f);
+
+        // A board just as it was last saved gives the same text: nothing to write.
+        var signature = BoardSignature();
+        if (signature == savedSignature)
+        {
+            yield break;
+        }
+
         Prefs.Save(new TurretData { slotses = ReadAllSlots(), activeSlotses = ReadAllActiveSlots() });
+        savedSignature = signature;
+    }
+
+    private long savedSignature = -1;
+
+    /// <summary>A fingerprint of what a save would write: each slot's turret level or lock, in order.</summary>
+    private long BoardSignature()
+    {
+        var h = 17L;
+        foreach (var group in (ReadOnlySpan<GameObject[]>)[slots, activeSlots])
+        {
+            foreach (var s in group)
+            {
+                var (turretId, locked) = Snapshot(s);
+                h = unchecked((h * 1_000_003L) + (turretId * 2L) + (locked ? 1L : 0L) + 3L);
+            }
+
+            h = unchecked(h * 31L);
+        }
+
+        return h;
     }
 
     public List<Slots> ReadAllSlots()

@@ -18,24 +18,40 @@ public interface ICopiedWithComponent
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
-    private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    // Reused between copies: copies are made on the main thread, one at a time.
+    [ThreadStatic]
+    private static Dictionary<object, object>? sharedMap;
+
+    [ThreadStatic]
+    private static List<(Component Source, Component Copy)>? sharedCopies;
 
     public static GameObject Clone(GameObject template)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component Source, Component Copy)>();
-        var root = CopyTree(template, null, map, copies);
-        foreach (var (_, copy) in copies)
+        var map = sharedMap ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = sharedCopies ??= new List<(Component Source, Component Copy)>();
+        map.Clear();
+        copies.Clear();
+        try
         {
-            Remap(copy, map);
-        }
+            var root = CopyTree(template, null, map, copies);
+            foreach (var (_, copy) in copies)
+            {
+                Remap(copy, map);
+            }
 
-        foreach (var (_, copy) in copies)
+            foreach (var (_, copy) in copies)
+            {
+                copy.RunCloned();
+            }
+
+            return root;
+        }
+        finally
         {
-            copy.RunCloned();
+            map.Clear();
+            copies.Clear();
         }
-
-        return root;
     }
 
     private static GameObject CopyTree(GameObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> copies)
@@ -59,7 +75,7 @@ internal static class Cloner
                 continue;
             }
 
-            var copy = (Component)CloneMethod.Invoke(c, null)!;
+            var copy = c.ShallowCopy();
             copy.gameObject = go;
             copy.State = LifeState.New;
             copy.shown = false;

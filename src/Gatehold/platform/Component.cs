@@ -133,6 +133,8 @@ public abstract class Component
 
     internal void RunCloned() => OnCloned();
 
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
+
     // ---- conveniences the game's components use --------------------------------------------
 
     public Clock Time => Scene.Time;

@@ -4,6 +4,8 @@ namespace Gatehold.Platform;
 
 public enum LogLevel
 {
+    /// <summary>Frequent detail (every bullet contact): kept in the in-memory tail only.</summary>
+    Debug,
     Info,
     Warning,
     Error,
@@ -27,7 +29,7 @@ public sealed class GameLog : IDisposable
         {
             try
             {
-                file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+                file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -51,6 +53,8 @@ public sealed class GameLog : IDisposable
     }
 
     public int ErrorCount { get; private set; }
+
+    public void Debug(string message) => Write(LogLevel.Debug, message);
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -89,8 +93,14 @@ public sealed class GameLog : IDisposable
                 tail.Dequeue();
             }
 
+            // Detail lines stay in the tail: they come many times a second and reading the clock costs.
+            if (level == LogLevel.Debug || (file == null && !Console))
+            {
+                return;
+            }
+
             var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Tag(level)} {message}";
-            if (Console)
+            if (Console && level != LogLevel.Debug)
             {
                 (level == LogLevel.Info ? System.Console.Out : System.Console.Error).WriteLine(line);
             }
@@ -98,6 +108,7 @@ public sealed class GameLog : IDisposable
             try
             {
                 file?.WriteLine(line);
+                file?.Flush();
             }
             catch (IOException)
             {
@@ -108,6 +119,7 @@ public sealed class GameLog : IDisposable
 
     private static string Tag(LogLevel level) => level switch
     {
+        LogLevel.Debug => "DEBUG",
         LogLevel.Warning => "WARN ",
         LogLevel.Error => "ERROR",
         _ => "INFO ",

@@ -21,6 +21,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private long allocatedBytes;
     private long updateTicks;
+    private long timedFrames;
     private int exceptionsOfEndedScenes;
     private bool disposed;
 
@@ -51,7 +52,8 @@ public sealed class HeadlessHost : IDisposable
 
     public double AllocatedBytesPerFrame => Frames == 0 ? 0 : (double)allocatedBytes / Frames;
 
-    public double UpdateMicrosecondsPerFrame => Frames == 0 ? 0 : updateTicks * 1e6 / Stopwatch.Frequency / Frames;
+    /// <summary>Average cost of a frame's update, from every 32nd frame (reading the clock is not free on every machine).</summary>
+    public double UpdateMicrosecondsPerFrame => timedFrames == 0 ? 0 : updateTicks * 1e6 / Stopwatch.Frequency / timedFrames;
 
     public static HeadlessHost Start(HostOptions options)
     {
@@ -114,18 +116,25 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var before = loader.Current;
-            var beforeExceptions = before?.ExceptionCount ?? 0;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
-            loader.Frame(dt);
-            updateTicks += Stopwatch.GetTimestamp() - t0;
+            if ((Frames & 31) == 0)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                loader.Frame(dt);
+                updateTicks += Stopwatch.GetTimestamp() - t0;
+                timedFrames++;
+            }
+            else
+            {
+                loader.Frame(dt);
+            }
+
             allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             if (before != null && before != loader.Current)
             {
                 exceptionsOfEndedScenes += before.ExceptionCount;
             }
 
-            _ = beforeExceptions;
             Frames++;
             GameSeconds += (loader.Current ?? before)?.Time.DeltaTime ?? dt;
         }

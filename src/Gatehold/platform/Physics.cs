@@ -166,6 +166,7 @@ public sealed class Physics
     private readonly Scene scene;
     private readonly List<Collider> colliders = new();
     private readonly List<Collider> live = new();
+    private (Vector3 Min, Vector3 Max)[] bounds = new (Vector3, Vector3)[64];
     private readonly HashSet<long> touching = new();
     private readonly List<(Collider A, Collider B)> begun = new();
 
@@ -224,6 +225,28 @@ public sealed class Physics
         }
 
         begun.Clear();
+        var anyTrigger = false;
+        foreach (var c in live)
+        {
+            anyTrigger |= c.IsTrigger;
+        }
+
+        if (!anyTrigger)
+        {
+            touching.Clear();
+            return;
+        }
+
+        if (bounds.Length < live.Count)
+        {
+            Array.Resize(ref bounds, live.Count * 2);
+        }
+
+        for (var i = 0; i < live.Count; i++)
+        {
+            bounds[i] = live[i].WorldBounds();
+        }
+
         for (var i = 0; i < live.Count; i++)
         {
             var a = live[i];
@@ -232,7 +255,7 @@ public sealed class Physics
                 continue;
             }
 
-            var (amin, amax) = a.WorldBounds();
+            var (amin, amax) = bounds[i];
             for (var j = 0; j < live.Count; j++)
             {
                 var b = live[j];
@@ -242,7 +265,7 @@ public sealed class Physics
                 }
 
                 var key = Key(a.Id, b.Id);
-                if (Overlaps(a, amin, amax, b))
+                if (Overlaps(a, amin, amax, b, bounds[j]))
                 {
                     if (touching.Add(key))
                     {
@@ -292,15 +315,20 @@ public sealed class Physics
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    private static bool Overlaps(Collider a, Vector3 amin, Vector3 amax, Collider b)
+    private static bool Overlaps(Collider a, Vector3 amin, Vector3 amax, Collider b, (Vector3 Min, Vector3 Max) bb)
     {
+        var (bmin, bmax) = bb;
+        if (amin.X > bmax.X || amax.X < bmin.X || amin.Y > bmax.Y || amax.Y < bmin.Y || amin.Z > bmax.Z || amax.Z < bmin.Z)
+        {
+            return false;
+        }
+
         if (a is SphereCollider sa && b is SphereCollider sb)
         {
             var r = sa.WorldRadius + sb.WorldRadius;
             return Vector3.DistanceSquared(sa.WorldCenter, sb.WorldCenter) <= r * r;
         }
 
-        var (bmin, bmax) = b.WorldBounds();
         if (a is SphereCollider s1 && b is BoxCollider)
         {
             return SphereBox(s1, bmin, bmax);

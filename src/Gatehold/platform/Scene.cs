@@ -525,23 +525,35 @@ public sealed class Scene
         }
 
         _ = keepLocal;
-        var added = new List<Component>();
-        SetScene(go, added);
-        if (building)
-        {
-            return;
-        }
 
-        foreach (var c in added)
+        // A creation step may copy more objects, so the lists come from a small pool.
+        var added = registerLists.Count > 0 ? registerLists.Pop() : new List<Component>();
+        try
         {
-            Create(c);
-        }
+            SetScene(go, added);
+            if (building)
+            {
+                return;
+            }
 
-        foreach (var c in added)
+            foreach (var c in added)
+            {
+                Create(c);
+            }
+
+            foreach (var c in added)
+            {
+                ShowIfActive(c);
+            }
+        }
+        finally
         {
-            ShowIfActive(c);
+            added.Clear();
+            registerLists.Push(added);
         }
     }
+
+    private readonly Stack<List<Component>> registerLists = new();
 
     private void SetScene(GameObject go, List<Component> added)
     {
@@ -621,9 +633,11 @@ public sealed class Scene
 
     private void Walk(GameObject go, bool nowActive)
     {
-        // Children that are inactive themselves do not change.
-        foreach (var c in go.components.ToArray())
+        // Children that are inactive themselves do not change. Hooks may add components or children:
+        // the loops read the lists afresh.
+        for (var i = 0; i < go.components.Count; i++)
         {
+            var c = go.components[i];
             if (c.State is not (LifeState.Created or LifeState.Running) || !c.Enabled)
             {
                 continue;
@@ -642,11 +656,12 @@ public sealed class Scene
             }
         }
 
-        foreach (var ch in go.Transform.Children.ToArray())
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (ch.GameObject.ActiveSelf)
+            if (children[i].GameObject.ActiveSelf)
             {
-                Walk(ch.GameObject, nowActive);
+                Walk(children[i].GameObject, nowActive);
             }
         }
     }

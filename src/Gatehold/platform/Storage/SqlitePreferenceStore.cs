@@ -176,6 +176,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public void SetString(string key, string value)
     {
+        value ??= string.Empty;
+
+        // The same text again (the board saved after a release that changed nothing) is already on disk.
+        if (!writeFailing && cache.TryGetValue(key, out var known) && known.Kind == Kind.Text && string.Equals(known.Text, value, StringComparison.Ordinal))
+        {
+            return;
+        }
+
         var e = EntryFor(key);
         e.Kind = Kind.Text;
         e.Text = value ?? string.Empty;

@@ -57,11 +57,12 @@ public sealed class UiRect : Component
     }
 
     /// <summary>The rectangle in canvas units, before scale.</summary>
-    public CanvasRect Rect
+    public CanvasRect Rect => RectIn(ParentRect());
+
+    /// <summary>The rectangle this element has inside the given parent rectangle.</summary>
+    public CanvasRect RectIn(CanvasRect parent)
     {
-        get
         {
-            var parent = ParentRect();
             var aMin = parent.Min + (new Vector2(parent.Width, parent.Height) * AnchorMin);
             var aMax = parent.Min + (new Vector2(parent.Width, parent.Height) * AnchorMax);
             var size = (aMax - aMin) + SizeDelta;
@@ -77,13 +78,17 @@ public sealed class UiRect : Component
     {
         get
         {
-            var r = Rect;
-            var s = Transform.LossyScale;
-            var pivotPos = r.Min + (new Vector2(r.Width, r.Height) * Pivot);
-            var size = new Vector2(r.Width * s.X, r.Height * s.Y);
-            var min = pivotPos - (size * Pivot);
-            return new CanvasRect(min.X, min.Y, size.X, size.Y);
+            return Scaled(Rect, Pivot, Transform.LossyScale);
         }
+    }
+
+    /// <summary>A rectangle scaled about its pivot.</summary>
+    public static CanvasRect Scaled(CanvasRect r, Vector2 pivot, Vector3 s)
+    {
+        var pivotPos = r.Min + (new Vector2(r.Width, r.Height) * pivot);
+        var size = new Vector2(r.Width * s.X, r.Height * s.Y);
+        var min = pivotPos - (size * pivot);
+        return new CanvasRect(min.X, min.Y, size.X, size.Y);
     }
 
     private CanvasRect ParentRect()

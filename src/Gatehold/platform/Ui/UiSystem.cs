@@ -58,14 +58,15 @@ public sealed class UiSystem
             var canvas = canvases[i];
             if (canvas.IsActiveAndEnabled)
             {
-                Walk(canvas.GameObject, p, ref taken, ref button);
+                Walk(canvas.GameObject, new CanvasRect(0f, 0f, UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), Vector3.One, p, ref taken, ref button);
             }
         }
 
         return taken;
     }
 
-    private static void Walk(GameObject go, Vector2 p, ref bool taken, ref UiButton? button)
+    /// <summary>Walks the tree top-down, each element's rectangle made from its parent's.</summary>
+    private static void Walk(GameObject go, CanvasRect parentRect, Vector3 parentScale, Vector2 p, ref bool taken, ref UiButton? button)
     {
         if (!go.ActiveSelf || go.IsDestroyed)
         {
@@ -73,7 +74,14 @@ public sealed class UiSystem
         }
 
         var rect = go.GetComponent<UiRect>();
-        if (rect != null && rect.ScaledRect.Contains(p))
+        var own = parentRect;
+        var scale = parentScale * go.Transform.LocalScale;
+        if (rect != null)
+        {
+            own = rect.RectIn(parentRect);
+        }
+
+        if (rect != null && UiRect.Scaled(own, rect.Pivot, scale).Contains(p))
         {
             var b = go.GetComponent<UiButton>();
             if (b != null && b.Enabled && b.Interactable)
@@ -95,7 +103,7 @@ public sealed class UiSystem
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Walk(children[i].GameObject, p, ref taken, ref button);
+            Walk(children[i].GameObject, own, scale, p, ref taken, ref button);
         }
     }
 }
