@@ -4,7 +4,7 @@ namespace Gatehold.Platform;
 
 public enum LogLevel
 {
-    /// <summary>Frequent detail (every bullet contact): kept in the in-memory tail only.</summary>
+    /// <summary>Frequent detail (every bullet contact): kept in memory only, see <see cref="GameLog.Debug"/>.</summary>
     Debug,
     Info,
     Warning,
@@ -20,6 +20,8 @@ public sealed class GameLog : IDisposable
     private const int TailSize = 512;
     private readonly Queue<string> tail = new();
     private readonly object gate = new();
+    private readonly string?[] details = new string?[TailSize];
+    private int detailNext;
     private StreamWriter? file;
 
     public GameLog(string? filePath = null, bool console = true)
@@ -54,7 +56,12 @@ public sealed class GameLog : IDisposable
 
     public int ErrorCount { get; private set; }
 
-    public void Debug(string message) => Write(LogLevel.Debug, message);
+    /// <summary>A detail line (many a second, main thread only): kept in a ring of recent details, no lock, no clock.</summary>
+    public void Debug(string message)
+    {
+        details[detailNext] = message;
+        detailNext = (detailNext + 1) % details.Length;
+    }
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -64,6 +71,14 @@ public sealed class GameLog : IDisposable
 
     public bool Contains(string fragment)
     {
+        foreach (var d in details)
+        {
+            if (d != null && d.Contains(fragment, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
         lock (gate)
         {
             foreach (var l in tail)
@@ -93,8 +108,7 @@ public sealed class GameLog : IDisposable
                 tail.Dequeue();
             }
 
-            // Detail lines stay in the tail: they come many times a second and reading the clock costs.
-            if (level == LogLevel.Debug || (file == null && !Console))
+            if (file == null && !Console)
             {
                 return;
             }

@@ -355,24 +355,31 @@ public sealed class Scene
             return;
         }
 
+        // One pass: start what is active, keep what is not yet, drop what is gone. Starts may add more.
+        var keep = 0;
         for (var i = 0; i < pendingStarts.Count; i++)
         {
             var c = pendingStarts[i];
             if (c.IsDestroyed)
             {
-                pendingStarts.RemoveAt(i--);
                 continue;
             }
 
-            if (!c.IsActiveAndEnabled)
+            if (!c.IsActiveAndEnabled || c.State != LifeState.Created)
             {
+                if (c.State == LifeState.Created)
+                {
+                    pendingStarts[keep++] = c;
+                }
+
                 continue;
             }
 
-            pendingStarts.RemoveAt(i--);
             c.State = LifeState.Running;
             Guard(c, static x => x.RunStart());
         }
+
+        pendingStarts.RemoveRange(keep, pendingStarts.Count - keep);
     }
 
     private void RunUpdates()
