@@ -16,7 +16,7 @@ public static class GameScene
 {
     public static readonly Vector3 CameraPlay = new(0f, 7.48f, -7.18f);
     public static readonly float[] SlotX = [-1.725f, -0.575f, 0.575f, 1.725f];
-    public const float FrontZ = -0.8f;
+    public const float FrontZ = -0.45f;
     public static readonly float[] StorageZ = [-2.3f, -3.2f, -4.1f];
 
     /// <summary>Front slots locked on a first run (the outer two); the back storage row is locked too.</summary>
@@ -77,13 +77,13 @@ public static class GameScene
 
         var castle = scene.CreateObject("Castle");
         var stone = Rgb(0.72f, 0.7f, 0.66f);
-        Prim(scene, castle.Transform, "WallLeft", Primitive.Box, new Vector3(-2.1f, 0.4f, 0.3f), new Vector3(1.8f, 0.8f, 0.5f), stone);
-        Prim(scene, castle.Transform, "WallRight", Primitive.Box, new Vector3(2.1f, 0.4f, 0.3f), new Vector3(1.8f, 0.8f, 0.5f), stone);
-        Prim(scene, castle.Transform, "Gate", Primitive.Box, new Vector3(0f, 0.3f, 0.3f), new Vector3(2.4f, 0.6f, 0.35f), Rgb(0.5f, 0.34f, 0.2f));
-        Prim(scene, castle.Transform, "TowerLeft", Primitive.Cylinder, new Vector3(-3.1f, 0.7f, 0.3f), new Vector3(0.8f, 1.4f, 0.8f), stone);
-        Prim(scene, castle.Transform, "TowerRight", Primitive.Cylinder, new Vector3(3.1f, 0.7f, 0.3f), new Vector3(0.8f, 1.4f, 0.8f), stone);
-        Prim(scene, castle.Transform, "RoofLeft", Primitive.Cone, new Vector3(-3.1f, 1.75f, 0.3f), new Vector3(1f, 0.7f, 1f), Rgb(0.7f, 0.25f, 0.2f));
-        Prim(scene, castle.Transform, "RoofRight", Primitive.Cone, new Vector3(3.1f, 1.75f, 0.3f), new Vector3(1f, 0.7f, 1f), Rgb(0.7f, 0.25f, 0.2f));
+        Prim(scene, castle.Transform, "WallLeft", Primitive.Box, new Vector3(-2.1f, 0.4f, 0.5f), new Vector3(1.8f, 0.8f, 0.5f), stone);
+        Prim(scene, castle.Transform, "WallRight", Primitive.Box, new Vector3(2.1f, 0.4f, 0.5f), new Vector3(1.8f, 0.8f, 0.5f), stone);
+        Prim(scene, castle.Transform, "Gate", Primitive.Box, new Vector3(0f, 0.3f, 0.5f), new Vector3(2.4f, 0.6f, 0.35f), Rgb(0.5f, 0.34f, 0.2f));
+        Prim(scene, castle.Transform, "TowerLeft", Primitive.Cylinder, new Vector3(-3.1f, 0.7f, 0.5f), new Vector3(0.8f, 1.4f, 0.8f), stone);
+        Prim(scene, castle.Transform, "TowerRight", Primitive.Cylinder, new Vector3(3.1f, 0.7f, 0.5f), new Vector3(0.8f, 1.4f, 0.8f), stone);
+        Prim(scene, castle.Transform, "RoofLeft", Primitive.Cone, new Vector3(-3.1f, 1.75f, 0.5f), new Vector3(1f, 0.7f, 1f), Rgb(0.7f, 0.25f, 0.2f));
+        Prim(scene, castle.Transform, "RoofRight", Primitive.Cone, new Vector3(3.1f, 1.75f, 0.5f), new Vector3(1f, 0.7f, 1f), Rgb(0.7f, 0.25f, 0.2f));
 
         var trees = new[] { new Vector3(-4.2f, 0f, 5f), new Vector3(4.3f, 0f, 7.5f), new Vector3(-4.6f, 0f, 11f), new Vector3(4f, 0f, 13f) };
         foreach (var t in trees)
@@ -96,6 +96,7 @@ public static class GameScene
     {
         var ch = scene.CreateObject("Character");
         ch.Transform.Position = new Vector3(0.13f, 0.13f, -1.7f);
+        ch.Transform.LocalScale = new Vector3(0.8f);
         ch.AddComponent<AnimationTriggers>();
         Prim(scene, ch.Transform, "Legs", Primitive.Cylinder, new Vector3(0f, 0.25f, 0f), new Vector3(0.36f, 0.5f, 0.3f), Rgb(0.25f, 0.3f, 0.45f));
         Prim(scene, ch.Transform, "Torso", Primitive.Box, new Vector3(0f, 0.72f, 0f), new Vector3(0.5f, 0.5f, 0.32f), Rgb(0.2f, 0.55f, 0.8f));

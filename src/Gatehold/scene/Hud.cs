@@ -87,11 +87,11 @@ internal static class Hud
         gm.stepScroll = Steps(scene, t);
 
         var zPanel = Ui.Image(t, "ZombiePanel", Panel);
-        zPanel.Rect!.Place(Top, new Vector2(0f, -330f), new Vector2(640f, 120f));
-        gm.zombieName = Ui.Text(zPanel.Transform, "zombieName", string.Empty, 40f, Rgb(1f, 0.9f, 0.85f));
-        gm.zombieName.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(600f, 50f));
+        zPanel.Rect!.Place(Top, new Vector2(0f, -285f), new Vector2(760f, 76f));
+        gm.zombieName = Ui.Text(zPanel.Transform, "zombieName", string.Empty, 36f, Rgb(1f, 0.9f, 0.85f), TextAlign.Left);
+        gm.zombieName.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(200f, 50f), new Vector2(0f, 0.5f));
         var zBack = Ui.Image(zPanel.Transform, "ZombieBack", Rgb(0f, 0f, 0f, 0.5f));
-        zBack.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(600f, 40f));
+        zBack.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(500f, 44f), new Vector2(1f, 0.5f));
         gm.activeZombieHealthSlider = Bar(zBack.Transform, "activeZombieHealthSlider", Rgb(0.9f, 0.25f, 0.2f));
         gm.waveHealth = Ui.Text(zBack.Transform, "waveHealth", "0", 34f, Rgb(1f, 1f, 1f));
         gm.waveHealth.Rect!.Stretch();
