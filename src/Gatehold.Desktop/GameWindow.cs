@@ -20,13 +20,8 @@ internal static class GameWindow
     {
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         var view = ViewRect.Letterbox(width, height);
-        using var host = HeadlessHost.Start(new HostOptions
+        using var host = HeadlessHost.Start(options.ToHostOptions(dataDir, windowed: true) with
         {
-            DataDir = dataDir,
-            Seed = options.Seed ?? new HostOptions().Seed,
-            Scene = options.Scene ?? new HostOptions().Scene,
-            LogToConsole = true,
-            Windowed = true,
             ScreenWidth = view.Width,
             ScreenHeight = view.Height,
         });

@@ -9,14 +9,7 @@ internal static class HeadlessRun
 
     public static int Run(LaunchOptions options, string dataDir, StopSignal stop)
     {
-        using var host = HeadlessHost.Start(new HostOptions
-        {
-            DataDir = dataDir,
-            Seed = options.Seed ?? new HostOptions().Seed,
-            Scene = options.Scene ?? new HostOptions().Scene,
-            LogToConsole = true,
-            Windowed = false,
-        });
+        using var host = HeadlessHost.Start(options.ToHostOptions(dataDir, windowed: false));
         var seconds = options.StopAfterSeconds ?? LaunchOptions.DefaultHeadlessSeconds;
         var frames = Math.Max(1L, (long)Math.Round(seconds / (double)Step));
         var bot = options.Autoplay ? new AutoplayBot(host) : null;

@@ -41,6 +41,20 @@ public sealed record LaunchOptions
     /// <summary>The scene the loading scene brings up, when not the game's own.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>The host's options for this command line.</summary>
+    public HostOptions ToHostOptions(string dataDir, bool windowed)
+    {
+        var defaults = new HostOptions();
+        return defaults with
+        {
+            DataDir = dataDir,
+            Seed = Seed ?? defaults.Seed,
+            Scene = Scene ?? defaults.Scene,
+            LogToConsole = true,
+            Windowed = windowed,
+        };
+    }
+
     /// <summary>The autoplay bot plays through the pointer.</summary>
     public bool Autoplay { get; init; }
 
