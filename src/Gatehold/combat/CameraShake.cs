@@ -40,6 +40,7 @@ public sealed class CameraShakeMotion : Component
     /// <summary>Shake on real time, so a shake that starts as the game pauses still ends.</summary>
     public bool realTime = true;
 
+    // Counted from 0, so a trigger set before this component's first frame is not missed.
     private int seenChanges;
     private bool shaking;
     private float elapsed;
@@ -49,14 +50,6 @@ public sealed class CameraShakeMotion : Component
     public bool IsShaking => shaking;
 
     private Transform Target => target.Exists() ? target : Transform;
-
-    protected override void OnStart()
-    {
-        if (animator.Exists())
-        {
-            seenChanges = animator.Changes;
-        }
-    }
 
     protected override void OnUpdate()
     {
