@@ -20,7 +20,7 @@ public sealed class CameraShake : Component
 /// <summary>
 /// The shake behind "CameraShakeTrigger": for <see cref="duration"/> seconds the target is pushed off its rest
 /// place along its own right and up axes by a dying wobble, then put back exactly. Others may move the target
-/// meanwhile (a camera tween): their position becomes the new rest place.
+/// meanwhile (a camera tween, also one along a single axis): what they set becomes the rest place on that axis.
 /// </summary>
 public sealed class CameraShakeMotion : Component
 {
@@ -67,11 +67,10 @@ public sealed class CameraShakeMotion : Component
             return;
         }
 
+        // An axis that no longer holds what the shake wrote was set by someone else (a camera tween,
+        // possibly on one axis only): that value is the new rest on that axis.
         var t = Target;
-        if (t.LocalPosition != written)
-        {
-            rest = t.LocalPosition;
-        }
+        rest = Settled(t.LocalPosition);
 
         elapsed += realTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         if (elapsed >= duration)
@@ -88,6 +87,8 @@ public sealed class CameraShakeMotion : Component
     }
 
     protected override void OnHide() => End();
+
+    private Vector3 Settled(Vector3 now) => new Vector3(now.X != written.X ? now.X : rest.X, now.Y != written.Y ? now.Y : rest.Y, now.Z != written.Z ? now.Z : rest.Z);
 
     private void Begin()
     {
@@ -110,9 +111,9 @@ public sealed class CameraShakeMotion : Component
 
         shaking = false;
         var t = Target;
-        if (t.Exists() && t.LocalPosition == written)
+        if (t.Exists())
         {
-            t.LocalPosition = rest;
+            t.LocalPosition = Settled(t.LocalPosition);
         }
     }
 }

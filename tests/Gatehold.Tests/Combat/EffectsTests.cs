@@ -130,14 +130,17 @@ public sealed class EffectsTests : IDisposable
         host.Step(60);
         Assert.Equal(CameraAt, cam.Position);
 
-        // A camera move under way: the move wins and ends where it was going.
+        // Camera moves under way (the bottom panel's slide moves z alone): the moves end where they were going.
         Scene.Time.TimeScale = 1f;
-        var to = CameraAt + new Vector3(0f, 0f, -0.93f);
-        cam.TweenMove(to, 0.2f);
+        cam.TweenMoveZ(-8.1f, 0.5f).SetEase(Ease.OutSine);
         shake.ShakeCamera();
-        host.Step(5);
         host.Step(60);
-        Assert.Equal(to, cam.Position);
+        Assert.Equal(new Vector3(0f, 7.48f, -8.1f), cam.Position);
+
+        cam.TweenMove(CameraAt, 0.2f);
+        shake.ShakeCamera();
+        host.Step(60);
+        Assert.Equal(CameraAt, cam.Position);
     }
 
     [Fact]
