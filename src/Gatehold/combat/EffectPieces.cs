@@ -1,0 +1,214 @@
+namespace Gatehold.Combat;
+
+/// <summary>Destroys its object after <see cref="lifetime"/> seconds of game time: every effect copy ends itself.</summary>
+public sealed class EffectLifetime : Component
+{
+    public float lifetime = 2f;
+
+    private float age;
+
+    public float Age => age;
+
+    protected override void OnUpdate()
+    {
+        age += Time.DeltaTime;
+        if (age >= lifetime)
+        {
+            Destroy(GameObject);
+        }
+    }
+}
+
+/// <summary>Throws its coins up and outward in a fan; they fall back under gravity and shrink away at the end.</summary>
+public sealed class CoinBurst : Component
+{
+    public Transform[] coins = [];
+
+    /// <summary>Upward speed at the throw (units per second).</summary>
+    public float upSpeed = 4.2f;
+
+    /// <summary>Sideways speed at the throw.</summary>
+    public float spread = 1.5f;
+
+    public float gravity = 9.5f;
+
+    /// <summary>Seconds until the coins have shrunk to nothing.</summary>
+    public float life = 1.2f;
+
+    /// <summary>The last part of the life over which the coins shrink.</summary>
+    public float shrink = 0.35f;
+
+    private Vector3[] velocity = [];
+    private Vector3[] size = [];
+    private float age;
+
+    // Set up as the copy is created, so its first drawn frame already shows the start of the burst.
+    protected override void OnCreate()
+    {
+        var rnd = Scene.Random;
+        velocity = new Vector3[coins.Length];
+        size = new Vector3[coins.Length];
+        for (var i = 0; i < coins.Length; i++)
+        {
+            var angle = ((i + rnd.Range(-0.3f, 0.3f)) / Math.Max(1, coins.Length)) * MathF.Tau;
+            var side = spread * rnd.Range(0.6f, 1.1f);
+            velocity[i] = new Vector3(MathF.Cos(angle) * side, upSpeed * rnd.Range(0.8f, 1.15f), MathF.Sin(angle) * side);
+            size[i] = coins[i].Exists() ? coins[i].LocalScale : Vector3.One;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        var dt = Time.DeltaTime;
+        age += dt;
+        var left = life - age;
+        var k = left >= shrink ? 1f : MathF.Max(0f, left / shrink);
+        for (var i = 0; i < coins.Length; i++)
+        {
+            var c = coins[i];
+            if (!c.Exists())
+            {
+                continue;
+            }
+
+            velocity[i].Y -= gravity * dt;
+            c.LocalPosition += velocity[i] * dt;
+            c.LocalScale = size[i] * k;
+        }
+    }
+}
+
+/// <summary>Pops its object in, pulses it, and shrinks it away at the end of <see cref="duration"/>; a label's
+/// letters follow the same scale.</summary>
+public sealed class EffectPulse : Component
+{
+    public float duration = 2f;
+    public float popIn = 0.3f;
+    public float popOut = 0.25f;
+
+    /// <summary>Relative size change of the pulse.</summary>
+    public float amplitude = 0.08f;
+
+    /// <summary>Pulses per second.</summary>
+    public float frequency = 2.5f;
+
+    public Label3D? label;
+
+    /// <summary>Shake the camera as the effect appears.</summary>
+    public bool shakeCamera;
+
+    private Vector3 baseScale;
+    private float baseSize;
+    private float age;
+
+    public float Factor { get; private set; }
+
+    protected override void OnCreate()
+    {
+        baseScale = Transform.LocalScale;
+        baseSize = label.Exists() ? label.Size : 0f;
+        Apply();
+        if (shakeCamera)
+        {
+            Scene.FindFirst<CameraShake>()?.ShakeCamera();
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        age += Time.DeltaTime;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        float k;
+        if (age < popIn)
+        {
+            k = Easing.Evaluate(Ease.OutBack, age / popIn);
+        }
+        else if (age > duration - popOut)
+        {
+            k = 1f - Easing.Evaluate(Ease.InBack, MathF.Min(1f, (age - (duration - popOut)) / popOut));
+        }
+        else
+        {
+            k = 1f + (amplitude * MathF.Sin((age - popIn) * frequency * MathF.Tau));
+        }
+
+        Factor = MathF.Max(0f, k);
+        Transform.LocalScale = baseScale * Factor;
+        if (label.Exists())
+        {
+            label.Size = baseSize * Factor;
+        }
+    }
+}
+
+/// <summary>Rings that rise one after another, widening and fading as they go.</summary>
+public sealed class RisingRings : Component
+{
+    public MeshRenderer[] rings = [];
+    public float rise = 2.2f;
+    public float seconds = 0.9f;
+    public float stagger = 0.18f;
+
+    /// <summary>Radius at the end of the rise, relative to the ring's own.</summary>
+    public float grow = 2.2f;
+
+    private Vector3[] start = [];
+    private Vector3[] size = [];
+    private float[] alpha = [];
+    private float age;
+
+    protected override void OnCreate()
+    {
+        start = new Vector3[rings.Length];
+        size = new Vector3[rings.Length];
+        alpha = new float[rings.Length];
+        for (var i = 0; i < rings.Length; i++)
+        {
+            if (rings[i].Exists())
+            {
+                start[i] = rings[i].Transform.LocalPosition;
+                size[i] = rings[i].Transform.LocalScale;
+                alpha[i] = rings[i].Material.Color.W;
+            }
+        }
+
+        Apply();
+    }
+
+    protected override void OnUpdate()
+    {
+        age += Time.DeltaTime;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        for (var i = 0; i < rings.Length; i++)
+        {
+            var r = rings[i];
+            if (!r.Exists())
+            {
+                continue;
+            }
+
+            var p = (age - (i * stagger)) / seconds;
+            var t = r.Transform;
+            if (p <= 0f || p >= 1f)
+            {
+                t.LocalScale = Vector3.Zero;
+                continue;
+            }
+
+            var e = Easing.Evaluate(Ease.OutCubic, p);
+            t.LocalPosition = start[i] + new Vector3(0f, rise * e, 0f);
+            var w = 0.4f + ((grow - 0.4f) * e);
+            t.LocalScale = new Vector3(size[i].X * w, size[i].Y, size[i].Z * w);
+            var c = r.Material.Color;
+            r.Material.Color = new Vector4(c.X, c.Y, c.Z, alpha[i] * (1f - (p * p)));
+        }
+    }
+}

@@ -1,0 +1,22 @@
+namespace Gatehold.Combat;
+
+/// <summary>Turns its object about the vertical axis by <c>curve(time) × speed</c> degrees every frame,
+/// keeping it upright (tilt and roll are set to 0 each frame).</summary>
+public sealed class Rotator : Component
+{
+    /// <summary>The speed factor at each moment of the component's game time.</summary>
+    public Curve curve = Curve.Constant(1f);
+
+    /// <summary>Degrees per frame at curve value 1.</summary>
+    public float speed = 1f;
+
+    private float time;
+
+    protected override void OnUpdate()
+    {
+        time += Time.DeltaTime;
+        var a = curve?.Evaluate(time) ?? 0f;
+        var y = Transform.EulerAngles.Y;
+        Transform.EulerAngles = new Vector3(0f, y + (a * speed), 0f);
+    }
+}

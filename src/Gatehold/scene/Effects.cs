@@ -1,0 +1,160 @@
+using Gatehold.Combat;
+using static Gatehold.SceneSetup.Build;
+
+namespace Gatehold.SceneSetup;
+
+/// <summary>
+/// The hit feedback and one-shot effects: the "HitText" template, the object carrying
+/// <see cref="AnimationManager"/> with its coin, level-up and boss effects, and the shake on the camera.
+/// Every effect copy ends itself (<see cref="EffectLifetime"/>, in game time).
+/// </summary>
+public static class Effects
+{
+    public const float CoinSeconds = 1.4f;
+    public const float LevelUpSeconds = 1.6f;
+    public const float BossSeconds = 2.1f;
+
+    private static readonly Vector4 Gold = Rgb(1f, 0.78f, 0.16f);
+
+    /// <summary>Registers "HitText", creates "Effects" (the <see cref="AnimationManager"/>) and puts the shake on the
+    /// scene's camera; call it after the camera has been created.</summary>
+    public static void Build(Scene scene)
+    {
+        scene.Resources.Register("HitText", HitText());
+
+        var root = scene.CreateObject("Effects");
+        var manager = root.AddComponent<AnimationManager>();
+        manager.Anims = [Coin(), LevelUp(), Boss()];
+        root.AddComponent<Gradientt>();
+
+        var cam = scene.MainCamera;
+        if (cam == null)
+        {
+            scene.Log.Warning("Effects: the scene has no camera yet; the camera shake is left out");
+            return;
+        }
+
+        var rig = cam.GameObject;
+        var animator = rig.GetComponent<AnimationTriggers>() ?? rig.AddComponent<AnimationTriggers>();
+        rig.AddComponent<CameraShake>().CamerShakeAnimator = animator;
+        rig.AddComponent<CameraShakeMotion>().animator = animator;
+    }
+
+    /// <summary>The damage number: warm yellow letters with a dark red rim, large enough to read over the far road.</summary>
+    private static GameObject HitText()
+    {
+        var root = new GameObject("HitText");
+        var label = root.AddComponent<Label3D>();
+        label.Size = 0.6f;
+        label.Color = Rgb(1f, 0.86f, 0.22f);
+        label.Outline = Rgb(0.42f, 0.04f, 0.02f, 1f);
+        root.AddComponent<hitTextItem>().text = label;
+        return root;
+    }
+
+    /// <summary>Six spinning gold coins thrown up and apart, with a spray of sparks.</summary>
+    private static GameObject Coin()
+    {
+        var root = new GameObject("CoinEffect");
+        root.AddComponent<EffectLifetime>().lifetime = CoinSeconds;
+        var sparks = root.AddComponent<ParticleEmitter>();
+        sparks.PlayOnShow = true;
+        sparks.BurstOnPlay = 12;
+        sparks.Speed = 3f;
+        sparks.Lifetime = 0.6f;
+        sparks.Size = 0.08f;
+        sparks.Gravity = new Vector3(0f, -5f, 0f);
+        sparks.Color = Rgb(1f, 0.9f, 0.35f);
+
+        var coins = new Transform[6];
+        for (var i = 0; i < coins.Length; i++)
+        {
+            var spin = Node(root.Transform, $"Coin{i}", Vector3.Zero);
+            var rotator = spin.AddComponent<Rotator>();
+            rotator.speed = 14f;
+            rotator.curve = Curve.Linear(0f, 1f, 1.2f, 0.35f);
+            spin.Transform.LocalEulerAngles = new Vector3(0f, i * 60f, 0f);
+            var face = Prim(null, spin.Transform, "Face", Primitive.Cylinder, Vector3.Zero, new Vector3(0.32f, 0.05f, 0.32f), Gold, 0.35f);
+            face.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+            coins[i] = spin.Transform;
+        }
+
+        root.AddComponent<CoinBurst>().coins = coins;
+        return root;
+    }
+
+    /// <summary>Three glowing rings rising one after another through a stream of rising stars, and a title.</summary>
+    private static GameObject LevelUp()
+    {
+        var root = new GameObject("LevelUpEffect");
+        root.AddComponent<EffectLifetime>().lifetime = LevelUpSeconds;
+        var stars = root.AddComponent<ParticleEmitter>();
+        stars.PlayOnShow = true;
+        stars.BurstOnPlay = 6;
+        stars.Rate = 14f;
+        stars.Speed = 1.4f;
+        stars.Lifetime = 0.9f;
+        stars.Size = 0.1f;
+        stars.Gravity = new Vector3(0f, 2.5f, 0f);
+        stars.Color = Rgb(1f, 0.95f, 0.55f);
+
+        var rings = new MeshRenderer[3];
+        for (var i = 0; i < rings.Length; i++)
+        {
+            rings[i] = Prim(null, root.Transform, $"Ring{i}", Primitive.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.8f, 0.04f, 0.8f), Rgb(0.45f, 0.9f, 1f, 0.85f), 0.8f);
+        }
+
+        root.AddComponent<RisingRings>().rings = rings;
+
+        var title = Node(root.Transform, "Title", new Vector3(0f, 1.8f, 0f));
+        var label = title.AddComponent<Label3D>();
+        label.Text = "LEVEL UP!";
+        label.Size = 0.5f;
+        label.Color = Rgb(0.55f, 1f, 0.55f);
+        label.Outline = Rgb(0.02f, 0.2f, 0.05f, 1f);
+        var pulse = title.AddComponent<EffectPulse>();
+        pulse.label = label;
+        pulse.duration = LevelUpSeconds - 0.1f;
+        return root;
+    }
+
+    /// <summary>
+    /// A dark banner with a big red "BOSS" that slams in, pulses and shrinks away in about 2 s. Its face is its
+    /// local +z, tipped back so that, turned by (0, 180, 0) as the zombie plays it, it faces the play camera
+    /// looking down at it from behind the castle.
+    /// </summary>
+    private static GameObject Boss()
+    {
+        var root = new GameObject("BossEffect");
+        root.AddComponent<EffectLifetime>().lifetime = BossSeconds;
+        var embers = root.AddComponent<ParticleEmitter>();
+        embers.PlayOnShow = true;
+        embers.BurstOnPlay = 16;
+        embers.Speed = 3.5f;
+        embers.Lifetime = 0.8f;
+        embers.Size = 0.1f;
+        embers.Gravity = new Vector3(0f, -2f, 0f);
+        embers.Color = Rgb(1f, 0.3f, 0.1f);
+
+        var banner = Node(root.Transform, "Banner", Vector3.Zero);
+        banner.Transform.LocalEulerAngles = new Vector3(-32f, 0f, 0f);
+        Prim(null, banner.Transform, "Plate", Primitive.Box, Vector3.Zero, new Vector3(3f, 0.9f, 0.1f), Rgb(0.14f, 0.02f, 0.03f), 0.15f);
+        Prim(null, banner.Transform, "Trim", Primitive.Box, new Vector3(0f, 0f, -0.04f), new Vector3(3.2f, 1.06f, 0.06f), Gold, 0.3f);
+        var bone = Rgb(0.95f, 0.9f, 0.8f);
+        Prim(null, banner.Transform, "HornLeft", Primitive.Cone, new Vector3(-1.3f, 0.68f, 0f), new Vector3(0.28f, 0.45f, 0.28f), bone);
+        Prim(null, banner.Transform, "HornRight", Primitive.Cone, new Vector3(1.3f, 0.68f, 0f), new Vector3(0.28f, 0.45f, 0.28f), bone);
+
+        var text = Node(banner.Transform, "Title", new Vector3(0f, 0f, 0.12f));
+        var label = text.AddComponent<Label3D>();
+        label.Text = "BOSS";
+        label.Size = 0.8f;
+        label.Color = Rgb(1f, 0.12f, 0.08f);
+        label.Outline = Rgb(0.05f, 0f, 0f, 1f);
+
+        var pulse = banner.AddComponent<EffectPulse>();
+        pulse.label = label;
+        pulse.duration = BossSeconds - 0.1f;
+        pulse.shakeCamera = true;
+        return root;
+    }
+}
