@@ -57,7 +57,10 @@ public static class Effects
     {
         var root = new GameObject("CoinEffect");
         root.AddComponent<EffectLifetime>().lifetime = CoinSeconds;
-        var sparks = root.AddComponent<ParticleEmitter>();
+
+        // A zombie's origin walks 2 below the road (its model stands inside it), and so does its coin effect's.
+        var lift = Node(root.Transform, "Lift", new Vector3(0f, 2f, 0f));
+        var sparks = lift.AddComponent<ParticleEmitter>();
         sparks.PlayOnShow = true;
         sparks.BurstOnPlay = 12;
         sparks.Speed = 3f;
@@ -69,7 +72,7 @@ public static class Effects
         var coins = new Transform[6];
         for (var i = 0; i < coins.Length; i++)
         {
-            var spin = Node(root.Transform, $"Coin{i}", Vector3.Zero);
+            var spin = Node(lift.Transform, $"Coin{i}", Vector3.Zero);
             var rotator = spin.AddComponent<Rotator>();
             rotator.speed = 14f;
             rotator.curve = Curve.Linear(0f, 1f, 1.2f, 0.35f);
@@ -79,7 +82,7 @@ public static class Effects
             coins[i] = spin.Transform;
         }
 
-        root.AddComponent<CoinBurst>().coins = coins;
+        lift.AddComponent<CoinBurst>().coins = coins;
         return root;
     }
 

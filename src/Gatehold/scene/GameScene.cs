@@ -65,6 +65,7 @@ public static class GameScene
         scene.Resources.Register("Padlock", Templates.Padlock());
         scene.Resources.Register("BulletPlaceHolder", Templates.Bullet());
 
+        Effects.Build(scene);
         Hud.Build(scene, gm, board, tutorial);
     }
 
