@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Gatehold.Platform.Ads;
 
 namespace Gatehold.Platform;
 
@@ -63,6 +64,9 @@ public sealed class HeadlessHost : IDisposable
         {
             Headless = !options.Windowed,
         };
+        var settings = GameSettings.LoadBesideExecutable(log);
+        context.AddService(settings);
+        context.AddService<IAdvertising>(new LocalAdvertising(settings.Ads, context.Random, log));
         var host = new HeadlessHost(options, context);
         host.loader.SceneChanged += host.OnSceneChanged;
         context.StartScene = options.Scene;

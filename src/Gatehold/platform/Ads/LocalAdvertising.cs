@@ -1,0 +1,395 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Gatehold.Platform.Ads;
+
+/// <summary>
+/// Our own advertising SDK: ads load in a short real time and fill at the configured rate (drawn from
+/// the game's seeded random); a shown ad covers the window with a card on a canvas above every other,
+/// counts down on real time (so it runs while the game is paused) and closes with its close control.
+/// A rewarded ad pays when its countdown ends; closed before that it pays nothing.
+/// </summary>
+public sealed class LocalAdvertising : IAdvertising, IAdBackend
+{
+    /// <summary>Name of the close control of the ad on screen.</summary>
+    public const string CloseButtonName = "AdCloseButton";
+
+    public const string CanvasName = "AdvertisementCanvas";
+
+    private static readonly Vector4 Backdrop = new(0.1f, 0.12f, 0.18f, 0.97f);
+    private static readonly Vector4 Cream = new(0.98f, 0.95f, 0.88f, 1f);
+    private static readonly Vector4 Gold = new(1f, 0.82f, 0.25f, 1f);
+    private static readonly Vector4 Ink = new(0.16f, 0.17f, 0.22f, 1f);
+    private static readonly Vector4 Green = new(0.3f, 0.72f, 0.35f, 1f);
+    private static readonly Vector4 Grey = new(0.55f, 0.57f, 0.62f, 1f);
+    private static readonly string[] SecondsText = MakeSecondsText();
+
+    private readonly GameRandom random;
+    private readonly GameLog log;
+    private readonly List<(AdHandle Ad, float Left)> loading = new();
+    private readonly List<AdHandle> due = new();
+    private Scene? scene;
+    private AdOverlay? overlay;
+
+    public LocalAdvertising(AdSettings settings, GameRandom random, GameLog log)
+    {
+        Settings = settings;
+        this.random = random;
+        this.log = log;
+    }
+
+    public AdSettings Settings { get; set; }
+
+    public bool PauseWhileShowing { get; set; }
+
+    public bool Initialized { get; private set; }
+
+    public string? AppId { get; private set; }
+
+    /// <summary>The ad on screen, or null.</summary>
+    public AdHandle? Showing { get; private set; }
+
+    /// <summary>Seconds of real time left of the countdown of the ad on screen.</summary>
+    public float RemainingSeconds { get; private set; }
+
+    /// <summary>Whether the rewarded ad on screen has paid its reward.</summary>
+    public bool RewardEarned { get; private set; }
+
+    public void Initialize(string appId)
+    {
+        AppId = appId;
+        Initialized = true;
+        log.Info($"advertising: local ads for {appId}");
+    }
+
+    public void Attach(Scene scene)
+    {
+        if (this.scene == scene && !scene.IsEnded)
+        {
+            return;
+        }
+
+        Detach();
+        this.scene = scene;
+        scene.CreateObject("Advertising").AddComponent(new AdRunner(this));
+    }
+
+    public IInterstitialAd CreateInterstitial(string adUnitId) => new AdHandle(AdKind.Interstitial, adUnitId, this);
+
+    public IRewardedAd CreateRewardedAd(string adUnitId) => new AdHandle(AdKind.Rewarded, adUnitId, this);
+
+    void IAdBackend.Load(AdHandle ad, AdRequest request)
+    {
+        for (var i = 0; i < loading.Count; i++)
+        {
+            if (loading[i].Ad == ad)
+            {
+                loading.RemoveAt(i);
+                break;
+            }
+        }
+
+        loading.Add((ad, Settings.LoadSeconds));
+    }
+
+    void IAdBackend.Show(AdHandle ad)
+    {
+        string? refusal = null;
+        if (!ad.IsLoaded())
+        {
+            refusal = "the ad is not loaded";
+        }
+        else if (Showing != null)
+        {
+            refusal = "another ad is on screen";
+        }
+        else if (scene == null || scene.IsEnded)
+        {
+            refusal = "no scene to show the ad in";
+        }
+
+        if (refusal != null)
+        {
+            log.Info($"advertising: {ad} not shown: {refusal}");
+            if (ad.Kind == AdKind.Rewarded)
+            {
+                ad.ReportFailedToShow(refusal);
+            }
+
+            return;
+        }
+
+        Showing = ad;
+        RewardEarned = false;
+        RemainingSeconds = ad.Kind == AdKind.Rewarded ? Settings.RewardedSeconds : Settings.InterstitialSeconds;
+        overlay = AdOverlay.Build(scene!, this, ad.Kind);
+        if (PauseWhileShowing)
+        {
+            overlay.PausedFrom = scene!.Time.TimeScale;
+            scene.Time.TimeScale = 0f;
+        }
+
+        overlay.Refresh(RemainingSeconds, RewardEarned);
+        ad.ReportOpened();
+        if (RemainingSeconds <= 0f)
+        {
+            CountdownOver();
+        }
+    }
+
+    /// <summary>The close control: the ad goes and reports its close (a rewarded ad closed early pays nothing).</summary>
+    public void CloseShown()
+    {
+        var ad = Showing;
+        if (ad == null)
+        {
+            return;
+        }
+
+        if (ad.Kind == AdKind.Interstitial && RemainingSeconds > 0f)
+        {
+            return;
+        }
+
+        Showing = null;
+        var gone = overlay;
+        overlay = null;
+        if (gone != null && scene != null && !scene.IsEnded)
+        {
+            // Back to the time scale of before, unless the game changed it meanwhile.
+            if (gone.PausedFrom is float before && scene.Time.TimeScale == 0f)
+            {
+                scene.Time.TimeScale = before;
+            }
+
+            scene.Destroy(gone.Root);
+        }
+
+        ad.ReportClosed();
+    }
+
+    /// <summary>Runs the loads and the countdown by <paramref name="realSeconds"/>.</summary>
+    internal void Advance(float realSeconds)
+    {
+        const float tolerance = 1e-4f;
+        if (loading.Count > 0)
+        {
+            due.Clear();
+            for (var i = loading.Count - 1; i >= 0; i--)
+            {
+                var (ad, left) = loading[i];
+                left -= realSeconds;
+                if (ad.State != AdState.Loading)
+                {
+                    loading.RemoveAt(i);
+                }
+                else if (left <= tolerance)
+                {
+                    loading.RemoveAt(i);
+                    due.Add(ad);
+                }
+                else
+                {
+                    loading[i] = (ad, left);
+                }
+            }
+
+            // Oldest first; the handlers may start new loads.
+            for (var i = due.Count - 1; i >= 0; i--)
+            {
+                Finish(due[i]);
+            }
+
+            due.Clear();
+        }
+
+        if (Showing != null && RemainingSeconds > 0f)
+        {
+            RemainingSeconds = MathF.Max(0f, RemainingSeconds - realSeconds);
+            if (RemainingSeconds <= tolerance)
+            {
+                RemainingSeconds = 0f;
+                CountdownOver();
+            }
+            else
+            {
+                overlay?.Refresh(RemainingSeconds, RewardEarned);
+            }
+        }
+    }
+
+    private void Finish(AdHandle ad)
+    {
+        if (!Initialized)
+        {
+            ad.ReportFailedToLoad("the advertising SDK is not initialised");
+        }
+        else if (Settings.FillRate >= 1f || random.Value < Settings.FillRate)
+        {
+            ad.ReportLoaded();
+        }
+        else
+        {
+            ad.ReportFailedToLoad("no ad to show (no fill)");
+        }
+    }
+
+    private void CountdownOver()
+    {
+        var ad = Showing;
+        if (ad == null)
+        {
+            return;
+        }
+
+        if (ad.Kind == AdKind.Rewarded && !RewardEarned)
+        {
+            RewardEarned = true;
+            overlay?.Refresh(0f, true);
+            ad.ReportEarnedReward(new AdReward(1, "reward"));
+        }
+        else
+        {
+            overlay?.Refresh(0f, RewardEarned);
+        }
+    }
+
+    /// <summary>The scene went: whatever was on screen went with it (no events; its listeners went too).</summary>
+    internal void Detach(AdRunner? runner = null)
+    {
+        if (runner != null && (scene == null || runner.GameObject.Scene != scene))
+        {
+            return;
+        }
+
+        scene = null;
+        overlay = null;
+        Showing = null;
+    }
+
+    internal static string Seconds(float remaining)
+    {
+        var whole = (int)MathF.Ceiling(remaining);
+        return whole >= 0 && whole < SecondsText.Length ? SecondsText[whole] : whole.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string[] MakeSecondsText()
+    {
+        var texts = new string[100];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return texts;
+    }
+
+    /// <summary>Drives the SDK from the scene's frames.</summary>
+    internal sealed class AdRunner : Component
+    {
+        private readonly LocalAdvertising sdk;
+
+        public AdRunner(LocalAdvertising sdk) => this.sdk = sdk;
+
+        protected override void OnUpdate() => sdk.Advance(Time.UnscaledDeltaTime);
+
+        protected override void OnDestroyed() => sdk.Detach(this);
+    }
+
+    /// <summary>The full-screen advertisement: a card with its countdown and close control.</summary>
+    private sealed class AdOverlay
+    {
+        private readonly AdKind kind;
+        private UiText countdown = null!;
+        private UiText hint = null!;
+        private UiButton close = null!;
+        private UiImage closeImage = null!;
+        private UiText closeLabel = null!;
+
+        private AdOverlay(AdKind kind) => this.kind = kind;
+
+        public GameObject Root { get; private set; } = null!;
+
+        public float? PausedFrom { get; set; }
+
+        public static AdOverlay Build(Scene scene, LocalAdvertising sdk, AdKind kind)
+        {
+            var top = 1000;
+            foreach (var c in scene.Ui.Canvases)
+            {
+                top = Math.Max(top, c.SortOrder + 1);
+            }
+
+            var o = new AdOverlay(kind);
+            o.Root = scene.CreateObject(CanvasName);
+            o.Root.AddComponent(new UiCanvas { SortOrder = top });
+            var root = o.Root.Transform;
+
+            // Far past the canvas, so the letterbox margins of any window are covered too.
+            var back = Image(root, "AdBackdrop", Backdrop, ImageShape.Rectangle);
+            back.Rect!.Stretch(-4000f);
+            back.BlocksPointer = true;
+
+            var card = Image(root, "AdCard", Cream, ImageShape.Rounded);
+            card.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(900f, 1300f));
+            card.BlocksPointer = true;
+            Text(card.Transform, "AdTitle", "Advertisement", 80f, Ink).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(840f, 110f));
+            var band = Image(card.Transform, "AdBand", Gold, ImageShape.Rectangle);
+            band.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(900f, 16f));
+
+            var dial = Image(card.Transform, "AdDial", Gold, ImageShape.Circle);
+            dial.Rect!.Place(new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(300f, 300f));
+            o.countdown = Text(dial.Transform, "AdCountdown", string.Empty, 140f, Ink);
+            o.countdown.Rect!.Stretch();
+            o.hint = Text(card.Transform, "AdHint", string.Empty, 44f, Ink);
+            o.hint.Rect!.Place(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(840f, 70f));
+
+            o.closeImage = Image(card.Transform, CloseButtonName, Green, ImageShape.Rounded);
+            o.closeImage.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f));
+            o.close = o.closeImage.GameObject.AddComponent<UiButton>();
+            o.close.OnClick.AddListener(sdk.CloseShown);
+            o.closeLabel = Text(o.closeImage.Transform, "Label", "CLOSE", 56f, Vector4.One);
+            o.closeLabel.Rect!.Stretch();
+            return o;
+        }
+
+        public void Refresh(float remaining, bool earned)
+        {
+            var over = remaining <= 0f;
+            countdown.Text = Seconds(remaining);
+            if (kind == AdKind.Rewarded)
+            {
+                hint.Text = earned ? "Reward earned!" : "Watch to the end for your reward";
+                closeLabel.Text = earned ? "CLOSE" : "SKIP";
+                closeImage.Color = earned ? Green : Grey;
+                closeImage.GameObject.SetActive(true);
+            }
+            else
+            {
+                hint.Text = over ? "Thanks for watching" : "The ad can be closed soon";
+                closeImage.GameObject.SetActive(over);
+            }
+        }
+
+        private static UiImage Image(Transform parent, string name, Vector4 color, ImageShape shape)
+        {
+            var go = parent.GameObject.Scene!.CreateObject(name, parent);
+            go.AddComponent<UiRect>();
+            var img = go.AddComponent<UiImage>();
+            img.Color = color;
+            img.Shape = shape;
+            return img;
+        }
+
+        private static UiText Text(Transform parent, string name, string text, float size, Vector4 color)
+        {
+            var go = parent.GameObject.Scene!.CreateObject(name, parent);
+            go.AddComponent<UiRect>();
+            var t = go.AddComponent<UiText>();
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = color;
+            return t;
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Gatehold.Platform;
+
+/// <summary>
+/// The settings of the build, read from <c>gatehold.settings.json</c> beside the executable. Each section
+/// has the values of a development build as its defaults; a missing or unreadable file, or a bad value,
+/// gives a log line and those defaults.
+/// </summary>
+public sealed record GameSettings
+{
+    public const string FileName = "gatehold.settings.json";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        NumberHandling = JsonNumberHandling.Strict,
+    };
+
+    /// <summary>The advertising SDK: ids of the build and the behaviour of the local ads.</summary>
+    public AdSettings Ads { get; init; } = new();
+
+    public static GameSettings Defaults { get; } = new();
+
+    /// <summary>The file beside the executable.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
+
+    public static GameSettings LoadBesideExecutable(GameLog log) => Load(DefaultPath, log);
+
+    public static GameSettings Load(string path, GameLog log)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                log.Warning($"settings: {path} not found; using the development defaults");
+                return Defaults;
+            }
+
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            log.Warning($"settings: {path} cannot be read ({e.Message}); using the development defaults");
+            return Defaults;
+        }
+
+        GameSettings? read;
+        try
+        {
+            read = JsonSerializer.Deserialize<GameSettings>(text, Options);
+        }
+        catch (JsonException e)
+        {
+            log.Warning($"settings: {path} is not valid settings JSON ({e.Message}); using the development defaults");
+            return Defaults;
+        }
+
+        if (read == null)
+        {
+            log.Warning($"settings: {path} holds no settings; using the development defaults");
+            return Defaults;
+        }
+
+        var settings = read with { Ads = (read.Ads ?? new AdSettings()).Checked(path, log) };
+        log.Info($"settings: read {path}");
+        return settings;
+    }
+}
+
+/// <summary>The advertising settings of the build.</summary>
+public sealed record AdSettings
+{
+    public string AppId { get; init; } = "dev-app-0000";
+
+    public string RewardedAdUnitId { get; init; } = "dev-rewarded-0000";
+
+    public string InterstitialAdUnitId { get; init; } = "dev-interstitial-0000";
+
+    /// <summary>The test device every ad request marks.</summary>
+    public string TestDeviceId { get; init; } = "dev-device-0000";
+
+    /// <summary>Seconds of real time a local ad takes to load.</summary>
+    public float LoadSeconds { get; init; } = 1.5f;
+
+    /// <summary>Share of local loads that succeed, 0 to 1.</summary>
+    public float FillRate { get; init; } = 0.9f;
+
+    /// <summary>Seconds of real time before a local interstitial can be closed.</summary>
+    public float InterstitialSeconds { get; init; } = 5f;
+
+    /// <summary>Seconds of real time a local rewarded ad must be watched to pay.</summary>
+    public float RewardedSeconds { get; init; } = 10f;
+
+    /// <summary>This section with every bad value replaced by its default (each with a log line).</summary>
+    internal AdSettings Checked(string path, GameLog log)
+    {
+        var d = new AdSettings();
+        return this with
+        {
+            AppId = Text(AppId, d.AppId, nameof(AppId)),
+            RewardedAdUnitId = Text(RewardedAdUnitId, d.RewardedAdUnitId, nameof(RewardedAdUnitId)),
+            InterstitialAdUnitId = Text(InterstitialAdUnitId, d.InterstitialAdUnitId, nameof(InterstitialAdUnitId)),
+            TestDeviceId = TestDeviceId ?? string.Empty,
+            LoadSeconds = Seconds(LoadSeconds, d.LoadSeconds, nameof(LoadSeconds), allowZero: true),
+            FillRate = Rate(FillRate),
+            InterstitialSeconds = Seconds(InterstitialSeconds, d.InterstitialSeconds, nameof(InterstitialSeconds), allowZero: true),
+            RewardedSeconds = Seconds(RewardedSeconds, d.RewardedSeconds, nameof(RewardedSeconds), allowZero: false),
+        };
+
+        string Text(string? value, string fallback, string name)
+        {
+            if (!string.IsNullOrWhiteSpace(value))
+            {
+                return value;
+            }
+
+            log.Warning($"settings: {path}: ads.{name} is empty; using {fallback}");
+            return fallback;
+        }
+
+        float Seconds(float value, float fallback, string name, bool allowZero)
+        {
+            if (float.IsFinite(value) && (value > 0f || (allowZero && value == 0f)))
+            {
+                return value;
+            }
+
+            log.Warning($"settings: {path}: ads.{name} = {value} is not a duration; using {fallback}");
+            return fallback;
+        }
+
+        float Rate(float value)
+        {
+            if (value is >= 0f and <= 1f)
+            {
+                return value;
+            }
+
+            var fixedRate = float.IsNaN(value) ? d.FillRate : Math.Clamp(value, 0f, 1f);
+            log.Warning($"settings: {path}: ads.FillRate = {value} lies outside 0..1; using {fixedRate}");
+            return fixedRate;
+        }
+    }
+}

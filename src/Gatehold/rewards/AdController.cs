@@ -1,0 +1,245 @@
+using System.Globalization;
+using Gatehold.Flow;
+using Gatehold.Platform.Ads;
+
+namespace Gatehold.Rewards;
+
+/// <summary>
+/// The game's one gateway to the advertising SDK. Keeps an interstitial and a rewarded ad loaded or
+/// loading at all times, shows them on request, and pays a watched rewarded ad from its per-frame
+/// check once the SDK has reported both the earned reward and the end of the ad, in either order.
+/// The SDK's handlers only set the two flags and start new loads.
+/// </summary>
+public sealed class AdController : Component
+{
+    public static AdController? instance;
+
+    public IInterstitialAd? interstitial;
+    public IRewardedAd? rewardedAd;
+
+    /// <summary>What the rewarded ad being shown pays for (a <see cref="rewardType"/> value).</summary>
+    public int reward;
+
+    /// <summary>The SDK reported that the player earned the reward.</summary>
+    public bool AdsisEnd;
+
+    /// <summary>The SDK reported that the rewarded ad is over (closed, failed to show or failed to load).</summary>
+    public bool close;
+
+    /// <summary>Index into <c>turrets</c> of <see cref="Gamemanager"/> of the turret paid by <see cref="rewardType.turretRewarded"/>.</summary>
+    public int level;
+
+    private IAdvertising? sdk;
+    private AdSettings settings = GameSettings.Defaults.Ads;
+
+    /// <summary>Dispatches run so far (for tests and the run report).</summary>
+    public int Dispatches { get; private set; }
+
+    /// <summary>Whether an interstitial is loaded (the shell's ad button waits for it).</summary>
+    public bool InterstitialLoaded => interstitial?.IsLoaded() ?? false;
+
+    public bool RewardedLoaded => rewardedAd?.IsLoaded() ?? false;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
+    {
+        sdk = Scene.Context.GetService<IAdvertising>();
+        settings = Scene.Context.GetService<GameSettings>()?.Ads ?? GameSettings.Defaults.Ads;
+        if (sdk == null)
+        {
+            Log.Warning("AdController: no advertising service; ads are off");
+            return;
+        }
+
+        sdk.Attach(Scene);
+        sdk.PauseWhileShowing = true;
+        sdk.Initialize(settings.AppId);
+        CreateAndLoadRewardedAd();
+        RequestInterstitial();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (AdsisEnd && close)
+        {
+            try
+            {
+                endWaitLevelUp();
+            }
+            finally
+            {
+                AdsisEnd = false;
+                close = false;
+            }
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+
+        // The scene ends: the ads of this controller report nothing more.
+        interstitial?.Destroy();
+        rewardedAd?.Destroy();
+    }
+
+    public void CreateAndLoadRewardedAd()
+    {
+        if (sdk == null)
+        {
+            return;
+        }
+
+        rewardedAd = sdk.CreateRewardedAd(settings.RewardedAdUnitId);
+        rewardedAd.Loaded += HandleRewardedAdLoaded;
+        rewardedAd.FailedToLoad += HandleRewardedAdFailedToLoad;
+        rewardedAd.Opened += HandleRewardedAdOpening;
+        rewardedAd.FailedToShow += HandleRewardedAdFailedToShow;
+        rewardedAd.EarnedReward += HandleUserEarnedReward;
+        rewardedAd.Closed += HandleRewardedAdClosed;
+        rewardedAd.Load(CreateAdRequest());
+    }
+
+    public void RequestInterstitial()
+    {
+        if (sdk == null)
+        {
+            return;
+        }
+
+        interstitial?.Destroy();
+        interstitial = sdk.CreateInterstitial(settings.InterstitialAdUnitId);
+        interstitial.Loaded += HandleInterstitialLoaded;
+        interstitial.FailedToLoad += HandleInterstitialFailedToLoad;
+        interstitial.Opened += HandleInterstitialOpened;
+        interstitial.Closed += HandleInterstitialClosed;
+        interstitial.LeftApplication += HandleInterstitialLeftApplication;
+        interstitial.Load(CreateAdRequest());
+    }
+
+    public AdRequest CreateAdRequest() => AdRequest.ForTestDevice(settings.TestDeviceId);
+
+    public void ShowInterstitial()
+    {
+        if (interstitial != null && interstitial.IsLoaded())
+        {
+            interstitial.Show();
+        }
+        else
+        {
+            Log.Info("Interstitial is not ready yet");
+        }
+    }
+
+    public void ShowRewardedAd(int type)
+    {
+        if (rewardedAd == null || !rewardedAd.IsLoaded())
+        {
+            return;
+        }
+
+        reward = type;
+        AdsisEnd = false;
+        close = false;
+        rewardedAd.Show();
+    }
+
+    public void ShowRewardedAd(rewardType type) => ShowRewardedAd((int)type);
+
+    /// <summary>Pays the watched rewarded ad by calling back the part of the game that asked for it.</summary>
+    public void endWaitLevelUp()
+    {
+        Dispatches++;
+        var kind = (rewardType)reward;
+        if (kind is rewardType.nullReward or rewardType.turretUpdateRewarded || !Enum.IsDefined(kind))
+        {
+            return;
+        }
+
+        var gm = Gamemanager.instance;
+        if (!gm.Exists())
+        {
+            Log.Warning($"AdController: no Gamemanager to pay {kind}");
+            return;
+        }
+
+        switch (kind)
+        {
+            case rewardType.LevelUpRewarded:
+                var panel = gm.MainState?.Current?.GetComponent<ILevelUpRewardPanel>();
+                if (panel == null)
+                {
+                    Log.Info("AdController: the current screen has no level-up panel; LevelUpRewarded pays nothing");
+                    return;
+                }
+
+                panel.giverewardedClick();
+                break;
+            case rewardType.dropRewarded:
+                gm.giverewardedClick();
+                break;
+            case rewardType.turretRewarded:
+                gm.giveTurretRewardedClick(level);
+                break;
+            case rewardType.endGame:
+                gm.ContinueGameAds();
+                break;
+        }
+    }
+
+    // ---- what the SDK calls back ----------------------------------------------------------
+
+    public void HandleInterstitialLoaded() => Log.Info("HandleInterstitialLoaded event received");
+
+    public void HandleInterstitialFailedToLoad(string message)
+    {
+        Log.Info("HandleInterstitialFailedToLoad event received with message: " + message);
+        RequestInterstitial();
+    }
+
+    public void HandleInterstitialOpened() => Log.Info("HandleInterstitialOpened event received");
+
+    public void HandleInterstitialClosed()
+    {
+        Log.Info("HandleInterstitialClosed event received");
+        RequestInterstitial();
+    }
+
+    public void HandleInterstitialLeftApplication() => Log.Info("HandleInterstitialLeftApplication event received");
+
+    public void HandleRewardedAdLoaded() => Log.Info("HandleRewardedAdLoaded event received");
+
+    public void HandleRewardedAdFailedToLoad(string message)
+    {
+        Log.Info("HandleRewardedAdFailedToLoad event received with message: " + message);
+        CreateAndLoadRewardedAd();
+        close = true;
+    }
+
+    public void HandleRewardedAdOpening() => Log.Info("HandleRewardedAdOpening event received");
+
+    public void HandleRewardedAdFailedToShow(string message)
+    {
+        Log.Info("HandleRewardedAdFailedToShow event received with message: " + message);
+        CreateAndLoadRewardedAd();
+        AdsisEnd = false;
+        close = true;
+    }
+
+    public void HandleUserEarnedReward(AdReward earned)
+    {
+        Log.Info("HandleRewardedAdRewarded event received for " + earned.Amount.ToString(CultureInfo.InvariantCulture) + " " + earned.Type);
+        AdsisEnd = true;
+    }
+
+    public void HandleRewardedAdClosed()
+    {
+        Log.Info("HandleRewardedAdClosed event received");
+        CreateAndLoadRewardedAd();
+        close = true;
+    }
+}

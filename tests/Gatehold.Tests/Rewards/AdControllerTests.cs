@@ -1,0 +1,448 @@
+using System.Numerics;
+using Gatehold.Board;
+using Gatehold.Flow;
+using Gatehold.Platform.Ads;
+using Gatehold.Platform.Storage;
+using Gatehold.Platform.Ui;
+using Gatehold.Progress;
+using Gatehold.Rewards;
+using Gatehold.SceneSetup;
+
+namespace Gatehold.Tests.Rewards;
+
+/// <summary>The game scene with the ad controller, on a fresh data folder, with the SDK the test picks.</summary>
+internal sealed class AdGame : IDisposable
+{
+    public const string SceneName = "AdsTest";
+    private static Func<GameContext, IAdvertising>? nextSdk;
+
+    static AdGame() => SceneCatalog.Register(SceneName, scene =>
+    {
+        if (nextSdk != null)
+        {
+            scene.Context.AddService(nextSdk(scene.Context));
+        }
+
+        GameScene.Build(scene);
+        Gatehold.SceneSetup.Ads.Build(scene);
+    });
+
+    private AdGame(string dir, HeadlessHost host)
+    {
+        Dir = dir;
+        Host = host;
+    }
+
+    public string Dir { get; }
+
+    public HeadlessHost Host { get; }
+
+    public Scene Scene => Host.Scene;
+
+    public Gamemanager GM => Gamemanager.instance!;
+
+    public PlayerPreferences Prefs => PlayerPreferences.instance!;
+
+    public AdController Ads => AdController.instance!;
+
+    public ScriptedAdvertising Scripted => (ScriptedAdvertising)Host.Context.GetService<IAdvertising>()!;
+
+    public float Coins => Prefs.GetTotalCoin();
+
+    public static AdGame Start(Func<GameContext, IAdvertising>? sdk = null)
+    {
+        var dir = Directory.CreateTempSubdirectory("gatehold-ads-").FullName;
+        using (var store = SqlitePreferenceStore.Open(dir, new GameLog(null, console: false)))
+        {
+            store.SetInt(PlayerPreferences.TUTORIAL, 1);
+        }
+
+        nextSdk = sdk ?? (_ => new ScriptedAdvertising());
+        var host = HeadlessHost.Start(new HostOptions { DataDir = dir, Seed = 3, Scene = SceneName });
+        nextSdk = null;
+        host.Step();
+        return new AdGame(dir, host);
+    }
+
+    public void TapUi(string name) => Host.Tap(Host.ScreenPointOf(Scene.Find(name)!.GetComponent<UiRect>()!));
+
+    public List<GameObject> StorageTurrets()
+    {
+        var list = new List<GameObject>();
+        foreach (var s in GM.slots)
+        {
+            var item = s.GetComponent<slotInfo>()!.Item;
+            if (item.Exists())
+            {
+                list.Add(item);
+            }
+        }
+
+        return list;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(Dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>Stands in for the level-up panel on its screen.</summary>
+internal sealed class LevelUpPanelStub : Component, ILevelUpRewardPanel
+{
+    public int Paid;
+
+    public void giverewardedClick() => Paid++;
+}
+
+public sealed class AdControllerTests
+{
+    private static readonly AdReward Coins = new(1, "coins");
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_watched_rewarded_ad_pays_once_in_the_frame_after_the_later_of_earned_and_closed(bool earnedFirst)
+    {
+        using var game = AdGame.Start();
+        var sdk = game.Scripted;
+        Assert.True(sdk.Initialized);
+        Assert.Equal("dev-app-0000", sdk.AppId);
+        Assert.Equal("dev-rewarded-0000", sdk.Rewarded!.AdUnitId);
+        Assert.Equal(["dev-device-0000"], sdk.Rewarded.LastRequest!.TestDevices);
+
+        var ad = sdk.Rewarded;
+        ad.ReportLoaded();
+        game.GM.adx = 700;
+        var before = game.Coins;
+        game.Ads.ShowRewardedAd((int)rewardType.dropRewarded);
+        Assert.Equal(1, sdk.Shows);
+        ad.ReportOpened();
+
+        Action first = earnedFirst ? () => ad.ReportEarnedReward(Coins) : ad.ReportClosed;
+        Action second = earnedFirst ? ad.ReportClosed : () => ad.ReportEarnedReward(Coins);
+        first();
+        game.Host.Step(3);
+        Assert.Equal(before, game.Coins);
+        second();
+        Assert.Equal(before, game.Coins);
+        game.Host.Step();
+        Assert.Equal(before + 700f, game.Coins);
+        Assert.False(game.Ads.AdsisEnd);
+        Assert.False(game.Ads.close);
+
+        game.Host.Step(2);
+        Assert.Equal(before + 700f, game.Coins);
+        Assert.Equal(1, game.Ads.Dispatches);
+        Assert.Equal(700, game.GM.adx);
+        Assert.Equal(2, sdk.RewardedAds.Count);
+        Assert.Equal(AdState.Loading, sdk.Rewarded.State);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Theory]
+    [InlineData("closed early")]
+    [InlineData("failed to show")]
+    [InlineData("never loaded")]
+    [InlineData("load failed")]
+    [InlineData("kind that pays nothing")]
+    public void No_coins_without_an_ad_watched_to_the_end(string path)
+    {
+        using var game = AdGame.Start();
+        var sdk = game.Scripted;
+        game.GM.adx = 900;
+        var before = game.Coins;
+        var ad = sdk.Rewarded!;
+        var kind = rewardType.dropRewarded;
+        switch (path)
+        {
+            case "closed early":
+                ad.ReportLoaded();
+                game.Ads.ShowRewardedAd(kind);
+                ad.ReportOpened();
+                ad.ReportClosed();
+                break;
+            case "failed to show":
+                ad.ReportLoaded();
+                game.Ads.ShowRewardedAd(kind);
+                ad.ReportFailedToShow("internal error");
+                Assert.True(game.Scene.Log.Contains("HandleRewardedAdFailedToShow event received with message: internal error"));
+                break;
+            case "never loaded":
+                game.Ads.ShowRewardedAd(kind);
+                Assert.Equal(0, sdk.Shows);
+                break;
+            case "load failed":
+                ad.ReportFailedToLoad("no fill");
+                Assert.Equal(2, sdk.RewardedAds.Count);
+                game.Ads.ShowRewardedAd(kind);
+                Assert.Equal(0, sdk.Shows);
+                break;
+            case "kind that pays nothing":
+                ad.ReportLoaded();
+                game.Ads.ShowRewardedAd(rewardType.turretUpdateRewarded);
+                Assert.Equal(1, sdk.Shows);
+                ad.ReportEarnedReward(Coins);
+                ad.ReportClosed();
+                break;
+        }
+
+        game.Host.Step(3);
+        Assert.Equal(before, game.Coins);
+        Assert.Equal(900, game.GM.adx);
+        Assert.Equal(path == "kind that pays nothing" ? 1 : 0, game.Ads.Dispatches);
+        Assert.False(game.Ads.AdsisEnd);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void After_a_failed_show_the_next_ad_pays_only_its_own_kind_a_turret_then_the_continue()
+    {
+        using var game = AdGame.Start();
+        var sdk = game.Scripted;
+        var before = game.Coins;
+        game.GM.adx = 500;
+        sdk.Rewarded!.ReportLoaded();
+        game.Ads.ShowRewardedAd(rewardType.dropRewarded);
+        sdk.Rewarded.ReportFailedToShow("gone");
+        game.Host.Step();
+
+        var turretsBefore = game.StorageTurrets();
+        sdk.Rewarded.ReportLoaded();
+        game.Ads.level = 2;
+        game.Ads.ShowRewardedAd(rewardType.turretRewarded);
+        sdk.Rewarded.ReportEarnedReward(Coins);
+        sdk.Rewarded.ReportClosed();
+        game.Host.Step();
+        var added = game.StorageTurrets().Except(turretsBefore).ToList();
+        var turret = Assert.Single(added).GetComponent<Gatehold.Combat.turretInfo>()!;
+        Assert.Equal(3, turret.level);
+        Assert.True(turret.boxActive);
+        Assert.Equal(before, game.Coins);
+        Assert.True(game.Scene.Log.Contains("no turret store in the scene"));
+
+        game.GM.GameOver();
+        Assert.Equal(1, game.GM.MainState!.CurrentIndex);
+        sdk.Rewarded.ReportLoaded();
+        game.Ads.ShowRewardedAd(rewardType.endGame);
+        sdk.Rewarded.ReportClosed();
+        sdk.RewardedAds[^2].ReportEarnedReward(Coins);
+        game.Host.Step();
+        Assert.Equal(0, game.GM.MainState.CurrentIndex);
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+        Assert.Equal(6f, game.GM.castleHealth);
+        Assert.Equal(before, game.Coins);
+        Assert.Equal(2, game.Ads.Dispatches);
+    }
+
+    [Fact]
+    public void An_interstitial_is_shown_only_when_loaded_and_a_new_one_is_requested_after_each_close_or_failed_load()
+    {
+        using var game = AdGame.Start();
+        var sdk = game.Scripted;
+        var first = sdk.Interstitial!;
+        Assert.Equal("dev-interstitial-0000", first.AdUnitId);
+
+        game.Ads.ShowInterstitial();
+        Assert.Equal(0, sdk.Shows);
+        Assert.True(game.Scene.Log.Contains("Interstitial is not ready yet"));
+
+        first.ReportLoaded();
+        Assert.True(game.Ads.InterstitialLoaded);
+        game.Ads.ShowInterstitial();
+        game.Ads.ShowInterstitial();
+        Assert.Equal(1, sdk.Shows);
+
+        first.ReportClosed();
+        Assert.Equal(AdState.Destroyed, first.State);
+        var second = sdk.Interstitial!;
+        Assert.NotSame(first, second);
+        Assert.Equal(AdState.Loading, second.State);
+        game.Ads.ShowInterstitial();
+        Assert.Equal(1, sdk.Shows);
+
+        second.ReportFailedToLoad("timeout");
+        Assert.Equal(3, sdk.Interstitials.Count);
+        sdk.Interstitial!.ReportLoaded();
+        game.Ads.ShowInterstitial();
+        Assert.Equal(2, sdk.Shows);
+        Assert.Equal(0, game.Ads.Dispatches);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_level_up_reward_goes_to_the_panel_on_the_current_screen_and_without_one_does_nothing(bool panelShown)
+    {
+        using var game = AdGame.Start();
+        var sdk = game.Scripted;
+        var stub = game.GM.MainState!.GetScreen(5).AddComponent<LevelUpPanelStub>();
+        if (panelShown)
+        {
+            game.GM.MainState.SwitchTo(5);
+        }
+
+        var before = game.Coins;
+        sdk.Rewarded!.ReportLoaded();
+        game.Ads.ShowRewardedAd(rewardType.LevelUpRewarded);
+        sdk.Rewarded.ReportEarnedReward(Coins);
+        sdk.Rewarded.ReportClosed();
+        game.Host.Step(2);
+
+        Assert.Equal(panelShown ? 1 : 0, stub.Paid);
+        Assert.Equal(panelShown ? 5 : 0, game.GM.MainState.CurrentIndex);
+        Assert.Equal(panelShown, !game.Scene.Log.Contains("no level-up panel"));
+        Assert.Equal(before, game.Coins);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    private static AdSettings LocalSettings(float fill = 1f) => GameSettings.Defaults.Ads with
+    {
+        LoadSeconds = 1.5f,
+        FillRate = fill,
+        RewardedSeconds = 10f,
+        InterstitialSeconds = 5f,
+    };
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_local_ad_covers_the_screen_and_counts_down_on_real_time_while_the_game_is_paused(bool watchToEnd)
+    {
+        using var game = AdGame.Start(ctx => new LocalAdvertising(LocalSettings(), ctx.Random, ctx.Log));
+        var sdk = (LocalAdvertising)game.Host.Context.GetService<IAdvertising>()!;
+        game.GM.pauseGame();
+        game.Host.RunSeconds(1f);
+        Assert.False(game.Ads.RewardedLoaded);
+        game.Host.RunSeconds(0.6f);
+        Assert.True(game.Ads.RewardedLoaded);
+        Assert.True(game.Ads.InterstitialLoaded);
+
+        game.GM.adx = 400;
+        var before = game.Coins;
+        game.Ads.ShowRewardedAd(rewardType.dropRewarded);
+        game.Host.Step();
+        var canvas = game.Scene.Find(LocalAdvertising.CanvasName)!.GetComponent<UiCanvas>()!;
+        Assert.Same(canvas, game.Scene.Ui.Canvases[^1]);
+        Assert.True(canvas.SortOrder > game.Scene.Ui.Canvases[^2].SortOrder);
+        Assert.Equal("Advertisement", game.Scene.Find("AdTitle")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("10", game.Scene.Find("AdCountdown")!.GetComponent<UiText>()!.Text);
+
+        // A press anywhere on the ad, the board under it included, is the UI's.
+        var board = game.Host.ScreenPointOf(game.GM.slots[0].Transform.Position);
+        game.Host.PointerDown(board);
+        game.Host.Step();
+        Assert.True(game.Scene.Input.PressTakenByUi);
+        Assert.False(game.Scene.Input.Pressed);
+        game.Host.PointerUp(board);
+        game.Host.Step();
+
+        game.Host.RunSeconds(4f);
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+        Assert.Equal("6", game.Scene.Find("AdCountdown")!.GetComponent<UiText>()!.Text);
+        Assert.False(game.Ads.AdsisEnd);
+        if (watchToEnd)
+        {
+            game.Host.RunSeconds(6f);
+            Assert.True(sdk.RewardEarned);
+            Assert.True(game.Ads.AdsisEnd);
+            Assert.Equal(before, game.Coins);
+        }
+
+        game.TapUi(LocalAdvertising.CloseButtonName);
+        game.Host.Step();
+        Assert.Null(game.Scene.Find(LocalAdvertising.CanvasName));
+        Assert.Equal(watchToEnd ? before + 400f : before, game.Coins);
+        Assert.Equal(watchToEnd ? 1 : 0, game.Ads.Dispatches);
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+
+        game.Host.RunSeconds(1.6f);
+        Assert.True(game.Ads.RewardedLoaded);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0f, false)]
+    public void A_local_load_fills_at_the_configured_rate(float fill, bool loads)
+    {
+        using var game = AdGame.Start(ctx => new LocalAdvertising(LocalSettings(fill), ctx.Random, ctx.Log));
+        game.Host.RunSeconds(1.6f);
+        Assert.Equal(loads, game.Ads.RewardedLoaded);
+        Assert.Equal(loads, game.Ads.InterstitialLoaded);
+        Assert.Equal(!loads, game.Scene.Log.Contains("HandleRewardedAdFailedToLoad event received with message: "));
+        game.Ads.ShowInterstitial();
+        Assert.Equal(loads, game.Scene.Find(LocalAdvertising.CanvasName) != null);
+    }
+
+    [Theory]
+    [InlineData(null, "not found")]
+    [InlineData("", "is not valid settings JSON")]
+    [InlineData("{ \"ads\": { \"appId\": ", "is not valid settings JSON")]
+    [InlineData("{ \"ads\": { \"fillRate\": \"high\" } }", "is not valid settings JSON")]
+    [InlineData("null", "holds no settings")]
+    public void A_missing_or_unreadable_settings_file_gives_the_development_defaults_with_a_log_line(string? text, string why)
+    {
+        var dir = Directory.CreateTempSubdirectory("gatehold-settings-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, GameSettings.FileName);
+            if (text != null)
+            {
+                File.WriteAllText(path, text);
+            }
+
+            using var log = new GameLog(null, console: false);
+            var settings = GameSettings.Load(path, log);
+            Assert.Equal(GameSettings.Defaults, settings);
+            Assert.True(log.Contains($"settings: {path} {why}"), string.Join("\n", log.Tail));
+            Assert.True(log.Contains("using the development defaults"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Settings_values_override_the_defaults_and_bad_ones_fall_back_with_a_log_line()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("gatehold-settings-").FullName, GameSettings.FileName);
+        File.WriteAllText(path, """
+            {
+              // a build for the test lab
+              "ads": { "appId": "lab-app-1", "interstitialAdUnitId": "", "fillRate": 1.7, "loadSeconds": -2, "rewardedSeconds": 3 },
+              "store": { "link": "ignored for now" }
+            }
+            """);
+        using var log = new GameLog(null, console: false);
+        var ads = GameSettings.Load(path, log).Ads;
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+
+        var d = GameSettings.Defaults.Ads;
+        Assert.Equal(d with { AppId = "lab-app-1", FillRate = 1f, RewardedSeconds = 3f }, ads);
+        Assert.True(log.Contains("ads.FillRate = 1.7 lies outside 0..1"));
+        Assert.True(log.Contains("ads.LoadSeconds = -2 is not a duration"));
+        Assert.True(log.Contains("ads.InterstitialAdUnitId is empty"));
+    }
+
+    [Fact]
+    public void The_shipped_settings_file_sits_beside_the_executable_and_the_host_gets_the_local_sdk()
+    {
+        using var log = new GameLog(null, console: false);
+        Assert.True(File.Exists(GameSettings.DefaultPath));
+        Assert.Equal(GameSettings.Defaults, GameSettings.LoadBesideExecutable(log));
+        Assert.False(log.Contains("using the development defaults"));
+
+        using var host = HeadlessHost.Start(new HostOptions());
+        Assert.IsType<LocalAdvertising>(host.Context.GetService<IAdvertising>());
+        Assert.Equal(GameSettings.Defaults, host.Context.GetService<GameSettings>());
+    }
+}
