@@ -67,6 +67,7 @@ public static class GameScene
 
         Effects.Build(scene);
         Hud.Build(scene, gm, board, tutorial);
+        Ads.Build(scene);
     }
 
     private static void World(Scene scene)

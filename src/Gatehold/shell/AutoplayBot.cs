@@ -79,6 +79,13 @@ public sealed class AutoplayBot
 
     private bool TakePanel(Gamemanager gm)
     {
+        // An advertisement covers everything: close it once it lets us.
+        if (host.Scene.Find(Gatehold.Platform.Ads.LocalAdvertising.CanvasName) is { } ad && ad.ActiveInHierarchy)
+        {
+            TapUi(Gatehold.Platform.Ads.LocalAdvertising.CloseButtonName);
+            return true;
+        }
+
         if (gm.TutorialState is { CurrentIndex: >= 0 })
         {
             return TapUi("ContinueButton");

@@ -146,3 +146,30 @@ public sealed class WaveTests
         Assert.Equal(6f, game.GM.castleHealth);
     }
 }
+
+public sealed class AdContinueTests
+{
+    [Fact]
+    public void A_lost_day_is_retried_after_watching_the_local_advertisement_to_its_end()
+    {
+        using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 7));
+        game.Host.RunSeconds(2f);
+        game.GM.hitCastle(6f);
+        Assert.Equal(1, game.GM.MainState!.CurrentIndex);
+
+        game.TapUi("ContinueAdButton");
+        Assert.False(game.Scene.Find("ContinueAdButton")!.ActiveSelf);
+        var ad = game.Scene.Find(Gatehold.Platform.Ads.LocalAdvertising.CanvasName);
+        Assert.True(ad is { ActiveInHierarchy: true });
+
+        // The countdown runs on real time while the game stands paused, then the close control pays.
+        game.Host.RunSeconds(10.5f);
+        Assert.Equal(1, game.GM.MainState.CurrentIndex);
+        game.TapUi(Gatehold.Platform.Ads.LocalAdvertising.CloseButtonName);
+        game.Host.Step(2);
+        Assert.Equal(0, game.GM.MainState.CurrentIndex);
+        Assert.Equal(7, game.Prefs.GetWave());
+        Assert.Equal(6f, game.GM.castleHealth);
+        Assert.True(game.GM.startGame);
+    }
+}
