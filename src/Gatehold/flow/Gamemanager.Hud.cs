@@ -119,7 +119,11 @@ public sealed partial class Gamemanager : Component, IReportContributor
             {
                 activeZombieHealthSlider.FillAmount = z.Health / z.totalHealth;
                 SetText(zombieName, z.name);
-                SetText(waveHealth, AbbrevationUtility.AbbreviateNumber((long)z.Health));
+                var health = (long)z.Health;
+                if (Stale(waveHealth, ref shownHealth, health))
+                {
+                    Show(waveHealth!, ref shownHealth, health, AbbrevationUtility.AbbreviateNumber(health));
+                }
             }
             else
             {
@@ -129,7 +133,12 @@ public sealed partial class Gamemanager : Component, IReportContributor
             }
         }
 
-        SetText(waveText, "Day " + prefs.GetWave().ToString(CultureInfo.InvariantCulture));
+        var wave = prefs.GetWave();
+        if (Stale(waveText, ref shownWave, wave))
+        {
+            Show(waveText!, ref shownWave, wave, "Day " + wave.ToString(CultureInfo.InvariantCulture));
+        }
+
         if (stepScroll != null)
         {
             var s = (int)prefs.GetStep();
@@ -143,21 +152,72 @@ public sealed partial class Gamemanager : Component, IReportContributor
             }
         }
 
-        SetText(coin, AbbrevationUtility.AbbreviateNumber((long)prefs.GetTotalCoin()));
-        SetText(diamond, FloatText(prefs.GetTotalDiamond()));
+        var coins = (long)prefs.GetTotalCoin();
+        if (Stale(coin, ref shownCoins, coins))
+        {
+            Show(coin!, ref shownCoins, coins, AbbrevationUtility.AbbreviateNumber(coins));
+        }
+
+        var diamonds = prefs.GetTotalDiamond();
+        if (Stale(diamond, ref shownDiamonds, BitConverter.SingleToInt32Bits(diamonds)))
+        {
+            Show(diamond!, ref shownDiamonds, BitConverter.SingleToInt32Bits(diamonds), FloatText(diamonds));
+        }
+
         if (castleHealthSlider != null)
         {
             castleHealthSlider.FillAmount = castleHealth / totalCastleHealth;
         }
 
         var m = prefs.GetMaxTurretLevel();
-        SetText(spawnTurretText, AbbrevationUtility.AbbreviateNumber(prefs.getPriceByTurretLevel(m)));
-        SetText(spawnTurretLevelText, "Level " + Math.Max(m - 4, 1).ToString(CultureInfo.InvariantCulture));
-        SetText(levelText, "Lv " + prefs.GetLevel().ToString(CultureInfo.InvariantCulture));
+        var price = prefs.getPriceByTurretLevel(m);
+        if (Stale(spawnTurretText, ref shownPrice, price))
+        {
+            Show(spawnTurretText!, ref shownPrice, price, AbbrevationUtility.AbbreviateNumber(price));
+        }
+
+        var sold = Math.Max(m - 4, 1);
+        if (Stale(spawnTurretLevelText, ref shownSold, sold))
+        {
+            Show(spawnTurretLevelText!, ref shownSold, sold, "Level " + sold.ToString(CultureInfo.InvariantCulture));
+        }
+
+        var level = prefs.GetLevel();
+        if (Stale(levelText, ref shownLevel, level))
+        {
+            Show(levelText!, ref shownLevel, level, "Lv " + level.ToString(CultureInfo.InvariantCulture));
+        }
+
         if (expSlider != null)
         {
             expSlider.FillAmount = prefs.GetExp() / prefs.getExpByLevel();
         }
+    }
+
+    /// <summary>What a HUD label shows: the value it was made from and the text written.</summary>
+    private struct Shown
+    {
+        public long Value;
+        public string? Text;
+    }
+
+    private Shown shownHealth;
+    private Shown shownWave;
+    private Shown shownCoins;
+    private Shown shownDiamonds;
+    private Shown shownPrice;
+    private Shown shownSold;
+    private Shown shownLevel;
+
+    /// <summary>A label is rebuilt only when its value changed or someone else wrote the widget since.</summary>
+    private static bool Stale(UiText? widget, ref Shown shown, long value) =>
+        widget != null && (shown.Text == null || shown.Value != value || !ReferenceEquals(widget.Text, shown.Text));
+
+    private static void Show(UiText widget, ref Shown shown, long value, string text)
+    {
+        shown.Value = value;
+        shown.Text = text;
+        widget.Text = text;
     }
 
     /// <summary>A float as the game shows plain numbers: general format, at most seven significant digits.</summary>

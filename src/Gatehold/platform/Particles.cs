@@ -13,7 +13,8 @@ public struct Particle
 /// <summary>Simple particles: bursts and a steady rate of small glowing spheres in game time.</summary>
 public sealed class ParticleEmitter : Component
 {
-    private Particle[] particles = new Particle[64];
+    private const int MaxParticles = 64;
+    private Particle[] particles = [];
     private float carry;
 
     public int Count { get; private set; }
@@ -54,7 +55,7 @@ public sealed class ParticleEmitter : Component
         var rnd = Scene.Random;
         for (var i = 0; i < n; i++)
         {
-            if (Count == particles.Length)
+            if (Count == particles.Length && !Grow())
             {
                 return;
             }
@@ -77,7 +78,19 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    protected override void OnCloned() => particles = new Particle[particles.Length];
+    protected override void OnCloned() => particles = [];
+
+    /// <summary>Room for more particles, made on demand (a burst of 12 needs 16, not the cap).</summary>
+    private bool Grow()
+    {
+        if (particles.Length >= MaxParticles)
+        {
+            return false;
+        }
+
+        Array.Resize(ref particles, Math.Min(MaxParticles, Math.Max(8, particles.Length * 2)));
+        return true;
+    }
 
     internal void Step(float dt)
     {

@@ -15,8 +15,10 @@ public sealed class Scene
     private readonly List<Component> components = new();
     private readonly List<Component> updaters = new();
     private readonly List<Component> pendingStarts = new();
-    private readonly List<GameObject> destroyQueue = new();
-    private readonly List<Component> componentDestroyQueue = new();
+    private List<GameObject> destroyQueue = new();
+    private List<Component> componentDestroyQueue = new();
+    private List<GameObject> spareObjects = new();
+    private List<Component> spareComponents = new();
     private bool building;
     private bool ended;
 
@@ -411,20 +413,25 @@ public sealed class Scene
         {
             if (componentDestroyQueue.Count > 0)
             {
-                var batch = componentDestroyQueue.ToArray();
-                componentDestroyQueue.Clear();
+                // Swap the queue with a spare list: destroyed work may queue more for the next round.
+                var batch = componentDestroyQueue;
+                componentDestroyQueue = spareComponents;
+                spareComponents = batch;
                 foreach (var c in batch)
                 {
                     Guard(c, static x => x.RunDestroyed());
                     c.gameObject?.components.Remove(c);
                     Unlist(c);
                 }
+
+                batch.Clear();
             }
 
             if (destroyQueue.Count > 0)
             {
-                var batch = destroyQueue.ToArray();
-                destroyQueue.Clear();
+                var batch = destroyQueue;
+                destroyQueue = spareObjects;
+                spareObjects = batch;
                 foreach (var go in batch)
                 {
                     FinishDestroy(go);
@@ -437,6 +444,8 @@ public sealed class Scene
                         roots.Remove(go);
                     }
                 }
+
+                batch.Clear();
             }
         }
 
