@@ -37,7 +37,7 @@ internal static class FrameCost
                 }
             }
 
-            Console.WriteLine($"wall {wall.Elapsed.TotalSeconds:F2} s for {seconds} s of game time");
+            Console.WriteLine($"wall {wall.Elapsed.TotalSeconds:F2} s for {seconds} s of game time; {host.Scene.ComponentCount} components and {host.Scene.Roots.Count} root objects in the scene at the end");
             Console.WriteLine(host.BuildReport().ToJsonString());
         }
         finally

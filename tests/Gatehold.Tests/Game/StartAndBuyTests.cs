@@ -162,3 +162,44 @@ public sealed class StartAndBuyTests
         Assert.Equal(2, info.ShotsFired);
     }
 }
+
+public sealed class BottomPanelTests
+{
+    [Fact]
+    public void The_store_slides_in_with_the_camera_and_shows_its_inside_only_once_in_place()
+    {
+        using var game = GameSession.Start();
+        var shop = game.GM.shopContent!;
+        var frame = shop.Transform.GetChild(0);
+        var inner = shop.Transform.GetChild(1).GameObject;
+        var cam = game.Scene.MainCamera!.Transform;
+
+        // The start-up's closing slide runs its half second first.
+        game.Host.RunSeconds(0.6f);
+        game.TapUi("StoreButton");
+        Assert.True(shop.ActiveSelf);
+        Assert.False(game.GM.bottomButtons!.ActiveSelf);
+        game.Host.RunSeconds(0.4f);
+        Assert.False(inner.ActiveSelf);
+        game.Host.RunSeconds(0.15f);
+        Assert.True(inner.ActiveSelf);
+        Assert.Equal(60f, frame.LocalPosition.Y, 3);
+        Assert.Equal(-8.1f, cam.Position.Z, 3);
+
+        game.TapUi("CloseButton");
+        Assert.False(inner.ActiveSelf);
+        game.Host.RunSeconds(0.55f);
+        Assert.False(shop.ActiveSelf);
+        Assert.True(game.GM.bottomButtons.ActiveSelf);
+        Assert.Equal(-7.18f, cam.Position.Z, 3);
+    }
+
+    [Fact]
+    public void The_store_stays_shut_during_the_tutorial()
+    {
+        using var game = GameSession.Start(tutorialDone: false);
+        game.GM.OpenShop();
+        game.Host.RunSeconds(0.6f);
+        Assert.False(game.GM.shopContent!.ActiveSelf);
+    }
+}
