@@ -53,7 +53,7 @@ public sealed class HeadlessHost : IDisposable
 
     public double AllocatedBytesPerFrame => Frames == 0 ? 0 : (double)allocatedBytes / Frames;
 
-    /// <summary>Average cost of a frame's update, from every 32nd frame (reading the clock is not free on every machine).</summary>
+    /// <summary>Average cost of a frame's update (the frames that loaded a scene included).</summary>
     public double UpdateMicrosecondsPerFrame => timedFrames == 0 ? 0 : updateTicks * 1e6 / Stopwatch.Frequency / timedFrames;
 
     public static HeadlessHost Start(HostOptions options)
@@ -121,17 +121,10 @@ public sealed class HeadlessHost : IDisposable
         {
             var before = loader.Current;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
-            if ((Frames & 31) == 0)
-            {
-                var t0 = Stopwatch.GetTimestamp();
-                loader.Frame(dt);
-                updateTicks += Stopwatch.GetTimestamp() - t0;
-                timedFrames++;
-            }
-            else
-            {
-                loader.Frame(dt);
-            }
+            var t0 = Stopwatch.GetTimestamp();
+            loader.Frame(dt);
+            updateTicks += Stopwatch.GetTimestamp() - t0;
+            timedFrames++;
 
             allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
             if (before != null && before != loader.Current)

@@ -94,7 +94,8 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> Roots => roots;
 
-    public int ComponentCount => components.Count;
+    /// <summary>Live components in the scene.</summary>
+    public int ComponentCount => components.Count - destroyedSinceCompact;
 
     /// <summary>Exceptions thrown by the game's code inside frames (each was logged with its stack).</summary>
     public int ExceptionCount { get; private set; }
@@ -357,23 +358,19 @@ public sealed class Scene
             return;
         }
 
-        // One pass: start what is active, keep what is not yet, drop what is gone. Starts may add more.
-        var keep = 0;
+        // Only shown components wait here. One pass, which also starts what a start work shows.
         for (var i = 0; i < pendingStarts.Count; i++)
         {
             var c = pendingStarts[i];
-            if (c.IsDestroyed)
+            if (c.IsDestroyed || c.State != LifeState.Created)
             {
                 continue;
             }
 
-            if (!c.IsActiveAndEnabled || c.State != LifeState.Created)
+            if (!c.IsActiveAndEnabled)
             {
-                if (c.State == LifeState.Created)
-                {
-                    pendingStarts[keep++] = c;
-                }
-
+                // Hidden again before its first frame: it waits for its next showing.
+                c.StartPending = false;
                 continue;
             }
 
@@ -381,7 +378,7 @@ public sealed class Scene
             Guard(c, static x => x.RunStart());
         }
 
-        pendingStarts.RemoveRange(keep, pendingStarts.Count - keep);
+        pendingStarts.Clear();
     }
 
     private void RunUpdates()
@@ -449,15 +446,32 @@ public sealed class Scene
             }
         }
 
-        if (compactNeeded)
+        // The lists skip destroyed entries as they go; they are tidied once enough have gathered.
+        if (destroyedSinceCompact >= CompactAfter)
         {
-            compactNeeded = false;
-            components.RemoveAll(static c => c.State == LifeState.Destroyed);
-            updaters.RemoveAll(static c => c.State == LifeState.Destroyed);
+            destroyedSinceCompact = 0;
+            Compact(components);
+            Compact(updaters);
         }
     }
 
-    private bool compactNeeded;
+    private const int CompactAfter = 256;
+    private int destroyedSinceCompact;
+
+    private static void Compact(List<Component> list)
+    {
+        var keep = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.State != LifeState.Destroyed)
+            {
+                list[keep++] = c;
+            }
+        }
+
+        list.RemoveRange(keep, list.Count - keep);
+    }
 
     private void FinishDestroy(GameObject go)
     {
@@ -495,7 +509,7 @@ public sealed class Scene
         Ui.Unregister(c);
         Particles.Unregister(c);
         Tweens.KillOwnedBy(c);
-        compactNeeded = true;
+        destroyedSinceCompact++;
     }
 
     /// <summary>Ends the scene: every object runs its hidden and destroyed work; the scene stops.</summary>
@@ -623,17 +637,27 @@ public sealed class Scene
     private void Create(Component c)
     {
         c.State = LifeState.Created;
-        c.StartPending = true;
-        pendingStarts.Add(c);
         Guard(c, static x => x.RunCreate());
+    }
+
+    /// <summary>Runs the shown work; a component not started yet then waits for its first frame.</summary>
+    private void Show(Component c)
+    {
+        c.shown = true;
+        if (c.State == LifeState.Created && !c.StartPending)
+        {
+            c.StartPending = true;
+            pendingStarts.Add(c);
+        }
+
+        Guard(c, static x => x.RunShow());
     }
 
     private void ShowIfActive(Component c)
     {
         if (!c.shown && c.State is LifeState.Created or LifeState.Running && c.IsActiveAndEnabled)
         {
-            c.shown = true;
-            Guard(c, static x => x.RunShow());
+            Show(c);
         }
     }
 
@@ -661,8 +685,7 @@ public sealed class Scene
 
             if (nowActive && !c.shown)
             {
-                c.shown = true;
-                Guard(c, static x => x.RunShow());
+                Show(c);
             }
             else if (!nowActive && c.shown)
             {
@@ -686,8 +709,7 @@ public sealed class Scene
     {
         if (nowActive && !c.shown)
         {
-            c.shown = true;
-            Guard(c, static x => x.RunShow());
+            Show(c);
         }
         else if (!nowActive && c.shown)
         {

@@ -16,6 +16,7 @@ public sealed class AutoplayBot
     private const int DragFrames = 6;
     private readonly HeadlessHost host;
     private readonly List<GameObject> found = new();
+    private readonly Dictionary<string, GameObject?> named = new(StringComparer.Ordinal);
     private int wait;
     private int dragFrame = -1;
     private Vector2 dragFrom;
@@ -80,7 +81,7 @@ public sealed class AutoplayBot
     private bool TakePanel(Gamemanager gm)
     {
         // An advertisement covers everything: close it once it lets us.
-        if (host.Scene.Find(Gatehold.Platform.Ads.LocalAdvertising.CanvasName) is { } ad && ad.ActiveInHierarchy)
+        if (Named(Gatehold.Platform.Ads.LocalAdvertising.CanvasName) is { } ad && ad.ActiveInHierarchy)
         {
             TapUi(Gatehold.Platform.Ads.LocalAdvertising.CloseButtonName);
             return true;
@@ -101,10 +102,29 @@ public sealed class AutoplayBot
         };
     }
 
+    /// <summary>The scene object of that name, looked up once (again only when it is gone).</summary>
+    private GameObject? Named(string name)
+    {
+        if (!named.TryGetValue(name, out var go) || (go != null && !go.Exists()) || (go == null && ++misses % 64 == 0))
+        {
+            go = host.Scene.Find(name);
+            named[name] = go;
+        }
+
+        return go;
+    }
+
+    private int misses;
+
     private bool TapUi(string name)
     {
-        var current = Gamemanager.instance?.MainState?.Current;
-        var go = FindActive(name, current) ?? FindActive(name, null);
+        var go = Named(name);
+        if (go == null || !go.ActiveInHierarchy)
+        {
+            // Buttons of one name on several panels: the one on the current screen.
+            go = FindActive(name, Gamemanager.instance?.MainState?.Current);
+        }
+
         var rect = go?.GetComponent<UiRect>();
         if (rect == null)
         {
