@@ -66,12 +66,4 @@ public sealed class Camera : Component
             return view;
         }
     }
-
-    protected override void OnCreate()
-    {
-        if (Scene.MainCamera == null || !Scene.MainCamera.Exists())
-        {
-            Scene.MainCamera = this;
-        }
-    }
 }

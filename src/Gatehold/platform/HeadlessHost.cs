@@ -33,7 +33,6 @@ public sealed class HeadlessHost : IDisposable
         Options = options;
         Context = context;
         loader = new SceneLoader(context);
-        loader.SceneChanged += _ => { };
     }
 
     public HostOptions Options { get; }
@@ -68,7 +67,6 @@ public sealed class HeadlessHost : IDisposable
         context.AddService(settings);
         context.AddService<IAdvertising>(new LocalAdvertising(settings.Ads, context.Random, log));
         var host = new HeadlessHost(options, context);
-        host.loader.SceneChanged += host.OnSceneChanged;
         context.StartScene = options.Scene;
         host.loader.LoadNow(LoadingSceneName);
 
@@ -107,11 +105,6 @@ public sealed class HeadlessHost : IDisposable
         }
 
         return new GameLog(Path.Combine(options.DataDir, "gatehold.log"), options.LogToConsole);
-    }
-
-    private void OnSceneChanged(Scene scene)
-    {
-        _ = scene;
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds of real time each.</summary>

@@ -267,7 +267,7 @@ public sealed class Scene
     public GameObject Instantiate(GameObject template, Transform? parent = null)
     {
         var copy = Cloner.Clone(template);
-        Register(copy, parent, keepLocal: true);
+        Register(copy, parent);
         return copy;
     }
 
@@ -276,7 +276,7 @@ public sealed class Scene
         var copy = Cloner.Clone(template);
         copy.Transform.LocalPosition = position;
         copy.Transform.LocalRotation = rotation;
-        Register(copy, parent, keepLocal: false);
+        Register(copy, parent);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
         return copy;
@@ -543,7 +543,7 @@ public sealed class Scene
 
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
 
-    private void Register(GameObject go, Transform? parent, bool keepLocal = true)
+    private void Register(GameObject go, Transform? parent)
     {
         if (parent != null)
         {
@@ -553,8 +553,6 @@ public sealed class Scene
         {
             roots.Add(go);
         }
-
-        _ = keepLocal;
 
         // A creation step may copy more objects, so the lists come from a small pool.
         var added = registerLists.Count > 0 ? registerLists.Pop() : new List<Component>();
