@@ -258,13 +258,26 @@ internal static class Hud
         panel.money = money;
     }
 
+    /// <summary>The panels whose content comes later: their title, a word on what is coming, one way back.</summary>
+    private static readonly Dictionary<int, string> PanelTitles = new()
+    {
+        [2] = "DAILY REWARD",
+        [4] = "SUPPLY DROP",
+        [5] = "LEVEL UP!",
+        [6] = "ENJOYING GATEHOLD?",
+        [7] = "TIMED REWARD",
+        [9] = "COINS AND DIAMONDS",
+        [10] = "THE MAP",
+        [11] = "EQUIPMENT",
+    };
+
     private static void Placeholder(Transform parent, int index, Gamemanager gm)
     {
-        var (card, screen) = Card(parent, $"Screen{index}", "Coming soon", true, gm);
-        var back = Ui.Button(card.Transform, "BackButton", "BACK", Rgb(0.3f, 0.55f, 0.85f), 48f);
+        var (card, _) = Card(parent, $"Screen{index}", PanelTitles.GetValueOrDefault(index, "GATEHOLD"), true, gm);
+        Ui.Text(card.Transform, "Soon", "More here soon.", 44f, Ink).Rect!.Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(800f, 60f));
+        var back = Ui.Button(card.Transform, "BackButton", "OK", Rgb(0.3f, 0.55f, 0.85f), 48f);
         back.GetComponent<UiRect>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(360f, 130f));
         back.OnClick.AddListener(() => gm.MainState?.SwitchTo(0));
-        _ = screen;
     }
 
     private static void WelcomeStep(Transform parent, TutorialManager tutorial)
