@@ -66,10 +66,14 @@ public sealed class MeshRenderer : Component
     /// <summary>The overlay materials after the first (may hold nulls).</summary>
     public IReadOnlyList<Material?> Overlays => extra;
 
+    // The copy already has its own first material (a material is copied with its component); the
+    // overlay list is copied when it has entries.
     protected override void OnCloned()
     {
-        Material = Material.Copy();
-        extra = (Material?[])extra.Clone();
+        if (extra.Length > 0)
+        {
+            extra = (Material?[])extra.Clone();
+        }
     }
 }
 

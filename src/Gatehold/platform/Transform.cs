@@ -9,7 +9,9 @@ namespace Gatehold.Platform;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = new();
+    // Most objects are leaves: their list is made with their first child.
+    private static readonly List<Transform> NoChildren = new();
+    private List<Transform> children = NoChildren;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -183,7 +185,7 @@ public sealed class Transform
         Parent = parent;
         if (parent != null)
         {
-            parent.children.Add(this);
+            parent.Own().Add(this);
         }
         else
         {
@@ -215,13 +217,13 @@ public sealed class Transform
         }
 
         Parent.children.Remove(this);
-        Parent.children.Add(this);
+        Parent.Own().Add(this);
     }
 
     internal void AttachChildRaw(Transform child)
     {
         child.Parent = this;
-        children.Add(child);
+        Own().Add(child);
         child.MarkDirty();
     }
 
@@ -231,6 +233,8 @@ public sealed class Transform
         Parent = null;
         MarkDirty();
     }
+
+    private List<Transform> Own() => ReferenceEquals(children, NoChildren) ? children = new List<Transform>(2) : children;
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 

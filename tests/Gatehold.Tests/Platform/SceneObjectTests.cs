@@ -84,6 +84,23 @@ public sealed class SceneObjectTests
     }
 
     [Fact]
+    public void A_copy_colours_its_own_material_and_its_own_buttons()
+    {
+        var scene = TestScene.New();
+        var template = new GameObject("zombie");
+        var look = template.AddComponent<MeshRenderer>();
+        var button = template.AddComponent<Gatehold.Platform.Ui.UiButton>();
+        button.OnClick.AddListener(() => { });
+
+        var copy = scene.Instantiate(template);
+        copy.GetComponent<MeshRenderer>()!.Material.Emission = 1f;
+        copy.GetComponent<Gatehold.Platform.Ui.UiButton>()!.OnClick.RemoveAllListeners();
+
+        Assert.Equal(0f, look.Material.Emission);
+        Assert.Equal(1, button.OnClick.Count);
+    }
+
+    [Fact]
     public void Hiding_an_object_stops_its_updates_and_runs_hidden_work_for_its_children()
     {
         Probe.Calls.Clear();
