@@ -1,0 +1,37 @@
+using Gatehold.Shell;
+
+namespace Gatehold.Tests.Game;
+
+/// <summary>The game's pace, played by the bot through the pointer from a fresh start.</summary>
+public sealed class AutoplayTests
+{
+    private static GameSession Play(bool tapOnly, float seconds, Func<GameSession, bool> until)
+    {
+        var game = GameSession.Start(tutorialDone: false);
+        var bot = new AutoplayBot(game.Host, tapOnly);
+        for (var i = 0; i < seconds * 60 && !until(game); i++)
+        {
+            bot.Tick();
+            game.Host.Step();
+        }
+
+        return game;
+    }
+
+    [Fact]
+    public void A_player_who_builds_the_board_clears_the_first_day_within_three_minutes()
+    {
+        using var game = Play(tapOnly: false, 180f, g => g.Prefs.GetWave() >= 2);
+        Assert.Equal(2, game.Prefs.GetWave());
+        Assert.True(game.Prefs.GetMaxTurretLevel() >= 2, "the bot merged");
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_player_who_only_taps_loses_the_castle_before_the_end_of_day_three()
+    {
+        using var game = Play(tapOnly: true, 600f, g => g.GM.GameOvers > 0 || g.Prefs.GetWave() > 3);
+        Assert.Equal(1, game.GM.GameOvers);
+        Assert.True(game.Prefs.GetWave() <= 3);
+    }
+}
