@@ -213,7 +213,10 @@ internal static class Hud
 
     private static void UpgradePanel(Transform parent, DragAndDrop board)
     {
-        var (card, _) = Card(parent, "Screen3 TurretUpgrade", "NEW TURRET!", false, null);
+        var (card, screen) = Card(parent, "Screen3 TurretUpgrade", "NEW TURRET!", false, null);
+
+        // The new turret spins before the camera above the card: dim the world only a little.
+        screen.GameObject.FindChild("Dim")!.GetComponent<UiImage>()!.Alpha = 0.2f;
         card.AnchoredPosition = new Vector2(0f, -420f);
         card.SizeDelta = new Vector2(880f, 460f);
         Ui.Text(card.Transform, "Text", "A new level is yours", 44f, Ink).Rect!.Place(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(800f, 60f));
