@@ -106,7 +106,7 @@ internal static class Cloner
                 continue;
             }
 
-            var replaced = RemapValue(value, f.FieldType, map);
+            var replaced = RemapValue(value, map);
             if (!ReferenceEquals(replaced, value))
             {
                 f.SetValue(copy, replaced);
@@ -114,7 +114,7 @@ internal static class Cloner
         }
     }
 
-    private static object RemapValue(object value, Type declared, Dictionary<object, object> map)
+    private static object RemapValue(object value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -149,7 +149,6 @@ internal static class Cloner
                 }
 
             default:
-                _ = declared;
                 return value;
         }
     }

@@ -25,7 +25,7 @@ internal static class Hud
         switcher.StartIndex = 0;
         gm.MainState = switcher;
 
-        MainScreen(scene, main.Transform, gm, board);
+        MainScreen(main.Transform, gm, board);
         for (var i = 1; i <= 11; i++)
         {
             if (i == 1)
@@ -56,7 +56,7 @@ internal static class Hud
         WelcomeStep(tut.Transform, tutorial);
     }
 
-    private static void MainScreen(Scene scene, Transform parent, Gamemanager gm, DragAndDrop board)
+    private static void MainScreen(Transform parent, Gamemanager gm, DragAndDrop board)
     {
         var screen = Ui.Rect(parent, "Screen0 Main").Stretch();
         var t = screen.Transform;
@@ -84,7 +84,7 @@ internal static class Hud
         gm.diamond = Ui.Text(gemPanel.Transform, "diamond", "0", 44f, Rgb(1f, 1f, 1f), TextAlign.Right);
         gm.diamond.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(210f, 60f), new Vector2(1f, 0.5f));
 
-        gm.stepScroll = Steps(scene, t);
+        gm.stepScroll = Steps(t);
 
         var zPanel = Ui.Image(t, "ZombiePanel", Panel);
         zPanel.Rect!.Place(Top, new Vector2(0f, -285f), new Vector2(760f, 76f));
@@ -140,7 +140,7 @@ internal static class Hud
     }
 
     /// <summary>Ten pages, one per step of the day: page p marks steps 1..p+1 done, step 10 is the boss.</summary>
-    private static PagedScrollView Steps(Scene scene, Transform parent)
+    private static PagedScrollView Steps(Transform parent)
     {
         var view = Ui.Rect(parent, "stepScroll").Place(Top, new Vector2(0f, -200f), new Vector2(620f, 70f));
         var scroll = view.GameObject.AddComponent<PagedScrollView>();
@@ -151,7 +151,6 @@ internal static class Hud
         content.Pivot = Vector2.Zero;
         content.SizeDelta = new Vector2(620f * 10f, 0f);
         scroll.Content = content;
-        _ = scene;
         for (var p = 0; p < 10; p++)
         {
             var page = Ui.Rect(content.Transform, $"Page{p + 1}");
