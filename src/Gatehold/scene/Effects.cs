@@ -52,6 +52,20 @@ public static class Effects
         return root;
     }
 
+    /// <summary>A burst of glowing particles when the effect appears (and a steady stream with a rate).</summary>
+    private static void Burst(GameObject holder, int count, float speed, float lifetime, float size, float gravity, Vector4 color, float rate = 0f)
+    {
+        var p = holder.AddComponent<ParticleEmitter>();
+        p.PlayOnShow = true;
+        p.BurstOnPlay = count;
+        p.Rate = rate;
+        p.Speed = speed;
+        p.Lifetime = lifetime;
+        p.Size = size;
+        p.Gravity = new Vector3(0f, gravity, 0f);
+        p.Color = color;
+    }
+
     /// <summary>Six spinning gold coins thrown up and apart, with a spray of sparks.</summary>
     private static GameObject Coin()
     {
@@ -60,14 +74,7 @@ public static class Effects
 
         // A zombie's origin walks 2 below the road (its model stands inside it), and so does its coin effect's.
         var lift = Node(root.Transform, "Lift", new Vector3(0f, 2f, 0f));
-        var sparks = lift.AddComponent<ParticleEmitter>();
-        sparks.PlayOnShow = true;
-        sparks.BurstOnPlay = 12;
-        sparks.Speed = 3f;
-        sparks.Lifetime = 0.6f;
-        sparks.Size = 0.08f;
-        sparks.Gravity = new Vector3(0f, -5f, 0f);
-        sparks.Color = Rgb(1f, 0.9f, 0.35f);
+        Burst(lift, 12, 3f, 0.6f, 0.08f, -5f, Rgb(1f, 0.9f, 0.35f));
 
         var coins = new Transform[6];
         for (var i = 0; i < coins.Length; i++)
@@ -91,15 +98,7 @@ public static class Effects
     {
         var root = new GameObject("LevelUpEffect");
         root.AddComponent<EffectLifetime>().lifetime = LevelUpSeconds;
-        var stars = root.AddComponent<ParticleEmitter>();
-        stars.PlayOnShow = true;
-        stars.BurstOnPlay = 6;
-        stars.Rate = 14f;
-        stars.Speed = 1.4f;
-        stars.Lifetime = 0.9f;
-        stars.Size = 0.1f;
-        stars.Gravity = new Vector3(0f, 2.5f, 0f);
-        stars.Color = Rgb(1f, 0.95f, 0.55f);
+        Burst(root, 6, 1.4f, 0.9f, 0.1f, 2.5f, Rgb(1f, 0.95f, 0.55f), rate: 14f);
 
         var rings = new MeshRenderer[3];
         for (var i = 0; i < rings.Length; i++)
@@ -130,14 +129,7 @@ public static class Effects
     {
         var root = new GameObject("BossEffect");
         root.AddComponent<EffectLifetime>().lifetime = BossSeconds;
-        var embers = root.AddComponent<ParticleEmitter>();
-        embers.PlayOnShow = true;
-        embers.BurstOnPlay = 16;
-        embers.Speed = 3.5f;
-        embers.Lifetime = 0.8f;
-        embers.Size = 0.1f;
-        embers.Gravity = new Vector3(0f, -2f, 0f);
-        embers.Color = Rgb(1f, 0.3f, 0.1f);
+        Burst(root, 16, 3.5f, 0.8f, 0.1f, -2f, Rgb(1f, 0.3f, 0.1f));
 
         var banner = Node(root.Transform, "Banner", Vector3.Zero);
         banner.Transform.LocalEulerAngles = new Vector3(-32f, 0f, 0f);

@@ -15,7 +15,6 @@ public sealed class AutoplayBot
 {
     private const int DragFrames = 6;
     private readonly HeadlessHost host;
-    private readonly List<GameObject> found = new();
     private readonly Dictionary<string, GameObject?> named = new(StringComparer.Ordinal);
     private int wait;
     private int dragFrame = -1;
@@ -241,7 +240,6 @@ public sealed class AutoplayBot
 
     private IEnumerable<turretInfo> AllTurrets(Gamemanager gm)
     {
-        found.Clear();
         foreach (var s in gm.activeSlots)
         {
             var t = Turret(s);
