@@ -39,7 +39,7 @@ internal static class PostEffectRenderer
     private static void DrawWave(ShockWave wave, ViewRect view)
     {
         var t = wave.Progress;
-        var center = view.GameToWindow(wave.ScreenPoint.X, wave.ScreenPoint.Y);
+        var center = view.GameToWindow(wave.ViewPoint.X * view.Width, wave.ViewPoint.Y * view.Height);
         var radius = MathF.Max(1f, t * wave.Size * view.Height);
         var thickness = MathF.Max(2f, view.Height * 0.025f * (1f - (0.7f * t)));
         var alpha = (1f - t) * 0.8f;

@@ -124,8 +124,7 @@ internal static class RendererGallery
             }
 
             next = Time.UnscaledTime + 0.95f;
-            var ui = Scene.Ui;
-            Scene.PostEffects.Shock(ui.CanvasToScreen(new Vector2(540f, 700f)), 1.2f, 0.3f);
+            Scene.PostEffects.Shock(new Vector2(0.5f, 700f / 1920f), 1.2f, 0.3f);
             Scene.PostEffects.HitFlash();
         }
     }

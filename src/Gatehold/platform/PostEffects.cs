@@ -2,10 +2,11 @@ using System.Numerics;
 
 namespace Gatehold.Platform;
 
-/// <summary>One shock-wave ring spreading from a screen point.</summary>
+/// <summary>One shock-wave ring spreading from a point of the view.</summary>
 public struct ShockWave
 {
-    public Vector2 ScreenPoint;
+    /// <summary>Where it starts, as fractions of the view's width and height from the bottom-left (0 to 1).</summary>
+    public Vector2 ViewPoint;
     public float Elapsed;
     public float Duration;
     public float Size;
@@ -78,8 +79,9 @@ public sealed class PostEffects
         HitFlashCount++;
     }
 
-    /// <summary>A ring that spreads from the screen point to <paramref name="size"/> (a fraction of the screen height) in <paramref name="seconds"/>.</summary>
-    public void Shock(Vector2 screenPoint, float seconds = 0.6f, float size = 0.3f)
+    /// <summary>A ring that spreads from <paramref name="viewPoint"/> (fractions of the view's width and height,
+    /// from the bottom-left) to <paramref name="size"/> (a fraction of the view's height) in <paramref name="seconds"/>.</summary>
+    public void Shock(Vector2 viewPoint, float seconds = 0.6f, float size = 0.3f)
     {
         ShockWaveCount++;
         if (WaveCount == MaxWaves)
@@ -88,7 +90,7 @@ public sealed class PostEffects
             WaveCount--;
         }
 
-        waves[WaveCount++] = new ShockWave { ScreenPoint = screenPoint, Duration = seconds, Size = size };
+        waves[WaveCount++] = new ShockWave { ViewPoint = viewPoint, Duration = seconds, Size = size };
     }
 
     public void WidescreenOn(float seconds = 0.4f)

@@ -132,6 +132,8 @@ public sealed class BoardTests
         Assert.True(made.ActiveSelf);
         Assert.Equal("turret", made.Tag);
         Assert.Equal(1, game.Scene.PostEffects.ShockWaveCount);
+        var at = game.Screen(made.Transform.Position) / new Vector2(1080f, 1920f);
+        Assert.True(Vector2.Distance(at, game.Scene.PostEffects.GetWave(0).ViewPoint) < 1e-3f, "the ring starts at the new turret");
         Assert.False(GameSession.SlotOf(game.GM.slots[1]).processAnim);
 
         var saved = game.Prefs.Load()!;
