@@ -16,11 +16,11 @@ internal static class GameWindow
     // Frames whose drawing is left out of the allocation figure (fonts and text layouts being cached).
     private const int WarmUpFrames = 30;
 
-    public static int Run(LaunchOptions options, string dataDir, StopSignal stop)
+    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop)
     {
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         var view = ViewRect.Letterbox(width, height);
-        using var host = HeadlessHost.Start(options.ToHostOptions(dataDir, windowed: true) with
+        using var host = GameHost.Start(options.ToHostOptions(dataDir, windowed: true, scenes) with
         {
             ScreenWidth = view.Width,
             ScreenHeight = view.Height,
@@ -65,7 +65,7 @@ internal static class GameWindow
         return RunReport.WriteIfAsked(host, options, exit);
     }
 
-    private static int Loop(HeadlessHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop)
+    private static int Loop(GameHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop)
     {
         var stopAfter = options.StopAfterSeconds;
         var view = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -154,7 +154,7 @@ internal static class GameWindow
         private bool held;
         private Vector2 lastWindow = new(float.NaN);
 
-        public void Feed(HeadlessHost host, ViewRect view)
+        public void Feed(GameHost host, ViewRect view)
         {
             var mouse = Raylib.GetMousePosition();
             var game = view.WindowToGame(mouse);

@@ -7,9 +7,9 @@ internal static class HeadlessRun
 {
     private const float Step = 1f / 60f;
 
-    public static int Run(LaunchOptions options, string dataDir, StopSignal stop)
+    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop)
     {
-        using var host = HeadlessHost.Start(options.ToHostOptions(dataDir, windowed: false));
+        using var host = GameHost.Start(options.ToHostOptions(dataDir, windowed: false, scenes));
         var seconds = options.StopAfterSeconds ?? LaunchOptions.DefaultHeadlessSeconds;
         var frames = Math.Max(1L, (long)Math.Round(seconds / (double)Step));
         var bot = options.Autoplay ? new AutoplayBot(host) : null;

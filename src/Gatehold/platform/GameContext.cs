@@ -30,6 +30,9 @@ public sealed class GameContext : IDisposable
     /// <summary>The scene the loading scene brings up.</summary>
     public string StartScene { get; set; } = "SampleScene";
 
+    /// <summary>The scenes this run can load (the host's catalog; empty in bare test contexts).</summary>
+    public SceneCatalog Scenes { get; init; } = new(string.Empty);
+
     public Resources Resources { get; } = new();
 
     public ILinkOpener Links { get; set; } = new RecordingLinkOpener();

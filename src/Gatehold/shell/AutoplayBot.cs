@@ -14,7 +14,7 @@ namespace Gatehold.Shell;
 public sealed class AutoplayBot
 {
     private const int DragFrames = 6;
-    private readonly HeadlessHost host;
+    private readonly GameHost host;
     private readonly Dictionary<string, GameObject?> named = new(StringComparer.Ordinal);
     private int wait;
     private int dragFrame = -1;
@@ -22,7 +22,7 @@ public sealed class AutoplayBot
     private Vector2 dragTo;
     private int tapsSinceAction;
 
-    public AutoplayBot(HeadlessHost host, bool tapOnly = false)
+    public AutoplayBot(GameHost host, bool tapOnly = false)
     {
         this.host = host;
         TapOnly = tapOnly;

@@ -11,7 +11,7 @@ public sealed class ProgressSceneTests : IDisposable
     private const string SceneName = "ProgressTestScene";
     private readonly string dir = Directory.CreateTempSubdirectory("gatehold-scene-").FullName;
 
-    static ProgressSceneTests() => SceneCatalog.Register(SceneName, Build);
+    private static readonly SceneCatalog Scenes = GameScenes.Catalog().Register(SceneName, Build);
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
@@ -31,7 +31,7 @@ public sealed class ProgressSceneTests : IDisposable
         scene.Create<PlayerPreferences>("PlayerPreferences");
     }
 
-    private HeadlessHost StartHost() => HeadlessHost.Start(new HostOptions { Scene = SceneName, DataDir = dir });
+    private GameHost StartHost() => GameHost.Start(new HostOptions { Scenes = Scenes, Scene = SceneName, DataDir = dir });
 
     [Fact]
     public void Clearing_step_ten_ends_the_day_and_the_victory_screen_follows_after_two_and_a_half_unpaused_seconds()

@@ -16,7 +16,7 @@ internal sealed class AdGame : IDisposable
     public const string SceneName = "AdsTest";
     private static Func<GameContext, IAdvertising>? nextSdk;
 
-    static AdGame() => SceneCatalog.Register(SceneName, scene =>
+    private static readonly SceneCatalog Scenes = GameScenes.Catalog().Register(SceneName, scene =>
     {
         if (nextSdk != null)
         {
@@ -27,7 +27,7 @@ internal sealed class AdGame : IDisposable
         Gatehold.SceneSetup.Ads.Build(scene);
     });
 
-    private AdGame(string dir, HeadlessHost host)
+    private AdGame(string dir, GameHost host)
     {
         Dir = dir;
         Host = host;
@@ -35,7 +35,7 @@ internal sealed class AdGame : IDisposable
 
     public string Dir { get; }
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
 
     public Scene Scene => Host.Scene;
 
@@ -58,7 +58,7 @@ internal sealed class AdGame : IDisposable
         }
 
         nextSdk = sdk ?? (_ => new ScriptedAdvertising());
-        var host = HeadlessHost.Start(new HostOptions { DataDir = dir, Seed = 3, Scene = SceneName });
+        var host = GameHost.Start(new HostOptions { Scenes = Scenes, DataDir = dir, Seed = 3, Scene = SceneName });
         nextSdk = null;
         host.Step();
         return new AdGame(dir, host);
@@ -441,7 +441,7 @@ public sealed class AdControllerTests
         Assert.Equal(GameSettings.Defaults, GameSettings.LoadBesideExecutable(log));
         Assert.False(log.Contains("using the development defaults"));
 
-        using var host = HeadlessHost.Start(new HostOptions());
+        using var host = GameHost.Start(new HostOptions { Scenes = GameScenes.Catalog() });
         Assert.IsType<LocalAdvertising>(host.Context.GetService<IAdvertising>());
         Assert.Equal(GameSettings.Defaults, host.Context.GetService<GameSettings>());
     }
