@@ -16,10 +16,16 @@ internal static class GameWindow
     // Frames whose drawing is left out of the allocation figure (fonts and text layouts being cached).
     private const int WarmUpFrames = 30;
 
-    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop)
+    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version)
     {
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         var view = ViewRect.Letterbox(width, height);
+        if (!ScriptSupport.Prepare(ref options, version, view.Width, view.Height, windowed: true, out var script, out var recording, out var prepared))
+        {
+            return prepared;
+        }
+
+        using var recordingFile = recording;
         using var host = GameHost.Start(options.ToHostOptions(dataDir, windowed: true, scenes) with
         {
             ScreenWidth = view.Width,
@@ -50,7 +56,14 @@ internal static class GameWindow
 
             using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), log);
             renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
-            exit = Loop(host, renderer, options, stop);
+            using var recorder = recording != null ? PointerRecorder.Start(host, recording, version) : null;
+            var runner = script != null ? new ScriptRunner(host, script) : null;
+            exit = Loop(host, renderer, options, stop, runner, fixedStep: script != null || recording != null);
+            if (runner?.State == ScriptState.Failed)
+            {
+                Console.Error.WriteLine($"gatehold: {runner.Failure}");
+                return exit;
+            }
         }
         finally
         {
@@ -65,7 +78,9 @@ internal static class GameWindow
         return RunReport.WriteIfAsked(host, options, exit);
     }
 
-    private static int Loop(GameHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop)
+    /// <summary>The frame loop. A scripted or recorded run steps 1/60 s a frame, as a headless run does, so the
+    /// two agree; while a script plays the mouse is not read.</summary>
+    private static int Loop(GameHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, ScriptRunner? runner, bool fixedStep)
     {
         var stopAfter = options.StopAfterSeconds;
         var view = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -74,6 +89,7 @@ internal static class GameWindow
         var bot = options.Autoplay ? new AutoplayBot(host) : null;
         var gameSeconds = 0.0;
         var drawFaults = 0;
+        var scriptFailure = ExitCodes.Ok;
         long drawn = 0;
         long drawBytes = 0;
         while (!Raylib.WindowShouldClose() && !stop.Requested)
@@ -89,12 +105,30 @@ internal static class GameWindow
                 view = now;
             }
 
-            pointer.Feed(host, view);
-            bot?.Tick();
-            var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
-            host.Step(1, dt);
-            gameSeconds += dt;
-            var last = stopAfter.HasValue && gameSeconds >= stopAfter.Value - 1e-6;
+            var scripted = runner?.Tick();
+            if (scripted == ScriptState.Failed)
+            {
+                return runner!.FailureExitCode;
+            }
+
+            // The script's end stops the run before this frame: it is only drawn again.
+            var ended = scripted == ScriptState.Ended;
+            if (runner == null)
+            {
+                pointer.Feed(host, view);
+            }
+
+            if (!ended)
+            {
+                bot?.Tick();
+                var dt = fixedStep ? 1f / InputScript.FramesPerSecond : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+                host.Step(1, dt);
+                gameSeconds += dt;
+            }
+
+            var last = ended
+                || (stopAfter.HasValue && gameSeconds >= stopAfter.Value - 1e-6)
+                || (stopAfter == null && scripted == ScriptState.Done);
 
             Raylib.BeginDrawing();
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -118,6 +152,15 @@ internal static class GameWindow
             }
 
             var shot = ExitCodes.Ok;
+            if (runner?.ScreenshotDue is { } scriptShot)
+            {
+                runner.ScreenshotDue = null;
+                if (Screenshot.Save(scriptShot, host.Context.Log) != ExitCodes.Ok)
+                {
+                    scriptFailure = ExitCodes.Failure;
+                }
+            }
+
             if (last && options.ScreenshotPath != null)
             {
                 shot = Screenshot.Save(options.ScreenshotPath, host.Context.Log);
@@ -127,7 +170,7 @@ internal static class GameWindow
             if (last)
             {
                 LogDrawing(host.Context.Log, renderer, drawn, drawBytes);
-                return shot;
+                return shot != ExitCodes.Ok ? shot : scriptFailure;
             }
         }
 
