@@ -237,7 +237,7 @@ public static class CommandLine
             }
 
             lines.Add(string.Empty);
-            lines.Add("exit codes: 0 done, 1 failed, 2 wrong command line, 3 no display or unusable data folder");
+            lines.Add("exit codes: 0 done, 1 failed, 2 wrong command line or unplayable script, 3 no display or unusable data folder");
             return string.Join('\n', lines);
         }
     }
