@@ -5,7 +5,7 @@ namespace Gatehold.Desktop;
 /// <summary>
 /// The game in a native window. Each frame: the mouse becomes pointer events of the host, the host
 /// steps one frame of the window's frame time (at most 0.1 s), and the current scene is drawn. The
-/// game's view is always 9:16, centred in the window with black bars.
+/// game's view is always 9:16, centred in the window over a decorated backdrop.
 /// </summary>
 internal static class GameWindow
 {
@@ -27,8 +27,13 @@ internal static class GameWindow
         });
         var log = host.Context.Log;
         host.Context.Links = new DesktopLinkOpener(log);
+        var configDir = options.ConfigDir ?? UserSettingsFile.DefaultDir();
+        var settings = UserSettingsFile.Load(configDir, log);
+        host.Context.AddService(settings);
+        var window = new WindowManager(settings, configDir, log);
+        (width, height) = window.OpeningSize(options.WindowSize, (width, height));
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogs.RouteRaylib(log);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Gatehold");
         if (!Raylib.IsWindowReady())
@@ -38,34 +43,31 @@ internal static class GameWindow
         }
 
         var exit = ExitCodes.Ok;
-        var audio = false;
+        AudioPlayer? audio = null;
         try
         {
             Raylib.SetWindowMinSize(90, 160);
+            window.Opened();
             Raylib.SetTargetFPS(60);
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.InitAudioDevice();
-            audio = Raylib.IsAudioDeviceReady();
-            log.Info(audio ? "audio: device ready" : "audio: no device, the game runs silent");
+            audio = AudioPlayer.Open(settings, log);
+            host.Context.AddService<ISoundOut>(audio);
 
             using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), log);
             renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
-            exit = Loop(host, renderer, options, stop);
+            exit = Loop(host, renderer, options, stop, window, audio);
         }
         finally
         {
-            if (audio)
-            {
-                Raylib.CloseAudioDevice();
-            }
-
+            window.Save();
+            audio?.Dispose();
             Raylib.CloseWindow();
         }
 
         return RunReport.WriteIfAsked(host, options, exit);
     }
 
-    private static int Loop(HeadlessHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop)
+    private static int Loop(HeadlessHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, WindowManager window, AudioPlayer audio)
     {
         var stopAfter = options.StopAfterSeconds;
         var view = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -78,6 +80,8 @@ internal static class GameWindow
         long drawBytes = 0;
         while (!Raylib.WindowShouldClose() && !stop.Requested)
         {
+            window.Frame();
+            audio.Update();
             var now = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (now != view)
             {
@@ -101,6 +105,7 @@ internal static class GameWindow
             try
             {
                 renderer.Draw(host.Scene, view);
+                window.DrawOverlay(view);
             }
             catch (Exception e)
             {

@@ -40,6 +40,8 @@ public class Player : Component
             isBoss = prefs.GetStep() == 10f;
         }
 
+        (isBoss ? Scene : null).Sound(Sfx.BossHorn);
+
         Gamemanager.instance?.UpdateGUI();
         Anim?.SetTrigger("walking");
         moveZombie();

@@ -66,6 +66,7 @@ public sealed class HeadlessHost : IDisposable
         var settings = GameSettings.LoadBesideExecutable(log);
         context.AddService(settings);
         context.AddService<IAdvertising>(new LocalAdvertising(settings.Ads, context.Random, log));
+        context.AddService<ISoundOut>(new SilentSoundOut());
         var host = new HeadlessHost(options, context);
         context.StartScene = options.Scene;
         host.loader.LoadNow(LoadingSceneName);
@@ -89,7 +90,7 @@ public sealed class HeadlessHost : IDisposable
     {
         if (options.DataDir == null)
         {
-            return new GameLog(null, options.LogToConsole);
+            return new GameLog(null, options.LogToConsole) { ConsoleLevel = options.ConsoleLevel };
         }
 
         try
@@ -104,7 +105,7 @@ public sealed class HeadlessHost : IDisposable
             throw new DataFolderException($"the data folder '{options.DataDir}' cannot be written ({e.Message}); choose another with --data-dir", e);
         }
 
-        return new GameLog(Path.Combine(options.DataDir, "gatehold.log"), options.LogToConsole);
+        return new GameLog(Path.Combine(options.DataDir, "gatehold.log"), options.LogToConsole) { ConsoleLevel = options.ConsoleLevel };
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds of real time each.</summary>

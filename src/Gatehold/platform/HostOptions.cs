@@ -18,6 +18,9 @@ public sealed record HostOptions
     /// <summary>Write log lines to the console as well.</summary>
     public bool LogToConsole { get; init; }
 
+    /// <summary>The least level of the lines the console shows (the log file keeps every line).</summary>
+    public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
+
     /// <summary>A window draws the game (set by the desktop executable).</summary>
     public bool Windowed { get; init; }
 }

@@ -32,7 +32,7 @@ public sealed class Scene
         Physics = new Physics(this);
         Input = new PointerInput(this);
         Ui = new UiSystem(this);
-        PostEffects = new PostEffects(Time);
+        PostEffects = new PostEffects(Time, context);
         Particles = new ParticleSystemRunner(this);
         inputStep = Input.DispatchFrame;
         schedulerStep = Scheduler.Tick;

@@ -168,6 +168,7 @@ public sealed class UiButton : Component
     internal void Click()
     {
         ClickCount++;
+        Scene.Sound(Sfx.Button);
         OnClick.Invoke();
     }
 

@@ -1,0 +1,140 @@
+namespace Gatehold.Desktop;
+
+/// <summary>
+/// The window as the player left it: size, place and borderless fullscreen come from the player's settings
+/// and go back to them when they change and at exit. F11 and Alt+Enter toggle fullscreen. Also the icon
+/// and the frame-rate counter.
+/// </summary>
+internal sealed class WindowManager
+{
+    private readonly UserSettings settings;
+    private readonly string? configDir;
+    private readonly GameLog log;
+    private string savedText;
+
+    public WindowManager(UserSettings settings, string? configDir, GameLog log)
+    {
+        this.settings = settings;
+        this.configDir = configDir;
+        this.log = log;
+        savedText = UserSettingsFile.ToText(settings);
+    }
+
+    /// <summary>The size to open the window at: the command line's, else the last one, else the default.</summary>
+    public (int Width, int Height) OpeningSize((int Width, int Height)? asked, (int Width, int Height) fallback) =>
+        asked ?? (settings.Window is { } w ? (w.Width, w.Height) : fallback);
+
+    /// <summary>Right after the window opened: icon, last place, fullscreen.</summary>
+    public void Opened()
+    {
+        WindowIcon.Apply();
+        if (settings.Window is { } w && OnSomeMonitor(w))
+        {
+            Raylib.SetWindowPosition(w.X, w.Y);
+        }
+
+        if (settings.Fullscreen && !Borderless)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private static bool Borderless => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Once a frame, before the game's step: the fullscreen keys and the windowed place.</summary>
+    public void Frame()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            ToggleFullscreen();
+        }
+
+        if (!Borderless && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized())
+        {
+            var p = Raylib.GetWindowPosition();
+            var place = new WindowPlace((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (place != settings.Window)
+            {
+                settings.Window = place;
+            }
+        }
+    }
+
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        settings.Fullscreen = Borderless;
+        log.Info(settings.Fullscreen ? "window: fullscreen" : "window: back to its window");
+        Save();
+    }
+
+    /// <summary>Draws the frame-rate counter in the view's top-left corner when the player asked for it.</summary>
+    public void DrawOverlay(ViewRect view)
+    {
+        if (settings.ShowFrameRate)
+        {
+            Raylib.DrawFPS(view.X + 8, view.Y + 8);
+        }
+    }
+
+    /// <summary>Writes the settings when they differ from the file.</summary>
+    public void Save()
+    {
+        var text = UserSettingsFile.ToText(settings);
+        if (text != savedText && UserSettingsFile.Save(configDir, settings, log))
+        {
+            savedText = text;
+        }
+    }
+
+    /// <summary>True when the window's top strip (where it is dragged) would lie on a monitor.</summary>
+    private static bool OnSomeMonitor(WindowPlace w)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            var mw = Raylib.GetMonitorWidth(m);
+            var mh = Raylib.GetMonitorHeight(m);
+            if (w.X + w.Width - 40 > at.X && w.X + 40 < at.X + mw && w.Y >= at.Y - 10 && w.Y + 30 < at.Y + mh)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
+
+/// <summary>The window's icon, drawn in code: a castle gate with a gold turret over it.</summary>
+internal static class WindowIcon
+{
+    public const int Size = 64;
+
+    public static void Apply()
+    {
+        var image = Raylib.GenImageColor(Size, Size, new Color(0, 0, 0, 0));
+        var stone = new Color(120, 128, 150, 255);
+        var dark = new Color(62, 66, 84, 255);
+        var gate = new Color(38, 26, 22, 255);
+        var gold = new Color(245, 196, 66, 255);
+        var sky = new Color(58, 110, 170, 255);
+        Raylib.ImageDrawCircle(ref image, 32, 32, 31, sky);
+        // The wall with its battlements.
+        Raylib.ImageDrawRectangle(ref image, 10, 28, 44, 28, stone);
+        for (var x = 10; x < 54; x += 12)
+        {
+            Raylib.ImageDrawRectangle(ref image, x, 21, 8, 8, stone);
+        }
+
+        Raylib.ImageDrawRectangle(ref image, 10, 52, 44, 4, dark);
+        // The arched gate.
+        Raylib.ImageDrawRectangle(ref image, 24, 40, 16, 16, gate);
+        Raylib.ImageDrawCircle(ref image, 32, 40, 8, gate);
+        // The turret above it.
+        Raylib.ImageDrawCircle(ref image, 32, 14, 7, gold);
+        Raylib.ImageDrawRectangle(ref image, 30, 4, 4, 8, gold);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+}
