@@ -69,14 +69,25 @@ internal sealed class WindowManager
         Save();
     }
 
-    /// <summary>Draws the frame-rate counter in the view's top-left corner when the player asked for it.</summary>
+    /// <summary>Draws the frame-rate counter when the player asked for it: in the window's top-left corner
+    /// when the backdrop has room, else at the view's bottom-left corner, on a dark plate.</summary>
     public void DrawOverlay(ViewRect view)
     {
-        if (settings.ShowFrameRate)
+        if (!settings.ShowFrameRate)
         {
-            Raylib.DrawFPS(view.X + 8, view.Y + 8);
+            return;
         }
+
+        var fps = Math.Clamp(Raylib.GetFPS(), 0, FpsTexts.Length - 1);
+        var text = FpsTexts[fps] ??= fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
+        const int size = 16;
+        var width = Raylib.MeasureText(text, size);
+        var (x, y) = view.X >= width + 24 ? (8, 8) : (view.X + 6, view.Y + view.Height - size - 10);
+        Raylib.DrawRectangle(x, y, width + 10, size + 6, new Color(0, 0, 0, 150));
+        Raylib.DrawText(text, x + 5, y + 3, size, new Color(130, 240, 130, 255));
     }
+
+    private static readonly string?[] FpsTexts = new string?[1000];
 
     /// <summary>Writes the settings when they differ from the file.</summary>
     public void Save()

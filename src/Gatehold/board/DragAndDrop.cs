@@ -282,7 +282,7 @@ public sealed class DragAndDrop : Component
     private void NewLevelPresentation(Gamemanager gm, GameObject turret1, GameObject turret2, GameObject made, turretInfo madeInfo)
     {
         PlayerPreferences.instance!.SetMaxTurretLevel(madeInfo.level);
-        Scene.Sound(Sfx.NewLevel);
+        this.Sound(Sfx.NewLevel);
         gm.startGame = false;
         Time.TimeScale = 0f;
         collectButton?.SetActive(false);
@@ -334,7 +334,7 @@ public sealed class DragAndDrop : Component
                     Scene.PostEffects.Shock(new Vector2(sp.X / cam.PixelWidth, sp.Y / cam.PixelHeight), 0.3f, 0.3f);
                 }
 
-                Scene.Sound(Sfx.Merge);
+                this.Sound(Sfx.Merge);
 
                 Destroy(turret1);
                 Destroy(turret2);

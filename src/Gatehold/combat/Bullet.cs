@@ -68,7 +68,7 @@ public sealed class Bullet : Component
         var zombie = other.GameObject.GetComponent<Player>();
         if (zombie != null)
         {
-            Scene.Sound(Sfx.Hit);
+            this.Sound(Sfx.Hit);
             zombie.hitHealth(damage);
             Destroy(GameObject);
         }

@@ -40,7 +40,7 @@ public class Player : Component
             isBoss = prefs.GetStep() == 10f;
         }
 
-        (isBoss ? Scene : null).Sound(Sfx.BossHorn);
+        (isBoss ? this : null)?.Sound(Sfx.BossHorn);
 
         Gamemanager.instance?.UpdateGUI();
         Anim?.SetTrigger("walking");

@@ -96,7 +96,7 @@ public sealed class turretInfo : Component
     private void Shoot()
     {
         GetComponent<ProjectileEffect>()?.Fire();
-        Scene.Sound(Sfx.Shot);
+        this.Sound(Sfx.Shot);
         lastTimeShooted = ShotPeriod;
         ShotsFired++;
         var template = Scene.Resources.Load("BulletPlaceHolder");

@@ -51,7 +51,7 @@ public sealed partial class Gamemanager
         {
             castleHealth -= hitValue;
             Scene.PostEffects.HitFlash();
-            Scene.Sound(Sfx.CastleHit);
+            this.Sound(Sfx.CastleHit);
         }
 
         UpdateGUI();
@@ -60,7 +60,7 @@ public sealed partial class Gamemanager
     public void GameOver()
     {
         GameOvers++;
-        Scene.Sound(Sfx.GameOver);
+        this.Sound(Sfx.GameOver);
         MainState?.SwitchTo(1);
         Time.TimeScale = 0f;
         startGame = false;

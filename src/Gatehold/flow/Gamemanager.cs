@@ -23,7 +23,7 @@ public sealed partial class Gamemanager
         }
 
         prefs.SetLevel();
-        Scene.Sound(Sfx.LevelUp);
+        this.Sound(Sfx.LevelUp);
         showORhideLevelUpButton(false);
         pauseGame();
         MainState?.SwitchTo(5);

@@ -46,8 +46,9 @@ public static class SoundCues
 {
     public static readonly int Count = Enum.GetValues<Sfx>().Length;
 
-    /// <summary>Raises a sound cue through the context's sound service; nothing happens without one.</summary>
-    public static void Sound(this Scene? scene, Sfx cue) => scene?.Context.GetService<ISoundOut>()?.Play(cue);
+    /// <summary>Raises a sound cue through the context's sound service; nothing happens without one, or for a
+    /// component that is not in a scene.</summary>
+    public static void Sound(this Component component, Sfx cue) => component.gameObject?.Scene?.Context.GetService<ISoundOut>()?.Play(cue);
 
     /// <summary>The player asked for less motion: no camera shake, no white flashes, calmer particles.</summary>
     public static bool ReducedMotion(this GameContext? context) => context?.GetService<UserSettings>()?.ReducedMotion ?? false;

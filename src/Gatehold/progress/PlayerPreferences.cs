@@ -151,7 +151,7 @@ public sealed partial class PlayerPreferences : Component
     public void SetTotalCoin(float val)
     {
         Store.SetFloat(TOTALCOIN, GetTotalCoin() + val);
-        (val > 0f ? Gamemanager.Live?.Scene : null).Sound(Sfx.Coin);
+        (val > 0f ? Gamemanager.Live : null)?.Sound(Sfx.Coin);
         Gamemanager.Live?.UpdateGUI();
     }
 

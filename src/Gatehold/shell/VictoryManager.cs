@@ -16,7 +16,7 @@ public sealed class VictoryManager : Component
     protected override void OnShow()
     {
         Gamemanager.instance?.pauseGame();
-        Scene.Sound(Sfx.Victory);
+        this.Sound(Sfx.Victory);
         collectButton?.SetActive(false);
         Init();
     }

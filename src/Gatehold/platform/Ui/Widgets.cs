@@ -168,7 +168,7 @@ public sealed class UiButton : Component
     internal void Click()
     {
         ClickCount++;
-        Scene.Sound(Sfx.Button);
+        this.Sound(Sfx.Button);
         OnClick.Invoke();
     }
 
