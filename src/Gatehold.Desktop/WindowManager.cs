@@ -33,6 +33,14 @@ internal sealed class WindowManager
             Raylib.SetWindowPosition(w.X, w.Y);
         }
 
+        // A size kept from a larger monitor is cut down to this one.
+        var m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw > 0 && mh > 0 && (Raylib.GetScreenWidth() > mw || Raylib.GetScreenHeight() > mh))
+        {
+            Raylib.SetWindowSize(Math.Min(Raylib.GetScreenWidth(), mw), Math.Min(Raylib.GetScreenHeight(), mh));
+        }
+
         if (settings.Fullscreen && !Borderless)
         {
             Raylib.ToggleBorderlessWindowed();

@@ -46,8 +46,6 @@ public sealed class UserSettings
     [JsonIgnore]
     public float MusicGain => Mute ? 0f : MasterVolume * MusicVolume;
 
-    public UserSettings Copy() => (UserSettings)MemberwiseClone();
-
     /// <summary>Puts every value that cannot be used back to its default; returns the names of those changed.</summary>
     internal List<string> Repair()
     {
