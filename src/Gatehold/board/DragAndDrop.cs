@@ -96,8 +96,8 @@ public sealed class DragAndDrop : Component
     /// <summary>The press step; false when the tutorial gate ends this frame's work.</summary>
     private bool Press(Gamemanager gm)
     {
-        var pos = gm.TutorialState?.CurrentIndex ?? -1;
-        if (!TutorialDone && pos != 5 && pos != 8)
+        var stage = gm.TutorialState.Stage();
+        if (!TutorialDone && stage != TutorialStage.Merge && stage != TutorialStage.Place)
         {
             return false;
         }
@@ -162,8 +162,7 @@ public sealed class DragAndDrop : Component
             }
             else if (s != null)
             {
-                var pos = gm.TutorialState?.CurrentIndex ?? -1;
-                if (s.isLock || (!TutorialDone && pos != 8))
+                if (s.isLock || (!TutorialDone && gm.TutorialState.Stage() != TutorialStage.Place))
                 {
                     ReturnToSlot(info);
                 }
@@ -282,10 +281,9 @@ public sealed class DragAndDrop : Component
     private void NewLevelPresentation(Gamemanager gm, GameObject turret1, GameObject turret2, GameObject made, turretInfo madeInfo)
     {
         PlayerPreferences.instance!.SetMaxTurretLevel(madeInfo.level);
-        gm.startGame = false;
-        Time.TimeScale = 0f;
+        gm.Hold(PauseReason.Presentation);
         collectButton?.SetActive(false);
-        gm.MainState?.SwitchTo(3);
+        gm.MainState?.SwitchTo(MainScreen.TurretUpgrade);
         if (gm.parachute != null)
         {
             parachuteItem = Instantiate(gm.parachute, made.Transform);
@@ -354,13 +352,13 @@ public sealed class DragAndDrop : Component
         var made = newTurret.OrNone();
         if (made == null)
         {
-            gm.MainState?.SwitchTo(0);
-            gm.ResumeGame();
+            gm.MainState?.SwitchTo(MainScreen.Main);
+            gm.Release(PauseReason.Presentation);
             return;
         }
 
         Scene.Tweens.KillAll(made.Transform);
-        gm.MainState?.SwitchTo(0);
+        gm.MainState?.SwitchTo(MainScreen.Main);
         var rot = defaultRot;
         made.Transform.TweenMove(defaultPos, 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(() =>
         {
@@ -373,7 +371,7 @@ public sealed class DragAndDrop : Component
             var info = made.GetComponent<turretInfo>()!;
             info.Enabled = true;
             info.HideOrShowLevel(true);
-            gm.ResumeGame();
+            gm.Release(PauseReason.Presentation);
             Gatehold.Map.MapManager.instance?.InitNewMap();
         });
         made.Transform.TweenRotate(Euler.ToEuler(rot), 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(() =>

@@ -33,6 +33,7 @@ public sealed class Scene
         Input = new PointerInput(this);
         Ui = new UiSystem(this);
         PostEffects = new PostEffects(Time);
+        Pause = new PauseOwner(Time);
         Particles = new ParticleSystemRunner(this);
         inputStep = Input.DispatchFrame;
         schedulerStep = Scheduler.Tick;
@@ -74,6 +75,9 @@ public sealed class Scene
     public UiSystem Ui { get; }
 
     public PostEffects PostEffects { get; }
+
+    /// <summary>Who holds play stopped; the only writer of the time scale in the game.</summary>
+    public PauseOwner Pause { get; }
 
     internal ParticleSystemRunner Particles { get; }
 

@@ -1,3 +1,4 @@
+using Gatehold.Flow;
 using System.Numerics;
 using Gatehold.Progress;
 
@@ -82,7 +83,7 @@ public sealed class BoardTests
 
         game.Drag(a, Over(game.GM.activeSlots[1]));
         Assert.Equal(2, game.Prefs.GetMaxTurretLevel());
-        Assert.Equal(3, game.GM.MainState!.CurrentIndex);
+        Assert.Equal(MainScreen.TurretUpgrade, game.GM.MainState!.Screen());
         Assert.Equal(0f, game.Scene.Time.TimeScale);
         Assert.False(game.GM.startGame);
         Assert.Equal("selectedTurret", a.Tag);
@@ -100,7 +101,7 @@ public sealed class BoardTests
 
         game.TapUi("collectButton");
         game.TapUi("collectButton");
-        Assert.Equal(0, game.GM.MainState.CurrentIndex);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         game.Host.RunSeconds(1.1f);
         Assert.True(game.GM.startGame);
         Assert.Equal(1f, game.Scene.Time.TimeScale);

@@ -1,3 +1,4 @@
+using Gatehold.Flow;
 using System.Globalization;
 using Gatehold.Combat;
 using Gatehold.Progress;
@@ -19,7 +20,7 @@ public sealed class StartAndBuyTests
             Assert.Equal("Lv 1", game.GM.levelText!.Text);
             Assert.Equal("Level 1", game.GM.spawnTurretLevelText!.Text);
             Assert.Equal("470", game.GM.spawnTurretText!.Text);
-            Assert.Equal(0, game.GM.TutorialState!.CurrentIndex);
+            Assert.Equal(TutorialStage.Welcome, game.GM.TutorialState!.Stage());
             Assert.Equal(string.Empty, game.GM.zombieName!.Text);
             Assert.Equal("0", game.GM.waveHealth!.Text);
 
@@ -28,7 +29,7 @@ public sealed class StartAndBuyTests
 
             game.TapUi("ContinueButton");
             Assert.Equal(1, game.Prefs.GetTutorial());
-            Assert.Equal(-1, game.GM.TutorialState.CurrentIndex);
+            Assert.Equal(TutorialStage.None, game.GM.TutorialState.Stage());
         }
         finally
         {
