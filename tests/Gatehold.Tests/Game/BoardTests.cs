@@ -1,5 +1,5 @@
-using Gatehold.Flow;
 using System.Numerics;
+using Gatehold.Flow;
 using Gatehold.Progress;
 
 namespace Gatehold.Tests.Game;

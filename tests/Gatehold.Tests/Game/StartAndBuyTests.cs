@@ -1,6 +1,6 @@
-using Gatehold.Flow;
 using System.Globalization;
 using Gatehold.Combat;
+using Gatehold.Flow;
 using Gatehold.Progress;
 
 namespace Gatehold.Tests.Game;

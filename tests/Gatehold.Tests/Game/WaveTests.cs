@@ -1,5 +1,5 @@
-using Gatehold.Flow;
 using Gatehold.Combat;
+using Gatehold.Flow;
 using Gatehold.Platform.Ui;
 using Gatehold.Progress;
 
