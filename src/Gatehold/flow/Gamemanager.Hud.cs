@@ -266,13 +266,11 @@ public sealed partial class Gamemanager : Component, IReportContributor
 
     private void SlideBottom(GameObject? content, bool buttons, bool shop)
     {
-        if (content == null || content.Transform.ChildCount < 2)
+        if (content?.GetComponent<BottomPanel>() is not { frame: { } frame, inner: { } inner })
         {
             return;
         }
 
-        var frame = content.Transform.GetChild(0);
-        var inner = content.Transform.GetChild(1).GameObject;
         var cam = Scene.MainCamera;
         if (shop)
         {
