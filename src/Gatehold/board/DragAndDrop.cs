@@ -78,6 +78,13 @@ public sealed class DragAndDrop : Component
         }
 
         var input = Scene.Input;
+        if (input.PressTakenByUi)
+        {
+            // The UI took this press: its release belongs to a control, never to the last pick.
+            target = null;
+            _mouseState = false;
+        }
+
         if (input.Pressed && !Press(gm))
         {
             return;
@@ -206,6 +213,9 @@ public sealed class DragAndDrop : Component
 
         gm.SaveAllTurrets();
         _mouseState = false;
+
+        // The pick ends with its release; the next release acts only on the next press's pick.
+        target = null;
     }
 
     private static void ReturnToSlot(turretInfo info)

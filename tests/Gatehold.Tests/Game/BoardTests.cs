@@ -165,6 +165,43 @@ public sealed class BoardTests
         Assert.Equal(-1, game.Prefs.Load()!.slotses[2].turretId);
     }
 
+    public enum LeftPick
+    {
+        Tapped,
+        RefusedMerge,
+        DroppedOnOwnSlot,
+    }
+
+    [Theory]
+    [InlineData(LeftPick.Tapped)]
+    [InlineData(LeftPick.RefusedMerge)]
+    [InlineData(LeftPick.DroppedOnOwnSlot)]
+    public void Tapping_buy_after_leaving_a_pick_never_discards_that_turret(LeftPick how)
+    {
+        // BUY stands over the trash: its release must not act on the pick of an earlier press.
+        using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 100000f));
+        var t = game.Place(2, game.GM.slots[4]);
+        switch (how)
+        {
+            case LeftPick.Tapped:
+                game.Tap(GameSession.Grip(t));
+                break;
+            case LeftPick.RefusedMerge:
+                game.Place(3, game.GM.slots[5]);
+                game.Drag(t, Over(game.GM.slots[5]));
+                break;
+            case LeftPick.DroppedOnOwnSlot:
+                game.Drag(t, Over(game.GM.slots[4]));
+                break;
+        }
+
+        game.TapUi("BuyButton");
+        game.Host.RunSeconds(0.6f);
+        Assert.True(t.Exists());
+        Assert.Same(t, game.TurretOn(game.GM.slots[4]));
+        Assert.Equal(2, game.Prefs.Load()!.slotses[4].turretId + 1);
+    }
+
     [Fact]
     public void A_restart_restores_the_board_open_and_firing_on_the_front_row()
     {

@@ -27,7 +27,7 @@ public sealed class StartAndBuyTests
             game.GM.UpdateGUI();
             Assert.Equal("1,500K", game.GM.coin.Text);
 
-            game.TapUi("ContinueButton");
+            game.TapMainControl();
             Assert.Equal(1, game.Prefs.GetTutorial());
             Assert.Equal(TutorialStage.None, game.GM.TutorialState.Stage());
         }
