@@ -24,3 +24,6 @@ public sealed class PanelKit
 
 /// <summary>Builds one screen of a switcher.</summary>
 public delegate void PanelBuilder(PanelKit kit);
+
+/// <summary>Adds a subsystem's controls to the HUD (screen 0), whose root is <see cref="Component.Transform"/> of the view.</summary>
+public delegate void HudPartBuilder(PanelKit kit, HudView hud);

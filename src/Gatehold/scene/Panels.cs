@@ -20,6 +20,11 @@ internal static class Panels
         [MainScreen.Victory] = VictoryPanel.Build,
     };
 
+    /// <summary>Controls that subsystems add to the HUD, built after the HUD itself, in this order.</summary>
+    public static readonly HudPartBuilder[] HudParts =
+    [
+    ];
+
     /// <summary>The tutorial's steps, in the order of their positions.</summary>
     public static readonly PanelBuilder[] Tutorial =
     [
@@ -42,6 +47,15 @@ internal static class Panels
             }
 
             Expect(kit.Main, before, screen.ToString());
+            if (screen == MainScreen.Main)
+            {
+                var hud = kit.Main.GetChild(before).GameObject.GetComponent<HudView>()
+                    ?? throw new InvalidOperationException("the main screen has no HUD view");
+                foreach (var part in HudParts)
+                {
+                    part(kit, hud);
+                }
+            }
         }
 
         foreach (var build in Tutorial)
