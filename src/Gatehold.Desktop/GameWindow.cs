@@ -76,7 +76,7 @@ internal static class GameWindow
         var drawFaults = 0;
         long drawn = 0;
         long drawBytes = 0;
-        while (!Raylib.WindowShouldClose() && !stop.Requested)
+        while (!Raylib.WindowShouldClose() && !stop.Requested && !host.Context.QuitRequested)
         {
             var now = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (now != view)
@@ -90,6 +90,7 @@ internal static class GameWindow
             }
 
             pointer.Feed(host, view);
+            KeyboardFeed.Feed(host);
             bot?.Tick();
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             host.Step(1, dt);

@@ -13,7 +13,7 @@ internal static class HeadlessRun
         var seconds = options.StopAfterSeconds ?? LaunchOptions.DefaultHeadlessSeconds;
         var frames = Math.Max(1L, (long)Math.Round(seconds / (double)Step));
         var bot = options.Autoplay ? new AutoplayBot(host) : null;
-        for (var i = 0L; i < frames && !stop.Requested; i++)
+        for (var i = 0L; i < frames && !stop.Requested && !host.Context.QuitRequested; i++)
         {
             bot?.Tick();
             host.Step(1, Step);

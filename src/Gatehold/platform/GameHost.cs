@@ -142,6 +142,9 @@ public sealed class GameHost : IDisposable
 
     public void PointerUp(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Up, screen);
 
+    /// <summary>A key pressed and released before the next frame.</summary>
+    public void KeyPress(GameKey key) => Scene.Keys.Queue(key);
+
     /// <summary>Presses and releases at a screen point, one frame each.</summary>
     public void Tap(Vector2 screen)
     {

@@ -72,6 +72,8 @@ public sealed class Scene
 
     public PointerInput Input { get; }
 
+    public KeyInput Keys { get; } = new();
+
     public UiSystem Ui { get; }
 
     public PostEffects PostEffects { get; }
@@ -345,6 +347,7 @@ public sealed class Scene
 
         Time.Advance(realDeltaSeconds);
         Guarded(inputStep);
+        Keys.DispatchFrame();
         RunStarts();
         Guarded(schedulerStep);
         RunUpdates();
