@@ -16,11 +16,11 @@ internal static class GameWindow
     // Frames whose drawing is left out of the allocation figure (fonts and text layouts being cached).
     private const int WarmUpFrames = 30;
 
-    public static int Run(LaunchOptions options, string dataDir, StopSignal stop)
+    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop)
     {
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         var view = ViewRect.Letterbox(width, height);
-        using var host = HeadlessHost.Start(options.ToHostOptions(dataDir, windowed: true) with
+        using var host = GameHost.Start(options.ToHostOptions(dataDir, windowed: true, scenes) with
         {
             ScreenWidth = view.Width,
             ScreenHeight = view.Height,
@@ -67,7 +67,7 @@ internal static class GameWindow
         return RunReport.WriteIfAsked(host, options, exit);
     }
 
-    private static int Loop(HeadlessHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, WindowManager window, AudioPlayer audio)
+    private static int Loop(GameHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, WindowManager window, AudioPlayer audio)
     {
         var stopAfter = options.StopAfterSeconds;
         var view = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -78,7 +78,7 @@ internal static class GameWindow
         var drawFaults = 0;
         long drawn = 0;
         long drawBytes = 0;
-        while (!Raylib.WindowShouldClose() && !stop.Requested)
+        while (!Raylib.WindowShouldClose() && !stop.Requested && !host.Context.QuitRequested)
         {
             window.Frame();
             audio.Update();
@@ -94,6 +94,7 @@ internal static class GameWindow
             }
 
             pointer.Feed(host, view);
+            KeyboardFeed.Feed(host);
             bot?.Tick();
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             host.Step(1, dt);
@@ -159,7 +160,7 @@ internal static class GameWindow
         private bool held;
         private Vector2 lastWindow = new(float.NaN);
 
-        public void Feed(HeadlessHost host, ViewRect view)
+        public void Feed(GameHost host, ViewRect view)
         {
             var mouse = Raylib.GetMousePosition();
             var game = view.WindowToGame(mouse);

@@ -26,7 +26,7 @@ public sealed partial class Gamemanager
         this.Sound(Sfx.LevelUp);
         showORhideLevelUpButton(false);
         pauseGame();
-        MainState?.SwitchTo(5);
+        MainState?.SwitchTo(MainScreen.LevelUp);
     }
 
     public void showORhideLevelUpButton(bool val) => levelUpButton?.SetActive(val);

@@ -61,7 +61,7 @@ public sealed class CommandLineTests
     public void The_console_shows_warnings_unless_verbose(string[] args, LogLevel expected)
     {
         Assert.True(CommandLine.TryParse(args, out var options, out _));
-        Assert.Equal(expected, options.ToHostOptions("/tmp/d", windowed: true).ConsoleLevel);
+        Assert.Equal(expected, options.ToHostOptions("/tmp/d", windowed: true, new SceneCatalog("Loading")).ConsoleLevel);
     }
 
     [Theory]
