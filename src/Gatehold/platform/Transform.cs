@@ -19,6 +19,9 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
 
+    /// <summary>Counts the times the world values went stale; what is derived from them can be kept while it holds.</summary>
+    internal int Version { get; private set; }
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -246,6 +249,7 @@ public sealed class Transform
         }
 
         dirty = true;
+        Version++;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();
