@@ -54,7 +54,7 @@ public abstract class Collider : Component
         return true;
     }
 
-internal abstract bool Raycast(in Ray ray, float maxDistance, out float distance);
+    internal abstract bool Raycast(in Ray ray, float maxDistance, out float distance);
 
     /// <summary>World-space bounds used by the contact test.</summary>
     internal abstract (Vector3 Min, Vector3 Max) WorldBounds();
