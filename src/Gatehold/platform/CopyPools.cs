@@ -33,6 +33,13 @@ internal sealed class CopyPools
 
     public int Reused { get; private set; }
 
+    /// <summary>Set when a pool is running short of copies ready for reuse while others wait: the scene then
+    /// tidies its lists at the end of the frame, which makes the waiting ones ready.</summary>
+    public bool TidyWanted { get; set; }
+
+    // Copies ready ahead of need: several shots can be fired in one frame.
+    private const int ReadyReserve = 4;
+
     /// <summary>A copy of the template: a kept one set back to the template's state, or a new one.</summary>
     public GameObject Copy(GameObject template, int tidyCount)
     {
@@ -47,18 +54,41 @@ internal sealed class CopyPools
             return Cloner.Clone(template);
         }
 
+        GameObject copy;
         if (pool.Free.Count > 0 && pool.Free.Peek().ReleasedAt < tidyCount)
         {
             var kept = pool.Free.Dequeue();
             kept.Reset();
             Reused++;
-            return kept.Root;
+            copy = kept.Root;
+        }
+        else
+        {
+            copy = Cloner.Clone(template);
+            copy.pooled = new KeptCopy(pool, copy);
+            Made++;
         }
 
-        var copy = Cloner.Clone(template);
-        copy.pooled = new KeptCopy(pool, copy);
-        Made++;
+        if (pool.Free.Count > 0 && ReadyCount(pool, tidyCount) < ReadyReserve)
+        {
+            TidyWanted = true;
+        }
+
         return copy;
+    }
+
+    private static int ReadyCount(Pool pool, int tidyCount)
+    {
+        var n = 0;
+        foreach (var kept in pool.Free)
+        {
+            if (kept.ReleasedAt >= tidyCount || ++n >= ReadyReserve)
+            {
+                break;
+            }
+        }
+
+        return n;
     }
 
     /// <summary>Takes back a destroyed copy that has left the scene (the end of the frame it was destroyed in).</summary>

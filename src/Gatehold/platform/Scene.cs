@@ -458,8 +458,9 @@ public sealed class Scene
         }
 
         // The lists skip destroyed entries as they go; they are tidied once enough have gathered.
-        if (destroyedSinceCompact >= CompactAfter)
+        if (destroyedSinceCompact >= CompactAfter || (Pools.TidyWanted && destroyedSinceCompact > 0))
         {
+            Pools.TidyWanted = false;
             destroyedSinceCompact = 0;
             Compact(components);
             Compact(updaters);
