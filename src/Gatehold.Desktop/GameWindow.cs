@@ -20,13 +20,13 @@ internal static class GameWindow
     {
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         var view = ViewRect.Letterbox(width, height);
-        using var host = HeadlessHost.Start(options.ToHostOptions(dataDir, windowed: true) with
+
+        // The game starts beside the window: both take about a third of a second, neither needs the other.
+        var starting = Task.Run(() => HeadlessHost.Start(options.ToHostOptions(dataDir, windowed: true) with
         {
             ScreenWidth = view.Width,
             ScreenHeight = view.Height,
-        });
-        var log = host.Context.Log;
-        host.Context.Links = new DesktopLinkOpener(log);
+        }));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
@@ -34,23 +34,47 @@ internal static class GameWindow
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("gatehold: the window could not be opened (no usable display or OpenGL 3.3); try --headless");
+            starting.GetAwaiter().GetResult().Dispose();
             return ExitCodes.Environment;
         }
 
         var exit = ExitCodes.Ok;
         var audio = false;
+        HeadlessHost? host = null;
         try
         {
             Raylib.SetWindowMinSize(90, 160);
             Raylib.SetTargetFPS(60);
             Raylib.SetExitKey(KeyboardKey.Null);
+
+            // The first frame does not wait for the game: it shows the bars' black until the host is up.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            var firstFrame = ColdStart.SinceProcessStart();
+
             Raylib.InitAudioDevice();
             audio = Raylib.IsAudioDeviceReady();
-            log.Info(audio ? "audio: device ready" : "audio: no device, the game runs silent");
+            while (!starting.IsCompleted && !Raylib.WindowShouldClose())
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.EndDrawing();
+            }
 
+            host = starting.GetAwaiter().GetResult();
+            host.Figures.StartMilliseconds = firstFrame;
+            var log = host.Context.Log;
+            host.Context.Links = new DesktopLinkOpener(log);
+            log.Info(audio ? "audio: device ready" : "audio: no device, the game runs silent");
             using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), log);
             renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
             exit = Loop(host, renderer, options, stop);
+        }
+        catch
+        {
+            host?.Dispose();
+            throw;
         }
         finally
         {
@@ -60,9 +84,29 @@ internal static class GameWindow
             }
 
             Raylib.CloseWindow();
+            if (host == null)
+            {
+                TryResult(starting)?.Dispose();
+            }
         }
 
-        return RunReport.WriteIfAsked(host, options, exit);
+        using (host)
+        {
+            return RunReport.WriteIfAsked(host, options, exit);
+        }
+    }
+
+    // The host of a start that ended while the window was failing, if it started at all.
+    private static HeadlessHost? TryResult(Task<HeadlessHost> starting)
+    {
+        try
+        {
+            return starting.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is DataFolderException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     private static int Loop(HeadlessHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop)
@@ -124,6 +168,11 @@ internal static class GameWindow
             }
 
             Raylib.EndDrawing();
+            if (drawn == 1)
+            {
+                host.Context.Log.Info($"start: the game's first frame {ColdStart.SinceProcessStart():0} ms after the process started, the window's {host.Figures.StartMilliseconds:0} ms");
+            }
+
             if (last)
             {
                 LogDrawing(host.Context.Log, renderer, drawn, drawBytes);
