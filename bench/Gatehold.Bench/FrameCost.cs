@@ -29,7 +29,7 @@ internal static class FrameCost
                 store.SetInt(PlayerPreferences.WAVE, 8);
             }
 
-            using var host = HeadlessHost.Start(new HostOptions { DataDir = dir, Seed = 1 });
+            using var host = GameHost.Start(new HostOptions { Scenes = Gatehold.SceneSetup.GameScenes.Catalog(), DataDir = dir, Seed = 1 });
             var gm = Flow.Gamemanager.instance!;
             foreach (var slot in gm.activeSlots)
             {
@@ -64,7 +64,7 @@ internal static class FrameCost
                 store.SetInt(PlayerPreferences.TUTORIAL, 1);
             }
 
-            using var host = HeadlessHost.Start(new HostOptions { DataDir = dir, Seed = 1 });
+            using var host = GameHost.Start(new HostOptions { Scenes = Gatehold.SceneSetup.GameScenes.Catalog(), DataDir = dir, Seed = 1 });
             var bot = new AutoplayBot(host, tapOnly);
             var day = 1;
             var wall = Stopwatch.StartNew();

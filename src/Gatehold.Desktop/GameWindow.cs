@@ -16,13 +16,13 @@ internal static class GameWindow
     // Frames whose drawing is left out of the allocation figure (fonts and text layouts being cached).
     private const int WarmUpFrames = 30;
 
-    public static int Run(LaunchOptions options, string dataDir, StopSignal stop)
+    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop)
     {
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         var view = ViewRect.Letterbox(width, height);
 
         // The game starts beside the window: both take about a third of a second, neither needs the other.
-        var starting = Task.Run(() => HeadlessHost.Start(options.ToHostOptions(dataDir, windowed: true) with
+        var starting = Task.Run(() => GameHost.Start(options.ToHostOptions(dataDir, windowed: true, scenes) with
         {
             ScreenWidth = view.Width,
             ScreenHeight = view.Height,
@@ -40,7 +40,7 @@ internal static class GameWindow
 
         var exit = ExitCodes.Ok;
         var audio = false;
-        HeadlessHost? host = null;
+        GameHost? host = null;
         try
         {
             Raylib.SetWindowMinSize(90, 160);
@@ -97,7 +97,7 @@ internal static class GameWindow
     }
 
     // The host of a start that ended while the window was failing, if it started at all.
-    private static HeadlessHost? TryResult(Task<HeadlessHost> starting)
+    private static GameHost? TryResult(Task<GameHost> starting)
     {
         try
         {
@@ -109,7 +109,7 @@ internal static class GameWindow
         }
     }
 
-    private static int Loop(HeadlessHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop)
+    private static int Loop(GameHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop)
     {
         var stopAfter = options.StopAfterSeconds;
         var view = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -120,7 +120,7 @@ internal static class GameWindow
         var drawFaults = 0;
         long drawn = 0;
         long drawBytes = 0;
-        while (!Raylib.WindowShouldClose() && !stop.Requested)
+        while (!Raylib.WindowShouldClose() && !stop.Requested && !host.Context.QuitRequested)
         {
             var now = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (now != view)
@@ -134,6 +134,7 @@ internal static class GameWindow
             }
 
             pointer.Feed(host, view);
+            KeyboardFeed.Feed(host);
             bot?.Tick();
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             host.Step(1, dt);
@@ -203,7 +204,7 @@ internal static class GameWindow
         private bool held;
         private Vector2 lastWindow = new(float.NaN);
 
-        public void Feed(HeadlessHost host, ViewRect view)
+        public void Feed(GameHost host, ViewRect view)
         {
             var mouse = Raylib.GetMousePosition();
             var game = view.WindowToGame(mouse);

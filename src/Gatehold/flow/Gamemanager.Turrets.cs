@@ -26,8 +26,8 @@ public sealed partial class Gamemanager
     {
         var prefs = Prefs;
         var tutorial = !TutorialDone;
-        var pos = TutorialState?.CurrentIndex ?? -1;
-        if (tutorial && pos != 2 && pos != 3)
+        var stage = TutorialState.Stage();
+        if (tutorial && stage != TutorialStage.BuyFirst && stage != TutorialStage.BuySecond)
         {
             return;
         }

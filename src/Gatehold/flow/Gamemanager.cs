@@ -25,7 +25,7 @@ public sealed partial class Gamemanager
         prefs.SetLevel();
         showORhideLevelUpButton(false);
         pauseGame();
-        MainState?.SwitchTo(5);
+        MainState?.SwitchTo(MainScreen.LevelUp);
     }
 
     public void showORhideLevelUpButton(bool val) => levelUpButton?.SetActive(val);

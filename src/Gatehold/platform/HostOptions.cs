@@ -12,7 +12,10 @@ public sealed record HostOptions
 
     public int ScreenHeight { get; init; } = 1920;
 
-    /// <summary>The scene the loading scene brings up.</summary>
+    /// <summary>The scenes the host can load; the host starts in its first scene.</summary>
+    public required SceneCatalog Scenes { get; init; }
+
+    /// <summary>The scene the first scene brings up.</summary>
     public string Scene { get; init; } = "SampleScene";
 
     /// <summary>Write log lines to the console as well.</summary>

@@ -73,9 +73,14 @@ public sealed class PostEffects
         FlashCount++;
     }
 
+    /// <summary>How long the red hit flash takes to fade out.</summary>
+    public const float HitFlashSeconds = 0.5f;
+
+    private const float HitFlashOpacity = 0.6f;
+
     public void HitFlash()
     {
-        RedFlash = 0.6f;
+        RedFlash = HitFlashOpacity;
         HitFlashCount++;
     }
 
@@ -111,7 +116,7 @@ public sealed class PostEffects
         Fade = Toward(Fade, fadeTarget, fadeSpeed * dt);
         Bars = Toward(Bars, barsTarget, barsSpeed * dt);
         WhiteFlash = MathF.Max(0f, WhiteFlash - (dt * 3f));
-        RedFlash = MathF.Max(0f, RedFlash - (dt * 2f));
+        RedFlash = MathF.Max(0f, RedFlash - (dt * (HitFlashOpacity / HitFlashSeconds)));
         var w = 0;
         for (var i = 0; i < WaveCount; i++)
         {

@@ -33,6 +33,7 @@ public sealed class Scene
         Input = new PointerInput(this);
         Ui = new UiSystem(this);
         PostEffects = new PostEffects(Time);
+        Pause = new PauseOwner(Time);
         Particles = new ParticleSystemRunner(this);
         inputStep = Input.DispatchFrame;
         schedulerStep = Scheduler.Tick;
@@ -71,9 +72,14 @@ public sealed class Scene
 
     public PointerInput Input { get; }
 
+    public KeyInput Keys { get; } = new();
+
     public UiSystem Ui { get; }
 
     public PostEffects PostEffects { get; }
+
+    /// <summary>Who holds play stopped; the only writer of the time scale in the game.</summary>
+    public PauseOwner Pause { get; }
 
     internal ParticleSystemRunner Particles { get; }
 
@@ -351,6 +357,7 @@ public sealed class Scene
 
         Time.Advance(realDeltaSeconds);
         Guarded(inputStep);
+        Keys.DispatchFrame();
         RunStarts();
         Guarded(schedulerStep);
         RunUpdates();

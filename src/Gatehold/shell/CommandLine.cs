@@ -42,9 +42,9 @@ public sealed record LaunchOptions
     public string? Scene { get; init; }
 
     /// <summary>The host's options for this command line.</summary>
-    public HostOptions ToHostOptions(string dataDir, bool windowed)
+    public HostOptions ToHostOptions(string dataDir, bool windowed, SceneCatalog scenes)
     {
-        var defaults = new HostOptions();
+        var defaults = new HostOptions { Scenes = scenes };
         return defaults with
         {
             DataDir = dataDir,

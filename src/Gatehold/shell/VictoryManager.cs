@@ -35,7 +35,7 @@ public sealed class VictoryManager : Component
         collectButton?.SetActive(false);
         var gm = Gamemanager.instance;
         gm?.ResumeGame();
-        gm?.MainState?.SwitchTo(0);
+        gm?.MainState?.SwitchTo(MainScreen.Main);
     }
 
     protected override void OnHide()
