@@ -20,51 +20,100 @@ internal static class GameWindow
     {
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         var view = ViewRect.Letterbox(width, height);
-        using var host = GameHost.Start(options.ToHostOptions(dataDir, windowed: true, scenes) with
+
+        // The player's settings come first: the window's size and place, and the game's number format.
+        // Until the game's log is open, what they and the window report goes to the console only.
+        var early = new GameLog(null, console: true) { ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
+        var configDir = options.ConfigDir ?? UserSettingsFile.DefaultDir();
+        var settings = UserSettingsFile.Load(configDir, early);
+        var window = new WindowManager(settings, configDir, early);
+
+        // The game starts beside the window: both take about a third of a second, neither needs the other.
+        var starting = Task.Run(() => GameHost.Start(options.ToHostOptions(dataDir, windowed: true, scenes) with
         {
             ScreenWidth = view.Width,
             ScreenHeight = view.Height,
-        });
-        var log = host.Context.Log;
-        host.Context.Links = new DesktopLinkOpener(log);
-        var configDir = options.ConfigDir ?? UserSettingsFile.DefaultDir();
-        var settings = UserSettingsFile.Load(configDir, log);
-        host.Context.AddService(settings);
-        var window = new WindowManager(settings, configDir, log);
+            UserSettings = settings,
+        }));
         (width, height) = window.OpeningSize(options.WindowSize, (width, height));
 
-        NativeLogs.RouteRaylib(log);
+        NativeLogs.RouteRaylib(early);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Gatehold");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("gatehold: the window could not be opened (no usable display or OpenGL 3.3); try --headless");
+            starting.GetAwaiter().GetResult().Dispose();
             return ExitCodes.Environment;
         }
 
         var exit = ExitCodes.Ok;
         AudioPlayer? audio = null;
+        GameHost? host = null;
         try
         {
             Raylib.SetWindowMinSize(90, 160);
             window.Opened();
             Raylib.SetTargetFPS(60);
             Raylib.SetExitKey(KeyboardKey.Null);
+
+            // The first frame does not wait for the game: it shows the bars' black until the host is up.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            var firstFrame = ColdStart.SinceProcessStart();
+            while (!starting.IsCompleted && !Raylib.WindowShouldClose())
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.EndDrawing();
+            }
+
+            host = starting.GetAwaiter().GetResult();
+            host.Figures.StartMilliseconds = firstFrame;
+            var log = host.Context.Log;
+            host.Context.Links = new DesktopLinkOpener(log);
+            NativeLogs.RouteRaylib(log);
+            window.Log = log;
             audio = AudioPlayer.Open(settings, log);
             host.Context.AddService<ISoundOut>(audio);
-
             using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), log);
             renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
             exit = Loop(host, renderer, options, stop, window, audio);
+        }
+        catch
+        {
+            host?.Dispose();
+            throw;
         }
         finally
         {
             window.Save();
             audio?.Dispose();
             Raylib.CloseWindow();
+            if (host == null)
+            {
+                TryResult(starting)?.Dispose();
+            }
         }
 
-        return RunReport.WriteIfAsked(host, options, exit);
+        using (host)
+        {
+            return RunReport.WriteIfAsked(host, options, exit);
+        }
+    }
+
+    // The host of a start that ended while the window was failing, if it started at all.
+    private static GameHost? TryResult(Task<GameHost> starting)
+    {
+        try
+        {
+            return starting.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is DataFolderException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     private static int Loop(GameHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, WindowManager window, AudioPlayer audio)
@@ -130,6 +179,11 @@ internal static class GameWindow
             }
 
             Raylib.EndDrawing();
+            if (drawn == 1)
+            {
+                host.Context.Log.Info($"start: the game's first frame {ColdStart.SinceProcessStart():0} ms after the process started, the window's {host.Figures.StartMilliseconds:0} ms");
+            }
+
             if (last)
             {
                 LogDrawing(host.Context.Log, renderer, drawn, drawBytes);

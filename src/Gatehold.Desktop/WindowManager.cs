@@ -9,14 +9,16 @@ internal sealed class WindowManager
 {
     private readonly UserSettings settings;
     private readonly string? configDir;
-    private readonly GameLog log;
     private string savedText;
+
+    /// <summary>Where the window's lines go (the game's log once it is open).</summary>
+    public GameLog Log { get; set; }
 
     public WindowManager(UserSettings settings, string? configDir, GameLog log)
     {
         this.settings = settings;
         this.configDir = configDir;
-        this.log = log;
+        Log = log;
         savedText = UserSettingsFile.ToText(settings);
     }
 
@@ -73,7 +75,7 @@ internal sealed class WindowManager
     {
         Raylib.ToggleBorderlessWindowed();
         settings.Fullscreen = Borderless;
-        log.Info(settings.Fullscreen ? "window: fullscreen" : "window: back to its window");
+        Log.Info(settings.Fullscreen ? "window: fullscreen" : "window: back to its window");
         Save();
     }
 
@@ -101,7 +103,7 @@ internal sealed class WindowManager
     public void Save()
     {
         var text = UserSettingsFile.ToText(settings);
-        if (text != savedText && UserSettingsFile.Save(configDir, settings, log))
+        if (text != savedText && UserSettingsFile.Save(configDir, settings, Log))
         {
             savedText = text;
         }

@@ -52,6 +52,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Average cost of a frame's update (the frames that loaded a scene included).</summary>
     public double UpdateMicrosecondsPerFrame => timedFrames == 0 ? 0 : updateTicks * 1e6 / Stopwatch.Frequency / timedFrames;
 
+    /// <summary>The steady figures: frames after the first two seconds, and the run's collections.</summary>
+    public FrameFigures Figures { get; } = new();
+
     public static GameHost Start(HostOptions options)
     {
         var log = OpenLog(options);
@@ -65,6 +68,7 @@ public sealed class GameHost : IDisposable
         context.AddService(settings);
         context.AddService<IAdvertising>(new LocalAdvertising(settings.Ads, context.Random, log));
         context.AddService<ISoundOut>(new SilentSoundOut());
+        context.AddService(options.UserSettings ?? new UserSettings());
         var host = new GameHost(options, context);
         context.StartScene = options.Scene;
         host.loader.LoadNow(options.Scenes.FirstScene);
@@ -116,10 +120,13 @@ public sealed class GameHost : IDisposable
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             loader.Frame(dt);
-            updateTicks += Stopwatch.GetTimestamp() - t0;
+            var ticks = Stopwatch.GetTimestamp() - t0;
+            updateTicks += ticks;
             timedFrames++;
 
-            allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocatedBytes += frameBytes;
+            Figures.Record(dt, ticks, frameBytes);
             if (before != null && before != loader.Current)
             {
                 exceptionsOfEndedScenes += before.ExceptionCount;
@@ -185,6 +192,7 @@ public sealed class GameHost : IDisposable
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 1),
             ["updateMicrosecondsPerFrame"] = Math.Round(UpdateMicrosecondsPerFrame, 2),
         };
+        Figures.AddTo(report);
         if (loader.Current != null)
         {
             foreach (var c in loader.Current.FindAll<IReportContributor>())
