@@ -23,7 +23,7 @@ internal static class HeadlessRun
                 var runner = script != null ? new ScriptRunner(host, script) : null;
                 var bot = options.Autoplay ? new AutoplayBot(host) : null;
                 long? frames = options.StopAfterSeconds is float seconds ? Math.Max(1L, (long)Math.Round(seconds * (double)InputScript.FramesPerSecond)) : null;
-                state = ScriptedPlay.RunHeadless(host, frames, runner, bot, () => stop.Requested);
+                state = ScriptedPlay.RunHeadless(host, frames, runner, bot, () => stop.Requested || host.Context.QuitRequested);
                 if (state == ScriptState.Failed)
                 {
                     Console.Error.WriteLine($"gatehold: {runner!.Failure}");

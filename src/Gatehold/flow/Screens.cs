@@ -39,7 +39,7 @@ public enum TutorialStage
 /// <summary>Switching and reading the two switchers by name instead of by number.</summary>
 public static class ScreenSwitcherNames
 {
-    public static void SwitchTo(this ScreenSwitcher switcher, MainScreen screen) => switcher.SwitchTo((int)screen);
+    public static void SwitchTo(this ScreenSwitcher? switcher, MainScreen screen) => switcher?.SwitchTo((int)screen);
 
     public static MainScreen Screen(this ScreenSwitcher? switcher) => (MainScreen)(switcher?.CurrentIndex ?? -1);
 

@@ -52,6 +52,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Average cost of a frame's update (the frames that loaded a scene included).</summary>
     public double UpdateMicrosecondsPerFrame => timedFrames == 0 ? 0 : updateTicks * 1e6 / Stopwatch.Frequency / timedFrames;
 
+    /// <summary>The steady figures: frames after the first two seconds, and the run's collections.</summary>
+    public FrameFigures Figures { get; } = new();
+
     public static GameHost Start(HostOptions options)
     {
         var log = OpenLog(options);
@@ -69,6 +72,8 @@ public sealed class GameHost : IDisposable
             AdsMode.None => new NoAdvertising(log),
             _ => new LocalAdvertising(settings.Ads, context.Random, log),
         });
+        context.AddService<ISoundOut>(new SilentSoundOut());
+        context.AddService(options.UserSettings ?? new UserSettings());
         var host = new GameHost(options, context);
         context.StartScene = options.Scene;
         host.loader.LoadNow(options.Scenes.FirstScene);
@@ -93,7 +98,7 @@ public sealed class GameHost : IDisposable
     {
         if (options.DataDir == null)
         {
-            return new GameLog(null, options.LogToConsole);
+            return new GameLog(null, options.LogToConsole) { ConsoleLevel = options.ConsoleLevel };
         }
 
         try
@@ -108,7 +113,7 @@ public sealed class GameHost : IDisposable
             throw new DataFolderException($"the data folder '{options.DataDir}' cannot be written ({e.Message}); choose another with --data-dir", e);
         }
 
-        return new GameLog(Path.Combine(options.DataDir, "gatehold.log"), options.LogToConsole);
+        return new GameLog(Path.Combine(options.DataDir, "gatehold.log"), options.LogToConsole) { ConsoleLevel = options.ConsoleLevel };
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds of real time each.</summary>
@@ -120,10 +125,13 @@ public sealed class GameHost : IDisposable
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             loader.Frame(dt);
-            updateTicks += Stopwatch.GetTimestamp() - t0;
+            var ticks = Stopwatch.GetTimestamp() - t0;
+            updateTicks += ticks;
             timedFrames++;
 
-            allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocatedBytes += frameBytes;
+            Figures.Record(dt, ticks, frameBytes);
             if (before != null && before != loader.Current)
             {
                 exceptionsOfEndedScenes += before.ExceptionCount;
@@ -155,6 +163,16 @@ public sealed class GameHost : IDisposable
         Scene.Input.Queue(kind, screen);
         PointerQueued?.Invoke(kind, screen);
     }
+
+    /// <summary>A key pressed and released before the next frame.</summary>
+    public void KeyPress(GameKey key)
+    {
+        Scene.Keys.Queue(key);
+        KeyQueued?.Invoke(key);
+    }
+
+    /// <summary>Every key press as it is queued (a recorder listens).</summary>
+    public event Action<GameKey>? KeyQueued;
 
     /// <summary>Presses and releases at a screen point, one frame each.</summary>
     public void Tap(Vector2 screen)
@@ -195,6 +213,7 @@ public sealed class GameHost : IDisposable
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 1),
             ["updateMicrosecondsPerFrame"] = Math.Round(UpdateMicrosecondsPerFrame, 2),
         };
+        Figures.AddTo(report);
         if (loader.Current != null)
         {
             AddScreen(report, loader.Current);

@@ -21,6 +21,12 @@ public sealed record HostOptions
     /// <summary>Write log lines to the console as well.</summary>
     public bool LogToConsole { get; init; }
 
+    /// <summary>The least level of the lines the console shows (the log file keeps every line).</summary>
+    public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>The player's settings (the window loads them); headless runs get the defaults, kept in memory.</summary>
+    public UserSettings? UserSettings { get; init; }
+
     /// <summary>A window draws the game (set by the desktop executable).</summary>
     public bool Windowed { get; init; }
 

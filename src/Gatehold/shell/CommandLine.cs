@@ -41,6 +41,12 @@ public sealed record LaunchOptions
     /// <summary>The scene the loading scene brings up, when not the game's own.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Folder of the player's settings, instead of the per-user config folder.</summary>
+    public string? ConfigDir { get; init; }
+
+    /// <summary>INFO lines go to the console too, not only to the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The host's options for this command line.</summary>
     public HostOptions ToHostOptions(string dataDir, bool windowed, SceneCatalog scenes)
     {
@@ -51,6 +57,7 @@ public sealed record LaunchOptions
             Seed = Seed ?? defaults.Seed,
             Scene = Scene ?? defaults.Scene,
             LogToConsole = true,
+            ConsoleLevel = Verbose ? LogLevel.Info : LogLevel.Warning,
             Windowed = windowed,
             Ads = Ads ?? defaults.Ads,
         };
@@ -111,6 +118,8 @@ public static class CommandLine
         new("--screenshot", "FILE", "save a PNG of the last frame and exit (after 2 s unless --seconds)", static (o, v) => o with { ScreenshotPath = ParsePng(v) }),
         new("--window", "WxH", "size of the window in pixels (default 540x960)", static (o, v) => o with { WindowSize = ParseSize(v) }),
         new("--scene", "NAME", "bring up another registered scene instead of the game (for development)", static (o, v) => o with { Scene = v }),
+        new("--config-dir", "DIR", "folder of the player's settings (default: the per-user config folder)", static (o, v) => o with { ConfigDir = v }),
+        new("--verbose", null, "print INFO lines on the console too (they always go to the log file)", static (o, _) => o with { Verbose = true }),
         new("--autoplay", null, "a bot plays the game through the pointer (in the window or with --headless)", static (o, _) => o with { Autoplay = true }),
         new("--input", "FILE", "play a script of timed taps, drags and presses (see README)", static (o, v) => o with { InputPath = v }),
         new("--record", "FILE", "write every pointer event of the run to FILE as a script", static (o, v) => o with { RecordPath = v }),

@@ -21,6 +21,9 @@ public enum ScriptVerb
     Move,
     Up,
 
+    /// <summary>Press a key of the game's (<see cref="GameKey"/>).</summary>
+    Key,
+
     /// <summary>Write the report as it stands.</summary>
     Report,
 
@@ -67,6 +70,8 @@ public sealed record ScriptAction(int Line, double Seconds, long Frame, ScriptVe
     public double Y { get; init; }
 
     public string? Path { get; init; }
+
+    public GameKey Key { get; init; }
 }
 
 /// <summary>A script line that cannot be played; the message names the file and the line.</summary>
@@ -91,7 +96,7 @@ public sealed class InputScript
     /// <summary>The latest time a script may name (about 115 days).</summary>
     public const double MaxSeconds = 1e7;
 
-    private const string Actions = "tap, tap?, drag, press, down, move, up, report, screenshot, end";
+    private const string Actions = "tap, tap?, drag, press, down, move, up, key, report, screenshot, end";
 
     private InputScript(string source, List<ScriptAction> actions)
     {
@@ -499,6 +504,14 @@ public sealed class InputScript
                     _ => ScriptVerb.Up,
                 };
                 return a with { Verb = kind, X = x, Y = y };
+            case "key" when !t[2].Quoted:
+                if (args != 1 || !Enum.TryParse<GameKey>(t[3].Text, ignoreCase: false, out var key) || !Enum.IsDefined(key) || char.IsAsciiDigit(t[3].Text[0]))
+                {
+                    problem = $"key needs one of {string.Join(", ", Enum.GetNames<GameKey>())}";
+                    return null;
+                }
+
+                return a with { Verb = ScriptVerb.Key, Key = key };
             case "report" or "screenshot" when !t[2].Quoted:
                 if (args != 1 || string.IsNullOrWhiteSpace(t[3].Text))
                 {

@@ -4,7 +4,7 @@ namespace Gatehold.Shell;
 
 /// <summary>
 /// Writes every pointer event of a run as a script (<c>at SECONDS down|move|up X Y</c>, pixels from the
-/// top left), after a header with the version, the seed and the view, and ends it with the run's
+/// top left) and every key press (<c>at SECONDS key NAME</c>), after a header with the version, the seed and the view, and ends it with the run's
 /// <c>end</c>, so that a replay plays the same frames. Times are host frames since the recorder began
 /// over 60. Points keep every bit of the host's, so a replay in a view of the same size presses the
 /// very same pixels.
@@ -26,6 +26,7 @@ public sealed class PointerRecorder : IDisposable
         writer.WriteLine($"# seed {host.Context.Seed.ToString(CultureInfo.InvariantCulture)}");
         writer.WriteLine($"# view {host.Context.ScreenWidth.ToString(CultureInfo.InvariantCulture)}x{host.Context.ScreenHeight.ToString(CultureInfo.InvariantCulture)}");
         host.PointerQueued += Write;
+        host.KeyQueued += WriteKey;
     }
 
     /// <summary>Events written so far.</summary>
@@ -70,6 +71,15 @@ public sealed class PointerRecorder : IDisposable
         Events++;
     }
 
+    private void WriteKey(GameKey key)
+    {
+        if (!closed)
+        {
+            writer.WriteLine($"at {Time()} key {key}");
+            Events++;
+        }
+    }
+
     private string Time() => ((host.Frames - start) / (double)InputScript.FramesPerSecond).ToString("0.####", CultureInfo.InvariantCulture);
 
     /// <summary>Writes the run's end and closes the file.</summary>
@@ -82,6 +92,7 @@ public sealed class PointerRecorder : IDisposable
 
         closed = true;
         host.PointerQueued -= Write;
+        host.KeyQueued -= WriteKey;
         writer.WriteLine($"at {Time()} end");
         writer.Dispose();
     }

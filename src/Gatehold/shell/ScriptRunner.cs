@@ -136,6 +136,9 @@ public sealed class ScriptRunner
                 var kind = a.Verb == ScriptVerb.Down ? PointerEventKind.Down : a.Verb == ScriptVerb.Move ? PointerEventKind.Move : PointerEventKind.Up;
                 Queue(kind, ToHost(a.X, a.Y));
                 return null;
+            case ScriptVerb.Key:
+                host.KeyPress(a.Key);
+                return null;
             case ScriptVerb.Report:
                 return WriteReport(a.Path!);
             case ScriptVerb.Screenshot:

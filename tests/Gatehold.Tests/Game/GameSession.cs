@@ -79,6 +79,13 @@ internal sealed class GameSession : IDisposable
 
     public void TapUi(string name) => Host.Tap(Host.ScreenPointOf(Scene.Find(name)!.GetComponent<Gatehold.Platform.Ui.UiRect>()!));
 
+    /// <summary>Taps the main control of the panel or tutorial step on top, as a player moving on would.</summary>
+    public void TapMainControl()
+    {
+        var control = Panel.Current(GM)?.PressableMainControl ?? throw new InvalidOperationException("no panel with a main control to press is shown");
+        Host.Tap(Host.ScreenPointOf(control.GetComponent<Gatehold.Platform.Ui.UiRect>()!));
+    }
+
     /// <summary>Puts an open turret of the level on the slot, as a restored turret would stand.</summary>
     public GameObject Place(int level, GameObject slot)
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gatehold.Combat;
+using Gatehold.Flow;
 using Gatehold.Progress;
 
 namespace Gatehold.Tests.Game;
@@ -19,16 +20,16 @@ public sealed class StartAndBuyTests
             Assert.Equal("Lv 1", game.GM.levelText!.Text);
             Assert.Equal("Level 1", game.GM.spawnTurretLevelText!.Text);
             Assert.Equal("470", game.GM.spawnTurretText!.Text);
-            Assert.Equal(0, game.GM.TutorialState!.CurrentIndex);
+            Assert.Equal(TutorialStage.Welcome, game.GM.TutorialState!.Stage());
             Assert.Equal(string.Empty, game.GM.zombieName!.Text);
             Assert.Equal("0", game.GM.waveHealth!.Text);
 
             game.GM.UpdateGUI();
             Assert.Equal("1,500K", game.GM.coin.Text);
 
-            game.TapUi("ContinueButton");
+            game.TapMainControl();
             Assert.Equal(1, game.Prefs.GetTutorial());
-            Assert.Equal(-1, game.GM.TutorialState.CurrentIndex);
+            Assert.Equal(TutorialStage.None, game.GM.TutorialState.Stage());
         }
         finally
         {

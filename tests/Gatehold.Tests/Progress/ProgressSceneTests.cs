@@ -56,12 +56,12 @@ public sealed class ProgressSceneTests : IDisposable
         host.RunSeconds(2f);
         gm.pauseGame();
         host.RunSeconds(5f);
-        Assert.Equal(0, gm.MainState!.CurrentIndex);
+        Assert.Equal(MainScreen.Main, gm.MainState!.Screen());
         gm.ResumeGame();
         host.RunSeconds(0.4f);
-        Assert.Equal(0, gm.MainState.CurrentIndex);
+        Assert.Equal(MainScreen.Main, gm.MainState.Screen());
         host.RunSeconds(0.2f);
-        Assert.Equal(8, gm.MainState.CurrentIndex);
+        Assert.Equal(MainScreen.Victory, gm.MainState.Screen());
         Assert.Equal(0, host.Exceptions);
     }
 
@@ -75,12 +75,12 @@ public sealed class ProgressSceneTests : IDisposable
         host.Context.Prefs.SetFloat("STEP", 10f);
 
         prefs.SetStep();
-        Assert.Equal(6, main.CurrentIndex);
+        Assert.Equal(MainScreen.RateUs, main.Screen());
         Assert.Equal(1, prefs.GetRateUS());
         Assert.Equal(6, prefs.GetWave());
 
         // Back three days, to day 5 again, and over to day 6: nothing opens this time.
-        main.SwitchTo(0);
+        main.SwitchTo(MainScreen.Main);
         prefs.resetStep();
         prefs.SetWave(3);
         prefs.SetWave();
@@ -89,7 +89,7 @@ public sealed class ProgressSceneTests : IDisposable
         host.Context.Prefs.SetFloat("STEP", 10f);
         prefs.SetStep();
         Assert.Equal(6, prefs.GetWave());
-        Assert.Equal(0, main.CurrentIndex);
+        Assert.Equal(MainScreen.Main, main.Screen());
         Assert.Equal(6, prefs.GetMaxWave());
     }
 
@@ -103,7 +103,7 @@ public sealed class ProgressSceneTests : IDisposable
         host.Context.Prefs.SetFloat("EXP", 39f);
 
         prefs.SetExp(1);
-        Assert.Equal(5, gm.MainState!.CurrentIndex);
+        Assert.Equal(MainScreen.LevelUp, gm.MainState!.Screen());
         Assert.Equal(2, prefs.GetLevel());
         Assert.Equal(0f, prefs.GetExp());
         Assert.Equal(0f, host.Scene.Time.TimeScale);

@@ -229,13 +229,13 @@ public sealed class AdControllerTests
         Assert.True(game.Scene.Log.Contains("no turret store in the scene"));
 
         game.GM.GameOver();
-        Assert.Equal(1, game.GM.MainState!.CurrentIndex);
+        Assert.Equal(MainScreen.GameOver, game.GM.MainState!.Screen());
         sdk.Rewarded.ReportLoaded();
         game.Ads.ShowRewardedAd(rewardType.endGame);
         sdk.Rewarded.ReportClosed();
         sdk.RewardedAds[^2].ReportEarnedReward(Coins);
         game.Host.Step();
-        Assert.Equal(0, game.GM.MainState.CurrentIndex);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(1f, game.Scene.Time.TimeScale);
         Assert.Equal(6f, game.GM.castleHealth);
         Assert.Equal(before, game.Coins);
@@ -286,7 +286,7 @@ public sealed class AdControllerTests
         var stub = game.GM.MainState!.GetScreen(5).AddComponent<LevelUpPanelStub>();
         if (panelShown)
         {
-            game.GM.MainState.SwitchTo(5);
+            game.GM.MainState.SwitchTo(MainScreen.LevelUp);
         }
 
         var before = game.Coins;
@@ -297,7 +297,7 @@ public sealed class AdControllerTests
         game.Host.Step(2);
 
         Assert.Equal(panelShown ? 1 : 0, stub.Paid);
-        Assert.Equal(panelShown ? 5 : 0, game.GM.MainState.CurrentIndex);
+        Assert.Equal(panelShown ? MainScreen.LevelUp : MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(panelShown, !game.Scene.Log.Contains("no level-up panel"));
         Assert.Equal(before, game.Coins);
         Assert.Equal(0, game.Host.Exceptions);

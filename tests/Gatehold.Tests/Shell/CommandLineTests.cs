@@ -14,6 +14,7 @@ public sealed class CommandLineTests
         { ["--window", "800x900", "--scene", "Gallery"], new LaunchOptions { WindowSize = (800, 900), Scene = "Gallery" } },
         { ["--input", "s.txt", "--record", "r.txt", "--ads", "instant"], new LaunchOptions { InputPath = "s.txt", RecordPath = "r.txt", Ads = AdsMode.Instant } },
         { ["--replay=r.txt", "--ads=none", "--headless"], new LaunchOptions { ReplayPath = "r.txt", Ads = AdsMode.None, Headless = true } },
+        { ["--config-dir", "/tmp/conf", "--verbose"], new LaunchOptions { ConfigDir = "/tmp/conf", Verbose = true } },
         { ["--help"], new LaunchOptions { Help = true } },
         { ["--version"], new LaunchOptions { Version = true } },
     };
@@ -57,6 +58,15 @@ public sealed class CommandLineTests
         Assert.Contains(expected, error);
         Assert.DoesNotContain('\n', error);
         Assert.Equal(new LaunchOptions(), options);
+    }
+
+    [Theory]
+    [InlineData(new string[0], LogLevel.Warning)]
+    [InlineData(new[] { "--verbose" }, LogLevel.Info)]
+    public void The_console_shows_warnings_unless_verbose(string[] args, LogLevel expected)
+    {
+        Assert.True(CommandLine.TryParse(args, out var options, out _));
+        Assert.Equal(expected, options.ToHostOptions("/tmp/d", windowed: true, new SceneCatalog("Loading")).ConsoleLevel);
     }
 
     [Theory]

@@ -28,6 +28,8 @@ public sealed class InputScriptTests
     [InlineData("at 1 press -3 10", 1, "bad point '-3 10'")]
     [InlineData("at 1 down 3 x", 1, "bad point '3 x'")]
     [InlineData("at 1 report", 1, "report needs one file name")]
+    [InlineData("at 1 key Q", 1, "key needs one of Escape, P")]
+    [InlineData("at 1 key 3", 1, "key needs one of")]
     [InlineData("at 1 screenshot out/a.jpg", 1, "ending in .png")]
     [InlineData("at 1 end\nat 2 tap BuyButton", 2, "comes after the end of line 1")]
     [InlineData("# seed twelve\nat 1 end", 1, "the header's seed is not an integer")]
@@ -56,6 +58,7 @@ public sealed class InputScriptTests
             at 6 down 100 200
             at 6.2 move -5 1e3
             at 6.4 up 150.25 260
+            at 7 key Escape
             at 10 report "out dir/after buy.json"
             at 12 screenshot out/panel.png
             at 13 end
@@ -63,7 +66,8 @@ public sealed class InputScriptTests
         Assert.True(s.IsRecording);
         Assert.Equal(("1.2.3", 7, (540, 960)), (s.Version, s.Seed, s.View));
         var a = s.Steps;
-        Assert.Equal(12, a.Count);
+        Assert.Equal(13, a.Count);
+        Assert.Equal((ScriptVerb.Key, GameKey.Escape), (a[9].Verb, a[9].Key));
         Assert.Equal((ScriptVerb.Tap, "BuyButton", false, 1, 90L), (a[0].Verb, a[0].Control, a[0].ByLabel, a[0].Match, a[0].Frame));
         Assert.Equal(("COLLECT #1", true, 2), (a[1].Control, a[1].ByLabel, a[1].Match));
         Assert.Equal((ScriptVerb.TapIfShown, "NextDayButton", 3), (a[2].Verb, a[2].Control, a[2].Match));
@@ -71,8 +75,8 @@ public sealed class InputScriptTests
         Assert.Equal(new SlotRef(SlotRow.Storage, 4), a[4].Slot);
         Assert.Equal((ScriptVerb.Press, 270d, 480d), (a[5].Verb, a[5].X, a[5].Y));
         Assert.Equal((ScriptVerb.Move, -5d, 1000d), (a[7].Verb, a[7].X, a[7].Y));
-        Assert.Equal("out dir/after buy.json", a[9].Path);
-        Assert.Equal((ScriptVerb.End, 780L), (a[11].Verb, a[11].Frame));
+        Assert.Equal("out dir/after buy.json", a[10].Path);
+        Assert.Equal((ScriptVerb.End, 780L), (a[12].Verb, a[12].Frame));
     }
 
     [Fact]
