@@ -152,7 +152,7 @@ internal static class GameWindow
         long drawBytes = 0;
         while (!Raylib.WindowShouldClose() && !stop.Requested && !host.Context.QuitRequested)
         {
-            window.Frame();
+            window.Frame(host.Scene.Keys);
             audio.Update();
             var now = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (now != view)

@@ -20,6 +20,7 @@ internal sealed class WindowManager
         this.configDir = configDir;
         Log = log;
         savedText = UserSettingsFile.ToText(settings);
+        settings.Changed += Save;
     }
 
     /// <summary>The size to open the window at: the command line's, else the last one, else the default.</summary>
@@ -52,10 +53,11 @@ internal sealed class WindowManager
     private static bool Borderless => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Once a frame, before the game's step: the fullscreen keys and the windowed place.</summary>
-    public void Frame()
+    public void Frame(KeyInput gameKeys)
     {
+        // The game's F11 comes from the settings menu and from input scripts.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || gameKeys.WasPressed(GameKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
         {
             ToggleFullscreen();
         }

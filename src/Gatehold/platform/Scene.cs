@@ -355,6 +355,7 @@ public sealed class Scene
             return;
         }
 
+        NumberCulture.Apply(Context);
         Time.Advance(realDeltaSeconds);
         Guarded(inputStep);
         Keys.DispatchFrame();
