@@ -47,6 +47,9 @@ internal static class Icons
             case "check":
                 text.Draw("\u2714", r, s * 1.5f, TextAlign.Center, c);
                 break;
+            default:
+                PictureIcons.Draw(name, r, c);
+                break;
         }
     }
 }

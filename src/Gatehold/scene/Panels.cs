@@ -28,7 +28,7 @@ internal static class Panels
     /// <summary>The tutorial's steps, in the order of their positions.</summary>
     public static readonly PanelBuilder[] Tutorial =
     [
-        WelcomeStep.Build,
+        .. TutorialSteps.All,
     ];
 
     /// <summary>Canvases over everything, outside the switchers (the pause menu).</summary>
