@@ -12,6 +12,9 @@ public sealed class HudView : Component
     public UiButton? StoreButton;
     public UiButton? SkillsButton;
 
+    /// <summary>Opens the equipment store.</summary>
+    public UiButton? EquipmentButton;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnDestroyed()

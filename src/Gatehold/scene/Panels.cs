@@ -1,3 +1,4 @@
+using Gatehold.Character;
 using Gatehold.Flow;
 using Gatehold.Rewards;
 using Gatehold.Shell;
@@ -18,11 +19,13 @@ internal static class Panels
         [MainScreen.GameOver] = GameOverPanel.Build,
         [MainScreen.TurretUpgrade] = TurretUpgradePanel.Build,
         [MainScreen.Victory] = VictoryPanel.Build,
+        [MainScreen.EquipmentStore] = EquipmentStorePanel.Build,
     };
 
     /// <summary>Controls that subsystems add to the HUD, built after the HUD itself, in this order.</summary>
     public static readonly HudPartBuilder[] HudParts =
     [
+        EquipmentStorePanel.BuildHudControl,
     ];
 
     /// <summary>The tutorial's steps, in the order of their positions.</summary>
