@@ -168,6 +168,12 @@ internal static class GameWindow
                 host.PointerMove(game);
             }
 
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f && view.Contains(mouse))
+            {
+                host.PointerWheel(game, wheel);
+            }
+
             if (held && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
             {
                 held = false;

@@ -11,6 +11,7 @@ public sealed class HudView : Component
     public UiButton? BuyButton;
     public UiButton? StoreButton;
     public UiButton? SkillsButton;
+    public UiButton? MapButton;
 
     protected override void OnCreate() => instance = this;
 

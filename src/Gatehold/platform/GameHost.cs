@@ -142,6 +142,9 @@ public sealed class GameHost : IDisposable
 
     public void PointerUp(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Up, screen);
 
+    /// <summary>The mouse wheel turned by <paramref name="notches"/> (positive away from the player) over the screen point.</summary>
+    public void PointerWheel(Vector2 screen, float notches) => Scene.Input.QueueWheel(screen, notches);
+
     /// <summary>Presses and releases at a screen point, one frame each.</summary>
     public void Tap(Vector2 screen)
     {

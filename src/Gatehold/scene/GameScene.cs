@@ -32,7 +32,7 @@ public static class GameScene
         var gm = managers.AddComponent<Gamemanager>();
         var board = managers.AddComponent<DragAndDrop>();
         var tutorial = managers.AddComponent<TutorialManager>();
-        managers.AddComponent<MapManager>();
+        Zones.Fill(managers.AddComponent<MapManager>());
 
         var cam = scene.Create<Camera>("Main Camera");
         cam.Transform.Position = CameraPlay;

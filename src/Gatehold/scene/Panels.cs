@@ -1,4 +1,5 @@
 using Gatehold.Flow;
+using Gatehold.Map;
 using Gatehold.Rewards;
 using Gatehold.Shell;
 using Gatehold.Tutorial;
@@ -18,11 +19,15 @@ internal static class Panels
         [MainScreen.GameOver] = GameOverPanel.Build,
         [MainScreen.TurretUpgrade] = TurretUpgradePanel.Build,
         [MainScreen.Victory] = VictoryPanel.Build,
+        [MainScreen.Map] = MapPanel.Build,
     };
 
     /// <summary>Controls that subsystems add to the HUD, built after the HUD itself, in this order.</summary>
     public static readonly HudPartBuilder[] HudParts =
     [
+        TurretStorePanel.Build,
+        SkillsPanel.Build,
+        MapPanel.BuildHudControl,
     ];
 
     /// <summary>The tutorial's steps, in the order of their positions.</summary>
