@@ -33,7 +33,7 @@ public static class MapPanel
         var names = kit.Scene.FindFirst<MapManager>()?.zoneNames ?? [];
         Progress(t);
 
-        var map = Ui.Rect(t, "Markers").Place(Center, new Vector2(0f, -160f), new Vector2(900f, 1200f));
+        var map = Ui.Rect(t, "Markers").Place(Center, new Vector2(0f, -130f), new Vector2(900f, 1200f));
         var controller = panel.GameObject.AddComponent<MapController>();
         var count = MarkerY.Length;
         controller.zones = new GameObject[count];
@@ -80,7 +80,7 @@ public static class MapPanel
 
         var flag = Ui.Image(map.Transform, "Flag", Red, ImageShape.Invisible);
         flag.Icon = "flag";
-        flag.Rect!.Place(Center, Vector2.Zero, new Vector2(150f, 150f), new Vector2(0.4f, 0.05f));
+        flag.Rect!.Place(Center, new Vector2(0f, 50f), new Vector2(150f, 150f), new Vector2(0.4f, 0.05f));
         flag.GameObject.SetActive(false);
         controller.flag = flag.GameObject;
 
