@@ -1,5 +1,5 @@
-using Gatehold.Progress;
 using Gatehold.Map;
+using Gatehold.Progress;
 
 namespace Gatehold.Flow;
 
