@@ -28,6 +28,7 @@ public static class Program
 
         Gatehold.SceneSetup.GameScenes.RegisterAll();
         RendererGallery.Register();
+        ModelGallery.Register();
         if (options.Scene != null && !SceneCatalog.TryGet(options.Scene, out _))
         {
             Console.Error.WriteLine($"gatehold: there is no scene named '{options.Scene}'; try --help");

@@ -68,7 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vec3 lit = base.rgb * (ambient + sunColor * diffuse);
             vec3 toEye = normalize(camPos - fragWorld);
             float edge = 1.0 - max(dot(n, toEye), 0.0);
-            lit += vec3(1.0, 0.96, 0.88) * (rim * edge * edge * edge * max(n.y + 0.35, 0.0));
+            lit += vec3(1.0, 0.96, 0.88) * (rim * edge * edge * (1.0 - n.y * n.y));
             vec3 c = mix(lit, base.rgb, clamp(emission, 0.0, 1.0));
             c = mix(c, vec3(1.0), clamp(flash, 0.0, 1.0));
             float fog = max(smoothstep(fogRange.x, fogRange.y, fragWorld.z), smoothstep(hazeRange.x, hazeRange.y, gl_FragCoord.y));
