@@ -29,7 +29,8 @@ internal static class GameWindow
         host.Context.Links = new DesktopLinkOpener(log);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        var msaa = GraphicsInfo.ChooseMsaa(options.Msaa, log);
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Gatehold");
         if (!Raylib.IsWindowReady())
         {
@@ -39,10 +40,17 @@ internal static class GameWindow
 
         var exit = ExitCodes.Ok;
         var audio = false;
+        var stats = new DrawStats();
         try
         {
             Raylib.SetWindowMinSize(90, 160);
-            Raylib.SetTargetFPS(60);
+            Raylib.SetTargetFPS(options.NoVsync ? 0 : 60);
+            var glName = GraphicsInfo.Renderer();
+            log.Info($"drawing: OpenGL {glName ?? "(renderer unknown)"}, multisampling {(msaa ? "on" : "off")}, {(options.NoVsync ? "frames not held to 60 a second" : "60 frames a second")}");
+            if (msaa && options.Msaa == null && GraphicsInfo.IsSoftware(glName))
+            {
+                log.Info("drawing: a software OpenGL with multisampling on costs about a third of each frame; --msaa off (or GATEHOLD_MSAA=off) saves it");
+            }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.InitAudioDevice();
             audio = Raylib.IsAudioDeviceReady();
@@ -50,7 +58,7 @@ internal static class GameWindow
 
             using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), log);
             renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
-            exit = Loop(host, renderer, options, stop);
+            exit = Loop(host, renderer, options, stop, stats);
         }
         finally
         {
@@ -62,10 +70,10 @@ internal static class GameWindow
             Raylib.CloseWindow();
         }
 
-        return RunReport.WriteIfAsked(host, options, exit);
+        return RunReport.WriteIfAsked(host, options, exit, stats.AddTo);
     }
 
-    private static int Loop(HeadlessHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop)
+    private static int Loop(HeadlessHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, DrawStats stats)
     {
         var stopAfter = options.StopAfterSeconds;
         var view = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -96,11 +104,18 @@ internal static class GameWindow
             gameSeconds += dt;
             var last = stopAfter.HasValue && gameSeconds >= stopAfter.Value - 1e-6;
 
+            var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 renderer.Draw(host.Scene, view);
+                if (options.NoVsync)
+                {
+                    // Without a frame limit the measured drawing includes the filling of the pixels.
+                    Rlgl.DrawRenderBatchActive();
+                    GraphicsInfo.Finish();
+                }
             }
             catch (Exception e)
             {
@@ -115,6 +130,7 @@ internal static class GameWindow
             if (drawn > WarmUpFrames)
             {
                 drawBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                stats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMicroseconds, renderer.DrawnPrimitives);
             }
 
             var shot = ExitCodes.Ok;
@@ -146,6 +162,28 @@ internal static class GameWindow
         var measured = frames - WarmUpFrames;
         var perFrame = measured > 0 ? (double)bytes / measured : 0;
         log.Info($"drawing: {frames} frames, {renderer.DrawnPrimitives} primitives in the last, {perFrame:0.#} bytes allocated per frame after the first {WarmUpFrames}");
+    }
+
+    /// <summary>The drawing's figures for the report: time from the start of a frame's drawing until it is
+    /// handed over (until it is fully drawn with --no-vsync), and meshes drawn.</summary>
+    private sealed class DrawStats
+    {
+        private long frames;
+        private double micros;
+        private long primitives;
+
+        public void Add(double us, int prims)
+        {
+            frames++;
+            micros += us;
+            primitives += prims;
+        }
+
+        public void AddTo(System.Text.Json.Nodes.JsonObject report)
+        {
+            report["drawMicrosecondsPerFrame"] = frames > 0 ? Math.Round(micros / frames, 1) : 0;
+            report["primitivesPerFrame"] = frames > 0 ? Math.Round((double)primitives / frames, 1) : 0;
+        }
     }
 
     /// <summary>Turns the left mouse button into the host's pointer events, in pixels of the view from its bottom-left.</summary>

@@ -61,10 +61,10 @@ internal static class Templates
         mark.Outline = Ink;
         box.SetActive(false);
 
-        var levelText = Node(root.Transform, "LevelText", new Vector3(0f, 1.15f, 0f));
+        var levelText = Node(root.Transform, "LevelText", new Vector3(0f, 1.3f, 0f));
         var text = Node(levelText.Transform, "Text", Vector3.Zero);
         var label = text.AddComponent<Label3D>();
-        label.Size = 0.34f;
+        label.Size = 0.3f;
         label.Color = Rgb(1f, 1f, 1f);
         label.Outline = Ink;
         label.Badge = Ink with { W = 0.92f };
@@ -190,7 +190,7 @@ internal static class Templates
             }
 
             // Lock body facing the camera (-z), tilted back so it reads from above.
-            var tilt = Matrix4x4.CreateRotationX(-0.55f) * Matrix4x4.CreateTranslation(0f, floor + 0.05f, 0f);
+            var tilt = Matrix4x4.CreateScale(1.3f) * Matrix4x4.CreateRotationX(0.7f) * Matrix4x4.CreateTranslation(0f, floor + 0.04f, -0.05f);
             b.Box(Matrix4x4.CreateScale(0.5f, 0.4f, 0.2f) * Matrix4x4.CreateTranslation(0f, 0.2f, 0f) * tilt, gold);
             b.Box(Matrix4x4.CreateScale(0.52f, 0.05f, 0.22f) * Matrix4x4.CreateTranslation(0f, 0.36f, 0f) * tilt, Shade(gold, 0.8f));
             b.Ring(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.42f, 0f) * tilt, 0.12f, 0.18f, 0.07f, 12, chain);

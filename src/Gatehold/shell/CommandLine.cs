@@ -58,6 +58,12 @@ public sealed record LaunchOptions
     /// <summary>The autoplay bot plays through the pointer.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Multisampled edges in the window: on, off, or null for the default of the machine.</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>Frames are not held to 60 a second (to measure the drawing).</summary>
+    public bool NoVsync { get; init; }
+
     public bool Help { get; init; }
 
     public bool Version { get; init; }
@@ -94,6 +100,8 @@ public static class CommandLine
         new("--screenshot", "FILE", "save a PNG of the last frame and exit (after 2 s unless --seconds)", static (o, v) => o with { ScreenshotPath = ParsePng(v) }),
         new("--window", "WxH", "size of the window in pixels (default 540x960)", static (o, v) => o with { WindowSize = ParseSize(v) }),
         new("--scene", "NAME", "bring up another registered scene instead of the game (for development)", static (o, v) => o with { Scene = v }),
+        new("--msaa", "on|off", "smooth edges by multisampling (default: on unless the OpenGL is a software one)", static (o, v) => o with { Msaa = ParseOnOff("--msaa", v) }),
+        new("--no-vsync", null, "draw as many frames as the machine can (to measure the drawing)", static (o, _) => o with { NoVsync = true }),
         new("--autoplay", null, "a bot plays the game through the pointer (in the window or with --headless)", static (o, _) => o with { Autoplay = true }),
         new("--help", null, "show this help and exit", static (o, _) => o with { Help = true }),
         new("--version", null, "show the version and exit", static (o, _) => o with { Version = true }),
@@ -238,6 +246,12 @@ public static class CommandLine
 
         return s > 0f ? s : throw new UsageException($"--seconds needs a number above 0, not '{v}'");
     }
+
+    /// <summary>"on" or "off" (any case).</summary>
+    private static bool ParseOnOff(string flag, string v) =>
+        v.Equals("on", StringComparison.OrdinalIgnoreCase) ? true
+        : v.Equals("off", StringComparison.OrdinalIgnoreCase) ? false
+        : throw new UsageException($"{flag} needs on or off, not '{v}'");
 
     private static string ParsePng(string v) =>
         v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)

@@ -12,6 +12,8 @@ public sealed class CommandLineTests
         { ["--headless", "--seconds", "2.5", "--report", "r.json"], new LaunchOptions { Headless = true, Seconds = 2.5f, ReportPath = "r.json" } },
         { ["--screenshot", "/tmp/shot.PNG", "--seconds", "3"], new LaunchOptions { ScreenshotPath = "/tmp/shot.PNG", Seconds = 3f } },
         { ["--window", "800x900", "--scene", "Gallery"], new LaunchOptions { WindowSize = (800, 900), Scene = "Gallery" } },
+        { ["--msaa", "OFF", "--no-vsync"], new LaunchOptions { Msaa = false, NoVsync = true } },
+        { ["--msaa=on"], new LaunchOptions { Msaa = true } },
         { ["--help"], new LaunchOptions { Help = true } },
         { ["--version"], new LaunchOptions { Version = true } },
     };
@@ -44,6 +46,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "ending in .png")]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "cannot be used with --headless")]
     [InlineData(new[] { "--window", "540" }, "--window needs a size")]
+    [InlineData(new[] { "--msaa", "yes" }, "--msaa needs on or off")]
+    [InlineData(new[] { "--msaa" }, "--msaa needs a value")]
     [InlineData(new[] { "--window", "10x10" }, "--window needs a size")]
     public void Bad_command_lines_give_one_clear_line(string[] args, string expected)
     {
