@@ -19,7 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private const string VertexShader = """
+    internal const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -41,7 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // One warm sun, ambient from the sky above and the ground below, a rim of light round the edges
     // seen against the ground, and fog along the road's far end.
-    private const string FragmentShader = """
+    internal const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
