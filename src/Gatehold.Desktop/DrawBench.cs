@@ -17,13 +17,13 @@ internal static class DrawBench
     public static int Run(int frames, bool msaa, TextWriter output)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), $"gatehold-drawbench-{Environment.ProcessId}");
-        Gatehold.SceneSetup.GameScenes.RegisterAll();
         var view = ViewRect.Letterbox(GameWindow.DefaultWidth, GameWindow.DefaultHeight);
-        using var host = HeadlessHost.Start(new LaunchOptions { Seed = 1 }.ToHostOptions(dataDir, windowed: true) with
+        using var host = GameHost.Start(new LaunchOptions { Seed = 1 }.ToHostOptions(dataDir, windowed: true, Gatehold.SceneSetup.GameScenes.Catalog()) with
         {
             ScreenWidth = view.Width,
             ScreenHeight = view.Height,
             LogToConsole = false,
+            ConsoleLevel = LogLevel.Error,
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
@@ -62,7 +62,7 @@ internal static class DrawBench
     }
 
     /// <summary>Past the welcome, every slot unlocked and holding a turret of a spread of levels.</summary>
-    private static void FillBoard(HeadlessHost host)
+    private static void FillBoard(GameHost host)
     {
         host.Step(30, 1f / 60f);
         var gm = Gamemanager.instance!;
@@ -89,7 +89,7 @@ internal static class DrawBench
         }
     }
 
-    private static (double Us, int Primitives) TimeGame(HeadlessHost host, FrameRenderer renderer, ViewRect view, int frames)
+    private static (double Us, int Primitives) TimeGame(GameHost host, FrameRenderer renderer, ViewRect view, int frames)
     {
         long total = 0;
         long prims = 0;

@@ -5,7 +5,7 @@ namespace Gatehold.Desktop;
 /// <summary>
 /// The game in a native window. Each frame: the mouse becomes pointer events of the host, the host
 /// steps one frame of the window's frame time (at most 0.1 s), and the current scene is drawn. The
-/// game's view is always 9:16, centred in the window with black bars.
+/// game's view is always 9:16, centred in the window over a decorated backdrop.
 /// </summary>
 internal static class GameWindow
 {
@@ -16,64 +16,116 @@ internal static class GameWindow
     // Frames whose drawing is left out of the allocation figure (fonts and text layouts being cached).
     private const int WarmUpFrames = 30;
 
-    public static int Run(LaunchOptions options, string dataDir, StopSignal stop)
+    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop)
     {
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         var view = ViewRect.Letterbox(width, height);
-        using var host = HeadlessHost.Start(options.ToHostOptions(dataDir, windowed: true) with
+
+        // The player's settings come first: the window's size and place, and the game's number format.
+        // Until the game's log is open, what they and the window report goes to the console only.
+        var early = new GameLog(null, console: true) { ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
+        var configDir = options.ConfigDir ?? UserSettingsFile.DefaultDir();
+        var settings = UserSettingsFile.Load(configDir, early);
+        var window = new WindowManager(settings, configDir, early);
+
+        // The game starts beside the window: both take about a third of a second, neither needs the other.
+        var starting = Task.Run(() => GameHost.Start(options.ToHostOptions(dataDir, windowed: true, scenes) with
         {
             ScreenWidth = view.Width,
             ScreenHeight = view.Height,
-        });
-        var log = host.Context.Log;
-        host.Context.Links = new DesktopLinkOpener(log);
+            UserSettings = settings,
+        }));
+        (width, height) = window.OpeningSize(options.WindowSize, (width, height));
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var msaa = GraphicsInfo.ChooseMsaa(options.Msaa, log);
+        NativeLogs.RouteRaylib(early);
+        var msaa = GraphicsInfo.ChooseMsaa(options.Msaa, early);
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Gatehold");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("gatehold: the window could not be opened (no usable display or OpenGL 3.3); try --headless");
+            starting.GetAwaiter().GetResult().Dispose();
             return ExitCodes.Environment;
         }
 
         var exit = ExitCodes.Ok;
-        var audio = false;
+        AudioPlayer? audio = null;
+        GameHost? host = null;
         var stats = new DrawStats();
         try
         {
             Raylib.SetWindowMinSize(90, 160);
+            window.Opened();
             Raylib.SetTargetFPS(options.NoVsync ? 0 : 60);
+            Raylib.SetExitKey(KeyboardKey.Null);
+
+            // The first frame does not wait for the game: it shows the bars' black until the host is up.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            var firstFrame = ColdStart.SinceProcessStart();
+            while (!starting.IsCompleted && !Raylib.WindowShouldClose())
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.EndDrawing();
+            }
+
+            host = starting.GetAwaiter().GetResult();
+            host.Figures.StartMilliseconds = firstFrame;
+            var log = host.Context.Log;
+            host.Context.Links = new DesktopLinkOpener(log);
+            NativeLogs.RouteRaylib(log);
+            window.Log = log;
             var glName = GraphicsInfo.Renderer();
             log.Info($"drawing: OpenGL {glName ?? "(renderer unknown)"}, multisampling {(msaa ? "on" : "off")}, {(options.NoVsync ? "frames not held to 60 a second" : "60 frames a second")}");
             if (msaa && options.Msaa == null && GraphicsInfo.IsSoftware(glName))
             {
                 log.Info("drawing: a software OpenGL with multisampling on costs about a third of each frame; --msaa off (or GATEHOLD_MSAA=off) saves it");
             }
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.InitAudioDevice();
-            audio = Raylib.IsAudioDeviceReady();
-            log.Info(audio ? "audio: device ready" : "audio: no device, the game runs silent");
 
+            audio = AudioPlayer.Open(settings, log);
+            host.Context.AddService<ISoundOut>(audio);
             using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), log);
             renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
-            exit = Loop(host, renderer, options, stop, stats);
+            exit = Loop(host, renderer, options, stop, window, audio, stats);
+        }
+        catch
+        {
+            host?.Dispose();
+            throw;
         }
         finally
         {
-            if (audio)
-            {
-                Raylib.CloseAudioDevice();
-            }
-
+            window.Save();
+            audio?.Dispose();
             Raylib.CloseWindow();
+            if (host == null)
+            {
+                TryResult(starting)?.Dispose();
+            }
         }
 
-        return RunReport.WriteIfAsked(host, options, exit, stats.AddTo);
+        using (host)
+        {
+            return RunReport.WriteIfAsked(host, options, exit, stats.AddTo);
+        }
     }
 
-    private static int Loop(HeadlessHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, DrawStats stats)
+    // The host of a start that ended while the window was failing, if it started at all.
+    private static GameHost? TryResult(Task<GameHost> starting)
+    {
+        try
+        {
+            return starting.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is DataFolderException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static int Loop(GameHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, WindowManager window, AudioPlayer audio, DrawStats stats)
     {
         var stopAfter = options.StopAfterSeconds;
         var view = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -84,8 +136,10 @@ internal static class GameWindow
         var drawFaults = 0;
         long drawn = 0;
         long drawBytes = 0;
-        while (!Raylib.WindowShouldClose() && !stop.Requested)
+        while (!Raylib.WindowShouldClose() && !stop.Requested && !host.Context.QuitRequested)
         {
+            window.Frame(host.Scene.Keys);
+            audio.Update();
             var now = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (now != view)
             {
@@ -98,6 +152,7 @@ internal static class GameWindow
             }
 
             pointer.Feed(host, view);
+            KeyboardFeed.Feed(host);
             bot?.Tick();
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             host.Step(1, dt);
@@ -110,6 +165,7 @@ internal static class GameWindow
             try
             {
                 renderer.Draw(host.Scene, view);
+                window.DrawOverlay(view);
                 if (options.NoVsync)
                 {
                     // Without a frame limit the measured drawing includes the filling of the pixels.
@@ -140,6 +196,11 @@ internal static class GameWindow
             }
 
             Raylib.EndDrawing();
+            if (drawn == 1)
+            {
+                host.Context.Log.Info($"start: the game's first frame {ColdStart.SinceProcessStart():0} ms after the process started, the window's {host.Figures.StartMilliseconds:0} ms");
+            }
+
             if (last)
             {
                 LogDrawing(host.Context.Log, renderer, drawn, drawBytes);
@@ -192,7 +253,7 @@ internal static class GameWindow
         private bool held;
         private Vector2 lastWindow = new(float.NaN);
 
-        public void Feed(HeadlessHost host, ViewRect view)
+        public void Feed(GameHost host, ViewRect view)
         {
             var mouse = Raylib.GetMousePosition();
             var game = view.WindowToGame(mouse);

@@ -7,13 +7,13 @@ internal static class HeadlessRun
 {
     private const float Step = 1f / 60f;
 
-    public static int Run(LaunchOptions options, string dataDir, StopSignal stop)
+    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop)
     {
-        using var host = HeadlessHost.Start(options.ToHostOptions(dataDir, windowed: false));
+        using var host = GameHost.Start(options.ToHostOptions(dataDir, windowed: false, scenes));
         var seconds = options.StopAfterSeconds ?? LaunchOptions.DefaultHeadlessSeconds;
         var frames = Math.Max(1L, (long)Math.Round(seconds / (double)Step));
         var bot = options.Autoplay ? new AutoplayBot(host) : null;
-        for (var i = 0L; i < frames && !stop.Requested; i++)
+        for (var i = 0L; i < frames && !stop.Requested && !host.Context.QuitRequested; i++)
         {
             bot?.Tick();
             host.Step(1, Step);

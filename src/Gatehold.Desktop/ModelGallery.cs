@@ -10,7 +10,7 @@ internal static class ModelGallery
 {
     public const string Name = "ModelGallery";
 
-    public static void Register() => SceneCatalog.Register(Name, Build);
+    public static SceneCatalog AddTo(SceneCatalog catalog) => catalog.Register(Name, Build);
 
     private static void Build(Scene scene)
     {

@@ -26,10 +26,8 @@ public static class Program
             return ExitCodes.Ok;
         }
 
-        Gatehold.SceneSetup.GameScenes.RegisterAll();
-        RendererGallery.Register();
-        ModelGallery.Register();
-        if (options.Scene != null && !SceneCatalog.TryGet(options.Scene, out _))
+        var scenes = ModelGallery.AddTo(RendererGallery.AddTo(Gatehold.SceneSetup.GameScenes.Catalog()));
+        if (options.Scene != null && !scenes.TryGet(options.Scene, out _))
         {
             Console.Error.WriteLine($"gatehold: there is no scene named '{options.Scene}'; try --help");
             return ExitCodes.Usage;
@@ -47,7 +45,7 @@ public static class Program
             var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
             if (options.Headless)
             {
-                return HeadlessRun.Run(options, dataDir, stop);
+                return HeadlessRun.Run(options, dataDir, scenes, stop);
             }
 
             if (!HasDisplay(out var why))
@@ -56,7 +54,7 @@ public static class Program
                 return ExitCodes.Environment;
             }
 
-            return GameWindow.Run(options, dataDir, stop);
+            return GameWindow.Run(options, dataDir, scenes, stop);
         }
         catch (DataFolderException e)
         {

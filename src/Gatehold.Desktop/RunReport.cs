@@ -9,7 +9,7 @@ internal static class RunReport
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     /// <summary>Writes the report when one was asked for; returns the exit code to use.</summary>
-    public static int WriteIfAsked(HeadlessHost host, LaunchOptions options, int exitCode, Action<System.Text.Json.Nodes.JsonObject>? extra = null)
+    public static int WriteIfAsked(GameHost host, LaunchOptions options, int exitCode, Action<System.Text.Json.Nodes.JsonObject>? extra = null)
     {
         if (options.ReportPath == null)
         {

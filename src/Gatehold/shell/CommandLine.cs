@@ -41,16 +41,23 @@ public sealed record LaunchOptions
     /// <summary>The scene the loading scene brings up, when not the game's own.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>Folder of the player's settings, instead of the per-user config folder.</summary>
+    public string? ConfigDir { get; init; }
+
+    /// <summary>INFO lines go to the console too, not only to the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The host's options for this command line.</summary>
-    public HostOptions ToHostOptions(string dataDir, bool windowed)
+    public HostOptions ToHostOptions(string dataDir, bool windowed, SceneCatalog scenes)
     {
-        var defaults = new HostOptions();
+        var defaults = new HostOptions { Scenes = scenes };
         return defaults with
         {
             DataDir = dataDir,
             Seed = Seed ?? defaults.Seed,
             Scene = Scene ?? defaults.Scene,
             LogToConsole = true,
+            ConsoleLevel = Verbose ? LogLevel.Info : LogLevel.Warning,
             Windowed = windowed,
         };
     }
@@ -100,6 +107,8 @@ public static class CommandLine
         new("--screenshot", "FILE", "save a PNG of the last frame and exit (after 2 s unless --seconds)", static (o, v) => o with { ScreenshotPath = ParsePng(v) }),
         new("--window", "WxH", "size of the window in pixels (default 540x960)", static (o, v) => o with { WindowSize = ParseSize(v) }),
         new("--scene", "NAME", "bring up another registered scene instead of the game (for development)", static (o, v) => o with { Scene = v }),
+        new("--config-dir", "DIR", "folder of the player's settings (default: the per-user config folder)", static (o, v) => o with { ConfigDir = v }),
+        new("--verbose", null, "print INFO lines on the console too (they always go to the log file)", static (o, _) => o with { Verbose = true }),
         new("--msaa", "on|off", "smooth edges by multisampling (default: on unless the OpenGL is a software one)", static (o, v) => o with { Msaa = ParseOnOff("--msaa", v) }),
         new("--no-vsync", null, "draw as many frames as the machine can (to measure the drawing)", static (o, _) => o with { NoVsync = true }),
         new("--autoplay", null, "a bot plays the game through the pointer (in the window or with --headless)", static (o, _) => o with { Autoplay = true }),

@@ -12,6 +12,7 @@ public sealed class CommandLineTests
         { ["--headless", "--seconds", "2.5", "--report", "r.json"], new LaunchOptions { Headless = true, Seconds = 2.5f, ReportPath = "r.json" } },
         { ["--screenshot", "/tmp/shot.PNG", "--seconds", "3"], new LaunchOptions { ScreenshotPath = "/tmp/shot.PNG", Seconds = 3f } },
         { ["--window", "800x900", "--scene", "Gallery"], new LaunchOptions { WindowSize = (800, 900), Scene = "Gallery" } },
+        { ["--config-dir", "/tmp/conf", "--verbose"], new LaunchOptions { ConfigDir = "/tmp/conf", Verbose = true } },
         { ["--msaa", "OFF", "--no-vsync"], new LaunchOptions { Msaa = false, NoVsync = true } },
         { ["--msaa=on"], new LaunchOptions { Msaa = true } },
         { ["--help"], new LaunchOptions { Help = true } },
@@ -56,6 +57,15 @@ public sealed class CommandLineTests
         Assert.Contains(expected, error);
         Assert.DoesNotContain('\n', error);
         Assert.Equal(new LaunchOptions(), options);
+    }
+
+    [Theory]
+    [InlineData(new string[0], LogLevel.Warning)]
+    [InlineData(new[] { "--verbose" }, LogLevel.Info)]
+    public void The_console_shows_warnings_unless_verbose(string[] args, LogLevel expected)
+    {
+        Assert.True(CommandLine.TryParse(args, out var options, out _));
+        Assert.Equal(expected, options.ToHostOptions("/tmp/d", windowed: true, new SceneCatalog("Loading")).ConsoleLevel);
     }
 
     [Theory]

@@ -11,13 +11,12 @@ public interface IReportContributor
 }
 
 /// <summary>
-/// Runs the game's frame loop without a window: the entry point for tests and tools, and the loop the
-/// desktop window drives too (the window only adds drawing and turns the mouse into pointer events).
-/// It starts in the loading scene, which brings up the requested scene.
+/// Runs the game's frame loop: the window drives it once a frame (and adds drawing and the mouse), the
+/// headless runs, tests and tools step it at a fixed rate. It starts in the catalog's first scene, which
+/// brings up the requested one; the scenes come from the caller, so the platform knows no game.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class GameHost : IDisposable
 {
-    public const string LoadingSceneName = "Loading";
     private readonly SceneLoader loader;
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private long allocatedBytes;
@@ -26,9 +25,7 @@ public sealed class HeadlessHost : IDisposable
     private int exceptionsOfEndedScenes;
     private bool disposed;
 
-    static HeadlessHost() => Gatehold.SceneSetup.GameScenes.RegisterAll();
-
-    private HeadlessHost(HostOptions options, GameContext context)
+    private GameHost(HostOptions options, GameContext context)
     {
         Options = options;
         Context = context;
@@ -55,28 +52,35 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Average cost of a frame's update (the frames that loaded a scene included).</summary>
     public double UpdateMicrosecondsPerFrame => timedFrames == 0 ? 0 : updateTicks * 1e6 / Stopwatch.Frequency / timedFrames;
 
-    public static HeadlessHost Start(HostOptions options)
+    /// <summary>The steady figures: frames after the first two seconds, and the run's collections.</summary>
+    public FrameFigures Figures { get; } = new();
+
+    public static GameHost Start(HostOptions options)
     {
         var log = OpenLog(options);
         var prefs = PreferenceStores.Open(options.DataDir, log);
         var context = new GameContext(options.DataDir, prefs, log, options.Seed, options.ScreenWidth, options.ScreenHeight)
         {
             Headless = !options.Windowed,
+            Scenes = options.Scenes,
         };
         var settings = GameSettings.LoadBesideExecutable(log);
         context.AddService(settings);
         context.AddService<IAdvertising>(new LocalAdvertising(settings.Ads, context.Random, log));
-        var host = new HeadlessHost(options, context);
+        context.AddService<ISoundOut>(new SilentSoundOut());
+        context.AddService(options.UserSettings ?? new UserSettings());
+        var host = new GameHost(options, context);
         context.StartScene = options.Scene;
-        host.loader.LoadNow(LoadingSceneName);
+        host.loader.LoadNow(options.Scenes.FirstScene);
 
         // The loading scene asks for the game scene in its first frame; it replaces it after that frame.
-        for (var i = 0; i < 10 && host.Scene.Name == LoadingSceneName; i++)
+        var first = options.Scenes.FirstScene;
+        for (var i = 0; i < 10 && host.Scene.Name == first; i++)
         {
             host.Step();
         }
 
-        if (host.Scene.Name == LoadingSceneName)
+        if (host.Scene.Name == first)
         {
             host.Dispose();
             throw new ArgumentException($"the scene '{options.Scene}' could not be loaded");
@@ -89,7 +93,7 @@ public sealed class HeadlessHost : IDisposable
     {
         if (options.DataDir == null)
         {
-            return new GameLog(null, options.LogToConsole);
+            return new GameLog(null, options.LogToConsole) { ConsoleLevel = options.ConsoleLevel };
         }
 
         try
@@ -104,7 +108,7 @@ public sealed class HeadlessHost : IDisposable
             throw new DataFolderException($"the data folder '{options.DataDir}' cannot be written ({e.Message}); choose another with --data-dir", e);
         }
 
-        return new GameLog(Path.Combine(options.DataDir, "gatehold.log"), options.LogToConsole);
+        return new GameLog(Path.Combine(options.DataDir, "gatehold.log"), options.LogToConsole) { ConsoleLevel = options.ConsoleLevel };
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds of real time each.</summary>
@@ -116,10 +120,13 @@ public sealed class HeadlessHost : IDisposable
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             loader.Frame(dt);
-            updateTicks += Stopwatch.GetTimestamp() - t0;
+            var ticks = Stopwatch.GetTimestamp() - t0;
+            updateTicks += ticks;
             timedFrames++;
 
-            allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocatedBytes += frameBytes;
+            Figures.Record(dt, ticks, frameBytes);
             if (before != null && before != loader.Current)
             {
                 exceptionsOfEndedScenes += before.ExceptionCount;
@@ -142,6 +149,9 @@ public sealed class HeadlessHost : IDisposable
     public void PointerMove(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Move, screen);
 
     public void PointerUp(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Up, screen);
+
+    /// <summary>A key pressed and released before the next frame.</summary>
+    public void KeyPress(GameKey key) => Scene.Keys.Queue(key);
 
     /// <summary>Presses and releases at a screen point, one frame each.</summary>
     public void Tap(Vector2 screen)
@@ -182,6 +192,7 @@ public sealed class HeadlessHost : IDisposable
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 1),
             ["updateMicrosecondsPerFrame"] = Math.Round(UpdateMicrosecondsPerFrame, 2),
         };
+        Figures.AddTo(report);
         if (loader.Current != null)
         {
             foreach (var c in loader.Current.FindAll<IReportContributor>())
