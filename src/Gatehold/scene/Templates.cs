@@ -23,7 +23,6 @@ internal static class Templates
 
     private const float HeadY = 0.45f;
 
-    private static readonly Vector4 Metal = Hex(0x3A3D46);
     private static readonly Vector4 Steel = Hex(0x8C93A0);
     private static readonly Vector4 Ink = Hex(0x2B2D42);
     private static readonly Vector4 Shadow = new(0.05f, 0.08f, 0.05f, 0.42f);
