@@ -41,11 +41,11 @@ internal static class DrawBench
             FillBoard(host);
             var (gameUs, prims) = TimeGame(host, renderer, view, frames);
             var bareUs = TimeBare(prims, view, frames);
-            output.WriteLine($"draw bench at {view.Width}x{view.Height}, {frames} frames, OpenGL {GraphicsInfo.Renderer() ?? "?"}, multisampling {(msaa ? "on" : "off")}");
-            output.WriteLine($"{"",-10} {"us/frame",10} {"fps",8} {"meshes",8}");
-            output.WriteLine($"{"game",-10} {gameUs,10:0} {1e6 / gameUs,8:0} {prims,8}");
-            output.WriteLine($"{"bare loop",-10} {bareUs,10:0} {1e6 / bareUs,8:0} {prims,8}");
-            output.WriteLine($"game / bare loop: {gameUs / bareUs:0.00}");
+            output.WriteLine(FormattableString.Invariant($"draw bench at {view.Width}x{view.Height}, {frames} frames, OpenGL {GraphicsInfo.Renderer() ?? "?"}, multisampling {(msaa ? "on" : "off")}"));
+            output.WriteLine(FormattableString.Invariant($"{"",-10} {"us/frame",10} {"fps",8} {"meshes",8}"));
+            output.WriteLine(FormattableString.Invariant($"{"game",-10} {gameUs,10:0} {1e6 / gameUs,8:0} {prims,8}"));
+            output.WriteLine(FormattableString.Invariant($"{"bare loop",-10} {bareUs,10:0} {1e6 / bareUs,8:0} {prims,8}"));
+            output.WriteLine(FormattableString.Invariant($"game / bare loop: {gameUs / bareUs:0.00}"));
             return ExitCodes.Ok;
         }
         finally
