@@ -16,7 +16,7 @@ internal static class GameWindow
     // Frames whose drawing is left out of the allocation figure (fonts and text layouts being cached).
     private const int WarmUpFrames = 30;
 
-    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop)
+    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version)
     {
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         var view = ViewRect.Letterbox(width, height);
@@ -28,8 +28,19 @@ internal static class GameWindow
         var settings = UserSettingsFile.Load(configDir, early);
         var window = new WindowManager(settings, configDir, early);
 
+        // A script is read and checked before the game starts, against the view the window opens with.
+        var (openWidth, openHeight) = window.OpeningSize(options.WindowSize, (width, height));
+        var opening = ViewRect.Letterbox(openWidth, openHeight);
+        if (!ScriptSupport.Prepare(ref options, version, opening.Width, opening.Height, windowed: true, out var script, out var recording, out var prepared))
+        {
+            return prepared;
+        }
+
+        using var recordingFile = recording;
+        var played = options;
+
         // The game starts beside the window: both take about a third of a second, neither needs the other.
-        var starting = Task.Run(() => GameHost.Start(options.ToHostOptions(dataDir, windowed: true, scenes) with
+        var starting = Task.Run(() => GameHost.Start(played.ToHostOptions(dataDir, windowed: true, scenes) with
         {
             ScreenWidth = view.Width,
             ScreenHeight = view.Height,
@@ -88,7 +99,13 @@ internal static class GameWindow
             host.Context.AddService<ISoundOut>(audio);
             using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), log);
             renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
-            exit = Loop(host, renderer, options, stop, window, audio, stats);
+            var runner = script != null ? new ScriptRunner(host, script) : null;
+            exit = Loop(host, renderer, options, stop, window, audio, runner, recording, version, stats);
+            if (runner?.State == ScriptState.Failed)
+            {
+                Console.Error.WriteLine($"gatehold: {runner.Failure}");
+                return exit;
+            }
         }
         catch
         {
@@ -125,11 +142,17 @@ internal static class GameWindow
         }
     }
 
-    private static int Loop(GameHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, WindowManager window, AudioPlayer audio, DrawStats stats)
+    /// <summary>The frame loop. A scripted or recorded run steps 1/60 s a frame, as a headless run does, so the
+    /// two agree; while a script plays, the mouse and the keyboard are not read.</summary>
+    private static int Loop(GameHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, WindowManager window, AudioPlayer audio,
+        ScriptRunner? runner, TextWriter? recording, string version, DrawStats stats)
     {
         var stopAfter = options.StopAfterSeconds;
         var view = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         host.Resize(view.Width, view.Height);
+        using var recorder = recording != null ? PointerRecorder.Start(host, recording, version) : null;
+        var fixedStep = runner != null || recording != null;
+        var scriptFailure = ExitCodes.Ok;
         var pointer = new MousePointer();
         var bot = options.Autoplay ? new AutoplayBot(host) : null;
         var gameSeconds = 0.0;
@@ -151,13 +174,31 @@ internal static class GameWindow
                 view = now;
             }
 
-            pointer.Feed(host, view);
-            KeyboardFeed.Feed(host);
-            bot?.Tick();
-            var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
-            host.Step(1, dt);
-            gameSeconds += dt;
-            var last = stopAfter.HasValue && gameSeconds >= stopAfter.Value - 1e-6;
+            var scripted = runner?.Tick();
+            if (scripted == ScriptState.Failed)
+            {
+                return runner!.FailureExitCode;
+            }
+
+            // The script's end stops the run before this frame: it is only drawn again.
+            var ended = scripted == ScriptState.Ended;
+            if (runner == null)
+            {
+                pointer.Feed(host, view);
+                KeyboardFeed.Feed(host);
+            }
+
+            if (!ended)
+            {
+                bot?.Tick();
+                var dt = fixedStep ? 1f / InputScript.FramesPerSecond : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+                host.Step(1, dt);
+                gameSeconds += dt;
+            }
+
+            var last = ended
+                || (stopAfter.HasValue && gameSeconds >= stopAfter.Value - 1e-6)
+                || (stopAfter == null && scripted == ScriptState.Done);
 
             var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -190,6 +231,15 @@ internal static class GameWindow
             }
 
             var shot = ExitCodes.Ok;
+            if (runner?.ScreenshotDue is { } scriptShot)
+            {
+                runner.ScreenshotDue = null;
+                if (Screenshot.Save(scriptShot, host.Context.Log) != ExitCodes.Ok)
+                {
+                    scriptFailure = ExitCodes.Failure;
+                }
+            }
+
             if (last && options.ScreenshotPath != null)
             {
                 shot = Screenshot.Save(options.ScreenshotPath, host.Context.Log);
@@ -204,7 +254,7 @@ internal static class GameWindow
             if (last)
             {
                 LogDrawing(host.Context.Log, renderer, drawn, drawBytes);
-                return shot;
+                return shot != ExitCodes.Ok ? shot : scriptFailure;
             }
         }
 

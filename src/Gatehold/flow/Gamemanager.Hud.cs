@@ -341,6 +341,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
         Add(nameof(waveHealth), waveHealth);
         report["hud"] = hud;
         report["screen"] = MainState?.CurrentIndex ?? -1;
+        report["screenName"] = MainState != null ? MainState.Screen().ToString() : null;
         report["paused"] = !startGame || Time.TimeScale == 0f;
         var prefs = PlayerPreferences.instance;
         if (prefs != null)

@@ -66,7 +66,12 @@ public sealed class GameHost : IDisposable
         };
         var settings = GameSettings.LoadBesideExecutable(log);
         context.AddService(settings);
-        context.AddService<IAdvertising>(new LocalAdvertising(settings.Ads, context.Random, log));
+        context.AddService<IAdvertising>(options.Ads switch
+        {
+            AdsMode.Instant => new InstantAdvertising(log),
+            AdsMode.None => new NoAdvertising(log),
+            _ => new LocalAdvertising(settings.Ads, context.Random, log),
+        });
         context.AddService<ISoundOut>(new SilentSoundOut());
         context.AddService(options.UserSettings ?? new UserSettings());
         var host = new GameHost(options, context);
@@ -144,14 +149,30 @@ public sealed class GameHost : IDisposable
         Step(frames, dt);
     }
 
-    public void PointerDown(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Down, screen);
+    /// <summary>Every pointer event as it is queued, from whichever source (a recorder listens).</summary>
+    public event Action<PointerEventKind, Vector2>? PointerQueued;
 
-    public void PointerMove(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Move, screen);
+    public void PointerDown(Vector2 screen) => Queue(PointerEventKind.Down, screen);
 
-    public void PointerUp(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Up, screen);
+    public void PointerMove(Vector2 screen) => Queue(PointerEventKind.Move, screen);
+
+    public void PointerUp(Vector2 screen) => Queue(PointerEventKind.Up, screen);
+
+    private void Queue(PointerEventKind kind, Vector2 screen)
+    {
+        Scene.Input.Queue(kind, screen);
+        PointerQueued?.Invoke(kind, screen);
+    }
 
     /// <summary>A key pressed and released before the next frame.</summary>
-    public void KeyPress(GameKey key) => Scene.Keys.Queue(key);
+    public void KeyPress(GameKey key)
+    {
+        Scene.Keys.Queue(key);
+        KeyQueued?.Invoke(key);
+    }
+
+    /// <summary>Every key press as it is queued (a recorder listens).</summary>
+    public event Action<GameKey>? KeyQueued;
 
     /// <summary>Presses and releases at a screen point, one frame each.</summary>
     public void Tap(Vector2 screen)
@@ -195,6 +216,7 @@ public sealed class GameHost : IDisposable
         Figures.AddTo(report);
         if (loader.Current != null)
         {
+            AddScreen(report, loader.Current);
             foreach (var c in loader.Current.FindAll<IReportContributor>())
             {
                 try
@@ -209,6 +231,33 @@ public sealed class GameHost : IDisposable
         }
 
         return report;
+    }
+
+    /// <summary>The texts and the controls on screen, in reading order.</summary>
+    private void AddScreen(JsonObject report, Scene scene)
+    {
+        try
+        {
+            var shown = ScreenReader.Read(scene);
+            var texts = new JsonArray();
+            foreach (var t in shown.Texts)
+            {
+                texts.Add(t.Text);
+            }
+
+            var controls = new JsonArray();
+            foreach (var c in shown.Controls)
+            {
+                controls.Add(c.Name);
+            }
+
+            report["texts"] = texts;
+            report["controls"] = controls;
+        }
+        catch (Exception e)
+        {
+            Context.Log.Error($"report: reading the screen failed: {e}");
+        }
     }
 
     /// <summary>Ends the scene and closes the store and the log.</summary>
