@@ -1,6 +1,6 @@
 namespace Gatehold.Desktop;
 
-/// <summary>Draws one frame of a scene into the window: black bars, the 3D view, the UI, the post-effects.</summary>
+/// <summary>Draws one frame of a scene into the window: the backdrop around the view, the 3D view, the UI, the post-effects.</summary>
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly TextRenderer text;
@@ -25,9 +25,11 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Draws between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene scene, ViewRect view)
     {
-        Raylib.ClearBackground(Color.Black);
+        Backdrop.Draw(scene.Background, view);
+
+        // The view is cleared inside the scissor to its horizon colour, not painted over with a rectangle.
         Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
-        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Paint.ToColor(scene.Background with { W = 1f }));
+        Raylib.ClearBackground(Paint.ToColor(world.ClearColor(scene) with { W = 1f }));
         world.Draw(scene, view);
         ui.Draw(scene, view);
         PostEffectRenderer.Draw(scene.PostEffects, view);

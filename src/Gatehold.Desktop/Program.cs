@@ -26,7 +26,7 @@ public static class Program
             return ExitCodes.Ok;
         }
 
-        var scenes = RendererGallery.AddTo(Gatehold.SceneSetup.GameScenes.Catalog());
+        var scenes = ModelGallery.AddTo(RendererGallery.AddTo(Gatehold.SceneSetup.GameScenes.Catalog()));
         if (options.Scene != null && !scenes.TryGet(options.Scene, out _))
         {
             Console.Error.WriteLine($"gatehold: there is no scene named '{options.Scene}'; try --help");
@@ -45,7 +45,7 @@ public static class Program
             var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
             if (options.Headless)
             {
-                return HeadlessRun.Run(options, dataDir, scenes, stop);
+                return HeadlessRun.Run(options, dataDir, scenes, stop, VersionText());
             }
 
             if (!HasDisplay(out var why))
@@ -54,7 +54,7 @@ public static class Program
                 return ExitCodes.Environment;
             }
 
-            return GameWindow.Run(options, dataDir, scenes, stop);
+            return GameWindow.Run(options, dataDir, scenes, stop, VersionText());
         }
         catch (DataFolderException e)
         {

@@ -38,9 +38,14 @@ public sealed class Panel : Component
         }
     }
 
-    /// <summary>The panel on top: the tutorial's step while one shows, else the main switcher's panel (none on the board).</summary>
+    /// <summary>The panel on top: the pause menu while open, the tutorial's step while one shows, else the main switcher's panel (none on the board).</summary>
     public static Panel? Current(Gamemanager gm)
     {
+        if (Gatehold.Shell.PauseMenu.instance is { IsOpen: true, root: { } menu })
+        {
+            return menu.GetComponent<Panel>();
+        }
+
         if (gm.TutorialState?.Current is { ActiveInHierarchy: true } step)
         {
             return step.GetComponent<Panel>();

@@ -38,6 +38,9 @@ public sealed class PauseOwner
 
     public bool Holds(PauseReason reason) => (held & Bit(reason)) != 0;
 
+    /// <summary>That reason is held and no other.</summary>
+    public bool HoldsOnly(PauseReason reason) => held == Bit(reason);
+
     public void Hold(PauseReason reason)
     {
         var was = held;

@@ -36,6 +36,12 @@ internal static class Panels
         WelcomeStep.Build,
     ];
 
+    /// <summary>Canvases over everything, outside the switchers (the pause menu).</summary>
+    public static readonly PanelBuilder[] Overlays =
+    [
+        PauseMenu.Build,
+    ];
+
     /// <summary>Builds the screens of both switchers in index order, each builder adding exactly one.</summary>
     public static void BuildAll(PanelKit kit)
     {
@@ -68,6 +74,11 @@ internal static class Panels
             var before = kit.Steps.ChildCount;
             build(kit);
             Expect(kit.Steps, before, build.Method.DeclaringType?.Name ?? "a tutorial step");
+        }
+
+        foreach (var build in Overlays)
+        {
+            build(kit);
         }
     }
 
