@@ -87,8 +87,8 @@ public sealed class TurretStoreTests
         var level1 = rows[0];
         var level2 = rows[1];
         Assert.Equal("470", PriceOf(level1, 0));
-        Assert.Equal("1,010K", PriceOf(level2, 0));
-        Assert.Equal("1,010K", game.GM.spawnTurretText!.Text);
+        Assert.Equal("1.010K", PriceOf(level2, 0));
+        Assert.Equal("1.010K", game.GM.spawnTurretText!.Text);
 
         var before = Turrets(game);
         Press(game, level2.buttons[0]);
@@ -99,8 +99,8 @@ public sealed class TurretStoreTests
         Assert.True(dropped.Transform.Position.Y > 1f, "it comes down by parachute");
 
         // A fifth more, in the row and on the HUD's buy button alike; the level-1 row keeps its own counter.
-        Assert.Equal("1,212K", PriceOf(level2, 0));
-        Assert.Equal("1,212K", game.GM.spawnTurretText.Text);
+        Assert.Equal("1.212K", PriceOf(level2, 0));
+        Assert.Equal("1.212K", game.GM.spawnTurretText.Text);
         Assert.Equal("470", PriceOf(level1, 0));
         Press(game, level1.buttons[0]);
         Assert.Equal("564", PriceOf(level1, 0));
