@@ -34,22 +34,39 @@ public sealed class MapTests
         Assert.StartsWith($"Zone{zone} ", map.activeZone!.Name);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(1f, game.Scene.Time.TimeScale);
-        Assert.Equal(map.zones[zone].GetComponent<ZoneLook>()!.Sky, game.Scene.Background);
-        Assert.False(game.Scene.Roots.Single(r => r.Name == "Ground").ActiveSelf, "the zone brings its own ground");
+        var look = map.zones[zone].GetComponent<ZoneLook>()!;
+        Assert.Equal(zone == 0, look.KeepsWorld);
+        if (!look.KeepsWorld)
+        {
+            Assert.Equal(look.Horizon, game.Scene.FindFirst<Atmosphere>()!.Horizon);
+        }
+
+        Assert.Equal(look.KeepsWorld, game.Scene.Roots.Single(r => r.Name == "Ground").ActiveSelf);
         Assert.Equal(zone, (int)game.Host.BuildReport()["zone"]!);
         Assert.Equal(0, game.Host.Exceptions);
     }
 
     [Fact]
-    public void The_three_zones_look_different()
+    public void The_three_zones_look_different_and_the_meadow_brings_the_plain_battlefield_back()
     {
         using var game = StartAt(1);
-        var zones = MapManager.instance!.zones;
-        Assert.Equal(3, zones.Length);
-        static Vector4 Ground(GameObject z) => z.FindChild("ZoneGround")!.GetComponent<MeshRenderer>()!.Material.Color;
-        Assert.Equal(3, zones.Select(Ground).Distinct().Count());
-        Assert.Equal(3, zones.Select(z => z.GetComponent<ZoneLook>()!.Sky).Distinct().Count());
-        Assert.Equal(3, zones.Select(z => string.Join(",", z.Transform.Children.Select(c => c.GameObject.Name).Distinct().Order())).Distinct().Count());
+        var map = MapManager.instance!;
+        var air = game.Scene.FindFirst<Atmosphere>()!;
+        var ground = game.Scene.Roots.Single(r => r.Name == "Ground");
+        var looks = new List<(Vector4 Horizon, float FogEnd, bool PlainGround, string? ZoneGround)>();
+        foreach (var z in new[] { 0, 1, 2, 0 })
+        {
+            map.changeMap(z);
+            game.Host.Step();
+            looks.Add((air.Horizon, air.FogEnd, ground.ActiveSelf, map.activeZone!.FindChild("ZoneGround")?.GetComponent<MeshRenderer>()?.Custom?.GetHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.Single(game.Scene.Roots, r => r.Name.StartsWith("Zone", StringComparison.Ordinal) && !r.IsDestroyed);
+        }
+
+        Assert.Equal(3, looks.Take(3).Select(l => l.Horizon).Distinct().Count());
+        Assert.Equal(3, looks.Take(3).Select(l => l.ZoneGround).Distinct().Count());
+        Assert.Equal([true, false, false, true], looks.Select(l => l.PlainGround));
+        Assert.Equal(looks[0], looks[3]);
+        Assert.Equal(0, game.Host.Exceptions);
     }
 
     [Theory]
