@@ -25,6 +25,7 @@ public sealed class HeadlessHost : IDisposable
     private long timedFrames;
     private int exceptionsOfEndedScenes;
     private bool disposed;
+    private DataFolderLock? folderLock;
 
     static HeadlessHost() => Gatehold.SceneSetup.GameScenes.RegisterAll();
 
@@ -55,7 +56,24 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Average cost of a frame's update (the frames that loaded a scene included).</summary>
     public double UpdateMicrosecondsPerFrame => timedFrames == 0 ? 0 : updateTicks * 1e6 / Stopwatch.Frequency / timedFrames;
 
+    /// <summary>Starts the game; a data folder is held for the host's life (<see cref="DataFolderLock"/>).</summary>
     public static HeadlessHost Start(HostOptions options)
+    {
+        var folderLock = options.DataDir == null ? null : DataFolderLock.Acquire(options.DataDir);
+        try
+        {
+            var host = Open(options);
+            host.folderLock = folderLock;
+            return host;
+        }
+        catch
+        {
+            folderLock?.Dispose();
+            throw;
+        }
+    }
+
+    private static HeadlessHost Open(HostOptions options)
     {
         var log = OpenLog(options);
         var prefs = PreferenceStores.Open(options.DataDir, log);
@@ -79,7 +97,7 @@ public sealed class HeadlessHost : IDisposable
         if (host.Scene.Name == LoadingSceneName)
         {
             host.Dispose();
-            throw new ArgumentException($"the scene '{options.Scene}' could not be loaded");
+            throw new SceneStartException($"the scene '{options.Scene}' cannot be started");
         }
 
         return host;
@@ -217,6 +235,10 @@ public sealed class HeadlessHost : IDisposable
         finally
         {
             Context.Dispose();
+            folderLock?.Dispose();
         }
     }
 }
+
+/// <summary>The scene asked for cannot be brought up (it is the loading scene itself, or it never loads).</summary>
+public sealed class SceneStartException(string message) : ArgumentException(message);
