@@ -47,7 +47,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private const string DeleteSql = "DELETE FROM prefs WHERE key = ?1";
 
     /// <summary>Milliseconds a background retry or the closing store waits for a lock held by another program.</summary>
-    private const int BackgroundBusyMilliseconds = 1000;
+    private const int BackgroundBusyMilliseconds = 250;
 
     private readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
 
@@ -89,6 +89,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             // A pooled connection would keep the file open after Dispose and could be handed back
             // after the file was moved aside.
             Pooling = false,
+
+            // Seconds a statement of this library (a transaction's start among them) retries a lock.
+            DefaultTimeout = 1,
         }.ToString();
         connection = new SqliteConnection(connectionString);
         try
@@ -575,12 +578,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         using var tx = c.BeginTransaction();
         using var up = c.CreateCommand();
         up.CommandText = UpsertSql.Replace("?1", "$k", StringComparison.Ordinal).Replace("?2", "$v", StringComparison.Ordinal);
-        up.CommandTimeout = 2;
+        up.CommandTimeout = 1;
         var k = up.Parameters.Add("$k", SqliteType.Text);
         var v = up.Parameters.Add("$v", SqliteType.Blob);
         using var del = c.CreateCommand();
         del.CommandText = DeleteSql.Replace("?1", "$k", StringComparison.Ordinal);
-        del.CommandTimeout = 2;
+        del.CommandTimeout = 1;
         var dk = del.Parameters.Add("$k", SqliteType.Text);
         foreach (var item in items)
         {
