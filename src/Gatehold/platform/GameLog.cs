@@ -231,7 +231,7 @@ public sealed class GameLog : IDisposable
         {
             file?.Dispose();
         }
-        catch (Exception e2) when (e2 is IOException or ObjectDisposedException)
+        catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             // Its buffer cannot reach the disk either.
         }
@@ -258,7 +258,15 @@ public sealed class GameLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            file?.Dispose();
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+            {
+                // Still failing: tried again in a minute.
+            }
+
             file = null;
             stoppedAt = now;
             return false;
@@ -282,7 +290,7 @@ public sealed class GameLog : IDisposable
             {
                 file?.Dispose();
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A full disk: the last lines are lost, as the console said.
             }

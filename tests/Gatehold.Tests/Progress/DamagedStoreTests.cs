@@ -307,6 +307,24 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.False(File.Exists(path + ".2"));
     }
 
+    [Fact]
+    public void A_log_file_on_a_full_disk_stops_without_failing_its_caller()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+
+        using var full = new GameLog("/dev/full", console: false);
+        for (var i = 0; i < 100; i++)
+        {
+            full.Error("line " + i);
+        }
+
+        Assert.Equal(100, full.ErrorCount);
+        Assert.Contains("line 99", full.Tail);
+    }
+
     private void Exec(string sql)
     {
         using var c = new SqliteConnection(ConnectionString);

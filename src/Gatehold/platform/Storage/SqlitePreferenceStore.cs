@@ -445,7 +445,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
             else
             {
-                log.Error($"prefs: cannot save to {Path} ({reason}); changes are kept in memory and retried, and are lost if the game ends before saving works again");
+                log.Error($"prefs: cannot save to {Path} ({reason}); changes are kept in memory and retried, and are lost if the game ends before they can be written");
             }
         }
         else if (now >= nextFaultLine)
