@@ -44,15 +44,14 @@ public static class Program
             return ExitCodes.Ok;
         }
 
-        Gatehold.SceneSetup.GameScenes.RegisterAll();
-        RendererGallery.Register();
-        if (options.Scene != null && !SceneCatalog.TryGet(options.Scene, out _))
+        var scenes = RendererGallery.AddTo(Gatehold.SceneSetup.GameScenes.Catalog());
+        if (options.Scene != null && !scenes.TryGet(options.Scene, out _))
         {
             Console.Error.WriteLine($"gatehold: there is no scene named '{options.Scene}'; try --help");
             return ExitCodes.Usage;
         }
 
-        if (options.Scene == HeadlessHost.LoadingSceneName)
+        if (options.Scene == scenes.FirstScene)
         {
             Console.Error.WriteLine($"gatehold: the scene '{options.Scene}' is the one that brings up the others and cannot be started with --scene; try --help");
             return ExitCodes.Usage;
@@ -76,7 +75,7 @@ public static class Program
             dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
             if (options.Headless)
             {
-                return HeadlessRun.Run(options, dataDir, stop);
+                return HeadlessRun.Run(options, dataDir, scenes, stop, VersionText());
             }
 
             if (!HasDisplay(out var noDisplay))
@@ -85,7 +84,7 @@ public static class Program
                 return ExitCodes.Environment;
             }
 
-            return GameWindow.Run(options, dataDir, stop);
+            return GameWindow.Run(options, dataDir, scenes, stop, VersionText());
         }
         catch (DataFolderException e)
         {

@@ -12,7 +12,7 @@ internal static class RendererGallery
 {
     public const string Name = "RendererGallery";
 
-    public static void Register() => SceneCatalog.Register(Name, Build);
+    public static SceneCatalog AddTo(SceneCatalog catalog) => catalog.Register(Name, Build);
 
     private static void Build(Scene scene)
     {

@@ -49,7 +49,7 @@ internal static class RunReport
     }
 
     /// <summary>Writes the report when one was asked for; returns the exit code to use.</summary>
-    public static int WriteIfAsked(HeadlessHost host, LaunchOptions options, int exitCode)
+    public static int WriteIfAsked(GameHost host, LaunchOptions options, int exitCode)
     {
         if (options.ReportPath == null)
         {

@@ -1,1 +1,2 @@
 global using Gatehold.Platform;
+global using Gatehold.SceneSetup;

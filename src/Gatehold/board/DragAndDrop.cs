@@ -78,6 +78,13 @@ public sealed class DragAndDrop : Component
         }
 
         var input = Scene.Input;
+        if (input.PressTakenByUi)
+        {
+            // The UI took this press: its release belongs to a control, never to the last pick.
+            target = null;
+            _mouseState = false;
+        }
+
         if (input.Pressed && !Press(gm))
         {
             return;
@@ -96,8 +103,8 @@ public sealed class DragAndDrop : Component
     /// <summary>The press step; false when the tutorial gate ends this frame's work.</summary>
     private bool Press(Gamemanager gm)
     {
-        var pos = gm.TutorialState?.CurrentIndex ?? -1;
-        if (!TutorialDone && pos != 5 && pos != 8)
+        var stage = gm.TutorialState.Stage();
+        if (!TutorialDone && stage != TutorialStage.Merge && stage != TutorialStage.Place)
         {
             return false;
         }
@@ -162,8 +169,7 @@ public sealed class DragAndDrop : Component
             }
             else if (s != null)
             {
-                var pos = gm.TutorialState?.CurrentIndex ?? -1;
-                if (s.isLock || (!TutorialDone && pos != 8))
+                if (s.isLock || (!TutorialDone && gm.TutorialState.Stage() != TutorialStage.Place))
                 {
                     ReturnToSlot(info);
                 }
@@ -207,6 +213,9 @@ public sealed class DragAndDrop : Component
 
         gm.SaveAllTurrets();
         _mouseState = false;
+
+        // The pick ends with its release; the next release acts only on the next press's pick.
+        target = null;
     }
 
     private static void ReturnToSlot(turretInfo info)
@@ -282,10 +291,10 @@ public sealed class DragAndDrop : Component
     private void NewLevelPresentation(Gamemanager gm, GameObject turret1, GameObject turret2, GameObject made, turretInfo madeInfo)
     {
         PlayerPreferences.instance!.SetMaxTurretLevel(madeInfo.level);
-        gm.startGame = false;
-        Time.TimeScale = 0f;
+        this.Sound(Sfx.NewLevel);
+        gm.Hold(PauseReason.Presentation);
         collectButton?.SetActive(false);
-        gm.MainState?.SwitchTo(3);
+        gm.MainState?.SwitchTo(MainScreen.TurretUpgrade);
         if (gm.parachute != null)
         {
             parachuteItem = Instantiate(gm.parachute, made.Transform);
@@ -333,6 +342,8 @@ public sealed class DragAndDrop : Component
                     Scene.PostEffects.Shock(new Vector2(sp.X / cam.PixelWidth, sp.Y / cam.PixelHeight), 0.3f, 0.3f);
                 }
 
+                this.Sound(Sfx.Merge);
+
                 Destroy(turret1);
                 Destroy(turret2);
                 s.processAnim = false;
@@ -354,13 +365,13 @@ public sealed class DragAndDrop : Component
         var made = newTurret.OrNone();
         if (made == null)
         {
-            gm.MainState?.SwitchTo(0);
-            gm.ResumeGame();
+            gm.MainState?.SwitchTo(MainScreen.Main);
+            gm.Release(PauseReason.Presentation);
             return;
         }
 
         Scene.Tweens.KillAll(made.Transform);
-        gm.MainState?.SwitchTo(0);
+        gm.MainState?.SwitchTo(MainScreen.Main);
         var rot = defaultRot;
         made.Transform.TweenMove(defaultPos, 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(() =>
         {
@@ -373,7 +384,7 @@ public sealed class DragAndDrop : Component
             var info = made.GetComponent<turretInfo>()!;
             info.Enabled = true;
             info.HideOrShowLevel(true);
-            gm.ResumeGame();
+            gm.Release(PauseReason.Presentation);
             Gatehold.Map.MapManager.instance?.InitNewMap();
         });
         made.Transform.TweenRotate(Euler.ToEuler(rot), 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(() =>

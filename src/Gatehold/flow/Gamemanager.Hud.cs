@@ -72,7 +72,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
             prefs.ResetTurretCount();
             prefs.ResetRageExp();
             prefs.ResetMaxTurretLevel();
-            TutorialState?.SwitchTo(0);
+            TutorialState?.SwitchTo((int)TutorialStage.Welcome);
         }
 
         prefs.SetRageExp(0);
@@ -194,6 +194,13 @@ public sealed partial class Gamemanager : Component, IReportContributor
         }
     }
 
+    /// <summary>Rewrites every HUD label, also those whose value did not change (the number format did).</summary>
+    public void RefreshLabels()
+    {
+        shownHealth = shownWave = shownCoins = shownDiamonds = shownPrice = shownSold = shownLevel = default;
+        UpdateGUI();
+    }
+
     /// <summary>What a HUD label shows: the value it was made from and the text written.</summary>
     private struct Shown
     {
@@ -231,24 +238,33 @@ public sealed partial class Gamemanager : Component, IReportContributor
         }
     }
 
-    /// <summary>Stops play (time scale 0); a quiet moment in which the store tidies its files.</summary>
-    public void pauseGame()
+    /// <summary>A panel stops play (time scale 0); a quiet moment in which the store tidies its files.</summary>
+    public void pauseGame() => Hold(PauseReason.Panel);
+
+    /// <summary>The panel's hold on play ends; play runs unless something else still holds it.</summary>
+    public void ResumeGame() => Release(PauseReason.Panel);
+
+    /// <summary>Stops play for a reason of its own (see <see cref="PauseOwner"/>).</summary>
+    public void Hold(PauseReason reason)
     {
         startGame = false;
         if (gameObject?.Scene != null)
         {
-            Time.TimeScale = 0f;
+            Scene.Pause.Hold(reason);
             Scene.Context.Prefs.Idle();
         }
     }
 
-    public void ResumeGame()
+    public void Release(PauseReason reason)
     {
-        startGame = true;
-        if (gameObject?.Scene != null)
+        if (gameObject?.Scene == null)
         {
-            Time.TimeScale = 1f;
+            startGame = true;
+            return;
         }
+
+        Scene.Pause.Release(reason);
+        startGame = !Scene.Pause.Paused;
     }
 
     public void openBottom(bool buttons, bool shop) => SlideBottom(shopContent, buttons, shop);
@@ -257,13 +273,11 @@ public sealed partial class Gamemanager : Component, IReportContributor
 
     private void SlideBottom(GameObject? content, bool buttons, bool shop)
     {
-        if (content == null || content.Transform.ChildCount < 2)
+        if (content?.GetComponent<BottomPanel>() is not { frame: { } frame, inner: { } inner })
         {
             return;
         }
 
-        var frame = content.Transform.GetChild(0);
-        var inner = content.Transform.GetChild(1).GameObject;
         var cam = Scene.MainCamera;
         if (shop)
         {
@@ -327,6 +341,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
         Add(nameof(waveHealth), waveHealth);
         report["hud"] = hud;
         report["screen"] = MainState?.CurrentIndex ?? -1;
+        report["screenName"] = MainState != null ? MainState.Screen().ToString() : null;
         report["paused"] = !startGame || Time.TimeScale == 0f;
         var prefs = PlayerPreferences.instance;
         if (prefs != null)

@@ -26,8 +26,8 @@ public sealed partial class Gamemanager
     {
         var prefs = Prefs;
         var tutorial = !TutorialDone;
-        var pos = TutorialState?.CurrentIndex ?? -1;
-        if (tutorial && pos != 2 && pos != 3)
+        var stage = TutorialState.Stage();
+        if (tutorial && stage != TutorialStage.BuyFirst && stage != TutorialStage.BuySecond)
         {
             return;
         }
@@ -126,6 +126,7 @@ public sealed partial class Gamemanager
         {
             copy.Transform.TweenMove(target, 1f).SetEase(Ease.OutSine).OnComplete(() =>
             {
+                this.Sound(Sfx.Drop);
                 if (chute.Exists())
                 {
                     Destroy(chute);
@@ -352,6 +353,7 @@ public sealed partial class Gamemanager
 
         var copy = Instantiate(template, weapon.Transform.Position, Quaternion.Identity);
         weapon.Transform.Parent?.GameObject.GetComponent<ProjectileEffect>()?.Fire();
+        this.Sound(Sfx.Shot);
         var d = 50f;
         foreach (var s in activeSlots)
         {

@@ -51,6 +51,7 @@ public sealed partial class Gamemanager
         {
             castleHealth -= hitValue;
             Scene.PostEffects.HitFlash();
+            this.Sound(Sfx.CastleHit);
         }
 
         UpdateGUI();
@@ -59,16 +60,15 @@ public sealed partial class Gamemanager
     public void GameOver()
     {
         GameOvers++;
-        MainState?.SwitchTo(1);
-        Time.TimeScale = 0f;
-        startGame = false;
-        Scene.Context.Prefs.Idle();
+        this.Sound(Sfx.GameOver);
+        MainState?.SwitchTo(MainScreen.GameOver);
+        pauseGame();
     }
 
     /// <summary>The free continue: back three days, step 1.</summary>
     public void ContinueGame()
     {
-        MainState?.SwitchTo(0);
+        MainState?.SwitchTo(MainScreen.Main);
         ResumeGame();
         Prefs.resetStep();
         Prefs.SetWave(3);
@@ -78,7 +78,7 @@ public sealed partial class Gamemanager
     /// <summary>The continue paid by an advertisement: same day and step.</summary>
     public void ContinueGameAds()
     {
-        MainState?.SwitchTo(0);
+        MainState?.SwitchTo(MainScreen.Main);
         ResumeGame();
         ResetGame();
     }

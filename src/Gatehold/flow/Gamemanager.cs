@@ -23,9 +23,10 @@ public sealed partial class Gamemanager
         }
 
         prefs.SetLevel();
+        this.Sound(Sfx.LevelUp);
         showORhideLevelUpButton(false);
         pauseGame();
-        MainState?.SwitchTo(5);
+        MainState?.SwitchTo(MainScreen.LevelUp);
     }
 
     public void showORhideLevelUpButton(bool val) => levelUpButton?.SetActive(val);

@@ -30,6 +30,19 @@ public sealed class GameContext : IDisposable
     /// <summary>The scene the loading scene brings up.</summary>
     public string StartScene { get; set; } = "SampleScene";
 
+    /// <summary>The scenes this run can load (the host's catalog; empty in bare test contexts).</summary>
+    public SceneCatalog Scenes { get; init; } = new(string.Empty);
+
+    /// <summary>The player's settings, as the host registered them.</summary>
+    public UserSettings? UserSettings => userSettings ??= GetService<UserSettings>();
+
+    private UserSettings? userSettings;
+
+    /// <summary>The player asked to quit; the host's loop ends after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     public Resources Resources { get; } = new();
 
     public ILinkOpener Links { get; set; } = new RecordingLinkOpener();

@@ -24,13 +24,18 @@ public sealed class PostEffects
 {
     private const int MaxWaves = 8;
     private readonly Clock clock;
+    private readonly GameContext? context;
     private readonly ShockWave[] waves = new ShockWave[MaxWaves];
     private float fadeTarget;
     private float fadeSpeed = 1f;
     private float barsTarget;
     private float barsSpeed = 1f;
 
-    internal PostEffects(Clock clock) => this.clock = clock;
+    internal PostEffects(Clock clock, GameContext? context = null)
+    {
+        this.clock = clock;
+        this.context = context;
+    }
 
     /// <summary>Opacity of the black fade, 0 to 1.</summary>
     public float Fade { get; private set; }
@@ -67,15 +72,21 @@ public sealed class PostEffects
         fadeSpeed = seconds <= 0f ? float.MaxValue : 1f / seconds;
     }
 
+    /// <summary>A white flash; left out when the player asked for reduced motion (it is still counted).</summary>
     public void Flash()
     {
-        WhiteFlash = 1f;
+        WhiteFlash = context.ReducedMotion() ? 0f : 1f;
         FlashCount++;
     }
 
+    /// <summary>How long the red hit flash takes to fade out.</summary>
+    public const float HitFlashSeconds = 0.5f;
+
+    private const float HitFlashOpacity = 0.6f;
+
     public void HitFlash()
     {
-        RedFlash = 0.6f;
+        RedFlash = HitFlashOpacity;
         HitFlashCount++;
     }
 
@@ -111,7 +122,7 @@ public sealed class PostEffects
         Fade = Toward(Fade, fadeTarget, fadeSpeed * dt);
         Bars = Toward(Bars, barsTarget, barsSpeed * dt);
         WhiteFlash = MathF.Max(0f, WhiteFlash - (dt * 3f));
-        RedFlash = MathF.Max(0f, RedFlash - (dt * 2f));
+        RedFlash = MathF.Max(0f, RedFlash - (dt * (HitFlashOpacity / HitFlashSeconds)));
         var w = 0;
         for (var i = 0; i < WaveCount; i++)
         {

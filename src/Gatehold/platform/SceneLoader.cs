@@ -1,25 +1,29 @@
 namespace Gatehold.Platform;
 
 /// <summary>The builders of the scenes the game can load, by name.</summary>
-public static class SceneCatalog
+/// <summary>
+/// The scenes a host can load, by name, and the one it starts in. The game passes its catalog to the
+/// host; the platform knows no scene of its own.
+/// </summary>
+public sealed class SceneCatalog
 {
-    private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
 
-    public static void Register(string name, Action<Scene> builder)
+    /// <param name="firstScene">The scene the host brings up first (it loads the rest).</param>
+    public SceneCatalog(string firstScene) => FirstScene = firstScene;
+
+    public string FirstScene { get; }
+
+    public IEnumerable<string> Names => builders.Keys;
+
+    /// <summary>Adds or replaces a scene; returns the catalog for chaining.</summary>
+    public SceneCatalog Register(string name, Action<Scene> builder)
     {
-        lock (Builders)
-        {
-            Builders[name] = builder;
-        }
+        builders[name] = builder;
+        return this;
     }
 
-    public static bool TryGet(string name, out Action<Scene> builder)
-    {
-        lock (Builders)
-        {
-            return Builders.TryGetValue(name, out builder!);
-        }
-    }
+    public bool TryGet(string name, out Action<Scene> builder) => builders.TryGetValue(name, out builder!);
 }
 
 /// <summary>A scene load under way; done once the new scene has replaced the old one.</summary>
@@ -52,11 +56,12 @@ public sealed class SceneLoader
     /// <summary>Builds and starts the named scene now, ending the current one.</summary>
     public Scene LoadNow(string name)
     {
-        if (!SceneCatalog.TryGet(name, out var builder))
+        if (!context.Scenes.TryGet(name, out var builder))
         {
             throw new ArgumentException($"no scene named '{name}'", nameof(name));
         }
 
+        NumberCulture.Apply(context);
         var scene = new Scene(name, context) { Loader = this };
         Current?.End();
         context.Resources.Clear();

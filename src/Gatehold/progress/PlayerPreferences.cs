@@ -42,8 +42,6 @@ public sealed partial class PlayerPreferences : Component
     /// <summary>Seconds of game time between the end of a day and the victory screen.</summary>
     public const float VictoryDelay = 2.5f;
 
-    public const int RateUsScreen = 6;
-    public const int VictoryScreen = 8;
 
     public static PlayerPreferences? instance;
 
@@ -182,6 +180,7 @@ public sealed partial class PlayerPreferences : Component
     public void SetTotalCoin(float val)
     {
         Store.SetFloat(TOTALCOIN, Sum(GetTotalCoin(), val));
+        (val > 0f ? Gamemanager.Live : null)?.Sound(Sfx.Coin);
         Gamemanager.Live?.UpdateGUI();
     }
 
@@ -206,7 +205,7 @@ public sealed partial class PlayerPreferences : Component
         SetTotalDiamond(2f);
         if (next == 6 && GetRateUS() == 0)
         {
-            Gamemanager.Live?.MainState?.SwitchTo(RateUsScreen);
+            Gamemanager.Live?.MainState?.SwitchTo(MainScreen.RateUs);
             SetRateUs();
         }
     }
@@ -257,7 +256,7 @@ public sealed partial class PlayerPreferences : Component
     public IEnumerator<Wait> changestate()
     {
         yield return Wait.Seconds(VictoryDelay);
-        Gamemanager.Live?.MainState?.SwitchTo(VictoryScreen);
+        Gamemanager.Live?.MainState?.SwitchTo(MainScreen.Victory);
     }
 
     private void StartVictoryWait()

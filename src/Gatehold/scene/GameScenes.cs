@@ -2,23 +2,16 @@ using Gatehold.Shell;
 
 namespace Gatehold.SceneSetup;
 
-/// <summary>Registers every scene the game can load.</summary>
+/// <summary>The scenes of the game: the loading scene first, then "SampleScene" and a platform demo.</summary>
 public static class GameScenes
 {
-    private static bool registered;
+    public const string Loading = "Loading";
 
-    public static void RegisterAll()
-    {
-        if (registered)
-        {
-            return;
-        }
-
-        registered = true;
-        SceneCatalog.Register(HeadlessHost.LoadingSceneName, BuildLoading);
-        SceneCatalog.Register("SampleScene", GameScene.Build);
-        SceneCatalog.Register("PlatformDemo", PlaceholderScene.Build);
-    }
+    /// <summary>A new catalog of the game's scenes; callers may add their own to it.</summary>
+    public static SceneCatalog Catalog() => new SceneCatalog(Loading)
+        .Register(Loading, BuildLoading)
+        .Register("SampleScene", GameScene.Build)
+        .Register("PlatformDemo", PlaceholderScene.Build);
 
     private static void BuildLoading(Scene scene)
     {

@@ -38,4 +38,25 @@ public static class Ui
         text.Rect!.Stretch();
         return button;
     }
+
+    /// <summary>A column: its children from the top down (see <see cref="UiStack"/>).</summary>
+    public static UiStack Column(Transform parent, string name, float spacing = 0f)
+    {
+        var stack = Rect(parent, name).GameObject.AddComponent<UiStack>();
+        stack.Axis = StackAxis.Vertical;
+        stack.Spacing = spacing;
+        return stack;
+    }
+
+    /// <summary>A row: its children from left to right (see <see cref="UiStack"/>).</summary>
+    public static UiStack Row(Transform parent, string name, float spacing = 0f)
+    {
+        var stack = Rect(parent, name).GameObject.AddComponent<UiStack>();
+        stack.Axis = StackAxis.Horizontal;
+        stack.Spacing = spacing;
+        return stack;
+    }
+
+    /// <summary>The label a button made by <see cref="Button"/> carries.</summary>
+    public static UiText? LabelOf(GameObject button) => button.FindChild("Label")?.GetComponent<UiText>();
 }

@@ -14,7 +14,7 @@ namespace Gatehold.Shell;
 public sealed class AutoplayBot
 {
     private const int DragFrames = 6;
-    private readonly HeadlessHost host;
+    private readonly GameHost host;
     private readonly Dictionary<string, GameObject?> named = new(StringComparer.Ordinal);
     private int wait;
     private int dragFrame = -1;
@@ -22,7 +22,7 @@ public sealed class AutoplayBot
     private Vector2 dragTo;
     private int tapsSinceAction;
 
-    public AutoplayBot(HeadlessHost host, bool tapOnly = false)
+    public AutoplayBot(GameHost host, bool tapOnly = false)
     {
         this.host = host;
         TapOnly = tapOnly;
@@ -82,23 +82,19 @@ public sealed class AutoplayBot
         // An advertisement covers everything: close it once it lets us.
         if (Named(Gatehold.Platform.Ads.LocalAdvertising.CanvasName) is { } ad && ad.ActiveInHierarchy)
         {
-            TapUi(Gatehold.Platform.Ads.LocalAdvertising.CloseButtonName);
+            return TapControl(Named(Gatehold.Platform.Ads.LocalAdvertising.CloseButtonName)?.GetComponent<UiButton>());
+        }
+
+        // A panel or a tutorial step on top: its main control, once a player could press it. A panel
+        // whose control is not there yet (it appears after an animation) is waited for.
+        var panel = Panel.Current(gm);
+        if (panel != null)
+        {
+            TapControl(panel.PressableMainControl);
             return true;
         }
 
-        if (gm.TutorialState is { CurrentIndex: >= 0 })
-        {
-            return TapUi("ContinueButton");
-        }
-
-        return (gm.MainState?.CurrentIndex ?? 0) switch
-        {
-            0 => false,
-            1 => TapUi("ReturnButton"),
-            3 => TapUi("collectButton"),
-            8 => TapUi("NextDayButton"),
-            _ => TapUi("BackButton"),
-        };
+        return false;
     }
 
     /// <summary>The scene object of that name, looked up once (again only when it is gone).</summary>
@@ -115,17 +111,9 @@ public sealed class AutoplayBot
 
     private int misses;
 
-    private bool TapUi(string name)
+    private bool TapControl(UiButton? control)
     {
-        var go = Named(name);
-        if (go == null || !go.ActiveInHierarchy)
-        {
-            // Buttons of one name on several panels: the one on the current screen.
-            go = FindActive(name, Gamemanager.instance?.MainState?.Current);
-        }
-
-        var rect = go?.GetComponent<UiRect>();
-        if (rect == null)
+        if (control == null || !control.GameObject.ActiveInHierarchy || control.GetComponent<UiRect>() is not { } rect)
         {
             return false;
         }
@@ -134,12 +122,6 @@ public sealed class AutoplayBot
         host.PointerDown(p);
         host.PointerUp(p);
         return true;
-    }
-
-    private GameObject? FindActive(string name, GameObject? under)
-    {
-        var go = under != null ? under.FindChild(name) : host.Scene.Find(name);
-        return go != null && go.ActiveInHierarchy ? go : null;
     }
 
     private void TapZombie(Gamemanager gm)
@@ -218,7 +200,7 @@ public sealed class AutoplayBot
         var price = (float)prefs.getPriceByTurretLevel(prefs.GetMaxTurretLevel());
         if (price <= prefs.GetTotalCoin() && Array.Exists(gm.slots, s => Free(s)))
         {
-            return TapUi("BuyButton");
+            return TapControl(HudView.instance?.BuyButton);
         }
 
         return false;

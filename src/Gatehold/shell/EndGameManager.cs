@@ -8,7 +8,7 @@ namespace Gatehold.Shell;
 /// <summary>The game-over panel: back three days for free, or the same day after an advertisement.</summary>
 public sealed class EndGameManager : Component
 {
-    /// <summary>Returns to an earlier day; the text of its first child is its label.</summary>
+    /// <summary>Returns to an earlier day; its child "Label" shows which.</summary>
     public GameObject? collectButton;
 
     /// <summary>Continues the same day after a rewarded advertisement.</summary>
@@ -45,13 +45,9 @@ public sealed class EndGameManager : Component
         }
 
         buttonObject.SetActive(true);
-        if (label != null && buttonObject.Transform.ChildCount > 0)
+        if (label != null && Gatehold.SceneSetup.Ui.LabelOf(buttonObject) is { } text)
         {
-            var text = buttonObject.Transform.GetChild(0).GameObject.GetComponent<UiText>();
-            if (text != null)
-            {
-                text.Text = label;
-            }
+            text.Text = label;
         }
 
         var button = buttonObject.GetComponent<UiButton>();

@@ -16,6 +16,7 @@ public sealed class VictoryManager : Component
     protected override void OnShow()
     {
         Gamemanager.instance?.pauseGame();
+        this.Sound(Sfx.Victory);
         collectButton?.SetActive(false);
         Init();
     }
@@ -35,7 +36,7 @@ public sealed class VictoryManager : Component
         collectButton?.SetActive(false);
         var gm = Gamemanager.instance;
         gm?.ResumeGame();
-        gm?.MainState?.SwitchTo(0);
+        gm?.MainState?.SwitchTo(MainScreen.Main);
     }
 
     protected override void OnHide()

@@ -10,9 +10,9 @@ namespace Gatehold.Tests.Combat;
 public sealed class EffectsTests : IDisposable
 {
     private static readonly Vector3 CameraAt = new(0f, 7.48f, -7.18f);
-    private readonly HeadlessHost host;
+    private readonly GameHost host;
 
-    static EffectsTests() => SceneCatalog.Register("EffectsTest", s =>
+    private static readonly SceneCatalog Scenes = GameScenes.Catalog().Register("EffectsTest", s =>
     {
         var cam = s.Create<Camera>("Main Camera");
         cam.Transform.Position = CameraAt;
@@ -20,7 +20,7 @@ public sealed class EffectsTests : IDisposable
         Effects.Build(s);
     });
 
-    public EffectsTests() => host = HeadlessHost.Start(new HostOptions { Scene = "EffectsTest" });
+    public EffectsTests() => host = GameHost.Start(new HostOptions { Scenes = Scenes, Scene = "EffectsTest" });
 
     private Scene Scene => host.Scene;
 

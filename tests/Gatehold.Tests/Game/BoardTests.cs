@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gatehold.Flow;
 using Gatehold.Progress;
 
 namespace Gatehold.Tests.Game;
@@ -82,7 +83,7 @@ public sealed class BoardTests
 
         game.Drag(a, Over(game.GM.activeSlots[1]));
         Assert.Equal(2, game.Prefs.GetMaxTurretLevel());
-        Assert.Equal(3, game.GM.MainState!.CurrentIndex);
+        Assert.Equal(MainScreen.TurretUpgrade, game.GM.MainState!.Screen());
         Assert.Equal(0f, game.Scene.Time.TimeScale);
         Assert.False(game.GM.startGame);
         Assert.Equal("selectedTurret", a.Tag);
@@ -100,7 +101,7 @@ public sealed class BoardTests
 
         game.TapUi("collectButton");
         game.TapUi("collectButton");
-        Assert.Equal(0, game.GM.MainState.CurrentIndex);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         game.Host.RunSeconds(1.1f);
         Assert.True(game.GM.startGame);
         Assert.Equal(1f, game.Scene.Time.TimeScale);
@@ -162,6 +163,43 @@ public sealed class BoardTests
 
         game.Host.RunSeconds(0.6f);
         Assert.Equal(-1, game.Prefs.Load()!.slotses[2].turretId);
+    }
+
+    public enum LeftPick
+    {
+        Tapped,
+        RefusedMerge,
+        DroppedOnOwnSlot,
+    }
+
+    [Theory]
+    [InlineData(LeftPick.Tapped)]
+    [InlineData(LeftPick.RefusedMerge)]
+    [InlineData(LeftPick.DroppedOnOwnSlot)]
+    public void Tapping_buy_after_leaving_a_pick_never_discards_that_turret(LeftPick how)
+    {
+        // BUY stands over the trash: its release must not act on the pick of an earlier press.
+        using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 100000f));
+        var t = game.Place(2, game.GM.slots[4]);
+        switch (how)
+        {
+            case LeftPick.Tapped:
+                game.Tap(GameSession.Grip(t));
+                break;
+            case LeftPick.RefusedMerge:
+                game.Place(3, game.GM.slots[5]);
+                game.Drag(t, Over(game.GM.slots[5]));
+                break;
+            case LeftPick.DroppedOnOwnSlot:
+                game.Drag(t, Over(game.GM.slots[4]));
+                break;
+        }
+
+        game.TapUi("BuyButton");
+        game.Host.RunSeconds(0.6f);
+        Assert.True(t.Exists());
+        Assert.Same(t, game.TurretOn(game.GM.slots[4]));
+        Assert.Equal(2, game.Prefs.Load()!.slotses[4].turretId + 1);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ internal sealed class GameSession : IDisposable
 {
     private readonly bool ownsDir;
 
-    private GameSession(string dir, bool ownsDir, HeadlessHost host)
+    private GameSession(string dir, bool ownsDir, GameHost host)
     {
         Dir = dir;
         this.ownsDir = ownsDir;
@@ -22,7 +22,7 @@ internal sealed class GameSession : IDisposable
 
     public string Dir { get; }
 
-    public HeadlessHost Host { get; private set; }
+    public GameHost Host { get; private set; }
 
     public Scene Scene => Host.Scene;
 
@@ -33,7 +33,7 @@ internal sealed class GameSession : IDisposable
     public DragAndDrop Board => Scene.FindFirst<DragAndDrop>()!;
 
     /// <summary>Starts the game; <paramref name="seed"/> writes the store before the start (the tutorial is finished unless it says otherwise).</summary>
-    public static GameSession Start(Action<IPreferenceStore>? seed = null, bool tutorialDone = true, string? dir = null)
+    public static GameSession Start(Action<IPreferenceStore>? seed = null, bool tutorialDone = true, string? dir = null, UserSettings? settings = null, AdsMode ads = AdsMode.Local)
     {
         var owns = dir == null;
         dir ??= Directory.CreateTempSubdirectory("gatehold-test-").FullName;
@@ -47,7 +47,7 @@ internal sealed class GameSession : IDisposable
             seed?.Invoke(store);
         }
 
-        var host = HeadlessHost.Start(new HostOptions { DataDir = dir, Seed = 3 });
+        var host = GameHost.Start(new HostOptions { Scenes = GameScenes.Catalog(), DataDir = dir, Seed = 3, UserSettings = settings, Ads = ads });
         host.Step();
         return new GameSession(dir, owns, host);
     }
@@ -56,7 +56,7 @@ internal sealed class GameSession : IDisposable
     public void Restart()
     {
         Host.Dispose();
-        Host = HeadlessHost.Start(new HostOptions { DataDir = Dir, Seed = 3 });
+        Host = GameHost.Start(new HostOptions { Scenes = GameScenes.Catalog(), DataDir = Dir, Seed = 3 });
         Host.Step();
     }
 
@@ -78,6 +78,13 @@ internal sealed class GameSession : IDisposable
     public void Tap(Vector3 world) => Host.Tap(Screen(world));
 
     public void TapUi(string name) => Host.Tap(Host.ScreenPointOf(Scene.Find(name)!.GetComponent<Gatehold.Platform.Ui.UiRect>()!));
+
+    /// <summary>Taps the main control of the panel or tutorial step on top, as a player moving on would.</summary>
+    public void TapMainControl()
+    {
+        var control = Panel.Current(GM)?.PressableMainControl ?? throw new InvalidOperationException("no panel with a main control to press is shown");
+        Host.Tap(Host.ScreenPointOf(control.GetComponent<Gatehold.Platform.Ui.UiRect>()!));
+    }
 
     /// <summary>Puts an open turret of the level on the slot, as a restored turret would stand.</summary>
     public GameObject Place(int level, GameObject slot)

@@ -1,4 +1,5 @@
 using Gatehold.Combat;
+using Gatehold.Flow;
 using Gatehold.Platform.Ui;
 using Gatehold.Progress;
 
@@ -26,10 +27,10 @@ public sealed class WaveTests
         game.Host.RunSeconds(3.5f * 5f);
         Assert.Equal(1f, game.GM.castleHealth, 3);
         Assert.Equal(5, game.Scene.PostEffects.HitFlashCount);
-        Assert.Equal(0, game.GM.MainState!.CurrentIndex);
+        Assert.Equal(MainScreen.Main, game.GM.MainState!.Screen());
         game.Host.RunSeconds(3.5f);
         Assert.Equal(0f, game.GM.castleHealth);
-        Assert.Equal(1, game.GM.MainState.CurrentIndex);
+        Assert.Equal(MainScreen.GameOver, game.GM.MainState.Screen());
         Assert.Equal(0f, game.Scene.Time.TimeScale);
     }
 
@@ -79,14 +80,14 @@ public sealed class WaveTests
         boss.hitHealth(1e9f);
         Assert.Equal(2, game.Prefs.GetWave());
         game.Host.RunSeconds(2.45f);
-        Assert.Equal(0, game.GM.MainState!.CurrentIndex);
+        Assert.Equal(MainScreen.Main, game.GM.MainState!.Screen());
         game.Host.RunSeconds(0.1f);
-        Assert.Equal(8, game.GM.MainState.CurrentIndex);
+        Assert.Equal(MainScreen.Victory, game.GM.MainState.Screen());
         Assert.Equal("DAY 2", game.Scene.Find("DayText")!.GetComponent<UiText>()!.Text);
         Assert.Empty(game.GM.activeZombie);
 
         game.TapUi("NextDayButton");
-        Assert.Equal(0, game.GM.MainState.CurrentIndex);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(1f, game.Scene.Time.TimeScale);
         game.Host.RunSeconds(0.95f);
         Assert.Empty(game.GM.activeZombie);
@@ -110,11 +111,11 @@ public sealed class WaveTests
         var first = Zombie(game).GameObject;
         game.GM.castleHealth = 1f;
         game.GM.hitCastle(1f);
-        Assert.Equal(1, game.GM.MainState!.CurrentIndex);
+        Assert.Equal(MainScreen.GameOver, game.GM.MainState!.Screen());
 
         // Showing the panel twice must leave one handler on its button.
-        game.GM.MainState.SwitchTo(0);
-        game.GM.MainState.SwitchTo(1);
+        game.GM.MainState.SwitchTo(MainScreen.Main);
+        game.GM.MainState.SwitchTo(MainScreen.GameOver);
         Assert.Equal("Return Day " + expected, game.Scene.Find("ReturnButton")!.Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text);
         Assert.Equal("Continue Day " + day, game.Scene.Find("ContinueAdButton")!.Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text);
         Assert.Equal(1, game.Scene.Find("ReturnButton")!.GetComponent<UiButton>()!.OnClick.Count);
@@ -123,7 +124,7 @@ public sealed class WaveTests
         Assert.Equal(expected, game.Prefs.GetWave());
         Assert.Equal(1f, game.Prefs.GetStep());
         Assert.Equal(6f, game.GM.castleHealth);
-        Assert.Equal(0, game.GM.MainState.CurrentIndex);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.False(first.Exists());
         Assert.Single(game.GM.activeZombie);
     }
@@ -155,7 +156,7 @@ public sealed class AdContinueTests
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 7));
         game.Host.RunSeconds(2f);
         game.GM.hitCastle(6f);
-        Assert.Equal(1, game.GM.MainState!.CurrentIndex);
+        Assert.Equal(MainScreen.GameOver, game.GM.MainState!.Screen());
 
         game.TapUi("ContinueAdButton");
         Assert.False(game.Scene.Find("ContinueAdButton")!.ActiveSelf);
@@ -164,10 +165,10 @@ public sealed class AdContinueTests
 
         // The countdown runs on real time while the game stands paused, then the close control pays.
         game.Host.RunSeconds(10.5f);
-        Assert.Equal(1, game.GM.MainState.CurrentIndex);
+        Assert.Equal(MainScreen.GameOver, game.GM.MainState.Screen());
         game.TapUi(Gatehold.Platform.Ads.LocalAdvertising.CloseButtonName);
         game.Host.Step(2);
-        Assert.Equal(0, game.GM.MainState.CurrentIndex);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(7, game.Prefs.GetWave());
         Assert.Equal(6f, game.GM.castleHealth);
         Assert.True(game.GM.startGame);

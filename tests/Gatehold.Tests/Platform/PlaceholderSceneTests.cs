@@ -9,7 +9,7 @@ public sealed class PlaceholderSceneTests
     [Fact]
     public void Loading_scene_brings_up_the_demo_scene_and_its_button_switches_screens()
     {
-        using var host = HeadlessHost.Start(new HostOptions { Scene = "PlatformDemo" });
+        using var host = GameHost.Start(new HostOptions { Scenes = GameScenes.Catalog(), Scene = "PlatformDemo" });
         Assert.Equal("PlatformDemo", host.Scene.Name);
 
         var switcher = host.Scene.FindFirst<ScreenSwitcher>()!;

@@ -269,7 +269,7 @@ public sealed class DamagedStoreTests : IDisposable
         var e = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(dir));
         Assert.Contains("another copy of the game", e.Message, StringComparison.Ordinal);
         Assert.Contains("--data-dir", e.Message, StringComparison.Ordinal);
-        Assert.Throws<DataFolderInUseException>(() => HeadlessHost.Start(new HostOptions { DataDir = dir }));
+        Assert.Throws<DataFolderInUseException>(() => GameHost.Start(new HostOptions { Scenes = Gatehold.SceneSetup.GameScenes.Catalog(), DataDir = dir }));
         first.Dispose();
         DataFolderLock.Acquire(dir).Dispose();
     }

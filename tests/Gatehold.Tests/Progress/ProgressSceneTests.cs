@@ -11,7 +11,7 @@ public sealed class ProgressSceneTests : IDisposable
     private const string SceneName = "ProgressTestScene";
     private readonly string dir = Directory.CreateTempSubdirectory("gatehold-scene-").FullName;
 
-    static ProgressSceneTests() => SceneCatalog.Register(SceneName, Build);
+    private static readonly SceneCatalog Scenes = GameScenes.Catalog().Register(SceneName, Build);
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
@@ -31,7 +31,7 @@ public sealed class ProgressSceneTests : IDisposable
         scene.Create<PlayerPreferences>("PlayerPreferences");
     }
 
-    private HeadlessHost StartHost() => HeadlessHost.Start(new HostOptions { Scene = SceneName, DataDir = dir });
+    private GameHost StartHost() => GameHost.Start(new HostOptions { Scenes = Scenes, Scene = SceneName, DataDir = dir });
 
     [Fact]
     public void Clearing_step_ten_ends_the_day_and_the_victory_screen_follows_after_two_and_a_half_unpaused_seconds()
@@ -56,12 +56,12 @@ public sealed class ProgressSceneTests : IDisposable
         host.RunSeconds(2f);
         gm.pauseGame();
         host.RunSeconds(5f);
-        Assert.Equal(0, gm.MainState!.CurrentIndex);
+        Assert.Equal(MainScreen.Main, gm.MainState!.Screen());
         gm.ResumeGame();
         host.RunSeconds(0.4f);
-        Assert.Equal(0, gm.MainState.CurrentIndex);
+        Assert.Equal(MainScreen.Main, gm.MainState.Screen());
         host.RunSeconds(0.2f);
-        Assert.Equal(8, gm.MainState.CurrentIndex);
+        Assert.Equal(MainScreen.Victory, gm.MainState.Screen());
         Assert.Equal(0, host.Exceptions);
     }
 
@@ -75,12 +75,12 @@ public sealed class ProgressSceneTests : IDisposable
         host.Context.Prefs.SetFloat("STEP", 10f);
 
         prefs.SetStep();
-        Assert.Equal(6, main.CurrentIndex);
+        Assert.Equal(MainScreen.RateUs, main.Screen());
         Assert.Equal(1, prefs.GetRateUS());
         Assert.Equal(6, prefs.GetWave());
 
         // Back three days, to day 5 again, and over to day 6: nothing opens this time.
-        main.SwitchTo(0);
+        main.SwitchTo(MainScreen.Main);
         prefs.resetStep();
         prefs.SetWave(3);
         prefs.SetWave();
@@ -89,7 +89,7 @@ public sealed class ProgressSceneTests : IDisposable
         host.Context.Prefs.SetFloat("STEP", 10f);
         prefs.SetStep();
         Assert.Equal(6, prefs.GetWave());
-        Assert.Equal(0, main.CurrentIndex);
+        Assert.Equal(MainScreen.Main, main.Screen());
         Assert.Equal(6, prefs.GetMaxWave());
     }
 
@@ -103,7 +103,7 @@ public sealed class ProgressSceneTests : IDisposable
         host.Context.Prefs.SetFloat("EXP", 39f);
 
         prefs.SetExp(1);
-        Assert.Equal(5, gm.MainState!.CurrentIndex);
+        Assert.Equal(MainScreen.LevelUp, gm.MainState!.Screen());
         Assert.Equal(2, prefs.GetLevel());
         Assert.Equal(0f, prefs.GetExp());
         Assert.Equal(0f, host.Scene.Time.TimeScale);

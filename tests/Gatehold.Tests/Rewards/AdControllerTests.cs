@@ -16,7 +16,7 @@ internal sealed class AdGame : IDisposable
     public const string SceneName = "AdsTest";
     private static Func<GameContext, IAdvertising>? nextSdk;
 
-    static AdGame() => SceneCatalog.Register(SceneName, scene =>
+    private static readonly SceneCatalog Scenes = GameScenes.Catalog().Register(SceneName, scene =>
     {
         if (nextSdk != null)
         {
@@ -27,7 +27,7 @@ internal sealed class AdGame : IDisposable
         Gatehold.SceneSetup.Ads.Build(scene);
     });
 
-    private AdGame(string dir, HeadlessHost host)
+    private AdGame(string dir, GameHost host)
     {
         Dir = dir;
         Host = host;
@@ -35,7 +35,7 @@ internal sealed class AdGame : IDisposable
 
     public string Dir { get; }
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
 
     public Scene Scene => Host.Scene;
 
@@ -58,7 +58,7 @@ internal sealed class AdGame : IDisposable
         }
 
         nextSdk = sdk ?? (_ => new ScriptedAdvertising());
-        var host = HeadlessHost.Start(new HostOptions { DataDir = dir, Seed = 3, Scene = SceneName });
+        var host = GameHost.Start(new HostOptions { Scenes = Scenes, DataDir = dir, Seed = 3, Scene = SceneName });
         nextSdk = null;
         host.Step();
         return new AdGame(dir, host);
@@ -229,13 +229,13 @@ public sealed class AdControllerTests
         Assert.True(game.Scene.Log.Contains("no turret store in the scene"));
 
         game.GM.GameOver();
-        Assert.Equal(1, game.GM.MainState!.CurrentIndex);
+        Assert.Equal(MainScreen.GameOver, game.GM.MainState!.Screen());
         sdk.Rewarded.ReportLoaded();
         game.Ads.ShowRewardedAd(rewardType.endGame);
         sdk.Rewarded.ReportClosed();
         sdk.RewardedAds[^2].ReportEarnedReward(Coins);
         game.Host.Step();
-        Assert.Equal(0, game.GM.MainState.CurrentIndex);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(1f, game.Scene.Time.TimeScale);
         Assert.Equal(6f, game.GM.castleHealth);
         Assert.Equal(before, game.Coins);
@@ -286,7 +286,7 @@ public sealed class AdControllerTests
         var stub = game.GM.MainState!.GetScreen(5).AddComponent<LevelUpPanelStub>();
         if (panelShown)
         {
-            game.GM.MainState.SwitchTo(5);
+            game.GM.MainState.SwitchTo(MainScreen.LevelUp);
         }
 
         var before = game.Coins;
@@ -297,7 +297,7 @@ public sealed class AdControllerTests
         game.Host.Step(2);
 
         Assert.Equal(panelShown ? 1 : 0, stub.Paid);
-        Assert.Equal(panelShown ? 5 : 0, game.GM.MainState.CurrentIndex);
+        Assert.Equal(panelShown ? MainScreen.LevelUp : MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(panelShown, !game.Scene.Log.Contains("no level-up panel"));
         Assert.Equal(before, game.Coins);
         Assert.Equal(0, game.Host.Exceptions);
@@ -441,7 +441,7 @@ public sealed class AdControllerTests
         Assert.Equal(GameSettings.Defaults, GameSettings.LoadBesideExecutable(log));
         Assert.False(log.Contains("using the development defaults"));
 
-        using var host = HeadlessHost.Start(new HostOptions());
+        using var host = GameHost.Start(new HostOptions { Scenes = GameScenes.Catalog() });
         Assert.IsType<LocalAdvertising>(host.Context.GetService<IAdvertising>());
         Assert.Equal(GameSettings.Defaults, host.Context.GetService<GameSettings>());
     }

@@ -125,8 +125,8 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         overlay = AdOverlay.Build(scene!, this, ad.Kind);
         if (PauseWhileShowing)
         {
-            overlay.PausedFrom = scene!.Time.TimeScale;
-            scene.Time.TimeScale = 0f;
+            overlay.Paused = true;
+            scene!.Pause.Hold(PauseReason.Advert);
         }
 
         overlay.Refresh(RemainingSeconds, RewardEarned);
@@ -156,10 +156,10 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         overlay = null;
         if (gone != null && scene != null && !scene.IsEnded)
         {
-            // Back to the time scale of before, unless the game changed it meanwhile.
-            if (gone.PausedFrom is float before && scene.Time.TimeScale == 0f)
+            // Play runs again unless something else holds it stopped (the panel the ad was asked from).
+            if (gone.Paused)
             {
-                scene.Time.TimeScale = before;
+                scene.Pause.Release(PauseReason.Advert);
             }
 
             scene.Destroy(gone.Root);
@@ -310,7 +310,7 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
 
         public GameObject Root { get; private set; } = null!;
 
-        public float? PausedFrom { get; set; }
+        public bool Paused { get; set; }
 
         public static AdOverlay Build(Scene scene, LocalAdvertising sdk, AdKind kind)
         {

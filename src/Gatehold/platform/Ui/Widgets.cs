@@ -165,9 +165,22 @@ public sealed class UiButton : Component
 
     public int ClickCount { get; private set; }
 
+    /// <summary>Clicks it as a press and release would, if a player could press it now (shown and interactable).</summary>
+    public bool TryPress()
+    {
+        if (!IsActiveAndEnabled || !Interactable)
+        {
+            return false;
+        }
+
+        Click();
+        return true;
+    }
+
     internal void Click()
     {
         ClickCount++;
+        this.Sound(Sfx.Button);
         OnClick.Invoke();
     }
 

@@ -11,13 +11,12 @@ public interface IReportContributor
 }
 
 /// <summary>
-/// Runs the game's frame loop without a window: the entry point for tests and tools, and the loop the
-/// desktop window drives too (the window only adds drawing and turns the mouse into pointer events).
-/// It starts in the loading scene, which brings up the requested scene.
+/// Runs the game's frame loop: the window drives it once a frame (and adds drawing and the mouse), the
+/// headless runs, tests and tools step it at a fixed rate. It starts in the catalog's first scene, which
+/// brings up the requested one; the scenes come from the caller, so the platform knows no game.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class GameHost : IDisposable
 {
-    public const string LoadingSceneName = "Loading";
     private readonly SceneLoader loader;
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private long allocatedBytes;
@@ -27,9 +26,7 @@ public sealed class HeadlessHost : IDisposable
     private bool disposed;
     private DataFolderLock? folderLock;
 
-    static HeadlessHost() => Gatehold.SceneSetup.GameScenes.RegisterAll();
-
-    private HeadlessHost(HostOptions options, GameContext context)
+    private GameHost(HostOptions options, GameContext context)
     {
         Options = options;
         Context = context;
@@ -56,8 +53,11 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Average cost of a frame's update (the frames that loaded a scene included).</summary>
     public double UpdateMicrosecondsPerFrame => timedFrames == 0 ? 0 : updateTicks * 1e6 / Stopwatch.Frequency / timedFrames;
 
+    /// <summary>The steady figures: frames after the first two seconds, and the run's collections.</summary>
+    public FrameFigures Figures { get; } = new();
+
     /// <summary>Starts the game; a data folder is held for the host's life (<see cref="DataFolderLock"/>).</summary>
-    public static HeadlessHost Start(HostOptions options)
+    public static GameHost Start(HostOptions options)
     {
         var folderLock = options.DataDir == null ? null : DataFolderLock.Acquire(options.DataDir);
         try
@@ -73,28 +73,37 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    private static HeadlessHost Open(HostOptions options)
+    private static GameHost Open(HostOptions options)
     {
         var log = OpenLog(options);
         var prefs = PreferenceStores.Open(options.DataDir, log);
         var context = new GameContext(options.DataDir, prefs, log, options.Seed, options.ScreenWidth, options.ScreenHeight)
         {
             Headless = !options.Windowed,
+            Scenes = options.Scenes,
         };
         var settings = GameSettings.LoadBesideExecutable(log);
         context.AddService(settings);
-        context.AddService<IAdvertising>(new LocalAdvertising(settings.Ads, context.Random, log));
-        var host = new HeadlessHost(options, context);
+        context.AddService<IAdvertising>(options.Ads switch
+        {
+            AdsMode.Instant => new InstantAdvertising(log),
+            AdsMode.None => new NoAdvertising(log),
+            _ => new LocalAdvertising(settings.Ads, context.Random, log),
+        });
+        context.AddService<ISoundOut>(new SilentSoundOut());
+        context.AddService(options.UserSettings ?? new UserSettings());
+        var host = new GameHost(options, context);
         context.StartScene = options.Scene;
-        host.loader.LoadNow(LoadingSceneName);
+        host.loader.LoadNow(options.Scenes.FirstScene);
 
         // The loading scene asks for the game scene in its first frame; it replaces it after that frame.
-        for (var i = 0; i < 10 && host.Scene.Name == LoadingSceneName; i++)
+        var first = options.Scenes.FirstScene;
+        for (var i = 0; i < 10 && host.Scene.Name == first; i++)
         {
             host.Step();
         }
 
-        if (host.Scene.Name == LoadingSceneName)
+        if (host.Scene.Name == first)
         {
             host.Dispose();
             throw new SceneStartException($"the scene '{options.Scene}' cannot be started");
@@ -107,7 +116,7 @@ public sealed class HeadlessHost : IDisposable
     {
         if (options.DataDir == null)
         {
-            return new GameLog(null, options.LogToConsole);
+            return new GameLog(null, options.LogToConsole) { ConsoleLevel = options.ConsoleLevel };
         }
 
         try
@@ -122,7 +131,7 @@ public sealed class HeadlessHost : IDisposable
             throw new DataFolderException($"the data folder '{options.DataDir}' cannot be written ({e.Message}); choose another with --data-dir", e);
         }
 
-        return new GameLog(Path.Combine(options.DataDir, "gatehold.log"), options.LogToConsole);
+        return new GameLog(Path.Combine(options.DataDir, "gatehold.log"), options.LogToConsole) { ConsoleLevel = options.ConsoleLevel };
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds of real time each.</summary>
@@ -134,10 +143,13 @@ public sealed class HeadlessHost : IDisposable
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             loader.Frame(dt);
-            updateTicks += Stopwatch.GetTimestamp() - t0;
+            var ticks = Stopwatch.GetTimestamp() - t0;
+            updateTicks += ticks;
             timedFrames++;
 
-            allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocatedBytes += frameBytes;
+            Figures.Record(dt, ticks, frameBytes);
             if (before != null && before != loader.Current)
             {
                 exceptionsOfEndedScenes += before.ExceptionCount;
@@ -155,11 +167,30 @@ public sealed class HeadlessHost : IDisposable
         Step(frames, dt);
     }
 
-    public void PointerDown(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Down, screen);
+    /// <summary>Every pointer event as it is queued, from whichever source (a recorder listens).</summary>
+    public event Action<PointerEventKind, Vector2>? PointerQueued;
 
-    public void PointerMove(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Move, screen);
+    public void PointerDown(Vector2 screen) => Queue(PointerEventKind.Down, screen);
 
-    public void PointerUp(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Up, screen);
+    public void PointerMove(Vector2 screen) => Queue(PointerEventKind.Move, screen);
+
+    public void PointerUp(Vector2 screen) => Queue(PointerEventKind.Up, screen);
+
+    private void Queue(PointerEventKind kind, Vector2 screen)
+    {
+        Scene.Input.Queue(kind, screen);
+        PointerQueued?.Invoke(kind, screen);
+    }
+
+    /// <summary>A key pressed and released before the next frame.</summary>
+    public void KeyPress(GameKey key)
+    {
+        Scene.Keys.Queue(key);
+        KeyQueued?.Invoke(key);
+    }
+
+    /// <summary>Every key press as it is queued (a recorder listens).</summary>
+    public event Action<GameKey>? KeyQueued;
 
     /// <summary>Presses and releases at a screen point, one frame each.</summary>
     public void Tap(Vector2 screen)
@@ -200,8 +231,10 @@ public sealed class HeadlessHost : IDisposable
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 1),
             ["updateMicrosecondsPerFrame"] = Math.Round(UpdateMicrosecondsPerFrame, 2),
         };
+        Figures.AddTo(report);
         if (loader.Current != null)
         {
+            AddScreen(report, loader.Current);
             foreach (var c in loader.Current.FindAll<IReportContributor>())
             {
                 try
@@ -216,6 +249,33 @@ public sealed class HeadlessHost : IDisposable
         }
 
         return report;
+    }
+
+    /// <summary>The texts and the controls on screen, in reading order.</summary>
+    private void AddScreen(JsonObject report, Scene scene)
+    {
+        try
+        {
+            var shown = ScreenReader.Read(scene);
+            var texts = new JsonArray();
+            foreach (var t in shown.Texts)
+            {
+                texts.Add(t.Text);
+            }
+
+            var controls = new JsonArray();
+            foreach (var c in shown.Controls)
+            {
+                controls.Add(c.Name);
+            }
+
+            report["texts"] = texts;
+            report["controls"] = controls;
+        }
+        catch (Exception e)
+        {
+            Context.Log.Error($"report: reading the screen failed: {e}");
+        }
     }
 
     /// <summary>Ends the scene and closes the store and the log.</summary>

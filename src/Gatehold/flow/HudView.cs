@@ -1,0 +1,34 @@
+namespace Gatehold.Flow;
+
+/// <summary>
+/// The HUD's own controls, the ones the game's rules do not hold: what the keyboard, the bot and the
+/// input scripts press by name.
+/// </summary>
+public sealed class HudView : Component
+{
+    public static HudView? instance;
+
+    public UiButton? BuyButton;
+    public UiButton? StoreButton;
+    public UiButton? SkillsButton;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+}
+
+/// <summary>
+/// A panel of the bottom area (the turret store, the skills): the frame that slides in and the part
+/// shown once the frame is in place, where the panel's content goes.
+/// </summary>
+public sealed class BottomPanel : Component
+{
+    public Transform? frame;
+    public GameObject? inner;
+}

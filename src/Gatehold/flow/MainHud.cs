@@ -1,0 +1,154 @@
+using Gatehold.SceneSetup;
+using static Gatehold.SceneSetup.Build;
+using static Gatehold.SceneSetup.Style;
+
+namespace Gatehold.Flow;
+
+/// <summary>Screen 0: the HUD over the board: level and experience, day and steps, coins and diamonds, the
+/// zombie's bar, the castle's bar, the bottom buttons and the two bottom panels.</summary>
+public static class MainHud
+{
+    public static void Build(PanelKit kit)
+    {
+        var gm = kit.Gm;
+        var board = kit.Board;
+        var t = Style.Screen(kit.Main, MainScreen.Main, "Main", pauses: false).Transform;
+        var view = t.GameObject.AddComponent<HudView>();
+
+        var lvPanel = Ui.Image(t, "LevelPanel", HudPanel);
+        lvPanel.Rect!.Place(TopLeft, new Vector2(30f, -30f), new Vector2(420f, 110f), new Vector2(0f, 1f));
+        gm.levelText = Ui.Text(lvPanel.Transform, "levelText", "Lv 1", 48f, Gold, TextAlign.Left);
+        gm.levelText.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(130f, 70f), new Vector2(0f, 0.5f));
+        var expBack = Ui.Image(lvPanel.Transform, "ExpBack", Rgb(0f, 0f, 0f, 0.45f));
+        expBack.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(240f, 34f), new Vector2(1f, 0.5f));
+        gm.expSlider = Bar(expBack.Transform, "expSlider", Rgb(0.35f, 0.8f, 1f));
+
+        gm.waveText = Ui.Text(t, "waveText", "Day 1", 72f, White);
+        gm.waveText.Rect!.Place(Top, new Vector2(0f, -80f), new Vector2(360f, 96f));
+
+        gm.coin = Counter(t, "CoinPanel", -30f, CoinIcon, "coin");
+        gm.diamond = Counter(t, "DiamondPanel", -124f, DiamondIcon, "diamond");
+
+        gm.stepScroll = Steps(t);
+
+        var zPanel = Ui.Image(t, "ZombiePanel", HudPanel);
+        zPanel.Rect!.Place(Top, new Vector2(0f, -285f), new Vector2(760f, 76f));
+        gm.zombieName = Ui.Text(zPanel.Transform, "zombieName", string.Empty, 36f, Rgb(1f, 0.9f, 0.85f), TextAlign.Left);
+        gm.zombieName.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(200f, 50f), new Vector2(0f, 0.5f));
+        var zBack = Ui.Image(zPanel.Transform, "ZombieBack", Rgb(0f, 0f, 0f, 0.5f));
+        zBack.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(500f, 44f), new Vector2(1f, 0.5f));
+        gm.activeZombieHealthSlider = Bar(zBack.Transform, "activeZombieHealthSlider", Rgb(0.9f, 0.25f, 0.2f));
+        gm.waveHealth = Ui.Text(zBack.Transform, "waveHealth", "0", 34f, White);
+        gm.waveHealth.Rect!.Stretch();
+
+        var castleBack = Ui.Image(t, "CastleBar", HudPanel);
+        castleBack.Rect!.Place(Bottom, new Vector2(0f, 300f), new Vector2(640f, 48f));
+        gm.castleHealthSlider = Bar(castleBack.Transform, "castleHealthSlider", Rgb(0.35f, 0.85f, 0.35f));
+        Ui.Text(castleBack.Transform, "CastleLabel", "CASTLE", 32f, White).Rect!.Stretch();
+
+        var bottom = Ui.Rect(t, "BottomButtons").Place(Bottom, new Vector2(0f, 40f), new Vector2(1080f, 230f), new Vector2(0.5f, 0f));
+        gm.bottomButtons = bottom.GameObject;
+        view.StoreButton = Ui.Button(bottom.Transform, "StoreButton", "STORE", Rgb(0.55f, 0.35f, 0.8f), 44f);
+        view.StoreButton.GetComponent<UiRect>()!.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(220f, 180f), new Vector2(0f, 0.5f));
+        view.StoreButton.OnClick.AddListener(gm.OpenShop);
+        view.SkillsButton = Ui.Button(bottom.Transform, "SkillsButton", "SKILLS", Rgb(0.2f, 0.6f, 0.55f), 44f);
+        view.SkillsButton.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(220f, 180f), new Vector2(1f, 0.5f));
+        view.SkillsButton.OnClick.AddListener(gm.OpenSkills);
+
+        var buyImg = Ui.Image(bottom.Transform, "BuyButton", Rgb(0.95f, 0.6f, 0.15f));
+        buyImg.Rect!.Place(Center, Vector2.Zero, new Vector2(420f, 200f));
+        view.BuyButton = buyImg.GameObject.AddComponent<UiButton>();
+        view.BuyButton.OnClick.AddListener(gm.spawnTurret);
+        Ui.Text(buyImg.Transform, "BuyLabel", "BUY", 52f, White).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(400f, 64f));
+        gm.spawnTurretText = Ui.Text(buyImg.Transform, "spawnTurretText", "0", 48f, Rgb(1f, 0.97f, 0.85f));
+        gm.spawnTurretText.Rect!.Place(Center, new Vector2(0f, -8f), new Vector2(400f, 60f));
+        gm.spawnTurretLevelText = Ui.Text(buyImg.Transform, "spawnTurretLevelText", "Level 1", 36f, Rgb(0.35f, 0.18f, 0.05f));
+        gm.spawnTurretLevelText.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(400f, 44f));
+        board.spawnTurretButton = buyImg.GameObject;
+
+        var delete = Ui.Image(bottom.Transform, "DeleteTurret", Rgb(0.85f, 0.2f, 0.2f));
+        delete.Rect!.Place(Center, Vector2.Zero, new Vector2(420f, 200f));
+        Ui.Text(delete.Transform, "DeleteLabel", "DROP HERE\nTO DISCARD", 44f, White).Rect!.Stretch();
+        delete.GameObject.SetActive(false);
+        board.deleteTurretButton = delete.GameObject;
+
+        gm.shopContent = BottomArea(t, "ShopContent", "TURRET STORE", gm.CloseShop).GameObject;
+        gm.skillsContent = BottomArea(t, "SkillsContent", "SKILLS", gm.CloseSkills).GameObject;
+    }
+
+    /// <summary>A HUD counter at the top right: an icon and an amount.</summary>
+    private static UiText Counter(Transform parent, string name, float y, Func<Transform, UiImage> icon, string field)
+    {
+        var panel = Ui.Image(parent, name, HudPanel);
+        panel.Rect!.Place(TopRight, new Vector2(-30f, y), new Vector2(300f, 80f), new Vector2(1f, 1f));
+        icon(panel.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(50f, 50f));
+        var text = Ui.Text(panel.Transform, field, "0", 44f, White, TextAlign.Right);
+        text.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(210f, 60f), new Vector2(1f, 0.5f));
+        return text;
+    }
+
+    private static UiImage Bar(Transform parent, string name, Vector4 color)
+    {
+        var bar = Ui.Image(parent, name, color, ImageShape.Rectangle);
+        bar.Rect!.Stretch(4f);
+        bar.FillMethod = FillMethod.Horizontal;
+        return bar;
+    }
+
+    /// <summary>Ten pages, one per step of the day: page p marks steps 1..p+1 done, step 10 is the boss.</summary>
+    private static PagedScrollView Steps(Transform parent)
+    {
+        var view = Ui.Rect(parent, "stepScroll").Place(Top, new Vector2(0f, -200f), new Vector2(620f, 70f));
+        var scroll = view.GameObject.AddComponent<PagedScrollView>();
+        scroll.PageCount = 10;
+        var content = Ui.Rect(view.Transform, "Content");
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(0f, 1f);
+        content.Pivot = Vector2.Zero;
+        content.SizeDelta = new Vector2(620f * 10f, 0f);
+        scroll.Content = content;
+        for (var p = 0; p < 10; p++)
+        {
+            var page = Ui.Rect(content.Transform, $"Page{p + 1}");
+            page.AnchorMin = new Vector2(p / 10f, 0f);
+            page.AnchorMax = new Vector2((p + 1) / 10f, 1f);
+            page.SizeDelta = Vector2.Zero;
+            for (var s = 0; s < 10; s++)
+            {
+                var boss = s == 9;
+                var color = s < p ? Rgb(0.45f, 0.85f, 0.4f) : s == p ? Rgb(1f, 0.85f, 0.3f) : Rgb(1f, 1f, 1f, 0.35f);
+                if (boss && s != p)
+                {
+                    color = Rgb(0.9f, 0.3f, 0.25f, s < p ? 1f : 0.7f);
+                }
+
+                var size = boss ? 54f : s == p ? 48f : 36f;
+                Ui.Image(page.Transform, $"Step{s + 1}", color, ImageShape.Circle).Rect!.Place(new Vector2((s + 0.5f) / 10f, 0.5f), Vector2.Zero, new Vector2(size, size));
+            }
+        }
+
+        return scroll;
+    }
+
+    /// <summary>A bottom panel: the sliding frame with its title, and the inner part with the close control.</summary>
+    public static BottomPanel BottomArea(Transform parent, string name, string title, Action close)
+    {
+        var root = Ui.Rect(parent, name).Stretch();
+        var panel = root.GameObject.AddComponent<BottomPanel>();
+        var frame = Ui.Image(root.Transform, "Frame", Rgb(0.97f, 0.94f, 0.86f));
+        frame.Rect!.Place(Bottom, new Vector2(0f, -120f), new Vector2(1040f, 760f), new Vector2(0.5f, 0f));
+        frame.Rect.PositionUnit = 4f;
+        frame.BlocksPointer = true;
+        Ui.Text(frame.Transform, "Title", title, 56f, Ink).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 80f));
+        var inner = Ui.Rect(root.Transform, "Inner").Stretch();
+        var closeButton = Ui.Button(inner.Transform, "CloseButton", "CLOSE", Red, 44f);
+        closeButton.GetComponent<UiRect>()!.Place(Bottom, new Vector2(0f, 160f), new Vector2(320f, 120f));
+        closeButton.OnClick.AddListener(close);
+        Ui.Text(inner.Transform, "Soon", "Coming soon", 44f, Ink).Rect!.Place(Bottom, new Vector2(0f, 420f), new Vector2(800f, 70f));
+        inner.GameObject.SetActive(false);
+        root.GameObject.SetActive(false);
+        panel.frame = frame.Transform;
+        panel.inner = inner.GameObject;
+        return panel;
+    }
+}

@@ -1,0 +1,57 @@
+namespace Gatehold.Flow;
+
+/// <summary>
+/// A screen of one of the two switchers: which screen it is, the control a player presses to move on
+/// (the bot and the keyboard press it too), and whether it stops play while shown.
+/// </summary>
+public sealed class Panel : Component
+{
+    /// <summary>The main switcher's screen this is (tutorial steps leave it at <see cref="MainScreen.Main"/>).</summary>
+    public MainScreen Screen;
+
+    /// <summary>The tutorial position this is, for steps of <c>TutorialState</c>.</summary>
+    public TutorialStage Stage = TutorialStage.None;
+
+    /// <summary>The control that takes the panel's plain way on (collect, continue, close).</summary>
+    public UiButton? MainControl;
+
+    /// <summary>Play stops while the panel is shown and runs again when it goes.</summary>
+    public bool Pauses;
+
+    /// <summary>The main control when a player could press it now: shown and interactable.</summary>
+    public UiButton? PressableMainControl =>
+        MainControl is { Interactable: true } b && b.GameObject.ActiveInHierarchy && !b.GameObject.IsDestroyed ? b : null;
+
+    protected override void OnShow()
+    {
+        if (Pauses)
+        {
+            Gamemanager.instance?.pauseGame();
+        }
+    }
+
+    protected override void OnHide()
+    {
+        if (Pauses)
+        {
+            Gamemanager.instance?.ResumeGame();
+        }
+    }
+
+    /// <summary>The panel on top: the pause menu while open, the tutorial's step while one shows, else the main switcher's panel (none on the board).</summary>
+    public static Panel? Current(Gamemanager gm)
+    {
+        if (Gatehold.Shell.PauseMenu.instance is { IsOpen: true, root: { } menu })
+        {
+            return menu.GetComponent<Panel>();
+        }
+
+        if (gm.TutorialState?.Current is { ActiveInHierarchy: true } step)
+        {
+            return step.GetComponent<Panel>();
+        }
+
+        var screen = gm.MainState?.Current;
+        return screen != null && gm.MainState!.CurrentIndex != (int)MainScreen.Main ? screen.GetComponent<Panel>() : null;
+    }
+}

@@ -1,0 +1,25 @@
+using Gatehold.Flow;
+using Gatehold.SceneSetup;
+using static Gatehold.SceneSetup.Build;
+using static Gatehold.SceneSetup.Style;
+
+namespace Gatehold.Shell;
+
+/// <summary>Screen 1: the castle has fallen; back three days for free, or the same day after an advertisement.</summary>
+public static class GameOverPanel
+{
+    public static void Build(PanelKit kit)
+    {
+        var panel = Style.Screen(kit.Main, MainScreen.GameOver, "GameOver", pauses: false);
+        var card = Card(panel.Transform, "THE GATE HAS FALLEN", new Vector2(880f, 700f));
+        Line(card.Body.Transform, "Text", "The zombies broke through.");
+        var free = Button(card.Foot.Transform, "ReturnButton", "Return Day 1", Blue, new Vector2(560f, 130f), 48f);
+        var ad = Button(card.Foot.Transform, "ContinueAdButton", "Continue Day 1", Green, new Vector2(560f, 130f), 48f);
+        Ui.Image(ad.Transform, "AdIcon", Rgb(1f, 1f, 1f, 0.9f), ImageShape.Circle).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(56f, 56f));
+        card.Arrange();
+        var manager = panel.GameObject.AddComponent<EndGameManager>();
+        manager.collectButton = free.GameObject;
+        manager.adcollectButton = ad.GameObject;
+        panel.MainControl = free;
+    }
+}

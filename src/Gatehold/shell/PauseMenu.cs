@@ -1,0 +1,195 @@
+using Gatehold.Flow;
+using Gatehold.Progress;
+using Gatehold.SceneSetup;
+using static Gatehold.SceneSetup.Build;
+using static Gatehold.SceneSetup.Style;
+
+namespace Gatehold.Shell;
+
+/// <summary>
+/// The player's pause menu (Esc or P): it stops everything, as a panel does, over whatever is shown.
+/// Resuming gives back only its own hold, so a panel under it stays paused.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public static PauseMenu? instance;
+
+    public GameObject? root;
+    public UiButton? resumeButton;
+    public UiButton? restartButton;
+    public UiButton? quitButton;
+    public UiButton? settingsButton;
+    public SettingsCard? settings;
+
+    public bool IsOpen => root is { ActiveSelf: true };
+
+    /// <summary>The day can start over only from plain play: no panel, presentation or camera move under the menu.</summary>
+    public bool CanRestart =>
+        Scene.Pause.HoldsOnly(PauseReason.Menu)
+        && Gamemanager.instance is { } gm && gm.MainState.Shows(MainScreen.Main)
+        && PlayerPreferences.instance?.GetTutorial() == 1;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    public void Open()
+    {
+        if (IsOpen || root == null)
+        {
+            return;
+        }
+
+        Gamemanager.instance?.Hold(PauseReason.Menu);
+        root.SetActive(true);
+        if (restartButton != null)
+        {
+            restartButton.Interactable = CanRestart;
+        }
+    }
+
+    public void Resume()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        settings?.Close();
+        root!.SetActive(false);
+        Gamemanager.instance?.Release(PauseReason.Menu);
+    }
+
+    public void Toggle()
+    {
+        if (IsOpen)
+        {
+            Resume();
+        }
+        else
+        {
+            Open();
+        }
+    }
+
+    /// <summary>The same day again from its first step, the castle whole.</summary>
+    public void RestartDay()
+    {
+        if (!IsOpen || !CanRestart)
+        {
+            return;
+        }
+
+        Resume();
+        PlayerPreferences.instance?.resetStep();
+        Gamemanager.instance?.ResetGame();
+    }
+
+    public void Quit() => Scene.Context.RequestQuit();
+
+    /// <summary>The menu's canvas, above the panels and the tutorial, and the keyboard's shortcuts.</summary>
+    public static void Build(PanelKit kit)
+    {
+        var canvas = kit.Scene.Create<UiCanvas>("PauseCanvas");
+        canvas.SortOrder = 20;
+        var menu = canvas.GameObject.AddComponent<PauseMenu>();
+        canvas.GameObject.AddComponent<Shortcuts>();
+        var screen = Ui.Rect(canvas.Transform, "PauseMenu").Stretch();
+        var panel = screen.GameObject.AddComponent<Panel>();
+        var card = Card(screen.Transform, "PAUSED", new Vector2(880f, 1320f), raise: 0f, dim: 0.6f);
+        card.Body.Padding = 10f;
+        card.Body.Spacing = 14f;
+        menu.resumeButton = Button(card.Body.Transform, "ResumeButton", "RESUME", Green, new Vector2(560f, 110f));
+        menu.settingsButton = Button(card.Body.Transform, "SettingsButton", "SETTINGS", Blue, new Vector2(560f, 110f));
+        menu.restartButton = Button(card.Body.Transform, "RestartButton", "RESTART DAY", Blue, new Vector2(560f, 110f));
+        menu.quitButton = Button(card.Body.Transform, "QuitButton", "QUIT", Red, new Vector2(560f, 110f));
+        Line(card.Body.Transform, "KeysTitle", "Keys", 44f).Rect!.SizeDelta = new Vector2(800f, 70f);
+        foreach (var (keys, what) in Shortcuts.Help)
+        {
+            var row = Ui.Row(card.Body.Transform, "Key " + keys, 20f);
+            row.GetComponent<UiRect>()!.SizeDelta = new Vector2(760f, 44f);
+            Ui.Text(row.Transform, "Keys", keys, 34f, Rgb(0.45f, 0.3f, 0.1f), TextAlign.Left).Rect!.SizeDelta = new Vector2(260f, 48f);
+            Ui.Text(row.Transform, "What", what, 34f, Ink, TextAlign.Left).Rect!.SizeDelta = new Vector2(480f, 48f);
+            row.Arrange();
+        }
+
+        card.Arrange();
+        menu.resumeButton.OnClick.AddListener(menu.Resume);
+        menu.restartButton.OnClick.AddListener(menu.RestartDay);
+        menu.quitButton.OnClick.AddListener(menu.Quit);
+        menu.settings = SettingsCard.Build(screen.Transform, menu);
+        menu.settingsButton.OnClick.AddListener(menu.settings.Open);
+        menu.root = screen.GameObject;
+        panel.MainControl = menu.resumeButton;
+        screen.GameObject.SetActive(false);
+    }
+}
+
+/// <summary>The keyboard: Esc or P for the pause menu, letters for the HUD's controls, Space or Enter for the panel on top.</summary>
+public sealed class Shortcuts : Component
+{
+    /// <summary>The keys as the pause menu lists them.</summary>
+    public static readonly (string Keys, string What)[] Help =
+    [
+        ("Esc, P", "pause and resume"),
+        ("B", "buy a turret"),
+        ("S", "turret store"),
+        ("K", "skills"),
+        ("M", "map"),
+        ("R", "Rage"),
+        ("Space, Enter", "the panel's main button"),
+        ("F11, Alt+Enter", "full screen"),
+    ];
+
+    protected override void OnUpdate()
+    {
+        var keys = Scene.Keys;
+        var gm = Gamemanager.instance;
+        var menu = PauseMenu.instance;
+        if (!keys.Any || gm == null)
+        {
+            return;
+        }
+
+        if (keys.WasPressed(GameKey.Escape) || keys.WasPressed(GameKey.P))
+        {
+            menu?.Toggle();
+            return;
+        }
+
+        if (keys.WasPressed(GameKey.Space) || keys.WasPressed(GameKey.Enter))
+        {
+            Panel.Current(gm)?.PressableMainControl?.TryPress();
+            return;
+        }
+
+        if (menu is { IsOpen: true })
+        {
+            return;
+        }
+
+        var hud = HudView.instance;
+        if (keys.WasPressed(GameKey.B))
+        {
+            hud?.BuyButton?.TryPress();
+        }
+        else if (keys.WasPressed(GameKey.S))
+        {
+            hud?.StoreButton?.TryPress();
+        }
+        else if (keys.WasPressed(GameKey.K))
+        {
+            hud?.SkillsButton?.TryPress();
+        }
+        else if (keys.WasPressed(GameKey.R))
+        {
+            gm.RageButton?.GetComponent<UiButton>()?.TryPress();
+        }
+    }
+}
