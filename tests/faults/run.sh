@@ -60,7 +60,7 @@ value_case() { # name, SQL, seconds, check on the report (a shell test over $r)
     start=$(date +%s.%N)
     # A second of play without the bot (it would spend the coins); a minute with it.
     local bot=; [ "$3" != 1 ] && bot=--autoplay
-    timeout 60 dotnet "$GAME" --headless $bot --seconds "$3" --data-dir "$d" --report "$r" >"$WORK/v.out" 2>&1
+    timeout 60 dotnet "$GAME" --headless --verbose $bot --seconds "$3" --data-dir "$d" --report "$r" >"$WORK/v.out" 2>&1
     code=$?; end=$(date +%s.%N)
     local ok=1
     [ "$code" -eq 0 ] && eval "$4" && ok=0
@@ -113,7 +113,7 @@ echo "== a read-only and a full disk"
 # remount would refuse while files are open for writing). The -shm is left alone: it is mapped into
 # memory, where a remounted disk keeps it writable too. Needs root and a file system with chattr.
 d="$WORK/ro"; mkdir -p "$d"
-dotnet "$GAME" --headless --autoplay --seconds 30000 --data-dir "$d" --report "$WORK/ro.json" >"$WORK/ro.out" 2>&1 &
+dotnet "$GAME" --headless --verbose --autoplay --seconds 30000 --data-dir "$d" --report "$WORK/ro.json" >"$WORK/ro.out" 2>&1 &
 pid=$!
 sleep 1.5
 if chattr +i $(ls -d "$d"/* | grep -v -- '-shm$') "$d" 2>/dev/null; then
