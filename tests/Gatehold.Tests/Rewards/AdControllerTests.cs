@@ -94,14 +94,6 @@ internal sealed class AdGame : IDisposable
     }
 }
 
-/// <summary>Stands in for the level-up panel on its screen.</summary>
-internal sealed class LevelUpPanelStub : Component, ILevelUpRewardPanel
-{
-    public int Paid;
-
-    public void giverewardedClick() => Paid++;
-}
-
 public sealed class AdControllerTests
 {
     private static readonly AdReward Coins = new(1, "coins");
@@ -283,7 +275,7 @@ public sealed class AdControllerTests
     {
         using var game = AdGame.Start();
         var sdk = game.Scripted;
-        var stub = game.GM.MainState!.GetScreen(5).AddComponent<LevelUpPanelStub>();
+        var panel = game.GM.MainState!.GetScreen(5).GetComponent<LevelupManager>()!;
         if (panelShown)
         {
             game.GM.MainState.SwitchTo(MainScreen.LevelUp);
@@ -296,10 +288,9 @@ public sealed class AdControllerTests
         sdk.Rewarded.ReportClosed();
         game.Host.Step(2);
 
-        Assert.Equal(panelShown ? 1 : 0, stub.Paid);
         Assert.Equal(panelShown ? MainScreen.LevelUp : MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(panelShown, !game.Scene.Log.Contains("no level-up panel"));
-        Assert.Equal(before, game.Coins);
+        Assert.Equal(panelShown ? before + (panel.moneyval * panel.adx) : before, game.Coins);
         Assert.Equal(0, game.Host.Exceptions);
     }
 
