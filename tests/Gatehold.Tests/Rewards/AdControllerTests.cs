@@ -49,12 +49,17 @@ internal sealed class AdGame : IDisposable
 
     public float Coins => Prefs.GetTotalCoin();
 
-    public static AdGame Start(Func<GameContext, IAdvertising>? sdk = null)
+    public static AdGame Start(Func<GameContext, IAdvertising>? sdk = null, Action<IPreferenceStore>? seed = null, bool tutorialDone = true)
     {
         var dir = Directory.CreateTempSubdirectory("gatehold-ads-").FullName;
         using (var store = SqlitePreferenceStore.Open(dir, new GameLog(null, console: false)))
         {
-            store.SetInt(PlayerPreferences.TUTORIAL, 1);
+            if (tutorialDone)
+            {
+                store.SetInt(PlayerPreferences.TUTORIAL, 1);
+            }
+
+            seed?.Invoke(store);
         }
 
         nextSdk = sdk ?? (_ => new ScriptedAdvertising());
