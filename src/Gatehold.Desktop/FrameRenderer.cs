@@ -1,6 +1,6 @@
 namespace Gatehold.Desktop;
 
-/// <summary>Draws one frame of a scene into the window: black bars, the 3D view, the UI, the post-effects.</summary>
+/// <summary>Draws one frame of a scene into the window: the backdrop around the view, the 3D view, the UI, the post-effects.</summary>
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly TextRenderer text;
@@ -25,7 +25,7 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Draws between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene scene, ViewRect view)
     {
-        Raylib.ClearBackground(Color.Black);
+        Backdrop.Draw(scene.Background, view);
         Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
         Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Paint.ToColor(scene.Background with { W = 1f }));
         world.Draw(scene, view);

@@ -291,6 +291,7 @@ public sealed class DragAndDrop : Component
     private void NewLevelPresentation(Gamemanager gm, GameObject turret1, GameObject turret2, GameObject made, turretInfo madeInfo)
     {
         PlayerPreferences.instance!.SetMaxTurretLevel(madeInfo.level);
+        this.Sound(Sfx.NewLevel);
         gm.Hold(PauseReason.Presentation);
         collectButton?.SetActive(false);
         gm.MainState?.SwitchTo(MainScreen.TurretUpgrade);
@@ -340,6 +341,8 @@ public sealed class DragAndDrop : Component
                     var sp = cam.WorldToScreenPoint(made.Transform.Position);
                     Scene.PostEffects.Shock(new Vector2(sp.X / cam.PixelWidth, sp.Y / cam.PixelHeight), 0.3f, 0.3f);
                 }
+
+                this.Sound(Sfx.Merge);
 
                 Destroy(turret1);
                 Destroy(turret2);

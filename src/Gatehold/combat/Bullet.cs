@@ -2,7 +2,9 @@ using Gatehold.Flow;
 
 namespace Gatehold.Combat;
 
-/// <summary>Flies straight at the first zombie in play and deals its damage once on contact.</summary>
+/// <summary>Flies straight at the first zombie in play and deals its damage once on contact.
+/// Its copies are kept and reused: a shot is fired several times a second.</summary>
+[ReusedCopies]
 public sealed class Bullet : Component
 {
     private readonly float Speed = 25f;
@@ -68,6 +70,7 @@ public sealed class Bullet : Component
         var zombie = other.GameObject.GetComponent<Player>();
         if (zombie != null)
         {
+            this.Sound(Sfx.Hit);
             zombie.hitHealth(damage);
             Destroy(GameObject);
         }

@@ -92,6 +92,11 @@ public sealed class CameraShakeMotion : Component
 
     private void Begin()
     {
+        if (Scene.Context.ReducedMotion())
+        {
+            return;
+        }
+
         if (!shaking)
         {
             rest = Target.LocalPosition;

@@ -40,6 +40,8 @@ public class Player : Component
             isBoss = prefs.GetStep() == 10f;
         }
 
+        (isBoss ? this : null)?.Sound(Sfx.BossHorn);
+
         Gamemanager.instance?.UpdateGUI();
         Anim?.SetTrigger("walking");
         moveZombie();

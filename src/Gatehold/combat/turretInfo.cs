@@ -96,6 +96,7 @@ public sealed class turretInfo : Component
     private void Shoot()
     {
         GetComponent<ProjectileEffect>()?.Fire();
+        this.Sound(Sfx.Shot);
         lastTimeShooted = ShotPeriod;
         ShotsFired++;
         var template = Scene.Resources.Load("BulletPlaceHolder");

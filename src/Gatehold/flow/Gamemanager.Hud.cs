@@ -60,6 +60,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
     {
         var prefs = Prefs;
         MendStoredProgress(prefs);
+        FollowPauseOwner();
         if (prefs.GetTutorial() == 1)
         {
             StartSpawners();
@@ -195,6 +196,13 @@ public sealed partial class Gamemanager : Component, IReportContributor
         {
             expSlider.FillAmount = prefs.GetExp() / prefs.getExpByLevel();
         }
+    }
+
+    /// <summary>Rewrites every HUD label, also those whose value did not change (the number format did).</summary>
+    public void RefreshLabels()
+    {
+        shownHealth = shownWave = shownCoins = shownDiamonds = shownPrice = shownSold = shownLevel = default;
+        UpdateGUI();
     }
 
     /// <summary>What a HUD label shows: the value it was made from and the text written.</summary>
@@ -337,6 +345,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
         Add(nameof(waveHealth), waveHealth);
         report["hud"] = hud;
         report["screen"] = MainState?.CurrentIndex ?? -1;
+        report["screenName"] = MainState != null ? MainState.Screen().ToString() : null;
         report["paused"] = !startGame || Time.TimeScale == 0f;
         var prefs = PlayerPreferences.instance;
         if (prefs != null)

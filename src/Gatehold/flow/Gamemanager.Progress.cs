@@ -40,6 +40,12 @@ public sealed partial class Gamemanager
         }
     }
 
+    /// <summary>
+    /// Play runs exactly when no pause reason is held, whoever releases the last one: an advertisement
+    /// closing over a panel that has already resumed (the drop's ad) must let the board take the pointer again.
+    /// </summary>
+    private void FollowPauseOwner() => Scene.Pause.Changed += paused => startGame = !paused;
+
     /// <summary>A level-up left waiting (a full bar from the last run) is offered by the HUD's button.</summary>
     private void OfferPendingLevelUp(PlayerPreferences prefs) =>
         showORhideLevelUpButton(prefs.GetTutorial() == 1 && prefs.GetExp() >= prefs.getExpByLevel());

@@ -126,6 +126,7 @@ public sealed partial class Gamemanager
         {
             copy.Transform.TweenMove(target, 1f).SetEase(Ease.OutSine).OnComplete(() =>
             {
+                this.Sound(Sfx.Drop);
                 if (chute.Exists())
                 {
                     Destroy(chute);
@@ -350,6 +351,7 @@ public sealed partial class Gamemanager
 
         var copy = Instantiate(template, weapon.Transform.Position, Quaternion.Identity);
         weapon.Transform.Parent?.GameObject.GetComponent<ProjectileEffect>()?.Fire();
+        this.Sound(Sfx.Shot);
         var d = 50f;
         foreach (var s in activeSlots)
         {

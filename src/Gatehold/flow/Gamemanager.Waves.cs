@@ -51,6 +51,7 @@ public sealed partial class Gamemanager
         {
             castleHealth -= hitValue;
             Scene.PostEffects.HitFlash();
+            this.Sound(Sfx.CastleHit);
         }
 
         UpdateGUI();
@@ -59,6 +60,7 @@ public sealed partial class Gamemanager
     public void GameOver()
     {
         GameOvers++;
+        this.Sound(Sfx.GameOver);
         MainState?.SwitchTo(MainScreen.GameOver);
         pauseGame();
     }

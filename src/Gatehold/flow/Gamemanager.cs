@@ -40,6 +40,7 @@ public sealed partial class Gamemanager
         }
 
         prefs.SetLevel();
+        this.Sound(Sfx.LevelUp);
         showORhideLevelUpButton(false);
         pauseGame();
         MainState?.SwitchTo(MainScreen.LevelUp);

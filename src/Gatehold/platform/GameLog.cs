@@ -42,6 +42,9 @@ public sealed class GameLog : IDisposable
 
     public bool Console { get; set; }
 
+    /// <summary>The least level of the lines the console shows; the file and the tail keep every line.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
     /// <summary>The most recent lines, oldest first, without time stamps.</summary>
     public IReadOnlyCollection<string> Tail
     {
@@ -114,7 +117,7 @@ public sealed class GameLog : IDisposable
             }
 
             var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Tag(level)} {message}";
-            if (Console && level != LogLevel.Debug)
+            if (Console && level != LogLevel.Debug && level >= ConsoleLevel)
             {
                 (level == LogLevel.Info ? System.Console.Out : System.Console.Error).WriteLine(line);
             }

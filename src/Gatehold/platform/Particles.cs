@@ -16,6 +16,7 @@ public sealed class ParticleEmitter : Component
     private const int MaxParticles = 64;
     private Particle[] particles = [];
     private float carry;
+    private bool keepNext;
 
     public int Count { get; private set; }
 
@@ -50,9 +51,12 @@ public sealed class ParticleEmitter : Component
 
     public void Stop() => Playing = false;
 
+    /// <summary>Emits <paramref name="n"/> particles. With reduced motion every other one is left out and the rest fly
+    /// slower; the same random numbers are drawn (below the cap), so the game's other random choices do not change.</summary>
     public void Burst(int n)
     {
         var rnd = Scene.Random;
+        var calm = Scene.Context.ReducedMotion();
         for (var i = 0; i < n; i++)
         {
             if (Count == particles.Length && !Grow())
@@ -61,12 +65,21 @@ public sealed class ParticleEmitter : Component
             }
 
             var dir = new Vector3(rnd.Range(-1f, 1f), rnd.Range(0.2f, 1f), rnd.Range(-1f, 1f));
+            if (calm)
+            {
+                keepNext = !keepNext;
+                if (!keepNext)
+                {
+                    continue;
+                }
+            }
+
             if (dir.LengthSquared() > 1e-6f)
             {
                 dir = Vector3.Normalize(dir);
             }
 
-            particles[Count++] = new Particle { Position = Transform.Position, Velocity = dir * Speed, Life = Lifetime };
+            particles[Count++] = new Particle { Position = Transform.Position, Velocity = dir * (calm ? Speed * 0.6f : Speed), Life = Lifetime };
         }
     }
 

@@ -24,13 +24,18 @@ public sealed class PostEffects
 {
     private const int MaxWaves = 8;
     private readonly Clock clock;
+    private readonly GameContext? context;
     private readonly ShockWave[] waves = new ShockWave[MaxWaves];
     private float fadeTarget;
     private float fadeSpeed = 1f;
     private float barsTarget;
     private float barsSpeed = 1f;
 
-    internal PostEffects(Clock clock) => this.clock = clock;
+    internal PostEffects(Clock clock, GameContext? context = null)
+    {
+        this.clock = clock;
+        this.context = context;
+    }
 
     /// <summary>Opacity of the black fade, 0 to 1.</summary>
     public float Fade { get; private set; }
@@ -67,10 +72,11 @@ public sealed class PostEffects
         fadeSpeed = seconds <= 0f ? float.MaxValue : 1f / seconds;
     }
 
-    /// <summary>A white flash that fades out over <paramref name="seconds"/> of real time.</summary>
+    /// <summary>A white flash that fades out over <paramref name="seconds"/> of real time; left out when the
+    /// player asked for reduced motion (it is still counted).</summary>
     public void Flash(float seconds = 1f / 3f)
     {
-        WhiteFlash = 1f;
+        WhiteFlash = context.ReducedMotion() ? 0f : 1f;
         flashSpeed = seconds <= 0f ? float.MaxValue : 1f / seconds;
         FlashCount++;
     }

@@ -149,6 +149,7 @@ public sealed partial class PlayerPreferences : Component
     public void SetTotalCoin(float val)
     {
         Store.SetFloat(TOTALCOIN, GetTotalCoin() + val);
+        (val > 0f ? Gamemanager.Live : null)?.Sound(Sfx.Coin);
         Gamemanager.Live?.UpdateGUI();
     }
 

@@ -16,6 +16,7 @@ public sealed class VictoryManager : Component
     protected override void OnShow()
     {
         Gamemanager.instance?.pauseGame();
+        this.Sound(Sfx.Victory);
         collectButton?.SetActive(false);
         Init();
     }

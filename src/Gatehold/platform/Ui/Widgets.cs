@@ -180,6 +180,7 @@ public sealed class UiButton : Component
     internal void Click()
     {
         ClickCount++;
+        this.Sound(Sfx.Button);
         OnClick.Invoke();
     }
 

@@ -1,0 +1,163 @@
+namespace Gatehold.Desktop;
+
+/// <summary>
+/// The window as the player left it: size, place and borderless fullscreen come from the player's settings
+/// and go back to them when they change and at exit. F11 and Alt+Enter toggle fullscreen. Also the icon
+/// and the frame-rate counter.
+/// </summary>
+internal sealed class WindowManager
+{
+    private readonly UserSettings settings;
+    private readonly string? configDir;
+    private string savedText;
+
+    /// <summary>Where the window's lines go (the game's log once it is open).</summary>
+    public GameLog Log { get; set; }
+
+    public WindowManager(UserSettings settings, string? configDir, GameLog log)
+    {
+        this.settings = settings;
+        this.configDir = configDir;
+        Log = log;
+        savedText = UserSettingsFile.ToText(settings);
+        settings.Changed += Save;
+    }
+
+    /// <summary>The size to open the window at: the command line's, else the last one, else the default.</summary>
+    public (int Width, int Height) OpeningSize((int Width, int Height)? asked, (int Width, int Height) fallback) =>
+        asked ?? (settings.Window is { } w ? (w.Width, w.Height) : fallback);
+
+    /// <summary>Right after the window opened: icon, last place, fullscreen.</summary>
+    public void Opened()
+    {
+        WindowIcon.Apply();
+        if (settings.Window is { } w && OnSomeMonitor(w))
+        {
+            Raylib.SetWindowPosition(w.X, w.Y);
+        }
+
+        // A size kept from a larger monitor is cut down to this one.
+        var m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw > 0 && mh > 0 && (Raylib.GetScreenWidth() > mw || Raylib.GetScreenHeight() > mh))
+        {
+            Raylib.SetWindowSize(Math.Min(Raylib.GetScreenWidth(), mw), Math.Min(Raylib.GetScreenHeight(), mh));
+        }
+
+        if (settings.Fullscreen && !Borderless)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private static bool Borderless => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Once a frame, before the game's step: the fullscreen keys and the windowed place.</summary>
+    public void Frame(KeyInput gameKeys)
+    {
+        // The game's F11 comes from the settings menu and from input scripts.
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || gameKeys.WasPressed(GameKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            ToggleFullscreen();
+        }
+
+        if (!Borderless && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized())
+        {
+            var p = Raylib.GetWindowPosition();
+            var place = new WindowPlace((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (place != settings.Window)
+            {
+                settings.Window = place;
+            }
+        }
+    }
+
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        settings.Fullscreen = Borderless;
+        Log.Info(settings.Fullscreen ? "window: fullscreen" : "window: back to its window");
+        Save();
+    }
+
+    /// <summary>Draws the frame-rate counter when the player asked for it: in the window's top-left corner
+    /// when the backdrop has room, else at the view's bottom-left corner, on a dark plate.</summary>
+    public void DrawOverlay(ViewRect view)
+    {
+        if (!settings.ShowFrameRate)
+        {
+            return;
+        }
+
+        var fps = Math.Clamp(Raylib.GetFPS(), 0, FpsTexts.Length - 1);
+        var text = FpsTexts[fps] ??= fps.ToString(System.Globalization.CultureInfo.InvariantCulture) + " fps";
+        const int size = 16;
+        var width = Raylib.MeasureText(text, size);
+        var (x, y) = view.X >= width + 24 ? (8, 8) : (view.X + 6, view.Y + view.Height - size - 10);
+        Raylib.DrawRectangle(x, y, width + 10, size + 6, new Color(0, 0, 0, 150));
+        Raylib.DrawText(text, x + 5, y + 3, size, new Color(130, 240, 130, 255));
+    }
+
+    private static readonly string?[] FpsTexts = new string?[1000];
+
+    /// <summary>Writes the settings when they differ from the file.</summary>
+    public void Save()
+    {
+        var text = UserSettingsFile.ToText(settings);
+        if (text != savedText && UserSettingsFile.Save(configDir, settings, Log))
+        {
+            savedText = text;
+        }
+    }
+
+    /// <summary>True when the window's top strip (where it is dragged) would lie on a monitor.</summary>
+    private static bool OnSomeMonitor(WindowPlace w)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            var mw = Raylib.GetMonitorWidth(m);
+            var mh = Raylib.GetMonitorHeight(m);
+            if (w.X + w.Width - 40 > at.X && w.X + 40 < at.X + mw && w.Y >= at.Y - 10 && w.Y + 30 < at.Y + mh)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
+
+/// <summary>The window's icon, drawn in code: a castle gate with a gold turret over it.</summary>
+internal static class WindowIcon
+{
+    public const int Size = 64;
+
+    public static void Apply()
+    {
+        var image = Raylib.GenImageColor(Size, Size, new Color(0, 0, 0, 0));
+        var stone = new Color(120, 128, 150, 255);
+        var dark = new Color(62, 66, 84, 255);
+        var gate = new Color(38, 26, 22, 255);
+        var gold = new Color(245, 196, 66, 255);
+        var sky = new Color(58, 110, 170, 255);
+        Raylib.ImageDrawCircle(ref image, 32, 32, 31, sky);
+        // The wall with its battlements.
+        Raylib.ImageDrawRectangle(ref image, 10, 28, 44, 28, stone);
+        for (var x = 10; x < 54; x += 12)
+        {
+            Raylib.ImageDrawRectangle(ref image, x, 21, 8, 8, stone);
+        }
+
+        Raylib.ImageDrawRectangle(ref image, 10, 52, 44, 4, dark);
+        // The arched gate.
+        Raylib.ImageDrawRectangle(ref image, 24, 40, 16, 16, gate);
+        Raylib.ImageDrawCircle(ref image, 32, 40, 8, gate);
+        // The turret above it.
+        Raylib.ImageDrawCircle(ref image, 32, 14, 7, gold);
+        Raylib.ImageDrawRectangle(ref image, 30, 4, 4, 8, gold);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+}
