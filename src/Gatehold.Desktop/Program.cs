@@ -26,7 +26,7 @@ public static class Program
             return ExitCodes.Ok;
         }
 
-        var scenes = RendererGallery.AddTo(Gatehold.SceneSetup.GameScenes.Catalog());
+        var scenes = ModelGallery.AddTo(RendererGallery.AddTo(Gatehold.SceneSetup.GameScenes.Catalog()));
         if (options.Scene != null && !scenes.TryGet(options.Scene, out _))
         {
             Console.Error.WriteLine($"gatehold: there is no scene named '{options.Scene}'; try --help");

@@ -9,7 +9,7 @@ internal static class RunReport
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     /// <summary>Writes the report when one was asked for; returns the exit code to use.</summary>
-    public static int WriteIfAsked(GameHost host, LaunchOptions options, int exitCode)
+    public static int WriteIfAsked(GameHost host, LaunchOptions options, int exitCode, Action<System.Text.Json.Nodes.JsonObject>? extra = null)
     {
         if (options.ReportPath == null)
         {
@@ -20,7 +20,9 @@ internal static class RunReport
         {
             var full = Path.GetFullPath(options.ReportPath);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, host.BuildReport().ToJsonString(Indented) + "\n");
+            var report = host.BuildReport();
+            extra?.Invoke(report);
+            File.WriteAllText(full, report.ToJsonString(Indented) + "\n");
             return exitCode;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -66,6 +66,12 @@ public sealed record LaunchOptions
     /// <summary>The autoplay bot plays through the pointer.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Multisampled edges in the window: on, off, or null for the default of the machine.</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>Frames are not held to 60 a second (to measure the drawing).</summary>
+    public bool NoVsync { get; init; }
+
     /// <summary>A script of timed pointer actions to play.</summary>
     public string? InputPath { get; init; }
 
@@ -120,6 +126,8 @@ public static class CommandLine
         new("--scene", "NAME", "bring up another registered scene instead of the game (for development)", static (o, v) => o with { Scene = v }),
         new("--config-dir", "DIR", "folder of the player's settings (default: the per-user config folder)", static (o, v) => o with { ConfigDir = v }),
         new("--verbose", null, "print INFO lines on the console too (they always go to the log file)", static (o, _) => o with { Verbose = true }),
+        new("--msaa", "on|off", "smooth edges by multisampling (default: on unless the OpenGL is a software one)", static (o, v) => o with { Msaa = ParseOnOff("--msaa", v) }),
+        new("--no-vsync", null, "draw as many frames as the machine can (to measure the drawing)", static (o, _) => o with { NoVsync = true }),
         new("--autoplay", null, "a bot plays the game through the pointer (in the window or with --headless)", static (o, _) => o with { Autoplay = true }),
         new("--input", "FILE", "play a script of timed taps, drags and presses (see README)", static (o, v) => o with { InputPath = v }),
         new("--record", "FILE", "write every pointer event of the run to FILE as a script", static (o, v) => o with { RecordPath = v }),
@@ -278,6 +286,12 @@ public static class CommandLine
 
         return s > 0f ? s : throw new UsageException($"--seconds needs a number above 0, not '{v}'");
     }
+
+    /// <summary>"on" or "off" (any case).</summary>
+    private static bool ParseOnOff(string flag, string v) =>
+        v.Equals("on", StringComparison.OrdinalIgnoreCase) ? true
+        : v.Equals("off", StringComparison.OrdinalIgnoreCase) ? false
+        : throw new UsageException($"{flag} needs on or off, not '{v}'");
 
     private static string ParsePng(string v) =>
         v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)

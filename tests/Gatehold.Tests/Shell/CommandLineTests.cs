@@ -15,6 +15,8 @@ public sealed class CommandLineTests
         { ["--input", "s.txt", "--record", "r.txt", "--ads", "instant"], new LaunchOptions { InputPath = "s.txt", RecordPath = "r.txt", Ads = AdsMode.Instant } },
         { ["--replay=r.txt", "--ads=none", "--headless"], new LaunchOptions { ReplayPath = "r.txt", Ads = AdsMode.None, Headless = true } },
         { ["--config-dir", "/tmp/conf", "--verbose"], new LaunchOptions { ConfigDir = "/tmp/conf", Verbose = true } },
+        { ["--msaa", "OFF", "--no-vsync"], new LaunchOptions { Msaa = false, NoVsync = true } },
+        { ["--msaa=on"], new LaunchOptions { Msaa = true } },
         { ["--help"], new LaunchOptions { Help = true } },
         { ["--version"], new LaunchOptions { Version = true } },
     };
@@ -47,6 +49,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "ending in .png")]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "cannot be used with --headless")]
     [InlineData(new[] { "--window", "540" }, "--window needs a size")]
+    [InlineData(new[] { "--msaa", "yes" }, "--msaa needs on or off")]
+    [InlineData(new[] { "--msaa" }, "--msaa needs a value")]
     [InlineData(new[] { "--window", "10x10" }, "--window needs a size")]
     [InlineData(new[] { "--ads", "sometimes" }, "--ads needs local, instant or none")]
     [InlineData(new[] { "--input", "a", "--replay", "b" }, "--input and --replay cannot be used together")]
