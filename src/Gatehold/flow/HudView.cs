@@ -11,6 +11,9 @@ public sealed class HudView : Component
     public UiButton? BuyButton;
     public UiButton? StoreButton;
     public UiButton? SkillsButton;
+    public UiButton? RageButton;
+    public UiButton? LevelUpButton;
+    public UiButton? CoinStoreButton;
     public UiButton? MapButton;
 
     protected override void OnCreate() => instance = this;

@@ -47,6 +47,7 @@ public static class GameScene
         World(scene);
         gm.character = Character(scene, out var weapon);
         gm.weapon = weapon;
+        RewardLooks.Build(gm);
         Slots(scene, gm);
         var trash = scene.Create<BoxCollider>("Trash");
         trash.GameObject.Tag = "trash";

@@ -18,13 +18,17 @@ internal static class Panels
         [MainScreen.Main] = MainHud.Build,
         [MainScreen.GameOver] = GameOverPanel.Build,
         [MainScreen.TurretUpgrade] = TurretUpgradePanel.Build,
+        [MainScreen.UnlockedDrop] = UnlockedDropPanel.Build,
+        [MainScreen.LevelUp] = LevelUpPanel.Build,
         [MainScreen.Victory] = VictoryPanel.Build,
+        [MainScreen.CoinStore] = CoinStorePanel.Build,
         [MainScreen.Map] = MapPanel.Build,
     };
 
     /// <summary>Controls that subsystems add to the HUD, built after the HUD itself, in this order.</summary>
     public static readonly HudPartBuilder[] HudParts =
     [
+        RewardHud.Build,
         TurretStorePanel.Build,
         SkillsPanel.Build,
         MapPanel.BuildHudControl,

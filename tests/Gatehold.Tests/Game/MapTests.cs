@@ -81,7 +81,8 @@ public sealed class MapTests
         game.Drag(a, game.GM.slots[1].Transform.Position + new Vector3(0f, 0.05f, 0f));
         game.Host.RunSeconds(1.4f);
         game.TapUi("collectButton");
-        game.Host.RunSeconds(1.1f);
+        game.TapUi("collectButtonDrop");
+        game.Host.RunSeconds(1.45f + 1.1f);
         if (zone < 0)
         {
             game.Host.RunSeconds(1f);

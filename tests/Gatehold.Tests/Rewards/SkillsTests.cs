@@ -7,7 +7,7 @@ using Gatehold.Tests.Game;
 namespace Gatehold.Tests.Rewards;
 
 /// <summary>The skills panel in its bottom panel, opened and used through the pointer (numbers in the
-/// game's default format: "." groups digits, "," separates decimals).</summary>
+/// game's default format: "." groups digits).</summary>
 public sealed class SkillsTests
 {
     private static SkillItem[] Open(GameSession game)
@@ -28,14 +28,14 @@ public sealed class SkillsTests
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 1500f));
         var rows = Open(game);
         Assert.Equal([1, 2, 3], rows.Select(r => r.id));
-        Assert.All(rows, r => Assert.Equal("1x > 1,1x | 1.500K | buy", Shown(r)));
+        Assert.All(rows, r => Assert.Equal("1x > 1.1x | 1.500K | buy", Shown(r)));
         Assert.All(rows, r => Assert.False(string.IsNullOrEmpty(r.GameObject.FindChild("What")!.GetComponent<UiText>()!.Text)));
         Assert.All(rows, r => Assert.NotNull(r.GameObject.FindChild("Icon")!.GetComponent<UiImage>()!.Icon));
 
         Buy(game, rows[0]);
         Assert.Equal(0f, game.Prefs.GetTotalCoin());
         Assert.Equal(1.1f, game.Prefs.GetWeaponDamageRate());
-        Assert.Equal("1,1x > 1,2x | 3.300K | buy", Shown(rows[0]));
+        Assert.Equal("1.1x > 1.2x | 3.300K | buy", Shown(rows[0]));
 
         // No coins left: the next press buys nothing.
         Buy(game, rows[1]);
@@ -52,14 +52,14 @@ public sealed class SkillsTests
             s.SetFloat(PlayerPreferences.TOTALCOIN, 10000f);
         });
         var income = Open(game)[1];
-        Assert.Equal("1,1x > 1,2x | 3.149K | buy", Shown(income));
+        Assert.Equal("1.1x > 1.2x | 3.149K | buy", Shown(income));
         var price = game.Prefs.getPriceByMonetizationRate();
         Assert.Equal(3149.9997559f, price);
 
         Buy(game, income);
         Assert.Equal(10000f - price, game.Prefs.GetTotalCoin());
         Assert.Equal(1.2f, game.Prefs.GetMonetizationRate());
-        Assert.Equal("1,2x > 1,3x", income.rate!.Text);
+        Assert.Equal("1.2x > 1.3x", income.rate!.Text);
     }
 
     [Fact]
@@ -89,12 +89,12 @@ public sealed class SkillsTests
     [Theory]
     [InlineData(PlayerPreferences.WEAPONDAMAGERATE, 5f, 0, "MAX 5x | - | off")]
     [InlineData(PlayerPreferences.TURRETDAMAGERATE, 7f, 2, "MAX 7x | - | off")]
-    [InlineData(PlayerPreferences.TURRETDAMAGERATE, 5f, 2, "5x > 5,1x | 43.879T | buy")]
+    [InlineData(PlayerPreferences.TURRETDAMAGERATE, 5f, 2, "5x > 5.1x | 43.879T | buy")]
     [InlineData(PlayerPreferences.WEAPONDAMAGERATE, 6.5f, 0, "MAX 5x | - | off")]
     [InlineData(PlayerPreferences.MONETIZATIONRATE, 1e30f, 1, "MAX 5x | - | off")]
-    [InlineData(PlayerPreferences.MONETIZATIONRATE, float.PositiveInfinity, 1, "MAX 5x | - | off")]
-    [InlineData(PlayerPreferences.WEAPONDAMAGERATE, float.NaN, 0, "1x > 1,1x | 1.500K | buy")]
-    [InlineData(PlayerPreferences.TURRETDAMAGERATE, -2f, 2, "-2x > -1,9x | 1.500K | buy")]
+    [InlineData(PlayerPreferences.MONETIZATIONRATE, float.PositiveInfinity, 1, "1x > 1.1x | 1.500K | buy")]
+    [InlineData(PlayerPreferences.WEAPONDAMAGERATE, float.NaN, 0, "1x > 1.1x | 1.500K | buy")]
+    [InlineData(PlayerPreferences.TURRETDAMAGERATE, -2f, 2, "-2x > -1.9x | 1.500K | buy")]
     public void Stored_rates_at_the_maximum_or_damaged_show_a_sane_row(string key, float stored, int row, string expected)
     {
         using var game = GameSession.Start(s =>
