@@ -19,7 +19,14 @@ public static class TurretStorePanel
             return;
         }
 
-        inner.FindChild("Soon")?.SetActive(false);
+        // Until a merge makes level 2 there is nothing older to sell: the panel says how to get there.
+        var empty = inner.FindChild("Soon");
+        if (empty?.GetComponent<UiText>() is { } note)
+        {
+            note.Text = "Merge two turrets to make a new level:\nolder levels are sold here.";
+            note.Rect!.Place(Bottom, new Vector2(0f, 480f), new Vector2(900f, 140f));
+        }
+
         kit.Scene.Resources.Register(turretStoreManager.RowTemplate, RowTemplate());
 
         var view = Ui.Rect(inner.Transform, "StoreList").Place(Bottom, new Vector2(0f, 240f), new Vector2(RowWidth + 20f, 530f), new Vector2(0.5f, 0f));
@@ -31,6 +38,7 @@ public static class TurretStorePanel
 
         var store = inner.AddComponent<turretStoreManager>();
         store.content = content.GameObject;
+        store.emptyNote = empty;
         store.scroll = scroll;
         var pictures = new Picture[TurretCatalog.Levels + 1];
         pictures[0] = new Picture("turret0", White);

@@ -25,6 +25,9 @@ public sealed class turretStoreManager : Component, ITurretStore
     /// <summary>The container of the rows.</summary>
     public GameObject? content;
 
+    /// <summary>Shown while the store has no rows (nothing older than the highest level yet).</summary>
+    public GameObject? emptyNote;
+
     /// <summary>The list the rows scroll in, when the store has one.</summary>
     public UiScrollView? scroll;
 
@@ -67,6 +70,7 @@ public sealed class turretStoreManager : Component, ITurretStore
         var template = content != null ? Scene.Resources.Load(RowTemplate) : null;
         if (template == null)
         {
+            emptyNote?.SetActive(true);
             if (h > 1)
             {
                 Log.Warning($"turret store: no row template \"{RowTemplate}\" or no content; the store stays empty");
@@ -87,6 +91,7 @@ public sealed class turretStoreManager : Component, ITurretStore
 
         adLoaded = AdReady();
         ShowAdState();
+        emptyNote?.SetActive(rows.Count == 0);
         content!.GetComponent<UiStack>()?.Arrange();
         scroll?.ScrollTo(0f);
     }
