@@ -11,6 +11,10 @@ public sealed class HudView : Component
     public UiButton? BuyButton;
     public UiButton? StoreButton;
     public UiButton? SkillsButton;
+    public UiButton? RageButton;
+    public UiButton? LevelUpButton;
+    public UiButton? CoinStoreButton;
+    public UiButton? MapButton;
 
     /// <summary>Opens the equipment store.</summary>
     public UiButton? EquipmentButton;

@@ -1,5 +1,6 @@
 using Gatehold.Character;
 using Gatehold.Flow;
+using Gatehold.Map;
 using Gatehold.Rewards;
 using Gatehold.Shell;
 using Gatehold.Tutorial;
@@ -18,13 +19,21 @@ internal static class Panels
         [MainScreen.Main] = MainHud.Build,
         [MainScreen.GameOver] = GameOverPanel.Build,
         [MainScreen.TurretUpgrade] = TurretUpgradePanel.Build,
+        [MainScreen.UnlockedDrop] = UnlockedDropPanel.Build,
+        [MainScreen.LevelUp] = LevelUpPanel.Build,
         [MainScreen.Victory] = VictoryPanel.Build,
+        [MainScreen.CoinStore] = CoinStorePanel.Build,
+        [MainScreen.Map] = MapPanel.Build,
         [MainScreen.EquipmentStore] = EquipmentStorePanel.Build,
     };
 
     /// <summary>Controls that subsystems add to the HUD, built after the HUD itself, in this order.</summary>
     public static readonly HudPartBuilder[] HudParts =
     [
+        RewardHud.Build,
+        TurretStorePanel.Build,
+        SkillsPanel.Build,
+        MapPanel.BuildHudControl,
         EquipmentStorePanel.BuildHudControl,
     ];
 

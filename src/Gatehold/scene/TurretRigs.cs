@@ -4,9 +4,10 @@ namespace Gatehold.SceneSetup;
 
 /// <summary>
 /// The aiming rig of the higher turret levels. The head node keeps the firing turret's own aim; its model
-/// moves onto a rig under the body: a pivot where the head stands, a yaw part that carries the housing
-/// (the head's first part), and one pitch part that carries the rest (barrels, muzzle flash). The rig
-/// looks at the scene's mark of the zombie in play, so heads swing and barrels tilt with some weight.
+/// moves onto a rig under the body: a pivot where the head stands, a yaw part that carries the housing,
+/// and the pitch parts: the head's barrels (or, for a model without parts named so, everything but its
+/// first part). The rig looks at the scene's mark of the zombie in play, so heads swing and barrels
+/// tilt with some weight.
 /// </summary>
 internal static class TurretRigs
 {
@@ -25,22 +26,31 @@ internal static class TurretRigs
         var pivot = Build.Node(holder.Transform, "Pivot", head.Transform.LocalPosition);
         pivot.Transform.LocalRotation = head.Transform.LocalRotation;
         var yaw = Build.Node(pivot.Transform, "Yaw", Vector3.Zero);
-        var barrels = Build.Node(yaw.Transform, "Barrels", Vector3.Zero);
         var parts = new List<Transform>();
         foreach (var c in head.Transform.Children)
         {
             parts.Add(c);
         }
 
+        // The barrels tilt; a model without a part named so tilts everything but its housing.
+        var barrels = parts.FindAll(static p => p.GameObject.Name.StartsWith("Barrel", StringComparison.Ordinal));
+        Transform? group = null;
+        if (barrels.Count == 0)
+        {
+            group = Build.Node(yaw.Transform, "Barrels", Vector3.Zero).Transform;
+            barrels.Add(group);
+        }
+
         for (var i = 0; i < parts.Count; i++)
         {
-            parts[i].SetParent(i == 0 ? yaw.Transform : barrels.Transform, worldPositionStays: false);
+            var tilts = group != null ? i > 0 : barrels.Contains(parts[i]);
+            parts[i].SetParent(tilts && group != null ? group : yaw.Transform, worldPositionStays: false);
         }
 
         var rig = holder.AddComponent<Turret>();
         rig.pivot = pivot.Transform;
         rig.yaw = yaw.Transform;
-        rig.pitch = [barrels.Transform];
+        rig.pitch = [.. barrels];
         rig.target = mark;
         rig.yawSpeed = 90f;
         rig.pitchSpeed = 45f;
@@ -50,7 +60,7 @@ internal static class TurretRigs
         var fx = template.GetComponent<ProjectileEffect>();
         if (fx != null && fx.RecoilPart == head.Transform)
         {
-            fx.RecoilPart = barrels.Transform;
+            fx.RecoilPart = barrels[0];
         }
     }
 }

@@ -103,10 +103,18 @@ public sealed class TutorialTests
         Assert.Equal(TutorialStage.Merging, tut.Stage());
         Assert.Equal(0f, glide.GetComponent<UiImage>()!.Alpha);
 
-        // 6: the new level's presentation; its collect ends the merge and moves on.
+        // 6: the new level's presentation; settling it (collect, then its prize) ends the merge and moves on.
         game.Host.Step(150);
-        game.TapMainControl();
-        game.Host.Step(90);
+        for (var i = 0; i < 8 && tut.Stage() == TutorialStage.Merging; i++)
+        {
+            if (Panel.Current(gm)?.PressableMainControl != null)
+            {
+                game.TapMainControl();
+            }
+
+            game.Host.Step(60);
+        }
+
         Assert.Equal(TutorialStage.PlaceHint, tut.Stage());
         var made = game.TurretOn(gm.slots[2])!;
         Assert.Same(made, tm.turret2l);
