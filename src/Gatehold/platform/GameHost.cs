@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Gatehold.Platform.Ads;
+using Gatehold.Platform.Push;
+using Gatehold.Platform.Rewards;
 
 namespace Gatehold.Platform;
 
@@ -65,12 +67,23 @@ public sealed class GameHost : IDisposable
         context.AddService(settings);
         context.AddService<IAdvertising>(new LocalAdvertising(settings.Ads, context.Random, log));
         context.AddService<ISoundOut>(new SilentSoundOut());
+        var inbox = options.DataDir == null ? null : Path.Combine(options.DataDir, LocalPushClient.InboxFolder);
+        var push = new LocalPushClient(prefs, inbox, log);
+        context.AddService<IPushClient>(push);
+        context.AddService(push);
+        context.AddService(new RewardService(prefs, () => context.WallClock, log));
         var host = new GameHost(options, context);
         context.StartScene = options.Scene;
         host.loader.LoadNow(options.Scenes.FirstScene);
 
-        // The loading scene asks for the game scene in its first frame; it replaces it after that frame.
+        // A window shows the loading scene while it brings up the game scene; without one, the host
+        // steps until the loading scene has been replaced.
         var first = options.Scenes.FirstScene;
+        if (options.Windowed)
+        {
+            return host;
+        }
+
         for (var i = 0; i < 10 && host.Scene.Name == first; i++)
         {
             host.Step();
@@ -215,6 +228,7 @@ public sealed class GameHost : IDisposable
         try
         {
             loader.Current?.End();
+            Context.GetService<LocalPushClient>()?.Dispose();
             Context.Prefs.Idle();
         }
         finally
