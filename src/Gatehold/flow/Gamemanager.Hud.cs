@@ -93,7 +93,11 @@ public sealed partial class Gamemanager : Component, IReportContributor
         AssignTurrets(prefs.Load());
     }
 
-    public void StartgameAfterTutorial() => StartSpawners();
+    public void StartgameAfterTutorial()
+    {
+        StartSpawners();
+        dailyRewardInterface?.GameStarted();
+    }
 
     private void StartSpawners()
     {

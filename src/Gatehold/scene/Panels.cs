@@ -16,13 +16,17 @@ internal static class Panels
     {
         [MainScreen.Main] = MainHud.Build,
         [MainScreen.GameOver] = GameOverPanel.Build,
+        [MainScreen.DailyReward] = DailyRewardPanel.Build,
         [MainScreen.TurretUpgrade] = TurretUpgradePanel.Build,
+        [MainScreen.RateUs] = RateUsPanel.Build,
+        [MainScreen.TimedReward] = TimedRewardPanel.Build,
         [MainScreen.Victory] = VictoryPanel.Build,
     };
 
     /// <summary>Controls that subsystems add to the HUD, built after the HUD itself, in this order.</summary>
     public static readonly HudPartBuilder[] HudParts =
     [
+        ShellHud.Build,
     ];
 
     /// <summary>The tutorial's steps, in the order of their positions.</summary>
