@@ -7,11 +7,54 @@ namespace Gatehold.Bench;
 
 /// <summary>
 /// The game's own frame benchmark: the autoplay bot plays a fresh game headless for a number of game
-/// seconds; prints when each day was reached and the run report (frame cost, allocation, speed).
+/// seconds; prints when each day was reached and the run report (frame cost, allocation, speed). Then a
+/// full board at day 8 (sixteen turrets, the four in front firing) plays without the bot for 90 s.
 /// </summary>
 internal static class FrameCost
 {
     public static void Run(float seconds, bool tapOnly)
+    {
+        FreshGame(seconds, tapOnly);
+        FullBoard(90f);
+    }
+
+    private static void FullBoard(float seconds)
+    {
+        var dir = Directory.CreateTempSubdirectory("gatehold-frame-cost-").FullName;
+        try
+        {
+            using (var store = Platform.Storage.SqlitePreferenceStore.Open(dir, new GameLog(null, console: false)))
+            {
+                store.SetInt(PlayerPreferences.TUTORIAL, 1);
+                store.SetInt(PlayerPreferences.WAVE, 8);
+            }
+
+            using var host = GameHost.Start(new HostOptions { Scenes = Gatehold.SceneSetup.GameScenes.Catalog(), DataDir = dir, Seed = 1 });
+            var gm = Flow.Gamemanager.instance!;
+            foreach (var slot in gm.activeSlots)
+            {
+                gm.spawnTurretObj(gm.turrets[7], slot, false)!.GetComponent<Combat.turretInfo>()!.fire = true;
+                host.Step();
+            }
+
+            foreach (var slot in gm.slots)
+            {
+                gm.spawnTurretObj(gm.turrets[5], slot, false);
+                host.Step();
+            }
+
+            var wall = Stopwatch.StartNew();
+            host.RunSeconds(seconds);
+            Console.WriteLine($"full board at day 8: wall {wall.Elapsed.TotalSeconds:F2} s for {seconds} s of game time; {gm.Kills} kills, day {PlayerPreferences.instance!.GetWave()}");
+            Console.WriteLine(host.BuildReport().ToJsonString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static void FreshGame(float seconds, bool tapOnly)
     {
         var dir = Directory.CreateTempSubdirectory("gatehold-frame-cost-").FullName;
         try

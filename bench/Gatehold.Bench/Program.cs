@@ -4,7 +4,8 @@ namespace Gatehold.Bench;
 
 /// <summary>Runs the benchmarks: <c>dotnet run -c Release --project bench/Gatehold.Bench -- --filter '*'</c>;
 /// <c>-- --journal-modes</c> measures the store's journal modes instead; <c>-- --frame-cost SECONDS [--tap-only]</c>
-/// lets the autoplay bot play and reports the frame cost.</summary>
+/// lets the autoplay bot play and reports the frame cost; <c>-- --replay-cost SECONDS</c> records the bot's play and
+/// times its replay.</summary>
 public static class Program
 {
     public static void Main(string[] args)
@@ -18,6 +19,12 @@ public static class Program
         if (args.Length >= 2 && args[0] == "--frame-cost")
         {
             FrameCost.Run(float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Contains("--tap-only"));
+            return;
+        }
+
+        if (args.Length >= 2 && args[0] == "--replay-cost")
+        {
+            ReplayCost.Run(float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
 

@@ -16,62 +16,130 @@ internal static class GameWindow
     // Frames whose drawing is left out of the allocation figure (fonts and text layouts being cached).
     private const int WarmUpFrames = 30;
 
-    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop)
+    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version)
     {
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         var view = ViewRect.Letterbox(width, height);
-        using var host = GameHost.Start(options.ToHostOptions(dataDir, windowed: true, scenes) with
+
+        // The player's settings come first: the window's size and place, and the game's number format.
+        // Until the game's log is open, what they and the window report goes to the console only.
+        var early = new GameLog(null, console: true) { ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
+        var configDir = options.ConfigDir ?? UserSettingsFile.DefaultDir();
+        var settings = UserSettingsFile.Load(configDir, early);
+        var window = new WindowManager(settings, configDir, early);
+
+        // A script is read and checked before the game starts, against the view the window opens with.
+        var (openWidth, openHeight) = window.OpeningSize(options.WindowSize, (width, height));
+        var opening = ViewRect.Letterbox(openWidth, openHeight);
+        if (!ScriptSupport.Prepare(ref options, version, opening.Width, opening.Height, windowed: true, out var script, out var recording, out var prepared))
+        {
+            return prepared;
+        }
+
+        using var recordingFile = recording;
+        var played = options;
+
+        // The game starts beside the window: both take about a third of a second, neither needs the other.
+        var starting = Task.Run(() => GameHost.Start(played.ToHostOptions(dataDir, windowed: true, scenes) with
         {
             ScreenWidth = view.Width,
             ScreenHeight = view.Height,
-        });
-        var log = host.Context.Log;
-        host.Context.Links = new DesktopLinkOpener(log);
-        var configDir = options.ConfigDir ?? UserSettingsFile.DefaultDir();
-        var settings = UserSettingsFile.Load(configDir, log);
-        host.Context.AddService(settings);
-        var window = new WindowManager(settings, configDir, log);
+            UserSettings = settings,
+        }));
         (width, height) = window.OpeningSize(options.WindowSize, (width, height));
 
-        NativeLogs.RouteRaylib(log);
+        NativeLogs.RouteRaylib(early);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Gatehold");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("gatehold: the window could not be opened (no usable display or OpenGL 3.3); try --headless");
+            starting.GetAwaiter().GetResult().Dispose();
             return ExitCodes.Environment;
         }
 
         var exit = ExitCodes.Ok;
         AudioPlayer? audio = null;
+        GameHost? host = null;
         try
         {
             Raylib.SetWindowMinSize(90, 160);
             window.Opened();
             Raylib.SetTargetFPS(60);
             Raylib.SetExitKey(KeyboardKey.Null);
+
+            // The first frame does not wait for the game: it shows the bars' black, then the loading
+            // scene's splash (the name and a bar) until the host is up.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Raylib.EndDrawing();
+            var firstFrame = ColdStart.SinceProcessStart();
+            using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), early);
+            Splash.ShowUntil(starting, scenes, renderer, early);
+
+            host = starting.GetAwaiter().GetResult();
+            host.Figures.StartMilliseconds = firstFrame;
+            var log = host.Context.Log;
+            host.Context.Links = new DesktopLinkOpener(log);
+            NativeLogs.RouteRaylib(log);
+            window.Log = log;
             audio = AudioPlayer.Open(settings, log);
             host.Context.AddService<ISoundOut>(audio);
-
-            using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), log);
             renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
-            exit = Loop(host, renderer, options, stop, window, audio);
+            var runner = script != null ? new ScriptRunner(host, script) : null;
+            exit = Loop(host, renderer, options, stop, window, audio, runner, recording, version);
+            if (runner?.State == ScriptState.Failed)
+            {
+                Console.Error.WriteLine($"gatehold: {runner.Failure}");
+                return exit;
+            }
+        }
+        catch
+        {
+            host?.Dispose();
+            throw;
         }
         finally
         {
             window.Save();
             audio?.Dispose();
             Raylib.CloseWindow();
+            if (host == null)
+            {
+                TryResult(starting)?.Dispose();
+            }
         }
 
-        return RunReport.WriteIfAsked(host, options, exit);
+        using (host)
+        {
+            return RunReport.WriteIfAsked(host, options, exit);
+        }
     }
 
-    private static int Loop(GameHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, WindowManager window, AudioPlayer audio)
+    // The host of a start that ended while the window was failing, if it started at all.
+    private static GameHost? TryResult(Task<GameHost> starting)
+    {
+        try
+        {
+            return starting.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is DataFolderException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The frame loop. A scripted or recorded run steps 1/60 s a frame, as a headless run does, so the
+    /// two agree; while a script plays, the mouse and the keyboard are not read.</summary>
+    private static int Loop(GameHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, WindowManager window, AudioPlayer audio,
+        ScriptRunner? runner, TextWriter? recording, string version)
     {
         var stopAfter = options.StopAfterSeconds;
         var view = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         host.Resize(view.Width, view.Height);
+        using var recorder = recording != null ? PointerRecorder.Start(host, recording, version) : null;
+        var fixedStep = runner != null || recording != null;
+        var scriptFailure = ExitCodes.Ok;
         var pointer = new MousePointer();
         var bot = options.Autoplay ? new AutoplayBot(host) : null;
         var gameSeconds = 0.0;
@@ -80,7 +148,7 @@ internal static class GameWindow
         long drawBytes = 0;
         while (!Raylib.WindowShouldClose() && !stop.Requested && !host.Context.QuitRequested)
         {
-            window.Frame();
+            window.Frame(host.Scene.Keys);
             audio.Update();
             var now = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (now != view)
@@ -93,13 +161,31 @@ internal static class GameWindow
                 view = now;
             }
 
-            pointer.Feed(host, view);
-            KeyboardFeed.Feed(host);
-            bot?.Tick();
-            var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
-            host.Step(1, dt);
-            gameSeconds += dt;
-            var last = stopAfter.HasValue && gameSeconds >= stopAfter.Value - 1e-6;
+            var scripted = runner?.Tick();
+            if (scripted == ScriptState.Failed)
+            {
+                return runner!.FailureExitCode;
+            }
+
+            // The script's end stops the run before this frame: it is only drawn again.
+            var ended = scripted == ScriptState.Ended;
+            if (runner == null)
+            {
+                pointer.Feed(host, view);
+                KeyboardFeed.Feed(host);
+            }
+
+            if (!ended)
+            {
+                bot?.Tick();
+                var dt = fixedStep ? 1f / InputScript.FramesPerSecond : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+                host.Step(1, dt);
+                gameSeconds += dt;
+            }
+
+            var last = ended
+                || (stopAfter.HasValue && gameSeconds >= stopAfter.Value - 1e-6)
+                || (stopAfter == null && scripted == ScriptState.Done);
 
             Raylib.BeginDrawing();
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -124,16 +210,30 @@ internal static class GameWindow
             }
 
             var shot = ExitCodes.Ok;
+            if (runner?.ScreenshotDue is { } scriptShot)
+            {
+                runner.ScreenshotDue = null;
+                if (Screenshot.Save(scriptShot, host.Context.Log) != ExitCodes.Ok)
+                {
+                    scriptFailure = ExitCodes.Failure;
+                }
+            }
+
             if (last && options.ScreenshotPath != null)
             {
                 shot = Screenshot.Save(options.ScreenshotPath, host.Context.Log);
             }
 
             Raylib.EndDrawing();
+            if (drawn == 1)
+            {
+                host.Context.Log.Info($"start: the game's first frame {ColdStart.SinceProcessStart():0} ms after the process started, the window's {host.Figures.StartMilliseconds:0} ms");
+            }
+
             if (last)
             {
                 LogDrawing(host.Context.Log, renderer, drawn, drawBytes);
-                return shot;
+                return shot != ExitCodes.Ok ? shot : scriptFailure;
             }
         }
 

@@ -45,7 +45,7 @@ public static class Program
             var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
             if (options.Headless)
             {
-                return HeadlessRun.Run(options, dataDir, scenes, stop);
+                return HeadlessRun.Run(options, dataDir, scenes, stop, VersionText());
             }
 
             if (!HasDisplay(out var why))
@@ -54,7 +54,7 @@ public static class Program
                 return ExitCodes.Environment;
             }
 
-            return GameWindow.Run(options, dataDir, scenes, stop);
+            return GameWindow.Run(options, dataDir, scenes, stop, VersionText());
         }
         catch (DataFolderException e)
         {

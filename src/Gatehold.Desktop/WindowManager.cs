@@ -9,15 +9,18 @@ internal sealed class WindowManager
 {
     private readonly UserSettings settings;
     private readonly string? configDir;
-    private readonly GameLog log;
     private string savedText;
+
+    /// <summary>Where the window's lines go (the game's log once it is open).</summary>
+    public GameLog Log { get; set; }
 
     public WindowManager(UserSettings settings, string? configDir, GameLog log)
     {
         this.settings = settings;
         this.configDir = configDir;
-        this.log = log;
+        Log = log;
         savedText = UserSettingsFile.ToText(settings);
+        settings.Changed += Save;
     }
 
     /// <summary>The size to open the window at: the command line's, else the last one, else the default.</summary>
@@ -50,10 +53,11 @@ internal sealed class WindowManager
     private static bool Borderless => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Once a frame, before the game's step: the fullscreen keys and the windowed place.</summary>
-    public void Frame()
+    public void Frame(KeyInput gameKeys)
     {
+        // The game's F11 comes from the settings menu and from input scripts.
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || gameKeys.WasPressed(GameKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
         {
             ToggleFullscreen();
         }
@@ -73,7 +77,7 @@ internal sealed class WindowManager
     {
         Raylib.ToggleBorderlessWindowed();
         settings.Fullscreen = Borderless;
-        log.Info(settings.Fullscreen ? "window: fullscreen" : "window: back to its window");
+        Log.Info(settings.Fullscreen ? "window: fullscreen" : "window: back to its window");
         Save();
     }
 
@@ -101,7 +105,7 @@ internal sealed class WindowManager
     public void Save()
     {
         var text = UserSettingsFile.ToText(settings);
-        if (text != savedText && UserSettingsFile.Save(configDir, settings, log))
+        if (text != savedText && UserSettingsFile.Save(configDir, settings, Log))
         {
             savedText = text;
         }

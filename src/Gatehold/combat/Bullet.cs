@@ -2,7 +2,9 @@ using Gatehold.Flow;
 
 namespace Gatehold.Combat;
 
-/// <summary>Flies straight at the first zombie in play and deals its damage once on contact.</summary>
+/// <summary>Flies straight at the first zombie in play and deals its damage once on contact.
+/// Its copies are kept and reused: a shot is fired several times a second.</summary>
+[ReusedCopies]
 public sealed class Bullet : Component
 {
     private readonly float Speed = 25f;

@@ -19,7 +19,9 @@ public sealed class EffectLifetime : Component
     }
 }
 
-/// <summary>Throws its coins up and outward in a fan; they fall back under gravity and shrink away at the end.</summary>
+/// <summary>Throws its coins up and outward in a fan; they fall back under gravity and shrink away at the end.
+/// A kill throws one, so the copies of its effect are kept and reused.</summary>
+[ReusedCopies]
 public sealed class CoinBurst : Component
 {
     public Transform[] coins = [];
@@ -46,8 +48,11 @@ public sealed class CoinBurst : Component
     protected override void OnCreate()
     {
         var rnd = Scene.Random;
-        velocity = new Vector3[coins.Length];
-        size = new Vector3[coins.Length];
+        if (velocity.Length != coins.Length)
+        {
+            velocity = new Vector3[coins.Length];
+            size = new Vector3[coins.Length];
+        }
         for (var i = 0; i < coins.Length; i++)
         {
             var angle = ((i + rnd.Range(-0.3f, 0.3f)) / Math.Max(1, coins.Length)) * MathF.Tau;

@@ -1,7 +1,8 @@
 namespace Gatehold.Combat;
 
 /// <summary>The floating damage number over a zombie that has been hit: it rises 2 units in 1 s of game
-/// time, overshooting a little near the top, and is gone when the rise ends.</summary>
+/// time, overshooting a little near the top, and is gone when the rise ends. Its copies are kept and reused.</summary>
+[ReusedCopies]
 public sealed class hitTextItem : Component
 {
     /// <summary>How far and how long the number rises.</summary>

@@ -198,6 +198,13 @@ public sealed partial class Gamemanager : Component, IReportContributor
         }
     }
 
+    /// <summary>Rewrites every HUD label, also those whose value did not change (the number format did).</summary>
+    public void RefreshLabels()
+    {
+        shownHealth = shownWave = shownCoins = shownDiamonds = shownPrice = shownSold = shownLevel = default;
+        UpdateGUI();
+    }
+
     /// <summary>What a HUD label shows: the value it was made from and the text written.</summary>
     private struct Shown
     {
@@ -338,6 +345,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
         Add(nameof(waveHealth), waveHealth);
         report["hud"] = hud;
         report["screen"] = MainState?.CurrentIndex ?? -1;
+        report["screenName"] = MainState != null ? MainState.Screen().ToString() : null;
         report["paused"] = !startGame || Time.TimeScale == 0f;
         var prefs = PlayerPreferences.instance;
         if (prefs != null)

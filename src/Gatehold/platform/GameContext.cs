@@ -33,6 +33,11 @@ public sealed class GameContext : IDisposable
     /// <summary>The scenes this run can load (the host's catalog; empty in bare test contexts).</summary>
     public SceneCatalog Scenes { get; init; } = new(string.Empty);
 
+    /// <summary>The player's settings, as the host registered them.</summary>
+    public UserSettings? UserSettings => userSettings ??= GetService<UserSettings>();
+
+    private UserSettings? userSettings;
+
     /// <summary>The player asked to quit; the host's loop ends after this frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -54,6 +54,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Average cost of a frame's update (the frames that loaded a scene included).</summary>
     public double UpdateMicrosecondsPerFrame => timedFrames == 0 ? 0 : updateTicks * 1e6 / Stopwatch.Frequency / timedFrames;
 
+    /// <summary>The steady figures: frames after the first two seconds, and the run's collections.</summary>
+    public FrameFigures Figures { get; } = new();
+
     public static GameHost Start(HostOptions options)
     {
         var log = OpenLog(options);
@@ -65,31 +68,32 @@ public sealed class GameHost : IDisposable
         };
         var settings = GameSettings.LoadBesideExecutable(log);
         context.AddService(settings);
-        context.AddService<IAdvertising>(new LocalAdvertising(settings.Ads, context.Random, log));
+        context.AddService<IAdvertising>(options.Ads switch
+        {
+            AdsMode.Instant => new InstantAdvertising(log),
+            AdsMode.None => new NoAdvertising(log),
+            _ => new LocalAdvertising(settings.Ads, context.Random, log),
+        });
         context.AddService<ISoundOut>(new SilentSoundOut());
         var inbox = options.DataDir == null ? null : Path.Combine(options.DataDir, LocalPushClient.InboxFolder);
         var push = new LocalPushClient(prefs, inbox, log);
         context.AddService<IPushClient>(push);
         context.AddService(push);
         context.AddService(new RewardService(prefs, () => context.WallClock, log));
+        context.AddService(options.UserSettings ?? new UserSettings());
         var host = new GameHost(options, context);
         context.StartScene = options.Scene;
         host.loader.LoadNow(options.Scenes.FirstScene);
 
-        // A window shows the loading scene while it brings up the game scene; without one, the host
-        // steps until the loading scene has been replaced.
+        // The loading scene asks for the game scene in its first frame; it replaces it after that frame.
         var first = options.Scenes.FirstScene;
-        if (options.Windowed)
-        {
-            return host;
-        }
-
-        for (var i = 0; i < 10 && host.Scene.Name == first; i++)
+        // Asked for itself (a look at the loading scene), it stays up.
+        for (var i = 0; i < 10 && host.Scene.Name == first && options.Scene != first; i++)
         {
             host.Step();
         }
 
-        if (host.Scene.Name == first)
+        if (host.Scene.Name == first && options.Scene != first)
         {
             host.Dispose();
             throw new ArgumentException($"the scene '{options.Scene}' could not be loaded");
@@ -129,10 +133,13 @@ public sealed class GameHost : IDisposable
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             loader.Frame(dt);
-            updateTicks += Stopwatch.GetTimestamp() - t0;
+            var ticks = Stopwatch.GetTimestamp() - t0;
+            updateTicks += ticks;
             timedFrames++;
 
-            allocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocatedBytes += frameBytes;
+            Figures.Record(dt, ticks, frameBytes);
             if (before != null && before != loader.Current)
             {
                 exceptionsOfEndedScenes += before.ExceptionCount;
@@ -150,14 +157,30 @@ public sealed class GameHost : IDisposable
         Step(frames, dt);
     }
 
-    public void PointerDown(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Down, screen);
+    /// <summary>Every pointer event as it is queued, from whichever source (a recorder listens).</summary>
+    public event Action<PointerEventKind, Vector2>? PointerQueued;
 
-    public void PointerMove(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Move, screen);
+    public void PointerDown(Vector2 screen) => Queue(PointerEventKind.Down, screen);
 
-    public void PointerUp(Vector2 screen) => Scene.Input.Queue(PointerEventKind.Up, screen);
+    public void PointerMove(Vector2 screen) => Queue(PointerEventKind.Move, screen);
+
+    public void PointerUp(Vector2 screen) => Queue(PointerEventKind.Up, screen);
+
+    private void Queue(PointerEventKind kind, Vector2 screen)
+    {
+        Scene.Input.Queue(kind, screen);
+        PointerQueued?.Invoke(kind, screen);
+    }
 
     /// <summary>A key pressed and released before the next frame.</summary>
-    public void KeyPress(GameKey key) => Scene.Keys.Queue(key);
+    public void KeyPress(GameKey key)
+    {
+        Scene.Keys.Queue(key);
+        KeyQueued?.Invoke(key);
+    }
+
+    /// <summary>Every key press as it is queued (a recorder listens).</summary>
+    public event Action<GameKey>? KeyQueued;
 
     /// <summary>Presses and releases at a screen point, one frame each.</summary>
     public void Tap(Vector2 screen)
@@ -198,8 +221,10 @@ public sealed class GameHost : IDisposable
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 1),
             ["updateMicrosecondsPerFrame"] = Math.Round(UpdateMicrosecondsPerFrame, 2),
         };
+        Figures.AddTo(report);
         if (loader.Current != null)
         {
+            AddScreen(report, loader.Current);
             foreach (var c in loader.Current.FindAll<IReportContributor>())
             {
                 try
@@ -214,6 +239,33 @@ public sealed class GameHost : IDisposable
         }
 
         return report;
+    }
+
+    /// <summary>The texts and the controls on screen, in reading order.</summary>
+    private void AddScreen(JsonObject report, Scene scene)
+    {
+        try
+        {
+            var shown = ScreenReader.Read(scene);
+            var texts = new JsonArray();
+            foreach (var t in shown.Texts)
+            {
+                texts.Add(t.Text);
+            }
+
+            var controls = new JsonArray();
+            foreach (var c in shown.Controls)
+            {
+                controls.Add(c.Name);
+            }
+
+            report["texts"] = texts;
+            report["controls"] = controls;
+        }
+        catch (Exception e)
+        {
+            Context.Log.Error($"report: reading the screen failed: {e}");
+        }
     }
 
     /// <summary>Ends the scene and closes the store and the log.</summary>

@@ -11,6 +11,9 @@ public sealed class GameObject
     internal readonly List<Component> components = new();
     private bool activeSelf = true;
 
+    // Set on a copy the scene may keep for reuse when it is destroyed.
+    internal CopyPools.KeptCopy? pooled;
+
     public GameObject(string name)
     {
         Name = name;

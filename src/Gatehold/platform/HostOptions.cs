@@ -24,8 +24,27 @@ public sealed record HostOptions
     /// <summary>The least level of the lines the console shows (the log file keeps every line).</summary>
     public LogLevel ConsoleLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>The player's settings (the window loads them); headless runs get the defaults, kept in memory.</summary>
+    public UserSettings? UserSettings { get; init; }
+
     /// <summary>A window draws the game (set by the desktop executable).</summary>
     public bool Windowed { get; init; }
+
+    /// <summary>Which advertising the game gets.</summary>
+    public AdsMode Ads { get; init; } = AdsMode.Local;
+}
+
+/// <summary>The advertising a run registers.</summary>
+public enum AdsMode
+{
+    /// <summary>The local ads, timed by the settings file.</summary>
+    Local,
+
+    /// <summary>Every ad loads at once and a shown ad is watched to its end in the same frame (scripts, tests).</summary>
+    Instant,
+
+    /// <summary>No ad ever loads (a player offline or without ads).</summary>
+    None,
 }
 
 /// <summary>The data folder cannot be used; the message says why and what to do.</summary>

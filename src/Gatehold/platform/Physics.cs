@@ -7,15 +7,52 @@ namespace Gatehold.Platform;
 public abstract class Collider : Component
 {
     private static int nextId;
+    private Vector3 center;
 
-    internal int Id { get; } = Interlocked.Increment(ref nextId);
+    // The bounds last worked out and the transform version they hold for (-1: work them out again).
+    internal Vector3 BoundsMin;
+    internal Vector3 BoundsMax;
+    internal int BoundsVersion = -1;
+    internal bool LiveNow;
+
+    /// <summary>A fresh number each time the collider enters a scene (copies do not share their template's).</summary>
+    internal int Id { get; private set; }
 
     /// <summary>Centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            BoundsVersion = -1;
+        }
+    }
 
     public bool IsTrigger { get; set; }
 
     internal bool Live => !IsDestroyed && IsActiveAndEnabled && State != LifeState.New;
+
+    internal void Enter()
+    {
+        Id = Interlocked.Increment(ref nextId);
+        BoundsVersion = -1;
+    }
+
+    /// <summary>Brings the cached world bounds up to date; returns whether they had to be worked out again.</summary>
+    internal bool RefreshBounds()
+    {
+        var t = Transform;
+        var version = t.Version;
+        if (version == BoundsVersion)
+        {
+            return false;
+        }
+
+        (BoundsMin, BoundsMax) = WorldBounds();
+        BoundsVersion = t.Version;
+        return true;
+    }
 
     internal abstract bool Raycast(in Ray ray, float maxDistance, out float distance);
 
@@ -26,7 +63,17 @@ public abstract class Collider : Component
 /// <summary>A box of <see cref="Size"/> (local units) that turns and scales with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            BoundsVersion = -1;
+        }
+    }
 
     internal override bool Raycast(in Ray ray, float maxDistance, out float distance)
     {
@@ -96,7 +143,21 @@ public sealed class BoxCollider : Collider
 /// <summary>A sphere of <see cref="Radius"/> (local units, scaled by the object's largest scale).</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            BoundsVersion = -1;
+        }
+    }
+
+    // Kept with the bounds for the contact test.
+    internal Vector3 CachedCenter;
+    internal float CachedRadius;
 
     internal Vector3 WorldCenter => Transform.TransformPoint(Center);
 
@@ -148,7 +209,9 @@ public sealed class SphereCollider : Collider
     internal override (Vector3 Min, Vector3 Max) WorldBounds()
     {
         var c = WorldCenter;
-        var r = new Vector3(WorldRadius);
+        CachedCenter = c;
+        CachedRadius = WorldRadius;
+        var r = new Vector3(CachedRadius);
         return (c - r, c + r);
     }
 }
@@ -160,34 +223,66 @@ public readonly record struct RaycastHit(Collider Collider, float Distance, Vect
     public Transform Transform => Collider.Transform;
 }
 
-/// <summary>Ray casts and trigger contacts over the scene's colliders.</summary>
+/// <summary>
+/// Ray casts and trigger contacts over the scene's colliders. The contact pass keeps every collider's world
+/// bounds until its transform changes (slots, the trash and the castle never work them out again), keeps
+/// the colliders in order of their bounds' lowest x, and tests each trigger only against the colliders whose
+/// x range can reach it. The set of touching pairs is rebuilt from the pairs that overlap: a pair that does
+/// not overlap, and did not, costs no look-up.
+/// </summary>
 public sealed class Physics
 {
     private readonly Scene scene;
     private readonly List<Collider> colliders = new();
-    private readonly List<Collider> live = new();
-    private (Vector3 Min, Vector3 Max)[] bounds = new (Vector3, Vector3)[64];
-    private readonly HashSet<long> touching = new();
+
+    // Every registered collider, ordered by BoundsMin.X as of the last contact pass.
+    private Collider[] byX = new Collider[64];
+    private int byXCount;
+    private readonly List<Collider> triggers = new();
+    private HashSet<long> touching = new();
+    private HashSet<long> touchingNow = new();
     private readonly List<(Collider A, Collider B)> begun = new();
 
     internal Physics(Scene scene) => this.scene = scene;
 
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Bounds worked out again in the last contact pass (the others were kept).</summary>
+    internal int BoundsRefreshed { get; private set; }
+
+    /// <summary>Pairs given the exact overlap test in the last contact pass.</summary>
+    internal int PairsTested { get; private set; }
+
     internal void Register(Component c)
     {
-        if (c is Collider col)
+        if (c is not Collider col)
         {
-            colliders.Add(col);
+            return;
         }
+
+        col.Enter();
+        colliders.Add(col);
+        if (byXCount == byX.Length)
+        {
+            Array.Resize(ref byX, byX.Length * 2);
+        }
+
+        byX[byXCount++] = col;
     }
 
     internal void Unregister(Component c)
     {
-        if (c is Collider col && colliders.Remove(col))
+        if (c is not Collider col || !colliders.Remove(col))
         {
-            var id = col.Id;
-            touching.RemoveWhere(k => (int)(k >> 32) == id || (int)(k & 0xFFFFFFFF) == id);
+            return;
+        }
+
+        // Its pairs fall out of the touching set in the next pass: its number is never used again.
+        var i = Array.IndexOf(byX, col, 0, byXCount);
+        if (i >= 0)
+        {
+            Array.Copy(byX, i + 1, byX, i, byXCount - i - 1);
+            byX[--byXCount] = null!;
         }
     }
 
@@ -215,70 +310,45 @@ public sealed class Physics
 
     internal void DeliverContacts()
     {
-        live.Clear();
-        foreach (var c in colliders)
-        {
-            if (c.Live)
-            {
-                live.Add(c);
-            }
-        }
-
         begun.Clear();
-        var anyTrigger = false;
-        foreach (var c in live)
-        {
-            anyTrigger |= c.IsTrigger;
-        }
+        triggers.Clear();
+        BoundsRefreshed = 0;
+        PairsTested = 0;
 
-        if (!anyTrigger)
+        // Registration order decides the order contacts are told in, as it always has.
+        var widest = 0f;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            touching.Clear();
-            return;
-        }
-
-        if (bounds.Length < live.Count)
-        {
-            Array.Resize(ref bounds, live.Count * 2);
-        }
-
-        for (var i = 0; i < live.Count; i++)
-        {
-            bounds[i] = live[i].WorldBounds();
-        }
-
-        for (var i = 0; i < live.Count; i++)
-        {
-            var a = live[i];
-            if (!a.IsTrigger)
+            var c = colliders[i];
+            c.LiveNow = c.Live;
+            if (!c.LiveNow)
             {
                 continue;
             }
 
-            var (amin, amax) = bounds[i];
-            for (var j = 0; j < live.Count; j++)
+            if (c.RefreshBounds())
             {
-                var b = live[j];
-                if (i == j || (b.IsTrigger && j < i) || a.GameObject == b.GameObject)
-                {
-                    continue;
-                }
+                BoundsRefreshed++;
+            }
 
-                var key = Key(a.Id, b.Id);
-                if (Overlaps(a, amin, amax, b, bounds[j]))
-                {
-                    if (touching.Add(key))
-                    {
-                        begun.Add((a, b));
-                    }
-                }
-                else
-                {
-                    touching.Remove(key);
-                }
+            widest = MathF.Max(widest, c.BoundsMax.X - c.BoundsMin.X);
+            if (c.IsTrigger)
+            {
+                triggers.Add(c);
             }
         }
 
+        touchingNow.Clear();
+        if (triggers.Count > 0)
+        {
+            SortByX();
+            foreach (var a in triggers)
+            {
+                FindContacts(a, widest);
+            }
+        }
+
+        (touching, touchingNow) = (touchingNow, touching);
         foreach (var (a, b) in begun)
         {
             Tell(a, b);
@@ -286,6 +356,93 @@ public sealed class Physics
         }
     }
 
+    // Insertion sort: the order barely changes between frames, so this is a single pass most of the time.
+    private void SortByX()
+    {
+        for (var i = 1; i < byXCount; i++)
+        {
+            var c = byX[i];
+            var x = c.BoundsMin.X;
+            var j = i - 1;
+            while (j >= 0 && byX[j].BoundsMin.X > x)
+            {
+                byX[j + 1] = byX[j];
+                j--;
+            }
+
+            byX[j + 1] = c;
+        }
+    }
+
+    private void FindContacts(Collider a, float widest)
+    {
+        var amin = a.BoundsMin;
+        var amax = a.BoundsMax;
+
+        // The first collider whose lowest x can be within reach: none wider than the widest starts earlier.
+        var from = amin.X - widest;
+        int lo = 0, hi = byXCount;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (byX[mid].BoundsMin.X < from)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        var begunFrom = begun.Count;
+        for (var j = lo; j < byXCount; j++)
+        {
+            var b = byX[j];
+            if (b.BoundsMin.X > amax.X)
+            {
+                break;
+            }
+
+            // A pair of triggers is found from both sides: it counts from the one registered first.
+            if (!b.LiveNow || ReferenceEquals(a, b) || (b.IsTrigger && b.Id < a.Id) || a.GameObject == b.GameObject)
+            {
+                continue;
+            }
+
+            var bmin = b.BoundsMin;
+            var bmax = b.BoundsMax;
+            if (amin.X > bmax.X || amin.Y > bmax.Y || amax.Y < bmin.Y || amin.Z > bmax.Z || amax.Z < bmin.Z)
+            {
+                continue;
+            }
+
+            PairsTested++;
+            if (!Overlaps(a, b))
+            {
+                continue;
+            }
+
+            var key = Key(a.Id, b.Id);
+            touchingNow.Add(key);
+            if (!touching.Contains(key))
+            {
+                InsertBegun(begunFrom, a, b);
+            }
+        }
+    }
+
+    // The contacts of one trigger are told in the order the other colliders were registered.
+    private void InsertBegun(int from, Collider a, Collider b)
+    {
+        var at = begun.Count;
+        while (at > from && begun[at - 1].B.Id > b.Id)
+        {
+            at--;
+        }
+
+        begun.Insert(at, (a, b));
+    }
     private void Tell(Collider to, Collider other)
     {
         if (to.IsDestroyed)
@@ -315,38 +472,33 @@ public sealed class Physics
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    private static bool Overlaps(Collider a, Vector3 amin, Vector3 amax, Collider b, (Vector3 Min, Vector3 Max) bb)
+    private static bool Overlaps(Collider a, Collider b)
     {
-        var (bmin, bmax) = bb;
-        if (amin.X > bmax.X || amax.X < bmin.X || amin.Y > bmax.Y || amax.Y < bmin.Y || amin.Z > bmax.Z || amax.Z < bmin.Z)
-        {
-            return false;
-        }
-
         if (a is SphereCollider sa && b is SphereCollider sb)
         {
-            var r = sa.WorldRadius + sb.WorldRadius;
-            return Vector3.DistanceSquared(sa.WorldCenter, sb.WorldCenter) <= r * r;
+            var r = sa.CachedRadius + sb.CachedRadius;
+            return Vector3.DistanceSquared(sa.CachedCenter, sb.CachedCenter) <= r * r;
         }
 
         if (a is SphereCollider s1 && b is BoxCollider)
         {
-            return SphereBox(s1, bmin, bmax);
+            return SphereBox(s1, b.BoundsMin, b.BoundsMax);
         }
 
         if (b is SphereCollider s2 && a is BoxCollider)
         {
-            return SphereBox(s2, amin, amax);
+            return SphereBox(s2, a.BoundsMin, a.BoundsMax);
         }
 
-        return amin.X <= bmax.X && amax.X >= bmin.X && amin.Y <= bmax.Y && amax.Y >= bmin.Y && amin.Z <= bmax.Z && amax.Z >= bmin.Z;
+        // Two boxes: their world bounds overlap (tested by the caller).
+        return true;
     }
 
     private static bool SphereBox(SphereCollider s, Vector3 min, Vector3 max)
     {
-        var c = s.WorldCenter;
+        var c = s.CachedCenter;
         var p = Vector3.Clamp(c, min, max);
-        var r = s.WorldRadius;
+        var r = s.CachedRadius;
         return Vector3.DistanceSquared(c, p) <= r * r;
     }
 }

@@ -272,14 +272,14 @@ public sealed class Scene
     /// <summary>A deep copy of the template (objects and components), placed at the scene root or under the parent.</summary>
     public GameObject Instantiate(GameObject template, Transform? parent = null)
     {
-        var copy = Cloner.Clone(template);
+        var copy = Copy(template, parent);
         Register(copy, parent);
         return copy;
     }
 
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var copy = Cloner.Clone(template);
+        var copy = Copy(template, parent);
         copy.Transform.LocalPosition = position;
         copy.Transform.LocalRotation = rotation;
         Register(copy, parent);
@@ -287,6 +287,16 @@ public sealed class Scene
         copy.Transform.Rotation = rotation;
         return copy;
     }
+
+    /// <summary>Copies of templates marked for reuse, kept when destroyed (see <see cref="ReusedCopiesAttribute"/>).</summary>
+    internal CopyPools Pools { get; } = new();
+
+    // Times the component lists were tidied; a kept copy is handed out again only after they were.
+    private int tidied;
+
+    // Copies placed under a parent are never kept: they leave with it.
+    private GameObject Copy(GameObject template, Transform? parent) =>
+        parent == null ? Pools.Copy(template, tidied) : Cloner.Clone(template);
 
     // ---- destruction ----------------------------------------------------------------------
 
@@ -345,6 +355,7 @@ public sealed class Scene
             return;
         }
 
+        NumberCulture.Apply(Context);
         Time.Advance(realDeltaSeconds);
         Guarded(inputStep);
         Keys.DispatchFrame();
@@ -446,6 +457,7 @@ public sealed class Scene
                     else
                     {
                         roots.Remove(go);
+                        CopyPools.Release(go, tidied);
                     }
                 }
 
@@ -454,11 +466,13 @@ public sealed class Scene
         }
 
         // The lists skip destroyed entries as they go; they are tidied once enough have gathered.
-        if (destroyedSinceCompact >= CompactAfter)
+        if (destroyedSinceCompact >= CompactAfter || (Pools.TidyWanted && destroyedSinceCompact > 0))
         {
+            Pools.TidyWanted = false;
             destroyedSinceCompact = 0;
             Compact(components);
             Compact(updaters);
+            tidied++;
         }
     }
 

@@ -61,6 +61,7 @@ public sealed class SceneLoader
             throw new ArgumentException($"no scene named '{name}'", nameof(name));
         }
 
+        NumberCulture.Apply(context);
         var scene = new Scene(name, context) { Loader = this };
         Current?.End();
         context.Resources.Clear();

@@ -19,13 +19,17 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
 
+    /// <summary>Counts the times the world values went stale; what is derived from them can be kept while it holds.</summary>
+    internal int Version { get; private set; }
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => children;
+    /// <summary>The children in order; a loop over them allocates nothing.</summary>
+    public ChildList Children => new(children);
 
     public int ChildCount => children.Count;
 
@@ -246,6 +250,7 @@ public sealed class Transform
         }
 
         dirty = true;
+        Version++;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();
@@ -273,6 +278,24 @@ public sealed class Transform
 
         dirty = false;
     }
+}
+
+/// <summary>A transform's children, read-only, with an enumerator that is not boxed by a loop.</summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> list;
+
+    internal ChildList(List<Transform> list) => this.list = list;
+
+    public int Count => list.Count;
+
+    public Transform this[int index] => list[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => list.GetEnumerator();
+
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => list.GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => list.GetEnumerator();
 }
 
 /// <summary>Euler angles in degrees (x pitch, y yaw, z roll; applied z, x, y) and quaternion helpers.</summary>

@@ -39,6 +39,11 @@ public sealed class UserSettings
     /// <summary>The window's last place; none until the window has been closed once.</summary>
     public WindowPlace? Window { get; set; }
 
+    /// <summary>Raised when the player changed a setting in the game (the window saves them then).</summary>
+    public event Action? Changed;
+
+    public void NotifyChanged() => Changed?.Invoke();
+
     /// <summary>Gain of the effects after master volume and mute, 0 to 1.</summary>
     [JsonIgnore]
     public float EffectsGain => Mute ? 0f : MasterVolume * EffectsVolume;

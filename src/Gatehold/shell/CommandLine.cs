@@ -59,11 +59,27 @@ public sealed record LaunchOptions
             LogToConsole = true,
             ConsoleLevel = Verbose ? LogLevel.Info : LogLevel.Warning,
             Windowed = windowed,
+            Ads = Ads ?? defaults.Ads,
         };
     }
 
     /// <summary>The autoplay bot plays through the pointer.</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>A script of timed pointer actions to play.</summary>
+    public string? InputPath { get; init; }
+
+    /// <summary>Every pointer event of the run is written here as a script.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A recording to play back (its header's seed unless <c>--seed</c> is given).</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Which advertising the run has (local when not given).</summary>
+    public AdsMode? Ads { get; init; }
+
+    /// <summary>The script or recording the run plays, if any.</summary>
+    public string? ScriptPath => InputPath ?? ReplayPath;
 
     public bool Help { get; init; }
 
@@ -75,9 +91,10 @@ public sealed record LaunchOptions
     /// <summary>A screenshot is taken after this much game time when no <c>--seconds</c> is given.</summary>
     public const float DefaultScreenshotSeconds = 2f;
 
-    /// <summary>When the run ends by itself, or null when it runs until the window is closed.</summary>
+    /// <summary>When the run ends by itself, or null when it runs until the window is closed or its script ends.
+    /// A scripted run without <c>--seconds</c> stops when its script is played out.</summary>
     public float? StopAfterSeconds =>
-        Seconds ?? (Headless ? DefaultHeadlessSeconds : ScreenshotPath != null ? DefaultScreenshotSeconds : null);
+        Seconds ?? (ScriptPath != null ? null : Headless ? DefaultHeadlessSeconds : ScreenshotPath != null ? DefaultScreenshotSeconds : null);
 }
 
 /// <summary>
@@ -104,6 +121,10 @@ public static class CommandLine
         new("--config-dir", "DIR", "folder of the player's settings (default: the per-user config folder)", static (o, v) => o with { ConfigDir = v }),
         new("--verbose", null, "print INFO lines on the console too (they always go to the log file)", static (o, _) => o with { Verbose = true }),
         new("--autoplay", null, "a bot plays the game through the pointer (in the window or with --headless)", static (o, _) => o with { Autoplay = true }),
+        new("--input", "FILE", "play a script of timed taps, drags and presses (see README)", static (o, v) => o with { InputPath = v }),
+        new("--record", "FILE", "write every pointer event of the run to FILE as a script", static (o, v) => o with { RecordPath = v }),
+        new("--replay", "FILE", "play a recording back (with its seed unless --seed is given)", static (o, v) => o with { ReplayPath = v }),
+        new("--ads", "local|instant|none", "local ads (default), ads watched at once, or no ads", static (o, v) => o with { Ads = ParseAds(v) }),
         new("--help", null, "show this help and exit", static (o, _) => o with { Help = true }),
         new("--version", null, "show the version and exit", static (o, _) => o with { Version = true }),
     ];
@@ -171,6 +192,16 @@ public static class CommandLine
                 throw new UsageException("--screenshot needs a window and cannot be used with --headless");
             }
 
+            if (options.InputPath != null && options.ReplayPath != null)
+            {
+                throw new UsageException("--input and --replay cannot be used together");
+            }
+
+            if (options.Autoplay && options.ScriptPath != null)
+            {
+                throw new UsageException($"--autoplay cannot be used with {(options.InputPath != null ? "--input" : "--replay")}");
+            }
+
             if (options.Headless && options.WindowSize != null)
             {
                 throw new UsageException("--window cannot be used with --headless");
@@ -215,7 +246,7 @@ public static class CommandLine
             }
 
             lines.Add(string.Empty);
-            lines.Add("exit codes: 0 done, 1 failed, 2 wrong command line, 3 no display or unusable data folder");
+            lines.Add("exit codes: 0 done, 1 failed, 2 wrong command line or unplayable script, 3 no display or unusable data folder");
             return string.Join('\n', lines);
         }
     }
@@ -252,6 +283,14 @@ public static class CommandLine
         v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
             ? v
             : throw new UsageException($"--screenshot needs a file name ending in .png, not '{v}'");
+
+    private static AdsMode ParseAds(string v) => v switch
+    {
+        "local" => AdsMode.Local,
+        "instant" => AdsMode.Instant,
+        "none" => AdsMode.None,
+        _ => throw new UsageException($"--ads needs local, instant or none, not '{v}'"),
+    };
 
     private static (int, int) ParseSize(string v)
     {

@@ -21,6 +21,7 @@ public sealed class DailyRewardController : Component
     public UiText? coinText;
     public UiText? diamondText;
     public UiText? statusText;
+    public UiText? prizeLabel;
 
     protected override void OnShow()
     {
@@ -66,6 +67,7 @@ public sealed class DailyRewardController : Component
         var prize = RewardService.DailyPrize(day, RewardHub.CoinUnit());
         SetText(coinText, AbbrevationUtility.AbbreviateNumber((long)prize.Coins));
         SetText(diamondText, prize.Diamonds.ToString(CultureInfo.InvariantCulture));
+        SetText(prizeLabel, due ? "Today's reward" : "Tomorrow's reward");
         SetText(statusText, due ? $"Day {day} of {RewardService.StreakDays}: claim it!" : $"Come back tomorrow for day {day}");
         if (claimButton != null)
         {

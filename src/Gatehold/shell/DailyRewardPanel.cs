@@ -34,7 +34,7 @@ public static class DailyRewardPanel
         }
 
         row.Arrange();
-        Line(card.Body.Transform, "PrizeLabel", "Today's reward", 40f, Rgb(0.45f, 0.45f, 0.5f));
+        var prizeLabel = Line(card.Body.Transform, "PrizeLabel", "Today's reward", 40f, Rgb(0.45f, 0.45f, 0.5f));
         var coins = RewardLine(card.Body.Transform, "CoinPrize", CoinIcon, "0");
         var diamonds = RewardLine(card.Body.Transform, "DiamondPrize", DiamondIcon, "0");
 
@@ -49,6 +49,7 @@ public static class DailyRewardPanel
         controller.coinText = coins;
         controller.diamondText = diamonds;
         controller.statusText = status;
+        controller.prizeLabel = prizeLabel;
         panel.MainControl = claim;
     }
 }

@@ -18,6 +18,8 @@ public sealed class PauseMenu : Component
     public UiButton? resumeButton;
     public UiButton? restartButton;
     public UiButton? quitButton;
+    public UiButton? settingsButton;
+    public SettingsCard? settings;
 
     public bool IsOpen => root is { ActiveSelf: true };
 
@@ -59,6 +61,7 @@ public sealed class PauseMenu : Component
             return;
         }
 
+        settings?.Close();
         root!.SetActive(false);
         Gamemanager.instance?.Release(PauseReason.Menu);
     }
@@ -99,16 +102,18 @@ public sealed class PauseMenu : Component
         canvas.GameObject.AddComponent<Shortcuts>();
         var screen = Ui.Rect(canvas.Transform, "PauseMenu").Stretch();
         var panel = screen.GameObject.AddComponent<Panel>();
-        var card = Card(screen.Transform, "PAUSED", new Vector2(880f, 1180f), raise: 60f, dim: 0.6f);
+        var card = Card(screen.Transform, "PAUSED", new Vector2(880f, 1320f), raise: 0f, dim: 0.6f);
         card.Body.Padding = 10f;
-        menu.resumeButton = Button(card.Body.Transform, "ResumeButton", "RESUME", Green, new Vector2(560f, 130f));
-        menu.restartButton = Button(card.Body.Transform, "RestartButton", "RESTART DAY", Blue, new Vector2(560f, 130f));
-        menu.quitButton = Button(card.Body.Transform, "QuitButton", "QUIT", Red, new Vector2(560f, 130f));
-        Line(card.Body.Transform, "KeysTitle", "Keys", 44f).Rect!.SizeDelta = new Vector2(800f, 80f);
+        card.Body.Spacing = 14f;
+        menu.resumeButton = Button(card.Body.Transform, "ResumeButton", "RESUME", Green, new Vector2(560f, 110f));
+        menu.settingsButton = Button(card.Body.Transform, "SettingsButton", "SETTINGS", Blue, new Vector2(560f, 110f));
+        menu.restartButton = Button(card.Body.Transform, "RestartButton", "RESTART DAY", Blue, new Vector2(560f, 110f));
+        menu.quitButton = Button(card.Body.Transform, "QuitButton", "QUIT", Red, new Vector2(560f, 110f));
+        Line(card.Body.Transform, "KeysTitle", "Keys", 44f).Rect!.SizeDelta = new Vector2(800f, 70f);
         foreach (var (keys, what) in Shortcuts.Help)
         {
             var row = Ui.Row(card.Body.Transform, "Key " + keys, 20f);
-            row.GetComponent<UiRect>()!.SizeDelta = new Vector2(760f, 50f);
+            row.GetComponent<UiRect>()!.SizeDelta = new Vector2(760f, 44f);
             Ui.Text(row.Transform, "Keys", keys, 34f, Rgb(0.45f, 0.3f, 0.1f), TextAlign.Left).Rect!.SizeDelta = new Vector2(260f, 48f);
             Ui.Text(row.Transform, "What", what, 34f, Ink, TextAlign.Left).Rect!.SizeDelta = new Vector2(480f, 48f);
             row.Arrange();
@@ -118,6 +123,8 @@ public sealed class PauseMenu : Component
         menu.resumeButton.OnClick.AddListener(menu.Resume);
         menu.restartButton.OnClick.AddListener(menu.RestartDay);
         menu.quitButton.OnClick.AddListener(menu.Quit);
+        menu.settings = SettingsCard.Build(screen.Transform, menu);
+        menu.settingsButton.OnClick.AddListener(menu.settings.Open);
         menu.root = screen.GameObject;
         panel.MainControl = menu.resumeButton;
         screen.GameObject.SetActive(false);

@@ -11,7 +11,7 @@ public static class TimedRewardPanel
     public static void Build(PanelKit kit)
     {
         var panel = Style.Screen(kit.Main, MainScreen.TimedReward, "TimedReward", pauses: true);
-        var card = Card(panel.Transform, "FREE CHEST", new Vector2(900f, 1060f));
+        var card = Card(panel.Transform, "FREE CHEST", new Vector2(900f, 1240f));
         card.Title.GameObject.AddComponent<fadeinScript>();
 
         // The chest and its content.

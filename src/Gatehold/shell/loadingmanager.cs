@@ -1,14 +1,14 @@
 namespace Gatehold.Shell;
 
 /// <summary>
-/// The first scene's behaviour: bring up the game scene and show how far it is. In a window the loading
-/// scene stays up for <see cref="ShowSeconds"/> of real time first, so the player sees the game's name
-/// rather than a blank window while the game scene is built; without a window the load starts at once.
+/// The first scene's behaviour: bring up the game scene and watch the load until it is done, with a bar
+/// that shows how far it is. Asked to bring up its own scene (the window's splash while the game starts
+/// beside it, or <c>--scene Loading</c>), it loads nothing and its bar follows the time shown instead.
 /// </summary>
 public sealed class loadingmanager : Component
 {
-    /// <summary>Real seconds a window shows the loading scene before the game scene is built.</summary>
-    public const float ShowSeconds = 0.6f;
+    /// <summary>Real seconds over which the splash's bar fills to nine tenths.</summary>
+    public const float SplashSeconds = 0.5f;
 
     /// <summary>The bar's fill; it follows <see cref="Progress"/>.</summary>
     public UiImage? bar;
@@ -18,17 +18,18 @@ public sealed class loadingmanager : Component
 
     public bool Done => load?.IsDone ?? false;
 
-    /// <summary>0 to 1: the time shownFor, then 0.9 while the game scene is built, 1 once it replaced this one.</summary>
+    /// <summary>0 to 1: 0.9 while the game scene is built, 1 once it has replaced this one.</summary>
     public float Progress { get; private set; }
 
-    /// <summary>This scene was asked for itself (a preview): it shows and loads nothing.</summary>
-    private bool Preview => Scene.Context.StartScene == Scene.Name;
+    /// <summary>This scene was asked to bring up itself: a splash that loads nothing.</summary>
+    public bool Splash => Scene.Context.StartScene == Scene.Name;
 
     protected override void OnStart()
     {
-        if (Scene.Context.Headless && !Preview)
+        if (!Splash)
         {
-            Begin();
+            load = Scene.LoadSceneAsync(Scene.Context.StartScene);
+            Progress = 0.9f;
         }
 
         Show();
@@ -39,11 +40,7 @@ public sealed class loadingmanager : Component
         if (load == null)
         {
             shownFor += Time.UnscaledDeltaTime;
-            Progress = Math.Min(shownFor / ShowSeconds, 0.9f);
-            if (shownFor >= ShowSeconds && !Preview)
-            {
-                Begin();
-            }
+            Progress = Math.Min(0.9f * shownFor / SplashSeconds, 0.9f);
         }
         else if (load.IsDone)
         {
@@ -52,12 +49,6 @@ public sealed class loadingmanager : Component
         }
 
         Show();
-    }
-
-    private void Begin()
-    {
-        load = Scene.LoadSceneAsync(Scene.Context.StartScene);
-        Progress = 0.9f;
     }
 
     private void Show()

@@ -10,31 +10,22 @@ public sealed class StartAndBuyTests
     [Fact]
     public void A_fresh_install_shows_the_first_day_and_waits_in_the_tutorial_until_play_is_pressed()
     {
-        var culture = CultureInfo.CurrentCulture;
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
-        try
-        {
-            using var game = GameSession.Start(tutorialDone: false);
-            Assert.Equal("1500", game.GM.coin!.Text);
-            Assert.Equal("Day 1", game.GM.waveText!.Text);
-            Assert.Equal("Lv 1", game.GM.levelText!.Text);
-            Assert.Equal("Level 1", game.GM.spawnTurretLevelText!.Text);
-            Assert.Equal("470", game.GM.spawnTurretText!.Text);
-            Assert.Equal(TutorialStage.Welcome, game.GM.TutorialState!.Stage());
-            Assert.Equal(string.Empty, game.GM.zombieName!.Text);
-            Assert.Equal("0", game.GM.waveHealth!.Text);
+        using var game = GameSession.Start(tutorialDone: false);
+        Assert.Equal("1500", game.GM.coin!.Text);
+        Assert.Equal("Day 1", game.GM.waveText!.Text);
+        Assert.Equal("Lv 1", game.GM.levelText!.Text);
+        Assert.Equal("Level 1", game.GM.spawnTurretLevelText!.Text);
+        Assert.Equal("470", game.GM.spawnTurretText!.Text);
+        Assert.Equal(TutorialStage.Welcome, game.GM.TutorialState!.Stage());
+        Assert.Equal(string.Empty, game.GM.zombieName!.Text);
+        Assert.Equal("0", game.GM.waveHealth!.Text);
 
-            game.GM.UpdateGUI();
-            Assert.Equal("1,500K", game.GM.coin.Text);
+        game.GM.UpdateGUI();
+        Assert.Equal("1.500K", game.GM.coin.Text);
 
-            game.TapMainControl();
-            Assert.Equal(1, game.Prefs.GetTutorial());
-            Assert.Equal(TutorialStage.None, game.GM.TutorialState.Stage());
-        }
-        finally
-        {
-            CultureInfo.CurrentCulture = culture;
-        }
+        game.TapMainControl();
+        Assert.Equal(1, game.Prefs.GetTutorial());
+        Assert.Equal(TutorialStage.None, game.GM.TutorialState.Stage());
     }
 
     [Theory]

@@ -12,6 +12,8 @@ public sealed class CommandLineTests
         { ["--headless", "--seconds", "2.5", "--report", "r.json"], new LaunchOptions { Headless = true, Seconds = 2.5f, ReportPath = "r.json" } },
         { ["--screenshot", "/tmp/shot.PNG", "--seconds", "3"], new LaunchOptions { ScreenshotPath = "/tmp/shot.PNG", Seconds = 3f } },
         { ["--window", "800x900", "--scene", "Gallery"], new LaunchOptions { WindowSize = (800, 900), Scene = "Gallery" } },
+        { ["--input", "s.txt", "--record", "r.txt", "--ads", "instant"], new LaunchOptions { InputPath = "s.txt", RecordPath = "r.txt", Ads = AdsMode.Instant } },
+        { ["--replay=r.txt", "--ads=none", "--headless"], new LaunchOptions { ReplayPath = "r.txt", Ads = AdsMode.None, Headless = true } },
         { ["--config-dir", "/tmp/conf", "--verbose"], new LaunchOptions { ConfigDir = "/tmp/conf", Verbose = true } },
         { ["--help"], new LaunchOptions { Help = true } },
         { ["--version"], new LaunchOptions { Version = true } },
@@ -46,6 +48,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "cannot be used with --headless")]
     [InlineData(new[] { "--window", "540" }, "--window needs a size")]
     [InlineData(new[] { "--window", "10x10" }, "--window needs a size")]
+    [InlineData(new[] { "--ads", "sometimes" }, "--ads needs local, instant or none")]
+    [InlineData(new[] { "--input", "a", "--replay", "b" }, "--input and --replay cannot be used together")]
+    [InlineData(new[] { "--replay", "b", "--autoplay" }, "--autoplay cannot be used with --replay")]
     public void Bad_command_lines_give_one_clear_line(string[] args, string expected)
     {
         Assert.False(CommandLine.TryParse(args, out var options, out var error));
@@ -70,6 +75,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "s.png" }, 2f)]
     [InlineData(new[] { "--screenshot", "s.png", "--seconds", "0.5" }, 0.5f)]
     [InlineData(new string[0], null)]
+    [InlineData(new[] { "--headless", "--input", "s.txt" }, null)]
+    [InlineData(new[] { "--headless", "--input", "s.txt", "--seconds", "9" }, 9f)]
     public void A_run_stops_by_itself_only_when_asked_or_headless(string[] args, float? expected)
     {
         Assert.True(CommandLine.TryParse(args, out var options, out _));
@@ -79,7 +86,7 @@ public sealed class CommandLineTests
     [Fact]
     public void Help_lists_every_flag_and_the_default_data_folder_is_per_user()
     {
-        foreach (var flag in new[] { "--data-dir", "--seed", "--headless", "--seconds", "--report", "--screenshot", "--help", "--version" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--headless", "--seconds", "--report", "--screenshot", "--input", "--record", "--replay", "--ads", "--help", "--version" })
         {
             Assert.Contains(flag, CommandLine.HelpText);
         }

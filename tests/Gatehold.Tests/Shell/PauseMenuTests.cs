@@ -98,4 +98,35 @@ public sealed class PauseMenuTests
         game.TapUi("QuitButton");
         Assert.True(game.Host.Context.QuitRequested);
     }
+
+    [Fact]
+    public void Settings_change_at_once_are_announced_for_saving_and_the_number_format_rewrites_the_labels()
+    {
+        var settings = new UserSettings();
+        var changes = 0;
+        settings.Changed += () => changes++;
+        using var game = GameSession.Start(s => s.SetFloat(Gatehold.Progress.PlayerPreferences.TOTALCOIN, 2345678f), settings: settings);
+        game.GM.UpdateGUI();
+        Assert.Equal("2.345M", game.GM.coin!.Text);
+
+        Press(game, GameKey.Escape);
+        game.TapUi("SettingsButton");
+        game.TapUi("VolumeDown");
+        game.TapUi("SoundToggle");
+        game.TapUi("MotionToggle");
+        game.TapUi("NumbersToggle");
+        Assert.Equal(0.7f, settings.MasterVolume, 4);
+        Assert.True(settings.Mute);
+        Assert.True(settings.ReducedMotion);
+        Assert.Equal(",", settings.NumberSeparator);
+        Assert.Equal(4, changes);
+        Assert.Equal("2,345M", game.GM.coin.Text);
+        Assert.Equal("Volume: 70%", game.Scene.Find("VolumeValue")!.GetComponent<Gatehold.Platform.Ui.UiText>()!.Text);
+
+        // The menu keeps the game paused while the settings are open; resuming closes both.
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+        Press(game, GameKey.Escape);
+        Assert.False(PauseMenu.instance!.settings!.IsOpen);
+        Assert.True(game.GM.startGame);
+    }
 }

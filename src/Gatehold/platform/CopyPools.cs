@@ -1,0 +1,320 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Gatehold.Platform;
+
+/// <summary>
+/// Marks a component whose objects come and go many times a minute (a shot, a floating number, a burst of
+/// coins): copies of a template carrying it are kept when destroyed and handed out again by the next copy
+/// of the same template, set back to the template's state first.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class ReusedCopiesAttribute : Attribute
+{
+}
+
+/// <summary>
+/// The scene's stock of destroyed copies kept for reuse. A copy handed out again is indistinguishable from
+/// a fresh one: every object's name, tag, active flag and local placement and every component's plain
+/// values (numbers, flags, texts, and references that pointed outside the template) are the template's;
+/// it then enters the scene as a fresh copy does (creation, shown work, first-frame work in the next frame).
+/// References into its own tree, arrays, lists and materials are its own, as the first copy made them.
+/// A copy waits until the scene has tidied its lists once since it was destroyed, so no list holds it twice.
+/// </summary>
+internal sealed class CopyPools
+{
+    private static readonly ConcurrentDictionary<Type, Action<Component, Component>> Resetters = new();
+    private static readonly ConcurrentDictionary<Type, bool> ReusedTypes = new();
+    private readonly Dictionary<GameObject, Pool?> byTemplate = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Copies made afresh (not handed out again), for the figures.</summary>
+    public int Made { get; private set; }
+
+    public int Reused { get; private set; }
+
+    /// <summary>Set when a pool is running short of copies ready for reuse while others wait: the scene then
+    /// tidies its lists at the end of the frame, which makes the waiting ones ready.</summary>
+    public bool TidyWanted { get; set; }
+
+    // Copies ready ahead of need: several shots can be fired in one frame.
+    private const int ReadyReserve = 4;
+
+    /// <summary>A copy of the template: a kept one set back to the template's state, or a new one.</summary>
+    public GameObject Copy(GameObject template, int tidyCount)
+    {
+        if (!byTemplate.TryGetValue(template, out var pool))
+        {
+            pool = CarriesReusedComponent(template) ? new Pool(template) : null;
+            byTemplate[template] = pool;
+        }
+
+        if (pool == null)
+        {
+            return Cloner.Clone(template);
+        }
+
+        GameObject copy;
+        if (pool.Free.Count > 0 && pool.Free.Peek().ReleasedAt < tidyCount)
+        {
+            var kept = pool.Free.Dequeue();
+            kept.Reset();
+            Reused++;
+            copy = kept.Root;
+        }
+        else
+        {
+            copy = Cloner.Clone(template);
+            copy.pooled = new KeptCopy(pool, copy);
+            Made++;
+        }
+
+        if (pool.Free.Count > 0 && ReadyCount(pool, tidyCount) < ReadyReserve)
+        {
+            TidyWanted = true;
+        }
+
+        return copy;
+    }
+
+    private static int ReadyCount(Pool pool, int tidyCount)
+    {
+        var n = 0;
+        foreach (var kept in pool.Free)
+        {
+            if (kept.ReleasedAt >= tidyCount || ++n >= ReadyReserve)
+            {
+                break;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>Takes back a destroyed copy that has left the scene (the end of the frame it was destroyed in).</summary>
+    public static void Release(GameObject root, int tidyCount)
+    {
+        if (root.pooled is not { } kept || root.Transform.Parent != null)
+        {
+            return;
+        }
+
+        if (!kept.SameShape())
+        {
+            // The game added or removed something: this copy is no longer the template's; let it go.
+            root.pooled = null;
+            return;
+        }
+
+        kept.ReleasedAt = tidyCount;
+        kept.Pool.Free.Enqueue(kept);
+    }
+
+    private static bool CarriesReusedComponent(GameObject go)
+    {
+        foreach (var c in go.components)
+        {
+            if (ReusedTypes.GetOrAdd(c.GetType(), static t => t.IsDefined(typeof(ReusedCopiesAttribute), false)))
+            {
+                return true;
+            }
+        }
+
+        foreach (var ch in go.Transform.Children)
+        {
+            if (CarriesReusedComponent(ch.GameObject))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal sealed class Pool(GameObject template)
+    {
+        public GameObject Template { get; } = template;
+
+        public Queue<KeptCopy> Free { get; } = new();
+    }
+
+    /// <summary>One copy and its template, node by node and component by component.</summary>
+    internal sealed class KeptCopy
+    {
+        private readonly List<(GameObject Source, GameObject Copy)> nodes = new();
+        private readonly List<(Component Source, Component Copy)> parts = new();
+
+        public KeptCopy(Pool pool, GameObject root)
+        {
+            Pool = pool;
+            Root = root;
+            Pair(pool.Template, root);
+        }
+
+        public Pool Pool { get; }
+
+        public GameObject Root { get; }
+
+        public int ReleasedAt { get; set; }
+
+        private void Pair(GameObject source, GameObject copy)
+        {
+            nodes.Add((source, copy));
+            var live = 0;
+            foreach (var c in source.components)
+            {
+                if (c.State != LifeState.Destroyed)
+                {
+                    parts.Add((c, copy.components[live++]));
+                }
+            }
+
+            var children = source.Transform.Children;
+            var k = 0;
+            foreach (var ch in children)
+            {
+                if (!ch.GameObject.IsDestroyed)
+                {
+                    Pair(ch.GameObject, copy.Transform.Children[k++].GameObject);
+                }
+            }
+        }
+
+        /// <summary>Still the tree the template made: the same objects holding the same components.</summary>
+        public bool SameShape()
+        {
+            int node = 0, part = 0;
+            return Walk(Root, ref node, ref part) && node == nodes.Count && part == parts.Count;
+        }
+
+        private bool Walk(GameObject go, ref int node, ref int part)
+        {
+            if (node >= nodes.Count || !ReferenceEquals(nodes[node].Copy, go))
+            {
+                return false;
+            }
+
+            node++;
+            foreach (var c in go.components)
+            {
+                if (part >= parts.Count || !ReferenceEquals(parts[part].Copy, c))
+                {
+                    return false;
+                }
+
+                part++;
+            }
+
+            var children = go.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                if (!Walk(children[i].GameObject, ref node, ref part))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        /// <summary>Sets every object and component back to the template's state, out of any scene.</summary>
+        public void Reset()
+        {
+            foreach (var (source, copy) in nodes)
+            {
+                copy.Scene = null;
+                copy.IsDestroyed = false;
+                copy.Name = source.Name;
+                copy.Tag = source.Tag;
+                copy.SetActive(source.ActiveSelf);
+                var t = copy.Transform;
+                t.LocalPosition = source.Transform.LocalPosition;
+                t.LocalRotation = source.Transform.LocalRotation;
+                t.LocalScale = source.Transform.LocalScale;
+            }
+
+            foreach (var (source, copy) in parts)
+            {
+                Resetters.GetOrAdd(source.GetType(), BuildResetter)(source, copy);
+                copy.State = LifeState.New;
+                copy.shown = false;
+                copy.StartPending = false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Copies a component's plain values from its template: value fields, texts, and references to objects,
+    /// transforms or components outside the template (or none). Its life state and object are left alone.
+    /// </summary>
+    private static Action<Component, Component> BuildResetter(Type type)
+    {
+        var src = Expression.Parameter(typeof(Component), "src");
+        var dst = Expression.Parameter(typeof(Component), "dst");
+        var s = Expression.Variable(type, "s");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
+        var inside = typeof(CopyPools).GetMethod(nameof(PointsInside), BindingFlags.NonPublic | BindingFlags.Static)!;
+        for (var k = type; k != null && k != typeof(object); k = k.BaseType)
+        {
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || IsLifeField(f))
+                {
+                    continue;
+                }
+
+                var from = Expression.Field(s, f);
+                var to = Expression.Field(d, f);
+                if (f.FieldType.IsValueType || f.FieldType == typeof(string))
+                {
+                    body.Add(Expression.Assign(to, from));
+                }
+                else if (typeof(GameObject).IsAssignableFrom(f.FieldType) || typeof(Transform).IsAssignableFrom(f.FieldType) || typeof(Component).IsAssignableFrom(f.FieldType))
+                {
+                    body.Add(Expression.IfThen(
+                        Expression.Not(Expression.Call(inside, Expression.Convert(from, typeof(object)), s)),
+                        Expression.Assign(to, from)));
+                }
+            }
+        }
+
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<Component, Component>>(Expression.Block([s, d], body), src, dst).Compile();
+    }
+
+    // The component's place in the scene is the scene's business, not the template's.
+    private static bool IsLifeField(FieldInfo f) =>
+        f.DeclaringType == typeof(Component) && f.Name is not "enabled";
+
+    private static bool PointsInside(object? value, Component template)
+    {
+        var root = template.gameObject;
+        if (root == null)
+        {
+            return false;
+        }
+
+        while (root.Transform.Parent != null)
+        {
+            root = root.Transform.Parent.GameObject;
+        }
+
+        var go = value switch
+        {
+            GameObject g => g,
+            Transform t => t.GameObject,
+            Component c => c.gameObject,
+            _ => null,
+        };
+        for (var t = go?.Transform; t != null; t = t.Parent)
+        {
+            if (ReferenceEquals(t.GameObject, root))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+
+namespace Gatehold.Platform;
+
+/// <summary>
+/// The steady figures of a run: the frames after the first <see cref="WarmUpSeconds"/> of real time (scene
+/// loads and first compiles fall before), their update times as a histogram (median and 99th percentile to
+/// about 1%), their allocation, and the garbage collections of the whole run. Recording a frame allocates nothing.
+/// </summary>
+public sealed class FrameFigures
+{
+    public const double WarmUpSeconds = 2.0;
+
+    // Buckets grow by 1% from 0.05 us; the last one holds everything slower than about 12 s.
+    private const double Smallest = 0.05;
+    private const double Growth = 1.01;
+    private static readonly double LogGrowth = Math.Log(Growth);
+    private readonly long[] buckets = new long[2400];
+    private readonly int[] collectionsAtStart = new int[3];
+    private double realSeconds;
+    private long steadyFrames;
+    private long steadyBytes;
+
+    public FrameFigures()
+    {
+        for (var g = 0; g < 3; g++)
+        {
+            collectionsAtStart[g] = GC.CollectionCount(g);
+        }
+    }
+
+    /// <summary>Frames counted in the steady figures.</summary>
+    public long SteadyFrames => steadyFrames;
+
+    /// <summary>Bytes allocated per steady frame, on average.</summary>
+    public double AllocatedBytesSteady => steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames;
+
+    /// <summary>Milliseconds from the process's start to the first frame shown in a window (none headless).</summary>
+    public double? StartMilliseconds { get; set; }
+
+    public void Record(double frameSeconds, long ticks, long bytes)
+    {
+        var steady = realSeconds >= WarmUpSeconds;
+        realSeconds += frameSeconds;
+        if (!steady)
+        {
+            return;
+        }
+
+        steadyFrames++;
+        steadyBytes += bytes;
+        var us = ticks * 1e6 / Stopwatch.Frequency;
+        var i = us <= Smallest ? 0 : (int)Math.Min(buckets.Length - 1, 1 + (Math.Log(us / Smallest) / LogGrowth));
+        buckets[i]++;
+    }
+
+    /// <summary>The update time (microseconds) below which the fraction <paramref name="q"/> of steady frames fall.</summary>
+    public double UpdateMicrosecondsQuantile(double q)
+    {
+        if (steadyFrames == 0)
+        {
+            return 0;
+        }
+
+        var rank = (long)Math.Ceiling(q * steadyFrames);
+        long seen = 0;
+        for (var i = 0; i < buckets.Length; i++)
+        {
+            seen += buckets[i];
+            if (seen >= rank)
+            {
+                // The bucket's upper edge: a figure never reads faster than it was.
+                return Smallest * Math.Pow(Growth, i);
+            }
+        }
+
+        return Smallest * Math.Pow(Growth, buckets.Length - 1);
+    }
+
+    /// <summary>Collections of each generation since the figures began.</summary>
+    public int Collections(int generation) => GC.CollectionCount(generation) - collectionsAtStart[generation];
+
+    public void AddTo(JsonObject report)
+    {
+        report["updateMicrosecondsMedian"] = Math.Round(UpdateMicrosecondsQuantile(0.5), 2);
+        report["updateMicrosecondsP99"] = Math.Round(UpdateMicrosecondsQuantile(0.99), 2);
+        report["allocatedBytesSteady"] = Math.Round(AllocatedBytesSteady, 1);
+        report["gcCollections"] = new JsonObject
+        {
+            ["gen0"] = Collections(0),
+            ["gen1"] = Collections(1),
+            ["gen2"] = Collections(2),
+        };
+        if (StartMilliseconds is { } ms)
+        {
+            report["startMilliseconds"] = Math.Round(ms, 1);
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+using Gatehold.Flow;
+using Gatehold.SceneSetup;
+using static Gatehold.SceneSetup.Style;
+
+namespace Gatehold.Shell;
+
+/// <summary>
+/// The pause menu's settings: volumes, sound on or off, full screen, reduced motion, the number format and
+/// the frame rate. Each press changes the player's settings at once, and they are saved.
+/// </summary>
+public sealed class SettingsCard : Component
+{
+    private const float VolumeStep = 0.1f;
+    private readonly List<(UiText Label, Func<UserSettings, string> Text)> rows = new();
+
+    public GameObject? root;
+
+    public bool IsOpen => root is { ActiveSelf: true };
+
+    private UserSettings? Settings => Scene.Context.UserSettings;
+
+    public void Open()
+    {
+        root?.SetActive(true);
+        Refresh();
+    }
+
+    public void Close() => root?.SetActive(false);
+
+    public void Refresh()
+    {
+        if (Settings is { } s)
+        {
+            foreach (var (label, text) in rows)
+            {
+                label.Text = text(s);
+            }
+        }
+    }
+
+    private void Change(Action<UserSettings> change)
+    {
+        if (Settings is not { } s)
+        {
+            return;
+        }
+
+        var separator = s.NumberSeparator;
+        change(s);
+        s.NotifyChanged();
+        if (separator != s.NumberSeparator)
+        {
+            NumberCulture.Apply(Scene.Context);
+            Gamemanager.instance?.RefreshLabels();
+        }
+
+        Refresh();
+    }
+
+    private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static string OnOff(bool v) => v ? "On" : "Off";
+
+    private static float Step(float v, float by) => Math.Clamp(MathF.Round((v + by) * 10f) / 10f, 0f, 1f);
+
+    /// <summary>The card, over the pause menu's; hidden until its button opens it.</summary>
+    public static SettingsCard Build(Transform parent, PauseMenu menu)
+    {
+        var screen = Ui.Rect(parent, "Settings").Stretch();
+        var card = Card(screen.Transform, "SETTINGS", new Vector2(900f, 1340f), raise: 0f, dim: 0.3f);
+        var self = screen.GameObject.AddComponent<SettingsCard>();
+        self.root = screen.GameObject;
+        card.Body.Spacing = 18f;
+        self.Volume(card, "Volume", s => s.MasterVolume, (s, v) => s.MasterVolume = v);
+        self.Volume(card, "Effects", s => s.EffectsVolume, (s, v) => s.EffectsVolume = v);
+        self.Volume(card, "Music", s => s.MusicVolume, (s, v) => s.MusicVolume = v);
+        self.Toggle(card, "SoundToggle", s => "Sound: " + OnOff(!s.Mute), s => s.Mute = !s.Mute);
+        self.Toggle(card, "FullscreenToggle", s => "Full screen: " + OnOff(s.Fullscreen), _ => self.Scene.Keys.Queue(GameKey.F11));
+        self.Toggle(card, "MotionToggle", s => "Reduced motion: " + OnOff(s.ReducedMotion), s => s.ReducedMotion = !s.ReducedMotion);
+        self.Toggle(card, "NumbersToggle", s => "Numbers: " + (s.NumberSeparator == UserSettings.CommaSeparator ? "1,500K" : "1.500K"), s =>
+            s.NumberSeparator = s.NumberSeparator == UserSettings.CommaSeparator ? UserSettings.PointSeparator : UserSettings.CommaSeparator);
+        self.Toggle(card, "FrameRateToggle", s => "Frame rate: " + OnOff(s.ShowFrameRate), s => s.ShowFrameRate = !s.ShowFrameRate);
+        var back = Button(card.Foot.Transform, "SettingsBackButton", "BACK", Blue, new Vector2(420f, 120f), 48f);
+        back.OnClick.AddListener(self.Close);
+        card.Arrange();
+        screen.GameObject.SetActive(false);
+        return self;
+    }
+
+    private void Volume(Card card, string name, Func<UserSettings, float> get, Action<UserSettings, float> set)
+    {
+        var row = Ui.Row(card.Body.Transform, name + "Row", 20f);
+        row.Justify = StackAlign.Center;
+        row.GetComponent<UiRect>()!.SizeDelta = new Vector2(820f, 110f);
+        var down = Button(row.Transform, name + "Down", "-", Red, new Vector2(110f, 100f), 60f);
+        var label = Ui.Text(row.Transform, name + "Value", string.Empty, 44f, Ink);
+        label.Rect!.SizeDelta = new Vector2(420f, 100f);
+        var up = Button(row.Transform, name + "Up", "+", Green, new Vector2(110f, 100f), 60f);
+        row.Arrange();
+        rows.Add((label, s => name + ": " + Percent(get(s))));
+        down.OnClick.AddListener(() => Change(s => set(s, Step(get(s), -VolumeStep))));
+        up.OnClick.AddListener(() => Change(s => set(s, Step(get(s), VolumeStep))));
+    }
+
+    private void Toggle(Card card, string name, Func<UserSettings, string> text, Action<UserSettings> flip)
+    {
+        var button = Button(card.Body.Transform, name, string.Empty, Rgb(0.45f, 0.5f, 0.62f), new Vector2(640f, 100f), 42f);
+        rows.Add((Ui.LabelOf(button.GameObject)!, text));
+        button.OnClick.AddListener(() => Change(flip));
+    }
+
+    private static Vector4 Rgb(float r, float g, float b) => new(r, g, b, 1f);
+}
