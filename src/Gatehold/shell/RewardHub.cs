@@ -105,7 +105,7 @@ public sealed class RewardHub : Component, IReportContributor
             instance = null;
         }
 
-        Service?.SavePlay();
+        // Nothing is written as the scene ends: the play time was saved a few seconds ago at most.
     }
 
     /// <summary>The HUD's daily dot and the chest's minutes left.</summary>

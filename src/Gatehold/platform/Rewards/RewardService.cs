@@ -37,7 +37,7 @@ public sealed class RewardService
     public const float ChestSeconds = 15f * 60f;
 
     /// <summary>Play seconds between two saves of the play time (a kill loses less than this).</summary>
-    public const float SaveEverySeconds = 30f;
+    public const float SaveEverySeconds = 5f;
 
     /// <summary>Day d of the streak pays this many times the coin unit the game gives (the price of a turret).</summary>
     public static readonly float[] DailyCoinFactors = [1f, 1.5f, 2f, 3f, 4f, 5f, 8f];
@@ -116,7 +116,7 @@ public sealed class RewardService
         }
     }
 
-    /// <summary>Saves the play time now (a pause, the end of the scene).</summary>
+    /// <summary>Saves the play time now.</summary>
     public void SavePlay()
     {
         unsaved = 0f;
