@@ -26,8 +26,10 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(Scene scene, ViewRect view)
     {
         Backdrop.Draw(scene.Background, view);
+
+        // The view is cleared inside the scissor to its horizon colour, not painted over with a rectangle.
         Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
-        Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Paint.ToColor(scene.Background with { W = 1f }));
+        Raylib.ClearBackground(Paint.ToColor(world.ClearColor(scene) with { W = 1f }));
         world.Draw(scene, view);
         ui.Draw(scene, view);
         PostEffectRenderer.Draw(scene.PostEffects, view);

@@ -49,7 +49,8 @@ internal static class GameWindow
         (width, height) = window.OpeningSize(options.WindowSize, (width, height));
 
         NativeLogs.RouteRaylib(early);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        var msaa = GraphicsInfo.ChooseMsaa(options.Msaa, early);
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Gatehold");
         if (!Raylib.IsWindowReady())
         {
@@ -61,11 +62,12 @@ internal static class GameWindow
         var exit = ExitCodes.Ok;
         AudioPlayer? audio = null;
         GameHost? host = null;
+        var stats = new DrawStats();
         try
         {
             Raylib.SetWindowMinSize(90, 160);
             window.Opened();
-            Raylib.SetTargetFPS(60);
+            Raylib.SetTargetFPS(options.NoVsync ? 0 : 60);
             Raylib.SetExitKey(KeyboardKey.Null);
 
             // The first frame does not wait for the game: it shows the bars' black, then the loading
@@ -83,11 +85,18 @@ internal static class GameWindow
             host.Context.Links = new DesktopLinkOpener(log);
             NativeLogs.RouteRaylib(log);
             window.Log = log;
+            var glName = GraphicsInfo.Renderer();
+            log.Info($"drawing: OpenGL {glName ?? "(renderer unknown)"}, multisampling {(msaa ? "on" : "off")}, {(options.NoVsync ? "frames not held to 60 a second" : "60 frames a second")}");
+            if (msaa && options.Msaa == null && GraphicsInfo.IsSoftware(glName))
+            {
+                log.Info("drawing: a software OpenGL with multisampling on costs about a third of each frame; --msaa off (or GATEHOLD_MSAA=off) saves it");
+            }
+
             audio = AudioPlayer.Open(settings, log);
             host.Context.AddService<ISoundOut>(audio);
             renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
             var runner = script != null ? new ScriptRunner(host, script) : null;
-            exit = Loop(host, renderer, options, stop, window, audio, runner, recording, version);
+            exit = Loop(host, renderer, options, stop, window, audio, runner, recording, version, stats);
             if (runner?.State == ScriptState.Failed)
             {
                 Console.Error.WriteLine($"gatehold: {runner.Failure}");
@@ -112,7 +121,7 @@ internal static class GameWindow
 
         using (host)
         {
-            return RunReport.WriteIfAsked(host, options, exit);
+            return RunReport.WriteIfAsked(host, options, exit, stats.AddTo);
         }
     }
 
@@ -132,7 +141,7 @@ internal static class GameWindow
     /// <summary>The frame loop. A scripted or recorded run steps 1/60 s a frame, as a headless run does, so the
     /// two agree; while a script plays, the mouse and the keyboard are not read.</summary>
     private static int Loop(GameHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, WindowManager window, AudioPlayer audio,
-        ScriptRunner? runner, TextWriter? recording, string version)
+        ScriptRunner? runner, TextWriter? recording, string version, DrawStats stats)
     {
         var stopAfter = options.StopAfterSeconds;
         var view = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -187,12 +196,19 @@ internal static class GameWindow
                 || (stopAfter.HasValue && gameSeconds >= stopAfter.Value - 1e-6)
                 || (stopAfter == null && scripted == ScriptState.Done);
 
+            var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 renderer.Draw(host.Scene, view);
                 window.DrawOverlay(view);
+                if (options.NoVsync)
+                {
+                    // Without a frame limit the measured drawing includes the filling of the pixels.
+                    Rlgl.DrawRenderBatchActive();
+                    GraphicsInfo.Finish();
+                }
             }
             catch (Exception e)
             {
@@ -207,6 +223,7 @@ internal static class GameWindow
             if (drawn > WarmUpFrames)
             {
                 drawBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                stats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMicroseconds, renderer.DrawnPrimitives);
             }
 
             var shot = ExitCodes.Ok;
@@ -252,6 +269,28 @@ internal static class GameWindow
         var measured = frames - WarmUpFrames;
         var perFrame = measured > 0 ? (double)bytes / measured : 0;
         log.Info($"drawing: {frames} frames, {renderer.DrawnPrimitives} primitives in the last, {perFrame:0.#} bytes allocated per frame after the first {WarmUpFrames}");
+    }
+
+    /// <summary>The drawing's figures for the report: time from the start of a frame's drawing until it is
+    /// handed over (until it is fully drawn with --no-vsync), and meshes drawn.</summary>
+    private sealed class DrawStats
+    {
+        private long frames;
+        private double micros;
+        private long primitives;
+
+        public void Add(double us, int prims)
+        {
+            frames++;
+            micros += us;
+            primitives += prims;
+        }
+
+        public void AddTo(System.Text.Json.Nodes.JsonObject report)
+        {
+            report["drawMicrosecondsPerFrame"] = frames > 0 ? Math.Round(micros / frames, 1) : 0;
+            report["primitivesPerFrame"] = frames > 0 ? Math.Round((double)primitives / frames, 1) : 0;
+        }
     }
 
     /// <summary>Turns the left mouse button into the host's pointer events, in pixels of the view from its bottom-left.</summary>

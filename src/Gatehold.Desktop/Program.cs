@@ -1,4 +1,5 @@
 using System.Reflection;
+using Gatehold.Platform.Storage;
 using Gatehold.Shell;
 
 namespace Gatehold.Desktop;
@@ -7,6 +8,23 @@ namespace Gatehold.Desktop;
 public static class Program
 {
     public static int Main(string[] args)
+    {
+        string? dataDir = null;
+        try
+        {
+            return Run(args, ref dataDir);
+        }
+        catch (Exception e)
+        {
+            // The last handler: nothing leaves the process unhandled.
+            var line = $"gatehold: failed with an unexpected error: {e.GetType().Name}: {e.Message}".ReplaceLineEndings(" ");
+            Console.Error.WriteLine(line);
+            LogFailure(dataDir, e);
+            return ExitCodes.Failure;
+        }
+    }
+
+    private static int Run(string[] args, ref string? dataDir)
     {
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
@@ -26,10 +44,22 @@ public static class Program
             return ExitCodes.Ok;
         }
 
-        var scenes = RendererGallery.AddTo(Gatehold.SceneSetup.GameScenes.Catalog());
+        var scenes = ModelGallery.AddTo(RendererGallery.AddTo(Gatehold.SceneSetup.GameScenes.Catalog()));
         if (options.Scene != null && !scenes.TryGet(options.Scene, out _))
         {
             Console.Error.WriteLine($"gatehold: there is no scene named '{options.Scene}'; try --help");
+            return ExitCodes.Usage;
+        }
+
+        if (options.Scene == scenes.FirstScene)
+        {
+            Console.Error.WriteLine($"gatehold: the scene '{options.Scene}' is the one that brings up the others and cannot be started with --scene; try --help");
+            return ExitCodes.Usage;
+        }
+
+        if (options.ReportPath != null && !RunReport.CanWrite(options.ReportPath, out var why))
+        {
+            Console.Error.WriteLine($"gatehold: the report file '{options.ReportPath}' cannot be written ({why}); choose another with --report");
             return ExitCodes.Usage;
         }
 
@@ -42,15 +72,15 @@ public static class Program
 
         try
         {
-            var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
+            dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
             if (options.Headless)
             {
                 return HeadlessRun.Run(options, dataDir, scenes, stop, VersionText());
             }
 
-            if (!HasDisplay(out var why))
+            if (!HasDisplay(out var noDisplay))
             {
-                Console.Error.WriteLine($"gatehold: {why}; run under a display server or use --headless");
+                Console.Error.WriteLine($"gatehold: {noDisplay}; run under a display server or use --headless");
                 return ExitCodes.Environment;
             }
 
@@ -60,6 +90,40 @@ public static class Program
         {
             Console.Error.WriteLine($"gatehold: {e.Message}");
             return ExitCodes.Environment;
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"gatehold: {e.Message}");
+            if (!options.Headless && HasDisplay(out _))
+            {
+                NoticeWindow.Show("Gatehold is already running on this data folder. Close the other copy first.");
+            }
+
+            return ExitCodes.Environment;
+        }
+        catch (SceneStartException e)
+        {
+            Console.Error.WriteLine($"gatehold: {e.Message}; try --help");
+            return ExitCodes.Usage;
+        }
+    }
+
+    /// <summary>The whole failure goes to the log file of the data folder, when there is one.</summary>
+    private static void LogFailure(string? dataDir, Exception e)
+    {
+        if (dataDir == null)
+        {
+            return;
+        }
+
+        try
+        {
+            using var log = new GameLog(Path.Combine(dataDir, "gatehold.log"), console: false);
+            log.Error($"unexpected error, the game stops: {e}");
+        }
+        catch (Exception)
+        {
+            // The console line is all there is.
         }
     }
 

@@ -19,33 +19,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private const string VertexShader = """
+    internal const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragWorld;
         void main()
         {
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string FragmentShader = """
+    // One warm sun, ambient from the sky above and the ground below, a rim of light round the edges
+    // seen against the ground, and fog along the road's far end.
+    internal const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragWorld;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
+        uniform vec3 camPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec2 hazeRange;
+        uniform float rim;
         uniform float emission;
+        uniform float flash;
         out vec4 finalColor;
         void main()
         {
@@ -53,37 +65,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float diffuse = max(dot(n, -sunDir), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec4 base = colDiffuse * fragColor;
-            vec3 lit = base.rgb * (ambient + sunColor * (diffuse * 0.7));
-            finalColor = vec4(mix(lit, base.rgb, clamp(emission, 0.0, 1.0)), base.a);
+            vec3 lit = base.rgb * (ambient + sunColor * diffuse);
+            vec3 toEye = normalize(camPos - fragWorld);
+            float edge = 1.0 - max(dot(n, toEye), 0.0);
+            lit += vec3(1.0, 0.96, 0.88) * (rim * edge * edge * (1.0 - n.y * n.y));
+            vec3 c = mix(lit, base.rgb, clamp(emission, 0.0, 1.0));
+            c = mix(c, vec3(1.0), clamp(flash, 0.0, 1.0));
+            float fog = max(smoothstep(fogRange.x, fogRange.y, fragWorld.z), smoothstep(hazeRange.x, hazeRange.y, gl_FragCoord.y));
+            finalColor = vec4(mix(c, fogColor, fog), base.a);
         }
         """;
 
     private readonly Mesh[] meshes = new Mesh[5];
     private readonly Matrix4x4[] meshBase = new Matrix4x4[5];
-    private readonly Mesh particleMesh;
+    private readonly Dictionary<MeshData, Uploaded> uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshData> stale = new();
     private readonly Shader shader;
     private readonly Raylib_cs.Material material;
     private readonly int locSunDir;
     private readonly int locSunColor;
     private readonly int locSky;
     private readonly int locGround;
+    private readonly int locCam;
+    private readonly int locFogColor;
+    private readonly int locFogRange;
+    private readonly int locRim;
+    private readonly int locHaze;
     private readonly int locEmission;
+    private readonly int locFlash;
     private readonly TextRenderer text;
     private readonly List<MeshRenderer> translucent = new();
+    private readonly List<MeshRenderer> shadows = new();
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<LabelDraw> labels = new();
     private readonly List<Vector3> markers = new();
     private int cullMode = CullBack;
+    private float lastEmission = float.NaN;
+    private float lastFlash = float.NaN;
+    private long frame;
+    private Scene? atmosphereScene;
+    private Atmosphere? atmosphere;
 
     public SceneRenderer(TextRenderer text)
     {
         this.text = text;
         meshes[(int)Primitive.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
-        meshes[(int)Primitive.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 24);
-        meshes[(int)Primitive.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
-        meshes[(int)Primitive.Cone] = Raylib.GenMeshCone(0.5f, 1f, 24);
+        meshes[(int)Primitive.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 16);
+        meshes[(int)Primitive.Sphere] = Raylib.GenMeshSphere(0.5f, 10, 14);
+        meshes[(int)Primitive.Cone] = Raylib.GenMeshCone(0.5f, 1f, 16);
         meshes[(int)Primitive.Plane] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        particleMesh = Raylib.GenMeshSphere(0.5f, 5, 8);
         for (var i = 0; i < meshBase.Length; i++)
         {
             meshBase[i] = Matrix4x4.Identity;
@@ -100,18 +130,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
         locSky = Raylib.GetShaderLocation(shader, "skyAmbient");
         locGround = Raylib.GetShaderLocation(shader, "groundAmbient");
+        locCam = Raylib.GetShaderLocation(shader, "camPos");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        locRim = Raylib.GetShaderLocation(shader, "rim");
+        locHaze = Raylib.GetShaderLocation(shader, "hazeRange");
         locEmission = Raylib.GetShaderLocation(shader, "emission");
+        locFlash = Raylib.GetShaderLocation(shader, "flash");
     }
 
     /// <summary>Draw a marker at the screen point of every drawn object (checks the projection).</summary>
     public bool DebugMarkers { get; set; }
 
+    /// <summary>Meshes drawn in the last frame (each a draw call); a particle emitter's burst counts once.</summary>
     public int DrawnPrimitives { get; private set; }
+
+    /// <summary>The colour the view is cleared to: the horizon's, which the fog fades into.</summary>
+    public Vector4 ClearColor(Scene scene) => AtmosphereOf(scene)?.Horizon ?? scene.Background;
 
     /// <summary>Draws the scene's 3D objects into the view, then its labels over them.</summary>
     public void Draw(Scene scene, ViewRect view)
     {
         DrawnPrimitives = 0;
+        frame++;
         var cam = scene.MainCamera;
         if (cam == null || !cam.Exists() || !cam.IsActiveAndEnabled)
         {
@@ -119,9 +160,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         translucent.Clear();
+        shadows.Clear();
         emitters.Clear();
         labels.Clear();
         markers.Clear();
+
+        var air = AtmosphereOf(scene);
+        if (air != null)
+        {
+            DrawSky(air, cam, view);
+        }
 
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
@@ -132,7 +180,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         SetCull(CullFront);
-        SetLighting(scene);
+        SetLighting(scene, air, cam, view);
 
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -140,11 +188,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Walk(roots[i], cam);
         }
 
+        // Soft shadows lie on the ground: blended over it without writing depth, so they never hide
+        // each other or what stands on them.
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            DrawRenderer(shadows[i]);
+        }
+
         for (var i = 0; i < translucent.Count; i++)
         {
             DrawRenderer(translucent[i]);
         }
 
+        Rlgl.EnableDepthMask();
+        Rlgl.DrawRenderBatchActive();
         for (var i = 0; i < emitters.Count; i++)
         {
             DrawParticles(emitters[i]);
@@ -162,6 +220,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawMarkers(cam, view);
         }
+
+        if (frame % 600 == 0)
+        {
+            DropUnused();
+        }
+    }
+
+    private Atmosphere? AtmosphereOf(Scene scene)
+    {
+        if (!ReferenceEquals(scene, atmosphereScene) || (atmosphere != null && atmosphere.IsDestroyed))
+        {
+            atmosphereScene = scene;
+            var all = scene.FindAll<Atmosphere>();
+            atmosphere = all.Count > 0 ? all[0] : null;
+        }
+
+        return atmosphere;
+    }
+
+    /// <summary>The sky's gradient, painted only above the far edge of the ground (the rest of the view
+    /// is covered by the world, over the horizon colour it was cleared to).</summary>
+    private static void DrawSky(Atmosphere air, Camera cam, ViewRect view)
+    {
+        var edge = cam.WorldToScreenPoint(new Vector3(cam.Transform.Position.X, 0f, air.GroundEnd));
+        var top = view.Y;
+        int bottom;
+        if (edge.Z <= cam.NearPlane)
+        {
+            bottom = view.Y + view.Height;
+        }
+        else
+        {
+            bottom = (int)MathF.Ceiling(view.GameToWindow(0f, edge.Y).Y) + 2;
+        }
+
+        bottom = Math.Clamp(bottom, view.Y, view.Y + view.Height);
+        if (bottom <= top)
+        {
+            return;
+        }
+
+        Raylib.DrawRectangleGradientV(view.X, top, view.Width, bottom - top, Paint.ToColor(air.SkyTop with { W = 1f }), Paint.ToColor(air.Horizon with { W = 1f }));
     }
 
     /// <summary>The projection from the game camera's view space (x right, y up, z forward) to clip space.</summary>
@@ -178,7 +278,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0f, 0f, -2f * far * n / (far - n), 0f);
     }
 
-    private void SetLighting(Scene scene)
+    private void SetLighting(Scene scene, Atmosphere? air, Camera cam, ViewRect view)
     {
         var dir = Vector3.Normalize(new Vector3(0.3f, -1f, 0.6f));
         var color = new Vector3(0.85f);
@@ -189,12 +289,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
             color = sun.Color * sun.Intensity;
         }
 
-        var sky = new Vector3(0.38f, 0.39f, 0.43f);
-        var ground = new Vector3(0.22f, 0.21f, 0.2f);
+        var sky = air?.SkyAmbient ?? new Vector3(0.38f, 0.39f, 0.43f);
+        var ground = air?.GroundAmbient ?? new Vector3(0.22f, 0.21f, 0.2f);
+        var fogC = air != null ? new Vector3(air.Horizon.X, air.Horizon.Y, air.Horizon.Z) : Vector3.One;
+
+        // Without an atmosphere there is no fog: its range lies beyond anything drawn.
+        var fog = air != null ? new Vector2(air.FogStart, MathF.Max(air.FogStart + 0.01f, air.FogEnd)) : new Vector2(1e6f, 1e6f + 1f);
+        var rim = air?.Rim ?? 0f;
+
+        // The haze in window pixels from the bottom: clear a little below the band, full at its edge.
+        var viewBottom = Raylib.GetRenderHeight() - (view.Y + view.Height);
+        var hazeFull = viewBottom + (view.Height * (1f - (air?.HazeBottom ?? 0f)));
+        var haze = air is { HazeBottom: > 0f } ? new Vector2(hazeFull - (view.Height * 0.05f), hazeFull) : new Vector2(1e6f, 1e6f + 1f);
+        var eye = cam.Transform.Position;
         Raylib.SetShaderValue(shader, locSunDir, &dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locSunColor, &color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locSky, &sky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, locGround, &ground, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locCam, &eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogColor, &fogC, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogRange, &fog, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locRim, &rim, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locHaze, &haze, ShaderUniformDataType.Vec2);
+        lastEmission = float.NaN;
+        lastFlash = float.NaN;
     }
 
     private void Walk(GameObject go, Camera cam)
@@ -216,7 +334,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (c)
             {
                 case MeshRenderer r:
-                    if (r.Material.Color.W < 0.999f)
+                    if (r.Custom is { IsShadow: true })
+                    {
+                        shadows.Add(r);
+                    }
+                    else if (r.Material.Color.W < 0.999f || r.Custom is { Translucent: true })
                     {
                         translucent.Add(r);
                     }
@@ -254,55 +376,141 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r)
     {
-        var kind = (int)r.Mesh;
-        if ((uint)kind >= (uint)meshes.Length)
+        Mesh mesh;
+        Matrix4x4 world;
+        if (r.Custom is { } custom)
         {
-            return;
-        }
+            if (custom.TriangleCount == 0)
+            {
+                return;
+            }
 
-        var world = meshBase[kind] * r.Transform.WorldMatrix;
+            mesh = Upload(custom);
+            world = r.Transform.WorldMatrix;
+        }
+        else
+        {
+            var kind = (int)r.Mesh;
+            if ((uint)kind >= (uint)meshes.Length)
+            {
+                return;
+            }
+
+            mesh = meshes[kind];
+            world = meshBase[kind] * r.Transform.WorldMatrix;
+        }
 
         // A mirrored object turns its triangles round once more.
         SetCull(world.GetDeterminant() < 0f ? CullBack : CullFront);
-        var mesh = meshes[kind];
-        DrawMesh(mesh, world, r.Material.Color, r.Material.Emission);
+        var m = r.Material;
+        DrawMesh(mesh, world, m.Color, m.Emission, m.Flash);
         var overlays = r.Overlays;
         for (var i = 0; i < overlays.Count; i++)
         {
             var o = overlays[i];
             if (o != null)
             {
-                DrawOverlay(mesh, world, o);
+                // An overlay tints what is under it: at most half covering, over the same surface.
+                var c = o.Color;
+                DrawMesh(mesh, world, c with { W = Math.Clamp(c.W, 0f, 1f) * 0.5f }, o.Emission, o.Flash);
             }
         }
 
         SetCull(CullFront);
     }
 
-    private void DrawOverlay(Mesh mesh, Matrix4x4 world, GameMaterial overlay)
+    private Mesh Upload(MeshData data)
     {
-        // An overlay tints what is under it: at most half covering, over the same surface.
-        var c = overlay.Color;
-        DrawMesh(mesh, world, c with { W = Math.Clamp(c.W, 0f, 1f) * 0.5f }, overlay.Emission);
+        if (uploaded.TryGetValue(data, out var known))
+        {
+            known.LastFrame = frame;
+            return known.Mesh;
+        }
+
+        var n = data.VertexCount;
+        var mesh = new Mesh(n, data.TriangleCount);
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(data.Indices.Count * sizeof(ushort)));
+        for (var i = 0; i < n; i++)
+        {
+            var p = data.Positions[i];
+            var nn = data.Normals[i];
+            var c = Paint.ToColor(data.Colors[i]);
+            mesh.Vertices[(i * 3) + 0] = p.X;
+            mesh.Vertices[(i * 3) + 1] = p.Y;
+            mesh.Vertices[(i * 3) + 2] = p.Z;
+            mesh.Normals[(i * 3) + 0] = nn.X;
+            mesh.Normals[(i * 3) + 1] = nn.Y;
+            mesh.Normals[(i * 3) + 2] = nn.Z;
+            mesh.Colors[(i * 4) + 0] = c.R;
+            mesh.Colors[(i * 4) + 1] = c.G;
+            mesh.Colors[(i * 4) + 2] = c.B;
+            mesh.Colors[(i * 4) + 3] = c.A;
+        }
+
+        for (var i = 0; i < data.Indices.Count; i++)
+        {
+            mesh.Indices[i] = data.Indices[i];
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        uploaded[data] = new Uploaded(mesh) { LastFrame = frame };
+        return mesh;
     }
 
+    /// <summary>Frees the meshes no scene has drawn for a while (those of a scene that was left).</summary>
+    private void DropUnused()
+    {
+        stale.Clear();
+        foreach (var (data, u) in uploaded)
+        {
+            if (frame - u.LastFrame > 1200)
+            {
+                stale.Add(data);
+            }
+        }
+
+        foreach (var data in stale)
+        {
+            Raylib.UnloadMesh(uploaded[data].Mesh);
+            uploaded.Remove(data);
+        }
+    }
+
+    /// <summary>Particles as small unlit balls, all of an emitter in one batch.</summary>
     private void DrawParticles(ParticleEmitter e)
     {
+        var c = e.Color;
         for (var i = 0; i < e.Count; i++)
         {
             var p = e[i];
             var left = p.Life <= 0f ? 0f : 1f - (p.Age / p.Life);
             var size = e.Size * (0.4f + (0.6f * left));
-            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
-            var c = e.Color;
-            DrawMesh(particleMesh, world, c with { W = c.W * MathF.Min(1f, left * 2f) }, 0.85f);
+            var color = Paint.ToColor(c with { W = c.W * MathF.Min(1f, left * 2f) });
+            Raylib.DrawSphereEx(p.Position, size * 0.5f, 3, 6, color);
         }
+
+        Rlgl.DrawRenderBatchActive();
+        DrawnPrimitives++;
     }
 
-    private void DrawMesh(Mesh mesh, Matrix4x4 world, Vector4 color, float emission)
+    private void DrawMesh(Mesh mesh, Matrix4x4 world, Vector4 color, float emission, float flash)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(color);
-        Raylib.SetShaderValue(shader, locEmission, &emission, ShaderUniformDataType.Float);
+        if (emission != lastEmission)
+        {
+            lastEmission = emission;
+            Raylib.SetShaderValue(shader, locEmission, &emission, ShaderUniformDataType.Float);
+        }
+
+        if (flash != lastFlash)
+        {
+            lastFlash = flash;
+            Raylib.SetShaderValue(shader, locFlash, &flash, ShaderUniformDataType.Float);
+        }
+
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
         DrawnPrimitives++;
     }
@@ -331,6 +539,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var (label, p) = labels[i];
             var px = Math.Clamp(label.Size * focal / p.Z, 12f, 220f);
             var at = view.GameToWindow(p.X, p.Y);
+            if (label.Badge.W > 0f)
+            {
+                var r = px * 0.72f;
+                Raylib.DrawCircleV(at + new Vector2(0f, px * 0.08f), r + (px * 0.14f), Paint.ToColor(new Vector4(0f, 0f, 0f, 0.35f * label.Badge.W)));
+                Raylib.DrawCircleV(at, r + (px * 0.12f), Paint.ToColor(label.BadgeRim));
+                Raylib.DrawCircleV(at, r, Paint.ToColor(label.Badge));
+            }
+
             var box = new Rectangle(at.X - 2000f, at.Y - (px * 0.5f), 4000f, px);
             text.Draw(label.Text, box, px, TextAlign.Center, Paint.ToColor(label.Color), Paint.ToColor(label.Outline), MathF.Max(1.5f, px * 0.08f));
         }
@@ -360,11 +576,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadMesh(m);
         }
 
-        Raylib.UnloadMesh(particleMesh);
+        foreach (var u in uploaded.Values)
+        {
+            Raylib.UnloadMesh(u.Mesh);
+        }
+
+        uploaded.Clear();
 
         // The material owns the shader and frees both.
         Raylib.UnloadMaterial(material);
     }
 
     private readonly record struct LabelDraw(Label3D Label, Vector3 Screen);
+
+    private sealed class Uploaded(Mesh mesh)
+    {
+        public Mesh Mesh { get; } = mesh;
+
+        public long LastFrame { get; set; }
+    }
 }

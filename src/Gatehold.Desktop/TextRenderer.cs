@@ -5,27 +5,35 @@ namespace Gatehold.Desktop;
 /// <summary>
 /// Draws text with the bundled font. The font is loaded at a few sizes so that small text is drawn from
 /// a small atlas and stays sharp; laid-out lines (UTF-8 bytes and widths) are cached by text, so a
-/// frame that shows the same texts allocates nothing.
+/// frame that shows the same texts allocates nothing. Outlines come from prepared atlases whose glyphs
+/// are grown by a thin and a thick rim (the same glyph boxes, another texture): an outlined line is
+/// two draws, the rim and the letters.
 /// </summary>
 internal sealed unsafe class TextRenderer : IDisposable
 {
     private const float LineHeight = 1.18f;
     private const int CacheLimit = 4096;
     private static readonly int[] AtlasSizes = [28, 56, 112];
+
+    /// <summary>Rim widths of the outline atlases, as parts of the letter height.</summary>
+    private static readonly float[] RimWidths = [0.055f, 0.09f];
     private readonly Font[] fonts;
+    private readonly Font[][] rims;
     private readonly bool ownsFonts;
     private readonly Dictionary<string, Layout> cache = new(StringComparer.Ordinal);
 
     public TextRenderer(string fontPath, GameLog log)
     {
+        rims = [];
         if (File.Exists(fontPath))
         {
             var codepoints = Codepoints();
+            var data = File.ReadAllBytes(fontPath);
             fonts = new Font[AtlasSizes.Length];
+            rims = new Font[AtlasSizes.Length][];
             for (var i = 0; i < AtlasSizes.Length; i++)
             {
-                fonts[i] = Raylib.LoadFontEx(fontPath, AtlasSizes[i], codepoints, codepoints.Length);
-                Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+                (fonts[i], rims[i]) = LoadWithRims(data, AtlasSizes[i], codepoints);
             }
 
             ownsFonts = true;
@@ -39,6 +47,7 @@ internal sealed unsafe class TextRenderer : IDisposable
 
         log.Warning($"the font {fontPath} could not be loaded; text uses the built-in font");
         fonts = [Raylib.GetFontDefault()];
+        rims = [];
         ownsFonts = false;
     }
 
@@ -74,16 +83,16 @@ internal sealed unsafe class TextRenderer : IDisposable
                 var s = (sbyte*)bytes;
                 if (outline.A > 0 && outlinePx > 0f)
                 {
-                    var o = MathF.Max(1f, outlinePx);
-                    var d = o * 0.7071f;
-                    Raylib.DrawTextEx(font, s, pos + new Vector2(-o, 0f), px, 0f, outline);
-                    Raylib.DrawTextEx(font, s, pos + new Vector2(o, 0f), px, 0f, outline);
-                    Raylib.DrawTextEx(font, s, pos + new Vector2(0f, -o), px, 0f, outline);
-                    Raylib.DrawTextEx(font, s, pos + new Vector2(0f, o), px, 0f, outline);
-                    Raylib.DrawTextEx(font, s, pos + new Vector2(-d, -d), px, 0f, outline);
-                    Raylib.DrawTextEx(font, s, pos + new Vector2(d, -d), px, 0f, outline);
-                    Raylib.DrawTextEx(font, s, pos + new Vector2(-d, d), px, 0f, outline);
-                    Raylib.DrawTextEx(font, s, pos + new Vector2(d, d), px, 0f, outline);
+                    if (fi < rims.Length)
+                    {
+                        Raylib.DrawTextEx(rims[fi][RimFor(outlinePx / px)], s, pos, px, 0f, outline);
+                    }
+                    else
+                    {
+                        // The built-in font has no rim atlas: a shadow below and to the right.
+                        var o = MathF.Max(1f, outlinePx);
+                        Raylib.DrawTextEx(font, s, pos + new Vector2(o, o), px, 0f, outline);
+                    }
                 }
 
                 Raylib.DrawTextEx(font, s, pos, px, 0f, color);
@@ -103,6 +112,174 @@ internal sealed unsafe class TextRenderer : IDisposable
         }
 
         return max;
+    }
+
+    private static int RimFor(float ratio)
+    {
+        var best = 0;
+        for (var i = 1; i < RimWidths.Length; i++)
+        {
+            if (MathF.Abs(RimWidths[i] - ratio) < MathF.Abs(RimWidths[best] - ratio))
+            {
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The font at one size, its glyphs padded wide enough for the thickest rim, and its rim atlases.</summary>
+    private static (Font Font, Font[] Rims) LoadWithRims(byte[] data, int size, int[] codepoints)
+    {
+        var pad = (int)MathF.Ceiling(size * 0.1f) + 2;
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(d, data.Length, size, cps, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return (default, []);
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, pad, 0);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = pad,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var rimFonts = new Font[RimWidths.Length];
+        for (var i = 0; i < RimWidths.Length; i++)
+        {
+            var grown = Grow(atlas, MathF.Min(pad - 1, RimWidths[i] * size));
+            rimFonts[i] = font;
+            rimFonts[i].Texture = Raylib.LoadTextureFromImage(grown);
+            Raylib.SetTextureFilter(rimFonts[i].Texture, TextureFilter.Bilinear);
+            Raylib.UnloadImage(grown);
+        }
+
+        Raylib.UnloadImage(atlas);
+        return (font, rimFonts);
+    }
+
+    /// <summary>A copy of a grey-alpha atlas whose shapes are grown by <paramref name="radius"/> pixels
+    /// (exact distances, so corners stay round), with a soft edge.</summary>
+    private static Image Grow(Image atlas, float radius)
+    {
+        var w = atlas.Width;
+        var h = atlas.Height;
+        var src = (byte*)atlas.Data;
+        var bpp = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : atlas.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 0;
+        var outImg = Raylib.GenImageColor(w, h, new Color(255, 255, 255, 0));
+        if (bpp == 0)
+        {
+            return outImg;
+        }
+
+        var dist = DistanceToShapes(src, w, h, bpp);
+        var dst = (byte*)outImg.Data;
+        for (var i = 0; i < w * h; i++)
+        {
+            var own = src[(i * bpp) + bpp - 1] / 255f;
+            var grown = Math.Clamp(radius + 0.5f - MathF.Sqrt(dist[i]), 0f, 1f);
+            dst[(i * 4) + 3] = (byte)(MathF.Max(own, grown) * 255f);
+        }
+
+        return outImg;
+    }
+
+    /// <summary>Squared distance of every pixel to the nearest pixel at least half covered (two passes of the exact 1-D transform).</summary>
+    private static float[] DistanceToShapes(byte* src, int w, int h, int bpp)
+    {
+        const float far = 1e12f;
+        var d = new float[w * h];
+        for (var i = 0; i < w * h; i++)
+        {
+            d[i] = src[(i * bpp) + bpp - 1] >= 128 ? 0f : far;
+        }
+
+        var n = Math.Max(w, h);
+        var f = new float[n];
+        var outLine = new float[n];
+        var v = new int[n];
+        var z = new float[n + 1];
+        for (var x = 0; x < w; x++)
+        {
+            for (var y = 0; y < h; y++)
+            {
+                f[y] = d[(y * w) + x];
+            }
+
+            Transform1D(f, h, outLine, v, z);
+            for (var y = 0; y < h; y++)
+            {
+                d[(y * w) + x] = outLine[y];
+            }
+        }
+
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                f[x] = d[(y * w) + x];
+            }
+
+            Transform1D(f, w, outLine, v, z);
+            for (var x = 0; x < w; x++)
+            {
+                d[(y * w) + x] = outLine[x];
+            }
+        }
+
+        return d;
+    }
+
+    private static void Transform1D(float[] f, int n, float[] d, int[] v, float[] z)
+    {
+        var k = 0;
+        v[0] = 0;
+        z[0] = float.NegativeInfinity;
+        z[1] = float.PositiveInfinity;
+        for (var q = 1; q < n; q++)
+        {
+            float s;
+            while (true)
+            {
+                var p = v[k];
+                s = ((f[q] + (q * q)) - (f[p] + (p * p))) / (2f * (q - p));
+                if (s > z[k] || k == 0)
+                {
+                    break;
+                }
+
+                k--;
+            }
+
+            k++;
+            v[k] = q;
+            z[k] = s;
+            z[k + 1] = float.PositiveInfinity;
+        }
+
+        k = 0;
+        for (var q = 0; q < n; q++)
+        {
+            while (z[k + 1] < q)
+            {
+                k++;
+            }
+
+            var p = v[k];
+            d[q] = ((q - p) * (q - p)) + f[p];
+        }
     }
 
     private int FontIndexFor(float px)
@@ -186,6 +363,17 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (!ownsFonts)
         {
             return;
+        }
+
+        foreach (var set in rims)
+        {
+            foreach (var r in set)
+            {
+                if (r.Texture.Id != 0)
+                {
+                    Raylib.UnloadTexture(r.Texture);
+                }
+            }
         }
 
         foreach (var f in fonts)

@@ -59,6 +59,8 @@ public sealed partial class Gamemanager : Component, IReportContributor
     protected override void OnStart()
     {
         var prefs = Prefs;
+        MendStoredProgress(prefs);
+        FollowPauseOwner();
         if (prefs.GetTutorial() == 1)
         {
             StartSpawners();
@@ -91,6 +93,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
         }
 
         AssignTurrets(prefs.Load());
+        OfferPendingLevelUp(prefs);
     }
 
     public void StartgameAfterTutorial()
@@ -102,6 +105,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
     private void StartSpawners()
     {
         InvokeRepeating(spawnTurret2, 2f, 10f);
+        InvokeRepeating(SpawnDrop, FirstDropSeconds, DropPeriodSeconds);
         StartWaves();
     }
 
@@ -360,5 +364,6 @@ public sealed partial class Gamemanager : Component, IReportContributor
         report["kills"] = Kills;
         report["gameOvers"] = GameOvers;
         report["panelsShown"] = MainState?.ShownOthers ?? 0;
+        ContributeProgress(report);
     }
 }

@@ -189,6 +189,8 @@ public sealed partial class Gamemanager
             return;
         }
 
+        // One entry per slot, each fitting this board; the rest are skipped with one line.
+        data = SavedBoard.Usable(data, slots.Length, activeSlots.Length, turrets.Length, Log);
         if (data.slotses != null)
         {
             foreach (var e in data.slotses)

@@ -11,6 +11,9 @@ public sealed class HudView : Component
     public UiButton? BuyButton;
     public UiButton? StoreButton;
     public UiButton? SkillsButton;
+    public UiButton? RageButton;
+    public UiButton? LevelUpButton;
+    public UiButton? CoinStoreButton;
 
     /// <summary>The shell's round buttons on the left edge: the daily reward, the free chest, rate us.</summary>
     public UiButton? DailyButton;

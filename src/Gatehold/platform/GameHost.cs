@@ -26,6 +26,7 @@ public sealed class GameHost : IDisposable
     private long timedFrames;
     private int exceptionsOfEndedScenes;
     private bool disposed;
+    private DataFolderLock? folderLock;
 
     private GameHost(HostOptions options, GameContext context)
     {
@@ -57,7 +58,24 @@ public sealed class GameHost : IDisposable
     /// <summary>The steady figures: frames after the first two seconds, and the run's collections.</summary>
     public FrameFigures Figures { get; } = new();
 
+    /// <summary>Starts the game; a data folder is held for the host's life (<see cref="DataFolderLock"/>).</summary>
     public static GameHost Start(HostOptions options)
+    {
+        var folderLock = options.DataDir == null ? null : DataFolderLock.Acquire(options.DataDir);
+        try
+        {
+            var host = Open(options);
+            host.folderLock = folderLock;
+            return host;
+        }
+        catch
+        {
+            folderLock?.Dispose();
+            throw;
+        }
+    }
+
+    private static GameHost Open(HostOptions options)
     {
         var log = OpenLog(options);
         var prefs = PreferenceStores.Open(options.DataDir, log);
@@ -96,7 +114,7 @@ public sealed class GameHost : IDisposable
         if (host.Scene.Name == first && options.Scene != first)
         {
             host.Dispose();
-            throw new ArgumentException($"the scene '{options.Scene}' could not be loaded");
+            throw new SceneStartException($"the scene '{options.Scene}' cannot be started");
         }
 
         return host;
@@ -286,6 +304,10 @@ public sealed class GameHost : IDisposable
         finally
         {
             Context.Dispose();
+            folderLock?.Dispose();
         }
     }
 }
+
+/// <summary>The scene asked for cannot be brought up (it is the loading scene itself, or it never loads).</summary>
+public sealed class SceneStartException(string message) : ArgumentException(message);

@@ -13,25 +13,46 @@ public enum LogLevel
 
 /// <summary>
 /// The diagnostic log: lines go to the console (unless quiet), to a log file in the data folder when
-/// one is given, and to a short in-memory tail that tests and tools read.
+/// one is given, and to a short in-memory tail that tests and tools read. A line that repeats the one
+/// before is counted, not written again, and the count follows as "... repeated N times" (at once when
+/// another line comes, and once a minute while it goes on). The file is capped: past its size it moves
+/// to "NAME.1" (replacing the older one) and starts again. A file that cannot be written any more (a full
+/// disk) says so on the console and is tried again a minute later, with the number of lines it missed.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
+    /// <summary>Size at which the log file is rotated.</summary>
+    public const long DefaultMaxFileBytes = 1024 * 1024;
+
     private const int TailSize = 512;
+    private const double RepeatSummarySeconds = 60;
+    private const double ReopenSeconds = 60;
     private readonly Queue<string> tail = new();
     private readonly object gate = new();
     private readonly string?[] details = new string?[TailSize];
+    private readonly string? filePath;
+    private readonly long maxFileBytes;
     private int detailNext;
     private StreamWriter? file;
+    private long fileBytes;
+    private string? lastMessage;
+    private LogLevel lastLevel;
+    private int repeats;
+    private DateTime repeatsSince;
+    private string? stoppedReason;
+    private DateTime stoppedAt;
+    private int missedLines;
 
-    public GameLog(string? filePath = null, bool console = true)
+    public GameLog(string? filePath = null, bool console = true, long maxFileBytes = DefaultMaxFileBytes)
     {
         Console = console;
+        this.filePath = filePath;
+        this.maxFileBytes = Math.Max(1024, maxFileBytes);
         if (filePath != null)
         {
             try
             {
-                file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false));
+                OpenFile();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -39,7 +60,6 @@ public sealed class GameLog : IDisposable
             }
         }
     }
-
     public bool Console { get; set; }
 
     /// <summary>The least level of the lines the console shows; the file and the tail keep every line.</summary>
@@ -111,26 +131,148 @@ public sealed class GameLog : IDisposable
                 tail.Dequeue();
             }
 
-            if (file == null && !Console)
+            if (filePath == null && !Console)
             {
                 return;
             }
 
-            var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Tag(level)} {message}";
-            if (Console && level != LogLevel.Debug && level >= ConsoleLevel)
+            var now = DateTime.UtcNow;
+            if (level == lastLevel && string.Equals(message, lastMessage, StringComparison.Ordinal))
             {
-                (level == LogLevel.Info ? System.Console.Out : System.Console.Error).WriteLine(line);
+                if (repeats++ == 0)
+                {
+                    repeatsSince = now;
+                }
+                else if ((now - repeatsSince).TotalSeconds >= RepeatSummarySeconds)
+                {
+                    WriteRepeats(now);
+                }
+
+                return;
             }
 
+            WriteRepeats(now);
+            lastLevel = level;
+            lastMessage = message;
+            Emit(level, message, now);
+        }
+    }
+
+    /// <summary>Under the gate: the count of the repeats of the last line, if any.</summary>
+    private void WriteRepeats(DateTime now)
+    {
+        if (repeats == 0)
+        {
+            return;
+        }
+
+        var n = repeats;
+        repeats = 0;
+        Emit(lastLevel, $"... repeated {n} times", now);
+    }
+
+    /// <summary>Under the gate: one line to the console and the file.</summary>
+    private void Emit(LogLevel level, string message, DateTime now)
+    {
+        var line = $"{now:yyyy-MM-ddTHH:mm:ss.fffZ} {Tag(level)} {message}";
+        if (Console && level != LogLevel.Debug && level >= ConsoleLevel)
+        {
+            (level == LogLevel.Info ? System.Console.Out : System.Console.Error).WriteLine(line);
+        }
+
+        if (filePath == null)
+        {
+            return;
+        }
+
+        if (file == null)
+        {
+            if (stoppedReason == null || (now - stoppedAt).TotalSeconds < ReopenSeconds || !TryReopen(now))
+            {
+                missedLines++;
+                return;
+            }
+        }
+
+        try
+        {
+            var bytes = Encoding.UTF8.GetByteCount(line) + 1;
+            if (fileBytes + bytes > maxFileBytes && fileBytes > 0)
+            {
+                Rotate();
+            }
+
+            file!.WriteLine(line);
+            file.Flush();
+            fileBytes += bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Stop(e, now);
+        }
+    }
+
+    private void OpenFile()
+    {
+        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        fileBytes = stream.Length;
+        file = new StreamWriter(stream, new UTF8Encoding(false));
+    }
+
+    private void Rotate()
+    {
+        file?.Dispose();
+        file = null;
+        File.Move(filePath!, filePath + ".1", overwrite: true);
+        OpenFile();
+    }
+
+    /// <summary>The file failed: it is closed, and the console says that the log stopped and why.</summary>
+    private void Stop(Exception e, DateTime now)
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Its buffer cannot reach the disk either.
+        }
+
+        file = null;
+        stoppedReason = e.Message;
+        stoppedAt = now;
+        missedLines++;
+        System.Console.Error.WriteLine($"gatehold: the log file {filePath} stopped ({e.Message}); it is tried again in a minute");
+    }
+
+    private bool TryReopen(DateTime now)
+    {
+        try
+        {
+            OpenFile();
+            var note = $"{now:yyyy-MM-ddTHH:mm:ss.fffZ} {Tag(LogLevel.Warning)} log: the file stopped at {stoppedAt:yyyy-MM-ddTHH:mm:ssZ} ({stoppedReason}); {missedLines} lines are missing";
+            file!.WriteLine(note);
+            file.Flush();
+            fileBytes += Encoding.UTF8.GetByteCount(note) + 1;
+            stoppedReason = null;
+            missedLines = 0;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             try
             {
-                file?.WriteLine(line);
-                file?.Flush();
+                file?.Dispose();
             }
-            catch (IOException)
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
             {
-                file = null;
+                // Still failing: tried again in a minute.
             }
+
+            file = null;
+            stoppedAt = now;
+            return false;
         }
     }
 
@@ -146,7 +288,16 @@ public sealed class GameLog : IDisposable
     {
         lock (gate)
         {
-            file?.Dispose();
+            WriteRepeats(DateTime.UtcNow);
+            try
+            {
+                file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A full disk: the last lines are lost, as the console said.
+            }
+
             file = null;
         }
     }

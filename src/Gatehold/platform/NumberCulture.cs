@@ -5,12 +5,13 @@ namespace Gatehold.Platform;
 /// <summary>
 /// The number format the game's labels use: the game picks it, from the player's setting, instead of
 /// taking the machine's. "." groups digits by default (1500 reads "1.500K"), "," on request ("1,500K");
-/// the decimal separator is the other one. The game's thread takes it before each frame.
+/// only the grouping changes, so decimals (log lines, plain amounts) keep their ".". The game's thread
+/// takes it before each frame.
 /// </summary>
 public static class NumberCulture
 {
-    private static readonly CultureInfo Point = Make(UserSettings.PointSeparator, ",");
-    private static readonly CultureInfo Comma = Make(UserSettings.CommaSeparator, ".");
+    private static readonly CultureInfo Point = Make(UserSettings.PointSeparator);
+    private static readonly CultureInfo Comma = Make(UserSettings.CommaSeparator);
 
     public static CultureInfo For(string? groupSeparator) => groupSeparator == UserSettings.CommaSeparator ? Comma : Point;
 
@@ -24,11 +25,10 @@ public static class NumberCulture
         }
     }
 
-    private static CultureInfo Make(string group, string decimals)
+    private static CultureInfo Make(string group)
     {
         var c = (CultureInfo)CultureInfo.InvariantCulture.Clone();
         c.NumberFormat.NumberGroupSeparator = group;
-        c.NumberFormat.NumberDecimalSeparator = decimals;
         return CultureInfo.ReadOnly(c);
     }
 }

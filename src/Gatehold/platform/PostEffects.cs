@@ -72,12 +72,16 @@ public sealed class PostEffects
         fadeSpeed = seconds <= 0f ? float.MaxValue : 1f / seconds;
     }
 
-    /// <summary>A white flash; left out when the player asked for reduced motion (it is still counted).</summary>
-    public void Flash()
+    /// <summary>A white flash that fades out over <paramref name="seconds"/> of real time; left out when the
+    /// player asked for reduced motion (it is still counted).</summary>
+    public void Flash(float seconds = 1f / 3f)
     {
         WhiteFlash = context.ReducedMotion() ? 0f : 1f;
+        flashSpeed = seconds <= 0f ? float.MaxValue : 1f / seconds;
         FlashCount++;
     }
+
+    private float flashSpeed = 3f;
 
     /// <summary>How long the red hit flash takes to fade out.</summary>
     public const float HitFlashSeconds = 0.5f;
@@ -121,7 +125,7 @@ public sealed class PostEffects
         var dt = clock.UnscaledDeltaTime;
         Fade = Toward(Fade, fadeTarget, fadeSpeed * dt);
         Bars = Toward(Bars, barsTarget, barsSpeed * dt);
-        WhiteFlash = MathF.Max(0f, WhiteFlash - (dt * 3f));
+        WhiteFlash = MathF.Max(0f, WhiteFlash - (dt * flashSpeed));
         RedFlash = MathF.Max(0f, RedFlash - (dt * (HitFlashOpacity / HitFlashSeconds)));
         var w = 0;
         for (var i = 0; i < WaveCount; i++)

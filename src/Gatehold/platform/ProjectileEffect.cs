@@ -16,6 +16,12 @@ public sealed class ProjectileEffect : Component
     /// <summary>The part pushed back by the recoil (the object itself when none).</summary>
     public Transform? RecoilPart;
 
+    /// <summary>When set, the recoil moves the part by this much in its parent's space (a barrel sliding
+    /// back) instead of shrinking it.</summary>
+    public Vector3 RecoilKick;
+
+    private Vector3 restPosition;
+
     public float FlashSeconds = 0.08f;
 
     public int ShotCount { get; private set; }
@@ -28,6 +34,7 @@ public sealed class ProjectileEffect : Component
         if (recoilLeft <= 0f)
         {
             restScale = part.LocalScale;
+            restPosition = part.LocalPosition;
         }
 
         recoilLeft = 0.12f;
@@ -52,8 +59,16 @@ public sealed class ProjectileEffect : Component
         {
             recoilLeft -= dt;
             var part = RecoilPart ?? Transform;
-            var k = recoilLeft > 0f ? 1f - (0.12f * (recoilLeft / 0.12f)) : 1f;
-            part.LocalScale = recoilLeft > 0f ? restScale * k : restScale;
+            var left = MathF.Max(0f, recoilLeft / 0.12f);
+            if (RecoilKick != Vector3.Zero)
+            {
+                // Kicked back at once, eased home.
+                part.LocalPosition = restPosition + (RecoilKick * (left * left));
+            }
+            else
+            {
+                part.LocalScale = restScale * (1f - (0.12f * left));
+            }
         }
     }
 }

@@ -32,7 +32,10 @@ public sealed class Material : ICopiedWithComponent
     /// <summary>0 lit normally, 1 fully self-lit.</summary>
     public float Emission { get; set; }
 
-    public Material Copy() => new(Color, Emission);
+    /// <summary>0 normally, 1 painted white (a hit flash).</summary>
+    public float Flash { get; set; }
+
+    public Material Copy() => new(Color, Emission) { Flash = Flash };
 
     object ICopiedWithComponent.CopyForClone() => Copy();
 }
@@ -42,6 +45,9 @@ public sealed class Material : ICopiedWithComponent
 public sealed class MeshRenderer : Component
 {
     public Primitive Mesh { get; set; } = Primitive.Box;
+
+    /// <summary>A mesh built by the scene, drawn instead of <see cref="Mesh"/> when set (shared by copies).</summary>
+    public MeshData? Custom { get; set; }
 
     public Material Material { get; set; } = new(1f, 1f, 1f);
 
@@ -89,6 +95,12 @@ public sealed class Label3D : Component
 
     /// <summary>Colour of the outline drawn behind the letters.</summary>
     public Vector4 Outline { get; set; } = new(0f, 0f, 0f, 0.85f);
+
+    /// <summary>Fill of a round badge behind the text; zero alpha for none.</summary>
+    public Vector4 Badge { get; set; }
+
+    /// <summary>Colour of the badge's rim.</summary>
+    public Vector4 BadgeRim { get; set; }
 }
 
 public enum LightKind
@@ -107,4 +119,32 @@ public sealed class Light : Component
     public float Intensity { get; set; } = 1f;
 
     public float Range { get; set; } = 5f;
+}
+
+/// <summary>The air of a scene: the sky's gradient, the ambient light from above and below, and the fog
+/// that swallows the far end of the world (along +z, between <see cref="FogStart"/> and <see cref="FogEnd"/>).</summary>
+public sealed class Atmosphere : Component
+{
+    public Vector4 SkyTop { get; set; } = new(0.43f, 0.78f, 1f, 1f);
+
+    /// <summary>The sky at the horizon; the fog takes this colour.</summary>
+    public Vector4 Horizon { get; set; } = new(0.8f, 0.92f, 1f, 1f);
+
+    public Vector3 SkyAmbient { get; set; } = new(0.42f, 0.45f, 0.52f);
+
+    public Vector3 GroundAmbient { get; set; } = new(0.25f, 0.24f, 0.2f);
+
+    /// <summary>Strength of the light round the edges of objects, which keeps them apart from the ground.</summary>
+    public float Rim { get; set; } = 0.3f;
+
+    public float FogStart { get; set; } = 9f;
+
+    public float FogEnd { get; set; } = 16f;
+
+    /// <summary>World z of the far edge of the ground: the sky is painted above it.</summary>
+    public float GroundEnd { get; set; } = 20f;
+
+    /// <summary>A band at the top of the view, as a part of its height, where the world fades fully into
+    /// the horizon colour (what the HUD covers); 0 for none.</summary>
+    public float HazeBottom { get; set; }
 }

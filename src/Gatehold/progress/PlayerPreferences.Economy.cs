@@ -45,8 +45,10 @@ public sealed partial class PlayerPreferences
     /// <summary>Zombie health on day <paramref name="wave"/>; step 10 is the boss (six times the health).</summary>
     public static float HealthByWave(int wave, float step)
     {
+        // Each loop below stops once its value is infinite: from there on it cannot change, so no stored
+        // day or level, however large, costs more than a few hundred steps.
         var h = firstHealth;
-        for (var i = 1; i < wave; i++)
+        for (var i = 1; i < wave && !float.IsPositiveInfinity(h); i++)
         {
             h = h + (h / 4.5f);
         }
@@ -68,7 +70,7 @@ public sealed partial class PlayerPreferences
     public static float MoneyByWave(int wave, float step, float monetizationRate)
     {
         var m = firstMoney;
-        for (var i = 1; i < wave; i++)
+        for (var i = 1; i < wave && !float.IsPositiveInfinity(m); i++)
         {
             m = m * 1.07f;
         }
@@ -89,7 +91,7 @@ public sealed partial class PlayerPreferences
     public static long PriceByTurretLevel(int level, float turretCount)
     {
         var p = firstTurretPrice;
-        for (var i = 5; i < level; i++)
+        for (var i = 5; i < level && !float.IsPositiveInfinity(p); i++)
         {
             p = p * 2.15f;
         }

@@ -35,6 +35,10 @@ public sealed partial class PlayerPreferences : Component
     /// <summary>Suffix of the key under which a saved text that could not be read is kept for recovery.</summary>
     public const string UnreadableSuffix = ".unreadable";
 
+    /// <summary>Characters beyond any board the game can make (a full board is about 2,000): a bigger
+    /// board text is kept aside as unreadable instead of being parsed.</summary>
+    public const int MaxBoardChars = 64 * 1024;
+
     /// <summary>Seconds of game time between the end of a day and the victory screen.</summary>
     public const float VictoryDelay = 2.5f;
 
@@ -78,8 +82,35 @@ public sealed partial class PlayerPreferences : Component
 
     public void SetTutorial() => Store.SetInt(TUTORIAL, 1);
 
-    /// <summary>1 once the first-run tutorial is finished.</summary>
-    public int GetTutorial() => ReadInt(TUTORIAL, 0, 0);
+    /// <summary>1 once the first-run tutorial is finished. A flag that reads as neither 0 nor 1 is mended
+    /// once: to 1 when the store holds progress (a first run would wipe it), else to 0.</summary>
+    public int GetTutorial()
+    {
+        var v = ReadInt(TUTORIAL, 0, -1);
+        return v is 0 or 1 ? v : MendTutorial();
+    }
+
+    private int MendTutorial()
+    {
+        var done = HoldsProgress(out var what);
+        Store.SetInt(TUTORIAL, done ? 1 : 0);
+        Diagnostics?.Warning(done
+            ? $"TUTORIAL: the flag is unreadable but the store holds progress ({what}); the welcome counts as done and 1 is stored"
+            : "TUTORIAL: the flag is unreadable and the store holds no progress; the welcome runs as on a first run and 0 is stored");
+        return done ? 1 : 0;
+    }
+
+    /// <summary>Whether the store holds anything a first run would reset: a level or day above 1, a saved
+    /// board, a highest turret level above 1.</summary>
+    private bool HoldsProgress(out string what)
+    {
+        what = GetLevel() > 1 ? "level " + GetLevel()
+            : GetWave() > 1 ? "day " + GetWave()
+            : Store.HasKey(TURRETS) ? "a saved board"
+            : GetMaxTurretLevel() > 1 ? "highest turret level " + GetMaxTurretLevel()
+            : string.Empty;
+        return what.Length > 0;
+    }
 
     public void SetRateUs() => Store.SetInt(RATEUS, 1);
 
@@ -92,7 +123,7 @@ public sealed partial class PlayerPreferences : Component
     /// <summary>One level up: HUD refreshed, experience emptied.</summary>
     public void SetLevel()
     {
-        Store.SetInt(LEVEL, GetLevel() + 1);
+        Store.SetInt(LEVEL, Increment(GetLevel()));
         Gamemanager.Live?.UpdateGUI();
         ResetExp();
     }
@@ -148,7 +179,7 @@ public sealed partial class PlayerPreferences : Component
     /// <summary>Adds <paramref name="val"/> coins (negative to spend; callers check the balance) and refreshes the HUD.</summary>
     public void SetTotalCoin(float val)
     {
-        Store.SetFloat(TOTALCOIN, GetTotalCoin() + val);
+        Store.SetFloat(TOTALCOIN, Sum(GetTotalCoin(), val));
         (val > 0f ? Gamemanager.Live : null)?.Sound(Sfx.Coin);
         Gamemanager.Live?.UpdateGUI();
     }
@@ -157,7 +188,7 @@ public sealed partial class PlayerPreferences : Component
 
     public void SetTotalDiamond(float val)
     {
-        Store.SetFloat(TOTALDIAMOND, GetTotalDiamond() + val);
+        Store.SetFloat(TOTALDIAMOND, Sum(GetTotalDiamond(), val));
         Gamemanager.Live?.UpdateGUI();
     }
 
@@ -168,7 +199,7 @@ public sealed partial class PlayerPreferences : Component
     /// <summary>The day is over: next day, two diamonds, and the rate-us screen when day 6 begins for the first time.</summary>
     public void SetWave()
     {
-        var next = GetWave() + 1;
+        var next = Increment(GetWave());
         Store.SetInt(WAVE, next);
         SetMaxWave(next);
         SetTotalDiamond(2f);
@@ -182,8 +213,8 @@ public sealed partial class PlayerPreferences : Component
     /// <summary>Goes back <paramref name="val"/> days, never below day 1. Refreshes nothing.</summary>
     public void SetWave(int val)
     {
-        var w = GetWave() - val;
-        Store.SetInt(WAVE, w > 0 ? w : 1);
+        var w = (long)GetWave() - val;
+        Store.SetInt(WAVE, (int)Math.Clamp(w, 1L, int.MaxValue));
     }
 
     public int GetWave() => ReadInt(WAVE, 1, 1);
@@ -321,6 +352,12 @@ public sealed partial class PlayerPreferences : Component
             return null;
         }
 
+        if (text.Length > MaxBoardChars)
+        {
+            KeepAside(store, TURRETS, text, $"{text.Length} characters, more than any board needs", "the board starts as on a first run");
+            return null;
+        }
+
         try
         {
             var data = SavedRecordsJson.ReadTurretData(text);
@@ -333,7 +370,7 @@ public sealed partial class PlayerPreferences : Component
         }
         catch (JsonException e)
         {
-            KeepAside(store, TURRETS, text, e, "the board starts as on a first run");
+            KeepAside(store, TURRETS, text, e.Message, "the board starts as on a first run");
             return null;
         }
     }
@@ -357,7 +394,7 @@ public sealed partial class PlayerPreferences : Component
         }
         catch (JsonException e)
         {
-            KeepAside(store, PROFILE_DATAS, text, e, "the default equipment is used");
+            KeepAside(store, PROFILE_DATAS, text, e.Message, "the default equipment is used");
             return fallback;
         }
     }
@@ -381,7 +418,7 @@ public sealed partial class PlayerPreferences : Component
         }
         catch (JsonException e)
         {
-            KeepAside(store, MY_ITEMS_DATAS, text, e, "the default items are used");
+            KeepAside(store, MY_ITEMS_DATAS, text, e.Message, "the default items are used");
             return fallback;
         }
     }
@@ -419,7 +456,7 @@ public sealed partial class PlayerPreferences : Component
     }
 
     /// <summary>Keeps an unreadable saved text under its ".unreadable" key, so the next save does not destroy it.</summary>
-    private void KeepAside(IPreferenceStore store, string key, string text, JsonException e, string consequence)
+    private void KeepAside(IPreferenceStore store, string key, string text, string why, string consequence)
     {
         var aside = key + UnreadableSuffix;
         if (store.GetString(aside, string.Empty) != text)
@@ -427,7 +464,7 @@ public sealed partial class PlayerPreferences : Component
             store.SetString(aside, text);
         }
 
-        Diagnostics?.Error($"{key}: the saved text cannot be read ({e.Message}); it was kept under {aside}, and {consequence}");
+        Diagnostics?.Error($"{key}: the saved text cannot be read ({why}); it was kept under {aside}, and {consequence}");
     }
 
     // ---- reading numbers -----------------------------------------------------------------
@@ -471,6 +508,17 @@ public sealed partial class PlayerPreferences : Component
         {
             return onError;
         }
+    }
+
+    /// <summary>One more, stopping at the largest int instead of turning negative.</summary>
+    private static int Increment(int v) => v == int.MaxValue ? v : v + 1;
+
+    /// <summary>A balance plus a change, stopping at the largest float instead of becoming an infinity,
+    /// which the store could not read back; a sum that is no number leaves the balance as it was.</summary>
+    private static float Sum(float balance, float change)
+    {
+        var s = balance + change;
+        return float.IsNaN(s) ? balance : Math.Clamp(s, -float.MaxValue, float.MaxValue);
     }
 
     private static string[] MakeTurretCountKeys(int count)

@@ -118,16 +118,17 @@ public static class SavedBoard
 {
     /// <summary>
     /// The entries of <paramref name="data"/> that fit a board of <paramref name="slotCount"/> storage slots,
-    /// <paramref name="activeSlotCount"/> active slots and <paramref name="turretCount"/> turret templates.
-    /// An entry whose slot or turret does not exist, or whose slot was already named, is skipped with a log line.
+    /// <paramref name="activeSlotCount"/> active slots and <paramref name="turretCount"/> turret templates:
+    /// the first entry of each slot whose slot and turret exist. The rest are skipped with one summary line.
     /// </summary>
     public static TurretData Usable(TurretData data, int slotCount, int activeSlotCount, int turretCount, GameLog? log)
     {
         var result = new TurretData();
+        var skipped = new Skipped();
         var seen = new HashSet<int>();
         foreach (var s in data.slotses ?? new())
         {
-            if (s != null && Fits("storage", s.slotId, s.turretId, slotCount, turretCount, seen, log))
+            if (s != null && Fits("storage", s.slotId, s.turretId, slotCount, turretCount, seen, ref skipped))
             {
                 result.slotses.Add(s);
             }
@@ -136,10 +137,26 @@ public static class SavedBoard
         seen.Clear();
         foreach (var s in data.activeSlotses ?? new())
         {
-            if (s != null && Fits("active", s.slotId, s.turretId, activeSlotCount, turretCount, seen, log))
+            if (s != null && Fits("active", s.slotId, s.turretId, activeSlotCount, turretCount, seen, ref skipped))
             {
                 result.activeSlotses.Add(s);
             }
+        }
+
+        if (skipped.Repeated + skipped.Misfit > 0)
+        {
+            var parts = new List<string>(2);
+            if (skipped.Repeated > 0)
+            {
+                parts.Add($"{skipped.Repeated} for a slot already restored (the first: {skipped.FirstRepeated})");
+            }
+
+            if (skipped.Misfit > 0)
+            {
+                parts.Add($"{skipped.Misfit} that do not fit a board of {slotCount} storage slots, {activeSlotCount} active slots and {turretCount} turret levels (the first: {skipped.FirstMisfit})");
+            }
+
+            log?.Warning($"TURRETS: skipped {skipped.Repeated + skipped.Misfit} saved entries: {string.Join("; ", parts)}");
         }
 
         return result;
@@ -149,20 +166,30 @@ public static class SavedBoard
     public static bool Fits(int slotId, int turretId, int slotCount, int turretCount) =>
         slotId >= 0 && slotId < slotCount && turretId >= -1 && turretId < turretCount;
 
-    private static bool Fits(string kind, int slotId, int turretId, int slotCount, int turretCount, HashSet<int> seen, GameLog? log)
+    private static bool Fits(string kind, int slotId, int turretId, int slotCount, int turretCount, HashSet<int> seen, ref Skipped skipped)
     {
         if (!Fits(slotId, turretId, slotCount, turretCount))
         {
-            log?.Warning($"TURRETS: skipped the saved {kind} slot {slotId} with turret {turretId}: the board has {slotCount} {kind} slots and {turretCount} turret levels");
+            skipped.FirstMisfit ??= $"{kind} slot {slotId} with turret {turretId}";
+            skipped.Misfit++;
             return false;
         }
 
         if (!seen.Add(slotId))
         {
-            log?.Warning($"TURRETS: skipped a second saved entry for {kind} slot {slotId}");
+            skipped.FirstRepeated ??= $"{kind} slot {slotId}";
+            skipped.Repeated++;
             return false;
         }
 
         return true;
+    }
+
+    private struct Skipped
+    {
+        public int Repeated;
+        public int Misfit;
+        public string? FirstRepeated;
+        public string? FirstMisfit;
     }
 }

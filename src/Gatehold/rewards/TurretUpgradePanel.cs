@@ -4,7 +4,10 @@ using static Gatehold.SceneSetup.Style;
 
 namespace Gatehold.Rewards;
 
-/// <summary>Screen 3: a merge made a new highest level; the turret spins before the camera above the card.</summary>
+/// <summary>
+/// Screen 3: a merge made a new highest level. The new turret spins before the camera above the card;
+/// COLLECT of the presentation brings up the prize, and settling the prize ends the presentation.
+/// </summary>
 public static class TurretUpgradePanel
 {
     public static void Build(PanelKit kit)
@@ -13,17 +16,25 @@ public static class TurretUpgradePanel
         var panel = Style.Screen(kit.Main, MainScreen.TurretUpgrade, "TurretUpgrade", pauses: false);
 
         // The world is dimmed only a little, so the turret before the camera shows.
-        var card = Card(panel.Transform, "NEW TURRET!", new Vector2(880f, 460f), raise: -420f, dim: 0.2f);
-        Line(card.Body.Transform, "Text", "A new level is yours");
-        var collect = Button(card.Foot.Transform, "collectButton", "COLLECT", Green);
-        card.Arrange();
+        var card = OfferWidgets.LowCard(panel, "NEW TURRET!", "A new level is yours");
+        var offer = OfferWidgets.Add<TurretUpgradeCanvas>(panel, card);
+        var collect = Button(card.Image.Transform, "collectButton", "COLLECT", Green, OfferWidgets.ControlSize);
+        collect.GetComponent<UiRect>()!.Place(Bottom, new Vector2(0f, 135f), OfferWidgets.ControlSize);
         collect.OnClick.AddListener(() =>
+        {
+            if (board.PresentationOpen && offer.TakeOffer())
+            {
+                collect.GameObject.SetActive(false);
+            }
+        });
+        offer.presentationCollect = collect;
+        offer.endPresentation = () =>
         {
             if (board.PresentationOpen)
             {
                 board.EndAnim();
             }
-        });
+        };
         board.collectButton = collect.GameObject;
         panel.MainControl = collect;
     }

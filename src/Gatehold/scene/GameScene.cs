@@ -26,7 +26,6 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
-        scene.Background = Rgb(0.56f, 0.76f, 0.94f);
         var managers = scene.CreateObject("Managers");
         managers.AddComponent<PlayerPreferences>();
         var gm = managers.AddComponent<Gamemanager>();
@@ -40,13 +39,15 @@ public static class GameScene
         cam.FieldOfView = 65f;
 
         var sun = scene.Create<Light>("Directional Light");
-        sun.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
-        sun.Intensity = 1f;
+        sun.Transform.EulerAngles = new Vector3(50f, 35f, 0f);
+        sun.Color = new Vector3(1f, 0.93f, 0.8f);
+        sun.Intensity = 0.8f;
         gm.directinalLight = sun;
 
         World(scene);
         gm.character = Character(scene, out var weapon);
         gm.weapon = weapon;
+        RewardLooks.Build(gm);
         Slots(scene, gm);
         var trash = scene.Create<BoxCollider>("Trash");
         trash.GameObject.Tag = "trash";
@@ -71,29 +72,7 @@ public static class GameScene
         Gatehold.Shell.ShellObjects.Build(scene);
     }
 
-    private static void World(Scene scene)
-    {
-        Prim(scene, null, "Ground", Primitive.Plane, new Vector3(0f, 0f, 6f), new Vector3(30f, 1f, 34f), Rgb(0.42f, 0.66f, 0.33f));
-        Prim(scene, null, "Road", Primitive.Plane, new Vector3(0f, 0.01f, 8.5f), new Vector3(3f, 1f, 15f), Rgb(0.66f, 0.58f, 0.44f));
-        Prim(scene, null, "Ramp", Primitive.Box, new Vector3(0f, -0.9f, 16f), new Vector3(3f, 2f, 2f), Rgb(0.5f, 0.44f, 0.34f));
-        Prim(scene, null, "Yard", Primitive.Plane, new Vector3(0f, 0.005f, -2.8f), new Vector3(5.4f, 1f, 5.2f), Rgb(0.6f, 0.6f, 0.62f));
-
-        var castle = scene.CreateObject("Castle");
-        var stone = Rgb(0.72f, 0.7f, 0.66f);
-        Prim(scene, castle.Transform, "WallLeft", Primitive.Box, new Vector3(-2.1f, 0.4f, 0.5f), new Vector3(1.8f, 0.8f, 0.5f), stone);
-        Prim(scene, castle.Transform, "WallRight", Primitive.Box, new Vector3(2.1f, 0.4f, 0.5f), new Vector3(1.8f, 0.8f, 0.5f), stone);
-        Prim(scene, castle.Transform, "Gate", Primitive.Box, new Vector3(0f, 0.3f, 0.5f), new Vector3(2.4f, 0.6f, 0.35f), Rgb(0.5f, 0.34f, 0.2f));
-        Prim(scene, castle.Transform, "TowerLeft", Primitive.Cylinder, new Vector3(-3.1f, 0.7f, 0.5f), new Vector3(0.8f, 1.4f, 0.8f), stone);
-        Prim(scene, castle.Transform, "TowerRight", Primitive.Cylinder, new Vector3(3.1f, 0.7f, 0.5f), new Vector3(0.8f, 1.4f, 0.8f), stone);
-        Prim(scene, castle.Transform, "RoofLeft", Primitive.Cone, new Vector3(-3.1f, 1.75f, 0.5f), new Vector3(1f, 0.7f, 1f), Rgb(0.7f, 0.25f, 0.2f));
-        Prim(scene, castle.Transform, "RoofRight", Primitive.Cone, new Vector3(3.1f, 1.75f, 0.5f), new Vector3(1f, 0.7f, 1f), Rgb(0.7f, 0.25f, 0.2f));
-
-        var trees = new[] { new Vector3(-4.2f, 0f, 5f), new Vector3(4.3f, 0f, 7.5f), new Vector3(-4.6f, 0f, 11f), new Vector3(4f, 0f, 13f) };
-        foreach (var t in trees)
-        {
-            Prim(scene, null, "Tree", Primitive.Cone, t + new Vector3(0f, 1f, 0f), new Vector3(1.4f, 2f, 1.4f), Rgb(0.2f, 0.48f, 0.25f));
-        }
-    }
+    private static void World(Scene scene) => SceneSetup.World.Build(scene);
 
     private static GameObject Character(Scene scene, out GameObject weapon)
     {
@@ -146,7 +125,8 @@ public static class GameScene
         var c = go.AddComponent<BoxCollider>();
         c.Center = new Vector3(0f, 0.04f, 0f);
         c.Size = new Vector3(1.05f, 0.08f, 0.85f);
-        Prim(scene, go.Transform, "Pad", Primitive.Box, new Vector3(0f, 0.03f, 0f), new Vector3(1f, 0.06f, 0.8f), front ? Rgb(0.86f, 0.56f, 0.25f) : Rgb(0.45f, 0.5f, 0.6f));
+
+        // The platform itself is part of the world's one mesh of platforms.
         return go;
     }
 }

@@ -18,14 +18,18 @@ internal static class Panels
         [MainScreen.GameOver] = GameOverPanel.Build,
         [MainScreen.DailyReward] = DailyRewardPanel.Build,
         [MainScreen.TurretUpgrade] = TurretUpgradePanel.Build,
+        [MainScreen.UnlockedDrop] = UnlockedDropPanel.Build,
+        [MainScreen.LevelUp] = LevelUpPanel.Build,
         [MainScreen.RateUs] = RateUsPanel.Build,
         [MainScreen.TimedReward] = TimedRewardPanel.Build,
         [MainScreen.Victory] = VictoryPanel.Build,
+        [MainScreen.CoinStore] = CoinStorePanel.Build,
     };
 
     /// <summary>Controls that subsystems add to the HUD, built after the HUD itself, in this order.</summary>
     public static readonly HudPartBuilder[] HudParts =
     [
+        RewardHud.Build,
         ShellHud.Build,
     ];
 

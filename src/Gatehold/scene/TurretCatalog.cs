@@ -6,24 +6,37 @@ public static class TurretCatalog
     public const int Levels = 30;
 
     /// <summary>Six families of five levels each; the shape changes with the family.</summary>
-    private static readonly string[] Families = ["Cannon", "Twin", "Gatling", "Rocket", "Laser", "Tesla"];
+    private static readonly string[] Families = ["Cannon", "Twin", "Mortar", "Rocket", "Tesla", "Beam"];
 
     private static readonly Vector4[] FamilyColors =
     [
-        new(0.55f, 0.58f, 0.62f, 1f),
-        new(0.30f, 0.55f, 0.85f, 1f),
-        new(0.35f, 0.70f, 0.35f, 1f),
-        new(0.85f, 0.45f, 0.20f, 1f),
-        new(0.80f, 0.25f, 0.55f, 1f),
-        new(0.95f, 0.80f, 0.25f, 1f),
+        new(0.36f, 0.56f, 0.86f, 1f),
+        new(0.93f, 0.55f, 0.22f, 1f),
+        new(0.38f, 0.68f, 0.34f, 1f),
+        new(0.86f, 0.3f, 0.3f, 1f),
+        new(0.56f, 0.42f, 0.88f, 1f),
+        new(0.94f, 0.78f, 0.26f, 1f),
+    ];
+
+    /// <summary>The badge's rim and the trim by rank within a family: bronze, silver, gold, ruby, diamond.</summary>
+    private static readonly Vector4[] RankColors =
+    [
+        new(0.80f, 0.50f, 0.26f, 1f),
+        new(0.80f, 0.83f, 0.88f, 1f),
+        new(1.00f, 0.78f, 0.24f, 1f),
+        new(0.90f, 0.16f, 0.32f, 1f),
+        new(0.55f, 0.92f, 1.00f, 1f),
     ];
 
     private static readonly string[] Ranks = ["I", "II", "III", "IV", "V"];
 
-    public static string Name(int level) => $"{Families[Family(level)]} {Ranks[(level - 1) % 5]}";
+    public static string Name(int level) => $"{Families[Family(level)]} {Ranks[Rank(level)]}";
 
-    /// <summary>0 for cannons (levels 1-5) up to 5 for tesla coils (levels 26-30).</summary>
+    /// <summary>0 for cannons (levels 1-5) up to 5 for beams (levels 26-30).</summary>
     public static int Family(int level) => (level - 1) / 5;
+
+    /// <summary>0 to 4: the place within the family, which adds parts to the model.</summary>
+    public static int Rank(int level) => (level - 1) % 5;
 
     /// <summary>Damage per second of firing: each level about 1.6 times the one below.</summary>
     public static int DamagePerSecond(int level) => (int)MathF.Round(30f * MathF.Pow(1.6f, level - 1));
@@ -32,13 +45,14 @@ public static class TurretCatalog
     public static Vector4 Color(int level)
     {
         var c = FamilyColors[Family(level)];
-        var rank = (level - 1) % 5;
-        var lift = rank * 0.06f;
+        var lift = Rank(level) * 0.05f;
         return new Vector4(MathF.Min(1f, c.X + lift), MathF.Min(1f, c.Y + lift), MathF.Min(1f, c.Z + lift), 1f);
     }
 
-    public static float Emission(int level) => level > 20 ? 0.15f + (0.03f * ((level - 1) % 10)) : 0f;
+    public static Vector4 RankColor(int level) => RankColors[Rank(level)];
+
+    public static float Emission(int level) => level > 20 ? 0.1f + (0.02f * ((level - 1) % 10)) : 0f;
 
     /// <summary>Overall size: grows a little with the rank inside a family.</summary>
-    public static float Size(int level) => 0.72f + (0.045f * ((level - 1) % 5));
+    public static float Size(int level) => 0.76f + (0.035f * Rank(level));
 }

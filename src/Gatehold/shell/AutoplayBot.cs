@@ -1,7 +1,9 @@
 using Gatehold.Board;
 using Gatehold.Combat;
 using Gatehold.Flow;
+using Gatehold.Platform.Ads;
 using Gatehold.Progress;
+using Gatehold.Rewards;
 
 namespace Gatehold.Shell;
 
@@ -67,6 +69,11 @@ public sealed class AutoplayBot
             return;
         }
 
+        if (!TapOnly && (TapDrop(gm) || TapControl(Ready(HudView.instance?.LevelUpButton)) || TapControl(Ready(HudView.instance?.RageButton))))
+        {
+            return;
+        }
+
         if (!TapOnly && tapsSinceAction >= 2 && BoardAction(gm, prefs))
         {
             tapsSinceAction = 0;
@@ -79,22 +86,62 @@ public sealed class AutoplayBot
 
     private bool TakePanel(Gamemanager gm)
     {
-        // An advertisement covers everything: close it once it lets us.
-        if (Named(Gatehold.Platform.Ads.LocalAdvertising.CanvasName) is { } ad && ad.ActiveInHierarchy)
+        // An advertisement covers everything: close it once it lets us, a rewarded one once it has paid.
+        if (Named(LocalAdvertising.CanvasName) is { } ad && ad.ActiveInHierarchy)
         {
-            return TapControl(Named(Gatehold.Platform.Ads.LocalAdvertising.CloseButtonName)?.GetComponent<UiButton>());
+            if (host.Context.GetService<IAdvertising>() is LocalAdvertising { Showing.Kind: AdKind.Rewarded, RewardEarned: false })
+            {
+                return true;
+            }
+
+            return TapControl(Named(LocalAdvertising.CloseButtonName)?.GetComponent<UiButton>());
         }
 
-        // A panel or a tutorial step on top: its main control, once a player could press it. A panel
+        // A panel or a tutorial step on top: its ad control when an ad is there to multiply the prize
+        // (once per showing of the panel), else its main control, once a player could press it. A panel
         // whose control is not there yet (it appears after an animation) is waited for.
         var panel = Panel.Current(gm);
-        if (panel != null)
+        if (panel == null)
         {
-            TapControl(panel.PressableMainControl);
+            adTriedOn = null;
+            return false;
+        }
+
+        if (!TapOnly && adTriedOn != panel && AdControl.AdReady && panel.GetComponentInChildren<AdControl>() is { button: { } adButton } && Ready(adButton) != null)
+        {
+            adTriedOn = panel;
+            TapControl(adButton);
             return true;
         }
 
-        return false;
+        TapControl(panel.PressableMainControl);
+        return true;
+    }
+
+    private Panel? adTriedOn;
+
+    /// <summary>The control when a player could press it now: shown and interactable.</summary>
+    private static UiButton? Ready(UiButton? b) => b is { Interactable: true } && b.GameObject.ActiveInHierarchy ? b : null;
+
+    /// <summary>Taps a supply drop in the air where it shows on screen, unless a control lies over it.</summary>
+    private bool TapDrop(Gamemanager gm)
+    {
+        var drop = gm.Drop == DropState.Flying ? gm.dropItem.OrNone() : null;
+        if (drop == null)
+        {
+            return false;
+        }
+
+        var p = host.ScreenPointOf(drop.Transform.Position + new Vector3(0f, 0.4f, 0f));
+        var ctx = host.Context;
+        if (p.X < 20f || p.Y < 20f || p.X > ctx.ScreenWidth - 20f || p.Y > ctx.ScreenHeight - 20f || host.Scene.Ui.HitTest(p, out _))
+        {
+            return false;
+        }
+
+        host.PointerDown(p);
+        host.PointerUp(p);
+        return true;
     }
 
     /// <summary>The scene object of that name, looked up once (again only when it is gone).</summary>

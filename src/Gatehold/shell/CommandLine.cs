@@ -66,6 +66,12 @@ public sealed record LaunchOptions
     /// <summary>The autoplay bot plays through the pointer.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Multisampled edges in the window: on, off, or null for the default of the machine.</summary>
+    public bool? Msaa { get; init; }
+
+    /// <summary>Frames are not held to 60 a second (to measure the drawing).</summary>
+    public bool NoVsync { get; init; }
+
     /// <summary>A script of timed pointer actions to play.</summary>
     public string? InputPath { get; init; }
 
@@ -111,15 +117,17 @@ public static class CommandLine
     private static readonly Flag[] Flags =
     [
         new("--data-dir", "DIR", "folder of the saved game and the log (default: the per-user data folder)", static (o, v) => o with { DataDir = v }),
-        new("--seed", "N", "seed of the game's random numbers (an integer)", static (o, v) => o with { Seed = ParseInt("--seed", v) }),
+        new("--seed", "N", "seed of the game's random numbers (0 to 2147483647)", static (o, v) => o with { Seed = ParseSeed(v) }),
         new("--headless", null, "run without a window at a fixed 1/60 s step (60 s of game time unless --seconds)", static (o, _) => o with { Headless = true }),
         new("--seconds", "N", "stop after N seconds of game time", static (o, v) => o with { Seconds = ParseSeconds(v) }),
         new("--report", "FILE", "write the run's figures as JSON to FILE at exit", static (o, v) => o with { ReportPath = v }),
         new("--screenshot", "FILE", "save a PNG of the last frame and exit (after 2 s unless --seconds)", static (o, v) => o with { ScreenshotPath = ParsePng(v) }),
-        new("--window", "WxH", "size of the window in pixels (default 540x960)", static (o, v) => o with { WindowSize = ParseSize(v) }),
+        new("--window", "WxH", "size of the window in pixels, 90x160 to 16384x16384 (default 540x960)", static (o, v) => o with { WindowSize = ParseSize(v) }),
         new("--scene", "NAME", "bring up another registered scene instead of the game (for development)", static (o, v) => o with { Scene = v }),
         new("--config-dir", "DIR", "folder of the player's settings (default: the per-user config folder)", static (o, v) => o with { ConfigDir = v }),
         new("--verbose", null, "print INFO lines on the console too (they always go to the log file)", static (o, _) => o with { Verbose = true }),
+        new("--msaa", "on|off", "smooth edges by multisampling (default: on unless the OpenGL is a software one)", static (o, v) => o with { Msaa = ParseOnOff("--msaa", v) }),
+        new("--no-vsync", null, "draw as many frames as the machine can (to measure the drawing)", static (o, _) => o with { NoVsync = true }),
         new("--autoplay", null, "a bot plays the game through the pointer (in the window or with --headless)", static (o, _) => o with { Autoplay = true }),
         new("--input", "FILE", "play a script of timed taps, drags and presses (see README)", static (o, v) => o with { InputPath = v }),
         new("--record", "FILE", "write every pointer event of the run to FILE as a script", static (o, v) => o with { RecordPath = v }),
@@ -264,10 +272,10 @@ public static class CommandLine
         return null;
     }
 
-    private static int ParseInt(string flag, string v) =>
-        int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+    private static int ParseSeed(string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
             ? n
-            : throw new UsageException($"{flag} needs an integer, not '{v}'");
+            : throw new UsageException($"--seed takes an integer from 0 to {int.MaxValue.ToString(CultureInfo.InvariantCulture)}, not '{v}'");
 
     private static float ParseSeconds(string v)
     {
@@ -278,6 +286,12 @@ public static class CommandLine
 
         return s > 0f ? s : throw new UsageException($"--seconds needs a number above 0, not '{v}'");
     }
+
+    /// <summary>"on" or "off" (any case).</summary>
+    private static bool ParseOnOff(string flag, string v) =>
+        v.Equals("on", StringComparison.OrdinalIgnoreCase) ? true
+        : v.Equals("off", StringComparison.OrdinalIgnoreCase) ? false
+        : throw new UsageException($"{flag} needs on or off, not '{v}'");
 
     private static string ParsePng(string v) =>
         v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
@@ -303,7 +317,7 @@ public static class CommandLine
             return (w, h);
         }
 
-        throw new UsageException($"--window needs a size like 540x960 (at least 90x160), not '{v}'");
+        throw new UsageException($"--window needs a size like 540x960, from 90x160 to 16384x16384 pixels, not '{v}'");
     }
 
     private sealed class UsageException(string message) : Exception(message);

@@ -6,7 +6,7 @@ namespace Gatehold.Shell;
 /// <summary>What a line of a script does.</summary>
 public enum ScriptVerb
 {
-    /// <summary>Press and release a shown control or a board slot.</summary>
+    /// <summary>Press and release a shown control, a board slot or the supply drop in the air.</summary>
     Tap,
 
     /// <summary>Press and release a control if it is shown then; nothing otherwise.</summary>
@@ -64,6 +64,9 @@ public sealed record ScriptAction(int Line, double Seconds, long Frame, ScriptVe
     public SlotRef? Slot { get; init; }
 
     public SlotRef? To { get; init; }
+
+    /// <summary>The tap is on the supply drop, where it is on screen.</summary>
+    public bool Drop { get; init; }
 
     public double X { get; init; }
 
@@ -442,8 +445,13 @@ public sealed class InputScript
             case "tap" or "tap?" when !t[2].Quoted:
                 if (args == 0)
                 {
-                    problem = $"{verb} needs a control (a name or a \"label\"){(verb == "tap" ? " or a slot (storage N, front N)" : string.Empty)}";
+                    problem = $"{verb} needs a control (a name or a \"label\"){(verb == "tap" ? ", a slot (storage N, front N) or the supply drop (drop)" : string.Empty)}";
                     return null;
+                }
+
+                if (verb == "tap" && !t[3].Quoted && t[3].Text == "drop")
+                {
+                    return Exactly(args, 1, verb, ref problem) ? a with { Verb = ScriptVerb.Tap, Drop = true } : null;
                 }
 
                 if (verb == "tap" && !t[3].Quoted && t[3].Text is "storage" or "front")

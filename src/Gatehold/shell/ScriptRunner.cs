@@ -104,6 +104,8 @@ public sealed class ScriptRunner
     {
         switch (a.Verb)
         {
+            case ScriptVerb.Tap when a.Drop:
+                return TapAt(DropPoint(), "supply drop in the air");
             case ScriptVerb.Tap when a.Slot is SlotRef slot:
                 return TapAt(SlotPoint(slot, grip: true), $"slot {slot}");
             case ScriptVerb.Tap or ScriptVerb.TapIfShown:
@@ -151,6 +153,14 @@ public sealed class ScriptRunner
             default:
                 return null;
         }
+    }
+
+    /// <summary>Where the supply drop in the air shows on screen (on its crate), or none.</summary>
+    private Vector2? DropPoint()
+    {
+        var gm = Gatehold.Flow.Gamemanager.instance;
+        var drop = gm?.Drop == Gatehold.Flow.DropState.Flying ? gm.dropItem.OrNone() : null;
+        return drop == null ? null : host.ScreenPointOf(drop.Transform.Position + new Vector3(0f, 0.4f, 0f));
     }
 
     private string? TapAt(Vector2? point, string? what)

@@ -9,7 +9,8 @@ public sealed class AutoplayTests
     {
         var game = GameSession.Start(tutorialDone: false);
         var bot = new AutoplayBot(game.Host, tapOnly);
-        for (var i = 0; i < seconds * 60 && !until(game); i++)
+        // The pace is of game time: panels, advertisements and presentations stop the clock.
+        for (var i = 0; game.Host.GameSeconds < seconds && i < seconds * 600 && !until(game); i++)
         {
             bot.Tick();
             game.Host.Step();

@@ -99,8 +99,24 @@ public sealed class BoardTests
         Assert.True(made.ActiveSelf);
         Assert.True(game.Board.collectButton.ActiveSelf);
 
+        // COLLECT of the presentation brings up the prize (once, however often it is pressed); taking
+        // the prize pays one turret price 1.4 s later and ends the presentation.
+        var coins = game.Prefs.GetTotalCoin();
         game.TapUi("collectButton");
         game.TapUi("collectButton");
+        Assert.Equal(MainScreen.TurretUpgrade, game.GM.MainState.Screen());
+        var offer = game.Scene.FindFirst<Gatehold.Rewards.TurretUpgradeCanvas>()!;
+        Assert.True(offer.collectButtonDrop!.ActiveSelf);
+        Assert.Equal(470L, offer.moneyval);
+        Assert.Equal(offer.adx + " X", offer.buttonText!.Text);
+        Assert.Same(offer.collectButtonDrop.GetComponent<Gatehold.Platform.Ui.UiButton>(), Panel.Current(game.GM)!.MainControl);
+        game.TapUi("collectButtonDrop");
+        game.TapUi("collectButtonDrop");
+        game.Host.RunSeconds(1.3f);
+        Assert.Equal(coins, game.Prefs.GetTotalCoin());
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+        game.Host.RunSeconds(0.15f);
+        Assert.Equal(coins + 470f, game.Prefs.GetTotalCoin());
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         game.Host.RunSeconds(1.1f);
         Assert.True(game.GM.startGame);

@@ -67,7 +67,8 @@ public sealed class SoundCueTests
 
         game.Host.RunSeconds(1.4f);
         game.TapUi("collectButton");
-        game.Host.RunSeconds(1.1f);
+        game.TapUi("collectButtonDrop");
+        game.Host.RunSeconds(2.6f);
         var b = game.Place(1, game.GM.slots[6]);
         game.Place(1, game.GM.slots[7]);
         game.Drag(b, Over(game.GM.slots[7]), frames: 2);

@@ -82,6 +82,15 @@ public sealed class EconomyTests
     }
 
     [Fact]
+    public void The_largest_day_and_level_give_infinity_at_once()
+    {
+        Assert.True(float.IsPositiveInfinity(PlayerPreferences.HealthByWave(int.MaxValue, 10f)));
+        Assert.True(float.IsPositiveInfinity(PlayerPreferences.MoneyByWave(int.MaxValue, 1f, 1f)));
+        Assert.Equal(long.MaxValue, PlayerPreferences.PriceByTurretLevel(int.MaxValue, 1f));
+        Assert.Equal(long.MaxValue, PlayerPreferences.PriceByTurretLevel(int.MaxValue, float.MaxValue));
+    }
+
+    [Fact]
     public void Prices_from_damaged_counters_end()
     {
         Assert.Equal(long.MaxValue, PlayerPreferences.PriceByTurretLevel(1, float.PositiveInfinity));

@@ -51,31 +51,20 @@ public sealed class PlayerPreferencesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("TUTORIAL", 0f)]
-    [InlineData("LEVEL", 1f)]
-    [InlineData("WAVE", 1f)]
-    [InlineData("MAXTURRETLEVEL", 1f)]
-    [InlineData("COIN", 0f)]
-    [InlineData("TOTALDIAMOND", 0f)]
-    [InlineData("STEP", 1f)]
-    [InlineData("EXP", 0f)]
-    [InlineData("WEAPONDAMAGERATE", 1f)]
-    [InlineData("TURRETCOUNT3", 1f)]
-    public void A_value_of_another_type_reads_as_the_error_fallback(string key, float expected)
+    [InlineData("LEVEL")]
+    [InlineData("WAVE")]
+    [InlineData("MAXTURRETLEVEL")]
+    [InlineData("COIN")]
+    [InlineData("TOTALDIAMOND")]
+    [InlineData("STEP")]
+    [InlineData("EXP")]
+    [InlineData("WEAPONDAMAGERATE")]
+    [InlineData("TURRETCOUNT3")]
+    public void A_number_stored_in_the_other_class_is_read_not_reset(string key)
     {
-        // Ints stored as texts, floats stored as ints: neither is what the getter reads.
-        if (key is "TUTORIAL" or "LEVEL" or "WAVE" or "MAXTURRETLEVEL")
+        // Ints stored as texts or floats, floats stored as ints or texts: each is the number it says.
+        float Read() => key switch
         {
-            store.SetString(key, "7");
-        }
-        else
-        {
-            store.SetInt(key, 7);
-        }
-
-        float actual = key switch
-        {
-            "TUTORIAL" => prefs.GetTutorial(),
             "LEVEL" => prefs.GetLevel(),
             "WAVE" => prefs.GetWave(),
             "MAXTURRETLEVEL" => prefs.GetMaxTurretLevel(),
@@ -86,7 +75,68 @@ public sealed class PlayerPreferencesTests : IDisposable
             "WEAPONDAMAGERATE" => prefs.GetWeaponDamageRate(),
             _ => prefs.GetTurretCount(3),
         };
-        Assert.Equal(expected, actual);
+        var isInt = key is "LEVEL" or "WAVE" or "MAXTURRETLEVEL";
+        store.SetString(key, "7");
+        Assert.Equal(7f, Read());
+        if (isInt)
+        {
+            store.SetFloat(key, 7f);
+        }
+        else
+        {
+            store.SetInt(key, 7);
+        }
+
+        Assert.Equal(7f, Read());
+        store.SetString(key, "Infinity");
+        Assert.Equal(key is "COIN" or "TOTALDIAMOND" or "EXP" ? 0f : 1f, Read());
+    }
+
+    [Fact]
+    public void Counters_at_their_largest_stay_there()
+    {
+        store.SetInt(PlayerPreferences.LEVEL, int.MaxValue);
+        store.SetInt(PlayerPreferences.WAVE, int.MaxValue);
+        store.SetFloat(PlayerPreferences.TOTALCOIN, float.MaxValue);
+        prefs.SetLevel();
+        prefs.SetWave();
+        prefs.SetTotalCoin(float.MaxValue);
+        prefs.SetTotalDiamond(float.NaN);
+        Assert.Equal(int.MaxValue, prefs.GetLevel());
+        Assert.Equal(int.MaxValue, prefs.GetWave());
+        Assert.Equal(float.MaxValue, prefs.GetTotalCoin());
+        Assert.Equal(22f, prefs.GetTotalDiamond());
+        prefs.SetWave(3);
+        Assert.Equal(int.MaxValue - 3, prefs.GetWave());
+    }
+
+    public static TheoryData<string, Action<IPreferenceStore>, int, int> Tutorials => new()
+    {
+        { "text '1'", s => s.SetString("TUTORIAL", "1"), 1, -1 },
+        { "1.0", s => s.SetFloat("TUTORIAL", 1f), 1, -1 },
+        { "2 with level 3", s => { s.SetInt("TUTORIAL", 2); s.SetInt("LEVEL", 3); }, 1, 1 },
+        { "-1 with day 4", s => { s.SetInt("TUTORIAL", -1); s.SetInt("WAVE", 4); }, 1, 1 },
+        { "text with a board", s => { s.SetString("TUTORIAL", "yes"); s.SetString("TURRETS", "{}"); }, 1, 1 },
+        { "2 with turret level 6", s => { s.SetInt("TUTORIAL", 2); s.SetInt("MAXTURRETLEVEL", 6); }, 1, 1 },
+        { "2 and no progress", s => s.SetInt("TUTORIAL", 2), 0, 0 },
+        { "0", s => s.SetInt("TUTORIAL", 0), 0, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tutorials))]
+    public void An_unreadable_tutorial_flag_counts_as_done_when_progress_is_stored(string stored, Action<IPreferenceStore> seed, int expected, int mendedTo)
+    {
+        _ = stored;
+        var log = new GameLog(null, console: false);
+        var withLog = new PlayerPreferences(store, log);
+        seed(store);
+        Assert.Equal(expected, withLog.GetTutorial());
+        Assert.Equal(expected, withLog.GetTutorial());
+        Assert.Equal(mendedTo >= 0 ? 1 : 0, log.Tail.Count(l => l.StartsWith("TUTORIAL:", StringComparison.Ordinal)));
+        if (mendedTo >= 0)
+        {
+            Assert.Equal(mendedTo, store.GetInt("TUTORIAL", -9));
+        }
     }
 
     [Fact]

@@ -147,6 +147,18 @@ public sealed class SavedRecordsTests : IDisposable
 
         Assert.Equal([(0, 2), (3, -1)], usable.slotses.Select(s => (s.slotId, s.turretId)));
         Assert.Equal([(1, 6)], usable.activeSlotses.Select(s => (s.slotId, s.turretId)));
-        Assert.Equal(5, log.Tail.Count(l => l.StartsWith("TURRETS: skipped", StringComparison.Ordinal)));
+        var line = Assert.Single(log.Tail, l => l.StartsWith("TURRETS: skipped", StringComparison.Ordinal));
+        Assert.Contains("skipped 5 saved entries: 1 for a slot already restored (the first: storage slot 0); 4 that do not fit", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_board_text_bigger_than_any_board_is_kept_aside_unread()
+    {
+        var entry = "{\"slotId\":0,\"turretId\":1,\"isLock\":false},";
+        var text = "{\"slotses\":[" + string.Concat(Enumerable.Repeat(entry, (PlayerPreferences.MaxBoardChars / entry.Length) + 1)) + "],\"activeSlotses\":[]}";
+        store.SetString("TURRETS", text);
+        Assert.Null(prefs.Load());
+        Assert.Equal(text, store.GetString("TURRETS.unreadable"));
+        Assert.Single(log.Tail, l => l.Contains("more than any board needs", StringComparison.Ordinal));
     }
 }

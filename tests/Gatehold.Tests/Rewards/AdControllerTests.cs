@@ -49,12 +49,17 @@ internal sealed class AdGame : IDisposable
 
     public float Coins => Prefs.GetTotalCoin();
 
-    public static AdGame Start(Func<GameContext, IAdvertising>? sdk = null)
+    public static AdGame Start(Func<GameContext, IAdvertising>? sdk = null, Action<IPreferenceStore>? seed = null, bool tutorialDone = true)
     {
         var dir = Directory.CreateTempSubdirectory("gatehold-ads-").FullName;
         using (var store = SqlitePreferenceStore.Open(dir, new GameLog(null, console: false)))
         {
-            store.SetInt(PlayerPreferences.TUTORIAL, 1);
+            if (tutorialDone)
+            {
+                store.SetInt(PlayerPreferences.TUTORIAL, 1);
+            }
+
+            seed?.Invoke(store);
         }
 
         nextSdk = sdk ?? (_ => new ScriptedAdvertising());
@@ -92,14 +97,6 @@ internal sealed class AdGame : IDisposable
         {
         }
     }
-}
-
-/// <summary>Stands in for the level-up panel on its screen.</summary>
-internal sealed class LevelUpPanelStub : Component, ILevelUpRewardPanel
-{
-    public int Paid;
-
-    public void giverewardedClick() => Paid++;
 }
 
 public sealed class AdControllerTests
@@ -283,7 +280,7 @@ public sealed class AdControllerTests
     {
         using var game = AdGame.Start();
         var sdk = game.Scripted;
-        var stub = game.GM.MainState!.GetScreen(5).AddComponent<LevelUpPanelStub>();
+        var panel = game.GM.MainState!.GetScreen(5).GetComponent<LevelupManager>()!;
         if (panelShown)
         {
             game.GM.MainState.SwitchTo(MainScreen.LevelUp);
@@ -296,10 +293,9 @@ public sealed class AdControllerTests
         sdk.Rewarded.ReportClosed();
         game.Host.Step(2);
 
-        Assert.Equal(panelShown ? 1 : 0, stub.Paid);
         Assert.Equal(panelShown ? MainScreen.LevelUp : MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(panelShown, !game.Scene.Log.Contains("no level-up panel"));
-        Assert.Equal(before, game.Coins);
+        Assert.Equal(panelShown ? before + (panel.moneyval * panel.adx) : before, game.Coins);
         Assert.Equal(0, game.Host.Exceptions);
     }
 

@@ -7,7 +7,7 @@ public sealed class CommandLineTests
     public static TheoryData<string[], LaunchOptions> GoodLines => new()
     {
         { [], new LaunchOptions() },
-        { ["--data-dir", "/tmp/g d", "--seed", "-7"], new LaunchOptions { DataDir = "/tmp/g d", Seed = -7 } },
+        { ["--data-dir", "/tmp/g d", "--seed", "2147483647"], new LaunchOptions { DataDir = "/tmp/g d", Seed = int.MaxValue } },
         { ["--seed=42", "--data-dir=a=b"], new LaunchOptions { Seed = 42, DataDir = "a=b" } },
         { ["--headless", "--seconds", "2.5", "--report", "r.json"], new LaunchOptions { Headless = true, Seconds = 2.5f, ReportPath = "r.json" } },
         { ["--screenshot", "/tmp/shot.PNG", "--seconds", "3"], new LaunchOptions { ScreenshotPath = "/tmp/shot.PNG", Seconds = 3f } },
@@ -15,6 +15,8 @@ public sealed class CommandLineTests
         { ["--input", "s.txt", "--record", "r.txt", "--ads", "instant"], new LaunchOptions { InputPath = "s.txt", RecordPath = "r.txt", Ads = AdsMode.Instant } },
         { ["--replay=r.txt", "--ads=none", "--headless"], new LaunchOptions { ReplayPath = "r.txt", Ads = AdsMode.None, Headless = true } },
         { ["--config-dir", "/tmp/conf", "--verbose"], new LaunchOptions { ConfigDir = "/tmp/conf", Verbose = true } },
+        { ["--msaa", "OFF", "--no-vsync"], new LaunchOptions { Msaa = false, NoVsync = true } },
+        { ["--msaa=on"], new LaunchOptions { Msaa = true } },
         { ["--help"], new LaunchOptions { Help = true } },
         { ["--version"], new LaunchOptions { Version = true } },
     };
@@ -34,8 +36,9 @@ public sealed class CommandLineTests
     [InlineData(new[] { "play" }, "unexpected argument 'play'")]
     [InlineData(new[] { "--seed" }, "--seed needs a value")]
     [InlineData(new[] { "--seed", "--headless" }, "--seed needs a value")]
-    [InlineData(new[] { "--seed", "4.5" }, "--seed needs an integer")]
-    [InlineData(new[] { "--seed", "99999999999" }, "--seed needs an integer")]
+    [InlineData(new[] { "--seed", "4.5" }, "--seed takes an integer from 0 to 2147483647, not '4.5'")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed takes an integer from 0 to 2147483647")]
+    [InlineData(new[] { "--seed", "-7" }, "--seed takes an integer from 0 to 2147483647")]
     [InlineData(new[] { "--seconds", "abc" }, "--seconds needs a number")]
     [InlineData(new[] { "--seconds", "NaN" }, "--seconds needs a number")]
     [InlineData(new[] { "--seconds", "-1" }, "above 0")]
@@ -47,7 +50,10 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "ending in .png")]
     [InlineData(new[] { "--headless", "--screenshot", "s.png" }, "cannot be used with --headless")]
     [InlineData(new[] { "--window", "540" }, "--window needs a size")]
-    [InlineData(new[] { "--window", "10x10" }, "--window needs a size")]
+    [InlineData(new[] { "--msaa", "yes" }, "--msaa needs on or off")]
+    [InlineData(new[] { "--msaa" }, "--msaa needs a value")]
+    [InlineData(new[] { "--window", "10x10" }, "from 90x160 to 16384x16384 pixels")]
+    [InlineData(new[] { "--window", "16385x900" }, "from 90x160 to 16384x16384 pixels")]
     [InlineData(new[] { "--ads", "sometimes" }, "--ads needs local, instant or none")]
     [InlineData(new[] { "--input", "a", "--replay", "b" }, "--input and --replay cannot be used together")]
     [InlineData(new[] { "--replay", "b", "--autoplay" }, "--autoplay cannot be used with --replay")]

@@ -29,12 +29,13 @@ public sealed class ScriptedPlayTests
             at 0 tap BuyButton
             at 0.5 drag storage 0 to front 1    # the new highest level: the game pauses to show it
             at 2.5 report "{mid}"
-            at 2.5 tap "COLLECT"
-            at 4 end
+            at 2.5 tap "COLLECT"                # the prize of the new level: COLLECT again takes it
+            at 2.7 tap collectButtonDrop
+            at 6 end
             """, out var runner);
 
         Assert.Equal(ScriptState.Ended, state);
-        Assert.Equal(240, runner.Frame);
+        Assert.Equal(360, runner.Frame);
         var during = JsonNode.Parse(File.ReadAllText(mid))!;
         Assert.Equal("TurretUpgrade", (string?)during["screenName"]);
         Assert.Equal(5000f - price, (float)during["coins"]!);
@@ -52,6 +53,21 @@ public sealed class ScriptedPlayTests
         var hud = end["texts"]!.AsArray().Select(static t => (string)t!).ToList();
         Assert.True(hud.IndexOf(game.GM.waveText!.Text) < hud.IndexOf(game.GM.spawnTurretText!.Text), string.Join(" | ", hud));
         Assert.Equal(["StoreButton", "BuyButton", "SkillsButton"], end["controls"]!.AsArray().Select(static c => (string)c!).Where(static n => n.EndsWith("Button", StringComparison.Ordinal)).TakeLast(3));
+    }
+
+    [Fact]
+    public void Tap_drop_takes_the_supply_drop_in_the_air_and_with_none_stops_naming_the_line()
+    {
+        using var game = GameSession.Start();
+        game.GM.SpawnDrop();
+        Assert.Equal(ScriptState.Done, Play(game, "at 1 tap drop", out _));
+        Assert.Equal(MainScreen.UnlockedDrop, game.GM.MainState.Screen());
+        Assert.Equal(DropState.Tapped, game.GM.Drop);
+
+        using var empty = GameSession.Start();
+        Assert.Equal(ScriptState.Failed, Play(empty, "at 0.5 tap drop", out var runner));
+        Assert.Contains("play.txt line 1", runner.Failure);
+        Assert.Contains("supply drop", runner.Failure);
     }
 
     [Fact]

@@ -2,7 +2,9 @@ namespace Gatehold.Platform.Storage;
 
 /// <summary>
 /// The persistent map from text keys to int, float or text values. Every setter is durable when it
-/// returns. A getter asked for a key that holds another type returns its fallback.
+/// returns. A numeric getter reads a finite number stored in the other numeric class or as numeric text
+/// as its own type (an int only when the value is integral and in range); anything else that is no number
+/// for it, NaN and the infinities included, reads as its fallback. The text getter reads texts only.
 /// </summary>
 public interface IPreferenceStore : IDisposable
 {
@@ -35,9 +37,37 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public void DeleteKey(string key) => values.Remove(key);
 
-    public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) && v is int i ? i : fallback;
+    public int GetInt(string key, int fallback = 0)
+    {
+        if (!values.TryGetValue(key, out var v))
+        {
+            return fallback;
+        }
 
-    public float GetFloat(string key, float fallback = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : fallback;
+        if (v is int i)
+        {
+            return i;
+        }
+
+        var (kind, integer, real, text) = Parts(v);
+        return StoredNumbers.AsInt(kind, integer, real, text, out var n) == NumberRead.Unusable ? fallback : n;
+    }
+
+    public float GetFloat(string key, float fallback = 0f)
+    {
+        if (!values.TryGetValue(key, out var v))
+        {
+            return fallback;
+        }
+
+        if (v is float f)
+        {
+            return float.IsFinite(f) ? f : fallback;
+        }
+
+        var (kind, integer, real, text) = Parts(v);
+        return StoredNumbers.AsFloat(kind, integer, real, text, out var x) == NumberRead.Unusable ? fallback : x;
+    }
 
     public string GetString(string key, string fallback = "") => values.TryGetValue(key, out var v) && v is string s ? s : fallback;
 
@@ -54,4 +84,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void Dispose()
     {
     }
+
+    private static (StoredKind Kind, long Integer, double Real, string? Text) Parts(object v) => v switch
+    {
+        int i => (StoredKind.Integer, i, 0d, null),
+        float f => (StoredKind.Real, 0L, f, null),
+        string s => (StoredKind.Text, 0L, 0d, s),
+        _ => (StoredKind.Other, 0L, 0d, null),
+    };
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
@@ -7,7 +8,9 @@ namespace Gatehold.Platform.Storage;
 
 /// <summary>
 /// The preference store of a data folder: the SQLite file "prefs.db", table <c>prefs(key, value)</c>, whose
-/// storage class carries the type (INTEGER for int, REAL for float, TEXT for text).
+/// storage class carries the type (INTEGER for int, REAL for float, TEXT for text). Each setter writes its
+/// key in its own class; the getters read a number found in another class as described on
+/// <see cref="IPreferenceStore"/>, with one log line per key.
 /// <para>
 /// Every setter is one autocommit transaction in WAL mode with synchronous NORMAL: when it returns, the row
 /// is in the write-ahead log in the operating system's cache, so a killed process loses nothing and the file
@@ -17,9 +20,16 @@ namespace Gatehold.Platform.Storage;
 /// in full when the store is closed, so no frame pays for a checkpoint.
 /// </para>
 /// <para>
+/// A write never waits on the frame thread: when the file is locked by another program, read-only or full,
+/// the change stays in the cache, is listed as unsaved, and the unsaved changes are retried together on a
+/// pool thread about once a second (and once more when the store closes). The log says so once, then at
+/// most once a minute with the number of unsaved changes, and says that saving works again only once a
+/// retry has been committed.
+/// </para>
+/// <para>
 /// All values are held in a write-through cache loaded when the store opens: getters never touch the file.
 /// One connection and two prepared statements serve the main thread; the store is not thread-safe besides
-/// its own background checkpoint.
+/// its own background work.
 /// </para>
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
@@ -36,7 +46,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private const string UpsertSql = "INSERT INTO prefs(key, value) VALUES(?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
     private const string DeleteSql = "DELETE FROM prefs WHERE key = ?1";
 
+    /// <summary>Milliseconds a background retry or the closing store waits for a lock held by another program.</summary>
+    private const int BackgroundBusyMilliseconds = 250;
+
     private readonly Dictionary<string, Entry> cache = new(StringComparer.Ordinal);
+
+    // Changes not yet on disk, by key (a deleted key is a tombstone entry), and what has been said about them.
+    private readonly Dictionary<string, Entry> unsaved = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly SqliteConnection connection;
     private readonly sqlite3_stmt upsert;
     private readonly sqlite3_stmt delete;
@@ -44,11 +61,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly string connectionString;
     private readonly object checkpointGate = new();
     private readonly CheckpointWork checkpointWork;
-    private SqliteConnection? checkpointConnection;
+    private readonly RetryWork retryWork;
+    private SqliteConnection? backgroundConnection;
     private int checkpointQueued;
     private int writesSinceCheckpoint;
     private int writesSinceForced;
-    private bool writeFailing;
+    private long version;
+    private RetryBatch? retryInFlight;
+    private RetryBatch? retryDone;
+    private long nextRetry;
+    private long nextFaultLine;
+    private long nextCheckpointWarning;
+    private string? fault;
     private bool disposed;
 
     private SqlitePreferenceStore(string path, GameLog log)
@@ -56,6 +80,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Path = path;
         this.log = log;
         checkpointWork = new CheckpointWork(this);
+        retryWork = new RetryWork(this);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -64,6 +89,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             // A pooled connection would keep the file open after Dispose and could be handed back
             // after the file was moved aside.
             Pooling = false,
+
+            // Seconds a statement of this library (a transaction's start among them) retries a lock.
+            DefaultTimeout = 1,
         }.ToString();
         connection = new SqliteConnection(connectionString);
         try
@@ -79,7 +107,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             Exec("PRAGMA synchronous = NORMAL");
             Exec("PRAGMA wal_autocheckpoint = 0");
             Exec("PRAGMA journal_size_limit = 4194304");
-            Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
+            CheckSchema();
             var check = Scalar("PRAGMA quick_check");
             if (!string.Equals(check, "ok", StringComparison.Ordinal))
             {
@@ -89,6 +117,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             LoadAll();
             upsert = Prepare(UpsertSql);
             delete = Prepare(DeleteSql);
+
+            // From here on a write that meets a lock fails at once and is retried off the frame.
+            Exec("PRAGMA busy_timeout = 0");
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            // Closing must not fold the log into the damaged file or delete it: the latest progress lives there.
+            if (connection.Handle != null)
+            {
+                raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+            }
+
+            connection.Dispose();
+            throw;
         }
         catch
         {
@@ -103,10 +145,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Number of keys in the store.</summary>
     public int Count => cache.Count;
 
+    /// <summary>Changes held in memory only, waiting for a write to succeed.</summary>
+    public int UnsavedCount => unsaved.Count;
+
+    /// <summary>Seconds between retries of unsaved changes (shorter in tests).</summary>
+    internal static double RetrySeconds { get; set; } = 1.0;
+
+    /// <summary>Seconds between two log lines about the same lasting write fault.</summary>
+    internal static double FaultLineSeconds { get; set; } = 60.0;
+
     /// <summary>
-    /// Opens (or creates) "prefs.db" in the folder. A file that is not a database or is damaged is renamed
-    /// with a time stamp, logged, and replaced by a fresh store; a folder or file that cannot be opened
-    /// raises <see cref="DataFolderException"/>.
+    /// Opens (or creates) "prefs.db" in the folder. A file that is not a database, is damaged or holds a
+    /// schema that is not the game's, and a "prefs.db" that is no regular file, is renamed with a time stamp
+    /// (with its -wal and -shm), logged, and replaced by a fresh store; a -wal without its database is kept
+    /// aside the same way. A folder or file that cannot be opened raises <see cref="DataFolderException"/>.
     /// </summary>
     public static SqlitePreferenceStore Open(string dataDir, GameLog log)
     {
@@ -121,6 +173,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             throw new DataFolderException($"the data folder '{dataDir}' cannot be used ({e.Message}); choose another with --data-dir", e);
         }
 
+        SetAsideOddFiles(path, log);
         try
         {
             return new SqlitePreferenceStore(path, log);
@@ -147,19 +200,47 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => cache.ContainsKey(key);
 
-    public int GetInt(string key, int fallback = 0) =>
-        cache.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Integer : fallback;
+    public int GetInt(string key, int fallback = 0)
+    {
+        if (!cache.TryGetValue(key, out var e))
+        {
+            return fallback;
+        }
 
-    public float GetFloat(string key, float fallback = 0f) =>
-        cache.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Real : fallback;
+        if (e.Kind == StoredKind.Integer && e.Integer is >= int.MinValue and <= int.MaxValue)
+        {
+            return (int)e.Integer;
+        }
+
+        var read = StoredNumbers.AsInt(e.Kind, e.Integer, e.Real, e.Text, out var value);
+        Report(e, read, "an integer", value.ToString(CultureInfo.InvariantCulture));
+        return read == NumberRead.Unusable ? fallback : value;
+    }
+
+    public float GetFloat(string key, float fallback = 0f)
+    {
+        if (!cache.TryGetValue(key, out var e))
+        {
+            return fallback;
+        }
+
+        if (e.Kind == StoredKind.Real && Math.Abs(e.Real) <= float.MaxValue)
+        {
+            return (float)e.Real;
+        }
+
+        var read = StoredNumbers.AsFloat(e.Kind, e.Integer, e.Real, e.Text, out var value);
+        Report(e, read, "a number", value.ToString("R", CultureInfo.InvariantCulture));
+        return read == NumberRead.Unusable ? fallback : value;
+    }
 
     public string GetString(string key, string fallback = "") =>
-        cache.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.Text! : fallback;
+        cache.TryGetValue(key, out var e) && e.Kind == StoredKind.Text ? e.Text! : fallback;
 
     public void SetInt(string key, int value)
     {
         var e = EntryFor(key);
-        e.Kind = Kind.Int;
+        e.Kind = StoredKind.Integer;
         e.Integer = value;
         e.Text = null;
         Write(e);
@@ -168,7 +249,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void SetFloat(string key, float value)
     {
         var e = EntryFor(key);
-        e.Kind = Kind.Float;
+        e.Kind = StoredKind.Real;
         e.Real = value;
         e.Text = null;
         Write(e);
@@ -178,15 +259,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         value ??= string.Empty;
 
-        // The same text again (the board saved after a release that changed nothing) is already on disk.
-        if (!writeFailing && cache.TryGetValue(key, out var known) && known.Kind == Kind.Text && string.Equals(known.Text, value, StringComparison.Ordinal))
+        // The same text again (the board saved after a release that changed nothing) is on disk already,
+        // or among the unsaved changes.
+        if (cache.TryGetValue(key, out var known) && known.Kind == StoredKind.Text && string.Equals(known.Text, value, StringComparison.Ordinal))
         {
             return;
         }
 
         var e = EntryFor(key);
-        e.Kind = Kind.Text;
-        e.Text = value ?? string.Empty;
+        e.Kind = StoredKind.Text;
+        e.Text = value;
         Write(e);
     }
 
@@ -198,16 +280,34 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return;
         }
 
+        reported.Remove(key);
+        var gone = new Entry(key) { Deleted = true, KeyUtf8 = e.KeyUtf8, Version = ++version };
+        if (unsaved.Count > 0)
+        {
+            unsaved[key] = gone;
+            Pump();
+            return;
+        }
+
         raw.sqlite3_bind_text(delete, 1, e.KeyUtf8);
         var rc = raw.sqlite3_step(delete);
         raw.sqlite3_reset(delete);
-        AfterWrite(rc, key);
+        AfterWrite(rc, gone);
     }
 
-    /// <summary>Asks for a checkpoint on a pool thread; returns at once.</summary>
+    /// <summary>Asks for a checkpoint (or a retry of unsaved changes) on a pool thread; returns at once.</summary>
     public void Idle()
     {
-        if (!disposed && writesSinceCheckpoint > 0)
+        if (disposed)
+        {
+            return;
+        }
+
+        if (unsaved.Count > 0)
+        {
+            Pump();
+        }
+        else if (writesSinceCheckpoint > 0)
         {
             QueueCheckpoint();
         }
@@ -236,14 +336,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         lock (checkpointGate)
         {
             disposed = true;
-            checkpointConnection?.Dispose();
-            checkpointConnection = null;
+            backgroundConnection?.Dispose();
+            backgroundConnection = null;
+        }
+
+        TakeRetryResult();
+        if (unsaved.Count > 0)
+        {
+            SaveUnsavedOnClose();
         }
 
         raw.sqlite3_finalize(upsert);
         raw.sqlite3_finalize(delete);
         try
         {
+            Exec($"PRAGMA busy_timeout = {BackgroundBusyMilliseconds}");
             Exec("PRAGMA wal_checkpoint(TRUNCATE)");
         }
         catch (SqliteException e)
@@ -267,18 +374,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             cache.Add(key, e);
         }
 
+        reported.Remove(key);
         return e;
     }
 
     private void Write(Entry e)
     {
+        e.Version = ++version;
+        if (unsaved.Count > 0)
+        {
+            // Unsaved changes go to disk in order, from the retry; this one joins them.
+            unsaved[e.Key] = e;
+            Pump();
+            return;
+        }
+
         raw.sqlite3_bind_text(upsert, 1, e.KeyUtf8);
         switch (e.Kind)
         {
-            case Kind.Int:
+            case StoredKind.Integer:
                 raw.sqlite3_bind_int64(upsert, 2, e.Integer);
                 break;
-            case Kind.Float:
+            case StoredKind.Real:
                 raw.sqlite3_bind_double(upsert, 2, e.Real);
                 break;
             default:
@@ -288,27 +405,18 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
         var rc = raw.sqlite3_step(upsert);
         raw.sqlite3_reset(upsert);
-        AfterWrite(rc, e.Key);
+        AfterWrite(rc, e);
     }
 
-    private void AfterWrite(int rc, string key)
+    private void AfterWrite(int rc, Entry e)
     {
         if (rc != raw.SQLITE_DONE)
         {
-            // The value stays in the cache, so the run goes on consistently; it is not on disk.
-            if (!writeFailing)
-            {
-                writeFailing = true;
-                log.Error($"prefs: cannot save '{key}' to {Path} ({raw.sqlite3_errmsg(connection.Handle).utf8_to_string()}, code {rc}); progress of this run may be lost");
-            }
-
+            // The value stays in the cache, so the run goes on consistently, and is retried off the frame.
+            unsaved[e.Key] = e;
+            nextRetry = Stopwatch.GetTimestamp() + Ticks(RetrySeconds);
+            NoteFault($"{raw.sqlite3_errmsg(connection.Handle).utf8_to_string()}, code {rc}", (rc & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED);
             return;
-        }
-
-        if (writeFailing)
-        {
-            writeFailing = false;
-            log.Info($"prefs: saving to {Path} works again");
         }
 
         writesSinceCheckpoint++;
@@ -323,6 +431,182 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>A write failed: said once, then at most once a minute while the fault lasts.</summary>
+    private void NoteFault(string reason, bool locked)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (fault == null)
+        {
+            fault = reason;
+            nextFaultLine = now + Ticks(FaultLineSeconds);
+            if (locked)
+            {
+                log.Warning($"prefs: {Path} is locked by another program ({reason}); changes are kept in memory and saved when it lets go");
+            }
+            else
+            {
+                log.Error($"prefs: cannot save to {Path} ({reason}); changes are kept in memory and retried, and are lost if the game ends before they can be written");
+            }
+        }
+        else if (now >= nextFaultLine)
+        {
+            fault = reason;
+            nextFaultLine = now + Ticks(FaultLineSeconds);
+            log.Error($"prefs: still cannot save to {Path} ({reason}); {unsaved.Count} changes are not saved yet");
+        }
+    }
+
+    /// <summary>Main thread: takes the result of a finished retry and starts the next one when it is time.</summary>
+    private void Pump()
+    {
+        TakeRetryResult();
+        if (unsaved.Count == 0 || retryInFlight != null || disposed)
+        {
+            return;
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        if (now < nextRetry)
+        {
+            return;
+        }
+
+        nextRetry = now + Ticks(RetrySeconds);
+        var batch = new RetryBatch();
+        foreach (var e in unsaved.Values)
+        {
+            batch.Items.Add(new Change(e.Key, e.Version, e.Deleted, e.Kind, e.Integer, e.Real, e.Text));
+        }
+
+        retryInFlight = batch;
+        ThreadPool.UnsafeQueueUserWorkItem(retryWork, preferLocal: false);
+    }
+
+    private void TakeRetryResult()
+    {
+        var done = Interlocked.Exchange(ref retryDone, null);
+        if (done == null)
+        {
+            return;
+        }
+
+        retryInFlight = null;
+        if (done.Error != null)
+        {
+            NoteFault(done.Error, done.Busy);
+            return;
+        }
+
+        foreach (var c in done.Items)
+        {
+            // A key changed again since the batch was taken stays unsaved with its newer value.
+            if (unsaved.TryGetValue(c.Key, out var e) && e.Version == c.Version)
+            {
+                unsaved.Remove(c.Key);
+            }
+        }
+
+        if (unsaved.Count == 0 && fault != null)
+        {
+            fault = null;
+            log.Info($"prefs: saving to {Path} works again; the changes kept in memory are saved");
+        }
+        else if (unsaved.Count > 0)
+        {
+            // Newer changes wait for the next retry, which may follow at once.
+            nextRetry = 0;
+            Pump();
+        }
+    }
+
+    /// <summary>Pool thread: writes a batch of unsaved changes in one transaction with a connection of its own.</summary>
+    private void RetryUnsaved()
+    {
+        var batch = retryInFlight;
+        if (batch == null)
+        {
+            return;
+        }
+
+        lock (checkpointGate)
+        {
+            if (!disposed)
+            {
+                try
+                {
+                    WriteBatch(BackgroundConnection(), batch.Items);
+                }
+                catch (Exception e)
+                {
+                    batch.Error = e is SqliteException s ? Describe(s) : e.Message;
+                    batch.Busy = e is SqliteException { SqliteErrorCode: raw.SQLITE_BUSY or raw.SQLITE_LOCKED };
+                }
+            }
+            else
+            {
+                batch.Error = "the store closed";
+            }
+        }
+
+        Volatile.Write(ref retryDone, batch);
+    }
+
+    /// <summary>Closing: one last attempt for the unsaved changes, on this thread, after any retry has finished.</summary>
+    private void SaveUnsavedOnClose()
+    {
+        var items = new List<Change>(unsaved.Count);
+        foreach (var e in unsaved.Values)
+        {
+            items.Add(new Change(e.Key, e.Version, e.Deleted, e.Kind, e.Integer, e.Real, e.Text));
+        }
+
+        try
+        {
+            Exec($"PRAGMA busy_timeout = {BackgroundBusyMilliseconds}");
+            WriteBatch(connection, items);
+            log.Info($"prefs: saving to {Path} works again; the {items.Count} changes kept in memory are saved");
+            unsaved.Clear();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            log.Error($"prefs: {items.Count} changes could not be saved to {Path} before closing ({(e is SqliteException s ? Describe(s) : e.Message)}); they are lost");
+        }
+    }
+
+    private static void WriteBatch(SqliteConnection c, List<Change> items)
+    {
+        using var tx = c.BeginTransaction();
+        using var up = c.CreateCommand();
+        up.CommandText = UpsertSql.Replace("?1", "$k", StringComparison.Ordinal).Replace("?2", "$v", StringComparison.Ordinal);
+        up.CommandTimeout = 1;
+        var k = up.Parameters.Add("$k", SqliteType.Text);
+        var v = up.Parameters.Add("$v", SqliteType.Blob);
+        using var del = c.CreateCommand();
+        del.CommandText = DeleteSql.Replace("?1", "$k", StringComparison.Ordinal);
+        del.CommandTimeout = 1;
+        var dk = del.Parameters.Add("$k", SqliteType.Text);
+        foreach (var item in items)
+        {
+            if (item.Deleted)
+            {
+                dk.Value = item.Key;
+                del.ExecuteNonQuery();
+                continue;
+            }
+
+            k.Value = item.Key;
+            (v.SqliteType, v.Value) = item.Kind switch
+            {
+                StoredKind.Integer => (SqliteType.Integer, (object)item.Integer),
+                StoredKind.Real => (SqliteType.Real, item.Real),
+                _ => (SqliteType.Text, item.Text ?? string.Empty),
+            };
+            up.ExecuteNonQuery();
+        }
+
+        tx.Commit();
+    }
+
     private void ForcedCheckpoint()
     {
         try
@@ -332,7 +616,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         catch (SqliteException e)
         {
             writesSinceForced = 0;
-            log.Warning($"prefs: checkpoint failed ({e.Message})");
+            lock (checkpointGate)
+            {
+                CheckpointFailed(e);
+            }
+        }
+    }
+
+    /// <summary>Under the gate: a failed checkpoint is said at most once a minute.</summary>
+    private void CheckpointFailed(Exception e)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (now >= nextCheckpointWarning)
+        {
+            nextCheckpointWarning = now + Ticks(FaultLineSeconds);
+            log.Warning($"prefs: checkpoint failed ({e.Message}); the log is folded back later");
         }
     }
 
@@ -360,14 +658,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
             try
             {
-                if (checkpointConnection == null)
-                {
-                    checkpointConnection = new SqliteConnection(connectionString);
-                    checkpointConnection.Open();
-                }
-
-                using var cmd = checkpointConnection.CreateCommand();
+                using var cmd = BackgroundConnection().CreateCommand();
                 cmd.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                cmd.CommandTimeout = 2;
                 using var reader = cmd.ExecuteReader();
 
                 // busy, log frames, frames checkpointed: a log that is fully folded back starts over
@@ -378,14 +671,94 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                     Volatile.Write(ref writesSinceForced, 0);
                 }
             }
-            catch (SqliteException e)
+            catch (Exception e)
             {
-                log.Warning($"prefs: background checkpoint failed ({e.Message})");
+                // A pool thread must not throw: the checkpoint is tried again at the next quiet moment.
+                CheckpointFailed(e);
             }
         }
     }
 
+    /// <summary>Under the gate: the pool thread's own connection, opened on first use.</summary>
+    private SqliteConnection BackgroundConnection()
+    {
+        if (backgroundConnection == null)
+        {
+            var c = new SqliteConnection(connectionString);
+            c.Open();
+            using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = $"PRAGMA busy_timeout = {BackgroundBusyMilliseconds}";
+                cmd.ExecuteNonQuery();
+            }
+
+            backgroundConnection = c;
+        }
+
+        return backgroundConnection;
+    }
+
+    // ---- reading -------------------------------------------------------------------------
+
+    /// <summary>A value read in another class, or not at all: one log line per key until it is written again.</summary>
+    private void Report(Entry e, NumberRead read, string wanted, string asRead)
+    {
+        if (read == NumberRead.Exact || !reported.Add(e.Key))
+        {
+            return;
+        }
+
+        var stored = StoredNumbers.Describe(e.Kind, e.Integer, e.Real, e.Text);
+        if (read == NumberRead.Converted)
+        {
+            log.Info($"prefs: '{e.Key}' holds {stored}; read as {wanted} ({asRead}), written back in its own type at its next change");
+        }
+        else
+        {
+            log.Warning($"prefs: '{e.Key}' holds {stored}, which is not {wanted} the game can use; its default is used");
+        }
+    }
+
     // ---- opening -------------------------------------------------------------------------
+
+    /// <summary>The store's own table, created when absent; any other object or shape named "prefs" is damage.</summary>
+    private void CheckSchema()
+    {
+        var type = Scalar("SELECT type FROM sqlite_master WHERE name = 'prefs' COLLATE NOCASE");
+        if (type.Length == 0)
+        {
+            Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
+            return;
+        }
+
+        if (!string.Equals(type, "table", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new DamagedStoreException($"'prefs' is a {type}, not the game's table");
+        }
+
+        var columns = new List<string>();
+        var keyIsPrimary = false;
+        using (var cmd = connection.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name, pk FROM pragma_table_info('prefs')";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                var name = r.GetString(0);
+                columns.Add(name);
+                if (string.Equals(name, "key", StringComparison.OrdinalIgnoreCase) && r.GetInt64(1) == 1)
+                {
+                    keyIsPrimary = true;
+                }
+            }
+        }
+
+        var shape = string.Join(", ", columns).ToLowerInvariant();
+        if (shape != "key, value" || !keyIsPrimary)
+        {
+            throw new DamagedStoreException($"the table prefs has the columns ({string.Join(", ", columns)}){(keyIsPrimary ? string.Empty : " without key as its primary key")}, not the game's (key, value)");
+        }
+    }
 
     private void LoadAll()
     {
@@ -403,21 +776,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             var e = new Entry(key);
             switch (reader.GetValue(1))
             {
-                case long l when l is >= int.MinValue and <= int.MaxValue:
-                    e.Kind = Kind.Int;
+                case long l:
+                    e.Kind = StoredKind.Integer;
                     e.Integer = l;
                     break;
                 case double d:
-                    e.Kind = Kind.Float;
-                    e.Real = (float)d;
+                    e.Kind = StoredKind.Real;
+                    e.Real = d;
                     break;
                 case string s:
-                    e.Kind = Kind.Text;
+                    e.Kind = StoredKind.Text;
                     e.Text = s;
                     break;
                 default:
-                    // NULL, a blob or an integer beyond 32 bits: present, but no getter's type.
-                    e.Kind = Kind.Other;
+                    // NULL or a blob: present, but no getter's type.
+                    e.Kind = StoredKind.Other;
                     break;
             }
 
@@ -440,6 +813,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         using var cmd = connection.CreateCommand();
         cmd.CommandText = sql;
+        cmd.CommandTimeout = 2;
         cmd.ExecuteNonQuery();
     }
 
@@ -447,10 +821,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         using var cmd = connection.CreateCommand();
         cmd.CommandText = sql;
+        cmd.CommandTimeout = 2;
         return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? string.Empty;
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+
+    private static long Ticks(double seconds) => (long)(seconds * Stopwatch.Frequency);
 
     private static bool IsDamage(Exception e) =>
         e is DamagedStoreException
@@ -461,12 +838,61 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private static DataFolderException Unusable(string path, SqliteException e) =>
         new($"the preference store '{path}' cannot be opened ({Describe(e)}); check that the data folder can be written, or choose another with --data-dir", e);
 
+    /// <summary>
+    /// A "prefs.db" that is a folder, a link to nothing or not a regular file (a pipe, a socket) is renamed
+    /// aside; so is a -wal or -shm whose database is missing, which must never meet a new database.
+    /// </summary>
+    private static void SetAsideOddFiles(string path, GameLog log)
+    {
+        string? what = null;
+        if (Directory.Exists(path))
+        {
+            what = "a folder";
+        }
+        else if (new FileInfo(path) is { LinkTarget: not null } link && !(File.ResolveLinkTarget(path, returnFinalTarget: true)?.Exists ?? false))
+        {
+            what = $"a link to '{link.LinkTarget}', which does not exist";
+        }
+        else if (File.Exists(path) && !IsRegularFile(path))
+        {
+            what = "not a regular file";
+        }
+
+        if (what != null)
+        {
+            var aside = MoveAside(path);
+            log.Error($"prefs: {path} is {what}; it was kept as {aside} and the game starts with fresh preferences");
+            return;
+        }
+
+        if (!File.Exists(path) && (File.Exists(path + "-wal") || File.Exists(path + "-shm")))
+        {
+            var aside = MoveAside(path);
+            log.Error($"prefs: {path} is missing but its log is there; the log was kept as {aside}-wal and the game starts with fresh preferences");
+        }
+    }
+
+    private static bool IsRegularFile(string path)
+    {
+        try
+        {
+            // Read and write: opening a pipe only for reading would wait for a writer.
+            using var f = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            return f.CanSeek;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not ours to judge here: opening it reports what is wrong.
+            return true;
+        }
+    }
+
     /// <summary>Renames the file and its companions to "prefs.db.damaged-STAMP" (never deletes them).</summary>
     private static string MoveAside(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = $"{path}.damaged-{stamp}";
-        for (var n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
+        for (var n = 2; Taken(aside); n++)
         {
             aside = $"{path}.damaged-{stamp}-{n}";
         }
@@ -476,9 +902,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             // The log goes first: a database renamed without it must not meet an old log on the next open.
             foreach (var suffix in new[] { "-wal", "-shm", string.Empty })
             {
-                if (File.Exists(path + suffix))
+                var from = path + suffix;
+                if (Directory.Exists(from))
                 {
-                    File.Move(path + suffix, aside + suffix);
+                    Directory.Move(from, aside + suffix);
+                }
+                else if (File.Exists(from) || new FileInfo(from).LinkTarget != null)
+                {
+                    File.Move(from, aside + suffix);
                 }
             }
         }
@@ -488,14 +919,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
 
         return aside;
-    }
 
-    private enum Kind : byte
-    {
-        Other,
-        Int,
-        Float,
-        Text,
+        static bool Taken(string a) => File.Exists(a) || Directory.Exists(a) || File.Exists(a + "-wal") || File.Exists(a + "-shm");
     }
 
     private sealed class Entry
@@ -509,17 +934,37 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         public string Key { get; }
 
         /// <summary>The key as UTF-8, bound without a conversion on every write.</summary>
-        public byte[] KeyUtf8 { get; }
+        public byte[] KeyUtf8 { get; init; }
 
-        public Kind Kind;
+        public StoredKind Kind;
         public long Integer;
-        public float Real;
+        public double Real;
         public string? Text;
+
+        /// <summary>Counts changes, so a retry knows whether what it wrote is still the latest.</summary>
+        public long Version;
+
+        /// <summary>A deletion waiting among the unsaved changes.</summary>
+        public bool Deleted;
+    }
+
+    private readonly record struct Change(string Key, long Version, bool Deleted, StoredKind Kind, long Integer, double Real, string? Text);
+
+    private sealed class RetryBatch
+    {
+        public readonly List<Change> Items = new();
+        public string? Error;
+        public bool Busy;
     }
 
     private sealed class CheckpointWork(SqlitePreferenceStore store) : IThreadPoolWorkItem
     {
         public void Execute() => store.BackgroundCheckpoint();
+    }
+
+    private sealed class RetryWork(SqlitePreferenceStore store) : IThreadPoolWorkItem
+    {
+        public void Execute() => store.RetryUnsaved();
     }
 
     private sealed class DamagedStoreException(string message) : Exception(message);

@@ -1,0 +1,46 @@
+using System.Globalization;
+using Gatehold.SceneSetup;
+using Gatehold.Shell;
+using static Gatehold.SceneSetup.Build;
+using static Gatehold.SceneSetup.Style;
+
+namespace Gatehold.Flow;
+
+/// <summary>Screen 9: diamond packs, each credited the moment it is taken, and a way back.</summary>
+public static class CoinStorePanel
+{
+    /// <summary>The packs: a name and the diamonds it gives.</summary>
+    public static readonly (string Name, int Diamonds)[] Packs =
+    [
+        ("Pouch", 50),
+        ("Chest", 150),
+        ("Vault", 400),
+    ];
+
+    public static void Build(PanelKit kit)
+    {
+        var gm = kit.Gm;
+        var panel = Style.Screen(kit.Main, MainScreen.CoinStore, "CoinStore", pauses: false);
+        panel.GameObject.AddComponent<diamonController>();
+        var card = Card(panel.Transform, "DIAMONDS", new Vector2(900f, 1040f));
+        card.Body.Padding = 20f;
+        card.Body.Spacing = 24f;
+        foreach (var (name, diamonds) in Packs)
+        {
+            var row = Ui.Image(card.Body.Transform, "Pack " + name, Rgb(1f, 1f, 1f, 0.7f));
+            row.Rect!.SizeDelta = new Vector2(800f, 170f);
+            DiamondIcon(row.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(70f, 70f));
+            Ui.Text(row.Transform, "Name", name, 40f, Ink, TextAlign.Left).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(130f, 30f), new Vector2(300f, 56f), new Vector2(0f, 0.5f));
+            Ui.Text(row.Transform, "Amount", diamonds.ToString(CultureInfo.InvariantCulture), 56f, Ink, TextAlign.Left).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(130f, -30f), new Vector2(300f, 70f), new Vector2(0f, 0.5f));
+            var get = Button(row.Transform, "GetButton", "GET", Green, new Vector2(260f, 120f), 48f);
+            get.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(260f, 120f), new Vector2(1f, 0.5f));
+            var amount = diamonds;
+            get.OnClick.AddListener(() => gm.purchaseDiamond(amount));
+        }
+
+        var close = Button(card.Foot.Transform, "closeButton", "CLOSE", Red, new Vector2(360f, 130f), 48f);
+        close.OnClick.AddListener(gm.closeCoinStore);
+        card.Arrange();
+        panel.MainControl = close;
+    }
+}

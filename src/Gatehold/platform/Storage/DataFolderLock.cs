@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Text;
+
+namespace Gatehold.Platform.Storage;
+
+/// <summary>The data folder is held by another copy of the game; the message says so and what to do.</summary>
+public sealed class DataFolderInUseException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// Holds the data folder for one process: the file "gatehold.lock" open with an exclusive operating-system
+/// lock, so two copies of the game never write over each other's progress. The lock ends with
+/// <see cref="Dispose"/> and, when the process dies, with it. The file holds the owner's process id.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "gatehold.lock";
+
+    private FileStream? file;
+
+    private DataFolderLock(FileStream file, string path)
+    {
+        this.file = file;
+        Path = path;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Takes the folder's lock, or raises <see cref="DataFolderInUseException"/> when another process has it.</summary>
+    public static DataFolderLock Acquire(string dataDir)
+    {
+        var path = System.IO.Path.Combine(System.IO.Path.GetFullPath(dataDir), FileName);
+        FileStream stream;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (File.Exists(path) && e is not PathTooLongException)
+        {
+            var owner = ReadOwner(path);
+            throw new DataFolderInUseException(
+                $"another copy of the game{owner} is using the data folder '{dataDir}'; close it first, or choose another folder with --data-dir", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new DataFolderException($"the data folder '{dataDir}' cannot be locked ({e.Message}); check that it can be written, or choose another with --data-dir", e);
+        }
+
+        try
+        {
+            var pid = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
+            stream.SetLength(0);
+            stream.Write(pid);
+            stream.Flush();
+        }
+        catch (IOException)
+        {
+            // The id is a courtesy for the other copy's message; the lock is what counts.
+        }
+
+        return new DataFolderLock(stream, path);
+    }
+
+    public void Dispose()
+    {
+        file?.Dispose();
+        file = null;
+    }
+
+    private static string ReadOwner(string path)
+    {
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new byte[32];
+            var n = f.Read(buffer);
+            var text = Encoding.ASCII.GetString(buffer, 0, n).Trim();
+            return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? $" (process {pid})" : string.Empty;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return string.Empty;
+        }
+    }
+}

@@ -1,0 +1,41 @@
+using Gatehold.Flow;
+using Gatehold.SceneSetup;
+using static Gatehold.SceneSetup.Build;
+using static Gatehold.SceneSetup.Style;
+
+namespace Gatehold.Rewards;
+
+/// <summary>Screen 5: the new level and its prize; collect it, or watch an ad for several times as much.</summary>
+public static class LevelUpPanel
+{
+    public static void Build(PanelKit kit)
+    {
+        var panel = Style.Screen(kit.Main, MainScreen.LevelUp, "LevelUp", pauses: true);
+        var card = Card(panel.Transform, "LEVEL UP!", new Vector2(880f, 900f));
+        card.Body.Padding = 30f;
+        var level = Line(card.Body.Transform, "level", "Level 2", 96f, Rgb(0.85f, 0.55f, 0.1f));
+        Line(card.Body.Transform, "Text", "A locked slot opens", 40f);
+        var row = Ui.Row(card.Body.Transform, "Reward", 16f);
+        row.Justify = StackAlign.Center;
+        row.GetComponent<UiRect>()!.SizeDelta = new Vector2(800f, 90f);
+        var coin = CoinIcon(row.Transform);
+        coin.Rect!.SizeDelta = new Vector2(64f, 64f);
+        var money = Ui.Text(row.Transform, "money", "0", 64f, Ink);
+        money.Rect!.SizeDelta = new Vector2(320f, 90f);
+        row.Arrange();
+        var collect = Button(card.Foot.Transform, "collectButton", "COLLECT", Green, new Vector2(520f, 130f));
+        var ad = Button(card.Foot.Transform, "adButton", "MORE COINS", Blue, new Vector2(520f, 130f), 44f);
+        OfferWidgets.AdMarks(ad);
+        ad.OnClick.AddListener(() => AdController.instance?.ShowRewardedAd(rewardType.LevelUpRewarded));
+        card.Arrange();
+        var confetti = OfferWidgets.ConfettiWidget(card.Image.Transform);
+
+        var manager = panel.GameObject.AddComponent<LevelupManager>();
+        manager.collectButton = collect.GameObject;
+        manager.confettiParticle = confetti;
+        manager.coinImage = coin.GameObject;
+        manager.money = money;
+        manager.level = level;
+        panel.MainControl = collect;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using Gatehold.Flow;
+using Gatehold.Progress;
+
+namespace Gatehold.Rewards;
+
+/// <summary>
+/// Screen 5: the player's level went up. The prize is three turret prices, collected at once or
+/// multiplied 3 to 7 times by a rewarded ad; either way play resumes, and a second later the main
+/// screen comes back and one locked slot opens.
+/// </summary>
+public sealed class LevelupManager : Component, ILevelUpRewardPanel
+{
+    /// <summary>Real seconds between the payment and the return to the board (with the unlock).</summary>
+    public const float CloseSeconds = 1f;
+
+    public GameObject? collectButton;
+    public GameObject? confettiParticle;
+    public GameObject? coinImage;
+    public UiText? money;
+    public UiText? level;
+    public long moneyval;
+    public int adx;
+
+    private bool paying;
+
+    protected override void OnShow()
+    {
+        paying = false;
+        coinImage?.SetActive(true);
+        collectButton?.SetActive(false);
+        confettiParticle?.SetActive(false);
+        AdController.instance?.ShowInterstitial();
+        Init();
+    }
+
+    public void Init()
+    {
+        var prefs = PlayerPreferences.instance;
+        if (prefs == null)
+        {
+            return;
+        }
+
+        adx = Scene.Random.Range(3, 8);
+        if (level != null)
+        {
+            level.Text = "Level " + prefs.GetLevel().ToString(CultureInfo.InvariantCulture);
+        }
+
+        moneyval = prefs.getPriceByTurretLevel(prefs.GetMaxTurretLevel()) * 3L;
+        collectButton?.SetActive(true);
+        if (money != null)
+        {
+            money.Text = AbbrevationUtility.AbbreviateNumber(moneyval);
+        }
+
+        var button = collectButton?.GetComponent<UiButton>();
+        if (button != null)
+        {
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(ButtonClick);
+        }
+    }
+
+    public void ButtonClick()
+    {
+        if (paying)
+        {
+            return;
+        }
+
+        coinImage?.SetActive(false);
+        confettiParticle?.SetActive(true);
+        collectButton?.SetActive(false);
+        Pay(1);
+    }
+
+    /// <summary>The ad dispatch: the watched ad pays the multiplied prize.</summary>
+    public void giverewardedClick()
+    {
+        if (paying)
+        {
+            return;
+        }
+
+        collectButton?.SetActive(false);
+        Pay(adx);
+    }
+
+    /// <summary>The panel's ad control asks the ad controller itself; this does nothing.</summary>
+    public void AdButtonClick()
+    {
+    }
+
+    private void Pay(int x)
+    {
+        paying = true;
+
+        // The routine belongs to the game: closing this screen must not cut off the unlock.
+        Gamemanager.instance?.StartRoutine(delay(x));
+    }
+
+    /// <summary>Pays x times the prize at once, then after a second of real time closes and unlocks a slot.</summary>
+    public IEnumerator<Wait> delay(int x)
+    {
+        var gm = Gamemanager.instance;
+        gm?.ResumeGame();
+        PlayerPreferences.instance?.SetTotalCoin((float)(moneyval * x));
+        coinImage?.SetActive(false);
+        confettiParticle?.SetActive(true);
+        yield return Wait.RealSeconds(CloseSeconds);
+        gm?.MainState?.SwitchTo(MainScreen.Main);
+        gm?.unlockOne();
+    }
+}

@@ -1,0 +1,414 @@
+using System.Numerics;
+using Gatehold.Combat;
+using Gatehold.Flow;
+using Gatehold.Platform;
+using Gatehold.Platform.Ads;
+using Gatehold.Platform.Ui;
+using Gatehold.Progress;
+using Gatehold.Rewards;
+
+namespace Gatehold.Tests.Rewards;
+
+/// <summary>The Rage mode, the level-up panel, supply drops and their prizes, played through the pointer on the real scene.</summary>
+public sealed class RewardFlowTests
+{
+    /// <summary>No zombie comes after the one in play (so nothing strikes the castle while a test waits).</summary>
+    private static void NoMoreZombies(AdGame game) => game.GM.zombies = [];
+
+    private static void RemoveZombies(AdGame game)
+    {
+        foreach (var z in game.GM.activeZombie)
+        {
+            game.Scene.Destroy(z);
+        }
+
+        game.GM.activeZombie.Clear();
+        NoMoreZombies(game);
+        game.Host.Step();
+    }
+
+    /// <summary>Taps the zombie in play until it dies (the character's shots alone).</summary>
+    private static void KillZombie(AdGame game)
+    {
+        var kills = game.GM.Kills;
+        for (var i = 0; i < 600 && game.GM.Kills == kills; i++)
+        {
+            var z = game.GM.activeZombie.Count > 0 ? game.GM.activeZombie[0].OrNone() : null;
+            if (z != null && i % 3 == 0)
+            {
+                game.Host.Tap(game.Host.ScreenPointOf(z.Transform.Position + new Vector3(0f, 2.8f, 0f)));
+            }
+            else
+            {
+                game.Host.Step();
+            }
+        }
+
+        Assert.True(game.GM.Kills > kills, "the zombie died");
+    }
+
+    /// <summary>Presses and releases on the control <paramref name="times"/> times, all before one frame.</summary>
+    private static void PressInOneFrame(AdGame game, string control, int times) => PressInOneFrame(game, game.Scene.Find(control)!, times);
+
+    private static void PressInOneFrame(AdGame game, GameObject control, int times)
+    {
+        var p = game.Host.ScreenPointOf(control.GetComponent<UiRect>()!);
+        for (var i = 0; i < times; i++)
+        {
+            game.Host.PointerDown(p);
+            game.Host.PointerUp(p);
+        }
+
+        game.Host.Step();
+    }
+
+    private static int Locked(AdGame game)
+    {
+        var n = 0;
+        foreach (var s in game.GM.slots.Concat(game.GM.activeSlots))
+        {
+            n += s.GetComponent<Gatehold.Board.slotInfo>()!.isLock ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    [Fact]
+    public void The_fortieth_step_readies_Rage_which_runs_thirty_seconds_of_play_and_stands_still_while_paused()
+    {
+        using var game = AdGame.Start(seed: s => s.SetFloat("RAGEEXP", 39f));
+        var gm = game.GM;
+        var button = gm.RageButton!.GetComponent<UiButton>()!;
+        Assert.False(button.Interactable);
+        Assert.False(gm.rageModeEffectUI!.ActiveSelf);
+        NoMoreZombies(game);
+
+        KillZombie(game);
+        Assert.True(button.Interactable);
+        Assert.True(gm.rageModeEffectUI.ActiveSelf);
+        Assert.Equal(1f, gm.ragemodeSlider!.FillAmount);
+
+        var flashes = game.Scene.PostEffects.FlashCount;
+        PressInOneFrame(game, "RageButton", 3);
+        Assert.True(gm.ragemode);
+        Assert.Equal(flashes + 1, game.Scene.PostEffects.FlashCount);
+        Assert.Equal(0f, game.Prefs.GetRageExp());
+        Assert.False(button.Interactable);
+        Assert.True(gm.rageModeEffectUI.ActiveSelf);
+        Assert.True(gm.rageModeEffectGO.Exists());
+        Assert.Same(gm.rageModematerial, gm.rageModematerialContent!.Overlays[0]);
+        game.Host.RunSeconds(0.25f);
+        Assert.Equal(0f, game.Scene.PostEffects.WhiteFlash);
+
+        game.Host.RunSeconds(10f);
+        var left = gm.rageTimeLeft;
+        var fill = gm.ragemodeSlider.FillAmount;
+        Assert.InRange(left, 19.5f, 20f);
+        Assert.InRange(fill, 0.01f, 0.99f);
+
+        gm.pauseGame();
+        game.Host.RunSeconds(20f);
+        Assert.Equal(left, gm.rageTimeLeft);
+        Assert.Equal(fill, gm.ragemodeSlider.FillAmount);
+        gm.ResumeGame();
+
+        game.Host.RunSeconds(19.5f);
+        Assert.True(gm.ragemode);
+        game.Host.RunSeconds(0.6f);
+        Assert.False(gm.ragemode);
+        Assert.False(gm.rageModeEffectUI.ActiveSelf);
+        Assert.False(gm.rageModeEffectGO.Exists());
+        Assert.Null(gm.rageModematerialContent.Overlays[0]);
+        Assert.False(button.Interactable);
+        Assert.Equal(0f, gm.ragemodeSlider.FillAmount);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Theory]
+    [InlineData(1f, false, false, 50f)]
+    [InlineData(1f, true, false, 100f)]
+    [InlineData(1.5f, true, false, 150f)]
+    [InlineData(1.5f, true, true, 300f)]
+    public void The_characters_shot_carries_fifty_plus_the_front_rows_damage_times_the_weapon_rate_doubled_in_Rage(float rate, bool frontTurrets, bool rage, float expected)
+    {
+        using var game = AdGame.Start(seed: s => s.SetFloat("WEAPONDAMAGERATE", rate));
+        NoMoreZombies(game);
+        var gm = game.GM;
+        if (frontTurrets)
+        {
+            foreach (var (slot, dps) in new[] { (gm.activeSlots[1], 20), (gm.activeSlots[2], 30) })
+            {
+                var info = gm.spawnTurretObj(gm.turrets[0], slot, false)!.GetComponent<turretInfo>()!;
+                info.damagePerSecond = dps;
+                info.fire = false;
+            }
+
+            // A turret in storage adds nothing.
+            gm.spawnTurretObj(gm.turrets[5], gm.slots[0], false)!.GetComponent<turretInfo>()!.fire = false;
+        }
+
+        if (rage)
+        {
+            gm.ChangeRageMode(true);
+        }
+
+        game.Host.Step();
+        game.Host.Tap(game.Host.ScreenPointOf(new Vector3(0f, 0f, 8f)));
+        var shot = Assert.Single(game.Scene.FindAll<Bullet>());
+        Assert.Equal(expected, shot.damage);
+    }
+
+    [Fact]
+    public void A_level_up_pauses_on_its_panel_pays_three_turret_prices_once_and_unlocks_a_slot_a_second_later()
+    {
+        using var game = AdGame.Start(seed: s => s.SetFloat("EXP", 39f));
+        NoMoreZombies(game);
+        KillZombie(game);
+        var gm = game.GM;
+        var panel = gm.MainState!.Current!.GetComponent<LevelupManager>()!;
+        Assert.Equal(MainScreen.LevelUp, gm.MainState.Screen());
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+        Assert.Equal(2, game.Prefs.GetLevel());
+        Assert.Equal(0f, game.Prefs.GetExp());
+        Assert.Equal("Level 2", panel.level!.Text);
+        Assert.Equal(1410L, panel.moneyval);
+        Assert.Equal(AbbrevationUtility.AbbreviateNumber(1410), panel.money!.Text);
+        Assert.InRange(panel.adx, 3, 7);
+        Assert.True(game.Scene.Log.Contains("Interstitial is not ready yet"));
+
+        var coins = game.Coins;
+        var locked = Locked(game);
+        PressInOneFrame(game, panel.collectButton!, 3);
+        Assert.Equal(coins + 1410f, game.Coins);
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+        Assert.True(panel.confettiParticle!.ActiveSelf);
+        Assert.False(panel.collectButton!.ActiveSelf);
+
+        game.Host.RunSeconds(0.9f);
+        Assert.Equal(MainScreen.LevelUp, gm.MainState.Screen());
+        Assert.Equal(locked, Locked(game));
+        game.Host.RunSeconds(0.2f);
+        Assert.Equal(MainScreen.Main, gm.MainState.Screen());
+        Assert.Equal(locked - 1, Locked(game));
+        Assert.Equal(coins + 1410f, game.Coins);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void While_the_tutorial_runs_the_level_up_Rage_and_store_controls_change_nothing()
+    {
+        using var game = AdGame.Start(tutorialDone: false);
+        var gm = game.GM;
+        game.Scene.Context.Prefs.SetFloat("EXP", 45f);
+        gm.LevelUpButton();
+        gm.ChangeRageMode(true);
+        gm.OpenCoinStore();
+        game.Host.RunSeconds(130f);
+        Assert.Equal(1, game.Prefs.GetLevel());
+        Assert.False(gm.ragemode);
+        Assert.Equal(0, game.Scene.PostEffects.FlashCount);
+        Assert.Equal(DropState.None, gm.Drop);
+        Assert.Equal(0, gm.DropsShown);
+        Assert.NotEqual(MainScreen.LevelUp, gm.MainState.Screen());
+        Assert.NotEqual(MainScreen.CoinStore, gm.MainState.Screen());
+    }
+
+    [Fact]
+    public void Drops_come_120_s_into_play_then_every_180_s_and_an_untapped_one_is_gone_after_8_s()
+    {
+        using var game = AdGame.Start();
+        RemoveZombies(game);
+        var gm = game.GM;
+        game.Host.RunSeconds(119.5f);
+        Assert.Equal(DropState.None, gm.Drop);
+        game.Host.RunSeconds(1f);
+        Assert.Equal(DropState.Flying, gm.Drop);
+        Assert.Equal(1, gm.DropsShown);
+        var drop = gm.dropItem!;
+        Assert.Equal("drop", drop.Tag);
+
+        game.Host.RunSeconds(7.3f);
+        Assert.True(drop.Exists());
+        Assert.True(drop.Transform.Position.X > 4.5f);
+        game.Host.RunSeconds(0.5f);
+        Assert.False(drop.Exists());
+        Assert.Equal(DropState.None, gm.Drop);
+
+        game.Host.RunSeconds(171f);
+        Assert.Equal(1, gm.DropsShown);
+        game.Host.RunSeconds(1f);
+        Assert.Equal(DropState.Flying, gm.Drop);
+        Assert.Equal(2, gm.DropsShown);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    /// <summary>A drop put in the air and tapped halfway across; returns it and the drop panel.</summary>
+    private static (GameObject Drop, unlockedDropCanvas Panel) TapADrop(AdGame game)
+    {
+        RemoveZombies(game);
+        game.GM.SpawnDrop();
+        game.Host.RunSeconds(1.5f);
+        var drop = game.GM.dropItem!;
+        var at = game.Host.ScreenPointOf(drop.Transform.Position + new Vector3(0f, 0.6f, 0f));
+        game.Host.PointerDown(at);
+        game.Host.Step();
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+        Assert.Equal(MainScreen.UnlockedDrop, game.GM.MainState.Screen());
+        Assert.Equal(DropState.Tapped, game.GM.Drop);
+        game.Host.PointerUp(at);
+        game.Host.Step();
+        return (drop, game.GM.MainState!.Current!.GetComponent<unlockedDropCanvas>()!);
+    }
+
+    private static float Turn(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)))) * 180f / MathF.PI;
+
+    [Fact]
+    public void A_tapped_drop_pauses_at_once_flies_before_the_camera_spins_and_offers_one_turret_price_a_second_later()
+    {
+        using var game = AdGame.Start();
+        var (drop, panel) = TapADrop(game);
+        Assert.False(panel.collectButtonDrop!.ActiveSelf);
+        game.Host.RunSeconds(0.9f);
+        Assert.False(panel.collectButtonDrop.ActiveSelf);
+        game.Host.RunSeconds(0.2f);
+        Assert.True(panel.collectButtonDrop.ActiveSelf);
+        Assert.True(panel.adcollectButton!.ActiveSelf);
+        var cam = game.Scene.MainCamera!;
+        Assert.True(Vector3.Distance(cam.Transform.Position + (cam.Forward * 4f), drop.Transform.Position) < 0.01f);
+        Assert.Equal(470L, panel.moneyval);
+        Assert.Equal(panel.adx + " X", panel.buttonText!.Text);
+        Assert.Equal(AbbrevationUtility.AbbreviateNumber(470L * panel.adx), panel.admoney!.Text);
+
+        // A quarter turn every half second of real time, round and round.
+        var spin = drop.FindChild(Gamemanager.DropSpinName)!.Transform;
+        var r0 = spin.LocalRotation;
+        game.Host.RunSeconds(0.5f);
+        Assert.InRange(Turn(r0, spin.LocalRotation), 85f, 95f);
+        game.Host.RunSeconds(0.5f);
+        Assert.InRange(Turn(r0, spin.LocalRotation), 175f, 180f);
+        game.Host.RunSeconds(1f);
+        Assert.InRange(Turn(r0, spin.LocalRotation), 0f, 5f);
+        game.Host.RunSeconds(2.5f);
+        Assert.InRange(Turn(r0, spin.LocalRotation), 85f, 95f);
+
+        var coins = game.Coins;
+        PressInOneFrame(game, "collectButtonDrop", 3);
+        Assert.False(drop.Exists());
+        Assert.True(panel.confettiParticle!.ActiveSelf);
+        game.Host.RunSeconds(1.3f);
+        Assert.Equal(coins, game.Coins);
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+        game.Host.RunSeconds(0.15f);
+        Assert.Equal(coins + 470f, game.Coins);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
+        Assert.True(game.GM.startGame);
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void The_ad_control_waits_for_a_loaded_ad_and_the_multiplied_prize_is_paid_once_when_the_ad_ends()
+    {
+        using var game = AdGame.Start();
+        var (drop, panel) = TapADrop(game);
+        game.Host.RunSeconds(1.1f);
+        var ad = panel.adcollectButton!.GetComponent<UiButton>()!;
+        var noAd = panel.adcollectButton.FindChild("NoAd")!;
+        Assert.False(ad.Interactable);
+        Assert.True(noAd.ActiveSelf);
+
+        // Pressed without an ad, nothing is given up.
+        var coins = game.Coins;
+        game.TapUi("adcollectButton");
+        Assert.Equal(MainScreen.UnlockedDrop, game.GM.MainState.Screen());
+        Assert.True(drop.Exists());
+        Assert.True(panel.collectButtonDrop!.ActiveSelf);
+
+        game.Scripted.Rewarded!.ReportLoaded();
+        game.Host.Step();
+        Assert.True(ad.Interactable);
+        Assert.False(noAd.ActiveSelf);
+        PressInOneFrame(game, "adcollectButton", 2);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
+        Assert.False(drop.Exists());
+        Assert.True(game.GM.startGame);
+        Assert.Equal(470L * panel.adx, game.GM.adx);
+        Assert.Equal(1, game.Scripted.Shows);
+
+        game.Scripted.Rewarded.ReportEarnedReward(new AdReward(1, "coins"));
+        game.Host.Step();
+        Assert.Equal(coins, game.Coins);
+        game.Scripted.Rewarded.ReportClosed();
+        game.Host.Step(3);
+        Assert.Equal(coins + (470f * panel.adx), game.Coins);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Theory]
+    [InlineData("EXP", float.NaN)]
+    [InlineData("EXP", -50f)]
+    [InlineData("EXP", 1e30f)]
+    [InlineData("RAGEEXP", float.NaN)]
+    [InlineData("RAGEEXP", -3f)]
+    [InlineData("RAGEEXP", float.PositiveInfinity)]
+    [InlineData("RAGEEXP", 1e30f)]
+    [InlineData("LEVEL", -7f)]
+    [InlineData("LEVEL", 2147483647f)]
+    public void Damaged_stored_progress_starts_the_game_with_the_bars_in_range(string key, float value)
+    {
+        using var game = AdGame.Start(seed: s =>
+        {
+            if (key == "LEVEL")
+            {
+                s.SetInt(key, (int)Math.Clamp(value, int.MinValue, int.MaxValue));
+            }
+            else
+            {
+                s.SetFloat(key, value);
+            }
+        });
+        game.Host.RunSeconds(1f);
+        var gm = game.GM;
+        Assert.Equal(0, game.Host.Exceptions);
+        Assert.InRange(gm.expSlider!.FillAmount, 0f, 1f);
+        Assert.InRange(gm.ragemodeSlider!.FillAmount, 0f, 1f);
+        Assert.True(float.IsFinite(game.Prefs.GetExp()) && game.Prefs.GetExp() >= 0f);
+        Assert.True(float.IsFinite(game.Prefs.GetRageExp()) && game.Prefs.GetRageExp() >= 0f);
+        Assert.InRange(game.Prefs.GetLevel(), 1, Gamemanager.HighestSaneLevel);
+        var report = game.Host.BuildReport().ToJsonString();
+        Assert.Contains("\"rage\":{", report);
+
+        // A huge but real value still works: a full Rage charge is ready, a full bar levels up on the next step.
+        if (value == 1e30f)
+        {
+            Assert.Equal(key == "RAGEEXP", gm.RageButton!.GetComponent<UiButton>()!.Interactable);
+            Assert.Equal(key == "EXP", gm.levelUpButton!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void A_diamond_pack_is_credited_at_once_and_only_once_however_often_it_is_pressed()
+    {
+        using var game = AdGame.Start();
+        RemoveZombies(game);
+        var diamonds = game.Prefs.GetTotalDiamond();
+        game.TapUi("DiamondPanel");
+        Assert.Equal(MainScreen.CoinStore, game.GM.MainState.Screen());
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+        var first = game.Scene.Find("Pack Pouch")!.FindChild("GetButton")!;
+        var p = game.Host.ScreenPointOf(first.GetComponent<UiRect>()!);
+        for (var i = 0; i < 3; i++)
+        {
+            game.Host.PointerDown(p);
+            game.Host.PointerUp(p);
+        }
+
+        game.Host.Step();
+        Assert.Equal(diamonds + 50f, game.Prefs.GetTotalDiamond());
+        Assert.Equal(Gatehold.Flow.Gamemanager.FloatText(diamonds + 50f), game.GM.diamond!.Text);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+        Assert.True(Gatehold.Flow.CoinStorePanel.Packs.Length >= 3);
+    }
+}
