@@ -6,14 +6,11 @@ namespace Gatehold.Flow;
 /// <summary>The stored level, experience and Rage charge at start-up, and their figures in the run report.</summary>
 public sealed partial class Gamemanager
 {
-    /// <summary>No player reaches this level; a stored level above it is damaged.</summary>
-    public const int HighestSaneLevel = 1_000_000;
-
     /// <summary>
-    /// A damaged store (a negative or non-number experience or charge, a level below 1 or beyond reach)
-    /// would keep the bars stuck or the level counting wrongly for ever: such a value is set back to its
-    /// start value, with a log line. Large but real values are kept: they level up or fill the Rage
-    /// button at once.
+    /// A damaged store (a negative or non-number experience or charge, a level below 1) would keep the
+    /// bars stuck or the level counting wrongly for ever: such a value is set back to its start value,
+    /// with a log line. Large values are kept, however large (the level saturates at its largest): they
+    /// level up or fill the Rage button at once.
     /// </summary>
     private void MendStoredProgress(PlayerPreferences prefs)
     {
@@ -32,11 +29,10 @@ public sealed partial class Gamemanager
         }
 
         var level = prefs.GetLevel();
-        if (level < 1 || level > HighestSaneLevel)
+        if (level < 1)
         {
-            var mended = level < 1 ? 1 : HighestSaneLevel;
-            Log.Warning($"stored level {level} is out of range; it is now {mended}");
-            Scene.Context.Prefs.SetInt("LEVEL", mended);
+            Log.Warning($"stored level {level} is out of range; it is now 1");
+            Scene.Context.Prefs.SetInt("LEVEL", 1);
         }
     }
 
