@@ -15,7 +15,7 @@ public static class GameOverPanel
         Line(card.Body.Transform, "Text", "The zombies broke through.");
         var free = Button(card.Foot.Transform, "ReturnButton", "Return Day 1", Blue, new Vector2(560f, 130f), 48f);
         var ad = Button(card.Foot.Transform, "ContinueAdButton", "Continue Day 1", Green, new Vector2(560f, 130f), 48f);
-        Ui.Image(ad.Transform, "AdIcon", Rgb(1f, 1f, 1f, 0.9f), ImageShape.Circle).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(56f, 0f), new Vector2(56f, 56f));
+        Gatehold.Rewards.OfferWidgets.AdMarks(ad);
         card.Arrange();
         var manager = panel.GameObject.AddComponent<EndGameManager>();
         manager.collectButton = free.GameObject;
