@@ -127,7 +127,9 @@ public static class EquipmentStorePanel
     public static void BuildHudControl(PanelKit kit, HudView hud)
     {
         var b = Ui.Button(hud.Transform, "EquipmentButton", "HERO", Rgb(0.2f, 0.42f, 0.7f), 32f);
-        b.GetComponent<UiRect>()!.Place(TopLeft, new Vector2(30f, -700f), new Vector2(124f, 124f), new Vector2(0f, 1f));
+        // The fourth of the round controls down the left edge.
+        var y = Gatehold.Shell.ShellHud.Top - (3f * (Gatehold.Shell.ShellHud.Size + Gatehold.Shell.ShellHud.Gap));
+        b.GetComponent<UiRect>()!.Place(TopLeft, new Vector2(30f, y), new Vector2(Gatehold.Shell.ShellHud.Size, Gatehold.Shell.ShellHud.Size), new Vector2(0f, 1f));
         var label = Ui.LabelOf(b.GameObject)!;
         label.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(120f, 40f), new Vector2(0.5f, 0f));
         var icon = Ui.Image(b.Transform, "Icon", White, ImageShape.Invisible);

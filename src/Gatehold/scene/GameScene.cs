@@ -76,6 +76,7 @@ public static class GameScene
         Effects.Build(scene);
         Hud.Build(scene, gm, board, tutorial);
         Ads.Build(scene);
+        Gatehold.Shell.ShellObjects.Build(scene);
     }
 
     private static void World(Scene scene) => SceneSetup.World.Build(scene);

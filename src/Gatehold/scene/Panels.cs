@@ -18,9 +18,12 @@ internal static class Panels
     {
         [MainScreen.Main] = MainHud.Build,
         [MainScreen.GameOver] = GameOverPanel.Build,
+        [MainScreen.DailyReward] = DailyRewardPanel.Build,
         [MainScreen.TurretUpgrade] = TurretUpgradePanel.Build,
         [MainScreen.UnlockedDrop] = UnlockedDropPanel.Build,
         [MainScreen.LevelUp] = LevelUpPanel.Build,
+        [MainScreen.RateUs] = RateUsPanel.Build,
+        [MainScreen.TimedReward] = TimedRewardPanel.Build,
         [MainScreen.Victory] = VictoryPanel.Build,
         [MainScreen.CoinStore] = CoinStorePanel.Build,
         [MainScreen.Map] = MapPanel.Build,
@@ -34,6 +37,7 @@ internal static class Panels
         TurretStorePanel.Build,
         SkillsPanel.Build,
         MapPanel.BuildHudControl,
+        ShellHud.Build,
         EquipmentStorePanel.BuildHudControl,
     ];
 
