@@ -74,11 +74,11 @@ public static class TutorialSteps
         else
         {
             var banner = Ui.Image(root.Transform, "Banner", HudPanel);
-            banner.Rect!.Place(Top, new Vector2(-80f, -440f), new Vector2(740f, 200f));
+            banner.Rect!.Place(Top, new Vector2(-25f, -440f), new Vector2(670f, 200f));
             ts.hero = Hero(banner.Transform, 170f);
             ts.hero.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(170f, 170f), new Vector2(0f, 0.5f));
-            ts.message = Ui.Text(banner.Transform, "Message", step.Text, 44f, White, TextAlign.Left);
-            ts.message.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(225f, 0f), new Vector2(500f, 170f), new Vector2(0f, 0.5f));
+            ts.message = Ui.Text(banner.Transform, "Message", step.Text, 40f, White, TextAlign.Left);
+            ts.message.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(220f, 0f), new Vector2(440f, 170f), new Vector2(0f, 0.5f));
         }
 
         ts.hand = step.Hand == Hand.None ? null : MakeHand(kit, step, position);
