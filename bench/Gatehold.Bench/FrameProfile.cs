@@ -17,7 +17,49 @@ internal static class FrameProfile
     {
         for (var r = 0; r < runs; r++)
         {
+            using var ticks = new AllocationTicks();
             Once(seconds, r);
+            if (r > 0)
+            {
+                Console.WriteLine("  allocation samples (one per ~100 KB), by type: " + ticks.Summary());
+            }
+        }
+    }
+
+    /// <summary>The runtime's allocation samples (about one per 100 KB allocated), counted by type.</summary>
+    private sealed class AllocationTicks : System.Diagnostics.Tracing.EventListener
+    {
+        private readonly Dictionary<string, int> byType = new();
+
+        public string Summary()
+        {
+            lock (byType)
+            {
+                return string.Join(", ", byType.OrderByDescending(kv => kv.Value).Take(15).Select(kv => $"{kv.Key} {kv.Value}"));
+            }
+        }
+
+        protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            {
+                EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+            }
+        }
+
+        protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+        {
+            if (e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) != true || e.PayloadNames == null)
+            {
+                return;
+            }
+
+            var i = e.PayloadNames.IndexOf("TypeName");
+            var name = i >= 0 ? e.Payload![i] as string ?? "?" : "?";
+            lock (byType)
+            {
+                byType[name] = byType.GetValueOrDefault(name) + 1;
+            }
         }
     }
 
