@@ -14,6 +14,16 @@ public sealed class HudView : Component
     public UiButton? RageButton;
     public UiButton? LevelUpButton;
     public UiButton? CoinStoreButton;
+    public UiButton? MapButton;
+
+    /// <summary>The shell's round buttons on the left edge: the daily reward, the free chest, rate us.</summary>
+    public UiButton? DailyButton;
+    public UiButton? ChestButton;
+    public UiButton? RateButton;
+
+    /// <summary>The dot on the daily button while a reward is waiting, and the chest button's time left.</summary>
+    public GameObject? DailyBadge;
+    public UiText? ChestTime;
 
     protected override void OnCreate() => instance = this;
 

@@ -31,7 +31,7 @@ public static class GameScene
         var gm = managers.AddComponent<Gamemanager>();
         var board = managers.AddComponent<DragAndDrop>();
         var tutorial = managers.AddComponent<TutorialManager>();
-        managers.AddComponent<MapManager>();
+        Zones.Fill(managers.AddComponent<MapManager>());
 
         var cam = scene.Create<Camera>("Main Camera");
         cam.Transform.Position = CameraPlay;
@@ -69,6 +69,7 @@ public static class GameScene
         Effects.Build(scene);
         Hud.Build(scene, gm, board, tutorial);
         Ads.Build(scene);
+        Gatehold.Shell.ShellObjects.Build(scene);
     }
 
     private static void World(Scene scene) => SceneSetup.World.Build(scene);

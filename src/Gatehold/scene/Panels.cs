@@ -1,4 +1,5 @@
 using Gatehold.Flow;
+using Gatehold.Map;
 using Gatehold.Rewards;
 using Gatehold.Shell;
 using Gatehold.Tutorial;
@@ -16,17 +17,25 @@ internal static class Panels
     {
         [MainScreen.Main] = MainHud.Build,
         [MainScreen.GameOver] = GameOverPanel.Build,
+        [MainScreen.DailyReward] = DailyRewardPanel.Build,
         [MainScreen.TurretUpgrade] = TurretUpgradePanel.Build,
         [MainScreen.UnlockedDrop] = UnlockedDropPanel.Build,
         [MainScreen.LevelUp] = LevelUpPanel.Build,
+        [MainScreen.RateUs] = RateUsPanel.Build,
+        [MainScreen.TimedReward] = TimedRewardPanel.Build,
         [MainScreen.Victory] = VictoryPanel.Build,
         [MainScreen.CoinStore] = CoinStorePanel.Build,
+        [MainScreen.Map] = MapPanel.Build,
     };
 
     /// <summary>Controls that subsystems add to the HUD, built after the HUD itself, in this order.</summary>
     public static readonly HudPartBuilder[] HudParts =
     [
         RewardHud.Build,
+        TurretStorePanel.Build,
+        SkillsPanel.Build,
+        MapPanel.BuildHudControl,
+        ShellHud.Build,
     ];
 
     /// <summary>The tutorial's steps, in the order of their positions.</summary>
