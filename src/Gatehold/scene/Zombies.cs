@@ -194,7 +194,8 @@ public sealed class ZombieLook : Component
     public float Gait = 1f;
     private AnimationTriggers? anim;
     private Player? zombie;
-    private readonly List<MeshRenderer> renderers = new();
+    // Not read-only, so that each copy gets a list of its own (a copied component shares read-only references).
+    private List<MeshRenderer> renderers = new();
     private bool bossShown;
     private float seenDamage;
     private float flashLeft;
@@ -205,6 +206,7 @@ public sealed class ZombieLook : Component
     {
         anim = GetComponent<AnimationTriggers>();
         zombie = GetComponent<Player>();
+        renderers.Clear();
         GameObject.GetComponentsInChildren(renderers);
         modelRest = Model?.LocalPosition ?? Vector3.Zero;
     }
@@ -265,7 +267,6 @@ public sealed class ZombieLook : Component
         bossShown = true;
         Model!.LocalScale *= 1.35f;
         Horns?.SetActive(true);
-        GameObject.GetComponentsInChildren(renderers);
         foreach (var r in renderers)
         {
             if (r == Eyes)

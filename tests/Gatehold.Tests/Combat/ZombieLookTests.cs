@@ -33,4 +33,28 @@ public sealed class ZombieLookTests
         game.Host.RunSeconds(1.6f);
         Assert.All(renderers, r => Assert.True(r.Material.Color.W < 0.5f, r.GameObject.Name));
     }
+
+    [Fact]
+    public void Copies_of_one_zombie_flash_and_fade_alone_and_hold_no_other_copy_alive()
+    {
+        using var game = GameSession.Start();
+        GameObject Spawn() => game.Scene.Instantiate(game.GM.zombies[0], Gatehold.Flow.Gamemanager.ZombieStart, Quaternion.Identity);
+        var first = Spawn();
+        var second = Spawn();
+        game.Host.RunSeconds(0.5f);
+        var mine = new List<MeshRenderer>();
+        second.GetComponentsInChildren(mine);
+
+        first.GetComponent<Player>()!.hitHealth(1f);
+        game.Host.RunSeconds(1f / 60f);
+        Assert.All(mine, r => Assert.Equal(0f, r.Material.Flash));
+
+        first.GetComponent<Player>()!.hitHealth(1e9f);
+        game.Host.RunSeconds(2.5f);
+        Assert.All(mine, r => Assert.True(r.Material.Color.W > 0.99f, r.GameObject.Name));
+
+        // A look keeps its own model's parts only: a dead copy's parts are not held (and kept alive) by another.
+        var field = typeof(ZombieLook).GetField("renderers", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        Assert.Equal(mine, (List<MeshRenderer>)field.GetValue(second.GetComponent<ZombieLook>()!)!);
+    }
 }
