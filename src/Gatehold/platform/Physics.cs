@@ -364,6 +364,12 @@ public sealed class Physics
             var c = byX[i];
             var x = c.BoundsMin.X;
             var j = i - 1;
+            if (byX[j].BoundsMin.X <= x)
+            {
+                // In place already: no store (each store into the array checks its type).
+                continue;
+            }
+
             while (j >= 0 && byX[j].BoundsMin.X > x)
             {
                 byX[j + 1] = byX[j];

@@ -481,13 +481,20 @@ public sealed class Scene
 
     private static void Compact(List<Component> list)
     {
+        // Entries before the first destroyed one stay where they are; a span's stores skip the array's type check.
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         var keep = 0;
-        for (var i = 0; i < list.Count; i++)
+        while (keep < items.Length && items[keep].State != LifeState.Destroyed)
         {
-            var c = list[i];
+            keep++;
+        }
+
+        for (var i = keep + 1; i < items.Length; i++)
+        {
+            var c = items[i];
             if (c.State != LifeState.Destroyed)
             {
-                list[keep++] = c;
+                items[keep++] = c;
             }
         }
 

@@ -73,37 +73,61 @@ public sealed class UiSystem
             return;
         }
 
-        var rect = go.GetComponent<UiRect>();
+        // The first live one of each kind, found in one pass over the object's components.
+        UiRect? rect = null;
+        UiButton? b = null;
+        UiGraphic? g = null;
+        var scrolls = false;
+        var list = go.components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.State == LifeState.Destroyed)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case UiRect r:
+                    rect ??= r;
+                    break;
+                case UiButton u:
+                    b ??= u;
+                    break;
+                case UiGraphic gr:
+                    g ??= gr;
+                    break;
+                case UiScrollView:
+                    scrolls = true;
+                    break;
+            }
+        }
+
         var own = parentRect;
         var scale = parentScale * go.Transform.LocalScale;
         if (rect != null)
         {
             own = rect.RectIn(parentRect);
-        }
-
-        if (rect != null && UiRect.Scaled(own, rect.Pivot, scale).Contains(p))
-        {
-            var b = go.GetComponent<UiButton>();
-            if (b != null && b.Enabled && b.Interactable)
+            var inside = UiRect.Scaled(own, rect.Pivot, scale).Contains(p);
+            if (inside)
             {
-                taken = true;
-                button = b;
-            }
-            else
-            {
-                var g = go.GetComponent<UiGraphic>();
-                if (g != null && g.Enabled && g.BlocksPointer)
+                if (b != null && b.Enabled && b.Interactable)
+                {
+                    taken = true;
+                    button = b;
+                }
+                else if (g != null && g.Enabled && g.BlocksPointer)
                 {
                     taken = true;
                     button = null;
                 }
             }
-        }
-
-        // A scrolling list takes presses for its rows only inside its view.
-        if (rect != null && go.GetComponent<UiScrollView>() != null && !UiRect.Scaled(own, rect.Pivot, scale).Contains(p))
-        {
-            return;
+            else if (scrolls)
+            {
+                // A scrolling list takes presses for its rows only inside its view.
+                return;
+            }
         }
 
         var children = go.Transform.Children;
