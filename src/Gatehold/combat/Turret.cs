@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Gatehold.Combat;
 
 /// <summary>
@@ -66,6 +68,15 @@ public sealed class Turret : Component
         }
 
         var dt = Time.DeltaTime;
+        if (rest.Holds(this, dt))
+        {
+            // Settled, and nothing the step reads has changed: it would write what is already there.
+            return;
+        }
+
+        var yawBefore = yaw.LocalRotation;
+        var velocities = (yawVelocity, pitchVelocity);
+        var pitchMoved = false;
         if (enableYaw)
         {
             var a = LookAngles(target.Position - yaw.Position);
@@ -83,10 +94,83 @@ public sealed class Turret : Component
             {
                 if (p != null)
                 {
+                    var before = p.LocalRotation;
                     p.LocalEulerAngles = new Vector3(v, c.Y, c.Z);
+                    pitchMoved |= !RigRest.Same(before, p.LocalRotation);
                 }
             }
         }
+
+        var settled = !pitchMoved && RigRest.Same(yawBefore, yaw.LocalRotation) && velocities == (yawVelocity, pitchVelocity);
+        rest.Note(this, dt, settled);
+    }
+
+    // What a step of a settled rig read: while all of it is the same, the step is skipped.
+    private RigRest rest;
+
+    private struct RigRest
+    {
+        private bool settled;
+        private Transform? target;
+        private Transform? yaw;
+        private Transform[]? pitch;
+        private Vector3 targetAt;
+        private Vector3 yawAt;
+        private Vector3 pitchAt;
+        private Quaternion yawRotation;
+        private Quaternion pitchRotation;
+        private float dt;
+        private (bool, bool, float, float, float) settings;
+
+        public readonly bool Holds(Turret rig, float deltaTime)
+        {
+            if (!settled || !ReferenceEquals(target, rig.target) || !ReferenceEquals(yaw, rig.yaw) || !ReferenceEquals(pitch, rig.pitch)
+                || BitConverter.SingleToInt32Bits(dt) != BitConverter.SingleToInt32Bits(deltaTime)
+                || settings != Settings(rig) || !Same(yawRotation, yaw!.LocalRotation))
+            {
+                return false;
+            }
+
+            foreach (var p in pitch!)
+            {
+                if (!Same(pitchRotation, p.LocalRotation))
+                {
+                    return false;
+                }
+            }
+
+            return Same(targetAt, target!.Position) && Same(yawAt, yaw.Position) && Same(pitchAt, pitch[0].Position);
+        }
+
+        public void Note(Turret rig, float deltaTime, bool nothingMoved)
+        {
+            // Only the plain rig rests: both axes on and every pitch part present.
+            settled = nothingMoved && rig.enableYaw && rig.enablePitch && rig.pitch!.Length > 0 && Array.IndexOf(rig.pitch, null) < 0;
+            if (!settled)
+            {
+                return;
+            }
+
+            target = rig.target;
+            yaw = rig.yaw;
+            pitch = rig.pitch;
+            targetAt = target!.Position;
+            yawAt = yaw!.Position;
+            pitchAt = pitch![0].Position;
+            yawRotation = yaw.LocalRotation;
+            pitchRotation = pitch[0].LocalRotation;
+            dt = deltaTime;
+            settings = Settings(rig);
+        }
+
+        private static (bool, bool, float, float, float) Settings(Turret rig) => (rig.enableYaw, rig.enablePitch, rig.dampSpeed, rig.yawSpeed, rig.pitchSpeed);
+
+        public static bool Same(Quaternion a, Quaternion b) => Same(new Vector4(a.X, a.Y, a.Z, a.W), new Vector4(b.X, b.Y, b.Z, b.W));
+
+        public static bool Same(Vector3 a, Vector3 b) => Same(new Vector4(a, 0f), new Vector4(b, 0f));
+
+        // Bit for bit: the step is repeated exactly only if its inputs are.
+        private static bool Same(Vector4 a, Vector4 b) => Vector128.AsInt32(Vector128.AsVector128(a)) == Vector128.AsInt32(Vector128.AsVector128(b));
     }
 
     /// <summary>The Euler angles of the rotation that looks along the direction with the world's up above.</summary>

@@ -45,6 +45,12 @@ public sealed class ProjectileEffect : Component
 
     protected override void OnUpdate()
     {
+        if (flashLeft <= 0f && recoilLeft <= 0f)
+        {
+            // Between shots: nothing to show.
+            return;
+        }
+
         var dt = Time.DeltaTime;
         if (flashLeft > 0f)
         {

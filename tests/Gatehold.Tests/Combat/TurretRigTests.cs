@@ -222,4 +222,50 @@ public sealed class TurretRigTests
         noTarget.Scene.Frames(60);
         Assert.Equal(0f, noTarget.Yaw.LocalEulerAngles.Z);
     }
+
+    [Theory]
+    [InlineData("target moved")]
+    [InlineData("rig moved")]
+    [InlineData("barrel turned")]
+    [InlineData("head turned")]
+    [InlineData("barrel slid")]
+    public void A_settled_rig_wakes_when_anything_it_aims_by_changes(string change)
+    {
+        var rig = Build(2, new Vector3(5f, -2f, 5f));
+        rig.Turret.yawSpeed = 1000f;
+        rig.Turret.pitchSpeed = 1000f;
+        rig.Scene.Frames(600);
+        var heading = rig.Yaw.LocalEulerAngles.Z;
+        var tilt = rig.Pitch[1].LocalEulerAngles.X;
+
+        switch (change)
+        {
+            case "target moved":
+                rig.Target.Position = new Vector3(-5f, -2f, 5f);
+                break;
+            case "rig moved":
+                rig.Turret.Transform.LocalPosition = new Vector3(-10f, 0f, 0f);
+                break;
+            case "barrel turned":
+                rig.Pitch[1].LocalEulerAngles = new Vector3(70f, 0f, 0f);
+                break;
+            case "head turned":
+                rig.Yaw.LocalEulerAngles = new Vector3(0f, 0f, 200f);
+                break;
+            case "barrel slid":
+                rig.Pitch[0].LocalPosition = new Vector3(0f, 0f, 30f);
+                break;
+        }
+
+        rig.Scene.Frames(600);
+        var muzzle = Vector3.Transform(-Vector3.UnitY, rig.Pitch[1].Rotation);
+        var toTarget = Vector3.Normalize(rig.Target.Position - rig.Pitch[0].Position);
+        Assert.True(Vector3.Dot(muzzle, toTarget) > 0.999f, $"{change}: aims along {muzzle}, the target is along {toTarget}");
+        Assert.Equal(rig.Pitch[0].LocalRotation, rig.Pitch[1].LocalRotation);
+        if (change is "barrel turned" or "head turned")
+        {
+            Assert.Equal(heading, rig.Yaw.LocalEulerAngles.Z, 2);
+            Assert.Equal(tilt, rig.Pitch[1].LocalEulerAngles.X, 2);
+        }
+    }
 }
