@@ -15,6 +15,9 @@ public sealed class HudView : Component
     public UiButton? LevelUpButton;
     public UiButton? CoinStoreButton;
 
+    /// <summary>The short message over the buy control.</summary>
+    public HudToast? Toast;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnDestroyed()
