@@ -381,7 +381,14 @@ internal sealed class UiRenderer
         var r = ToWindow(rect.ScaledRect);
         var s = rect.Transform.LossyScale;
         var px = MathF.Max(MinTextPx, t.FontSize * scale * MathF.Abs(s.Y));
-        var tint = greyed ? Vector4.Lerp(t.Color, new Vector4(0.93f, 0.93f, 0.95f, t.Color.W), 0.5f) : t.Color;
+        var tint = t.Color;
+        if (greyed)
+        {
+            // On a greyed control light letters stay light and dark ones dark, both drained of colour.
+            var toward = Paint.Luminance(t.Color) > 0.5f ? new Vector4(0.93f, 0.93f, 0.95f, t.Color.W) : new Vector4(0.24f, 0.25f, 0.3f, t.Color.W);
+            tint = Vector4.Lerp(t.Color, toward, 0.6f);
+        }
+
         var color = Paint.ToColor(tint);
 
         // Light letters (titles, numbers, labels on controls) get a dark rim so they read over anything.

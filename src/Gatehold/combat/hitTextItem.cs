@@ -14,10 +14,11 @@ public sealed class hitTextItem : Component
     public const float PopSeconds = 0.15f;
     public const float FadeSeconds = 0.8f;
 
-    /// <summary>Sideways and upward steps (world units) of numbers that follow each other closely, so they do not cover each other.</summary>
+    /// <summary>Sideways and upward steps (canvas units, on the screen) of numbers that follow each other closely,
+    /// so they do not cover each other however far up the road the zombie is.</summary>
     private static readonly Vector2[] Spread =
     [
-        new(0f, 0f), new(0.7f, 0.35f), new(-0.7f, 0.2f), new(0.35f, 0.6f), new(-0.35f, 0.75f), new(1f, 0.1f), new(-1f, 0.5f),
+        new(0f, 0f), new(120f, 50f), new(-120f, 30f), new(60f, 100f), new(-60f, 120f), new(170f, 10f), new(-170f, 80f),
     ];
 
     public Label3D? text;
@@ -34,25 +35,26 @@ public sealed class hitTextItem : Component
     /// </summary>
     public static Vector3 PlaceFor(Scene scene, Vector3 at, int stack)
     {
-        var step = Spread[stack % Spread.Length];
-        var start = at + new Vector3(step.X, step.Y, 0f);
         var cam = scene.MainCamera;
         if (cam == null)
         {
-            return start;
+            return at;
         }
 
-        // The letters reach about half their height over the top of the rise.
-        var top = start + Rise + new Vector3(0f, 0.4f, 0f);
-        var p = cam.WorldToScreenPoint(top);
-        var band = scene.Ui.CanvasToScreen(new Vector2(0f, UiCanvas.ReferenceHeight - World.HudBandBottom)).Y;
-        if (p.Z <= 0f || p.Y <= band)
+        var p = cam.WorldToScreenPoint(at);
+        if (p.Z <= 0f)
         {
-            return start;
+            return at;
         }
 
-        var lowered = cam.ScreenToWorldPoint(new Vector3(p.X, band, p.Z));
-        return lowered - Rise - new Vector3(0f, 0.4f, 0f);
+        // The rise on the screen at this depth, and the letters' half height over its top.
+        var rise = cam.WorldToScreenPoint(at + Rise + new Vector3(0f, 0.4f, 0f)).Y - p.Y;
+        var step = Spread[stack % Spread.Length] * scene.Ui.Scale;
+        var x = p.X + step.X;
+        var y = p.Y + step.Y;
+        var band = scene.Ui.CanvasToScreen(new Vector2(0f, UiCanvas.ReferenceHeight - World.HudBandBottom)).Y;
+        y = MathF.Min(y, band - rise);
+        return cam.ScreenToWorldPoint(new Vector3(x, y, p.Z));
     }
 
     /// <summary>Shows <paramref name="val"/> and starts the rise; the copy destroys itself when it ends.</summary>

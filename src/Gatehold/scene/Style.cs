@@ -93,17 +93,21 @@ public static class Style
         return t;
     }
 
-    /// <summary>An icon and an amount side by side (a reward, a price); returns the amount's text.</summary>
+    /// <summary>An icon and an amount side by side (a reward, a price), centred together; returns the amount's
+    /// text. The pair stays centred when the amount changes.</summary>
     public static UiText RewardLine(Transform parent, string name, Func<Transform, UiImage> icon, string amount, float size = 56f)
     {
         var row = Ui.Row(parent, name, 16f);
         row.Justify = StackAlign.Center;
         row.GetComponent<UiRect>()!.SizeDelta = new Vector2(800f, size * 1.5f);
         var i = icon(row.Transform);
-        i.Rect!.SizeDelta = new Vector2(size, size);
+        i.Rect!.SizeDelta = new Vector2(size * 1.1f, size * 1.1f);
         var t = Ui.Text(row.Transform, "Amount", amount, size, Ink, TextAlign.Left);
         t.Rect!.SizeDelta = new Vector2(500f, size * 1.4f);
-        row.Arrange();
+        var fit = row.GameObject.AddComponent<RewardLineFit>();
+        fit.row = row;
+        fit.amount = t;
+        fit.Fit();
         return t;
     }
 
@@ -128,6 +132,40 @@ public static class Style
     }
 
     private static Vector4 Hex(int rgb) => Rgb(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+}
+
+/// <summary>Keeps an icon and its amount centred as a pair: the amount's box follows the length of its text.</summary>
+public sealed class RewardLineFit : Component
+{
+    /// <summary>About how wide a letter of the game's bold font is, as a part of the letter height.</summary>
+    public const float LetterWidth = 0.6f;
+
+    public UiStack? row;
+    public UiText? amount;
+
+    private int version = -1;
+
+    public void Fit()
+    {
+        if (row == null || amount == null)
+        {
+            return;
+        }
+
+        version = amount.Version;
+        var size = amount.FontSize;
+        var width = Math.Clamp((amount.Text.Length + 0.5f) * size * LetterWidth, size, 700f);
+        amount.Rect!.SizeDelta = new Vector2(width, size * 1.4f);
+        row.Arrange();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (amount != null && amount.Version != version)
+        {
+            Fit();
+        }
+    }
 }
 
 /// <summary>Pops its element in each time it is shown: from 0.8 of its size to a little over and back to 1

@@ -11,8 +11,8 @@ public static class VictoryPanel
     public static void Build(PanelKit kit)
     {
         var panel = Style.Screen(kit.Main, MainScreen.Victory, "Victory", pauses: false);
-        var card = Card(panel.Transform, "VICTORY!", new Vector2(880f, 920f), ribbon: Green);
-        card.Body.Padding = 40f;
+        var card = Card(panel.Transform, "VICTORY!", new Vector2(880f, 1000f), ribbon: Green);
+        card.Body.Padding = 30f;
         var stars = Ui.Row(card.Body.Transform, "Stars", 10f);
         stars.Justify = StackAlign.Center;
         stars.GetComponent<UiRect>()!.SizeDelta = new Vector2(600f, 130f);
