@@ -70,17 +70,14 @@ internal static class GameWindow
             Raylib.SetTargetFPS(options.NoVsync ? 0 : 60);
             Raylib.SetExitKey(KeyboardKey.Null);
 
-            // The first frame does not wait for the game: it shows the bars' black until the host is up.
+            // The first frame does not wait for the game: it shows the bars' black, then the loading
+            // scene's splash (the name and a bar) until the host is up.
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Raylib.EndDrawing();
             var firstFrame = ColdStart.SinceProcessStart();
-            while (!starting.IsCompleted && !Raylib.WindowShouldClose())
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Color.Black);
-                Raylib.EndDrawing();
-            }
+            using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), early);
+            Splash.ShowUntil(starting, scenes, renderer, early);
 
             host = starting.GetAwaiter().GetResult();
             host.Figures.StartMilliseconds = firstFrame;
@@ -97,7 +94,6 @@ internal static class GameWindow
 
             audio = AudioPlayer.Open(settings, log);
             host.Context.AddService<ISoundOut>(audio);
-            using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), log);
             renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
             var runner = script != null ? new ScriptRunner(host, script) : null;
             exit = Loop(host, renderer, options, stop, window, audio, runner, recording, version, stats);
@@ -315,6 +311,12 @@ internal static class GameWindow
             else if (mouse != lastWindow)
             {
                 host.PointerMove(game);
+            }
+
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f && view.Contains(mouse))
+            {
+                host.PointerWheel(game, wheel);
             }
 
             if (held && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))

@@ -43,6 +43,61 @@ internal static class Icons
             case "check":
                 text.Draw("\u2714", r, s * 1.5f, TextAlign.Center, c);
                 break;
+            case "crosshair":
+                Raylib.DrawRing(center, 0.45f * s, 0.6f * s, 0f, 360f, 32, c);
+                Raylib.DrawRectangleRec(new Rectangle(center.X - (0.8f * s), center.Y - (0.08f * s), 1.6f * s, 0.16f * s), c);
+                Raylib.DrawRectangleRec(new Rectangle(center.X - (0.08f * s), center.Y - (0.8f * s), 0.16f * s, 1.6f * s), c);
+                break;
+            case "flag":
+                Raylib.DrawRectangleRec(new Rectangle(center.X - (0.5f * s), center.Y - (0.9f * s), 0.12f * s, 1.8f * s), new Color(90, 60, 40, (int)c.A));
+                Raylib.DrawTriangle(center + new Vector2(-0.38f * s, -0.9f * s), center + new Vector2(-0.38f * s, -0.1f * s), center + new Vector2(0.7f * s, -0.5f * s), c);
+                break;
+            case var turret when turret.StartsWith("turret", StringComparison.Ordinal) && turret.Length == 7:
+                Turret(turret[6] - '0', center, s, c);
+                break;
+            default:
+                PictureIcons.Draw(name, r, c);
+                break;
+        }
+    }
+
+    /// <summary>A turret seen from the side: a dark base, a head in the turret's colour and its family's barrels.</summary>
+    private static void Turret(int family, Vector2 center, float s, Color c)
+    {
+        var dark = new Color((int)(c.R * 0.45f), (int)(c.G * 0.45f), (int)(c.B * 0.45f), (int)c.A);
+        var metal = new Color(64, 66, 76, (int)c.A);
+        Raylib.DrawRectangleRounded(new Rectangle(center.X - (0.7f * s), center.Y + (0.35f * s), 1.4f * s, 0.45f * s), 0.3f, 6, dark);
+        var head = new Rectangle(center.X - (0.5f * s), center.Y - (0.35f * s), 1f * s, 0.75f * s);
+        if (family == 5)
+        {
+            Raylib.DrawCircleV(center + new Vector2(0f, 0.02f * s), 0.45f * s, c);
+            Raylib.DrawRectangleRec(new Rectangle(center.X - (0.1f * s), center.Y - (0.85f * s), 0.2f * s, 0.5f * s), metal);
+            Raylib.DrawCircleV(center + new Vector2(0f, -0.85f * s), 0.22f * s, new Color(180, 215, 255, (int)c.A));
+            return;
+        }
+
+        Raylib.DrawRectangleRounded(head, 0.35f, 6, c);
+        switch (family)
+        {
+            case 0:
+                Raylib.DrawRectangleRec(new Rectangle(center.X + (0.4f * s), center.Y - (0.12f * s), 0.5f * s, 0.2f * s), metal);
+                break;
+            case 1:
+                Raylib.DrawRectangleRec(new Rectangle(center.X + (0.4f * s), center.Y - (0.22f * s), 0.5f * s, 0.14f * s), metal);
+                Raylib.DrawRectangleRec(new Rectangle(center.X + (0.4f * s), center.Y + (0.02f * s), 0.5f * s, 0.14f * s), metal);
+                break;
+            case 2:
+                Raylib.DrawRectangleRec(new Rectangle(center.X + (0.4f * s), center.Y - (0.2f * s), 0.5f * s, 0.32f * s), metal);
+                Raylib.DrawRectangleRec(new Rectangle(center.X + (0.72f * s), center.Y - (0.26f * s), 0.08f * s, 0.44f * s), c);
+                break;
+            case 3:
+                Raylib.DrawTriangle(center + new Vector2(0.45f * s, -0.3f * s), center + new Vector2(0.45f * s, -0.05f * s), center + new Vector2(0.95f * s, -0.18f * s), new Color(235, 235, 220, (int)c.A));
+                Raylib.DrawTriangle(center + new Vector2(0.45f * s, 0.02f * s), center + new Vector2(0.45f * s, 0.27f * s), center + new Vector2(0.95f * s, 0.15f * s), new Color(235, 235, 220, (int)c.A));
+                break;
+            default:
+                Raylib.DrawRectangleRec(new Rectangle(center.X + (0.4f * s), center.Y - (0.06f * s), 0.55f * s, 0.1f * s), c);
+                Raylib.DrawCircleV(center + new Vector2(0.05f * s, 0f), 0.18f * s, new Color(150, 240, 255, (int)c.A));
+                break;
         }
     }
 }

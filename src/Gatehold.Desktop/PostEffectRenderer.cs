@@ -32,7 +32,7 @@ internal static class PostEffectRenderer
 
         if (fx.Fade > 0f)
         {
-            Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Paint.WithAlpha(Color.Black, fx.Fade));
+            Raylib.DrawRectangle(view.X, view.Y, view.Width, view.Height, Paint.WithAlpha(Paint.ToColor(new Vector4(fx.FadeColor, 1f)), fx.Fade));
         }
     }
 

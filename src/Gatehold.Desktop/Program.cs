@@ -51,12 +51,7 @@ public static class Program
             return ExitCodes.Usage;
         }
 
-        if (options.Scene == scenes.FirstScene)
-        {
-            Console.Error.WriteLine($"gatehold: the scene '{options.Scene}' is the one that brings up the others and cannot be started with --scene; try --help");
-            return ExitCodes.Usage;
-        }
-
+        // --scene Loading shows the loading scene and stays there (it brings up nothing but itself).
         if (options.ReportPath != null && !RunReport.CanWrite(options.ReportPath, out var why))
         {
             Console.Error.WriteLine($"gatehold: the report file '{options.ReportPath}' cannot be written ({why}); choose another with --report");

@@ -93,8 +93,8 @@ internal sealed class UiRenderer
             }
         }
 
-        // A paged view shows only what lies inside it.
-        var clip = rect != null && go.GetComponent<PagedScrollView>() != null;
+        // A paged view or a scrolling list shows only what lies inside it.
+        var clip = rect != null && (go.GetComponent<PagedScrollView>() != null || go.GetComponent<UiScrollView>() != null);
         if (clip)
         {
             BeginClip(ToWindow(rect!.ScaledRect));

@@ -96,7 +96,11 @@ public sealed partial class Gamemanager : Component, IReportContributor
         OfferPendingLevelUp(prefs);
     }
 
-    public void StartgameAfterTutorial() => StartSpawners();
+    public void StartgameAfterTutorial()
+    {
+        StartSpawners();
+        dailyRewardInterface?.GameStarted();
+    }
 
     private void StartSpawners()
     {

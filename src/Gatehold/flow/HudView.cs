@@ -14,6 +14,19 @@ public sealed class HudView : Component
     public UiButton? RageButton;
     public UiButton? LevelUpButton;
     public UiButton? CoinStoreButton;
+    public UiButton? MapButton;
+
+    /// <summary>The shell's round buttons on the left edge: the daily reward, the free chest, rate us.</summary>
+    public UiButton? DailyButton;
+    public UiButton? ChestButton;
+    public UiButton? RateButton;
+
+    /// <summary>The dot on the daily button while a reward is waiting, and the chest button's time left.</summary>
+    public GameObject? DailyBadge;
+    public UiText? ChestTime;
+
+    /// <summary>Opens the equipment store.</summary>
+    public UiButton? EquipmentButton;
 
     /// <summary>The short message over the buy control.</summary>
     public HudToast? Toast;

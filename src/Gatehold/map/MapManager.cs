@@ -1,9 +1,36 @@
+using System.Text.Json.Nodes;
+using Gatehold.Flow;
+using Gatehold.Progress;
+
 namespace Gatehold.Map;
 
-/// <summary>The zones of the battlefield. Until the map lands there is one zone and nothing to change.</summary>
-public sealed class MapManager : Component
+/// <summary>
+/// The zones of the battlefield: which one stands (by the highest turret level ever made), the copy that
+/// forms it, and their names. Opens and closes the map screen with a camera rise and a white fade, and
+/// when a merge lifts the player into a new zone, exchanges the zone behind the map while it plays.
+/// </summary>
+public sealed class MapManager : Component, IReportContributor
 {
+    /// <summary>Camera height during play and while the map is open.</summary>
+    public const float PlayHeight = 7.48f;
+    public const float MapHeight = 15f;
+
     public static MapManager? instance;
+
+    /// <summary>The copy of a zone template that forms the battlefield now.</summary>
+    public GameObject? activeZone;
+
+    /// <summary>Index of the active zone in <see cref="zones"/>; -1 until one was placed.</summary>
+    public int activeZoneId = -1;
+
+    /// <summary>The zone environments, by zone index (at least three).</summary>
+    public GameObject[] zones = [];
+
+    /// <summary>Display names of the zones, by zone index.</summary>
+    public string[] zoneNames = [];
+
+    private bool opening;
+    private bool closing;
 
     protected override void OnCreate() => instance = this;
 
@@ -15,13 +42,105 @@ public sealed class MapManager : Component
         }
     }
 
-    /// <summary>Places the zone that the highest turret level calls for.</summary>
+    /// <summary>The zone of a highest turret level: 0 up to level 9, 1 from level 10, 2 from level 20.</summary>
+    public static int ZoneOf(int level) => level >= 20 ? 2 : level >= 10 ? 1 : 0;
+
+    /// <summary>The zone the stored highest turret level calls for.</summary>
+    public int getActiveZone() => ZoneOf(PlayerPreferences.instance?.GetMaxTurretLevel() ?? 1);
+
+    /// <summary>Places the rule's zone at once, without animation, when it is not the one standing.</summary>
     public void Init()
     {
+        var z = getActiveZone();
+        if (z != activeZoneId)
+        {
+            changeMap(z);
+        }
     }
 
-    /// <summary>Changes the zone when a merge has lifted the highest level into another one.</summary>
+    /// <summary>After a merge made a new highest level: a new zone is exchanged behind the opening map.</summary>
     public void InitNewMap()
     {
+        var z = getActiveZone();
+        if (z != activeZoneId && !opening)
+        {
+            changeMapCoroutinee(z);
+        }
     }
+
+    /// <summary>Exchanges the zone at once.</summary>
+    public void changeMap(int mapVal)
+    {
+        if (mapVal < 0 || mapVal >= zones.Length || zones[mapVal] == null)
+        {
+            Log.Warning($"MapManager: no zone template {mapVal} (the scene has {zones.Length})");
+            return;
+        }
+
+        if (activeZone.Exists())
+        {
+            Destroy(activeZone);
+        }
+
+        activeZoneId = mapVal;
+        activeZone = Scene.Instantiate(zones[mapVal], Vector3.Zero, Quaternion.Identity);
+    }
+
+    public void changeMapCoroutinee(int mapVal) => StartRoutine(changeMapCoroutine(mapVal));
+
+    /// <summary>Opens the map with its arrival animation, then exchanges the zone behind it.</summary>
+    public IEnumerator<Wait> changeMapCoroutine(int mapVal)
+    {
+        var open = StartRoutine(openMap(true));
+        yield return Wait.For(open);
+        changeMap(mapVal);
+    }
+
+    public void OpenMapCanvas(bool isAnim)
+    {
+        if (!opening)
+        {
+            StartRoutine(openMap(isAnim));
+        }
+    }
+
+    /// <summary>Pauses, lifts the camera, fades to white, shows the map and starts its flag.</summary>
+    public IEnumerator<Wait> openMap(bool isAnim)
+    {
+        opening = true;
+        var gm = Gamemanager.instance;
+        gm?.pauseGame();
+        Scene.MainCamera?.Transform.TweenMoveY(MapHeight, 0.5f).SetRealTime();
+        Scene.PostEffects.FadeOn(0.3f, Vector3.One);
+        yield return Wait.RealSeconds(0.2f);
+        gm?.MainState.SwitchTo(MainScreen.Map);
+        Scene.PostEffects.FadeOff();
+        opening = false;
+        var map = gm?.MainState?.Current?.GetComponent<MapController>();
+        map?.StartRoutine(map.flagAnimCoroutine(isAnim));
+    }
+
+    public void closeMap()
+    {
+        if (!closing)
+        {
+            StartRoutine(closeMapCoroutine());
+        }
+    }
+
+    /// <summary>Fades to white, back to the board, play resumes and the camera comes down.</summary>
+    public IEnumerator<Wait> closeMapCoroutine()
+    {
+        closing = true;
+        Scene.PostEffects.FadeOn(0.3f, Vector3.One);
+        yield return Wait.RealSeconds(0.2f);
+        var gm = Gamemanager.instance;
+        gm?.MainState.SwitchTo(MainScreen.Main);
+        gm?.ResumeGame();
+        Scene.PostEffects.FadeOff();
+        Scene.MainCamera?.Transform.TweenMoveY(PlayHeight, 0.5f).SetRealTime();
+        closing = false;
+    }
+
+    public void Contribute(JsonObject report) => report["zone"] = activeZoneId;
 }

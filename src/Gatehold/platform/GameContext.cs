@@ -47,6 +47,9 @@ public sealed class GameContext : IDisposable
 
     public ILinkOpener Links { get; set; } = new RecordingLinkOpener();
 
+    /// <summary>The local date and time (only calendar rules read it; tests set their own).</summary>
+    public IWallClock WallClock { get; set; } = SystemWallClock.Instance;
+
     /// <summary>Size of the game's view in pixels (the letterboxed portrait area of the window).</summary>
     public int ScreenWidth { get; set; }
 

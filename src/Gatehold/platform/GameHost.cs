@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Gatehold.Platform.Ads;
+using Gatehold.Platform.Push;
+using Gatehold.Platform.Rewards;
 
 namespace Gatehold.Platform;
 
@@ -91,6 +93,11 @@ public sealed class GameHost : IDisposable
             _ => new LocalAdvertising(settings.Ads, context.Random, log),
         });
         context.AddService<ISoundOut>(new SilentSoundOut());
+        var inbox = options.DataDir == null ? null : Path.Combine(options.DataDir, LocalPushClient.InboxFolder);
+        var push = new LocalPushClient(prefs, inbox, log);
+        context.AddService<IPushClient>(push);
+        context.AddService(push);
+        context.AddService(new RewardService(prefs, () => context.WallClock, log));
         context.AddService(options.UserSettings ?? new UserSettings());
         var host = new GameHost(options, context);
         context.StartScene = options.Scene;
@@ -98,12 +105,13 @@ public sealed class GameHost : IDisposable
 
         // The loading scene asks for the game scene in its first frame; it replaces it after that frame.
         var first = options.Scenes.FirstScene;
-        for (var i = 0; i < 10 && host.Scene.Name == first; i++)
+        // Asked for itself (a look at the loading scene), it stays up.
+        for (var i = 0; i < 10 && host.Scene.Name == first && options.Scene != first; i++)
         {
             host.Step();
         }
 
-        if (host.Scene.Name == first)
+        if (host.Scene.Name == first && options.Scene != first)
         {
             host.Dispose();
             throw new SceneStartException($"the scene '{options.Scene}' cannot be started");
@@ -191,6 +199,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Every key press as it is queued (a recorder listens).</summary>
     public event Action<GameKey>? KeyQueued;
+
+    /// <summary>The mouse wheel turned by <paramref name="notches"/> (positive away from the player) over the screen point.</summary>
+    public void PointerWheel(Vector2 screen, float notches) => Scene.Input.QueueWheel(screen, notches);
 
     /// <summary>Presses and releases at a screen point, one frame each.</summary>
     public void Tap(Vector2 screen)
@@ -290,6 +301,7 @@ public sealed class GameHost : IDisposable
         try
         {
             loader.Current?.End();
+            Context.GetService<LocalPushClient>()?.Dispose();
             Context.Prefs.Idle();
         }
         finally

@@ -23,6 +23,9 @@ public sealed record GameSettings
     /// <summary>The advertising SDK: ids of the build and the behaviour of the local ads.</summary>
     public AdSettings Ads { get; init; } = new();
 
+    /// <summary>The rate-us screen: the app's store listing.</summary>
+    public RateUsSettings RateUs { get; init; } = new();
+
     public static GameSettings Defaults { get; } = new();
 
     /// <summary>The file beside the executable.</summary>
@@ -66,7 +69,16 @@ public sealed record GameSettings
             return Defaults;
         }
 
-        var settings = read with { Ads = (read.Ads ?? new AdSettings()).Checked(path, log) };
+        var settings = read with
+        {
+            Ads = (read.Ads ?? new AdSettings()).Checked(path, log),
+            RateUs = read.RateUs ?? new RateUsSettings(),
+        };
+        if (!SafeLinks.IsOpenable(settings.RateUs.StoreLink, out _))
+        {
+            log.Warning($"settings: {path}: rateUs.storeLink is not an absolute http or https address; the rate-us screen will not open it");
+        }
+
         log.Info($"settings: read {path}");
         return settings;
     }
@@ -146,4 +158,11 @@ public sealed record AdSettings
             return fixedRate;
         }
     }
+}
+
+/// <summary>The rate-us screen's settings.</summary>
+public sealed record RateUsSettings
+{
+    /// <summary>The app's page in the store; opened only when it is an absolute http or https address.</summary>
+    public string StoreLink { get; init; } = "https://gatehold.example/store";
 }

@@ -25,7 +25,9 @@ public static class SafeLinks
             return false;
         }
 
-        if (string.IsNullOrEmpty(u.Host) || url.Any(char.IsControl))
+        // One address and nothing else: no spaces or control characters, and a real host name.
+        if (string.IsNullOrEmpty(u.Host) || url.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))
+            || Uri.CheckHostName(u.IdnHost) == UriHostNameType.Unknown)
         {
             return false;
         }

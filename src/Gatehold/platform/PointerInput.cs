@@ -12,7 +12,7 @@ namespace Gatehold.Platform;
 public sealed class PointerInput
 {
     private readonly Scene scene;
-    private readonly Queue<(PointerEventKind Kind, Vector2 Position)> queue = new();
+    private readonly Queue<(PointerEventKind Kind, Vector2 Position, float Wheel)> queue = new();
     private UiButton? pressedButton;
 
     internal PointerInput(Scene scene) => this.scene = scene;
@@ -32,7 +32,34 @@ public sealed class PointerInput
     /// <summary>The press of this frame was taken by the UI.</summary>
     public bool PressTakenByUi { get; private set; }
 
-    public void Queue(PointerEventKind kind, Vector2 position) => queue.Enqueue((kind, position));
+    /// <summary>Where the pointer last went down (taken by the UI or not).</summary>
+    public Vector2 PressPosition { get; private set; }
+
+    /// <summary>Notches the mouse wheel turned this frame (positive away from the player), and where.</summary>
+    public float Wheel { get; private set; }
+
+    public Vector2 WheelPosition { get; private set; }
+
+    public void Queue(PointerEventKind kind, Vector2 position) => queue.Enqueue((kind, position, 0f));
+
+    /// <summary>Queues a turn of the mouse wheel by <paramref name="notches"/> over the screen point.</summary>
+    public void QueueWheel(Vector2 position, float notches)
+    {
+        if (float.IsFinite(notches) && notches != 0f)
+        {
+            queue.Enqueue((PointerEventKind.Wheel, position, notches));
+        }
+    }
+
+    /// <summary>The press now held clicks nothing when it is released (a drag that scrolled a list).</summary>
+    public void CancelPress()
+    {
+        if (pressedButton != null)
+        {
+            pressedButton.Pressed = false;
+            pressedButton = null;
+        }
+    }
 
     /// <summary>Applies the queued events; the flags of the last frame are cleared first and then hold for this whole frame.</summary>
     internal void DispatchFrame()
@@ -40,14 +67,23 @@ public sealed class PointerInput
         Pressed = false;
         Released = false;
         PressTakenByUi = false;
+        Wheel = 0f;
         while (queue.Count > 0)
         {
-            var (kind, pos) = queue.Dequeue();
+            var (kind, pos, notches) = queue.Dequeue();
+            if (kind == PointerEventKind.Wheel)
+            {
+                Wheel += notches;
+                WheelPosition = pos;
+                continue;
+            }
+
             Position = pos;
             switch (kind)
             {
                 case PointerEventKind.Down:
                     Held = true;
+                    PressPosition = pos;
                     if (scene.Ui.HitTest(pos, out var button))
                     {
                         PressTakenByUi = true;
@@ -92,4 +128,7 @@ public enum PointerEventKind
     Down,
     Move,
     Up,
+
+    /// <summary>The mouse wheel turned; it moves neither the pointer nor a press.</summary>
+    Wheel,
 }

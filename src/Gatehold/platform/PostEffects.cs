@@ -60,8 +60,15 @@ public sealed class PostEffects
 
     public int ShockWaveCount { get; private set; }
 
-    public void FadeOn(float seconds = 0.5f)
+    /// <summary>Colour of the full-screen fade (black unless a fade asks for another).</summary>
+    public Vector3 FadeColor { get; private set; }
+
+    public void FadeOn(float seconds = 0.5f) => FadeOn(seconds, Vector3.Zero);
+
+    /// <summary>Fades the view to <paramref name="color"/> (white for a bright change of scene).</summary>
+    public void FadeOn(float seconds, Vector3 color)
     {
+        FadeColor = color;
         fadeTarget = 1f;
         fadeSpeed = seconds <= 0f ? float.MaxValue : 1f / seconds;
     }

@@ -14,7 +14,6 @@ internal static class ComingSoonPanel
         [MainScreen.RateUs] = "ENJOYING GATEHOLD?",
         [MainScreen.TimedReward] = "TIMED REWARD",
         [MainScreen.CoinStore] = "COINS AND DIAMONDS",
-        [MainScreen.Map] = "THE MAP",
         [MainScreen.EquipmentStore] = "EQUIPMENT",
     };
 

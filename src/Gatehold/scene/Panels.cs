@@ -1,4 +1,6 @@
+using Gatehold.Character;
 using Gatehold.Flow;
+using Gatehold.Map;
 using Gatehold.Rewards;
 using Gatehold.Shell;
 using Gatehold.Tutorial;
@@ -16,23 +18,33 @@ internal static class Panels
     {
         [MainScreen.Main] = MainHud.Build,
         [MainScreen.GameOver] = GameOverPanel.Build,
+        [MainScreen.DailyReward] = DailyRewardPanel.Build,
         [MainScreen.TurretUpgrade] = TurretUpgradePanel.Build,
         [MainScreen.UnlockedDrop] = UnlockedDropPanel.Build,
         [MainScreen.LevelUp] = LevelUpPanel.Build,
+        [MainScreen.RateUs] = RateUsPanel.Build,
+        [MainScreen.TimedReward] = TimedRewardPanel.Build,
         [MainScreen.Victory] = VictoryPanel.Build,
         [MainScreen.CoinStore] = CoinStorePanel.Build,
+        [MainScreen.Map] = MapPanel.Build,
+        [MainScreen.EquipmentStore] = EquipmentStorePanel.Build,
     };
 
     /// <summary>Controls that subsystems add to the HUD, built after the HUD itself, in this order.</summary>
     public static readonly HudPartBuilder[] HudParts =
     [
         RewardHud.Build,
+        TurretStorePanel.Build,
+        SkillsPanel.Build,
+        MapPanel.BuildHudControl,
+        ShellHud.Build,
+        EquipmentStorePanel.BuildHudControl,
     ];
 
     /// <summary>The tutorial's steps, in the order of their positions.</summary>
     public static readonly PanelBuilder[] Tutorial =
     [
-        WelcomeStep.Build,
+        .. TutorialSteps.All,
     ];
 
     /// <summary>Canvases over everything, outside the switchers (the pause menu).</summary>

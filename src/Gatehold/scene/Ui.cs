@@ -3,9 +3,21 @@ namespace Gatehold.SceneSetup;
 /// <summary>Small builders for UI elements.</summary>
 public static class Ui
 {
+    /// <summary>A UI element under the parent; under a template (an object in no scene) it is part of the template.</summary>
     public static UiRect Rect(Transform parent, string name)
     {
-        var go = parent.GameObject.Scene!.CreateObject(name, parent);
+        var scene = parent.GameObject.Scene;
+        GameObject go;
+        if (scene != null)
+        {
+            go = scene.CreateObject(name, parent);
+        }
+        else
+        {
+            go = new GameObject(name);
+            go.Transform.SetParent(parent, worldPositionStays: false);
+        }
+
         return go.AddComponent<UiRect>();
     }
 

@@ -187,6 +187,10 @@ public sealed class Shortcuts : Component
         {
             hud?.SkillsButton?.TryPress();
         }
+        else if (keys.WasPressed(GameKey.M))
+        {
+            hud?.MapButton?.TryPress();
+        }
         else if (keys.WasPressed(GameKey.R))
         {
             gm.RageButton?.GetComponent<UiButton>()?.TryPress();

@@ -223,7 +223,7 @@ public sealed class AdControllerTests
         Assert.Equal(3, turret.level);
         Assert.True(turret.boxActive);
         Assert.Equal(before, game.Coins);
-        Assert.True(game.Scene.Log.Contains("no turret store in the scene"));
+        Assert.False(game.Scene.Log.Contains("no turret store in the scene"));
 
         game.GM.GameOver();
         Assert.Equal(MainScreen.GameOver, game.GM.MainState!.Screen());

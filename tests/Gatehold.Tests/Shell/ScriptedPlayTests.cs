@@ -60,7 +60,7 @@ public sealed class ScriptedPlayTests
     {
         using var game = GameSession.Start();
         game.GM.SpawnDrop();
-        Assert.Equal(ScriptState.Done, Play(game, "at 1 tap drop", out _));
+        Assert.Equal(ScriptState.Done, Play(game, "at 2.5 tap drop", out _));
         Assert.Equal(MainScreen.UnlockedDrop, game.GM.MainState.Screen());
         Assert.Equal(DropState.Tapped, game.GM.Drop);
 

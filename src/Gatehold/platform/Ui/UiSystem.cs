@@ -100,6 +100,12 @@ public sealed class UiSystem
             }
         }
 
+        // A scrolling list takes presses for its rows only inside its view.
+        if (rect != null && go.GetComponent<UiScrollView>() != null && !UiRect.Scaled(own, rect.Pivot, scale).Contains(p))
+        {
+            return;
+        }
+
         var children = go.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {

@@ -1,0 +1,261 @@
+using System.Text.Json;
+using Gatehold.Platform.Storage;
+
+namespace Gatehold.Platform.Rewards;
+
+/// <summary>Where a reward's coins and diamonds go (the player's totals).</summary>
+public interface IRewardWallet
+{
+    float Coins { get; }
+
+    float Diamonds { get; }
+
+    void AddCoins(float amount);
+
+    void AddDiamonds(float amount);
+}
+
+/// <summary>What a reward pays.</summary>
+public readonly record struct RewardPrize(float Coins, float Diamonds);
+
+/// <summary>
+/// The daily reward and the free chest. The daily reward can be claimed once per local calendar day; claims
+/// on following days make a streak of seven days with growing prizes, then the streak starts again at day 1,
+/// and a missed day starts it again too. A day at or before the last claimed one (the clock set back) pays
+/// nothing. The free chest opens after 15 minutes of play (game time, not the wall clock).
+/// <para>
+/// A claim is written before it is paid, with the totals it was paid against; if the game is killed in
+/// between, <see cref="Settle"/> at the next start pays exactly the part not yet paid. So a claim is never
+/// lost and never paid twice.
+/// </para>
+/// </summary>
+public sealed class RewardService
+{
+    public const string StateKey = "REWARDS";
+    public const string PlayKey = "REWARDPLAY";
+    public const int StreakDays = 7;
+    public const float ChestSeconds = 15f * 60f;
+
+    /// <summary>Play seconds between two saves of the play time (a kill loses less than this).</summary>
+    public const float SaveEverySeconds = 5f;
+
+    /// <summary>Day d of the streak pays this many times the coin unit the game gives (the price of a turret).</summary>
+    public static readonly float[] DailyCoinFactors = [1f, 1.5f, 2f, 3f, 4f, 5f, 8f];
+
+    public static readonly float[] DailyDiamonds = [1f, 2f, 3f, 4f, 6f, 8f, 12f];
+
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    private readonly IPreferenceStore store;
+    private readonly Func<IWallClock> clock;
+    private readonly GameLog log;
+    private State state;
+    private float play;
+    private float unsaved;
+
+    public RewardService(IPreferenceStore store, Func<IWallClock> clock, GameLog log)
+    {
+        this.store = store;
+        this.clock = clock;
+        this.log = log;
+        state = Load();
+        play = store.GetFloat(PlayKey, 0f);
+        if (!float.IsFinite(play) || play < 0f)
+        {
+            log.Warning($"rewards: the saved play time {play} is not a time; counting from 0");
+            play = 0f;
+        }
+    }
+
+    /// <summary>Play has begun (after the tutorial): the chest's clock runs from now on.</summary>
+    public bool Started { get; private set; }
+
+    /// <summary>A claim is written but not fully paid (the game was killed in between).</summary>
+    public bool HasUnsettledClaim => state.Pending != null;
+
+    /// <summary>Seconds of play counted so far.</summary>
+    public float PlaySeconds => play;
+
+    private int Today => clock().LocalDay();
+
+    public bool DailyClaimable => state.LastDay < 0 || Today > state.LastDay;
+
+    /// <summary>Days of the streak claimed in a row, 0 once a day has been missed.</summary>
+    public int Streak => state.LastDay >= 0 && Today <= state.LastDay + 1 ? state.Streak : 0;
+
+    /// <summary>The streak's day (1 to 7) that the next claim pays.</summary>
+    public int NextDay => NextDayOn(Today);
+
+    public bool ChestReady => Started && ChestSecondsLeft <= 0f;
+
+    /// <summary>Seconds of play until the free chest can be opened.</summary>
+    public float ChestSecondsLeft => Math.Max(0f, state.ChestFrom + ChestSeconds - play);
+
+    public static RewardPrize DailyPrize(int day, float coinUnit)
+    {
+        var i = Math.Clamp(day, 1, StreakDays) - 1;
+        return new RewardPrize(MathF.Round(DailyCoinFactors[i] * Math.Max(coinUnit, 1f)), DailyDiamonds[i]);
+    }
+
+    /// <summary>Told by the game when play begins.</summary>
+    public void GameStarted() => Started = true;
+
+    /// <summary>Counts play time (per frame; saved to the store every <see cref="SaveEverySeconds"/>).</summary>
+    public void AddPlay(float seconds)
+    {
+        if (!Started || !(seconds > 0f) || !float.IsFinite(seconds))
+        {
+            return;
+        }
+
+        play += seconds;
+        unsaved += seconds;
+        if (unsaved >= SaveEverySeconds)
+        {
+            SavePlay();
+        }
+    }
+
+    /// <summary>Saves the play time now.</summary>
+    public void SavePlay()
+    {
+        unsaved = 0f;
+        store.SetFloat(PlayKey, play);
+    }
+
+    /// <summary>Pays today's daily reward if it is due; false (and nothing paid) when it is not.</summary>
+    public bool TryClaimDaily(IRewardWallet wallet, float coinUnit, out RewardPrize prize)
+    {
+        prize = default;
+        var today = Today;
+        if (state.Pending != null || !(state.LastDay < 0 || today > state.LastDay))
+        {
+            return false;
+        }
+
+        var day = NextDayOn(today);
+        prize = DailyPrize(day, coinUnit);
+        Pay(wallet, prize, "daily", state with { LastDay = today, Streak = day });
+        log.Info($"rewards: daily reward of day {day} paid: {prize.Coins} coins, {prize.Diamonds} diamonds");
+        return true;
+    }
+
+    /// <summary>Opens the free chest if it is ready; its clock starts again.</summary>
+    public bool TryOpenChest(IRewardWallet wallet, RewardPrize prize)
+    {
+        if (state.Pending != null || !ChestReady)
+        {
+            return false;
+        }
+
+        Pay(wallet, prize, "chest", state with { ChestFrom = play });
+        SavePlay();
+        log.Info($"rewards: free chest opened: {prize.Coins} coins, {prize.Diamonds} diamonds");
+        return true;
+    }
+
+    /// <summary>Brings the free chest nearer by <paramref name="seconds"/> of play (an advertisement watched).</summary>
+    public void Shorten(float seconds)
+    {
+        if (!(seconds > 0f) || ChestReady)
+        {
+            return;
+        }
+
+        Write(state with { ChestFrom = state.ChestFrom - Math.Min(seconds, ChestSecondsLeft) });
+    }
+
+    /// <summary>Pays what a claim interrupted by a kill has not paid yet; run once at start, before anything else pays.</summary>
+    public void Settle(IRewardWallet wallet)
+    {
+        if (state.Pending is not { } p)
+        {
+            return;
+        }
+
+        var coins = Part(wallet.Coins, p.CoinsBefore, p.Coins, "coins");
+        var diamonds = Part(wallet.Diamonds, p.DiamondsBefore, p.Diamonds, "diamonds");
+        if (coins > 0f)
+        {
+            wallet.AddCoins(coins);
+        }
+
+        if (diamonds > 0f)
+        {
+            wallet.AddDiamonds(diamonds);
+        }
+
+        Write(state with { Pending = null });
+        log.Info($"rewards: an interrupted {p.Kind} claim settled: {coins} coins and {diamonds} diamonds still owed were paid");
+    }
+
+    /// <summary>The streak goes on after a claim yesterday (or, with the clock set back, a claim today or later).</summary>
+    private int NextDayOn(int today) =>
+        state.LastDay >= 0 && today <= state.LastDay + 1 ? (state.Streak % StreakDays) + 1 : 1;
+
+    /// <summary>What is still owed of one currency: all of it when the total is as before the claim, none when it already includes it.</summary>
+    private float Part(float now, float before, float amount, string what)
+    {
+        if (now == before)
+        {
+            return amount;
+        }
+
+        if (now == before + amount)
+        {
+            return 0f;
+        }
+
+        log.Warning($"rewards: the {what} total ({now}) changed since an interrupted claim ({before} + {amount}); taking it as paid");
+        return 0f;
+    }
+
+    private void Pay(IRewardWallet wallet, RewardPrize prize, string kind, State claimed)
+    {
+        // The claim and what it pays against are on disk before any payment; then the payments; then the claim is closed.
+        Write(claimed with { Pending = new Pending(kind, prize.Coins, prize.Diamonds, wallet.Coins, wallet.Diamonds) });
+        wallet.AddCoins(prize.Coins);
+        wallet.AddDiamonds(prize.Diamonds);
+        Write(state with { Pending = null });
+    }
+
+    private void Write(State next)
+    {
+        store.SetString(StateKey, JsonSerializer.Serialize(next, Json));
+        state = next;
+    }
+
+    private State Load()
+    {
+        var text = store.GetString(StateKey, string.Empty);
+        if (text.Length == 0)
+        {
+            return State.Fresh;
+        }
+
+        try
+        {
+            var s = JsonSerializer.Deserialize<State>(text, Json);
+            if (s != null && s.Streak is >= 0 and <= StreakDays && float.IsFinite(s.ChestFrom))
+            {
+                return s;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+
+        log.Warning($"rewards: the saved reward state cannot be read; it is kept under {StateKey}.unreadable and the rewards start afresh");
+        store.SetString(StateKey + ".unreadable", text);
+        store.DeleteKey(StateKey);
+        return State.Fresh;
+    }
+
+    /// <summary>The saved state: the last claimed local day (-1 for none), the streak's day then, where the chest's clock started, and a claim not yet fully paid.</summary>
+    internal sealed record State(int LastDay, int Streak, float ChestFrom, Pending? Pending)
+    {
+        public static State Fresh { get; } = new(-1, 0, 0f, null);
+    }
+
+    internal sealed record Pending(string Kind, float Coins, float Diamonds, float CoinsBefore, float DiamondsBefore);
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Gatehold.Flow;
+using Gatehold.Progress;
+
+namespace Gatehold.Rewards;
+
+/// <summary>The skills panel: one row per upgrade rate, each re-read every time the panel is shown.</summary>
+public sealed class SkillsController : Component, IReportContributor
+{
+    public static SkillsController? instance;
+
+    /// <summary>The rows, in display order, each carrying a <see cref="SkillItem"/>.</summary>
+    public GameObject[] skills = [];
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    protected override void OnShow() => Init();
+
+    public void Init()
+    {
+        foreach (var row in skills)
+        {
+            row.OrNone()?.GetComponent<SkillItem>()?.Init();
+        }
+    }
+
+    public void Contribute(JsonObject report)
+    {
+        var prefs = PlayerPreferences.instance;
+        if (prefs == null)
+        {
+            return;
+        }
+
+        report["rates"] = new JsonObject
+        {
+            ["weapon"] = prefs.GetWeaponDamageRate(),
+            ["income"] = prefs.GetMonetizationRate(),
+            ["turret"] = prefs.GetTurretDamageRate(),
+        };
+    }
+}
+
+/// <summary>One row of the skills panel: the rate it sells (<see cref="id"/> 1 weapon, 2 income, 3 turret
+/// damage), the rate line, and the buy button with its price.</summary>
+public sealed class SkillItem : Component
+{
+    public int id;
+    public UiText? rate;
+    public UiText? buttonMoney;
+    public UiButton? button;
+
+    /// <summary>The highest rate a row sells, by id; 0 for an id the panel does not know.</summary>
+    public static float Maximum(int id) => id switch
+    {
+        1 => 5f,
+        2 => 5f,
+        3 => 7f,
+        _ => 0f,
+    };
+
+    /// <summary>Shows the row's state: the next step and its price, or the maximum reached.</summary>
+    public void Init()
+    {
+        var prefs = PlayerPreferences.instance;
+        if (prefs == null || !Known(id))
+        {
+            return;
+        }
+
+        var r = Rate(prefs);
+        var max = Maximum(id);
+        if (!Buyable(r, max))
+        {
+            if (button != null)
+            {
+                button.Interactable = false;
+            }
+
+            // A damaged stored rate (above the maximum, infinite, not a number) reads as the maximum.
+            SetText(rate, "MAX " + Gamemanager.FloatText(max) + "x");
+            SetText(buttonMoney, "-");
+            return;
+        }
+
+        if (button != null)
+        {
+            button.Interactable = true;
+        }
+
+        SetText(rate, Gamemanager.FloatText(r) + "x > " + Gamemanager.FloatText(r + 0.1f) + "x");
+        SetText(buttonMoney, AbbrevationUtility.AbbreviateNumber(PriceLabel(Price(prefs))));
+    }
+
+    /// <summary>Buys one step of the rate when the coins reach the price, then shows the row again.</summary>
+    public void buttonClick()
+    {
+        var prefs = PlayerPreferences.instance;
+        if (prefs == null || !Known(id))
+        {
+            return;
+        }
+
+        var p = Price(prefs);
+        if (Buyable(Rate(prefs), Maximum(id)) && float.IsFinite(p) && p <= prefs.GetTotalCoin())
+        {
+            prefs.SetTotalCoin(-p);
+            Raise(prefs);
+        }
+
+        Init();
+    }
+
+    private static bool Known(int id) => id is 1 or 2 or 3;
+
+    private static bool Buyable(float r, float max) => float.IsFinite(r) && r < max;
+
+    /// <summary>The price truncated toward zero; beyond the range of whole numbers it reads as the largest.</summary>
+    private static long PriceLabel(float p) => p >= 9.2e18f ? long.MaxValue : (long)p;
+
+    private float Rate(PlayerPreferences prefs) => id switch
+    {
+        1 => prefs.GetWeaponDamageRate(),
+        2 => prefs.GetMonetizationRate(),
+        _ => prefs.GetTurretDamageRate(),
+    };
+
+    private float Price(PlayerPreferences prefs) => id switch
+    {
+        1 => prefs.getPriceByWeaponRate(),
+        2 => prefs.getPriceByMonetizationRate(),
+        _ => prefs.getPriceByTurretRate(),
+    };
+
+    private void Raise(PlayerPreferences prefs)
+    {
+        switch (id)
+        {
+            case 1:
+                prefs.SetWeaponDamageRate();
+                break;
+            case 2:
+                prefs.SetMonetizationRate();
+                break;
+            default:
+                prefs.SetTurretDamageRate();
+                break;
+        }
+    }
+
+    private static void SetText(UiText? widget, string text)
+    {
+        if (widget != null)
+        {
+            widget.Text = text;
+        }
+    }
+
+    public override string ToString() => "SkillItem " + id.ToString(CultureInfo.InvariantCulture);
+}

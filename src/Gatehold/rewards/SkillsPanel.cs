@@ -1,0 +1,74 @@
+using Gatehold.Flow;
+using Gatehold.SceneSetup;
+using static Gatehold.SceneSetup.Build;
+using static Gatehold.SceneSetup.Style;
+
+namespace Gatehold.Rewards;
+
+/// <summary>The skills panel's content in its bottom panel: three rows of icon, name, what the rate does,
+/// the rate line and the buy button.</summary>
+public static class SkillsPanel
+{
+    private static readonly (int Id, string Name, string What, string Icon, Vector4 Color)[] Rows =
+    [
+        (1, "WEAPON DAMAGE", "Your hero's shots hit harder", "crosshair", Rgb(0.85f, 0.35f, 0.3f)),
+        (2, "INCOME", "More coins for every zombie", "coin", Rgb(0.95f, 0.7f, 0.2f)),
+        (3, "TURRET DAMAGE", "Every turret's shots hit harder", "turret0", Rgb(0.35f, 0.55f, 0.85f)),
+    ];
+
+    public static void Build(PanelKit kit, HudView _)
+    {
+        if (kit.Gm.skillsContent?.GetComponent<BottomPanel>()?.inner is not { } inner)
+        {
+            return;
+        }
+
+        inner.FindChild("Soon")?.SetActive(false);
+        var controller = inner.AddComponent<SkillsController>();
+        var list = Ui.Column(inner.Transform, "Skills", 14f);
+        list.GetComponent<UiRect>()!.Place(Bottom, new Vector2(0f, 250f), new Vector2(980f, 510f), new Vector2(0.5f, 0f));
+        var rows = new GameObject[Rows.Length];
+        for (var i = 0; i < Rows.Length; i++)
+        {
+            rows[i] = Row(list.Transform, Rows[i]);
+        }
+
+        list.Arrange();
+        controller.skills = rows;
+    }
+
+    private static GameObject Row(Transform parent, (int Id, string Name, string What, string Icon, Vector4 Color) r)
+    {
+        var back = Ui.Image(parent, $"Skill{r.Id}", Rgb(1f, 1f, 1f, 0.75f));
+        back.Rect!.SizeDelta = new Vector2(980f, 160f);
+        var icon = Ui.Image(back.Transform, "Icon", r.Color, ImageShape.Circle);
+        icon.Icon = r.Icon;
+        icon.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(120f, 120f), new Vector2(0f, 0.5f));
+        Ui.Text(back.Transform, "Name", r.Name, 40f, Ink, TextAlign.Left).Rect!
+            .Place(new Vector2(0f, 1f), new Vector2(160f, -16f), new Vector2(520f, 48f), new Vector2(0f, 1f));
+        Ui.Text(back.Transform, "What", r.What, 28f, Rgb(0.35f, 0.36f, 0.42f), TextAlign.Left).Rect!
+            .Place(new Vector2(0f, 1f), new Vector2(160f, -66f), new Vector2(520f, 36f), new Vector2(0f, 1f));
+        var rate = Ui.Text(back.Transform, "rate", "1x > 1.1x", 36f, Rgb(0.2f, 0.5f, 0.25f), TextAlign.Left);
+        rate.Rect!.Place(new Vector2(0f, 0f), new Vector2(160f, 14f), new Vector2(520f, 46f), new Vector2(0f, 0f));
+
+        var button = Ui.Button(back.Transform, "button", string.Empty, Green, 40f);
+        button.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(270f, 120f), new Vector2(1f, 0.5f));
+        var coin = CoinIcon(button.Transform);
+        coin.Icon = "coin";
+        coin.Color = Rgb(1f, 1f, 1f, 1f);
+        coin.Shape = ImageShape.Invisible;
+        coin.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(56f, 56f));
+        var money = Ui.LabelOf(button.GameObject)!;
+        money.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(190f, 60f), new Vector2(1f, 0.5f));
+        money.Align = TextAlign.Center;
+
+        var item = back.GameObject.AddComponent<SkillItem>();
+        item.id = r.Id;
+        item.rate = rate;
+        item.buttonMoney = money;
+        item.button = button;
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(item.buttonClick);
+        return back.GameObject;
+    }
+}

@@ -1,0 +1,356 @@
+using System.Globalization;
+using Gatehold.Flow;
+using Gatehold.Progress;
+
+namespace Gatehold.Rewards;
+
+/// <summary>
+/// The turret store: one row per level below the highest one made, built each time the store is shown
+/// and gone when it is hidden. The levels the HUD's buy button sells are bought for coins, the next for
+/// a rewarded ad, the two after it for diamonds.
+/// </summary>
+public sealed class turretStoreManager : Component, ITurretStore
+{
+    /// <summary>Name of the row template in the game's resources.</summary>
+    public const string RowTemplate = "shopItem";
+
+    /// <summary>How many levels below the highest the store reaches.</summary>
+    private const int Reach = 8;
+
+    public static turretStoreManager? instance;
+
+    /// <summary>Entry L is the picture of a level-L turret (entry 0 is never read).</summary>
+    public Picture[] turretImages = [];
+
+    /// <summary>The container of the rows.</summary>
+    public GameObject? content;
+
+    /// <summary>Shown while the store has no rows (nothing older than the highest level yet).</summary>
+    public GameObject? emptyNote;
+
+    /// <summary>The list the rows scroll in, when the store has one.</summary>
+    public UiScrollView? scroll;
+
+    private readonly List<shopItem> rows = new();
+    private int builtFor = int.MinValue;
+    private bool adLoaded;
+
+    /// <summary>The rows now shown, lowest level first.</summary>
+    public IReadOnlyList<shopItem> Rows => rows;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    protected override void OnShow() => Init();
+
+    protected override void OnHide() => Clear();
+
+    /// <summary>The highest level the offers are worked out from: a stored level beyond the turrets that
+    /// exist reads as the highest that exists, so the store shows its top rows.</summary>
+    public int HighestLevel()
+    {
+        var h = PlayerPreferences.instance?.GetMaxTurretLevel() ?? 1;
+        var known = Gamemanager.instance?.turrets.Length ?? 0;
+        return Math.Min(h, known);
+    }
+
+    /// <summary>Rebuilds the rows from the highest level: levels max(0, H - 8) + 1 to H - 1.</summary>
+    public void Init()
+    {
+        Clear();
+        var h = HighestLevel();
+        builtFor = h;
+        var template = content != null ? Scene.Resources.Load(RowTemplate) : null;
+        if (template == null)
+        {
+            emptyNote?.SetActive(true);
+            if (h > 1)
+            {
+                Log.Warning($"turret store: no row template \"{RowTemplate}\" or no content; the store stays empty");
+            }
+
+            return;
+        }
+
+        for (var level = Math.Max(0, h - Reach) + 1; level <= h - 1; level++)
+        {
+            var row = Instantiate(template, content!.Transform).GetComponent<shopItem>();
+            if (row != null)
+            {
+                rows.Add(row);
+                row.Init(level);
+            }
+        }
+
+        adLoaded = AdReady();
+        ShowAdState();
+        emptyNote?.SetActive(rows.Count == 0);
+        content!.GetComponent<UiStack>()?.Arrange();
+        scroll?.ScrollTo(0f);
+    }
+
+    /// <summary>Fills the rows again in place (after a purchase); rebuilds them when the highest level moved.</summary>
+    public void UpdateGUI()
+    {
+        var h = HighestLevel();
+        if (h != builtFor)
+        {
+            if (GameObject.ActiveInHierarchy)
+            {
+                Init();
+            }
+
+            return;
+        }
+
+        var first = Math.Max(0, h - Reach) + 1;
+        for (var i = 0; i < rows.Count && first + i <= h - 1; i++)
+        {
+            if (rows[i].Exists())
+            {
+                rows[i].Init(first + i);
+            }
+        }
+
+        ShowAdState();
+    }
+
+    protected override void OnUpdate()
+    {
+        // A merge while the store is open: the offers move with the new highest level.
+        if (HighestLevel() != builtFor)
+        {
+            Init();
+            return;
+        }
+
+        var ready = AdReady();
+        if (ready != adLoaded)
+        {
+            adLoaded = ready;
+            ShowAdState();
+        }
+    }
+
+    private static bool AdReady() => AdController.instance is { } ads && ads.Exists() && ads.RewardedLoaded;
+
+    private void ShowAdState()
+    {
+        foreach (var row in rows)
+        {
+            if (row.Exists())
+            {
+                row.ShowAdState(adLoaded);
+            }
+        }
+    }
+
+    private void Clear()
+    {
+        rows.Clear();
+        builtFor = int.MinValue;
+        if (content == null)
+        {
+            return;
+        }
+
+        var t = content.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (!child.IsDestroyed)
+            {
+                // Hidden at once, so a layout made before the end of the frame leaves it out.
+                child.SetActive(false);
+                Destroy(child);
+            }
+        }
+    }
+}
+
+/// <summary>One row of the turret store: the turret's picture, its damage, its level and the one offer it has.</summary>
+public sealed class shopItem : Component
+{
+    public const string NoAdText = "NO AD";
+    public const string AdText = "WATCH AD";
+
+    public int levelInt;
+    public UiImage? turretImage;
+    public UiText? dps;
+    public UiText? leveltext;
+
+    /// <summary>[0] buy for coins, [1] watch an ad, [2] buy for diamonds; [0] and [2] carry their price in their first child.</summary>
+    public GameObject[] buttons = [];
+
+    /// <summary>The offer shown: 0 coins, 1 ad, 2 diamonds, -1 none.</summary>
+    public int Offer { get; private set; } = -1;
+
+    private static PlayerPreferences? Prefs => PlayerPreferences.instance;
+
+    public void Init(int level)
+    {
+        var prefs = Prefs;
+        var gm = Gamemanager.instance;
+        var store = turretStoreManager.instance;
+        if (prefs == null || gm == null)
+        {
+            return;
+        }
+
+        levelInt = level;
+        if (turretImage != null && store != null && level > 0 && level < store.turretImages.Length)
+        {
+            store.turretImages[level].ShowOn(turretImage);
+        }
+
+        var template = level >= 1 && level <= gm.turrets.Length ? gm.turrets[level - 1].GetComponent<Combat.turretInfo>() : null;
+        SetText(dps, "DPS:" + AbbrevationUtility.AbbreviateNumber(template?.damagePerSecond ?? 0));
+        SetText(leveltext, "Level " + level.ToString(CultureInfo.InvariantCulture));
+
+        var h = prefs.GetMaxTurretLevel();
+        if (store != null)
+        {
+            h = store.HighestLevel();
+        }
+
+        var a = Math.Max(1, h - 4);
+        if (level <= a && a != h)
+        {
+            changeButton(0);
+            SetText(PriceLabel(0), AbbrevationUtility.AbbreviateNumber(prefs.getPriceByTurretLevel(level + 4)));
+            Bind(0, coinButtonClick);
+        }
+        else if (level == a + 1 && a + 1 != h)
+        {
+            changeButton(1);
+            Bind(1, adsButtonClick);
+        }
+        else if ((level == a + 2 && a + 2 != h) || (level == a + 3 && a + 3 != h))
+        {
+            changeButton(2);
+            SetText(PriceLabel(2), ((level * 5) - 10).ToString(CultureInfo.InvariantCulture));
+            Bind(2, diamondButtonClick);
+        }
+        else
+        {
+            changeButton(-1);
+        }
+    }
+
+    /// <summary>Shows buttons[val] and hides the others; -1 hides all three.</summary>
+    public void changeButton(int val)
+    {
+        Offer = val is >= 0 and <= 2 ? val : -1;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            buttons[i].OrNone()?.SetActive(i == val);
+        }
+    }
+
+    /// <summary>The ad offer is pressable only once a rewarded ad is loaded, and says so.</summary>
+    public void ShowAdState(bool loaded)
+    {
+        var ad = Button(1);
+        if (ad == null)
+        {
+            return;
+        }
+
+        ad.Interactable = loaded;
+        SetText(ad.GameObject.FindChild("Label")?.GetComponent<UiText>(), loaded ? AdText : NoAdText);
+    }
+
+    public void coinButtonClick()
+    {
+        var prefs = Prefs;
+        var gm = Gamemanager.instance;
+        if (prefs == null || gm == null)
+        {
+            return;
+        }
+
+        var k = Math.Max(1, levelInt);
+        var price = (float)prefs.getPriceByTurretLevel(k + 4);
+        GameObject? placed = null;
+        if (price <= prefs.GetTotalCoin() && k <= gm.turrets.Length)
+        {
+            placed = gm.spawnTurretObj(gm.turrets[k - 1], null, true);
+        }
+
+        if (placed != null)
+        {
+            prefs.SetTotalCoin(-price);
+            prefs.SetTurretCount(k);
+            gm.UpdateGUI();
+            turretStoreManager.instance?.UpdateGUI();
+        }
+    }
+
+    public void diamondButtonClick()
+    {
+        var prefs = Prefs;
+        var gm = Gamemanager.instance;
+        if (prefs == null || gm == null)
+        {
+            return;
+        }
+
+        var cost = (levelInt * 5) - 10;
+        GameObject? placed = null;
+        if (prefs.GetTotalDiamond() >= cost && levelInt >= 1 && levelInt <= gm.turrets.Length)
+        {
+            placed = gm.spawnTurretObj(gm.turrets[levelInt - 1], null, true);
+        }
+
+        if (placed != null)
+        {
+            prefs.SetTotalDiamond(10 - (levelInt * 5));
+            turretStoreManager.instance?.UpdateGUI();
+        }
+    }
+
+    public void adsButtonClick()
+    {
+        var gm = Gamemanager.instance;
+        gm?.ResumeGame();
+        gm?.MainState.SwitchTo(MainScreen.Main);
+        var ads = AdController.instance;
+        if (ads != null)
+        {
+            ads.level = levelInt - 1;
+            ads.ShowRewardedAd(rewardType.turretRewarded);
+        }
+
+        changeButton(1);
+    }
+
+    private UiButton? Button(int i) => i < buttons.Length ? buttons[i].OrNone()?.GetComponent<UiButton>() : null;
+
+    private UiText? PriceLabel(int i) =>
+        i < buttons.Length && buttons[i].OrNone() is { } b && b.Transform.ChildCount > 0 ? b.Transform.GetChild(0).GameObject.GetComponent<UiText>() : null;
+
+    private void Bind(int i, Action handler)
+    {
+        var b = Button(i);
+        if (b != null)
+        {
+            b.OnClick.RemoveAllListeners();
+            b.OnClick.AddListener(handler);
+        }
+    }
+
+    private static void SetText(UiText? widget, string text)
+    {
+        if (widget != null)
+        {
+            widget.Text = text;
+        }
+    }
+}

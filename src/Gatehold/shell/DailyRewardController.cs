@@ -1,0 +1,100 @@
+using System.Globalization;
+using Gatehold.Flow;
+using Gatehold.Platform.Rewards;
+using Gatehold.Progress;
+
+namespace Gatehold.Shell;
+
+/// <summary>
+/// Screen 2, the daily reward: the seven days of the streak, today's prize and its claim. Play stops while
+/// it is shown (its <see cref="Panel"/> holds the pause) and runs again when it goes.
+/// </summary>
+public sealed class DailyRewardController : Component
+{
+    private static readonly Vector4 Claimed = new(0.45f, 0.78f, 0.4f, 1f);
+    private static readonly Vector4 Due = new(1f, 0.82f, 0.25f, 1f);
+    private static readonly Vector4 Later = new(0.82f, 0.8f, 0.76f, 1f);
+
+    public UiButton? claimButton;
+    public UiButton? closeButton;
+    public UiImage[] dayTiles = [];
+    public UiText? coinText;
+    public UiText? diamondText;
+    public UiText? statusText;
+    public UiText? prizeLabel;
+
+    protected override void OnShow()
+    {
+        Wire(claimButton, Claim);
+        Wire(closeButton, Close);
+        Refresh();
+    }
+
+    /// <summary>Pays today's reward when it is due.</summary>
+    public void Claim()
+    {
+        var hub = RewardHub.instance;
+        if (hub is not { Service: { } service, Wallet: { } wallet })
+        {
+            return;
+        }
+
+        if (service.TryClaimDaily(wallet, RewardHub.CoinUnit(), out _))
+        {
+            this.Sound(Sfx.Coin);
+            hub.Refresh();
+        }
+
+        Refresh();
+    }
+
+    public void Close() => Gamemanager.instance?.MainState.SwitchTo(MainScreen.Main);
+
+    private void Refresh()
+    {
+        var service = RewardHub.instance?.Service;
+        var panel = GetComponent<Panel>();
+        var due = service is { DailyClaimable: true };
+        var day = service?.NextDay ?? 1;
+        var streak = service?.Streak ?? 0;
+        for (var i = 0; i < dayTiles.Length; i++)
+        {
+            var d = i + 1;
+            dayTiles[i].Color = due ? (d < day ? Claimed : d == day ? Due : Later) : (d <= streak ? Claimed : Later);
+        }
+
+        // Today's prize while it is due; tomorrow's once it is claimed.
+        var prize = RewardService.DailyPrize(day, RewardHub.CoinUnit());
+        SetText(coinText, AbbrevationUtility.AbbreviateNumber((long)prize.Coins));
+        SetText(diamondText, prize.Diamonds.ToString(CultureInfo.InvariantCulture));
+        SetText(prizeLabel, due ? "Today's reward" : "Tomorrow's reward");
+        SetText(statusText, due ? $"Day {day} of {RewardService.StreakDays}: claim it!" : $"Come back tomorrow for day {day}");
+        if (claimButton != null)
+        {
+            claimButton.Interactable = due;
+            claimButton.GameObject.SetActive(due);
+        }
+
+        if (panel != null)
+        {
+            panel.MainControl = due ? claimButton : closeButton;
+        }
+    }
+
+    private static void SetText(UiText? t, string text)
+    {
+        if (t != null)
+        {
+            t.Text = text;
+        }
+    }
+
+    internal static void Wire(UiButton? button, Action handler)
+    {
+        if (button != null)
+        {
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(handler);
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Gatehold.Flow;
+using Gatehold.SceneSetup;
+using static Gatehold.SceneSetup.Build;
+using static Gatehold.SceneSetup.Style;
+
+namespace Gatehold.Shell;
+
+/// <summary>Screen 6: asks the player to rate the game.</summary>
+public static class RateUsPanel
+{
+    public static void Build(PanelKit kit)
+    {
+        var panel = Style.Screen(kit.Main, MainScreen.RateUs, "RateUs", pauses: true);
+        var card = Card(panel.Transform, "ENJOYING GATEHOLD?", new Vector2(900f, 820f));
+        card.Title.GameObject.AddComponent<fadeinScript>();
+        card.Body.Padding = 40f;
+        var stars = Ui.Row(card.Body.Transform, "Stars", 18f);
+        stars.Justify = StackAlign.Center;
+        stars.GetComponent<UiRect>()!.SizeDelta = new Vector2(800f, 90f);
+        for (var i = 0; i < 5; i++)
+        {
+            Ui.Image(stars.Transform, $"Star{i + 1}", Gold, ImageShape.Circle).Rect!.SizeDelta = new Vector2(80f, 80f);
+        }
+
+        stars.Arrange();
+        Line(card.Body.Transform, "Text", "A rating in the store helps\nthe gate hold. Thank you!", 42f, width: 820f).Rect!.SizeDelta = new Vector2(820f, 140f);
+        var rate = Button(card.Foot.Transform, "RateUsButton", "RATE NOW", Green);
+        var later = Button(card.Foot.Transform, "LaterButton", "NOT NOW", Blue, new Vector2(360f, 110f), 44f);
+        card.Arrange();
+        var controller = panel.GameObject.AddComponent<rateuscontroller>();
+        controller.rateButton = rate;
+        controller.laterButton = later;
+        panel.MainControl = later;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Gatehold.Flow;
+using Gatehold.Platform.Rewards;
+using Gatehold.Progress;
+
+namespace Gatehold.Shell;
+
+/// <summary>The player's totals as the reward service pays them.</summary>
+public sealed class PlayerWallet : IRewardWallet
+{
+    private readonly PlayerPreferences prefs;
+
+    public PlayerWallet(PlayerPreferences prefs) => this.prefs = prefs;
+
+    public float Coins => prefs.GetTotalCoin();
+
+    public float Diamonds => prefs.GetTotalDiamond();
+
+    public void AddCoins(float amount) => prefs.SetTotalCoin(amount);
+
+    public void AddDiamonds(float amount) => prefs.SetTotalDiamond(amount);
+}
+
+/// <summary>
+/// Ties the reward service to the game scene: settles a claim a kill interrupted, starts the service when a
+/// finished tutorial lets play begin at once, counts play time, keeps the HUD's daily and chest buttons
+/// current, and reports the streak and the chest's time.
+/// </summary>
+public sealed class RewardHub : Component, IReportContributor
+{
+    public static RewardHub? instance;
+
+    /// <summary>Real seconds between two refreshes of the HUD buttons.</summary>
+    private const float RefreshSeconds = 0.25f;
+
+    // "15m" .. "1m" and "OPEN": made once, so the HUD's countdown allocates nothing.
+    private static readonly string[] MinutesLeft = MakeMinutes();
+
+    private float refreshIn;
+
+    public RewardService? Service { get; private set; }
+
+    public IRewardWallet? Wallet { get; private set; }
+
+    /// <summary>The coins of one reward unit: what the buy button asks now.</summary>
+    public static float CoinUnit()
+    {
+        var prefs = PlayerPreferences.instance;
+        return prefs == null ? 1f : prefs.getPriceByTurretLevel(prefs.GetMaxTurretLevel());
+    }
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
+    {
+        Service = Scene.Context.GetService<RewardService>();
+        var prefs = PlayerPreferences.instance;
+        var gm = Gamemanager.instance;
+        if (Service == null || prefs == null)
+        {
+            Log.Info("RewardHub: no reward service; daily rewards and chests are off");
+            return;
+        }
+
+        Wallet = new PlayerWallet(prefs);
+        Service.Settle(Wallet);
+        if (gm != null)
+        {
+            gm.dailyRewardInterface = Service;
+        }
+
+        if (prefs.GetTutorial() == 1)
+        {
+            Service.GameStarted();
+        }
+
+        Refresh();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Service == null)
+        {
+            return;
+        }
+
+        if (Gamemanager.instance is { startGame: true })
+        {
+            Service.AddPlay(Time.DeltaTime);
+        }
+
+        refreshIn -= Time.UnscaledDeltaTime;
+        if (refreshIn <= 0f)
+        {
+            refreshIn = RefreshSeconds;
+            Refresh();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+
+        // Nothing is written as the scene ends: the play time was saved a few seconds ago at most.
+    }
+
+    /// <summary>The HUD's daily dot and the chest's minutes left.</summary>
+    public void Refresh()
+    {
+        var hud = HudView.instance;
+        if (Service == null || hud == null)
+        {
+            return;
+        }
+
+        hud.DailyBadge?.SetActive(Service.Started && Service.DailyClaimable);
+        if (hud.ChestTime != null)
+        {
+            var text = !Service.Started ? string.Empty : MinutesLeft[Math.Clamp((int)MathF.Ceiling(Service.ChestSecondsLeft / 60f), 0, MinutesLeft.Length - 1)];
+            if (!ReferenceEquals(hud.ChestTime.Text, text))
+            {
+                hud.ChestTime.Text = text;
+            }
+        }
+    }
+
+    /// <summary>"m:ss" of a number of seconds (the panels' countdown).</summary>
+    public static string Clock(float seconds)
+    {
+        var s = (int)MathF.Ceiling(Math.Max(seconds, 0f));
+        return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    public void Contribute(JsonObject report)
+    {
+        if (Service == null)
+        {
+            return;
+        }
+
+        report["rewards"] = new JsonObject
+        {
+            ["dailyStreak"] = Service.Streak,
+            ["dailyClaimable"] = Service.DailyClaimable,
+            ["nextChestSeconds"] = MathF.Round(Service.ChestSecondsLeft, 1),
+        };
+    }
+
+    private static string[] MakeMinutes()
+    {
+        var n = (int)(RewardService.ChestSeconds / 60f);
+        var a = new string[n + 1];
+        a[0] = "OPEN";
+        for (var i = 1; i <= n; i++)
+        {
+            a[i] = i.ToString(CultureInfo.InvariantCulture) + "m";
+        }
+
+        return a;
+    }
+}

@@ -1,0 +1,44 @@
+using Gatehold.Flow;
+
+namespace Gatehold.Shell;
+
+/// <summary>
+/// Screen 6, rate us: "rate now" opens the app's store page, "not now" goes back to play. Play stops while
+/// the screen is shown. The store link is a setting, opened only when it is an http or https address.
+/// </summary>
+public sealed class rateuscontroller : Component
+{
+    public UiButton? rateButton;
+    public UiButton? laterButton;
+
+    protected override void OnShow()
+    {
+        DailyRewardController.Wire(rateButton, RateUsButton);
+        DailyRewardController.Wire(laterButton, LaterButton);
+    }
+
+    public void RateUsButton()
+    {
+        close();
+        var link = Scene.Context.GetService<GameSettings>()?.RateUs.StoreLink ?? GameSettings.Defaults.RateUs.StoreLink;
+        if (!SafeLinks.IsOpenable(link, out _))
+        {
+            Log.Warning("rate us: the store link is not an absolute http or https address; it is not opened");
+            return;
+        }
+
+        if (!Scene.Context.Links.Open(link))
+        {
+            Log.Warning("rate us: the store page could not be opened");
+        }
+    }
+
+    public void LaterButton() => close();
+
+    private void close()
+    {
+        var gm = Gamemanager.instance;
+        gm?.MainState.SwitchTo(MainScreen.Main);
+        gm?.ResumeGame();
+    }
+}

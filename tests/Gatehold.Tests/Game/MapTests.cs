@@ -1,0 +1,184 @@
+using System.Numerics;
+using Gatehold.Flow;
+using Gatehold.Map;
+using Gatehold.Platform.Storage;
+using Gatehold.Platform.Ui;
+using Gatehold.Progress;
+
+namespace Gatehold.Tests.Game;
+
+/// <summary>The zones of the battlefield and the map screen, in the real scene.</summary>
+public sealed class MapTests
+{
+    private static GameSession StartAt(int highest) => GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, highest));
+
+    private static MapController Map => MapController.instance!;
+
+    private static float FlagHeightOver(int zone) => Map.flag!.Transform.LocalPosition.Y - Map.zones[zone].Transform.LocalPosition.Y;
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(9, 0)]
+    [InlineData(10, 1)]
+    [InlineData(15, 1)]
+    [InlineData(19, 1)]
+    [InlineData(20, 2)]
+    [InlineData(0, 0)]
+    [InlineData(-3, 0)]
+    [InlineData(31, 2)]
+    public void The_start_places_the_zone_of_the_highest_level_at_once(int highest, int zone)
+    {
+        using var game = StartAt(highest);
+        var map = MapManager.instance!;
+        Assert.Equal(zone, map.activeZoneId);
+        Assert.StartsWith($"Zone{zone} ", map.activeZone!.Name);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+        var look = map.zones[zone].GetComponent<ZoneLook>()!;
+        Assert.Equal(zone == 0, look.KeepsWorld);
+        if (!look.KeepsWorld)
+        {
+            Assert.Equal(look.Horizon, game.Scene.FindFirst<Atmosphere>()!.Horizon);
+        }
+
+        Assert.Equal(look.KeepsWorld, game.Scene.Roots.Single(r => r.Name == "Ground").ActiveSelf);
+        Assert.Equal(zone, (int)game.Host.BuildReport()["zone"]!);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void The_three_zones_look_different_and_the_meadow_brings_the_plain_battlefield_back()
+    {
+        using var game = StartAt(1);
+        var map = MapManager.instance!;
+        var air = game.Scene.FindFirst<Atmosphere>()!;
+        var ground = game.Scene.Roots.Single(r => r.Name == "Ground");
+        var looks = new List<(Vector4 Horizon, float FogEnd, bool PlainGround, string? ZoneGround)>();
+        foreach (var z in new[] { 0, 1, 2, 0 })
+        {
+            map.changeMap(z);
+            game.Host.Step();
+            looks.Add((air.Horizon, air.FogEnd, ground.ActiveSelf, map.activeZone!.FindChild("ZoneGround")?.GetComponent<MeshRenderer>()?.Custom?.GetHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.Single(game.Scene.Roots, r => r.Name.StartsWith("Zone", StringComparison.Ordinal) && !r.IsDestroyed);
+        }
+
+        Assert.Equal(3, looks.Take(3).Select(l => l.Horizon).Distinct().Count());
+        Assert.Equal(3, looks.Take(3).Select(l => l.ZoneGround).Distinct().Count());
+        Assert.Equal([true, false, false, true], looks.Select(l => l.PlainGround));
+        Assert.Equal(looks[0], looks[3]);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Theory]
+    [InlineData(9, 1)]
+    [InlineData(19, 2)]
+    [InlineData(10, -1)]
+    public void A_first_merge_into_a_new_zone_opens_the_map_with_the_line_and_the_flag_then_lets_it_close(int from, int zone)
+    {
+        using var game = StartAt(from);
+        var a = game.Place(from, game.GM.slots[0]);
+        game.Place(from, game.GM.slots[1]);
+        game.Drag(a, game.GM.slots[1].Transform.Position + new Vector3(0f, 0.05f, 0f));
+        game.Host.RunSeconds(1.4f);
+        game.TapUi("collectButton");
+        game.TapUi("collectButtonDrop");
+        game.Host.RunSeconds(1.45f + 1.1f);
+        if (zone < 0)
+        {
+            game.Host.RunSeconds(1f);
+            Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
+            Assert.Equal(1, MapManager.instance!.activeZoneId);
+            Assert.True(game.GM.startGame);
+            return;
+        }
+
+        game.Host.RunSeconds(0.2f);
+        Assert.Equal(MainScreen.Map, game.GM.MainState.Screen());
+        Assert.Equal(zone, MapManager.instance!.activeZoneId);
+        Assert.False(game.GM.startGame);
+        Assert.False(Map.close!.ActiveSelf);
+        Assert.False(Map.flag!.ActiveSelf);
+        Assert.Equal(0f, Map.lines[zone - 1].FillAmount);
+        Assert.All(Map.clear, c => Assert.False(c.ActiveSelf));
+
+        game.Host.RunSeconds(1f);
+        Assert.Equal(MapManager.MapHeight, game.Scene.MainCamera!.Transform.Position.Y, 3);
+        Assert.InRange(Map.lines[zone - 1].FillAmount, 0.2f, 0.9f);
+        Assert.False(Map.flag.ActiveSelf);
+        Assert.Null(Panel.Current(game.GM)!.PressableMainControl);
+
+        game.Host.RunSeconds(0.7f);
+        Assert.Equal(1f, Map.lines[zone - 1].FillAmount);
+        Assert.True(Map.flag.ActiveSelf);
+        Assert.False(Map.close.ActiveSelf);
+
+        game.Host.RunSeconds(1f);
+        Assert.Equal(MapController.ArrivalRest, FlagHeightOver(zone), 2);
+        for (var i = 0; i < Map.clear.Length; i++)
+        {
+            Assert.Equal(i < zone, Map.clear[i].ActiveSelf);
+        }
+
+        Assert.True(Map.close.ActiveSelf);
+        game.TapMainControl();
+        game.Host.RunSeconds(0.8f);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
+        Assert.Equal(MapManager.PlayHeight, game.Scene.MainCamera.Transform.Position.Y, 3);
+        Assert.True(game.GM.startGame);
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void The_map_opened_from_the_hud_at_level_25_shows_the_passed_zones_at_once_and_drops_the_flag_level()
+    {
+        using var game = StartAt(25);
+        game.TapUi("MapButton");
+        game.Host.RunSeconds(0.25f);
+        Assert.Equal(MainScreen.Map, game.GM.MainState.Screen());
+        Assert.True(Map.clear[0].ActiveSelf);
+        Assert.True(Map.clear[1].ActiveSelf);
+        Assert.False(Map.clear[2].ActiveSelf);
+        Assert.All(Map.lines, l => Assert.Equal(1f, l.FillAmount));
+        Assert.False(Map.close!.ActiveSelf);
+
+        game.Host.RunSeconds(0.5f);
+        Assert.True(Map.close.ActiveSelf);
+        Assert.True(FlagHeightOver(2) > 0f, "the flag is falling");
+        game.Host.RunSeconds(1f);
+        Assert.Equal(0f, FlagHeightOver(2), 2);
+        Assert.Equal(2, MapManager.instance!.activeZoneId);
+
+        game.TapUi("CloseMap");
+        game.Host.RunSeconds(0.8f);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
+        Assert.Equal(MapManager.PlayHeight, game.Scene.MainCamera!.Transform.Position.Y, 3);
+        Assert.True(game.GM.startGame);
+    }
+
+    [Fact]
+    public void During_the_tutorial_the_map_stays_shut()
+    {
+        using var game = GameSession.Start(tutorialDone: false);
+        game.GM.openMap();
+        game.Host.RunSeconds(0.5f);
+        Assert.NotEqual(MainScreen.Map, game.GM.MainState.Screen());
+    }
+
+    [Theory]
+    [InlineData(7, "7/10", 0.7f, "1 Green Meadow > 2 Sun Desert")]
+    [InlineData(10, "COMPLETED", 1f, "2 Sun Desert > 3 Snowfield")]
+    [InlineData(20, "COMPLETED", 1f, "3 Snowfield > 4 Coming Soon")]
+    [InlineData(21, "1/10", 0.1f, "3 Snowfield > 4 Coming Soon")]
+    [InlineData(0, "0/10", 0f, "1 Green Meadow > 2 Sun Desert")]
+    public void The_progress_panel_counts_the_levels_of_the_zone(int highest, string progress, float fill, string zones)
+    {
+        using var game = StartAt(highest);
+        game.TapUi("MapButton");
+        game.Host.RunSeconds(0.3f);
+        var panel = game.Scene.FindFirst<UnlockedTurretController>()!;
+        Assert.Equal(progress, panel.progress!.Text);
+        Assert.Equal(fill, panel.slider!.FillAmount, 4);
+        Assert.Equal(zones, $"{panel.map1ID!.Text} {panel.map1Name!.Text} > {panel.map2ID!.Text} {panel.map2Name!.Text}");
+    }
+}
