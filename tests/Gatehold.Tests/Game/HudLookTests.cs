@@ -4,12 +4,13 @@ using Gatehold.Flow;
 using Gatehold.Platform;
 using Gatehold.Platform.Ui;
 using Gatehold.Progress;
+using Gatehold.Rewards;
 using Gatehold.SceneSetup;
 
 namespace Gatehold.Tests.Game;
 
 /// <summary>What the HUD shows around play: the buy control's state and message, hit numbers, the coins of a
-/// kill, and the number format of every label.</summary>
+/// kill, and the number format of every label (HUD, hit numbers, store and skills prices, panel rewards).</summary>
 public sealed class HudLookTests
 {
     private static Player Zombie(GameSession game) => game.GM.activeZombie[0].GetComponent<Player>()!;
@@ -133,6 +134,22 @@ public sealed class HudLookTests
         // Hit numbers.
         Zombie(game).hitHealth(1500f);
         Assert.Contains(ShownHitNumbers(game), h => h.text!.Text == $"1{separator}500K");
+
+        // The turret store's coin prices and the skills' prices.
+        game.Host.RunSeconds(0.6f);
+        game.TapUi("StoreButton");
+        game.Host.RunSeconds(0.6f);
+        var coinRows = turretStoreManager.instance!.Rows.Where(r => r.Offer == 0).ToList();
+        Assert.NotEmpty(coinRows);
+        Assert.All(coinRows, r => Assert.Matches(grouped, r.buttons[0].Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text));
+        game.GM.CloseShop();
+        game.Host.RunSeconds(0.6f);
+        game.TapUi("SkillsButton");
+        game.Host.RunSeconds(0.6f);
+        var skills = SkillsController.instance!.skills.Select(r => r.GetComponent<SkillItem>()!.buttonMoney!.Text).ToList();
+        Assert.All(skills, text => Assert.Equal($"1{separator}500K", text));
+        game.GM.CloseSkills();
+        game.Host.RunSeconds(0.6f);
 
         // A panel's reward.
         game.GM.MainState!.SwitchTo(MainScreen.LevelUp);
