@@ -56,7 +56,7 @@ public sealed partial class Gamemanager
         }
 
         var tm = TutorialManager.instance;
-        if (tm != null)
+        if (tutorial && tm != null)
         {
             if (slot != null && slots.Length > 1 && slot == slots[1])
             {

@@ -25,6 +25,12 @@ public sealed class HudView : Component
     public GameObject? DailyBadge;
     public UiText? ChestTime;
 
+    /// <summary>Opens the equipment store.</summary>
+    public UiButton? EquipmentButton;
+
+    /// <summary>The short message over the buy control.</summary>
+    public HudToast? Toast;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnDestroyed()

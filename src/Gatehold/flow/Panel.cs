@@ -38,7 +38,11 @@ public sealed class Panel : Component
         }
     }
 
-    /// <summary>The panel on top: the pause menu while open, the tutorial's step while one shows, else the main switcher's panel (none on the board).</summary>
+    /// <summary>
+    /// The panel on top: the pause menu while open, the tutorial's step while one with a continue control
+    /// shows, else the main switcher's panel (none on the board). A step the player moves on by acting
+    /// (buy, merge, place) leaves the panels under it in reach, such as the new turret's collect.
+    /// </summary>
     public static Panel? Current(Gamemanager gm)
     {
         if (Gatehold.Shell.PauseMenu.instance is { IsOpen: true, root: { } menu })
@@ -46,9 +50,9 @@ public sealed class Panel : Component
             return menu.GetComponent<Panel>();
         }
 
-        if (gm.TutorialState?.Current is { ActiveInHierarchy: true } step)
+        if (gm.TutorialState?.Current is { ActiveInHierarchy: true } step && step.GetComponent<Panel>() is { MainControl: not null } talk)
         {
-            return step.GetComponent<Panel>();
+            return talk;
         }
 
         var screen = gm.MainState?.Current;

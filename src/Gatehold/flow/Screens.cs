@@ -33,7 +33,8 @@ public enum TutorialStage
     Merging = 6,
     PlaceHint = 7,
     Place = 8,
-    Finish = 9,
+    Shoot = 9,
+    Finish = 10,
 }
 
 /// <summary>Switching and reading the two switchers by name instead of by number.</summary>

@@ -19,11 +19,20 @@ public static class AbbrevationUtility
         new(1_000_000_000_000_000_000L, "Qn"),
     ];
 
+    // Labels made lately, by what they show: a hit number repeats with every shot of a turret and the HUD
+    // shows the same figure for many values, so many labels are found here instead of being made again.
+    // Each thread keeps its own (the game's is the only busy one), so no entry is ever read half written.
+    private const int CacheSize = 256;
+
+    [ThreadStatic]
+    private static LabelCache? cache;
+
     /// <summary>The label of <paramref name="number"/> in the current culture's number format.</summary>
     public static string AbbreviateNumber(long number)
     {
         // The threshold test is made in single precision, as the labels always were: 999 999 999 reads "999B".
         var magnitude = MathF.Abs((float)number);
+        var culture = CultureInfo.CurrentCulture;
         for (var i = abbrevations.Count - 1; i >= 0; i--)
         {
             var threshold = abbrevations[i].Key;
@@ -31,10 +40,46 @@ public static class AbbrevationUtility
             {
                 var unit = threshold / 1000L;
                 var figure = MathF.Floor((float)(number / unit));
-                return figure.ToString("N0", CultureInfo.CurrentCulture) + abbrevations[i].Value;
+                return Labelled(BitConverter.SingleToInt32Bits(figure), i, culture)
+                    ?? Remember(BitConverter.SingleToInt32Bits(figure), i, culture, figure.ToString("N0", culture) + abbrevations[i].Value);
             }
         }
 
-        return number.ToString(CultureInfo.CurrentCulture);
+        // Plain numbers below a thousand: the figure is the number itself.
+        return Labelled((int)number, -1, culture) ?? Remember((int)number, -1, culture, number.ToString(culture));
+    }
+
+    private static string? Labelled(int figure, int suffix, CultureInfo culture)
+    {
+        var c = cache;
+        var slot = Slot(figure, suffix);
+        return c != null && c.Texts[slot] is { } text && c.Figures[slot] == figure && c.Suffixes[slot] == suffix
+            && ReferenceEquals(c.Cultures[slot], culture) ? text : null;
+    }
+
+    private static string Remember(int figure, int suffix, CultureInfo culture, string text)
+    {
+        // Only a format that cannot change under the label is kept (the game's own are read-only).
+        if (culture.IsReadOnly)
+        {
+            var c = cache ??= new LabelCache();
+            var slot = Slot(figure, suffix);
+            c.Figures[slot] = figure;
+            c.Suffixes[slot] = suffix;
+            c.Cultures[slot] = culture;
+            c.Texts[slot] = text;
+        }
+
+        return text;
+    }
+
+    private static int Slot(int figure, int suffix) => (int)((uint)((figure * 31) + suffix) % CacheSize);
+
+    private sealed class LabelCache
+    {
+        public readonly int[] Figures = new int[CacheSize];
+        public readonly int[] Suffixes = new int[CacheSize];
+        public readonly CultureInfo?[] Cultures = new CultureInfo?[CacheSize];
+        public readonly string?[] Texts = new string?[CacheSize];
     }
 }

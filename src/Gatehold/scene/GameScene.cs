@@ -47,6 +47,7 @@ public static class GameScene
         World(scene);
         gm.character = Character(scene, out var weapon);
         gm.weapon = weapon;
+        Gatehold.Character.ItemModels.Dress(scene, gm.character, managers);
         RewardLooks.Build(gm);
         Slots(scene, gm);
         var trash = scene.Create<BoxCollider>("Trash");
@@ -54,10 +55,16 @@ public static class GameScene
         trash.Transform.Position = new Vector3(0f, 0f, TrashZ);
         trash.Size = new Vector3(2.6f, 0.2f, 0.8f);
 
+        var mark = scene.CreateObject("CurrentZombieMark").AddComponent<Gatehold.Combat.CurrentZombieMark>();
+        mark.Transform.Position = new Vector3(0f, 0.8f, 15f);
         var turrets = new GameObject[TurretCatalog.Levels];
         for (var i = 0; i < turrets.Length; i++)
         {
             turrets[i] = Templates.Turret(i + 1);
+            if (i + 1 >= TurretRigs.FromLevel)
+            {
+                TurretRigs.Fit(turrets[i], mark.Transform);
+            }
         }
 
         gm.turrets = turrets;

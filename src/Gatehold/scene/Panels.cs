@@ -1,3 +1,4 @@
+using Gatehold.Character;
 using Gatehold.Flow;
 using Gatehold.Map;
 using Gatehold.Rewards;
@@ -26,6 +27,7 @@ internal static class Panels
         [MainScreen.Victory] = VictoryPanel.Build,
         [MainScreen.CoinStore] = CoinStorePanel.Build,
         [MainScreen.Map] = MapPanel.Build,
+        [MainScreen.EquipmentStore] = EquipmentStorePanel.Build,
     };
 
     /// <summary>Controls that subsystems add to the HUD, built after the HUD itself, in this order.</summary>
@@ -36,12 +38,13 @@ internal static class Panels
         SkillsPanel.Build,
         MapPanel.BuildHudControl,
         ShellHud.Build,
+        EquipmentStorePanel.BuildHudControl,
     ];
 
     /// <summary>The tutorial's steps, in the order of their positions.</summary>
     public static readonly PanelBuilder[] Tutorial =
     [
-        WelcomeStep.Build,
+        .. TutorialSteps.All,
     ];
 
     /// <summary>Canvases over everything, outside the switchers (the pause menu).</summary>

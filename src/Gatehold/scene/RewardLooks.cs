@@ -13,7 +13,8 @@ internal static class RewardLooks
         gm.rageModeEffect = RageEffect();
         gm.rageModematerial = new Material(Rgb(1f, 0.18f, 0.08f, 0.65f), 0.85f);
         var character = gm.character;
-        gm.rageModematerialContent = character?.FindChild("Torso")?.GetComponent<MeshRenderer>()
+        gm.rageModematerialContent = character?.GetComponent<Gatehold.Character.CharacterItemController>()?.clothesContent
+            ?? character?.FindChild("Torso")?.GetComponent<MeshRenderer>()
             ?? character?.GetComponentInChildren<MeshRenderer>();
     }
 

@@ -69,6 +69,13 @@ public sealed class AutoplayBot
             return;
         }
 
+        // The first run: do what the tutorial's hints ask, as a new player would.
+        if (prefs.GetTutorial() != 1)
+        {
+            FollowTutorial(gm);
+            return;
+        }
+
         if (!TapOnly && (TapDrop(gm) || TapControl(Ready(HudView.instance?.LevelUpButton)) || TapControl(Ready(HudView.instance?.RageButton))))
         {
             return;
@@ -252,6 +259,27 @@ public sealed class AutoplayBot
 
         return false;
     }
+
+    /// <summary>The action steps of the tutorial: buy at the buy steps, then drag the turrets the hand points at.</summary>
+    private void FollowTutorial(Gamemanager gm)
+    {
+        var tm = Gatehold.Tutorial.TutorialManager.instance;
+        switch (gm.TutorialState.Stage())
+        {
+            case TutorialStage.BuyFirst or TutorialStage.BuySecond:
+                TapControl(HudView.instance?.BuyButton);
+                break;
+            case TutorialStage.Merge when Hinted(tm?.turret1) is { } a && Hinted(tm?.turret2) is { slot: { } onto }:
+                StartDrag(a.Transform.Position, onto.Transform.Position);
+                break;
+            case TutorialStage.Place when Hinted(tm?.turret2l) is { } made && gm.activeSlots.Length > 1:
+                StartDrag(made.Transform.Position, gm.activeSlots[1].Transform.Position);
+                break;
+        }
+    }
+
+    private static turretInfo? Hinted(GameObject? turret) =>
+        turret.OrNone()?.GetComponent<turretInfo>() is { } t && Ready(t) ? t : null;
 
     private static turretInfo? Turret(GameObject slot) => slot.GetComponent<slotInfo>()?.Item.OrNone()?.GetComponent<turretInfo>();
 

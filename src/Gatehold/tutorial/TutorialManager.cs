@@ -1,17 +1,22 @@
+using System.Text.Json.Nodes;
 using Gatehold.Flow;
 using Gatehold.Progress;
 
 namespace Gatehold.Tutorial;
 
-/// <summary>The first-run guide. For now its only step is a welcome whose continue control finishes it.</summary>
-public sealed class TutorialManager : Component
+/// <summary>The first-run guide: its continue and finish operations and the turrets its hints point at.</summary>
+public sealed class TutorialManager : Component, IReportContributor
 {
     public static TutorialManager? instance;
 
-    /// <summary>The turrets the tutorial's hints point at.</summary>
-    public GameObject? turret1;
-    public GameObject? turret2;
+    /// <summary>The turret the tutorial's merge made.</summary>
     public GameObject? turret2l;
+
+    /// <summary>The first turret bought in the tutorial (storage slot 1).</summary>
+    public GameObject? turret1;
+
+    /// <summary>The second turret bought in the tutorial (storage slot 2).</summary>
+    public GameObject? turret2;
 
     protected override void OnCreate() => instance = this;
 
@@ -23,6 +28,10 @@ public sealed class TutorialManager : Component
         }
     }
 
+    /// <summary>The continue control of a step: on to the next step.</summary>
+    public void nextStep() => Gamemanager.instance?.TutorialState?.Next();
+
+    /// <summary>The last step's control: no step stays, the tutorial is over for good, and play starts.</summary>
     public void FinishTutorial()
     {
         var gm = Gamemanager.instance;
@@ -30,4 +39,6 @@ public sealed class TutorialManager : Component
         PlayerPreferences.instance?.SetTutorial();
         gm?.StartgameAfterTutorial();
     }
+
+    public void Contribute(JsonObject report) => report["tutorialPosition"] = (int)(Gamemanager.instance?.TutorialState).Stage();
 }

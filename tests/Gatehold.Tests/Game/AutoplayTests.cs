@@ -7,7 +7,9 @@ public sealed class AutoplayTests
 {
     private static GameSession Play(bool tapOnly, float seconds, Func<GameSession, bool> until)
     {
-        var game = GameSession.Start(tutorialDone: false);
+        // The builder starts from a fresh install and follows the tutorial; the tap-only player never
+        // builds a board, so it starts past the tutorial (which would leave it a merged turret in front).
+        var game = GameSession.Start(tutorialDone: tapOnly);
         var bot = new AutoplayBot(game.Host, tapOnly);
         // The pace is of game time: panels, advertisements and presentations stop the clock.
         for (var i = 0; game.Host.GameSeconds < seconds && i < seconds * 600 && !until(game); i++)
@@ -24,6 +26,7 @@ public sealed class AutoplayTests
     {
         using var game = Play(tapOnly: false, 180f, g => g.Prefs.GetWave() >= 2);
         Assert.Equal(2, game.Prefs.GetWave());
+        Assert.Equal(1, game.Prefs.GetTutorial());
         Assert.True(game.Prefs.GetMaxTurretLevel() >= 2, "the bot merged");
         Assert.Equal(0, game.Host.Exceptions);
     }

@@ -8,7 +8,7 @@ namespace Gatehold.Tests.Game;
 public sealed class StartAndBuyTests
 {
     [Fact]
-    public void A_fresh_install_shows_the_first_day_and_waits_in_the_tutorial_until_play_is_pressed()
+    public void A_fresh_install_shows_the_first_day_and_the_tutorial_s_first_step()
     {
         using var game = GameSession.Start(tutorialDone: false);
         Assert.Equal("1500", game.GM.coin!.Text);
@@ -24,8 +24,8 @@ public sealed class StartAndBuyTests
         Assert.Equal("1.500K", game.GM.coin.Text);
 
         game.TapMainControl();
-        Assert.Equal(1, game.Prefs.GetTutorial());
-        Assert.Equal(TutorialStage.None, game.GM.TutorialState.Stage());
+        Assert.Equal(0, game.Prefs.GetTutorial());
+        Assert.Equal(TutorialStage.Board, game.GM.TutorialState.Stage());
     }
 
     [Theory]

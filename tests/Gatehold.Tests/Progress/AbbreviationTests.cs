@@ -40,6 +40,36 @@ public sealed class AbbreviationTests
         Assert.Equal("1.500K", AbbrevationUtility.AbbreviateNumber(1500));
         Assert.Equal("2.345M", AbbrevationUtility.AbbreviateNumber(2_345_678));
     }
+
+    [Fact]
+    public void A_label_made_before_a_change_of_format_is_not_shown_after_it()
+    {
+        // The game switches between its two read-only formats at run time; labels are remembered per format.
+        var point = Gatehold.Platform.NumberCulture.For(Gatehold.Platform.UserSettings.PointSeparator);
+        var comma = Gatehold.Platform.NumberCulture.For(Gatehold.Platform.UserSettings.CommaSeparator);
+        var old = CultureInfo.CurrentCulture;
+        try
+        {
+            foreach (var (culture, label) in new[] { (point, "1.500M"), (comma, "1,500M"), (point, "1.500M") })
+            {
+                CultureInfo.CurrentCulture = culture;
+                Assert.Equal(label, AbbrevationUtility.AbbreviateNumber(1_500_000));
+                Assert.Equal(label, AbbrevationUtility.AbbreviateNumber(1_500_999));
+                Assert.Equal("7", AbbrevationUtility.AbbreviateNumber(7));
+            }
+
+            // A format the caller may still change is never remembered.
+            var mutable = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+            CultureInfo.CurrentCulture = mutable;
+            Assert.Equal("1,500K", AbbrevationUtility.AbbreviateNumber(1500));
+            mutable.NumberFormat.NumberGroupSeparator = " ";
+            Assert.Equal("1 500K", AbbrevationUtility.AbbreviateNumber(1500));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = old;
+        }
+    }
 }
 
 /// <summary>Sets the current culture for the life of a test and puts the old one back.</summary>

@@ -1,0 +1,234 @@
+using System.Text.Json.Nodes;
+using Gatehold.Flow;
+using Gatehold.Progress;
+
+namespace Gatehold.Character;
+
+/// <summary>
+/// The hero's equipment: the templates of every piece by kind and index, what is worn and what is owned.
+/// Saved records are read once and checked against the pieces that exist: a piece that does not exist
+/// (or a negative index) is worn as the kind's piece 0, and what was wrong is logged once. Every change
+/// goes through here and is saved at once.
+/// </summary>
+public sealed class InventoryManager : Component, IReportContributor
+{
+    public static InventoryManager? instance;
+
+    public GameObject[] weapons = [];
+    public GameObject[] bag = [];
+    public GameObject[] clothings = [];
+    public GameObject[] headItems = [];
+
+    private PlayerData? worn;
+    private List<MyItem>? owned;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private static PlayerPreferences Prefs => PlayerPreferences.instance ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
+
+    /// <summary>The kinds in the order the store lists them.</summary>
+    public static readonly ItemType[] Kinds = [ItemType.Weapon, ItemType.Mask, ItemType.Bag, ItemType.Clothes];
+
+    public GameObject[] Templates(ItemType kind) => kind switch
+    {
+        ItemType.Weapon => weapons,
+        ItemType.Clothes => clothings,
+        ItemType.Mask => headItems,
+        ItemType.Bag => bag,
+        _ => [],
+    };
+
+    /// <summary>The piece's description, or none when no piece of that kind has that index.</summary>
+    public ItemData? Item(ItemType kind, int index)
+    {
+        var t = Templates(kind);
+        return index >= 0 && index < t.Length ? t[index].GetComponent<ItemData>() : null;
+    }
+
+    /// <summary>What the hero wears, every index naming a piece that exists.</summary>
+    public PlayerData Worn()
+    {
+        if (worn == null)
+        {
+            var saved = Prefs.LoadPlayer();
+            worn = new PlayerData
+            {
+                weaponID = Usable(ItemType.Weapon, saved.weaponID),
+                maskID = Usable(ItemType.Mask, saved.maskID),
+                bagID = Usable(ItemType.Bag, saved.bagID),
+                clothesID = Usable(ItemType.Clothes, saved.clothesID),
+            };
+        }
+
+        return worn;
+    }
+
+    public int WornIndex(ItemType kind)
+    {
+        var w = Worn();
+        return kind switch
+        {
+            ItemType.Weapon => w.weaponID,
+            ItemType.Mask => w.maskID,
+            ItemType.Bag => w.bagID,
+            _ => w.clothesID,
+        };
+    }
+
+    private int Usable(ItemType kind, int index)
+    {
+        if (Item(kind, index) != null)
+        {
+            return index;
+        }
+
+        Log.Warning($"{PlayerPreferences.PROFILE_DATAS}: the saved equipment names {Name(kind)} {index}, which does not exist ({Templates(kind).Length} exist); {Name(kind)} 0 is worn");
+        return 0;
+    }
+
+    /// <summary>The pieces owned, each once, in the saved order; the pieces 0 are always owned.</summary>
+    public IReadOnlyList<MyItem> Owned()
+    {
+        if (owned != null)
+        {
+            return owned;
+        }
+
+        var saved = Prefs.LoadMyItems().myItems;
+        var list = new List<MyItem>();
+        var dropped = new List<string>();
+        foreach (var item in saved)
+        {
+            if (Item(item.itemType, item.ItemId) == null)
+            {
+                dropped.Add($"{Name(item.itemType)} {item.ItemId}");
+            }
+            else if (!list.Exists(i => i.itemType == item.itemType && i.ItemId == item.ItemId))
+            {
+                list.Add(item);
+            }
+        }
+
+        if (saved.Count == 0)
+        {
+            Log.Warning($"{PlayerPreferences.MY_ITEMS_DATAS}: the saved list of owned items is empty; the first piece of every kind is owned");
+        }
+        else if (dropped.Count > 0)
+        {
+            Log.Warning($"{PlayerPreferences.MY_ITEMS_DATAS}: the saved owned items name pieces that do not exist ({string.Join(", ", dropped)}); they are not shown and stay saved");
+        }
+
+        // The first piece of each kind belongs to every hero, in the order of the first run's record.
+        foreach (var kind in (ReadOnlySpan<ItemType>)[ItemType.Clothes, ItemType.Weapon, ItemType.Mask, ItemType.Bag])
+        {
+            if (Templates(kind).Length > 0 && !list.Exists(i => i.itemType == kind && i.ItemId == 0))
+            {
+                list.Insert(Math.Min(list.Count, (int)kind), new MyItem { ItemId = 0, itemType = kind });
+            }
+        }
+
+        owned = list;
+        return owned;
+    }
+
+    public bool Owns(ItemType kind, int index) => Owned().Any(i => i.itemType == kind && i.ItemId == index);
+
+    /// <summary>Wears weapon <paramref name="wID"/>, head item <paramref name="hID"/>, bag <paramref name="bID"/> and
+    /// clothes <paramref name="cID"/>: saves them and rebuilds the hero.</summary>
+    public void setAll(int wID, int hID, int bID, int cID)
+    {
+        var record = new PlayerData { weaponID = wID, maskID = hID, bagID = bID, clothesID = cID };
+        Prefs.SavePlayer(record);
+        worn = null;
+        var c = Gamemanager.instance?.character?.GetComponent<CharacterItemController>();
+        if (c != null)
+        {
+            c.setWeapon();
+            c.setheadItem();
+            c.setBag();
+            c.setClothes();
+        }
+    }
+
+    /// <summary>Wears an owned piece in place of the one of its kind.</summary>
+    public bool Wear(ItemType kind, int index)
+    {
+        if (!Owns(kind, index))
+        {
+            return false;
+        }
+
+        var w = Worn();
+        setAll(
+            kind == ItemType.Weapon ? index : w.weaponID,
+            kind == ItemType.Mask ? index : w.maskID,
+            kind == ItemType.Bag ? index : w.bagID,
+            kind == ItemType.Clothes ? index : w.clothesID);
+        return true;
+    }
+
+    /// <summary>Buys a piece not owned for its diamonds, adds it to the owned items and wears it; an owned
+    /// piece is only worn. False (nothing changes) when the diamonds do not reach its price.</summary>
+    public bool Buy(ItemType kind, int index)
+    {
+        var item = Item(kind, index);
+        if (item == null)
+        {
+            return false;
+        }
+
+        if (Owns(kind, index))
+        {
+            return Wear(kind, index);
+        }
+
+        var prefs = Prefs;
+        if (prefs.GetTotalDiamond() < item.price)
+        {
+            return false;
+        }
+
+        // The saved list is kept as it was (entries this version does not know included), plus the piece.
+        var record = prefs.LoadMyItems();
+        if (record.myItems.Count == 0)
+        {
+            record.myItems.AddRange(Owned());
+        }
+
+        record.myItems.Add(new MyItem { ItemId = index, itemType = kind });
+        prefs.SaveMyItems(record);
+        owned = null;
+        prefs.SetTotalDiamond(-item.price);
+        Log.Info($"equipment: bought {Name(kind)} {index} for {item.price} diamonds");
+        return Wear(kind, index);
+    }
+
+    public static string Name(ItemType kind) => kind switch
+    {
+        ItemType.Weapon => "weapon",
+        ItemType.Clothes => "clothes",
+        ItemType.Mask => "head item",
+        ItemType.Bag => "bag",
+        _ => $"kind {(int)kind}",
+    };
+
+    public void Contribute(JsonObject report)
+    {
+        var w = Worn();
+        report["equipment"] = new JsonObject
+        {
+            ["weapon"] = w.weaponID,
+            ["head"] = w.maskID,
+            ["bag"] = w.bagID,
+            ["clothes"] = w.clothesID,
+        };
+    }
+}

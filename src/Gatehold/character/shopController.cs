@@ -1,0 +1,178 @@
+using System.Globalization;
+using Gatehold.Progress;
+
+namespace Gatehold.Character;
+
+/// <summary>
+/// The equipment store (screen 11): the icons of the worn pieces, the list of owned pieces (a tap wears
+/// one) and every piece with its price (a tap buys one not owned for diamonds and wears it). Everything
+/// shown is rebuilt from the saved records each time the store shows and after each choice.
+/// </summary>
+public sealed class shopController : Component
+{
+    /// <summary>Holder of the owned-items list entries.</summary>
+    public GameObject? Content;
+
+    /// <summary>One list entry; carries an <see cref="InventoryItem"/>.</summary>
+    public GameObject? InventoryItemPrefab;
+
+    public UiImage? clothes;
+    public UiImage? weapon;
+    public UiImage? headItem;
+    public UiImage? bag;
+
+    public UiText? diamonds;
+
+    /// <summary>Entries per row of the owned list and their pitch in canvas units.</summary>
+    public int perRow = 8;
+
+    public float pitch = 122f;
+
+    /// <summary>The store's cells, one per piece.</summary>
+    public List<StoreCell> cells = new();
+
+    protected override void OnShow() => Refresh();
+
+    public void Refresh()
+    {
+        SetMyItems();
+        SpawnMyItem();
+        SetCells();
+    }
+
+    /// <summary>The icons of the worn clothes, weapon, head item and bag.</summary>
+    public void SetMyItems()
+    {
+        var inv = InventoryManager.instance;
+        if (inv == null)
+        {
+            return;
+        }
+
+        var w = inv.Worn();
+        Picture(clothes, inv.Item(ItemType.Clothes, w.clothesID));
+        Picture(weapon, inv.Item(ItemType.Weapon, w.weaponID));
+        Picture(headItem, inv.Item(ItemType.Mask, w.maskID));
+        Picture(bag, inv.Item(ItemType.Bag, w.bagID));
+    }
+
+    /// <summary>One entry per owned piece, in the saved order; the entries of an earlier showing go first.</summary>
+    public void SpawnMyItem()
+    {
+        var inv = InventoryManager.instance;
+        if (inv == null || Content == null || InventoryItemPrefab == null)
+        {
+            return;
+        }
+
+        foreach (var child in Content.Transform.Children)
+        {
+            Destroy(child.GameObject);
+        }
+
+        var owned = inv.Owned();
+        for (var i = 0; i < owned.Count; i++)
+        {
+            var item = owned[i];
+            var copy = Instantiate(InventoryItemPrefab, Content.Transform);
+            copy.Name = $"Owned {InventoryManager.Name(item.itemType)} {item.ItemId}";
+            var entry = copy.GetComponent<InventoryItem>()!;
+            entry.itemType = item.itemType;
+            entry.itemId = item.ItemId;
+            Picture(entry.image, inv.Item(item.itemType, item.ItemId));
+            var rect = copy.GetComponent<UiRect>();
+            if (rect != null)
+            {
+                rect.AnchoredPosition = new Vector2((i % perRow) * pitch, -(i / perRow) * pitch);
+            }
+
+            var button = copy.GetComponent<UiButton>();
+            if (button != null)
+            {
+                var (kind, id) = (item.itemType, item.ItemId);
+                button.OnClick.RemoveAllListeners();
+                button.OnClick.AddListener(() => Choose(kind, id));
+            }
+        }
+    }
+
+    /// <summary>Each piece's cell: worn, owned, or its price (greyed while the diamonds do not reach it).</summary>
+    public void SetCells()
+    {
+        var inv = InventoryManager.instance;
+        var prefs = PlayerPreferences.instance;
+        if (inv == null || prefs == null)
+        {
+            return;
+        }
+
+        var have = prefs.GetTotalDiamond();
+        if (diamonds != null)
+        {
+            diamonds.Text = ((long)have).ToString(CultureInfo.InvariantCulture);
+        }
+
+        foreach (var cell in cells)
+        {
+            var item = inv.Item(cell.kind, cell.itemId);
+            if (item == null || cell.button == null || cell.label == null)
+            {
+                continue;
+            }
+
+            Picture(cell.icon, item);
+            var owned = inv.Owns(cell.kind, cell.itemId);
+            var worn = owned && inv.WornIndex(cell.kind) == cell.itemId;
+            cell.label.Text = worn ? "WORN" : owned ? "WEAR" : item.price.ToString(CultureInfo.InvariantCulture);
+            cell.priceIcon?.GameObject.SetActive(!owned);
+            if (cell.label.Rect is { } r)
+            {
+                // A price sits after its diamond; a state has the whole width.
+                r.AnchoredPosition = new Vector2(owned ? 122f : 160f, 0f);
+                r.SizeDelta = new Vector2(owned ? 104f : 70f, 50f);
+            }
+
+            cell.button.Interactable = !worn && (owned || have >= item.price);
+        }
+    }
+
+    /// <summary>A tap on a piece: wear it when owned, else buy it.</summary>
+    public void Choose(ItemType kind, int id)
+    {
+        var inv = InventoryManager.instance;
+        if (inv == null)
+        {
+            return;
+        }
+
+        if (!inv.Owns(kind, id))
+        {
+            inv.Buy(kind, id);
+        }
+        else
+        {
+            inv.Wear(kind, id);
+        }
+
+        Refresh();
+    }
+
+    private static void Picture(UiImage? widget, ItemData? item)
+    {
+        if (widget != null && item != null)
+        {
+            widget.Icon = item.image;
+        }
+    }
+}
+
+/// <summary>A piece's cell in the equipment store.</summary>
+public sealed class StoreCell : Component
+{
+    public ItemType kind;
+    public int itemId;
+    public UiButton? button;
+    public UiImage? icon;
+    public UiImage? priceIcon;
+    public UiText? label;
+}

@@ -1,0 +1,21 @@
+using Gatehold.Flow;
+
+namespace Gatehold.Combat;
+
+/// <summary>A point of the scene that stands on the zombie in play (and stays where it was while none is):
+/// what the turret models' aiming rigs look at.</summary>
+public sealed class CurrentZombieMark : Component
+{
+    /// <summary>Raised from the zombie's feet to its chest.</summary>
+    public float height = 0.8f;
+
+    protected override void OnUpdate()
+    {
+        var gm = Gamemanager.instance;
+        var z = gm != null && gm.activeZombie.Count > 0 ? gm.activeZombie[0].OrNone() : null;
+        if (z != null)
+        {
+            Transform.Position = z.Transform.Position + new Vector3(0f, height, 0f);
+        }
+    }
+}

@@ -1,0 +1,55 @@
+namespace Gatehold.Flow;
+
+/// <summary>The equipment store: the hero steps before the camera, the store shows, and back again.</summary>
+public sealed partial class Gamemanager
+{
+    private bool equipmentOpen;
+    private Vector3 characterHome = new(0.13f, 0.13f, -1.7f);
+    private Vector3 characterTurn;
+
+    /// <summary>The store is open or the hero is on the way to or from it.</summary>
+    public bool EquipmentStoreOpen => equipmentOpen;
+
+    /// <summary>Pauses at once, turns the hero to face the camera and brings it before the lens in 1 s of
+    /// real time; the store shows when it arrives.</summary>
+    public void OpenEquipmentStore()
+    {
+        var cam = Scene.MainCamera;
+        if (equipmentOpen || character == null || cam == null)
+        {
+            return;
+        }
+
+        equipmentOpen = true;
+
+        // A tutorial step waits behind the store; it shows again when the hero is back.
+        TutorialState?.GameObject.SetActive(false);
+        characterHome = character.Transform.Position;
+        characterTurn = character.Transform.EulerAngles;
+        character.Transform.TweenRotate(new Vector3(-14f, 180f, 0f), 1f).SetRealTime();
+        Hold(PauseReason.CameraMove);
+        var target = cam.Transform.Position + (4f * cam.Forward);
+        character.Transform.TweenMove(new Vector3(target.X, target.Y + 0.65f, target.Z), 1f).SetEase(Ease.OutBack).SetRealTime()
+            .OnComplete(() => MainState?.SwitchTo(MainScreen.EquipmentStore));
+    }
+
+    /// <summary>Back to the board at once; the hero walks back to its place in 1 s of real time, then play resumes.</summary>
+    public void CloseEquipmentStore()
+    {
+        MainState?.SwitchTo(MainScreen.Main);
+        if (!equipmentOpen || character == null)
+        {
+            return;
+        }
+
+        var hero = character.Transform;
+        hero.TweenKill();
+        hero.TweenRotate(characterTurn, 1f).SetRealTime();
+        hero.TweenMove(characterHome, 1f).SetEase(Ease.OutBack).SetRealTime().OnComplete(() =>
+        {
+            equipmentOpen = false;
+            TutorialState?.GameObject.SetActive(true);
+            Release(PauseReason.CameraMove);
+        });
+    }
+}

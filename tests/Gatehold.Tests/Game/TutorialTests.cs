@@ -1,0 +1,175 @@
+using System.Numerics;
+using Gatehold.Flow;
+using Gatehold.Platform.Ui;
+using Gatehold.Progress;
+using Gatehold.Tutorial;
+
+namespace Gatehold.Tests.Game;
+
+/// <summary>The first run's tutorial, walked through the pointer as a new player would.</summary>
+public sealed class TutorialTests
+{
+    private static TutorialStep Step(GameSession game) => game.GM.TutorialState!.Current!.GetComponent<TutorialStep>()!;
+
+    private static Vector2 CanvasPoint(GameSession game, Vector3 world)
+    {
+        var s = game.Scene.MainCamera!.WorldToScreenPoint(world);
+        return game.Scene.Ui.ScreenToCanvas(new Vector2(s.X, s.Y));
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual, float within = 2f) =>
+        Assert.True(Vector2.Distance(expected, actual) <= within, $"expected about {expected}, was {actual}");
+
+    [Fact]
+    public void A_new_player_buys_two_turrets_merges_them_places_the_result_in_front_and_plays_and_nothing_else_moves_the_tutorial()
+    {
+        using var game = GameSession.Start(tutorialDone: false);
+        var gm = game.GM;
+        var tut = gm.TutorialState!;
+        var tm = TutorialManager.instance!;
+        var coins = game.Prefs.GetTotalCoin();
+
+        // 0: a turret on the board cannot be taken, the buy button sells nothing, and no zombie comes.
+        Assert.Equal(TutorialStage.Welcome, tut.Stage());
+        Assert.Equal(1, Step(game).stepId);
+        var stray = game.Place(1, gm.slots[6]);
+        game.Drag(stray, gm.slots[7].Transform.Position);
+        Assert.Same(stray, game.TurretOn(gm.slots[6]));
+        game.TapUi("BuyButton");
+        Assert.Null(game.TurretOn(gm.slots[1]));
+        Assert.Equal(coins, game.Prefs.GetTotalCoin());
+        game.Scene.Destroy(stray);
+        game.Host.Step(120);
+        Assert.Empty(gm.activeZombie);
+        Assert.Equal(TutorialStage.Welcome, tut.Stage());
+
+        game.TapMainControl();
+        Assert.Equal(TutorialStage.Board, tut.Stage());
+        game.TapUi("BuyButton");
+        Assert.Equal(TutorialStage.Board, tut.Stage());
+        game.TapMainControl();
+
+        // 2: no continue control; the hand pulses on the buy button, the purchase lands on storage slot 1.
+        Assert.Equal(TutorialStage.BuyFirst, tut.Stage());
+        Assert.Null(Panel.Current(gm));
+        var buyStep = Step(game);
+        var hand = buyStep.hand!;
+        var rest = hand.Transform.LocalScale;
+        game.Host.Step(25);
+        Assert.NotEqual(rest, hand.Transform.LocalScale);
+        game.Host.Step(40);
+        Assert.True(hand.GetComponent<UiImage>()!.Alpha > 0.5f);
+        var price = game.Prefs.getPriceByTurretLevel(game.Prefs.GetMaxTurretLevel());
+        game.TapUi("BuyButton");
+        Assert.Equal(TutorialStage.BuySecond, tut.Stage());
+        Assert.Same(tm.turret1, game.TurretOn(gm.slots[1]));
+        Assert.NotNull(tm.turret1);
+        Assert.Equal(coins - price, game.Prefs.GetTotalCoin());
+
+        // Hidden, the step's hand stops pulsing and its hand, hero and message are invisible.
+        game.Host.Step();
+        Assert.Equal(rest, hand.Transform.LocalScale);
+        Assert.Equal(0, hand.TweenKill());
+        Assert.Equal(0f, hand.GetComponent<UiImage>()!.Alpha);
+        Assert.Equal(0f, buyStep.hero!.Alpha);
+        Assert.Equal(0f, buyStep.message!.Alpha);
+
+        // 3: the board still ignores presses; the second purchase lands on storage slot 2.
+        game.Host.Step(90);
+        game.Drag(tm.turret1!, gm.slots[5].Transform.Position);
+        Assert.Same(tm.turret1, game.TurretOn(gm.slots[1]));
+        game.TapUi("BuyButton");
+        Assert.Equal(TutorialStage.MergeHint, tut.Stage());
+        Assert.Same(tm.turret2, game.TurretOn(gm.slots[2]));
+        game.Host.Step(90);
+        game.TapMainControl();
+
+        // 5: the hand glides from a point 1 below the first turret to 1 below the second, again and again.
+        Assert.Equal(TutorialStage.Merge, tut.Stage());
+        var glide = Step(game).hand!.GetComponent<UiRect>()!;
+        var from = CanvasPoint(game, tm.turret1!.Transform.Position - Vector3.UnitY);
+        var to = CanvasPoint(game, tm.turret2!.Transform.Position - Vector3.UnitY);
+        AssertNear(from, glide.AnchoredPosition);
+        game.Host.Step(119);
+        AssertNear(to, glide.AnchoredPosition, 5f);
+        game.Host.Step(3);
+        AssertNear(from, glide.AnchoredPosition, 5f);
+
+        // A drop on an empty slot is refused; a drop on the other turret merges and moves on.
+        game.Drag(tm.turret1!, gm.slots[5].Transform.Position);
+        Assert.Same(tm.turret1, game.TurretOn(gm.slots[1]));
+        Assert.Equal(TutorialStage.Merge, tut.Stage());
+        game.Drag(tm.turret1!, gm.slots[2].Transform.Position);
+        Assert.Equal(TutorialStage.Merging, tut.Stage());
+        Assert.Equal(0f, glide.GetComponent<UiImage>()!.Alpha);
+
+        // 6: the new level's presentation; settling it (collect, then its prize) ends the merge and moves on.
+        game.Host.Step(150);
+        for (var i = 0; i < 8 && tut.Stage() == TutorialStage.Merging; i++)
+        {
+            if (Panel.Current(gm)?.PressableMainControl != null)
+            {
+                game.TapMainControl();
+            }
+
+            game.Host.Step(60);
+        }
+
+        Assert.Equal(TutorialStage.PlaceHint, tut.Stage());
+        var made = game.TurretOn(gm.slots[2])!;
+        Assert.Same(made, tm.turret2l);
+        Assert.Equal(2, GameSession.Info(made).level);
+        game.TapMainControl();
+
+        // 8: the hand glides toward front slot 1; another empty slot takes the turret without moving on.
+        Assert.Equal(TutorialStage.Place, tut.Stage());
+        AssertNear(CanvasPoint(game, made.Transform.Position + Vector3.UnitY), Step(game).hand!.GetComponent<UiRect>()!.AnchoredPosition);
+        game.Drag(made, gm.slots[4].Transform.Position);
+        Assert.Same(made, game.TurretOn(gm.slots[4]));
+        Assert.Equal(TutorialStage.Place, tut.Stage());
+        game.Drag(made, gm.activeSlots[1].Transform.Position);
+        Assert.Equal(TutorialStage.Shoot, tut.Stage());
+        Assert.True(GameSession.Info(made).fire);
+
+        // The tutorial saves no board; its end does, and play starts.
+        Assert.False(game.Scene.Context.Prefs.HasKey(PlayerPreferences.TURRETS));
+        game.TapMainControl();
+        Assert.Equal(TutorialStage.Finish, tut.Stage());
+        game.TapMainControl();
+        Assert.Equal(TutorialStage.None, tut.Stage());
+        Assert.Equal(1, game.Prefs.GetTutorial());
+        game.Host.Step(30);
+        Assert.NotEmpty(gm.activeZombie);
+        Assert.Equal(0, game.Host.Exceptions);
+
+        game.Restart();
+        Assert.Equal(TutorialStage.None, game.GM.TutorialState.Stage());
+        game.Host.Step(30);
+        Assert.NotEmpty(game.GM.activeZombie);
+    }
+
+    [Fact]
+    public void A_purchase_at_the_buy_steps_moves_on_even_when_it_cannot_be_paid()
+    {
+        using var game = GameSession.Start(tutorialDone: false);
+        game.TapMainControl();
+        game.TapMainControl();
+        game.Scene.Context.Prefs.SetFloat(PlayerPreferences.TOTALCOIN, 10f);
+
+        game.TapUi("BuyButton");
+        Assert.Equal(TutorialStage.BuySecond, game.GM.TutorialState.Stage());
+        game.TapUi("BuyButton");
+        Assert.Equal(TutorialStage.MergeHint, game.GM.TutorialState.Stage());
+
+        Assert.All(game.GM.slots, s => Assert.Null(game.TurretOn(s)));
+        Assert.Equal(10f, game.Prefs.GetTotalCoin());
+        Assert.Null(TutorialManager.instance!.turret1);
+
+        // The merge step has nothing to point at: its hand stays put.
+        game.TapMainControl();
+        var hand = Step(game).hand!.GetComponent<UiRect>()!;
+        var at = hand.AnchoredPosition;
+        game.Host.Step(60);
+        Assert.Equal(at, hand.AnchoredPosition);
+    }
+}
