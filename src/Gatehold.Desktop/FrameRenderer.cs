@@ -36,11 +36,22 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Draws between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene scene, ViewRect view)
     {
-        Backdrop.Draw(scene.Background, view);
+        // The view is cleared to its horizon colour, not painted over with a rectangle; when it fills
+        // the window that one clear is all (the backdrop would only clear the window once more).
+        var horizon = Paint.ToColor(world.ClearColor(scene) with { W = 1f });
+        var fills = view.X <= 0 && view.Y <= 0 && view.Width >= Raylib.GetScreenWidth() && view.Height >= Raylib.GetScreenHeight();
+        if (fills)
+        {
+            Raylib.ClearBackground(horizon);
+            Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        }
+        else
+        {
+            Backdrop.Draw(scene.Background, view);
+            Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+            Raylib.ClearBackground(horizon);
+        }
 
-        // The view is cleared inside the scissor to its horizon colour, not painted over with a rectangle.
-        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
-        Raylib.ClearBackground(Paint.ToColor(world.ClearColor(scene) with { W = 1f }));
         StageDone?.Invoke(DrawStage.Clear);
         world.Draw(scene, view);
         ui.Draw(scene, view);
