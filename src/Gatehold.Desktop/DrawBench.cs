@@ -10,11 +10,16 @@ namespace Gatehold.Desktop;
 /// The drawing's cost beside a bare loop: the game with a full board (every slot open and holding a
 /// turret, the front row firing at the zombies) drawn for a number of frames without a frame limit, then
 /// a plain loop drawing as many lit meshes (one ground quad over the view, boxes for the rest) with the
-/// same shader. Each frame is timed until the OpenGL has finished it. Needs a display.
+/// same shader and light, and once more with as many triangles as the game's meshes. Each frame is timed
+/// until the OpenGL has finished it; the figures are medians. Needs a display.
 /// </summary>
 internal static class DrawBench
 {
-    public static int Run(int frames, bool msaa, TextWriter output)
+    private const int Warmup = 30;
+
+    /// <summary>Runs the bench; with <paramref name="split"/> also the median cost of each stage, and with
+    /// <paramref name="shotPath"/> a picture of the measured board.</summary>
+    public static int Run(int frames, bool msaa, TextWriter output, bool split = false, string? shotPath = null)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), $"gatehold-drawbench-{Environment.ProcessId}");
         var view = ViewRect.Letterbox(GameWindow.DefaultWidth, GameWindow.DefaultHeight);
@@ -40,12 +45,35 @@ internal static class DrawBench
             using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), host.Context.Log);
             FillBoard(host);
             var (gameUs, prims) = TimeGame(host, renderer, view, frames);
-            var bareUs = TimeBare(prims, view, frames);
+            if (shotPath != null)
+            {
+                Raylib.BeginDrawing();
+                renderer.Draw(host.Scene, view);
+                Screenshot.Save(shotPath, host.Context.Log);
+                Raylib.EndDrawing();
+            }
+
+            var triangles = renderer.DrawnTriangles;
+            var bareUs = TimeBare(prims, 0, renderer.Lighting, frames);
+            var heavyUs = TimeBare(prims, triangles, renderer.Lighting, frames);
             output.WriteLine(FormattableString.Invariant($"draw bench at {view.Width}x{view.Height}, {frames} frames, OpenGL {GraphicsInfo.Renderer() ?? "?"}, multisampling {(msaa ? "on" : "off")}"));
             output.WriteLine(FormattableString.Invariant($"{"",-10} {"us/frame",10} {"fps",8} {"meshes",8}"));
             output.WriteLine(FormattableString.Invariant($"{"game",-10} {gameUs,10:0} {1e6 / gameUs,8:0} {prims,8}"));
-            output.WriteLine(FormattableString.Invariant($"{"bare loop",-10} {bareUs,10:0} {1e6 / bareUs,8:0} {prims,8}"));
-            output.WriteLine(FormattableString.Invariant($"game / bare loop: {gameUs / bareUs:0.00}"));
+            output.WriteLine(FormattableString.Invariant($"{"bare loop",-10} {bareUs,10:0} {1e6 / bareUs,8:0} {prims,8}   (boxes)"));
+            output.WriteLine(FormattableString.Invariant($"{"bare heavy",-10} {heavyUs,10:0} {1e6 / heavyUs,8:0} {prims,8}   (balls, {triangles} triangles like the game)"));
+            output.WriteLine(FormattableString.Invariant($"game / bare loop: {gameUs / bareUs:0.00}; game / bare heavy: {gameUs / heavyUs:0.00} (medians of the frames)"));
+            if (split)
+            {
+                var handed = TimeStages(host, renderer, view, frames, finish: false);
+                var finished = TimeStages(host, renderer, view, frames, finish: true);
+                output.WriteLine("game by stage, median us: handed over (the calling thread), finished one by one");
+                foreach (var stage in Enum.GetValues<DrawStage>())
+                {
+                    output.WriteLine(FormattableString.Invariant($"  {stage,-10} {handed[(int)stage],8:0} {finished[(int)stage],8:0}"));
+                }
+
+                output.WriteLine(FormattableString.Invariant($"  {"wait",-10} {handed[^1],8:0} {finished[^1],8:0}"));
+            }
             return ExitCodes.Ok;
         }
         finally
@@ -91,9 +119,9 @@ internal static class DrawBench
 
     private static (double Us, int Primitives) TimeGame(GameHost host, FrameRenderer renderer, ViewRect view, int frames)
     {
-        long total = 0;
+        var samples = new double[frames];
         long prims = 0;
-        for (var i = 0; i < frames + 30; i++)
+        for (var i = 0; i < frames + Warmup; i++)
         {
             host.Step(1, 1f / 60f);
             var t0 = Stopwatch.GetTimestamp();
@@ -103,36 +131,102 @@ internal static class DrawBench
             GraphicsInfo.Finish();
             var t1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            if (i >= 30)
+            if (i >= Warmup)
             {
-                total += t1 - t0;
+                samples[i - Warmup] = Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds;
                 prims += renderer.DrawnPrimitives;
             }
         }
 
-        return (Stopwatch.GetElapsedTime(0, total).TotalMicroseconds / frames, (int)(prims / frames));
+        return (Median(samples), (int)(prims / frames));
     }
 
-    private static unsafe double TimeBare(int count, ViewRect view, int frames)
+    /// <summary>The median cost of each stage of the game's frame: with <paramref name="finish"/> each stage
+    /// is finished before the next starts, otherwise only handed over (what the calling thread spends on it),
+    /// and the wait for the OpenGL to finish the whole frame comes last.</summary>
+    private static double[] TimeStages(GameHost host, FrameRenderer renderer, ViewRect view, int frames, bool finish)
+    {
+        var stages = Enum.GetValues<DrawStage>().Length + 1;
+        var samples = new double[stages][];
+        for (var s = 0; s < stages; s++)
+        {
+            samples[s] = new double[frames];
+        }
+
+        var frameIndex = -1;
+        long last = 0;
+        renderer.StageDone = stage =>
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (finish)
+            {
+                GraphicsInfo.Finish();
+            }
+
+            var now = Stopwatch.GetTimestamp();
+            if (frameIndex >= 0)
+            {
+                samples[(int)stage][frameIndex] += Stopwatch.GetElapsedTime(last, now).TotalMicroseconds;
+            }
+
+            last = Stopwatch.GetTimestamp();
+        };
+        try
+        {
+            for (var i = 0; i < frames + Warmup; i++)
+            {
+                host.Step(1, 1f / 60f);
+                frameIndex = i - Warmup;
+                Raylib.BeginDrawing();
+                last = Stopwatch.GetTimestamp();
+                renderer.Draw(host.Scene, view);
+                GraphicsInfo.Finish();
+                if (frameIndex >= 0)
+                {
+                    samples[stages - 1][frameIndex] = Stopwatch.GetElapsedTime(last).TotalMicroseconds;
+                }
+
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            renderer.StageDone = null;
+        }
+
+        var medians = new double[stages];
+        for (var s = 0; s < stages; s++)
+        {
+            medians[s] = Median(samples[s]);
+        }
+
+        return medians;
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        var n = sorted.Length;
+        return n == 0 ? 0 : n % 2 == 1 ? sorted[n / 2] : (sorted[(n / 2) - 1] + sorted[n / 2]) * 0.5;
+    }
+
+    /// <summary>The bare loop: <paramref name="count"/> meshes with the scene's shader and the game's light
+    /// (sun, ambient, rim, fog and haze), one ground quad over the view and boxes, or with
+    /// <paramref name="triangles"/> above zero, balls of as many triangles in all as that.</summary>
+    private static unsafe double TimeBare(int count, int triangles, SceneLighting light, int frames)
     {
         var shader = Raylib.LoadShaderFromMemory(SceneRenderer.VertexShader, SceneRenderer.FragmentShader);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        var cube = Raylib.GenMeshCube(1f, 1f, 1f);
+        var slices = triangles > 0 ? Math.Max(3, (int)MathF.Round(MathF.Sqrt(triangles / (float)Math.Max(1, count - 1) * 0.75f))) : 0;
+        var rings = triangles > 0 ? Math.Max(2, (int)MathF.Round(triangles / (float)Math.Max(1, count - 1) / (2f * slices))) : 0;
+        var item = triangles > 0 ? Raylib.GenMeshSphere(0.5f, rings, slices) : Raylib.GenMeshCube(1f, 1f, 1f);
         var plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        var sun = Vector3.Normalize(new Vector3(0.37f, -0.77f, 0.53f));
-        var one = Vector3.One;
-        var ambient = new Vector3(0.45f);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "sunDir"), &sun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "sunColor"), &one, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "skyAmbient"), &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "groundAmbient"), &ambient, ShaderUniformDataType.Vec3);
-        var farAway = new Vector2(1e6f, 1e6f + 1f);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), &farAway, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "hazeRange"), &farAway, ShaderUniformDataType.Vec2);
-        var camera = new Camera3D(new Vector3(0f, 7.48f, -7.18f), new Vector3(0f, 0f, 0f), Vector3.UnitY, 65f, CameraProjection.Perspective);
-        long total = 0;
-        for (var i = 0; i < frames + 30; i++)
+        light.Apply(shader, SceneLighting.Locate(shader));
+        var camera = new Camera3D(light.Eye, new Vector3(light.Eye.X, 0f, 0f), Vector3.UnitY, 65f, CameraProjection.Perspective);
+        var samples = new double[frames];
+        for (var i = 0; i < frames + Warmup; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -145,7 +239,7 @@ internal static class DrawBench
             {
                 var x = -1.8f + (1.2f * (k % 4));
                 var z = -4.6f + (0.9f * (k / 4 % 8));
-                Raylib.DrawMesh(cube, material, Matrix4x4.Transpose(Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(x, 0.4f, z)));
+                Raylib.DrawMesh(item, material, Matrix4x4.Transpose(Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(x, 0.4f, z)));
             }
 
             Raylib.EndMode3D();
@@ -153,15 +247,15 @@ internal static class DrawBench
             GraphicsInfo.Finish();
             var t1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            if (i >= 30)
+            if (i >= Warmup)
             {
-                total += t1 - t0;
+                samples[i - Warmup] = Stopwatch.GetElapsedTime(t0, t1).TotalMicroseconds;
             }
         }
 
-        Raylib.UnloadMesh(cube);
+        Raylib.UnloadMesh(item);
         Raylib.UnloadMesh(plane);
         Raylib.UnloadMaterial(material);
-        return Stopwatch.GetElapsedTime(0, total).TotalMicroseconds / frames;
+        return Median(samples);
     }
 }

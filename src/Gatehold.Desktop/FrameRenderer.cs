@@ -22,18 +22,43 @@ internal sealed class FrameRenderer : IDisposable
 
     public int DrawnPrimitives => world.DrawnPrimitives;
 
+    public int DrawnTriangles => world.DrawnTriangles;
+
+    public SceneLighting Lighting => world.Lighting;
+
+    /// <summary>Called after each stage of a frame (see <see cref="DrawStage"/>); the draw bench uses it to split the cost.</summary>
+    public Action<DrawStage>? StageDone
+    {
+        get => world.StageDone;
+        set => world.StageDone = value;
+    }
+
     /// <summary>Draws between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene scene, ViewRect view)
     {
-        Backdrop.Draw(scene.Background, view);
+        // The view is cleared to its horizon colour, not painted over with a rectangle; when it fills
+        // the window that one clear is all (the backdrop would only clear the window once more).
+        var horizon = Paint.ToColor(world.ClearColor(scene) with { W = 1f });
+        var fills = view.X <= 0 && view.Y <= 0 && view.Width >= Raylib.GetScreenWidth() && view.Height >= Raylib.GetScreenHeight();
+        if (fills)
+        {
+            Raylib.ClearBackground(horizon);
+            Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        }
+        else
+        {
+            Backdrop.Draw(scene.Background, view);
+            Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+            Raylib.ClearBackground(horizon);
+        }
 
-        // The view is cleared inside the scissor to its horizon colour, not painted over with a rectangle.
-        Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
-        Raylib.ClearBackground(Paint.ToColor(world.ClearColor(scene) with { W = 1f }));
+        StageDone?.Invoke(DrawStage.Clear);
         world.Draw(scene, view);
         ui.Draw(scene, view);
+        StageDone?.Invoke(DrawStage.Ui);
         PostEffectRenderer.Draw(scene.PostEffects, view);
         Raylib.EndScissorMode();
+        StageDone?.Invoke(DrawStage.Post);
     }
 
     public void Dispose()
@@ -41,4 +66,17 @@ internal sealed class FrameRenderer : IDisposable
         world.Dispose();
         text.Dispose();
     }
+}
+
+/// <summary>The stages of a frame, in the order they are drawn.</summary>
+internal enum DrawStage
+{
+    Clear,
+    Sky,
+    Solid,
+    Blended,
+    Particles,
+    Labels,
+    Ui,
+    Post,
 }

@@ -9,6 +9,9 @@ internal static class Icons
         var s = MathF.Min(r.Width, r.Height) * 0.5f;
         switch (name)
         {
+            case "ad":
+                IconShapes.Ad(center, s, c);
+                break;
             case "play":
                 // Points to the right; the library wants the corners counter-clockwise on screen.
                 Raylib.DrawTriangle(center + new Vector2(-0.45f * s, -0.55f * s), center + new Vector2(-0.45f * s, 0.55f * s), center + new Vector2(0.6f * s, 0f), c);
@@ -22,24 +25,17 @@ internal static class Icons
                 Raylib.DrawLineEx(center + new Vector2(-0.5f * s, 0.5f * s), center + new Vector2(0.5f * s, -0.5f * s), 0.25f * s, c);
                 break;
             case "coin":
-                Raylib.DrawCircleV(center, 0.8f * s, new Color(240, 190, 40, (int)c.A));
-                Raylib.DrawRing(center, 0.55f * s, 0.66f * s, 0f, 360f, 32, new Color(200, 140, 20, (int)c.A));
+                IconShapes.Coin(center, s, c.A);
                 break;
             case "diamond":
-                var top = center + new Vector2(0f, -0.75f * s);
-                var bottom = center + new Vector2(0f, 0.75f * s);
-                var left = center + new Vector2(-0.6f * s, -0.15f * s);
-                var right = center + new Vector2(0.6f * s, -0.15f * s);
-                var gem = new Color(90, 200, 255, (int)c.A);
-                Raylib.DrawTriangle(top, left, right, gem);
-                Raylib.DrawTriangle(left, bottom, right, gem);
+                IconShapes.Diamond(center, s, c.A);
                 break;
             case "lock":
                 Raylib.DrawRing(center + new Vector2(0f, -0.2f * s), 0.3f * s, 0.45f * s, 180f, 360f, 16, c);
                 Raylib.DrawRectangleRounded(new Rectangle(center.X - (0.6f * s), center.Y - (0.2f * s), 1.2f * s, 0.9f * s), 0.3f, 6, c);
                 break;
             case "star":
-                text.Draw("\u2605", r, s * 1.6f, TextAlign.Center, c);
+                IconShapes.GoldStar(center, s, c.A);
                 break;
             case "heart":
                 text.Draw("\u2665", r, s * 1.6f, TextAlign.Center, c);

@@ -3,6 +3,11 @@ namespace Gatehold.Desktop;
 /// <summary>Colour conversions between the game's 0..1 colours and the window's bytes.</summary>
 internal static class Paint
 {
+    /// <summary>The dark ink of outlines and rims.</summary>
+    public static readonly Vector4 Ink = new(0.169f, 0.176f, 0.259f, 1f);
+
+    public static readonly Color ShadowColor = new(0, 0, 0, 255);
+
     public static Color ToColor(Vector4 c) => new(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W));
 
     public static Color ToColor(Vector4 c, float alphaScale) => new(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(c.W * alphaScale));
@@ -13,8 +18,8 @@ internal static class Paint
     public static Vector4 Greyed(Vector4 c)
     {
         var lum = (c.X * 0.3f) + (c.Y * 0.59f) + (c.Z * 0.11f);
-        var grey = new Vector3(lum * 0.75f + 0.12f);
-        var rgb = Vector3.Lerp(new Vector3(c.X, c.Y, c.Z), grey, 0.85f);
+        var grey = new Vector3(0.62f, 0.64f, 0.69f) * (0.75f + (lum * 0.35f));
+        var rgb = Vector3.Lerp(new Vector3(c.X, c.Y, c.Z), grey, 0.88f);
         return new Vector4(rgb, c.W);
     }
 

@@ -19,6 +19,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    // One warm sun, ambient from the sky above and the ground below, a rim of light round the edges
+    // seen against the ground: all lit per vertex (the meshes are low-poly with flat faces, where that
+    // looks the same), so that filling the view costs little. Fog along the road's far end and the haze
+    // under the HUD band are worked out per pixel.
     internal const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -27,52 +31,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        out vec3 fragWorld;
-        void main()
-        {
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // One warm sun, ambient from the sky above and the ground below, a rim of light round the edges
-    // seen against the ground, and fog along the road's far end.
-    internal const string FragmentShader = """
-        #version 330
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec3 fragWorld;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
         uniform vec3 camPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec2 hazeRange;
         uniform float rim;
         uniform float emission;
         uniform float flash;
-        out vec4 finalColor;
+        out vec4 fragColor;
+        out float fragDepth;
         void main()
         {
-            vec3 n = normalize(fragNormal);
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             float diffuse = max(dot(n, -sunDir), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = colDiffuse * vertexColor;
             vec3 lit = base.rgb * (ambient + sunColor * diffuse);
-            vec3 toEye = normalize(camPos - fragWorld);
+            vec3 toEye = normalize(camPos - world);
             float edge = 1.0 - max(dot(n, toEye), 0.0);
             lit += vec3(1.0, 0.96, 0.88) * (rim * edge * edge * (1.0 - n.y * n.y));
             vec3 c = mix(lit, base.rgb, clamp(emission, 0.0, 1.0));
             c = mix(c, vec3(1.0), clamp(flash, 0.0, 1.0));
-            float fog = max(smoothstep(fogRange.x, fogRange.y, fragWorld.z), smoothstep(hazeRange.x, hazeRange.y, gl_FragCoord.y));
-            finalColor = vec4(mix(c, fogColor, fog), base.a);
+            fragColor = vec4(c, base.a);
+            fragDepth = world.z;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    internal const string FragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        in float fragDepth;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec2 hazeRange;
+        out vec4 finalColor;
+        void main()
+        {
+            float fog = max(smoothstep(fogRange.x, fogRange.y, fragDepth), smoothstep(hazeRange.x, hazeRange.y, gl_FragCoord.y));
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
 
@@ -82,15 +82,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshData> stale = new();
     private readonly Shader shader;
     private readonly Raylib_cs.Material material;
-    private readonly int locSunDir;
-    private readonly int locSunColor;
-    private readonly int locSky;
-    private readonly int locGround;
-    private readonly int locCam;
-    private readonly int locFogColor;
-    private readonly int locFogRange;
-    private readonly int locRim;
-    private readonly int locHaze;
+    private readonly int[] lightingLocations;
     private readonly int locEmission;
     private readonly int locFlash;
     private readonly TextRenderer text;
@@ -99,6 +91,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ParticleEmitter> emitters = new();
     private readonly List<LabelDraw> labels = new();
     private readonly List<Vector3> markers = new();
+    private SolidDraw[] solid = new SolidDraw[128];
+    private int solidCount;
+    private Matrix4x4 cameraView;
+    private Vector2 frustumX;
+    private Vector2 frustumY;
+    private float nearPlane;
+    private float farPlane;
     private int cullMode = CullBack;
     private float lastEmission = float.NaN;
     private float lastFlash = float.NaN;
@@ -126,15 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locSky = Raylib.GetShaderLocation(shader, "skyAmbient");
-        locGround = Raylib.GetShaderLocation(shader, "groundAmbient");
-        locCam = Raylib.GetShaderLocation(shader, "camPos");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locRim = Raylib.GetShaderLocation(shader, "rim");
-        locHaze = Raylib.GetShaderLocation(shader, "hazeRange");
+        lightingLocations = SceneLighting.Locate(shader);
         locEmission = Raylib.GetShaderLocation(shader, "emission");
         locFlash = Raylib.GetShaderLocation(shader, "flash");
     }
@@ -145,6 +136,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (each a draw call); a particle emitter's burst counts once.</summary>
     public int DrawnPrimitives { get; private set; }
 
+    /// <summary>The light of the last frame drawn (the draw bench lights its bare loop with it).</summary>
+    public SceneLighting Lighting { get; private set; }
+
+    /// <summary>Triangles of the meshes drawn in the last frame (particles not counted).</summary>
+    public int DrawnTriangles { get; private set; }
+
+    public Action<DrawStage>? StageDone { get; set; }
+
     /// <summary>The colour the view is cleared to: the horizon's, which the fog fades into.</summary>
     public Vector4 ClearColor(Scene scene) => AtmosphereOf(scene)?.Horizon ?? scene.Background;
 
@@ -152,6 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene scene, ViewRect view)
     {
         DrawnPrimitives = 0;
+        DrawnTriangles = 0;
         frame++;
         var cam = scene.MainCamera;
         if (cam == null || !cam.Exists() || !cam.IsActiveAndEnabled)
@@ -172,6 +172,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
+        StageDone?.Invoke(DrawStage.Sky);
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.Viewport(view.X, Raylib.GetRenderHeight() - (view.Y + view.Height), view.Width, view.Height);
@@ -182,11 +183,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetCull(CullFront);
         SetLighting(scene, air, cam, view);
 
+        solidCount = 0;
+        cameraView = cam.ViewMatrix;
+        var focal = 1f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        frustumX = new Vector2(focal * view.Height / view.Width, 1f) / MathF.Sqrt((focal * focal * view.Height * view.Height / ((float)view.Width * view.Width)) + 1f);
+        frustumY = new Vector2(focal, 1f) / MathF.Sqrt((focal * focal) + 1f);
+        nearPlane = cam.NearPlane;
+        farPlane = cam.FarPlane;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             Walk(roots[i], cam);
         }
+
+        // Solid objects nearest first, the big ones (ground, castle) last: with the depth test, the
+        // pixels they would paint under what already stands there are skipped before any shading.
+        Array.Sort(solid, 0, solidCount, SolidOrder.Instance);
+        for (var i = 0; i < solidCount; i++)
+        {
+            ref var d = ref solid[i];
+            DrawResolved(d.Renderer, d.Mesh, d.World);
+            d = default;
+        }
+
+        StageDone?.Invoke(DrawStage.Solid);
 
         // Soft shadows lie on the ground: blended over it without writing depth, so they never hide
         // each other or what stands on them.
@@ -203,6 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableDepthMask();
         Rlgl.DrawRenderBatchActive();
+        StageDone?.Invoke(DrawStage.Blended);
         for (var i = 0; i < emitters.Count; i++)
         {
             DrawParticles(emitters[i]);
@@ -214,12 +235,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
+        StageDone?.Invoke(DrawStage.Particles);
 
         DrawLabels(cam, view);
         if (DebugMarkers)
         {
             DrawMarkers(cam, view);
         }
+
+        Rlgl.DrawRenderBatchActive();
+        StageDone?.Invoke(DrawStage.Labels);
 
         if (frame % 600 == 0)
         {
@@ -302,15 +327,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var hazeFull = viewBottom + (view.Height * (1f - (air?.HazeBottom ?? 0f)));
         var haze = air is { HazeBottom: > 0f } ? new Vector2(hazeFull - (view.Height * 0.05f), hazeFull) : new Vector2(1e6f, 1e6f + 1f);
         var eye = cam.Transform.Position;
-        Raylib.SetShaderValue(shader, locSunDir, &dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locSunColor, &color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locSky, &sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locGround, &ground, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locCam, &eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogColor, &fogC, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogRange, &fog, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locRim, &rim, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locHaze, &haze, ShaderUniformDataType.Vec2);
+        Lighting = new SceneLighting(dir, color, sky, ground, eye, fogC, fog, rim, haze);
+        Lighting.Apply(shader, lightingLocations);
         lastEmission = float.NaN;
         lastFlash = float.NaN;
     }
@@ -344,7 +362,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     }
                     else
                     {
-                        DrawRenderer(r);
+                        AddSolid(r);
                     }
 
                     if (DebugMarkers)
@@ -374,32 +392,82 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    /// <summary>The window's mesh for a renderer, its world matrix and its bounding sphere (centre, radius) in its own space.</summary>
+    private bool Resolve(MeshRenderer r, out Mesh mesh, out Matrix4x4 world, out Vector4 bounds)
     {
-        Mesh mesh;
-        Matrix4x4 world;
         if (r.Custom is { } custom)
         {
             if (custom.TriangleCount == 0)
             {
-                return;
+                mesh = default;
+                world = default;
+                bounds = default;
+                return false;
             }
 
-            mesh = Upload(custom);
+            var u = Upload(custom);
+            mesh = u.Mesh;
+            bounds = u.Bounds;
             world = r.Transform.WorldMatrix;
+            return true;
         }
-        else
+
+        var kind = (int)r.Mesh;
+        if ((uint)kind >= (uint)meshes.Length)
         {
-            var kind = (int)r.Mesh;
-            if ((uint)kind >= (uint)meshes.Length)
-            {
-                return;
-            }
-
-            mesh = meshes[kind];
-            world = meshBase[kind] * r.Transform.WorldMatrix;
+            mesh = default;
+            world = default;
+            bounds = default;
+            return false;
         }
 
+        mesh = meshes[kind];
+        world = meshBase[kind] * r.Transform.WorldMatrix;
+
+        // Every primitive fits in the unit cube round its origin.
+        bounds = new Vector4(0f, 0f, 0f, 0.8661f);
+        return true;
+    }
+
+    /// <summary>Keeps a solid renderer for the sorted pass, unless it lies wholly outside the view.</summary>
+    private void AddSolid(MeshRenderer r)
+    {
+        if (!Resolve(r, out var mesh, out var world, out var bounds))
+        {
+            return;
+        }
+
+        var center = Vector3.Transform(Vector3.Transform(new Vector3(bounds.X, bounds.Y, bounds.Z), world), cameraView);
+        var scale = MathF.Sqrt(MathF.Max(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
+            new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+        var radius = bounds.W * scale;
+        if (center.Z + radius < nearPlane || center.Z - radius > farPlane
+            || (frustumX.X * MathF.Abs(center.X)) - (frustumX.Y * center.Z) > radius
+            || (frustumY.X * MathF.Abs(center.Y)) - (frustumY.Y * center.Z) > radius)
+        {
+            return;
+        }
+
+        if (solidCount == solid.Length)
+        {
+            Array.Resize(ref solid, solid.Length * 2);
+        }
+
+        solid[solidCount++] = new SolidDraw(r, mesh, world, center.Z + radius);
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        if (Resolve(r, out var mesh, out var world, out _))
+        {
+            DrawResolved(r, mesh, world);
+        }
+    }
+
+    private void DrawResolved(MeshRenderer r, Mesh mesh, Matrix4x4 world)
+    {
         // A mirrored object turns its triangles round once more.
         SetCull(world.GetDeterminant() < 0f ? CullBack : CullFront);
         var m = r.Material;
@@ -419,12 +487,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetCull(CullFront);
     }
 
-    private Mesh Upload(MeshData data)
+    private Uploaded Upload(MeshData data)
     {
         if (uploaded.TryGetValue(data, out var known))
         {
             known.LastFrame = frame;
-            return known.Mesh;
+            return known;
         }
 
         var n = data.VertexCount;
@@ -456,8 +524,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Raylib.UploadMesh(ref mesh, false);
-        uploaded[data] = new Uploaded(mesh) { LastFrame = frame };
-        return mesh;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (var i = 0; i < n; i++)
+        {
+            min = Vector3.Min(min, data.Positions[i]);
+            max = Vector3.Max(max, data.Positions[i]);
+        }
+
+        var mid = (min + max) * 0.5f;
+        var reach = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            reach = MathF.Max(reach, Vector3.DistanceSquared(mid, data.Positions[i]));
+        }
+
+        var added = new Uploaded(mesh, new Vector4(mid, MathF.Sqrt(reach))) { LastFrame = frame };
+        uploaded[data] = added;
+        return added;
     }
 
     /// <summary>Frees the meshes no scene has drawn for a while (those of a scene that was left).</summary>
@@ -512,6 +596,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        DrawnTriangles += mesh.TriangleCount;
         DrawnPrimitives++;
     }
 
@@ -589,10 +674,47 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct LabelDraw(Label3D Label, Vector3 Screen);
 
-    private sealed class Uploaded(Mesh mesh)
+    private readonly record struct SolidDraw(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 World, float FarDepth);
+
+    private sealed class SolidOrder : IComparer<SolidDraw>
+    {
+        public static readonly SolidOrder Instance = new();
+
+        public int Compare(SolidDraw a, SolidDraw b) => a.FarDepth.CompareTo(b.FarDepth);
+    }
+
+    private sealed class Uploaded(Mesh mesh, Vector4 bounds)
     {
         public Mesh Mesh { get; } = mesh;
 
+        /// <summary>The bounding sphere in the mesh's own space: centre and radius.</summary>
+        public Vector4 Bounds { get; } = bounds;
+
         public long LastFrame { get; set; }
+    }
+}
+
+/// <summary>The values the scene shader lights a frame with.</summary>
+internal readonly record struct SceneLighting(Vector3 SunDir, Vector3 SunColor, Vector3 Sky, Vector3 Ground, Vector3 Eye, Vector3 FogColor, Vector2 Fog, float Rim, Vector2 Haze)
+{
+    private static readonly string[] Names = ["sunDir", "sunColor", "skyAmbient", "groundAmbient", "camPos", "fogColor", "fogRange", "hazeRange", "rim"];
+
+    /// <summary>The shader's places for these values, in the order <see cref="Apply"/> uses them.</summary>
+    public static int[] Locate(Shader shader) => Array.ConvertAll(Names, name => Raylib.GetShaderLocation(shader, name));
+
+    public unsafe void Apply(Shader shader, int[] at)
+    {
+        var v3 = stackalloc Vector3[] { SunDir, SunColor, Sky, Ground, Eye, FogColor };
+        for (var i = 0; i < 6; i++)
+        {
+            Raylib.SetShaderValue(shader, at[i], v3 + i, ShaderUniformDataType.Vec3);
+        }
+
+        var fog = Fog;
+        var haze = Haze;
+        var rim = Rim;
+        Raylib.SetShaderValue(shader, at[6], &fog, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, at[7], &haze, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, at[8], &rim, ShaderUniformDataType.Float);
     }
 }

@@ -8,12 +8,22 @@ namespace Gatehold.Desktop;
 internal sealed class UiRenderer
 {
     private const float CornerRadius = 28f;
-    private const float OutlineWidth = 5f;
+    private const float OutlineWidth = 6f;
     private const float MinTextPx = 10f;
+
+    /// <summary>Canvas units of a raised control's lip, its dark rim, and how much of the lip a press sinks.</summary>
+    private const float ButtonLip = 14f;
+    private const float ButtonRim = 5f;
+    private const float PressSink = 0.7f;
+    private const float ShadowAlpha = 0.3f;
     private readonly TextRenderer text;
     private ViewRect view;
     private float scale;
     private Vector2 offset;
+
+    // While the walk is inside a pressed button: how far its content sinks; inside one that cannot be used: greyed.
+    private float pressDrop;
+    private bool greyed;
 
     public UiRenderer(TextRenderer text) => this.text = text;
 
@@ -33,13 +43,13 @@ internal sealed class UiRenderer
         }
     }
 
-    /// <summary>A canvas rectangle in window pixels.</summary>
+    /// <summary>A canvas rectangle in window pixels (moved down while inside a pressed button).</summary>
     private Rectangle ToWindow(CanvasRect r)
     {
         var min = (r.Min * scale) + offset;
         var w = r.Width * scale;
         var h = r.Height * scale;
-        return new Rectangle(view.X + min.X, view.Y + view.Height - (min.Y + h), w, h);
+        return new Rectangle(view.X + min.X, view.Y + view.Height - (min.Y + h) + pressDrop, w, h);
     }
 
     private void Walk(GameObject go)
@@ -50,19 +60,35 @@ internal sealed class UiRenderer
         }
 
         var rect = go.GetComponent<UiRect>();
+        var outerDrop = pressDrop;
+        var outerGreyed = greyed;
         if (rect != null)
         {
+            var button = go.GetComponent<UiButton>();
             var components = go.Components;
             for (var i = 0; i < components.Count; i++)
             {
                 switch (components[i])
                 {
                     case UiImage img when img.Enabled:
-                        DrawImage(img, rect, go.GetComponent<UiButton>());
+                        DrawImage(img, rect, button);
                         break;
                     case UiText t when t.Enabled:
                         DrawText(t, rect);
                         break;
+                }
+            }
+
+            // What a button holds (its label, its icons) goes down with it and greys with it.
+            if (button != null && button.Enabled)
+            {
+                if (!button.Interactable || button.LooksDisabled)
+                {
+                    greyed = true;
+                }
+                else if (button.Pressed && go.GetComponent<UiImage>() is { Shape: ImageShape.Rounded })
+                {
+                    pressDrop += LipOf(ToWindow(rect.ScaledRect)) * PressSink;
                 }
             }
         }
@@ -84,6 +110,9 @@ internal sealed class UiRenderer
         {
             EndClip();
         }
+
+        pressDrop = outerDrop;
+        greyed = outerGreyed;
     }
 
     private void DrawImage(UiImage img, UiRect rect, UiButton? button)
@@ -100,46 +129,145 @@ internal sealed class UiRenderer
         }
 
         var color = img.Color;
+        var off = greyed;
+        var pressed = false;
         if (button != null && button.Enabled)
         {
-            if (!button.Interactable)
-            {
-                color = Paint.Greyed(color);
-            }
-            else if (button.Pressed)
-            {
-                color = Paint.Darker(color, 0.18f);
-            }
+            off |= !button.Interactable || button.LooksDisabled;
+            pressed = !off && button.Pressed;
+        }
+
+        if (off)
+        {
+            color = Paint.Greyed(color);
         }
 
         if (img.Shape != ImageShape.Invisible && color.W > 0f)
         {
-            var fill = Paint.ToColor(color);
-            switch (img.FillMethod)
+            if (button != null && button.Enabled && img.Shape == ImageShape.Rounded && img.FillMethod == FillMethod.None)
             {
-                case FillMethod.None:
-                    DrawShape(img.Shape, r, fill);
-                    break;
-                case FillMethod.Horizontal or FillMethod.Vertical:
-                    DrawLinearFill(img, r, fill);
-                    break;
-                case FillMethod.Radial360:
-                    DrawRadialFill(img, r, fill);
-                    break;
+                DrawButton(r, color, pressed);
             }
-
-            if (img.Outline.W > 0f)
+            else
             {
-                DrawOutline(img.Shape, r, Paint.ToColor(img.Outline));
+                DrawPlain(img, r, color);
             }
         }
 
         if (img.Icon != null)
         {
             var iconColor = img.Shape == ImageShape.Invisible ? color : new Vector4(1f, 1f, 1f, color.W);
+            if (off)
+            {
+                iconColor.W *= 0.7f;
+            }
+
             Icons.Draw(img.Icon, r, Paint.ToColor(iconColor), text);
         }
     }
+
+    private void DrawPlain(UiImage img, Rectangle r, Vector4 color)
+    {
+        var fill = Paint.ToColor(color);
+        if (img.Shadow > 0f && img.FillMethod == FillMethod.None)
+        {
+            var drop = img.Shadow * scale;
+            DrawShape(img.Shape, r with { Y = r.Y + drop }, Paint.WithAlpha(Paint.ShadowColor, ShadowAlpha * color.W));
+        }
+
+        if (img.Shape == ImageShape.Ribbon)
+        {
+            DrawRibbon(r, color, img.Outline);
+            return;
+        }
+
+        switch (img.FillMethod)
+        {
+            case FillMethod.None:
+                DrawShape(img.Shape, r, fill);
+                break;
+            case FillMethod.Horizontal or FillMethod.Vertical:
+                DrawLinearFill(img, r, fill);
+                break;
+            case FillMethod.Radial360:
+                DrawRadialFill(img, r, fill);
+                break;
+        }
+
+        if (img.Outline.W > 0f)
+        {
+            DrawOutline(img.Shape, r, Paint.ToColor(img.Outline));
+        }
+    }
+
+    /// <summary>
+    /// A raised control: a dark rim, a darker lip under a face with a soft gloss on its upper half, and a
+    /// shadow. Pressed, the face sinks onto the lip and narrows a little.
+    /// </summary>
+    private void DrawButton(Rectangle r, Vector4 color, bool pressed)
+    {
+        var lip = LipOf(r);
+        var rim = MathF.Max(1.5f, ButtonRim * scale);
+        var alpha = color.W;
+        var shadowDrop = pressed ? lip * 0.4f : lip;
+        Raylib.DrawRectangleRounded(r with { Y = r.Y + shadowDrop }, Roundness(r), 8, Paint.WithAlpha(Paint.ShadowColor, ShadowAlpha * alpha));
+        var outer = Grow(r, rim);
+        var ink = Paint.ToColor(Paint.Ink with { W = alpha });
+        Raylib.DrawRectangleRounded(outer, Roundness(outer), 8, ink);
+        Raylib.DrawRectangleRounded(r, Roundness(r), 8, Paint.ToColor(Paint.Darker(color, 0.32f)));
+        var sink = pressed ? lip * PressSink : 0f;
+        var inset = pressed ? r.Width * 0.02f : 0f;
+        var face = new Rectangle(r.X + inset, r.Y + sink, r.Width - (2f * inset), r.Height - lip);
+        Raylib.DrawRectangleRounded(face, Roundness(face), 8, Paint.ToColor(pressed ? Paint.Darker(color, 0.1f) : color));
+        var gloss = new Rectangle(face.X + (face.Width * 0.06f), face.Y + (face.Height * 0.08f), face.Width * 0.88f, face.Height * 0.38f);
+        Raylib.DrawRectangleRounded(gloss, Roundness(gloss), 8, new Color(255, 255, 255, (int)(48 * alpha)));
+    }
+
+    /// <summary>A banner: tails in a darker shade folded down behind both ends, the band over them, a dark rim.</summary>
+    private void DrawRibbon(Rectangle r, Vector4 color, Vector4 outline)
+    {
+        var rimColor = outline.W > 0f ? Paint.ToColor(outline) : Paint.ToColor(Paint.Ink with { W = color.W });
+        var rim = MathF.Max(1.5f, ButtonRim * scale);
+        var tail = MathF.Min(r.Height * 0.55f, r.Width * 0.2f);
+        var band = new Rectangle(r.X + (tail * 0.55f), r.Y, r.Width - (tail * 1.1f), r.Height * 0.8f);
+        var dark = Paint.ToColor(Paint.Darker(color, 0.35f));
+        var fold = Paint.ToColor(Paint.Darker(color, 0.6f));
+        var top = r.Y + (r.Height * 0.22f);
+        var bottom = r.Y + r.Height;
+        for (var side = 0; side < 2; side++)
+        {
+            var dir = side == 0 ? 1f : -1f;
+            var outerX = side == 0 ? r.X : r.X + r.Width;
+            var innerX = outerX + (dir * tail * 1.25f);
+            var notch = new Vector2(outerX + (dir * tail * 0.4f), (top + bottom) * 0.5f);
+            var grow = rim * 1.2f;
+            Tail(new Vector2(outerX - (dir * grow), top - grow), notch - new Vector2(dir * grow, 0f), new Vector2(outerX - (dir * grow), bottom + grow), new Vector2(innerX, top - grow), new Vector2(innerX, bottom + grow), rimColor);
+            Tail(new Vector2(outerX, top), notch, new Vector2(outerX, bottom), new Vector2(innerX, top), new Vector2(innerX, bottom), dark);
+
+            // The fold where the band turns under into the tail.
+            var bandEdge = side == 0 ? band.X : band.X + band.Width;
+            IconShapes.Triangle(new Vector2(bandEdge, band.Y + band.Height), new Vector2(bandEdge + (dir * tail * 0.55f), band.Y + band.Height), new Vector2(bandEdge + (dir * tail * 0.55f), bottom), fold);
+        }
+
+        var outer = Grow(band, rim);
+        Raylib.DrawRectangleRounded(outer, 0.25f, 6, rimColor);
+        Raylib.DrawRectangleRounded(band, 0.2f, 6, Paint.ToColor(color));
+        var shine = new Rectangle(band.X + (rim * 2f), band.Y + (band.Height * 0.1f), band.Width - (rim * 4f), band.Height * 0.32f);
+        Raylib.DrawRectangleRounded(shine, 0.5f, 6, new Color(255, 255, 255, (int)(45 * color.W)));
+    }
+
+    /// <summary>One notched tail: outer top, notch, outer bottom, inner top, inner bottom.</summary>
+    private static void Tail(Vector2 outerTop, Vector2 notch, Vector2 outerBottom, Vector2 innerTop, Vector2 innerBottom, Color c)
+    {
+        IconShapes.Triangle(outerTop, notch, innerTop, c);
+        IconShapes.Triangle(notch, innerBottom, innerTop, c);
+        IconShapes.Triangle(notch, outerBottom, innerBottom, c);
+    }
+
+    /// <summary>The height of a raised control's lip, in window pixels.</summary>
+    private float LipOf(Rectangle r) => MathF.Min(ButtonLip * scale, r.Height * 0.14f);
+
+    private static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + (2f * by), r.Height + (2f * by));
 
     private void DrawShape(ImageShape shape, Rectangle r, Color c)
     {
@@ -148,7 +276,7 @@ internal sealed class UiRenderer
             case ImageShape.Rectangle:
                 Raylib.DrawRectangleRec(r, c);
                 break;
-            case ImageShape.Rounded:
+            case ImageShape.Rounded or ImageShape.Ribbon:
                 Raylib.DrawRectangleRounded(r, Roundness(r), 8, c);
                 break;
             case ImageShape.Circle:
@@ -253,11 +381,31 @@ internal sealed class UiRenderer
         var r = ToWindow(rect.ScaledRect);
         var s = rect.Transform.LossyScale;
         var px = MathF.Max(MinTextPx, t.FontSize * scale * MathF.Abs(s.Y));
-        var color = Paint.ToColor(t.Color);
+        var tint = t.Color;
+        if (greyed)
+        {
+            // On a greyed control light letters stay light and dark ones dark, both drained of colour.
+            var toward = Paint.Luminance(t.Color) > 0.5f ? new Vector4(0.93f, 0.93f, 0.95f, t.Color.W) : new Vector4(0.24f, 0.25f, 0.3f, t.Color.W);
+            tint = Vector4.Lerp(t.Color, toward, 0.6f);
+        }
 
-        // Light letters get a soft shadow so they stay readable over a bright sky.
-        var shadow = Paint.Luminance(t.Color) > 0.6f ? new Color(0, 0, 0, (int)(90 * t.Color.W)) : default;
-        text.Draw(t.Text, r, px, t.Align, color, shadow, shadow.A > 0 ? MathF.Max(1f, px * 0.05f) : 0f);
+        var color = Paint.ToColor(tint);
+
+        // Light letters (titles, numbers, labels on controls) get a dark rim so they read over anything.
+        Color rim = default;
+        var rimPx = 0f;
+        if (t.Outline.W > 0f)
+        {
+            rim = Paint.ToColor(t.Outline, t.Color.W);
+            rimPx = px * 0.09f;
+        }
+        else if (Paint.Luminance(t.Color) > 0.6f)
+        {
+            rim = Paint.ToColor(Paint.Ink, 0.9f * t.Color.W);
+            rimPx = px * (px >= 20f ? 0.09f : 0.055f);
+        }
+
+        text.Draw(t.Text, r, px, t.Align, color, rim, rimPx);
     }
 
     /// <summary>The library's roundness (corner radius over half the short side) for the game's corner radius.</summary>

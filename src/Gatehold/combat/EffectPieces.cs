@@ -20,7 +20,8 @@ public sealed class EffectLifetime : Component
 }
 
 /// <summary>Throws its coins up and outward in a fan; they fall back under gravity and shrink away at the end.
-/// A kill throws one, so the copies of its effect are kept and reused.</summary>
+/// With a HUD to fly to (<see cref="Flow.CoinFlight"/>), each coin is handed over at the top of its throw and
+/// flies on to the coin counter. A kill throws one, so the copies of its effect are kept and reused.</summary>
 [ReusedCopies]
 public sealed class CoinBurst : Component
 {
@@ -40,9 +41,14 @@ public sealed class CoinBurst : Component
     /// <summary>The last part of the life over which the coins shrink.</summary>
     public float shrink = 0.35f;
 
+    /// <summary>When the first coin leaves for the HUD's counter, and the gap between coins.</summary>
+    public float handOver = 0.32f;
+    public float handOverGap = 0.04f;
+
     private Vector3[] velocity = [];
     private Vector3[] size = [];
     private float age;
+    private int handed;
 
     // Set up as the copy is created, so its first drawn frame already shows the start of the burst.
     protected override void OnCreate()
@@ -68,10 +74,11 @@ public sealed class CoinBurst : Component
         age += dt;
         var left = life - age;
         var k = left >= shrink ? 1f : MathF.Max(0f, left / shrink);
+        HandOver();
         for (var i = 0; i < coins.Length; i++)
         {
             var c = coins[i];
-            if (!c.Exists())
+            if (!c.Exists() || i < handed)
             {
                 continue;
             }
@@ -79,6 +86,34 @@ public sealed class CoinBurst : Component
             velocity[i].Y -= gravity * dt;
             c.LocalPosition += velocity[i] * dt;
             c.LocalScale = size[i] * k;
+        }
+    }
+
+    /// <summary>Hands the coins due now to the HUD: each vanishes here and flies on from where it is on the screen.</summary>
+    private void HandOver()
+    {
+        var flight = Flow.CoinFlight.instance;
+        var cam = Scene.MainCamera;
+        if (flight == null || cam == null)
+        {
+            return;
+        }
+
+        while (handed < coins.Length && age >= handOver + (handed * handOverGap))
+        {
+            var c = coins[handed];
+            if (c.Exists())
+            {
+                var p = cam.WorldToScreenPoint(c.Position);
+                if (p.Z > 0f)
+                {
+                    flight.Launch(new Vector2(p.X, p.Y));
+                }
+
+                c.LocalScale = Vector3.Zero;
+            }
+
+            handed++;
         }
     }
 }

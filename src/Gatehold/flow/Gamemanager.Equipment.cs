@@ -22,8 +22,14 @@ public sealed partial class Gamemanager
 
         equipmentOpen = true;
 
-        // A tutorial step waits behind the store; it shows again when the hero is back.
+        // A tutorial step waits behind the store; it shows again when the hero is back. Hit numbers,
+        // frozen in the air while the game stands, would hang over the hero: they go.
         TutorialState?.GameObject.SetActive(false);
+        foreach (var hit in Scene.FindAll<Gatehold.Combat.hitTextItem>())
+        {
+            Destroy(hit.GameObject);
+        }
+
         characterHome = character.Transform.Position;
         characterTurn = character.Transform.EulerAngles;
         character.Transform.TweenRotate(new Vector3(-14f, 180f, 0f), 1f).SetRealTime();

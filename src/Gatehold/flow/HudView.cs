@@ -28,7 +28,34 @@ public sealed class HudView : Component
     /// <summary>Opens the equipment store.</summary>
     public UiButton? EquipmentButton;
 
+    /// <summary>The short message over the buy control.</summary>
+    public HudToast? Toast;
+
+    /// <summary>Over every HUD control while play stands (the map's fade, the hero's walk to the equipment
+    /// store): a press then would start a second screen change over the first.</summary>
+    public GameObject? blocker;
+
     protected override void OnCreate() => instance = this;
+
+    /// <summary>Puts the blocker over everything the HUD holds; call once its controls are all made.</summary>
+    public void AddBlocker()
+    {
+        var image = Transform.GameObject.Scene!.CreateObject("HudBlocker", Transform).AddComponent<UiImage>();
+        image.GameObject.AddComponent<UiRect>().Stretch();
+        image.Color = Vector4.Zero;
+        image.BlocksPointer = true;
+        blocker = image.GameObject;
+        blocker.SetActive(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        var stands = Scene.Pause.Paused;
+        if (blocker != null && blocker.ActiveSelf != stands)
+        {
+            blocker.SetActive(stands);
+        }
+    }
 
     protected override void OnDestroyed()
     {

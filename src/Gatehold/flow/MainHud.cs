@@ -16,18 +16,19 @@ public static class MainHud
         var view = t.GameObject.AddComponent<HudView>();
 
         var lvPanel = Ui.Image(t, "LevelPanel", HudPanel);
-        lvPanel.Rect!.Place(TopLeft, new Vector2(30f, -30f), new Vector2(420f, 110f), new Vector2(0f, 1f));
-        gm.levelText = Ui.Text(lvPanel.Transform, "levelText", "Lv 1", 48f, Gold, TextAlign.Left);
-        gm.levelText.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(130f, 70f), new Vector2(0f, 0.5f));
+        lvPanel.Rect!.Place(TopLeft, new Vector2(30f, -30f), new Vector2(420f, 100f), new Vector2(0f, 1f));
+        StarIcon(lvPanel.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(46f, 2f), new Vector2(84f, 84f));
+        gm.levelText = Ui.Text(lvPanel.Transform, "levelText", "Lv 1", 44f, Gold, TextAlign.Left);
+        gm.levelText.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(94f, 0f), new Vector2(120f, 70f), new Vector2(0f, 0.5f));
         var expBack = Ui.Image(lvPanel.Transform, "ExpBack", Rgb(0f, 0f, 0f, 0.45f));
-        expBack.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(240f, 34f), new Vector2(1f, 0.5f));
+        expBack.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(190f, 34f), new Vector2(1f, 0.5f));
         gm.expSlider = Bar(expBack.Transform, "expSlider", Rgb(0.35f, 0.8f, 1f));
 
-        gm.waveText = Ui.Text(t, "waveText", "Day 1", 72f, White);
-        gm.waveText.Rect!.Place(Top, new Vector2(0f, -80f), new Vector2(360f, 96f));
+        gm.waveText = Ui.Text(t, "waveText", "Day 1", 80f, White);
+        gm.waveText.Rect!.Place(Top, new Vector2(0f, -80f), new Vector2(300f, 100f));
 
-        gm.coin = Counter(t, "CoinPanel", -30f, CoinIcon, "coin");
-        gm.diamond = Counter(t, "DiamondPanel", -124f, DiamondIcon, "diamond");
+        gm.coin = Counter(t, "CoinPanel", -30f, CoinIcon, "coin", out var coinIcon);
+        gm.diamond = Counter(t, "DiamondPanel", -114f, DiamondIcon, "diamond", out _);
 
         gm.stepScroll = Steps(t);
 
@@ -58,10 +59,15 @@ public static class MainHud
         var buyImg = Ui.Image(bottom.Transform, "BuyButton", Rgb(0.95f, 0.6f, 0.15f));
         buyImg.Rect!.Place(Center, Vector2.Zero, new Vector2(420f, 200f));
         view.BuyButton = buyImg.GameObject.AddComponent<UiButton>();
+        view.Toast = Toast(t);
+        var toast = view.Toast;
+        view.BuyButton.OnClick.AddListener(() => toast.SayWhy(gm.BuyBlocked()));
         view.BuyButton.OnClick.AddListener(gm.spawnTurret);
+        buyImg.GameObject.AddComponent<BuyButtonLook>().button = view.BuyButton;
         Ui.Text(buyImg.Transform, "BuyLabel", "BUY", 52f, White).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(400f, 64f));
-        gm.spawnTurretText = Ui.Text(buyImg.Transform, "spawnTurretText", "0", 48f, Rgb(1f, 0.97f, 0.85f));
-        gm.spawnTurretText.Rect!.Place(Center, new Vector2(0f, -8f), new Vector2(400f, 60f));
+        CoinIcon(buyImg.Transform).Rect!.Place(Center, new Vector2(-100f, -4f), new Vector2(54f, 54f));
+        gm.spawnTurretText = Ui.Text(buyImg.Transform, "spawnTurretText", "0", 48f, Rgb(1f, 0.97f, 0.85f), TextAlign.Left);
+        gm.spawnTurretText.Rect!.Place(Center, new Vector2(70f, -8f), new Vector2(280f, 60f));
         gm.spawnTurretLevelText = Ui.Text(buyImg.Transform, "spawnTurretLevelText", "Level 1", 36f, Rgb(0.35f, 0.18f, 0.05f));
         gm.spawnTurretLevelText.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(400f, 44f));
         board.spawnTurretButton = buyImg.GameObject;
@@ -74,14 +80,46 @@ public static class MainHud
 
         gm.shopContent = BottomArea(t, "ShopContent", "TURRET STORE", gm.CloseShop).GameObject;
         gm.skillsContent = BottomArea(t, "SkillsContent", "SKILLS", gm.CloseSkills).GameObject;
+        Flight(t, coinIcon);
+    }
+
+    /// <summary>The coins that fly from a kill to the coin counter, hidden until sent.</summary>
+    private static void Flight(Transform parent, UiRect counterIcon)
+    {
+        var coins = new UiRect[12];
+        for (var i = 0; i < coins.Length; i++)
+        {
+            var coin = CoinIcon(parent);
+            coin.GameObject.Name = "FlyingCoin";
+            coins[i] = coin.Rect!.Place(Vector2.Zero, Vector2.Zero, new Vector2(60f, 60f));
+            coin.GameObject.SetActive(false);
+        }
+
+        var flight = parent.GameObject.AddComponent<CoinFlight>();
+        flight.coins = coins;
+        flight.target = counterIcon;
+    }
+
+    /// <summary>The message over the buy control, hidden until there is something to say.</summary>
+    private static HudToast Toast(Transform parent)
+    {
+        var back = Ui.Image(parent, "Toast", Rgb(0.1f, 0.1f, 0.14f, 0.85f));
+        back.Rect!.Place(Bottom, new Vector2(0f, 370f), new Vector2(560f, 90f));
+        var label = Ui.Text(back.Transform, "ToastText", string.Empty, 44f, White);
+        label.Rect!.Stretch();
+        var toast = back.GameObject.AddComponent<HudToast>();
+        toast.text = label;
+        toast.back = back;
+        back.GameObject.SetActive(false);
+        return toast;
     }
 
     /// <summary>A HUD counter at the top right: an icon and an amount.</summary>
-    private static UiText Counter(Transform parent, string name, float y, Func<Transform, UiImage> icon, string field)
+    private static UiText Counter(Transform parent, string name, float y, Func<Transform, UiImage> icon, string field, out UiRect iconRect)
     {
         var panel = Ui.Image(parent, name, HudPanel);
-        panel.Rect!.Place(TopRight, new Vector2(-30f, y), new Vector2(300f, 80f), new Vector2(1f, 1f));
-        icon(panel.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(50f, 50f));
+        panel.Rect!.Place(TopRight, new Vector2(-30f, y), new Vector2(300f, 76f), new Vector2(1f, 1f));
+        iconRect = icon(panel.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(66f, 66f));
         var text = Ui.Text(panel.Transform, field, "0", 44f, White, TextAlign.Right);
         text.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(210f, 60f), new Vector2(1f, 0.5f));
         return text;
@@ -98,14 +136,14 @@ public static class MainHud
     /// <summary>Ten pages, one per step of the day: page p marks steps 1..p+1 done, step 10 is the boss.</summary>
     private static PagedScrollView Steps(Transform parent)
     {
-        var view = Ui.Rect(parent, "stepScroll").Place(Top, new Vector2(0f, -200f), new Vector2(620f, 70f));
+        var view = Ui.Rect(parent, "stepScroll").Place(Top, new Vector2(0f, -218f), new Vector2(560f, 70f));
         var scroll = view.GameObject.AddComponent<PagedScrollView>();
         scroll.PageCount = 10;
         var content = Ui.Rect(view.Transform, "Content");
         content.AnchorMin = Vector2.Zero;
         content.AnchorMax = new Vector2(0f, 1f);
         content.Pivot = Vector2.Zero;
-        content.SizeDelta = new Vector2(620f * 10f, 0f);
+        content.SizeDelta = new Vector2(560f * 10f, 0f);
         scroll.Content = content;
         for (var p = 0; p < 10; p++)
         {
@@ -150,5 +188,20 @@ public static class MainHud
         panel.frame = frame.Transform;
         panel.inner = inner.GameObject;
         return panel;
+    }
+}
+
+/// <summary>Shows the buy control as unusable while a press would place nothing (it still takes the press, to say why).</summary>
+public sealed class BuyButtonLook : Component
+{
+    public UiButton? button;
+
+    protected override void OnUpdate()
+    {
+        var gm = Gamemanager.instance;
+        if (button != null && gm != null)
+        {
+            button.LooksDisabled = gm.BuyBlocked() != BuyBlock.None;
+        }
     }
 }

@@ -26,12 +26,13 @@ public static class LevelUpPanel
         var collect = Button(card.Foot.Transform, "collectButton", "COLLECT", Green, new Vector2(520f, 130f));
         var ad = Button(card.Foot.Transform, "adButton", "MORE COINS", Blue, new Vector2(520f, 130f), 44f);
         OfferWidgets.AdMarks(ad);
-        ad.OnClick.AddListener(() => AdController.instance?.ShowRewardedAd(rewardType.LevelUpRewarded));
         card.Arrange();
         var confetti = OfferWidgets.ConfettiWidget(card.Image.Transform);
 
         var manager = panel.GameObject.AddComponent<LevelupManager>();
         manager.collectButton = collect.GameObject;
+        manager.adButton = ad.GameObject;
+        ad.OnClick.AddListener(manager.AdButtonClick);
         manager.confettiParticle = confetti;
         manager.coinImage = coin.GameObject;
         manager.money = money;

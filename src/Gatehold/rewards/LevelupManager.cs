@@ -15,6 +15,9 @@ public sealed class LevelupManager : Component, ILevelUpRewardPanel
     public const float CloseSeconds = 1f;
 
     public GameObject? collectButton;
+
+    /// <summary>The control that asks for the multiplied prize; it goes with the collect control.</summary>
+    public GameObject? adButton;
     public GameObject? confettiParticle;
     public GameObject? coinImage;
     public UiText? money;
@@ -29,6 +32,7 @@ public sealed class LevelupManager : Component, ILevelUpRewardPanel
         paying = false;
         coinImage?.SetActive(true);
         collectButton?.SetActive(false);
+        adButton?.SetActive(true);
         confettiParticle?.SetActive(false);
         AdController.instance?.ShowInterstitial();
         Init();
@@ -73,6 +77,9 @@ public sealed class LevelupManager : Component, ILevelUpRewardPanel
         coinImage?.SetActive(false);
         confettiParticle?.SetActive(true);
         collectButton?.SetActive(false);
+
+        // The prize is taken: an ad watched now would pay nothing, so its control goes too.
+        adButton?.SetActive(false);
         Pay(1);
     }
 
@@ -88,9 +95,13 @@ public sealed class LevelupManager : Component, ILevelUpRewardPanel
         Pay(adx);
     }
 
-    /// <summary>The panel's ad control asks the ad controller itself; this does nothing.</summary>
+    /// <summary>The panel's ad control: a rewarded ad whose end pays the multiplied prize.</summary>
     public void AdButtonClick()
     {
+        if (!paying)
+        {
+            AdController.instance?.ShowRewardedAd(rewardType.LevelUpRewarded);
+        }
     }
 
     private void Pay(int x)
@@ -110,7 +121,13 @@ public sealed class LevelupManager : Component, ILevelUpRewardPanel
         coinImage?.SetActive(false);
         confettiParticle?.SetActive(true);
         yield return Wait.RealSeconds(CloseSeconds);
-        gm?.MainState?.SwitchTo(MainScreen.Main);
+
+        // Play ran during that second: a game over or a victory that came up meanwhile stays up.
+        if (gm != null && gm.MainState.Shows(MainScreen.LevelUp))
+        {
+            gm.MainState.SwitchTo(MainScreen.Main);
+        }
+
         gm?.unlockOne();
     }
 }

@@ -51,8 +51,7 @@ internal static class OfferWidgets
     /// <summary>The small play mark of an ad control and its "no ad" mark, kept in step with the loaded ad.</summary>
     public static void AdMarks(UiButton ad)
     {
-        var play = Ui.Image(ad.Transform, "AdIcon", Rgb(1f, 1f, 1f, 0.9f), ImageShape.Circle);
-        play.Rect!.Place(new Vector2(0f, 1f), new Vector2(44f, -40f), new Vector2(44f, 44f));
+        AdIcon(ad.Transform).Rect!.Place(new Vector2(0f, 1f), new Vector2(48f, -42f), new Vector2(56f, 56f));
         var mark = Ui.Image(ad.Transform, "NoAd", Rgb(0.25f, 0.26f, 0.3f, 0.95f));
         mark.Rect!.Place(new Vector2(1f, 1f), new Vector2(10f, 14f), new Vector2(150f, 56f), new Vector2(1f, 1f));
         Ui.Text(mark.Transform, "Label", "no ad", 34f, White).Rect!.Stretch();

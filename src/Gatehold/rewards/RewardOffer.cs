@@ -71,7 +71,8 @@ public abstract class RewardOffer : Component
         OnOffered();
     }
 
-    /// <summary>Collect: confetti, then the plain reward 1.4 s of real time later.</summary>
+    /// <summary>Collect: confetti and the plain reward at once (so a game closed in the wait loses nothing),
+    /// then the panel closes 1.4 s of real time later.</summary>
     public void ButtonClick()
     {
         if (!Offered)
@@ -84,20 +85,34 @@ public abstract class RewardOffer : Component
         confettiParticle?.SetActive(true);
         collectButtonDrop?.SetActive(false);
         adcollectButton?.SetActive(false);
+        PlayerPreferences.instance?.SetTotalCoin((float)moneyval);
 
-        // The payment belongs to the game, not to the panel: it runs on even if the screen changes.
-        Gamemanager.instance?.StartRoutine(delay(1));
+        // The close belongs to the game, not to the panel: it runs on even if the screen changes.
+        Gamemanager.instance?.StartRoutine(delay(0));
     }
 
-    /// <summary>Pays x times the plain reward after the collect wait, then closes the panel.</summary>
+    /// <summary>After the collect wait pays x more times the plain reward (collect has paid it already)
+    /// and closes the panel, unless another screen came up meanwhile.</summary>
     public IEnumerator<Wait> delay(int x)
     {
         yield return Wait.RealSeconds(CollectSeconds);
         var gm = Gamemanager.instance;
         gm?.ResumeGame();
-        PlayerPreferences.instance?.SetTotalCoin((float)(moneyval * x));
-        gm?.MainState?.SwitchTo(MainScreen.Main);
+        if (x > 0)
+        {
+            PlayerPreferences.instance?.SetTotalCoin((float)(moneyval * x));
+        }
+
+        CloseIfShown(gm);
         Closed();
+    }
+
+    private void CloseIfShown(Gamemanager? gm)
+    {
+        if (gm != null && GetComponent<Panel>() is { } own && gm.MainState.Shows(own.Screen))
+        {
+            gm.MainState.SwitchTo(MainScreen.Main);
+        }
     }
 
     /// <summary>Watch an ad: the panel closes at once and parks the multiplied reward, which the ad pays when watched.</summary>
@@ -120,7 +135,7 @@ public abstract class RewardOffer : Component
             gm.adx = moneyval * adx;
         }
 
-        gm?.MainState?.SwitchTo(MainScreen.Main);
+        CloseIfShown(gm);
         Closed();
         ads.ShowRewardedAd(rewardType.dropRewarded);
     }

@@ -77,6 +77,8 @@ internal static class Panels
                 {
                     part(kit, hud);
                 }
+
+                hud.AddBlocker();
             }
         }
 

@@ -11,7 +11,7 @@ public static class GameOverPanel
     public static void Build(PanelKit kit)
     {
         var panel = Style.Screen(kit.Main, MainScreen.GameOver, "GameOver", pauses: false);
-        var card = Card(panel.Transform, "THE GATE HAS FALLEN", new Vector2(880f, 700f));
+        var card = Card(panel.Transform, "THE GATE HAS FALLEN", new Vector2(880f, 700f), ribbon: Red);
         Line(card.Body.Transform, "Text", "The zombies broke through.");
         var free = Button(card.Foot.Transform, "ReturnButton", "Return Day 1", Blue, new Vector2(560f, 130f), 48f);
         var ad = Button(card.Foot.Transform, "ContinueAdButton", "Continue Day 1", Green, new Vector2(560f, 130f), 48f);

@@ -169,7 +169,8 @@ public sealed class Shortcuts : Component
             return;
         }
 
-        if (menu is { IsOpen: true })
+        // The HUD's letters wait while play stands (the menu, a screen change under way), as its controls do.
+        if (menu is { IsOpen: true } || Scene.Pause.Paused)
         {
             return;
         }

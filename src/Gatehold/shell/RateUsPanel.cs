@@ -19,7 +19,9 @@ public static class RateUsPanel
         stars.GetComponent<UiRect>()!.SizeDelta = new Vector2(800f, 90f);
         for (var i = 0; i < 5; i++)
         {
-            Ui.Image(stars.Transform, $"Star{i + 1}", Gold, ImageShape.Circle).Rect!.SizeDelta = new Vector2(80f, 80f);
+            var star = StarIcon(stars.Transform);
+            star.GameObject.Name = $"Star{i + 1}";
+            star.Rect!.SizeDelta = new Vector2(88f, 88f);
         }
 
         stars.Arrange();

@@ -31,7 +31,7 @@ public static class TimedRewardPanel
         foot.GetComponent<UiRect>()!.Stretch();
         var open = Button(foot.Transform, "ChestOpenButton", "OPEN", Green);
         var ad = Button(foot.Transform, "ChestAdButton", "WATCH AD  -5 MIN", Blue, new Vector2(560f, 110f), 40f);
-        Ui.Image(ad.Transform, "AdIcon", Rgb(1f, 1f, 1f, 0.9f), ImageShape.Circle).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(44f, 44f));
+        AdIcon(ad.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(48f, 4f), new Vector2(52f, 52f));
         ad.GameObject.AddComponent<buttonAd>();
         var close = Button(foot.Transform, "ChestCloseButton", "CLOSE", Red, new Vector2(320f, 100f), 44f);
         foot.Arrange();

@@ -13,6 +13,9 @@ public sealed class VictoryManager : Component
     public UiText? level;
     public long levelval;
 
+    /// <summary>The day just won (the stored day has already moved on to the next).</summary>
+    public UiText? cleared;
+
     protected override void OnShow()
     {
         Gamemanager.instance?.pauseGame();
@@ -23,9 +26,15 @@ public sealed class VictoryManager : Component
 
     public void Init()
     {
+        var wave = PlayerPreferences.instance?.GetWave() ?? 1;
         if (level != null)
         {
-            level.Text = "DAY " + (PlayerPreferences.instance?.GetWave() ?? 1).ToString(CultureInfo.InvariantCulture);
+            level.Text = "DAY " + wave.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (cleared != null)
+        {
+            cleared.Text = "DAY " + Math.Max(1, wave - 1).ToString(CultureInfo.InvariantCulture) + " CLEARED";
         }
 
         EndGameManager.Wire(collectButton, null, ButtonClick);

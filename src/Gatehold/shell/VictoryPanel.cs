@@ -5,21 +5,34 @@ using static Gatehold.SceneSetup.Style;
 
 namespace Gatehold.Shell;
 
-/// <summary>Screen 8: the day is won; the next one starts when the panel goes.</summary>
+/// <summary>Screen 8: the day is won: which day was cleared and which comes next, which starts when the panel goes.</summary>
 public static class VictoryPanel
 {
     public static void Build(PanelKit kit)
     {
         var panel = Style.Screen(kit.Main, MainScreen.Victory, "Victory", pauses: false);
-        var card = Card(panel.Transform, "VICTORY!", new Vector2(880f, 700f));
-        card.Body.Padding = 60f;
-        var level = Line(card.Body.Transform, "DayText", "DAY 2", 96f, Rgb(0.85f, 0.55f, 0.1f));
-        var money = Line(card.Body.Transform, "MoneyText", "+2 diamonds");
+        var card = Card(panel.Transform, "VICTORY!", new Vector2(880f, 1000f), ribbon: Green);
+        card.Body.Padding = 30f;
+        var stars = Ui.Row(card.Body.Transform, "Stars", 10f);
+        stars.Justify = StackAlign.Center;
+        stars.GetComponent<UiRect>()!.SizeDelta = new Vector2(600f, 130f);
+        foreach (var size in (float[])[96f, 128f, 96f])
+        {
+            StarIcon(stars.Transform).Rect!.SizeDelta = new Vector2(size, size);
+        }
+
+        stars.Arrange();
+        var cleared = Line(card.Body.Transform, "ClearedText", "DAY 1 CLEARED", 56f);
+        Line(card.Body.Transform, "NextLabel", "Next", 40f, Rgb(0.45f, 0.45f, 0.5f));
+        var level = Line(card.Body.Transform, "DayText", "DAY 2", 96f, Rgb(0.92f, 0.52f, 0.08f));
+        var money = RewardLine(card.Body.Transform, "Money", DiamondIcon, "+2 diamonds", 52f);
+        money.GameObject.Name = "MoneyText";
         var next = Button(card.Foot.Transform, "NextDayButton", "NEXT DAY", Green);
         card.Arrange();
         var manager = panel.GameObject.AddComponent<VictoryManager>();
         manager.collectButton = next.GameObject;
         manager.level = level;
+        manager.cleared = cleared;
         manager.money = money;
         panel.MainControl = next;
     }

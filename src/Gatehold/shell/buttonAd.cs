@@ -2,7 +2,7 @@ using Gatehold.Rewards;
 
 namespace Gatehold.Shell;
 
-/// <summary>An advertisement control: disabled each time it is shown, enabled once an interstitial is loaded.</summary>
+/// <summary>An advertisement control: disabled each time it is shown, enabled while an interstitial is loaded.</summary>
 public sealed class buttonAd : Component
 {
     public UiButton? adButton;
@@ -16,11 +16,13 @@ public sealed class buttonAd : Component
         }
     }
 
+    /// <summary>Follows the loaded ad both ways: after an ad the control greys until the next one is loaded.</summary>
     protected override void OnUpdate()
     {
-        if (adButton is { Interactable: false } && AdController.instance is { InterstitialLoaded: true })
+        var loaded = AdController.instance is { InterstitialLoaded: true };
+        if (adButton != null && adButton.Interactable != loaded)
         {
-            adButton.Interactable = true;
+            adButton.Interactable = loaded;
         }
     }
 }

@@ -112,8 +112,8 @@ public sealed class BoardTests
         Assert.Same(offer.collectButtonDrop.GetComponent<Gatehold.Platform.Ui.UiButton>(), Panel.Current(game.GM)!.MainControl);
         game.TapUi("collectButtonDrop");
         game.TapUi("collectButtonDrop");
+        Assert.Equal(coins + 470f, game.Prefs.GetTotalCoin());
         game.Host.RunSeconds(1.3f);
-        Assert.Equal(coins, game.Prefs.GetTotalCoin());
         Assert.Equal(0f, game.Scene.Time.TimeScale);
         game.Host.RunSeconds(0.15f);
         Assert.Equal(coins + 470f, game.Prefs.GetTotalCoin());

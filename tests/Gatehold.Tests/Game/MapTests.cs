@@ -181,4 +181,30 @@ public sealed class MapTests
         Assert.Equal(fill, panel.slider!.FillAmount, 4);
         Assert.Equal(zones, $"{panel.map1ID!.Text} {panel.map1Name!.Text} > {panel.map2ID!.Text} {panel.map2Name!.Text}");
     }
+
+    [Fact]
+    public void The_hud_takes_no_press_while_a_screen_change_is_under_way_so_the_camera_comes_back()
+    {
+        using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 12));
+        var camY = game.Scene.MainCamera!.Transform.Position.Y;
+        game.GM.OpenEquipmentStore();
+        game.Host.RunSeconds(0.3f);
+        game.TapUi("MapButton");
+        game.Host.KeyPress(GameKey.M);
+        game.Host.RunSeconds(1f);
+        Assert.Equal(MainScreen.EquipmentStore, game.GM.MainState.Screen());
+
+        game.GM.CloseEquipmentStore();
+        game.Host.RunSeconds(1.2f);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
+        Assert.Equal(camY, game.Scene.MainCamera.Transform.Position.Y, 3);
+        Assert.True(game.GM.startGame);
+
+        // And the map's own fade: the equipment control waits for it.
+        game.TapUi("MapButton");
+        game.TapUi("EquipmentButton");
+        game.Host.RunSeconds(1f);
+        Assert.Equal(MainScreen.Map, game.GM.MainState.Screen());
+        Assert.False(game.GM.EquipmentStoreOpen);
+    }
 }

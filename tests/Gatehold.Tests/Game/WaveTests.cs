@@ -84,6 +84,7 @@ public sealed class WaveTests
         game.Host.RunSeconds(0.1f);
         Assert.Equal(MainScreen.Victory, game.GM.MainState.Screen());
         Assert.Equal("DAY 2", game.Scene.Find("DayText")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("DAY 1 CLEARED", game.Scene.Find("ClearedText")!.GetComponent<UiText>()!.Text);
         Assert.Empty(game.GM.activeZombie);
 
         game.TapUi("NextDayButton");

@@ -183,6 +183,7 @@ public sealed class RewardFlowTests
         Assert.Equal(1f, game.Scene.Time.TimeScale);
         Assert.True(panel.confettiParticle!.ActiveSelf);
         Assert.False(panel.collectButton!.ActiveSelf);
+        Assert.False(panel.adButton!.ActiveSelf);
 
         game.Host.RunSeconds(0.9f);
         Assert.Equal(MainScreen.LevelUp, gm.MainState.Screen());
@@ -192,6 +193,28 @@ public sealed class RewardFlowTests
         Assert.Equal(locked - 1, Locked(game));
         Assert.Equal(coins + 1410f, game.Coins);
         Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_game_over_in_the_level_ups_closing_second_stays_up_and_keeps_play_stopped()
+    {
+        using var game = AdGame.Start(seed: s => s.SetFloat("EXP", 39f));
+        NoMoreZombies(game);
+        KillZombie(game);
+        var gm = game.GM;
+        var panel = gm.MainState!.Current!.GetComponent<LevelupManager>()!;
+        PressInOneFrame(game, panel.collectButton!, 1);
+        game.Host.RunSeconds(0.4f);
+        gm.hitCastle(100f);
+        game.Host.RunSeconds(1f);
+        Assert.Equal(MainScreen.GameOver, gm.MainState.Screen());
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+
+        // Its own continue still starts play again.
+        game.TapUi("ReturnButton");
+        Assert.Equal(MainScreen.Main, gm.MainState.Screen());
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+        Assert.True(gm.startGame);
     }
 
     [Fact]
@@ -296,8 +319,10 @@ public sealed class RewardFlowTests
         PressInOneFrame(game, "collectButtonDrop", 3);
         Assert.False(drop.Exists());
         Assert.True(panel.confettiParticle!.ActiveSelf);
+
+        // Paid once, at once (stored before the panel's wait), and the panel closes 1.4 s later.
+        Assert.Equal(coins + 470f, game.Coins);
         game.Host.RunSeconds(1.3f);
-        Assert.Equal(coins, game.Coins);
         Assert.Equal(0f, game.Scene.Time.TimeScale);
         game.Host.RunSeconds(0.15f);
         Assert.Equal(coins + 470f, game.Coins);

@@ -34,6 +34,9 @@ public enum ImageShape
 
     /// <summary>Nothing is drawn; the element can still take presses.</summary>
     Invisible,
+
+    /// <summary>A title banner: a band across the middle with notched tails folded behind it at both ends.</summary>
+    Ribbon,
 }
 
 /// <summary>Something drawn on a canvas with a colour and an alpha.</summary>
@@ -77,6 +80,9 @@ public sealed class UiImage : UiGraphic
 
     /// <summary>Outline colour; zero alpha for none.</summary>
     public Vector4 Outline { get; set; }
+
+    /// <summary>How far (canvas units) a soft dark shadow of the shape falls below it; 0 for none.</summary>
+    public float Shadow { get; set; }
 }
 
 public enum TextAlign
@@ -109,6 +115,9 @@ public sealed class UiText : UiGraphic
     public float FontSize { get; set; } = 48f;
 
     public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>Colour of the rim around the letters; zero alpha lets the window choose (a dark rim for light letters).</summary>
+    public Vector4 Outline { get; set; }
 
     /// <summary>Counts the changes of the text, so a window can cache what it laid out.</summary>
     public int Version { get; private set; }
@@ -159,6 +168,9 @@ public sealed class UiButton : Component
     public ClickEvent OnClick { get; private set; } = new();
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Drawn as a control that cannot be used now while it still takes presses (so a press can say why).</summary>
+    public bool LooksDisabled { get; set; }
 
     /// <summary>Set by the UI while the pointer holds the button down.</summary>
     public bool Pressed { get; internal set; }

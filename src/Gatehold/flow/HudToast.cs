@@ -1,0 +1,72 @@
+namespace Gatehold.Flow;
+
+/// <summary>
+/// A short message on the HUD (why the buy control did nothing): it pops up, stays a moment and fades, on
+/// real time, so it goes away while the game is paused too. A new message replaces the one shown.
+/// </summary>
+public sealed class HudToast : Component
+{
+    public const float ShowSeconds = 1.3f;
+    public const float FadeSeconds = 0.4f;
+
+    public UiText? text;
+    public UiImage? back;
+
+    private float age = ShowSeconds + FadeSeconds;
+
+    public bool Showing => age < ShowSeconds + FadeSeconds;
+
+    public void Say(string message)
+    {
+        if (text != null)
+        {
+            text.Text = message;
+        }
+
+        age = 0f;
+        GameObject.SetActive(true);
+        Apply();
+    }
+
+    /// <summary>The message for a press of the buy control that placed nothing, if any.</summary>
+    public void SayWhy(BuyBlock why)
+    {
+        switch (why)
+        {
+            case BuyBlock.NotEnoughCoins:
+                Say("Not enough coins");
+                break;
+            case BuyBlock.BoardFull:
+                Say("Board full");
+                break;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        age += Time.UnscaledDeltaTime;
+        if (!Showing)
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+
+        Apply();
+    }
+
+    private void Apply()
+    {
+        var fade = age <= ShowSeconds ? 1f : 1f - ((age - ShowSeconds) / FadeSeconds);
+        var pop = age < 0.12f ? 0.85f + (1.25f * age) : 1f;
+        Transform.LocalScale = new Vector3(pop, pop, 1f);
+        if (text != null)
+        {
+            text.Alpha = fade;
+        }
+
+        if (back != null)
+        {
+            back.Alpha = 0.85f * fade;
+        }
+    }
+}
