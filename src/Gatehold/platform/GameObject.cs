@@ -36,19 +36,35 @@ public sealed class GameObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and every parent active.</summary>
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            for (var t = Transform; t != null; t = t.Parent)
-            {
-                if (!t.GameObject.activeSelf)
-                {
-                    return false;
-                }
-            }
+    public bool ActiveInHierarchy => (chainKnown ? chainActive : LearnChain()) && !IsDestroyed;
 
-            return !IsDestroyed;
+    // Whether this object and all its parents are active themselves, kept until one of them is shown,
+    // hidden or moved. An object's value is known only while its parent's is, so forgetting stops at the
+    // first object already unknown.
+    private bool chainActive;
+    private bool chainKnown;
+
+    private bool LearnChain()
+    {
+        var parent = Transform.Parent;
+        chainActive = activeSelf && (parent == null || (parent.GameObject.chainKnown ? parent.GameObject.chainActive : parent.GameObject.LearnChain()));
+        chainKnown = true;
+        return chainActive;
+    }
+
+    /// <summary>Called when this object's own flag or its parent changed: it and everything below it work their activity out afresh.</summary>
+    internal void ForgetActivity()
+    {
+        if (!chainKnown)
+        {
+            return;
+        }
+
+        chainKnown = false;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].GameObject.ForgetActivity();
         }
     }
 
@@ -66,6 +82,7 @@ public sealed class GameObject
 
         var parentActive = Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy;
         activeSelf = value;
+        ForgetActivity();
         if (parentActive && Scene != null)
         {
             Scene.OnActiveChanged(this, value);

@@ -187,6 +187,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         GameObject.Scene?.RemoveRoot(GameObject);
         Parent = parent;
+        GameObject.ForgetActivity();
         if (parent != null)
         {
             parent.Own().Add(this);
@@ -227,6 +228,7 @@ public sealed class Transform
     internal void AttachChildRaw(Transform child)
     {
         child.Parent = this;
+        child.GameObject.ForgetActivity();
         Own().Add(child);
         child.MarkDirty();
     }
@@ -235,6 +237,7 @@ public sealed class Transform
     {
         Parent?.children.Remove(this);
         Parent = null;
+        GameObject.ForgetActivity();
         MarkDirty();
     }
 
