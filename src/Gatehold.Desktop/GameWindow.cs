@@ -190,6 +190,10 @@ internal static class GameWindow
                 var dt = fixedStep ? 1f / InputScript.FramesPerSecond : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
                 host.Step(1, dt);
                 gameSeconds += dt;
+                if (host.Figures.LastSlowMilliseconds is { } slow)
+                {
+                    host.Context.Log.Info($"slow frame: the update at {gameSeconds:0.00} s of game time took {slow:0.0} ms");
+                }
             }
 
             var last = ended

@@ -39,9 +39,30 @@ public sealed class FrameFigures
     /// <summary>Milliseconds from the process's start to the first frame shown in a window (none headless).</summary>
     public double? StartMilliseconds { get; set; }
 
+    /// <summary>An update above this is a visible stall (a third of a 60 Hz frame).</summary>
+    public const double SlowFrameMilliseconds = 5.0;
+
+    /// <summary>Slow updates are counted from this much fed real time on (the start's scene loads fall before).</summary>
+    public const double SlowFramesAfterSeconds = 1.0;
+
+    /// <summary>Updates after the first second that took over <see cref="SlowFrameMilliseconds"/> (the drawing
+    /// is not in it: a software renderer takes longer than that for every frame).</summary>
+    public long FramesOver5ms { get; private set; }
+
+    /// <summary>The last recorded frame was one of <see cref="FramesOver5ms"/>; its update took this long.</summary>
+    public double? LastSlowMilliseconds { get; private set; }
+
     public void Record(double frameSeconds, long ticks, long bytes)
     {
         var steady = realSeconds >= WarmUpSeconds;
+        var us = ticks * 1e6 / Stopwatch.Frequency;
+        LastSlowMilliseconds = null;
+        if (realSeconds >= SlowFramesAfterSeconds && us > SlowFrameMilliseconds * 1000)
+        {
+            FramesOver5ms++;
+            LastSlowMilliseconds = us / 1000;
+        }
+
         realSeconds += frameSeconds;
         if (!steady)
         {
@@ -50,7 +71,6 @@ public sealed class FrameFigures
 
         steadyFrames++;
         steadyBytes += bytes;
-        var us = ticks * 1e6 / Stopwatch.Frequency;
         var i = us <= Smallest ? 0 : (int)Math.Min(buckets.Length - 1, 1 + (Math.Log(us / Smallest) / LogGrowth));
         buckets[i]++;
     }
@@ -86,6 +106,7 @@ public sealed class FrameFigures
         report["updateMicrosecondsMedian"] = Math.Round(UpdateMicrosecondsQuantile(0.5), 2);
         report["updateMicrosecondsP99"] = Math.Round(UpdateMicrosecondsQuantile(0.99), 2);
         report["allocatedBytesSteady"] = Math.Round(AllocatedBytesSteady, 1);
+        report["framesOver5ms"] = FramesOver5ms;
         report["gcCollections"] = new JsonObject
         {
             ["gen0"] = Collections(0),
