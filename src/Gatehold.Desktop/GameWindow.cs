@@ -12,6 +12,7 @@ internal static class GameWindow
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     private const float MaxFrameSeconds = 0.1f;
+    private const int MaxSlowFrameLines = 20;
 
     // Frames whose drawing is left out of the allocation figure (fonts and text layouts being cached).
     private const int WarmUpFrames = 30;
@@ -152,6 +153,7 @@ internal static class GameWindow
         var pointer = new MousePointer();
         var bot = options.Autoplay ? new AutoplayBot(host) : null;
         var gameSeconds = 0.0;
+        var slowLogged = 0;
         var drawFaults = 0;
         long drawn = 0;
         long drawBytes = 0;
@@ -190,7 +192,8 @@ internal static class GameWindow
                 var dt = fixedStep ? 1f / InputScript.FramesPerSecond : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
                 host.Step(1, dt);
                 gameSeconds += dt;
-                if (host.Figures.LastSlowMilliseconds is { } slow)
+                // The first few slow frames are named in the log (the report counts them all).
+                if (host.Figures.LastSlowMilliseconds is { } slow && ++slowLogged <= MaxSlowFrameLines)
                 {
                     host.Context.Log.Info($"slow frame: the update at {gameSeconds:0.00} s of game time took {slow:0.0} ms");
                 }
