@@ -68,6 +68,7 @@ public sealed class SceneObjectTests
         probe.Other = head;
         probe.Parts.Add(head);
         probe.Parts.Add(outside);
+        probe.Kept.Add(head);
 
         var a = scene.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
         var b = scene.Instantiate(template);
@@ -78,6 +79,10 @@ public sealed class SceneObjectTests
         Assert.Same(a.FindChild("head"), pa.Parts[0]);
         Assert.Same(outside, pa.Parts[1]);
         Assert.NotSame(pa.Parts, pb.Parts);
+
+        // A read-only list is the copy's own too (a shared one gathered every copy's parts).
+        Assert.NotSame(pa.Kept, pb.Kept);
+        Assert.Same(a.FindChild("head"), pa.Kept[0]);
         Assert.Equal(new Vector3(5, 1, 0), pa.Other!.Transform.Position);
         Assert.Equal(LifeState.New, probe.State);
         Assert.Null(template.Scene);

@@ -30,6 +30,7 @@ internal sealed class Probe : Component
 
     public GameObject? Other;
     public List<GameObject> Parts = new();
+    public readonly List<GameObject> Kept = new();
     public int Updates;
     public int Triggers;
 
