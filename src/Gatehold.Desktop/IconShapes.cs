@@ -28,9 +28,9 @@ internal static class IconShapes
     /// <summary>A gold coin: dark rim, a darker edge, the face with a raised ring and a star stamped in it, a shine.</summary>
     public static void Coin(Vector2 o, float s, int a)
     {
-        Raylib.DrawCircleV(o, 0.9f * s, Ink(a));
-        Raylib.DrawCircleV(o + new Vector2(0f, 0.06f * s), 0.8f * s, new Color(201, 128, 20, a));
-        Raylib.DrawCircleV(o - new Vector2(0f, 0.04f * s), 0.76f * s, new Color(255, 200, 61, a));
+        Paint.Disc(o, 0.9f * s, Ink(a));
+        Paint.Disc(o + new Vector2(0f, 0.06f * s), 0.8f * s, new Color(201, 128, 20, a));
+        Paint.Disc(o - new Vector2(0f, 0.04f * s), 0.76f * s, new Color(255, 200, 61, a));
         Raylib.DrawRing(o - new Vector2(0f, 0.04f * s), 0.5f * s, 0.6f * s, 0f, 360f, 32, new Color(232, 160, 30, a));
         Star(o - new Vector2(0f, 0.04f * s), 0.34f * s, 0.15f * s, new Color(232, 160, 30, a));
         Raylib.DrawCircleSector(o - new Vector2(0f, 0.04f * s), 0.68f * s, 200f, 250f, 8, new Color(255, 247, 210, (int)(a * 0.7f)));

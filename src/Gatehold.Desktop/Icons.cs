@@ -70,9 +70,9 @@ internal static class Icons
         var head = new Rectangle(center.X - (0.5f * s), center.Y - (0.35f * s), 1f * s, 0.75f * s);
         if (family == 5)
         {
-            Raylib.DrawCircleV(center + new Vector2(0f, 0.02f * s), 0.45f * s, c);
+            Paint.Disc(center + new Vector2(0f, 0.02f * s), 0.45f * s, c);
             Raylib.DrawRectangleRec(new Rectangle(center.X - (0.1f * s), center.Y - (0.85f * s), 0.2f * s, 0.5f * s), metal);
-            Raylib.DrawCircleV(center + new Vector2(0f, -0.85f * s), 0.22f * s, new Color(180, 215, 255, (int)c.A));
+            Paint.Disc(center + new Vector2(0f, -0.85f * s), 0.22f * s, new Color(180, 215, 255, (int)c.A));
             return;
         }
 
@@ -96,7 +96,7 @@ internal static class Icons
                 break;
             default:
                 Raylib.DrawRectangleRec(new Rectangle(center.X + (0.4f * s), center.Y - (0.06f * s), 0.55f * s, 0.1f * s), c);
-                Raylib.DrawCircleV(center + new Vector2(0.05f * s, 0f), 0.18f * s, new Color(150, 240, 255, (int)c.A));
+                Paint.Disc(center + new Vector2(0.05f * s, 0f), 0.18f * s, new Color(150, 240, 255, (int)c.A));
                 break;
         }
     }

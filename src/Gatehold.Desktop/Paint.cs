@@ -27,5 +27,23 @@ internal static class Paint
 
     public static float Luminance(Vector4 c) => (c.X * 0.3f) + (c.Y * 0.59f) + (c.Z * 0.11f);
 
+    /// <summary>A filled disc with as many sides as its size needs for the sides not to show: a side's
+    /// middle lies at most a quarter pixel inside the true circle (small discs need far fewer than 36).</summary>
+    public static void Disc(Vector2 center, float radius, Color c) =>
+        Raylib.DrawCircleSector(center, radius, 0f, 360f, DiscSides(radius), c);
+
+    /// <summary>An even number of sides, 8 to 36, for a disc of the radius in pixels.</summary>
+    public static int DiscSides(float radius)
+    {
+        if (radius <= 0.5f)
+        {
+            return 8;
+        }
+
+        var step = 2f * MathF.Acos(1f - (0.25f / radius));
+        var sides = (int)MathF.Ceiling(2f * MathF.PI / step);
+        return Math.Clamp(sides + (sides & 1), 8, 36);
+    }
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
 }

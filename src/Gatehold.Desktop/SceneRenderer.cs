@@ -627,9 +627,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (label.Badge.W > 0f)
             {
                 var r = px * 0.72f;
-                Raylib.DrawCircleV(at + new Vector2(0f, px * 0.08f), r + (px * 0.14f), Paint.ToColor(new Vector4(0f, 0f, 0f, 0.35f * label.Badge.W)));
-                Raylib.DrawCircleV(at, r + (px * 0.12f), Paint.ToColor(label.BadgeRim));
-                Raylib.DrawCircleV(at, r, Paint.ToColor(label.Badge));
+                Paint.Disc(at + new Vector2(0f, px * 0.08f), r + (px * 0.14f), Paint.ToColor(new Vector4(0f, 0f, 0f, 0.35f * label.Badge.W)));
+                Paint.Disc(at, r + (px * 0.12f), Paint.ToColor(label.BadgeRim));
+                Paint.Disc(at, r, Paint.ToColor(label.Badge));
             }
 
             var box = new Rectangle(at.X - 2000f, at.Y - (px * 0.5f), 4000f, px);

@@ -25,11 +25,17 @@ internal sealed class UiRenderer
     private float pressDrop;
     private bool greyed;
 
+    // While the walk is inside a paged view or a scrolling list: the window rectangle it shows. What lies
+    // wholly outside it (the other pages) is not drawn at all, rather than drawn and thrown away.
+    private Rectangle clipRect;
+    private bool clipping;
+
     public UiRenderer(TextRenderer text) => this.text = text;
 
     public void Draw(Scene scene, ViewRect target)
     {
         view = target;
+        clipping = false;
         scale = scene.Ui.Scale;
         offset = scene.Ui.Offset;
         var canvases = scene.Ui.Canvases;
@@ -66,7 +72,8 @@ internal sealed class UiRenderer
         {
             var button = go.GetComponent<UiButton>();
             var components = go.Components;
-            for (var i = 0; i < components.Count; i++)
+            var shown = !clipping || Overlaps(ToWindow(rect.ScaledRect), clipRect, ReachOf(go));
+            for (var i = 0; i < components.Count && shown; i++)
             {
                 switch (components[i])
                 {
@@ -95,9 +102,12 @@ internal sealed class UiRenderer
 
         // A paged view or a scrolling list shows only what lies inside it.
         var clip = rect != null && (go.GetComponent<PagedScrollView>() != null || go.GetComponent<UiScrollView>() != null);
+        var outerClip = clipRect;
+        var outerClipping = clipping;
         if (clip)
         {
-            BeginClip(ToWindow(rect!.ScaledRect));
+            clipRect = BeginClip(ToWindow(rect!.ScaledRect));
+            clipping = true;
         }
 
         var children = go.Transform.Children;
@@ -108,6 +118,8 @@ internal sealed class UiRenderer
 
         if (clip)
         {
+            clipRect = outerClip;
+            clipping = outerClipping;
             EndClip();
         }
 
@@ -280,7 +292,7 @@ internal sealed class UiRenderer
                 Raylib.DrawRectangleRounded(r, Roundness(r), 8, c);
                 break;
             case ImageShape.Circle:
-                Raylib.DrawCircleV(Center(r), MathF.Min(r.Width, r.Height) * 0.5f, c);
+                Paint.Disc(Center(r), MathF.Min(r.Width, r.Height) * 0.5f, c);
                 break;
         }
     }
@@ -298,7 +310,7 @@ internal sealed class UiRenderer
                 break;
             case ImageShape.Circle:
                 var radius = MathF.Min(r.Width, r.Height) * 0.5f;
-                Raylib.DrawRing(Center(r), MathF.Max(0f, radius - t), radius, 0f, 360f, 48, c);
+                Raylib.DrawRing(Center(r), MathF.Max(0f, radius - t), radius, 0f, 360f, Paint.DiscSides(radius), c);
                 break;
         }
     }
@@ -417,16 +429,56 @@ internal sealed class UiRenderer
 
     private static Vector2 Center(Rectangle r) => new(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
 
-    private void BeginClip(Rectangle r)
+    /// <summary>Limits drawing to the rectangle inside the view (and inside the clip the walk is in); returns the rectangle in force.</summary>
+    private Rectangle BeginClip(Rectangle r)
     {
-        var x0 = MathF.Max(r.X, view.X);
-        var y0 = MathF.Max(r.Y, view.Y);
-        var x1 = MathF.Min(r.X + r.Width, view.X + view.Width);
-        var y1 = MathF.Min(r.Y + r.Height, view.Y + view.Height);
+        var outer = clipping ? clipRect : new Rectangle(view.X, view.Y, view.Width, view.Height);
+        var x0 = MathF.Max(r.X, outer.X);
+        var y0 = MathF.Max(r.Y, outer.Y);
+        var x1 = MathF.Min(r.X + r.Width, outer.X + outer.Width);
+        var y1 = MathF.Min(r.Y + r.Height, outer.Y + outer.Height);
         var x = (int)MathF.Floor(x0);
         var y = (int)MathF.Floor(y0);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(x1) - x), Math.Max(0, (int)MathF.Ceiling(y1) - y));
+        var w = Math.Max(0, (int)MathF.Ceiling(x1) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(y1) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+        return new Rectangle(x, y, w, h);
     }
 
-    private void EndClip() => Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+    /// <summary>Back to the clip the walk is in (a paged view or list), or to the whole view.</summary>
+    private void EndClip()
+    {
+        if (clipping)
+        {
+            Raylib.BeginScissorMode((int)clipRect.X, (int)clipRect.Y, (int)clipRect.Width, (int)clipRect.Height);
+        }
+        else
+        {
+            Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
+        }
+    }
+
+    /// <summary>How far, in window pixels, what an object draws can reach beyond its rectangle: shadows, lips
+    /// and rims, and a line of text wider than its box.</summary>
+    private float ReachOf(GameObject go)
+    {
+        var reach = (ButtonLip + (2f * ButtonRim) + OutlineWidth) * scale;
+        var img = go.GetComponent<UiImage>();
+        if (img != null)
+        {
+            reach += img.Shadow * scale;
+        }
+
+        var t = go.GetComponent<UiText>();
+        if (t != null && t.Text.Length > 0)
+        {
+            var px = MathF.Max(MinTextPx, t.FontSize * scale * MathF.Abs(t.Transform.LossyScale.Y));
+            reach = MathF.Max(reach, text.Measure(t.Text, px) + px);
+        }
+
+        return reach + 2f;
+    }
+
+    private static bool Overlaps(Rectangle a, Rectangle b, float grow) =>
+        a.X - grow < b.X + b.Width && a.X + a.Width + grow > b.X && a.Y - grow < b.Y + b.Height && a.Y + a.Height + grow > b.Y;
 }
