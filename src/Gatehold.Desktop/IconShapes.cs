@@ -113,4 +113,102 @@ internal static class IconShapes
         var t = new Color(InkRgb.R, InkRgb.G, InkRgb.B, c.A);
         Triangle(o + new Vector2(-0.25f * s, -0.33f * s), o + new Vector2(-0.25f * s, 0.33f * s), o + new Vector2(0.36f * s, 0f), t);
     }
+
+    /// <summary>A flame: a dark rim, a red-orange body with a tongue each side, a yellow heart and a pale core.</summary>
+    public static void Flame(Vector2 o, float s, int a)
+    {
+        FlameLayer(o, s, 1f, 0.14f, Ink(a));
+        FlameLayer(o, s, 1f, 0f, new Color(232, 72, 40, a));
+        FlameLayer(o + new Vector2(0f, 0.2f * s), s, 0.62f, 0f, new Color(255, 170, 40, a));
+        FlameLayer(o + new Vector2(0f, 0.38f * s), s, 0.32f, 0f, new Color(255, 240, 170, a));
+    }
+
+    // One layer of the flame, k times the full size, grown by rim (parts of s) for the dark edge.
+    private static void FlameLayer(Vector2 o, float s, float k, float rim, Color c)
+    {
+        Teardrop(o + new Vector2(0f, 0.3f * s * k), (0.52f * k * s) + (rim * s), o + new Vector2(0.04f * s * k, (-0.92f * k * s) - (rim * 1.6f * s)), c);
+        if (k < 1f)
+        {
+            return;
+        }
+
+        Teardrop(o + new Vector2(-0.4f * s, 0.32f * s), (0.24f + rim) * s, o + new Vector2(-0.62f * s - (rim * s), -0.3f * s - (rim * 1.6f * s)), c);
+        Teardrop(o + new Vector2(0.4f * s, 0.36f * s), (0.2f + rim) * s, o + new Vector2(0.6f * s + (rim * s), -0.14f * s - (rim * 1.6f * s)), c);
+    }
+
+    /// <summary>A disc drawn out to a point: the disc and the triangle between the point and the disc's tangents.</summary>
+    private static void Teardrop(Vector2 center, float radius, Vector2 tip, Color c)
+    {
+        Paint.Disc(center, radius, c);
+        var toTip = tip - center;
+        var d = toTip.Length();
+        if (d <= radius)
+        {
+            return;
+        }
+
+        var dir = toTip / d;
+        var side = new Vector2(-dir.Y, dir.X);
+        var along = radius * radius / d;
+        var across = radius * MathF.Sqrt(1f - (radius * radius / (d * d)));
+        Triangle(tip, center + (dir * along) + (side * across), center + (dir * along) - (side * across), c);
+        Triangle(center + (dir * along) + (side * across), center + (dir * along) - (side * across), center, c);
+    }
+
+    /// <summary>A market stall: a striped awning with a scalloped edge over a wooden counter on two posts.</summary>
+    public static void Stall(Vector2 o, float s, int a)
+    {
+        Rectangle R(float x, float y, float w, float h) => new(o.X + (x * s), o.Y + (y * s), w * s, h * s);
+        var rim = 0.11f;
+        var wood = new Color(160, 100, 50, a);
+        var woodDark = new Color(110, 66, 34, a);
+        var red = new Color(232, 72, 85, a);
+        var cream = new Color(255, 247, 232, a);
+
+        // Rim: the counter, the posts and the awning with its scallops.
+        Raylib.DrawRectangleRounded(R(-0.82f - rim, 0.22f - rim, 1.64f + (2f * rim), 0.6f + (2f * rim)), 0.3f, 6, Ink(a));
+        Raylib.DrawRectangleRec(R(-0.72f - rim, -0.3f, 0.16f + (2f * rim), 0.6f), Ink(a));
+        Raylib.DrawRectangleRec(R(0.56f - rim, -0.3f, 0.16f + (2f * rim), 0.6f), Ink(a));
+        Raylib.DrawRectangleRounded(R(-0.95f - rim, -0.85f - rim, 1.9f + (2f * rim), 0.5f + (2f * rim)), 0.3f, 6, Ink(a));
+        const int Stripes = 5;
+        var w = 1.9f / Stripes;
+        for (var i = 0; i < Stripes; i++)
+        {
+            Paint.Disc(o + new Vector2((-0.95f + ((i + 0.5f) * w)) * s, -0.35f * s), ((w * 0.5f) + rim) * s, Ink(a));
+        }
+
+        // Posts and counter: planks with a lighter top.
+        Raylib.DrawRectangleRec(R(-0.72f, -0.3f, 0.16f, 0.6f), woodDark);
+        Raylib.DrawRectangleRec(R(0.56f, -0.3f, 0.16f, 0.6f), woodDark);
+        Raylib.DrawRectangleRounded(R(-0.82f, 0.22f, 1.64f, 0.6f), 0.3f, 6, wood);
+        Raylib.DrawRectangleRec(R(-0.82f, 0.22f, 1.64f, 0.14f), new Color(214, 150, 84, a));
+        Raylib.DrawRectangleRec(R(-0.3f, 0.46f, 0.6f, 0.06f), woodDark);
+
+        // Awning: stripes, each ending in a scallop of its own colour.
+        for (var i = 0; i < Stripes; i++)
+        {
+            var c = i % 2 == 0 ? red : cream;
+            var x = -0.95f + (i * w);
+            Raylib.DrawRectangleRec(R(x, -0.85f, w, 0.5f), c);
+            Raylib.DrawCircleSector(o + new Vector2((x + (w * 0.5f)) * s, -0.35f * s), w * 0.5f * s, 0f, 180f, 10, c);
+        }
+
+        Raylib.DrawRectangleRec(R(-0.95f, -0.85f, 1.9f, 0.1f), new Color(255, 255, 255, (int)(a * 0.35f)));
+    }
+
+    /// <summary>An upward arrow in gold with a dark rim and a light left side.</summary>
+    public static void UpArrow(Vector2 o, float s, int a)
+    {
+        Vector2 P(float x, float y) => o + new Vector2(x * s, y * s);
+        var rim = 0.14f;
+        Triangle(P(0f, -0.95f - (rim * 1.6f)), P(-0.85f - (rim * 1.7f), 0.05f + rim), P(0.85f + (rim * 1.7f), 0.05f + rim), Ink(a));
+        Raylib.DrawRectangleRounded(new Rectangle(o.X - ((0.36f + rim) * s), o.Y - (0.1f * s), (0.72f + (2f * rim)) * s, (1f + rim) * s), 0.3f, 6, Ink(a));
+        var gold = new Color(255, 200, 61, a);
+        var shade = new Color(222, 150, 25, a);
+        Raylib.DrawRectangleRec(new Rectangle(o.X - (0.36f * s), o.Y - (0.05f * s), 0.72f * s, 0.95f * s), shade);
+        Raylib.DrawRectangleRec(new Rectangle(o.X - (0.36f * s), o.Y - (0.05f * s), 0.36f * s, 0.95f * s), gold);
+        Triangle(P(0f, -0.95f), P(-0.85f, 0.05f), P(0f, 0.05f), gold);
+        Triangle(P(0f, -0.95f), P(0f, 0.05f), P(0.85f, 0.05f), shade);
+        Triangle(P(0f, -0.7f), P(-0.5f, -0.12f), P(-0.3f, -0.12f), new Color(255, 238, 160, a));
+    }
 }

@@ -9,6 +9,15 @@ internal static class Icons
         var s = MathF.Min(r.Width, r.Height) * 0.5f;
         switch (name)
         {
+            case "flame":
+                IconShapes.Flame(center, s, c.A);
+                break;
+            case "stall":
+                IconShapes.Stall(center, s, c.A);
+                break;
+            case "arrow.up":
+                IconShapes.UpArrow(center, s, c.A);
+                break;
             case "ad":
                 IconShapes.Ad(center, s, c);
                 break;

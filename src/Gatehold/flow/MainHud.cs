@@ -52,9 +52,11 @@ public static class MainHud
         view.StoreButton = Ui.Button(bottom.Transform, "StoreButton", "STORE", Rgb(0.55f, 0.35f, 0.8f), 44f);
         view.StoreButton.GetComponent<UiRect>()!.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(220f, 180f), new Vector2(0f, 0.5f));
         view.StoreButton.OnClick.AddListener(gm.OpenShop);
+        IconAndLabel(view.StoreButton, "StoreIcon", "stall");
         view.SkillsButton = Ui.Button(bottom.Transform, "SkillsButton", "SKILLS", Rgb(0.2f, 0.6f, 0.55f), 44f);
         view.SkillsButton.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(220f, 180f), new Vector2(1f, 0.5f));
         view.SkillsButton.OnClick.AddListener(gm.OpenSkills);
+        IconAndLabel(view.SkillsButton, "SkillsIcon", "arrow.up");
 
         var buyImg = Ui.Image(bottom.Transform, "BuyButton", Rgb(0.95f, 0.6f, 0.15f));
         buyImg.Rect!.Place(Center, Vector2.Zero, new Vector2(420f, 200f));
@@ -81,6 +83,13 @@ public static class MainHud
         gm.shopContent = BottomArea(t, "ShopContent", "TURRET STORE", gm.CloseShop).GameObject;
         gm.skillsContent = BottomArea(t, "SkillsContent", "SKILLS", gm.CloseSkills).GameObject;
         Flight(t, coinIcon);
+    }
+
+    /// <summary>A bottom button's drawn icon over its label, which moves down to make room.</summary>
+    private static void IconAndLabel(UiButton button, string name, string icon)
+    {
+        Icon(button.Transform, name, icon).Rect!.Place(Center, new Vector2(0f, 28f), new Vector2(92f, 92f));
+        button.GameObject.GetComponentInChildren<UiText>()!.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 46f), new Vector2(220f, 56f));
     }
 
     /// <summary>The coins that fly from a kill to the coin counter, hidden until sent.</summary>

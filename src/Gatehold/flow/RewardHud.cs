@@ -10,31 +10,53 @@ namespace Gatehold.Flow;
 /// </summary>
 public static class RewardHud
 {
-    public static readonly Vector4 RageRed = Rgb(0.95f, 0.28f, 0.12f);
+    /// <summary>The charge ring's colour, bright against the dark red disc.</summary>
+    public static readonly Vector4 RageRed = Rgb(1f, 0.45f, 0.1f);
+
+    private static readonly Vector4 RageDisc = Rgb(0.52f, 0.09f, 0.08f);
+    private static readonly Vector4 RageTrack = Rgb(0.2f, 0.04f, 0.05f);
+
+    private static void PlaceRage(UiRect rect) => rect.Place(TopRight, new Vector2(-30f, -360f), new Vector2(190f, 190f), new Vector2(1f, 1f));
 
     public static void Build(PanelKit kit, HudView hud)
     {
         var gm = kit.Gm;
         var t = hud.Transform;
 
-        var glow = Ui.Image(t, "rageModeEffectUI", Rgb(1f, 0.75f, 0.2f, 0.55f), ImageShape.Circle);
+        var glow = Ui.Image(t, "rageModeEffectUI", Rgb(1f, 0.8f, 0.22f, 0.8f), ImageShape.Circle);
         glow.Rect!.Place(TopRight, new Vector2(-8f, -338f), new Vector2(234f, 234f), new Vector2(1f, 1f));
         glow.GameObject.AddComponent<GlowPulse>();
         glow.GameObject.SetActive(false);
         gm.rageModeEffectUI = glow.GameObject;
 
-        var back = Ui.Image(t, "RageButton", Rgb(0.12f, 0.1f, 0.12f, 0.85f), ImageShape.Circle);
-        back.Rect!.Place(TopRight, new Vector2(-30f, -360f), new Vector2(190f, 190f), new Vector2(1f, 1f));
+        // The disc is drawn apart from the control: a control that cannot be pressed yet is drawn greyed,
+        // and the charge must show in its own colours while it fills.
+        var disc = Ui.Image(t, "RageDisc", RageDisc, ImageShape.Circle);
+        PlaceRage(disc.Rect!);
+        disc.Outline = Rgb(1f, 1f, 1f, 0.85f);
+        disc.Shadow = 10f;
+        Ui.Image(disc.Transform, "RageTrack", RageTrack, ImageShape.Circle).Rect!.Stretch(12f);
+        var fill = Ui.Image(disc.Transform, "ragemodeSlider", RageRed, ImageShape.Circle);
+        fill.Rect!.Stretch(12f);
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillAmount = 0f;
+        var inner = Ui.Image(disc.Transform, "RageInner", RageDisc, ImageShape.Circle);
+        inner.Rect!.Stretch(34f);
+        inner.Outline = Ink;
+        var flame = Icon(inner.Transform, "RageIcon", "flame");
+        flame.Rect!.Place(Center, new Vector2(0f, 14f), new Vector2(74f, 74f));
+        var label = Ui.Text(inner.Transform, "Label", "RAGE", 30f, White);
+        label.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(120f, 36f));
+
+        var back = Ui.Image(t, "RageButton", Rgb(1f, 1f, 1f, 0f), ImageShape.Invisible);
+        PlaceRage(back.Rect!);
         var button = back.GameObject.AddComponent<UiButton>();
         button.Interactable = false;
         button.OnClick.AddListener(() => gm.ChangeRageMode(true));
-        var fill = Ui.Image(back.Transform, "ragemodeSlider", RageRed, ImageShape.Circle);
-        fill.Rect!.Stretch(8f);
-        fill.FillMethod = FillMethod.Radial360;
-        fill.FillAmount = 0f;
-        var inner = Ui.Image(back.Transform, "RageInner", Rgb(0.18f, 0.12f, 0.12f), ImageShape.Circle);
-        inner.Rect!.Stretch(30f);
-        Ui.Text(inner.Transform, "Label", "RAGE", 38f, White).Rect!.Stretch();
+        var look = back.GameObject.AddComponent<RageButtonLook>();
+        look.button = button;
+        look.flame = flame;
+        look.label = label;
         gm.RageButton = back.GameObject;
         gm.ragemodeSlider = fill;
         hud.RageButton = button;
@@ -56,6 +78,31 @@ public static class RewardHud
             plus.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(-6f, 0f), new Vector2(48f, 48f));
             Ui.Text(plus.Transform, "Label", "+", 40f, White).Rect!.Stretch();
             hud.CoinStoreButton = store;
+        }
+    }
+}
+
+/// <summary>The Rage control's flame and label: dull while the charge fills, bright once it can be pressed.</summary>
+public sealed class RageButtonLook : Component
+{
+    private static readonly Vector4 Dull = new(1f, 1f, 1f, 0.55f);
+    private static readonly Vector4 DullText = new(1f, 0.82f, 0.75f, 0.8f);
+
+    public UiButton? button;
+    public UiImage? flame;
+    public UiText? label;
+
+    protected override void OnUpdate()
+    {
+        var ready = button is { Interactable: true };
+        if (flame != null)
+        {
+            flame.Color = ready ? Style.White : Dull;
+        }
+
+        if (label != null)
+        {
+            label.Color = ready ? Style.White : DullText;
         }
     }
 }

@@ -39,9 +39,9 @@ public sealed class DailyRewardController : Component
             return;
         }
 
+        // The coins' sound comes with the payment itself (the wallet's coins), once.
         if (service.TryClaimDaily(wallet, RewardHub.CoinUnit(), out _))
         {
-            this.Sound(Sfx.Coin);
             hub.Refresh();
         }
 

@@ -49,7 +49,7 @@ public sealed class TimedRewardController : Component
             return;
         }
 
-        this.Sound(Sfx.Coin);
+        // Paid: the wallet's coins have sounded already.
         hub.Refresh();
         if (rewardText != null)
         {

@@ -24,10 +24,14 @@ public sealed class RewardTests
 
     private static (float Coins, float Diamonds) Totals(GameSession game) => (game.Prefs.GetTotalCoin(), game.Prefs.GetTotalDiamond());
 
-    /// <summary>Opens the daily panel from the HUD and presses CLAIM if it is shown; returns what it paid.</summary>
+    private static int CoinSounds(GameSession game) => Assert.IsType<SilentSoundOut>(game.Scene.Context.GetService<ISoundOut>()).Count(Sfx.Coin);
+
+    /// <summary>Opens the daily panel from the HUD and presses CLAIM if it is shown; returns what it paid
+    /// (a payment sounds the coins once, no payment not at all).</summary>
     private static (float Coins, float Diamonds) ClaimThroughHud(GameSession game)
     {
         var before = Totals(game);
+        var sounds = CoinSounds(game);
         game.TapUi("DailyButton");
         Assert.Equal(MainScreen.DailyReward, game.GM.MainState.Screen());
         Assert.False(game.GM.startGame);
@@ -40,6 +44,7 @@ public sealed class RewardTests
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.True(game.GM.startGame);
         var after = Totals(game);
+        Assert.Equal(after.Coins > before.Coins ? 1 : 0, CoinSounds(game) - sounds);
         return (after.Coins - before.Coins, after.Diamonds - before.Diamonds);
     }
 
@@ -227,11 +232,13 @@ public sealed class RewardTests
         Assert.Equal("OPEN", game.Scene.Find("ChestTime")!.GetComponent<UiText>()!.Text);
 
         var before = game.Prefs.GetTotalCoin();
+        var sounds = CoinSounds(game);
         game.TapUi("ChestButton");
         Assert.Equal(MainScreen.TimedReward, game.GM.MainState.Screen());
         Assert.False(game.Scene.Find("ChestAdButton")!.ActiveInHierarchy);
         game.TapMainControl();
         Assert.Equal(before + RewardHub.CoinUnit(), game.Prefs.GetTotalCoin());
+        Assert.Equal(sounds + 1, CoinSounds(game));
         Assert.Equal(RewardService.ChestSeconds, service.ChestSecondsLeft, 0.1f);
         game.TapMainControl();
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
