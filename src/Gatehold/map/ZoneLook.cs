@@ -11,12 +11,7 @@ public sealed class ZoneLook : Component
     public static readonly string[] Replaceable = ["Ground", "Props"];
 
     public bool KeepsWorld;
-    public Vector4 SkyTop;
-    public Vector4 Horizon;
-    public Vector3 SkyAmbient;
-    public Vector3 GroundAmbient;
-    public float FogStart;
-    public float FogEnd;
+    public AirColors Air;
     public Vector3 SunColor = Vector3.One;
 
     protected override void OnCreate()
@@ -39,12 +34,7 @@ public sealed class ZoneLook : Component
         {
             if (air != null)
             {
-                air.SkyTop = SkyTop;
-                air.Horizon = Horizon;
-                air.SkyAmbient = SkyAmbient;
-                air.GroundAmbient = GroundAmbient;
-                air.FogStart = FogStart;
-                air.FogEnd = FogEnd;
+                air.Colors = Air;
             }
 
             if (sun != null)
@@ -53,7 +43,7 @@ public sealed class ZoneLook : Component
             }
         }
 
-        scene.Background = air?.Horizon ?? Horizon;
+        scene.Background = air?.Horizon ?? Air.Horizon;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -69,33 +59,18 @@ public sealed class ZoneLook : Component
 /// <summary>The air and sunlight of the plain battlefield, kept when a zone first changes them.</summary>
 public sealed class PlainAir : Component
 {
-    private Vector4 skyTop;
-    private Vector4 horizon;
-    private Vector3 skyAmbient;
-    private Vector3 groundAmbient;
-    private float fogStart;
-    private float fogEnd;
+    private AirColors colors;
     private Vector3 sunColor = Vector3.One;
 
     public void Keep(Atmosphere air, Light? sun)
     {
-        skyTop = air.SkyTop;
-        horizon = air.Horizon;
-        skyAmbient = air.SkyAmbient;
-        groundAmbient = air.GroundAmbient;
-        fogStart = air.FogStart;
-        fogEnd = air.FogEnd;
+        colors = air.Colors;
         sunColor = sun?.Color ?? Vector3.One;
     }
 
     public void Restore(Atmosphere air, Light? sun)
     {
-        air.SkyTop = skyTop;
-        air.Horizon = horizon;
-        air.SkyAmbient = skyAmbient;
-        air.GroundAmbient = groundAmbient;
-        air.FogStart = fogStart;
-        air.FogEnd = fogEnd;
+        air.Colors = colors;
         if (sun != null)
         {
             sun.Color = sunColor;

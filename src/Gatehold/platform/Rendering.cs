@@ -147,4 +147,22 @@ public sealed class Atmosphere : Component
     /// <summary>A band at the top of the view, as a part of its height, where the world fades fully into
     /// the horizon colour (what the HUD covers); 0 for none.</summary>
     public float HazeBottom { get; set; }
+
+    /// <summary>The sky, the ambient light and the fog together, as a zone sets them and gives them back.</summary>
+    public AirColors Colors
+    {
+        get => new(SkyTop, Horizon, SkyAmbient, GroundAmbient, FogStart, FogEnd);
+        set
+        {
+            SkyTop = value.SkyTop;
+            Horizon = value.Horizon;
+            SkyAmbient = value.SkyAmbient;
+            GroundAmbient = value.GroundAmbient;
+            FogStart = value.FogStart;
+            FogEnd = value.FogEnd;
+        }
+    }
 }
+
+/// <summary>The part of the <see cref="Atmosphere"/> a battlefield's zone brings: sky, ambient light, fog.</summary>
+public readonly record struct AirColors(Vector4 SkyTop, Vector4 Horizon, Vector3 SkyAmbient, Vector3 GroundAmbient, float FogStart, float FogEnd);

@@ -28,31 +28,25 @@ public static class Zones
 
     private static GameObject Desert() => Environment(
         1,
-        new Air(Hex(0xF2B66D), Hex(0xFCE6C0), new Vector3(0.56f, 0.48f, 0.38f), new Vector3(0.38f, 0.3f, 0.2f), 10f, 21f, new Vector3(1f, 0.86f, 0.66f)),
+        new AirColors(Hex(0xF2B66D), Hex(0xFCE6C0), new Vector3(0.56f, 0.48f, 0.38f), new Vector3(0.38f, 0.3f, 0.2f), 10f, 21f),
+        sun: new Vector3(1f, 0.86f, 0.66f),
         () => Ground(Hex(0xE3C27F), Hex(0xD2AC66), Hex(0xB0804E), Hex(0xC9B79A), 1.4f),
         DesertProps);
 
     private static GameObject Snowfield() => Environment(
         2,
-        new Air(Hex(0x8FAECB), Hex(0xE4ECF4), new Vector3(0.58f, 0.63f, 0.74f), new Vector3(0.42f, 0.45f, 0.52f), 6f, 15f, new Vector3(0.86f, 0.92f, 1f)),
+        new AirColors(Hex(0x8FAECB), Hex(0xE4ECF4), new Vector3(0.58f, 0.63f, 0.74f), new Vector3(0.42f, 0.45f, 0.52f), 6f, 15f),
+        sun: new Vector3(0.86f, 0.92f, 1f),
         () => Ground(Hex(0xF2F6FA), Hex(0xDCE6F0), Hex(0x8E9FB2), Hex(0xB8BEC8), 0.9f),
         SnowProps);
 
-    /// <summary>The sky, fog and light a zone brings.</summary>
-    private sealed record Air(Vector4 SkyTop, Vector4 Horizon, Vector3 SkyAmbient, Vector3 GroundAmbient, float FogStart, float FogEnd, Vector3 Sun);
-
-    /// <summary>A zone that brings its own ground and props (built once and kept) and its air.</summary>
-    private static GameObject Environment(int index, Air air, Func<MeshData> ground, Func<MeshData> props)
+    /// <summary>A zone that brings its own ground and props (built once and kept), its air and its sunlight.</summary>
+    private static GameObject Environment(int index, AirColors air, Vector3 sun, Func<MeshData> ground, Func<MeshData> props)
     {
         var root = new GameObject($"Zone{index} {Names[index]}");
         var look = root.AddComponent<ZoneLook>();
-        look.SkyTop = air.SkyTop;
-        look.Horizon = air.Horizon;
-        look.SkyAmbient = air.SkyAmbient;
-        look.GroundAmbient = air.GroundAmbient;
-        look.FogStart = air.FogStart;
-        look.FogEnd = air.FogEnd;
-        look.SunColor = air.Sun;
+        look.Air = air;
+        look.SunColor = sun;
         Mesh(null, root.Transform, "ZoneGround", Cached($"zone{index}-ground", ground), Vector3.Zero);
         Mesh(null, root.Transform, "ZoneProps", Cached($"zone{index}-props", props), Vector3.Zero);
         return root;

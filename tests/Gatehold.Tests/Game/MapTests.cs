@@ -38,7 +38,7 @@ public sealed class MapTests
         Assert.Equal(zone == 0, look.KeepsWorld);
         if (!look.KeepsWorld)
         {
-            Assert.Equal(look.Horizon, game.Scene.FindFirst<Atmosphere>()!.Horizon);
+            Assert.Equal(look.Air, game.Scene.FindFirst<Atmosphere>()!.Colors);
         }
 
         Assert.Equal(look.KeepsWorld, game.Scene.Roots.Single(r => r.Name == "Ground").ActiveSelf);
