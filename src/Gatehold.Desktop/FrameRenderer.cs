@@ -6,12 +6,14 @@ internal sealed class FrameRenderer : IDisposable
     private readonly TextRenderer text;
     private readonly SceneRenderer world;
     private readonly UiRenderer ui;
+    private readonly UiLayer uiLayer;
 
     public FrameRenderer(string fontPath, GameLog log)
     {
         text = new TextRenderer(fontPath, log);
         world = new SceneRenderer(text);
-        ui = new UiRenderer(text);
+        uiLayer = new UiLayer(text);
+        ui = new UiRenderer(text, uiLayer);
     }
 
     public bool DebugMarkers
@@ -25,6 +27,12 @@ internal sealed class FrameRenderer : IDisposable
     public int DrawnTriangles => world.DrawnTriangles;
 
     public SceneLighting Lighting => world.Lighting;
+
+    /// <summary>The kept picture of the UI (see <see cref="UiLayer"/>): whether it is used, and how often it served.</summary>
+    public UiLayer UiLayer => uiLayer;
+
+    /// <summary>The same for the labels over the world (badges, hit numbers).</summary>
+    public UiLayer LabelLayer => world.LabelLayer;
 
     /// <summary>Called after each stage of a frame (see <see cref="DrawStage"/>); the draw bench uses it to split the cost.</summary>
     public Action<DrawStage>? StageDone
@@ -63,6 +71,7 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        uiLayer.Dispose();
         world.Dispose();
         text.Dispose();
     }
