@@ -7,9 +7,11 @@ internal sealed class FrameRenderer : IDisposable
     private readonly SceneRenderer world;
     private readonly UiRenderer ui;
     private readonly UiLayer uiLayer;
+    private readonly GameLog log;
 
     public FrameRenderer(string fontPath, GameLog log)
     {
+        this.log = log;
         text = new TextRenderer(fontPath, log);
         world = new SceneRenderer(text);
         uiLayer = new UiLayer(text);
@@ -71,9 +73,20 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        if (uiLayer.Hits + uiLayer.Misses > 0)
+        {
+            log.Info($"drawing: kept layers: {Use("UI", uiLayer)}; {Use("labels", world.LabelLayer)}");
+        }
+
         uiLayer.Dispose();
         world.Dispose();
         text.Dispose();
+    }
+
+    private static string Use(string name, UiLayer layer)
+    {
+        var frames = Math.Max(1L, layer.Hits + layer.Misses);
+        return FormattableString.Invariant($"{name} unchanged in {100.0 * layer.Hits / frames:0.0}% of {frames} frames, {100.0 * layer.TilesRedrawn / Math.Max(1L, layer.TilesSeen):0.0}% of the tiles redrawn");
     }
 }
 
