@@ -126,7 +126,7 @@ internal sealed unsafe class TextRenderer : IDisposable
             x1 = MathF.Max(x1, x + w);
         }
 
-        var spare = (px * 0.5f) + 4f;
+        var spare = (px * 0.25f) + 3f;
         return new Rectangle(x0 - spare, top - spare, x1 - x0 + (2f * spare), blockH + (2f * spare));
     }
 

@@ -90,11 +90,13 @@ internal sealed class UiDrawList
         Add(UiDrawKind.Triangle, new Rectangle(a.X, a.Y, b.X, b.Y), c.X, c.Y, 0f, 0, color, new Rectangle(x0 - 1f, y0 - 1f, x1 - x0 + 2f, y1 - y0 + 2f));
     }
 
-    /// <summary>A named icon in its rectangle; its rims and shines may reach a little beyond it.</summary>
+    /// <summary>A named icon in its rectangle: drawn about the middle at the size of the short side, its
+    /// rims and points reach at most a little beyond a square of that side.</summary>
     public void Icon(string name, Rectangle r, Color c)
     {
-        var reach = (MathF.Max(r.Width, r.Height) * 0.5f) + 4f;
-        ref var d = ref Add(UiDrawKind.Icon, r, 0f, 0f, 0f, 0, c, Grow(r, reach));
+        var s = MathF.Min(r.Width, r.Height) * 0.5f;
+        var reach = Around(new Vector2(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f)), (1.25f * s) + 3f);
+        ref var d = ref Add(UiDrawKind.Icon, r, 0f, 0f, 0f, 0, c, reach);
         d.Text = name;
     }
 
