@@ -216,6 +216,11 @@ internal static class DrawBench
     private static string LayerLine(string name, UiLayer layer)
     {
         var frames = layer.Hits + layer.Misses;
+        if (frames == 0)
+        {
+            return $"{name}: not kept (drawn straight into the window, as with multisampling)";
+        }
+
         return FormattableString.Invariant($"{name}: {frames} frames, {100.0 * layer.Hits / Math.Max(1L, frames):0}% unchanged, {(double)layer.TilesRedrawn / Math.Max(1L, layer.Misses):0} of {layer.TilesSeen / Math.Max(1L, frames)} tiles redrawn per changed frame, {100.0 * layer.TilesLaid / Math.Max(1L, layer.TilesSeen):0}% of the window laid over");
     }
 
