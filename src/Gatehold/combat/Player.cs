@@ -6,7 +6,10 @@ namespace Gatehold.Combat;
 /// <summary>
 /// A zombie on the road: its health and reward from the day and step, the walk to the castle, the
 /// blows once it has arrived, the hits it takes and its death, which clears the step and brings the next.
+/// Its copies are kept and reused: a zombie comes every few seconds. Whoever keeps a zombie beyond its
+/// life holds it as an <see cref="ObjectRef"/>.
 /// </summary>
+[ReusedCopies]
 public class Player : Component
 {
     private const float BlowWait = 2f;

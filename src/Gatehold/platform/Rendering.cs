@@ -14,7 +14,7 @@ public enum Primitive
 }
 
 /// <summary>How a surface looks: a colour and a glow.</summary>
-public sealed class Material : ICopiedWithComponent
+public sealed class Material : ICopiedWithComponent, ISetBackToTemplate
 {
     public Material(Vector4 color, float emission = 0f)
     {
@@ -38,6 +38,14 @@ public sealed class Material : ICopiedWithComponent
     public Material Copy() => new(Color, Emission) { Flash = Flash };
 
     object ICopiedWithComponent.CopyForClone() => Copy();
+
+    void ISetBackToTemplate.SetBackTo(object template)
+    {
+        var t = (Material)template;
+        Color = t.Color;
+        Emission = t.Emission;
+        Flash = t.Flash;
+    }
 }
 
 /// <summary>Draws a primitive with the object's transform. Extra materials (an overlay such as a glow)
