@@ -44,19 +44,22 @@ public class Player : Component
         }
 
         (isBoss ? this : null)?.Sound(Sfx.BossHorn);
-
         Gamemanager.instance?.UpdateGUI();
         Anim?.SetTrigger("walking");
         moveZombie();
     }
 
-    public void moveZombie()
+    public void moveZombie() => Transform.TweenMoveZ(1f, 7f).OnComplete(arrived ??= Arrived);
+
+    // Made with the copy (the copy of a template's field would call the template), so a walk allocates nothing.
+    private Action? arrived;
+
+    protected override void OnCloned() => arrived = Arrived;
+
+    private void Arrived()
     {
-        Transform.TweenMoveZ(1f, 7f).OnComplete(() =>
-        {
-            Anim?.SetTrigger("idle");
-            attack();
-        });
+        Anim?.SetTrigger("idle");
+        attack();
     }
 
     public void attack()
@@ -123,7 +126,9 @@ public class Player : Component
             lastHitAt = now;
             var at = hitTextItem.PlaceFor(Scene, Transform.Position + new Vector3(0f, 2f, 0f), hitStack);
             var copy = Instantiate(template, at, Quaternion.Identity);
-            copy.GetComponent<hitTextItem>()?.Init(AbbrevationUtility.AbbreviateNumber((long)val));
+            Span<char> label = stackalloc char[32];
+            ReadOnlySpan<char> shown = AbbrevationUtility.TryAbbreviate((long)val, label, out var n) ? label[..n] : AbbrevationUtility.AbbreviateNumber((long)val);
+            copy.GetComponent<hitTextItem>()?.Init(shown);
         }
 
         Gamemanager.instance?.UpdateGUI();
@@ -149,7 +154,7 @@ public class Player : Component
                     prefs.SetRageExp(1);
                 }
 
-                StartRoutine(spawnZombie());
+                ScheduleNextZombie();
             }
         }
 
@@ -162,32 +167,36 @@ public class Player : Component
         }
 
         Anim?.SetTrigger("death");
-        StartRoutine(RemoveLater());
+        Scene.Scheduler.After(this, 3f, static z => z.Destroy(z.GameObject));
     }
 
-    private IEnumerator<Wait> RemoveLater()
-    {
-        yield return Wait.Seconds(3f);
-        Destroy(GameObject);
-    }
+    // The game that brings the next zombie, as it was when this one died.
+    private Gamemanager? spawner;
 
-    public IEnumerator<Wait> spawnZombie()
+    /// <summary>The last zombie of a step died: the boss's entrance if the boss step comes, and the next zombie
+    /// a second (after the entrance two) later.</summary>
+    private void ScheduleNextZombie()
     {
         var gm = Gamemanager.instance;
+        spawner = gm;
+        var wait = 1f;
         if (PlayerPreferences.instance?.GetStep() == 10f)
         {
             AnimationManager.instance?.AnimStart(new Vector3(0f, 3f, 0f), new Vector3(0f, 180f, 0f), AnimationManager.AnimType.Boss);
             gm?.directinalLight?.TweenIntensity(0.2f, 2f);
-            yield return Wait.Seconds(2f);
-        }
-        else
-        {
-            yield return Wait.Seconds(1f);
+            wait = 2f;
         }
 
+        Scene.Scheduler.After(this, wait, static z => ((Player)z).SpawnNext());
+    }
+
+    private void SpawnNext()
+    {
+        var gm = spawner;
+        spawner = null;
         if (!isBoss && gm != null && gm.Exists())
         {
-            gm.StartRoutine(gm.SpawnZombie(0f));
+            gm.SpawnZombieNow();
         }
     }
 }

@@ -124,18 +124,22 @@ public sealed partial class Gamemanager
 
         if (parachuteBool)
         {
-            copy.Transform.TweenMove(target, 1f).SetEase(Ease.OutSine).OnComplete(() =>
-            {
-                this.Sound(Sfx.Drop);
-                if (chute.Exists())
-                {
-                    Destroy(chute);
-                }
-            });
+            LandOnSlot(copy, target, chute);
         }
 
         return copy;
     }
+
+    // Its own method, so that only a drop makes the landing's closure (a full board's attempt allocates nothing).
+    private void LandOnSlot(GameObject copy, Vector3 target, GameObject? chute) =>
+        copy.Transform.TweenMove(target, 1f).SetEase(Ease.OutSine).OnComplete(() =>
+        {
+            this.Sound(Sfx.Drop);
+            if (chute.Exists())
+            {
+                Destroy(chute);
+            }
+        });
 
     /// <summary>A free storage slot: the random pick when free, else the free one with the highest index.</summary>
     public GameObject? getNullSlot()

@@ -26,10 +26,16 @@ public sealed partial class Gamemanager
             yield return Wait.Seconds(delay);
         }
 
+        SpawnZombieNow();
+    }
+
+    /// <summary>Puts a random zombie at the far end of the road now.</summary>
+    public void SpawnZombieNow()
+    {
         if (zombies.Length == 0)
         {
             Log.Error("the scene has no zombie templates");
-            yield break;
+            return;
         }
 
         var pick = zombies[Scene.Random.Range(0, zombies.Length)];
@@ -38,7 +44,7 @@ public sealed partial class Gamemanager
     }
 
     /// <summary>Starts the next day's first zombie, one second from now.</summary>
-    public void spawnzombiee() => StartRoutine(SpawnZombie(1f));
+    public void spawnzombiee() => Scene.Scheduler.After(this, 1f, static gm => ((Gamemanager)gm).SpawnZombieNow());
 
     public void hitCastle(float hitValue)
     {

@@ -89,6 +89,26 @@ internal sealed class CopyPools
         return copy;
     }
 
+    /// <summary>Makes copies of a template carrying a reused component ahead of need, until <paramref name="count"/>
+    /// wait in its pool: they have never been in a scene, so they are ready at once. Nothing else changes.</summary>
+    public void Prepare(GameObject template, int count, int tidyCount)
+    {
+        if (!byTemplate.TryGetValue(template, out var pool))
+        {
+            pool = CarriesReusedComponent(template) ? new Pool(template) : null;
+            byTemplate[template] = pool;
+        }
+
+        while (pool != null && pool.Free.Count < count)
+        {
+            var copy = Cloner.Clone(template);
+            var kept = new KeptCopy(pool, copy) { ReleasedAt = tidyCount - 1 };
+            copy.pooled = kept;
+            pool.Free.Enqueue(kept);
+            Made++;
+        }
+    }
+
     private static int ReadyCount(Pool pool, int tidyCount)
     {
         var n = 0;
