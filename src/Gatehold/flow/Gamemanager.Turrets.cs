@@ -252,19 +252,19 @@ public sealed partial class Gamemanager
     {
         if (TutorialDone)
         {
-            StartRoutine(SaveAll());
+            // On the scheduler's reused routines: a tap on the board starts one, so it must allocate nothing.
+            Scene.Scheduler.After(this, 0.5f, static gm => ((Gamemanager)gm).SaveBoard());
         }
     }
 
-    public IEnumerator<Wait> SaveAll()
+    /// <summary>Writes the board unless it is just as it was last saved.</summary>
+    private void SaveBoard()
     {
-        yield return Wait.Seconds(0.5f);
-
         // A board just as it was last saved gives the same text: nothing to write.
         var signature = BoardSignature();
         if (signature == savedSignature)
         {
-            yield break;
+            return;
         }
 
         Prefs.Save(new TurretData { slotses = ReadAllSlots(), activeSlotses = ReadAllActiveSlots() });
