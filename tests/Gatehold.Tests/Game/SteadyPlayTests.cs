@@ -6,8 +6,9 @@ namespace Gatehold.Tests.Game;
 public sealed class SteadyPlayTests
 {
     /// <summary>
-    /// A full board at day 8 (sixteen turrets, the four in front firing). Once warmed up (two zombies of each kind
-    /// kept ready, 20 s of play for the shots, numbers and bursts and the labels' buffers), a minute of play allocates nothing in any frame, the frames in which zombies
+    /// A full board at day 8 (sixteen turrets, the four in front firing). Once warmed up (the game keeps two zombies
+    /// of each kind ready from its start; 20 s of play make the shots, numbers and bursts and grow the labels'
+    /// buffers), a minute of play allocates nothing in any frame, the frames in which zombies
     /// are hit, killed, removed and brought included: shots, hit numbers, coin bursts and zombies are kept
     /// copies, the HUD writes its numbers into buffers, and the waits after a death are the scheduler's own.
     /// </summary>
@@ -23,12 +24,6 @@ public sealed class SteadyPlayTests
         foreach (var slot in game.GM.slots)
         {
             game.Place(6, slot);
-        }
-
-        // Two zombies of a kind can be about at once (one dying while the next comes): have two of each kept.
-        foreach (var template in game.GM.zombies)
-        {
-            game.Scene.PrepareCopies(template, 2);
         }
 
         game.Host.RunSeconds(20f);
