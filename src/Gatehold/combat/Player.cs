@@ -23,7 +23,6 @@ public class Player : Component
     private float timeLeft;
     public bool dead;
     private bool hit;
-    private Routine? attackRoutine;
 
     /// <summary>Every hit taken, for tests and tools.</summary>
     public float DamageTaken { get; private set; }
@@ -80,14 +79,19 @@ public class Player : Component
         {
             hit = false;
             Log.Debug("hit");
-            attackRoutine = StartRoutine(attackAnim());
+            Anim?.SetTrigger("zombieattack1");
+            Scene.Scheduler.After(this, SwingSeconds, static z => ((Player)z).Blow());
         }
     }
 
-    public IEnumerator<Wait> attackAnim()
+    /// <summary>The end of a swing: the castle takes the blow, unless the zombie died during the swing.</summary>
+    private void Blow()
     {
-        Anim?.SetTrigger("zombieattack1");
-        yield return Wait.Seconds(SwingSeconds);
+        if (dead)
+        {
+            return;
+        }
+
         BlowsDelivered++;
         Gamemanager.instance?.hitCastle(1f);
         hit = true;
@@ -136,7 +140,6 @@ public class Player : Component
 
     public void Kill()
     {
-        attackRoutine?.Stop();
         AnimationManager.instance?.AnimStart(Transform.Position + new Vector3(0f, 0.5f, 4f), Vector3.Zero, AnimationManager.AnimType.Coin);
         var gm = Gamemanager.instance;
         var prefs = PlayerPreferences.instance;
