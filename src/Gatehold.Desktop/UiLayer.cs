@@ -27,6 +27,7 @@ internal sealed class UiLayer : IDisposable
     private bool hasTarget;
     private bool valid;
     private Rectangle scissor;
+    private (int W, int H) failedSize;
 
     public UiLayer(TextRenderer text) => this.text = text;
 
@@ -70,7 +71,8 @@ internal sealed class UiLayer : IDisposable
     {
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
-        var kept = w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight() && !Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        var kept = w > 0 && h > 0 && w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight() && !Raylib.IsWindowState(ConfigFlags.Msaa4xHint)
+            && (w, h) != failedSize;
         if (!Enabled)
         {
             DrawStraight();
@@ -89,7 +91,10 @@ internal sealed class UiLayer : IDisposable
             {
                 Drop();
                 target = Raylib.LoadRenderTexture(w, h);
-                hasTarget = target.Id != 0;
+                hasTarget = target.Id != 0 && target.Texture.Id != 0;
+
+                // A texture the driver refused is not asked for again at the same size.
+                failedSize = hasTarget ? default : (w, h);
             }
 
             if (hasTarget)
