@@ -62,7 +62,7 @@ public sealed class Turret : Component
 
     protected override void OnUpdate()
     {
-        if (target == null || yaw == null || pitch == null || target.GameObject.IsDestroyed)
+        if (target == null || yaw == null || pitch == null || target.GameObject.IsDestroyed || Scene.Context.StillLooks)
         {
             return;
         }

@@ -58,6 +58,13 @@ public sealed class GameContext : IDisposable
     /// <summary>True when no window draws the game (tests, tools, --headless).</summary>
     public bool Headless { get; set; } = true;
 
+    /// <summary>
+    /// No frame of this run is ever drawn, so parts that only move what is drawn (the turrets' swinging
+    /// heads and aiming rigs) leave it as it is. Nothing the game's rules read may hang on it: a run plays
+    /// the same with it on or off.
+    /// </summary>
+    public bool StillLooks { get; set; }
+
     private readonly Dictionary<Type, object> services = new();
 
     /// <summary>Registers a service the game drives (advertising, push messages, rewards).</summary>
