@@ -80,6 +80,11 @@ public abstract class Component
 
     internal bool shown;
 
+    // Where the scene keeps it in its list of components and of updaters (-1: none), so that the tidy of
+    // those lists starts at the first entry that left.
+    internal int listedAt;
+    internal int updatingAt = -1;
+
     // ---- lifecycle hooks -------------------------------------------------------------------
 
     protected virtual void OnCreate()
