@@ -57,6 +57,39 @@ public sealed class PhysicsAndPointerTests
     }
 
     [Fact]
+    public void Colliders_that_moved_while_no_trigger_was_live_are_met_where_they_are_now()
+    {
+        Probe? near = null;
+        Probe? far = null;
+        SphereCollider? bullet = null;
+        var scene = TestScene.New(s =>
+        {
+            near = Box(s, "near", new Vector3(0, 0, 5)).GameObject.AddComponent<Probe>();
+            far = Box(s, "far", new Vector3(20, 0, 5)).GameObject.AddComponent<Probe>();
+            bullet = s.Create<SphereCollider>("bullet");
+            bullet.IsTrigger = true;
+            bullet.Radius = 0.2f;
+            bullet.Transform.Position = new Vector3(0, 0, 5);
+        });
+        scene.Frame(1f / 60);
+        Assert.Equal(1, near!.Triggers);
+
+        // No trigger for a few frames while the two boxes swap places; then one shows where "near" was.
+        bullet!.GameObject.SetActive(false);
+        scene.Frame(1f / 60);
+        near.Transform.Position = new Vector3(10, 0, 5);
+        far!.Transform.Position = new Vector3(0, 0, 5);
+        scene.Frame(1f / 60);
+        near.Transform.Position = new Vector3(20, 0, 5);
+        scene.Frame(1f / 60);
+        bullet.GameObject.SetActive(true);
+        scene.Frame(1f / 60);
+
+        Assert.Equal(1, near.Triggers);
+        Assert.Equal(1, far.Triggers);
+    }
+
+    [Fact]
     public void A_press_on_an_interactable_button_is_taken_by_the_ui_and_a_release_always_reaches_the_game()
     {
         UiButton? button = null;
