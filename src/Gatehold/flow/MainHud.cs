@@ -208,7 +208,7 @@ public sealed class BuyButtonLook : Component
     protected override void OnUpdate()
     {
         var gm = Gamemanager.instance;
-        if (button != null && gm != null)
+        if (button != null && gm != null && !Scene.Context.StillLooks)
         {
             button.LooksDisabled = gm.BuyBlocked() != BuyBlock.None;
         }

@@ -59,8 +59,9 @@ public sealed class GameContext : IDisposable
     public bool Headless { get; set; } = true;
 
     /// <summary>
-    /// No frame of this run is ever drawn, so parts that only move what is drawn (the turrets' swinging
-    /// heads and aiming rigs) leave it as it is. Nothing the game's rules read may hang on it: a run plays
+    /// No frame of this run is ever drawn, so parts that only change what is drawn (the turrets' swinging
+    /// heads and aiming rigs, the zombies' limbs, flashes and fades, the buy control's greyed look) leave
+    /// it as it is. Nothing the game's rules read may hang on it: a run plays
     /// the same with it on or off.
     /// </summary>
     public bool StillLooks { get; set; }

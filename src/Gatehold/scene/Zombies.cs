@@ -213,7 +213,7 @@ public sealed class ZombieLook : Component
 
     protected override void OnUpdate()
     {
-        if (anim == null || Model == null)
+        if (anim == null || Model == null || Scene.Context.StillLooks)
         {
             return;
         }
