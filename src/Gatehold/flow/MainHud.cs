@@ -201,6 +201,7 @@ public static class MainHud
 }
 
 /// <summary>Shows the buy control as unusable while a press would place nothing (it still takes the press, to say why).</summary>
+[OnlyLooks]
 public sealed class BuyButtonLook : Component
 {
     public UiButton? button;
@@ -208,7 +209,7 @@ public sealed class BuyButtonLook : Component
     protected override void OnUpdate()
     {
         var gm = Gamemanager.instance;
-        if (button != null && gm != null && !Scene.Context.StillLooks)
+        if (button != null && gm != null)
         {
             button.LooksDisabled = gm.BuyBlocked() != BuyBlock.None;
         }

@@ -76,6 +76,11 @@ public abstract class Component
     internal bool HasUpdate => UpdatesByType.GetOrAdd(GetType(), static t =>
         t.GetMethod(nameof(OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component));
 
+    private static readonly ConcurrentDictionary<Type, bool> LooksByType = new();
+
+    /// <summary>Its per-frame work changes only what is drawn (<see cref="OnlyLooksAttribute"/>).</summary>
+    internal bool OnlyLooks => LooksByType.GetOrAdd(GetType(), static t => t.IsDefined(typeof(OnlyLooksAttribute), inherit: false));
+
     internal bool StartPending { get; set; }
 
     internal bool shown;

@@ -59,9 +59,10 @@ public sealed class GameContext : IDisposable
     public bool Headless { get; set; } = true;
 
     /// <summary>
-    /// No frame of this run is ever drawn, so parts that only change what is drawn (the turrets' swinging
-    /// heads and aiming rigs, the zombies' limbs, flashes and fades, the buy control's greyed look) leave
-    /// it as it is. Nothing the game's rules read may hang on it: a run plays
+    /// No frame of this run is ever drawn, so what only changes what is drawn stays as it is: components
+    /// marked <see cref="OnlyLooksAttribute"/> (the turrets' aiming rigs and shot flashes, the zombies'
+    /// limbs, flashes and fades, the buy control's greyed look) are not updated, and a turret's head does
+    /// not swing. Nothing the game's rules read may hang on it: a run plays
     /// the same with it on or off.
     /// </summary>
     public bool StillLooks { get; set; }

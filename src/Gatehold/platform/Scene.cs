@@ -654,7 +654,7 @@ public sealed class Scene
     {
         c.listedAt = components.Count;
         components.Add(c);
-        if (c.HasUpdate)
+        if (c.HasUpdate && !(Context.StillLooks && c.OnlyLooks))
         {
             c.updatingAt = updaters.Count;
             updaters.Add(c);

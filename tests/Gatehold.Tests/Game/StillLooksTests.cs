@@ -7,10 +7,10 @@ namespace Gatehold.Tests.Game;
 public sealed class StillLooksTests
 {
     /// <summary>
-    /// A headless run of the executable leaves what is only seen still (the turrets' heads and aiming rigs, the
-    /// zombies' limbs, the buy control's greyed look). Played after a run that moves them (a full board of rigged
-    /// turrets, the front row firing, zombies coming and dying for forty seconds), it must end on the same report
-    /// and the same random stream: nothing the rules read may hang on those parts.
+    /// A headless run of the executable leaves what is only seen still (the turrets' heads, aiming rigs and
+    /// shot flashes, the zombies' limbs, the buy control's greyed look). Played after a run that moves them (a
+    /// full board of rigged turrets, the front row firing, zombies coming and dying for forty seconds), it must
+    /// end on the same report and the same random stream: nothing the rules read may hang on those parts.
     /// </summary>
     [Fact]
     public void A_run_with_still_looks_plays_exactly_as_one_that_moves_them_and_its_rigs_stay_put()
