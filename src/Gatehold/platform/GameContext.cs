@@ -60,10 +60,10 @@ public sealed class GameContext : IDisposable
 
     /// <summary>
     /// No frame of this run is ever drawn, so what only changes what is drawn stays as it is: components
-    /// marked <see cref="OnlyLooksAttribute"/> (the turrets' aiming rigs and shot flashes, the zombies'
-    /// limbs, flashes and fades, the buy control's greyed look) are not updated, and a turret's head does
-    /// not swing. Nothing the game's rules read may hang on it: a run plays
-    /// the same with it on or off.
+    /// marked <see cref="OnlyLooksAttribute"/> (the turrets' aiming rigs and shot flashes, the coins' spin,
+    /// the zombies' limbs, flashes and fades, the buy control's greyed look) are not updated, and a turret's
+    /// head does not swing. Nothing the game's rules read may hang on it: a run plays the same with it on
+    /// or off.
     /// </summary>
     public bool StillLooks { get; set; }
 
