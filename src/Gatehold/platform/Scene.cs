@@ -294,6 +294,9 @@ public sealed class Scene
     // Times the component lists were tidied; a kept copy is handed out again only after they were.
     private int tidied;
 
+    /// <summary>Makes kept copies of a template ahead of need (see <see cref="CopyPools.Prepare"/>).</summary>
+    internal void PrepareCopies(GameObject template, int count) => Pools.Prepare(template, count, tidied);
+
     // Copies placed under a parent are never kept: they leave with it.
     private GameObject Copy(GameObject template, Transform? parent) =>
         parent == null ? Pools.Copy(template, tidied) : Cloner.Clone(template);

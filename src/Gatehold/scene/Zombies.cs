@@ -203,6 +203,13 @@ public sealed class ZombieLook : Component
     private float fade = 1f;
     private Vector3 modelRest;
 
+    // The copy's list grows to its parts here, as it is made, so its first walk allocates nothing.
+    protected override void OnCloned()
+    {
+        renderers.Clear();
+        GameObject.GetComponentsInChildren(renderers);
+    }
+
     protected override void OnStart()
     {
         anim = GetComponent<AnimationTriggers>();
