@@ -14,6 +14,13 @@ public sealed class Scene
     private readonly List<GameObject> roots = new();
     private readonly List<Component> components = new();
     private readonly List<Component> updaters = new();
+
+    // The updaters that are shown, kept in the order of the list above (by their place in it): the
+    // update pass goes over these instead of skipping the hidden ones every frame.
+    private readonly List<Component> shownUpdaters = new();
+
+    // Counts changes of the list above, so that the update pass notices them and finds its place again.
+    private int shownUpdaterEdits;
     private readonly List<Component> pendingStarts = new();
     private List<GameObject> destroyQueue = new();
     private List<Component> componentDestroyQueue = new();
@@ -325,8 +332,7 @@ public sealed class Scene
 
         if (target.shown)
         {
-            target.shown = false;
-            Guard(target, static c => c.RunHide());
+            Hide(target);
         }
 
         target.State = LifeState.Destroyed;
@@ -405,14 +411,18 @@ public sealed class Scene
 
     private void RunUpdates()
     {
-        for (var i = 0; i < updaters.Count; i++)
+        // In the order of the updaters' list: what an update shows later in that order is updated in this
+        // frame, what it shows earlier waits for the next, what it hides is not reached.
+        var list = shownUpdaters;
+        for (var i = 0; i < list.Count; i++)
         {
-            var c = updaters[i];
+            var c = list[i];
             if (c.State != LifeState.Running || !c.IsActiveAndEnabled)
             {
                 continue;
             }
 
+            var edits = shownUpdaterEdits;
             try
             {
                 c.RunUpdate();
@@ -421,7 +431,73 @@ public sealed class Scene
             {
                 Report(e, c);
             }
+
+            if (edits != shownUpdaterEdits)
+            {
+                i = FirstShownAfter(c.updatingAt) - 1;
+            }
         }
+    }
+
+    // The place in the shown updaters of the first one that comes after the given place in the updaters' list.
+    private int FirstShownAfter(int place)
+    {
+        var list = shownUpdaters;
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (list[mid].updatingAt <= place)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    private void ListShown(Component c)
+    {
+        if (c.updatingAt < 0)
+        {
+            return;
+        }
+
+        var at = FirstShownAfter(c.updatingAt);
+        if (at > 0 && shownUpdaters[at - 1] == c)
+        {
+            return;
+        }
+
+        shownUpdaters.Insert(at, c);
+        shownUpdaterEdits++;
+    }
+
+    private void UnlistShown(Component c)
+    {
+        if (c.updatingAt < 0)
+        {
+            return;
+        }
+
+        var at = FirstShownAfter(c.updatingAt) - 1;
+        if (at >= 0 && shownUpdaters[at] == c)
+        {
+            shownUpdaters.RemoveAt(at);
+            shownUpdaterEdits++;
+        }
+    }
+
+    // Hides a shown component: it runs its hidden work and leaves the update pass.
+    private void Hide(Component c)
+    {
+        c.shown = false;
+        UnlistShown(c);
+        Guard(c, static x => x.RunHide());
     }
 
     private void EndOfFrame()
@@ -543,8 +619,7 @@ public sealed class Scene
 
             if (c.shown)
             {
-                c.shown = false;
-                Guard(c, static x => x.RunHide());
+                Hide(c);
             }
 
             if (c.State != LifeState.New)
@@ -558,6 +633,7 @@ public sealed class Scene
 
     private void Unlist(Component c)
     {
+        UnlistShown(c);
         c.State = LifeState.Destroyed;
         NoteGap(c);
         Physics.Unregister(c);
@@ -662,6 +738,10 @@ public sealed class Scene
             c.updatingAt = updaters.Count;
             updaters.Add(c);
         }
+        else
+        {
+            c.updatingAt = -1;
+        }
 
         Physics.Register(c);
         Ui.Register(c);
@@ -699,6 +779,7 @@ public sealed class Scene
     private void Show(Component c)
     {
         c.shown = true;
+        ListShown(c);
         if (c.State == LifeState.Created && !c.StartPending)
         {
             c.StartPending = true;
@@ -745,6 +826,7 @@ public sealed class Scene
             else if (!nowActive && c.shown)
             {
                 c.shown = false;
+                UnlistShown(c);
                 Scheduler.StopAll(c);
                 Guard(c, static x => x.RunHide());
             }
@@ -768,8 +850,7 @@ public sealed class Scene
         }
         else if (!nowActive && c.shown)
         {
-            c.shown = false;
-            Guard(c, static x => x.RunHide());
+            Hide(c);
         }
     }
 
