@@ -119,7 +119,8 @@ public sealed class turretInfo : Component
 
     private void Aim(GameObject? zombie)
     {
-        if (head == null || !zombie.Exists())
+        // The head's swing is only seen: a run that draws nothing leaves it.
+        if (head == null || Scene.Context.StillLooks || !zombie.Exists())
         {
             return;
         }
