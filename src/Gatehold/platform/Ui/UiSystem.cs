@@ -109,6 +109,15 @@ public sealed class UiSystem
             }
         }
 
+        var pressable = rect != null && b != null && b.Enabled && b.Interactable;
+        var blocks = rect != null && g != null && g.Enabled && g.BlocksPointer;
+        var children = go.Transform.Children;
+        if (children.Count == 0 && !pressable && !blocks)
+        {
+            // A leaf that takes no press (most texts and pictures): its rectangle is not needed.
+            return false;
+        }
+
         var own = parentRect;
         var scale = parentScale * go.Transform.LocalScale;
         var takes = false;
@@ -116,8 +125,6 @@ public sealed class UiSystem
         if (rect != null)
         {
             own = rect.RectIn(parentRect);
-            var pressable = b != null && b.Enabled && b.Interactable;
-            var blocks = g != null && g.Enabled && g.BlocksPointer;
 
             // Only an element that takes presses, or a scrolling list that bounds its rows, needs the test.
             if (pressable || blocks || scrolls)
@@ -134,7 +141,6 @@ public sealed class UiSystem
             }
         }
 
-        var children = go.Transform.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
             if (Walk(children[i].GameObject, own, scale, p, out button))
