@@ -19,6 +19,9 @@ internal static class GameWindow
 
     public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version)
     {
+        // The game's code compiles on two spare cores from here on, beside the window's opening and the
+        // game's start, instead of on the frame thread the first time play reaches it.
+        var compiling = AheadCompiler.Start(typeof(GameHost).Assembly, typeof(GameWindow).Assembly);
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         var view = ViewRect.Letterbox(width, height);
 
@@ -98,6 +101,7 @@ internal static class GameWindow
             renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
             var runner = script != null ? new ScriptRunner(host, script) : null;
             exit = Loop(host, renderer, options, stop, window, audio, runner, recording, version, stats);
+            log.Info(AheadCompiler.Outcome(compiling));
             if (runner?.State == ScriptState.Failed)
             {
                 Console.Error.WriteLine($"gatehold: {runner.Failure}");
