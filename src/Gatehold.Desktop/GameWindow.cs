@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Gatehold.Shell;
 
 namespace Gatehold.Desktop;
@@ -17,11 +18,16 @@ internal static class GameWindow
     // Frames whose drawing is left out of the allocation figure (fonts and text layouts being cached).
     private const int WarmUpFrames = 30;
 
+    // Run once, before the window opens: compiled without optimisation, it compiles in 8-10 ms instead of 20.
+    [MethodImpl(MethodImplOptions.NoOptimization)]
     public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version)
     {
         // The game's code compiles on two spare cores from here on, beside the window's opening and the
-        // game's start, instead of on the frame thread the first time play reaches it.
-        var compiling = AheadCompiler.Start(typeof(GameHost).Assembly, typeof(GameWindow).Assembly);
+        // game's start, instead of on the frame thread the first time play reaches it; the settings'
+        // serialiser is made ready for the first save.
+        var compiling = AheadCompiler.Start(
+            [typeof(GameHost).Assembly, typeof(GameWindow).Assembly],
+            () => UserSettingsFile.ToText(new UserSettings()));
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         var view = ViewRect.Letterbox(width, height);
 

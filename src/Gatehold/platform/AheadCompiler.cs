@@ -19,12 +19,13 @@ public static class AheadCompiler
 
     /// <summary>Starts compiling the methods of <paramref name="assemblies"/>; returns at once (even the list of
     /// methods is made on the first background thread).</summary>
-    public static Task<string> Start(params Assembly[] assemblies) =>
-        Start(() => assemblies.SelectMany(TypesOf));
+    public static Task<string> Start(Assembly[] assemblies, params Action[] warmUps) =>
+        Start(() => assemblies.SelectMany(TypesOf), warmUps);
 
-    /// <summary>Starts compiling the methods of these types (made on the first background thread).</summary>
-    internal static Task<string> Start(Func<IEnumerable<Type>> types) =>
-        Task.Factory.StartNew(() => Run(types()), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    /// <summary>Starts compiling the methods of these types (made on the first background thread), then runs the
+    /// warm-ups: calls without effect that compile what the game will need of the runtime's libraries.</summary>
+    internal static Task<string> Start(Func<IEnumerable<Type>> types, params Action[] warmUps) =>
+        Task.Factory.StartNew(() => Run(types(), warmUps), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     /// <summary>A line for the log: what the compilation did, or how it failed, or that it is still at work.</summary>
     public static string Outcome(Task<string> compiling) => compiling.Status switch
@@ -34,7 +35,7 @@ public static class AheadCompiler
         _ => "code: still compiling ahead when the game ended",
     };
 
-    private static string Run(IEnumerable<Type> types)
+    private static string Run(IEnumerable<Type> types, Action[] warmUps)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var methods = new List<RuntimeMethodHandle>(8192);
@@ -74,6 +75,11 @@ public static class AheadCompiler
         // compiler itself (25-35 ms on the frame thread).
         CopyPools.PrepareResetters(components);
         WarmNumerics();
+        foreach (var warmUp in warmUps)
+        {
+            warmUp();
+        }
+
         Task.WaitAll(helpers);
         return $"code: {methods.Count} methods, {generics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms";
     }
