@@ -77,7 +77,6 @@ internal static class GameWindow
         {
             Raylib.SetWindowMinSize(90, 160);
             window.Opened();
-            Raylib.SetTargetFPS(options.NoVsync ? 0 : 60);
             Raylib.SetExitKey(KeyboardKey.Null);
 
             // The first frame does not wait for the game: it shows the bars' black, then the loading
@@ -86,6 +85,10 @@ internal static class GameWindow
             Raylib.ClearBackground(Color.Black);
             Raylib.EndDrawing();
             var firstFrame = ColdStart.SinceProcessStart();
+
+            // Held to the frame rate from the second frame on: with the limit set, the first frame's end
+            // waited out the rest of a sixtieth of a second counted from the window's opening.
+            Raylib.SetTargetFPS(options.NoVsync ? 0 : 60);
             using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), early);
             Splash.ShowUntil(starting, scenes, renderer, early);
 
