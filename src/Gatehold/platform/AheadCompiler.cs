@@ -47,11 +47,12 @@ public static class AheadCompiler
         }
 
         var next = -1;
+        var left = new StrongBox<int>();
         void CompileShare()
         {
             for (var i = Interlocked.Increment(ref next); i < methods.Count; i = Interlocked.Increment(ref next))
             {
-                Compile(methods[i]);
+                Compile(left, methods[i]);
             }
         }
 
@@ -68,7 +69,7 @@ public static class AheadCompiler
         var generics = GenericCallees.Find(bodies);
         foreach (var (definition, instantiation) in generics)
         {
-            Compile(definition, instantiation);
+            Compile(left, definition, instantiation);
         }
 
         // The copy resetters are compiled expressions: the first one loads and compiles the expression
@@ -81,10 +82,11 @@ public static class AheadCompiler
         }
 
         Task.WaitAll(helpers);
-        return $"code: {methods.Count} methods, {generics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms";
+        return $"code: {methods.Count} methods, {generics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms"
+            + (left.Value > 0 ? $" ({left.Value} left to their first call)" : string.Empty);
     }
 
-    private static void Compile(RuntimeMethodHandle method, RuntimeTypeHandle[]? instantiation = null)
+    private static void Compile(StrongBox<int> left, RuntimeMethodHandle method, RuntimeTypeHandle[]? instantiation = null)
     {
         try
         {
@@ -97,8 +99,10 @@ public static class AheadCompiler
 
             RuntimeHelpers.PrepareMethod(method, instantiation);
         }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or MemberAccessException or InvalidOperationException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException
+            or MemberAccessException or InvalidOperationException or InvalidProgramException or IOException)
         {
+            Interlocked.Increment(ref left.Value);
             // Such a method is compiled on its first call, as before.
         }
     }
