@@ -69,7 +69,7 @@ internal static class FrameProfile
         try
         {
             var wall = Stopwatch.StartNew();
-            using var host = GameHost.Start(new HostOptions { Scenes = Gatehold.SceneSetup.GameScenes.Catalog(), DataDir = dir, Seed = 1 });
+            using var host = GameHost.Start(new HostOptions { Scenes = Gatehold.SceneSetup.GameScenes.Catalog(), DataDir = dir, Seed = 1, StillLooks = true });
             var startMs = wall.Elapsed.TotalMilliseconds;
             var bot = new AutoplayBot(host, tapOnly: false);
             var frames = (int)(seconds * 60);

@@ -44,7 +44,10 @@ internal static class DrawBench
             Raylib.SetTargetFPS(0);
             using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), host.Context.Log);
             FillBoard(host);
+            renderer.UiLayer.ResetCounts();
+            renderer.LabelLayer.ResetCounts();
             var (gameUs, prims) = TimeGame(host, renderer, view, frames);
+            var layers = $"{LayerLine("ui layer", renderer.UiLayer)}\n{LayerLine("labels", renderer.LabelLayer)}";
             if (shotPath != null)
             {
                 Raylib.BeginDrawing();
@@ -62,6 +65,7 @@ internal static class DrawBench
             output.WriteLine(FormattableString.Invariant($"{"bare loop",-10} {bareUs,10:0} {1e6 / bareUs,8:0} {prims,8}   (boxes)"));
             output.WriteLine(FormattableString.Invariant($"{"bare heavy",-10} {heavyUs,10:0} {1e6 / heavyUs,8:0} {prims,8}   (balls, {triangles} triangles like the game)"));
             output.WriteLine(FormattableString.Invariant($"game / bare loop: {gameUs / bareUs:0.00}; game / bare heavy: {gameUs / heavyUs:0.00} (medians of the frames)"));
+            output.WriteLine(layers);
             if (split)
             {
                 var handed = TimeStages(host, renderer, view, frames, finish: false);
@@ -74,7 +78,12 @@ internal static class DrawBench
 
                 output.WriteLine(FormattableString.Invariant($"  {"wait",-10} {handed[^1],8:0} {finished[^1],8:0}"));
             }
-            return ExitCodes.Ok;
+
+            // After the figures: the kept layers against straight drawing while the HUD and the labels change.
+            var check = LayerCheck.Run(host, renderer, view, 360);
+            var verdict = check.PixelsOff == 0 ? "same" : "STALE";
+            output.WriteLine(FormattableString.Invariant($"kept layers vs straight: {check.Frames} frames of play (ui changed in {check.UiChanged}, labels in {check.LabelsChanged}), largest difference {check.Worst}, {check.PixelsOff} pixels off by more than {LayerCheck.Rounding}: {verdict}"));
+            return check.PixelsOff == 0 ? ExitCodes.Ok : ExitCodes.Failure;
         }
         finally
         {
@@ -201,6 +210,18 @@ internal static class DrawBench
         }
 
         return medians;
+    }
+
+    /// <summary>How a kept layer served the measured frames.</summary>
+    private static string LayerLine(string name, UiLayer layer)
+    {
+        var frames = layer.Hits + layer.Misses;
+        if (frames == 0)
+        {
+            return $"{name}: not kept (drawn straight into the window, as with multisampling)";
+        }
+
+        return FormattableString.Invariant($"{name}: {frames} frames, {100.0 * layer.Hits / Math.Max(1L, frames):0}% unchanged, {(double)layer.TilesRedrawn / Math.Max(1L, layer.Misses):0} of {layer.TilesSeen / Math.Max(1L, frames)} tiles redrawn per changed frame, {100.0 * layer.TilesLaid / Math.Max(1L, layer.TilesSeen):0}% of the window laid over");
     }
 
     private static double Median(double[] values)

@@ -6,12 +6,16 @@ internal sealed class FrameRenderer : IDisposable
     private readonly TextRenderer text;
     private readonly SceneRenderer world;
     private readonly UiRenderer ui;
+    private readonly UiLayer uiLayer;
+    private readonly GameLog log;
 
     public FrameRenderer(string fontPath, GameLog log)
     {
+        this.log = log;
         text = new TextRenderer(fontPath, log);
         world = new SceneRenderer(text);
-        ui = new UiRenderer(text);
+        uiLayer = new UiLayer(text);
+        ui = new UiRenderer(text, uiLayer);
     }
 
     public bool DebugMarkers
@@ -25,6 +29,12 @@ internal sealed class FrameRenderer : IDisposable
     public int DrawnTriangles => world.DrawnTriangles;
 
     public SceneLighting Lighting => world.Lighting;
+
+    /// <summary>The kept picture of the UI (see <see cref="UiLayer"/>): whether it is used, and how often it served.</summary>
+    public UiLayer UiLayer => uiLayer;
+
+    /// <summary>The same for the labels over the world (badges, hit numbers).</summary>
+    public UiLayer LabelLayer => world.LabelLayer;
 
     /// <summary>Called after each stage of a frame (see <see cref="DrawStage"/>); the draw bench uses it to split the cost.</summary>
     public Action<DrawStage>? StageDone
@@ -63,8 +73,20 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Dispose()
     {
+        if (uiLayer.Hits + uiLayer.Misses > 0)
+        {
+            log.Info($"drawing: kept layers: {Use("UI", uiLayer)}; {Use("labels", world.LabelLayer)}");
+        }
+
+        uiLayer.Dispose();
         world.Dispose();
         text.Dispose();
+    }
+
+    private static string Use(string name, UiLayer layer)
+    {
+        var frames = Math.Max(1L, layer.Hits + layer.Misses);
+        return FormattableString.Invariant($"{name} unchanged in {100.0 * layer.Hits / frames:0.0}% of {frames} frames, {100.0 * layer.TilesRedrawn / Math.Max(1L, layer.TilesSeen):0.0}% of the tiles redrawn");
     }
 }
 

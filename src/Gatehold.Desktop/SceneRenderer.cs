@@ -86,6 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int locEmission;
     private readonly int locFlash;
     private readonly TextRenderer text;
+    private readonly UiLayer labelLayer;
     private readonly List<MeshRenderer> translucent = new();
     private readonly List<MeshRenderer> shadows = new();
     private readonly List<ParticleEmitter> emitters = new();
@@ -108,6 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(TextRenderer text)
     {
         this.text = text;
+        labelLayer = new UiLayer(text);
         meshes[(int)Primitive.Box] = Raylib.GenMeshCube(1f, 1f, 1f);
         meshes[(int)Primitive.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 16);
         meshes[(int)Primitive.Sphere] = Raylib.GenMeshSphere(0.5f, 10, 14);
@@ -143,6 +145,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int DrawnTriangles { get; private set; }
 
     public Action<DrawStage>? StageDone { get; set; }
+
+    /// <summary>The kept layer of the labels over the world.</summary>
+    public UiLayer LabelLayer => labelLayer;
 
     /// <summary>The colour the view is cleared to: the horizon's, which the fog fades into.</summary>
     public Vector4 ClearColor(Scene scene) => AtmosphereOf(scene)?.Horizon ?? scene.Background;
@@ -609,12 +614,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The labels over the world (level badges, hit numbers), recorded and put on the window
+    /// through their own kept layer: while turrets stand still their badges are not drawn again.</summary>
     private void DrawLabels(Camera cam, ViewRect view)
     {
-        if (labels.Count == 0)
-        {
-            return;
-        }
+        labelLayer.Begin(view);
+        var draws = labelLayer.Recording;
 
         // Far labels first, so nearer ones are drawn over them.
         labels.Sort(static (a, b) => b.Screen.Z.CompareTo(a.Screen.Z));
@@ -627,15 +632,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (label.Badge.W > 0f)
             {
                 var r = px * 0.72f;
-                Paint.Disc(at + new Vector2(0f, px * 0.08f), r + (px * 0.14f), Paint.ToColor(new Vector4(0f, 0f, 0f, 0.35f * label.Badge.W)));
-                Paint.Disc(at, r + (px * 0.12f), Paint.ToColor(label.BadgeRim));
-                Paint.Disc(at, r, Paint.ToColor(label.Badge));
+                Disc(draws, at + new Vector2(0f, px * 0.08f), r + (px * 0.14f), Paint.ToColor(new Vector4(0f, 0f, 0f, 0.35f * label.Badge.W)));
+                Disc(draws, at, r + (px * 0.12f), Paint.ToColor(label.BadgeRim));
+                Disc(draws, at, r, Paint.ToColor(label.Badge));
             }
 
             var box = new Rectangle(at.X - 2000f, at.Y - (px * 0.5f), 4000f, px);
-            text.Draw(label.Text, box, px, TextAlign.Center, Paint.ToColor(label.Color), Paint.ToColor(label.Outline), MathF.Max(1.5f, px * 0.08f));
+            draws.Text(label.Text, box, px, TextAlign.Center, Paint.ToColor(label.Color), Paint.ToColor(label.Outline), MathF.Max(1.5f, px * 0.08f), text.Reach(label.Text, box, px, TextAlign.Center));
         }
+
+        labelLayer.Present(view);
     }
+
+    private static void Disc(UiDrawList draws, Vector2 center, float radius, Color c) => draws.Sector(center, radius, 0f, 360f, Paint.DiscSides(radius), c);
 
     private void DrawMarkers(Camera cam, ViewRect view)
     {
@@ -656,6 +665,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        labelLayer.Dispose();
         foreach (var m in meshes)
         {
             Raylib.UnloadMesh(m);

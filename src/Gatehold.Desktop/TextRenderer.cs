@@ -100,6 +100,36 @@ internal sealed unsafe class TextRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The window rectangle that <see cref="Draw"/> with the same text, box, height and alignment can cover
+    /// (its lines where they are placed, not the whole box), rims and glyph padding included, with room to spare.
+    /// </summary>
+    public Rectangle Reach(string text, Rectangle box, float px, TextAlign align)
+    {
+        var layout = LayoutOf(text);
+        var fi = FontIndexFor(px);
+        var lineH = px * LineHeight;
+        var blockH = (layout.Lines.Length * lineH) - ((LineHeight - 1f) * px);
+        var top = box.Y + ((box.Height - blockH) * 0.5f);
+        var x0 = float.MaxValue;
+        var x1 = float.MinValue;
+        for (var i = 0; i < layout.Lines.Length; i++)
+        {
+            var w = layout.Widths[fi][i] * px;
+            var x = align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.X + box.Width - w,
+                _ => box.X + ((box.Width - w) * 0.5f),
+            };
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x + w);
+        }
+
+        var spare = (px * 0.25f) + 3f;
+        return new Rectangle(x0 - spare, top - spare, x1 - x0 + (2f * spare), blockH + (2f * spare));
+    }
+
     /// <summary>Width in pixels of the widest line of the text at the given letter height.</summary>
     public float Measure(string text, float px)
     {

@@ -3,7 +3,8 @@ namespace Gatehold.Desktop;
 /// <summary>
 /// Draws the scene's canvases over the 3D view: canvases by sort order, each tree depth first with
 /// later children on top. Canvas units (1080 x 1920, y up) are mapped to the view with the UI's scale
-/// and offset, then to window pixels (y down).
+/// and offset, then to window pixels (y down). The walk records its draws into the <see cref="UiLayer"/>,
+/// which puts them on the window.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -17,6 +18,8 @@ internal sealed class UiRenderer
     private const float PressSink = 0.7f;
     private const float ShadowAlpha = 0.3f;
     private readonly TextRenderer text;
+    private readonly UiLayer layer;
+    private UiDrawList draws;
     private ViewRect view;
     private float scale;
     private Vector2 offset;
@@ -30,11 +33,18 @@ internal sealed class UiRenderer
     private Rectangle clipRect;
     private bool clipping;
 
-    public UiRenderer(TextRenderer text) => this.text = text;
+    public UiRenderer(TextRenderer text, UiLayer layer)
+    {
+        this.text = text;
+        this.layer = layer;
+        draws = layer.Recording;
+    }
 
     public void Draw(Scene scene, ViewRect target)
     {
         view = target;
+        layer.Begin(target);
+        draws = layer.Recording;
         clipping = false;
         scale = scene.Ui.Scale;
         offset = scene.Ui.Offset;
@@ -47,6 +57,8 @@ internal sealed class UiRenderer
                 Walk(canvas.GameObject);
             }
         }
+
+        layer.Present(target);
     }
 
     /// <summary>A canvas rectangle in window pixels (moved down while inside a pressed button).</summary>
@@ -174,7 +186,7 @@ internal sealed class UiRenderer
                 iconColor.W *= 0.7f;
             }
 
-            Icons.Draw(img.Icon, r, Paint.ToColor(iconColor), text);
+            draws.Icon(img.Icon, r, Paint.ToColor(iconColor));
         }
     }
 
@@ -222,17 +234,17 @@ internal sealed class UiRenderer
         var rim = MathF.Max(1.5f, ButtonRim * scale);
         var alpha = color.W;
         var shadowDrop = pressed ? lip * 0.4f : lip;
-        Raylib.DrawRectangleRounded(r with { Y = r.Y + shadowDrop }, Roundness(r), 8, Paint.WithAlpha(Paint.ShadowColor, ShadowAlpha * alpha));
+        draws.Rounded(r with { Y = r.Y + shadowDrop }, Roundness(r), 8, Paint.WithAlpha(Paint.ShadowColor, ShadowAlpha * alpha));
         var outer = Grow(r, rim);
         var ink = Paint.ToColor(Paint.Ink with { W = alpha });
-        Raylib.DrawRectangleRounded(outer, Roundness(outer), 8, ink);
-        Raylib.DrawRectangleRounded(r, Roundness(r), 8, Paint.ToColor(Paint.Darker(color, 0.32f)));
+        draws.Rounded(outer, Roundness(outer), 8, ink);
+        draws.Rounded(r, Roundness(r), 8, Paint.ToColor(Paint.Darker(color, 0.32f)));
         var sink = pressed ? lip * PressSink : 0f;
         var inset = pressed ? r.Width * 0.02f : 0f;
         var face = new Rectangle(r.X + inset, r.Y + sink, r.Width - (2f * inset), r.Height - lip);
-        Raylib.DrawRectangleRounded(face, Roundness(face), 8, Paint.ToColor(pressed ? Paint.Darker(color, 0.1f) : color));
+        draws.Rounded(face, Roundness(face), 8, Paint.ToColor(pressed ? Paint.Darker(color, 0.1f) : color));
         var gloss = new Rectangle(face.X + (face.Width * 0.06f), face.Y + (face.Height * 0.08f), face.Width * 0.88f, face.Height * 0.38f);
-        Raylib.DrawRectangleRounded(gloss, Roundness(gloss), 8, new Color(255, 255, 255, (int)(48 * alpha)));
+        draws.Rounded(gloss, Roundness(gloss), 8, new Color(255, 255, 255, (int)(48 * alpha)));
     }
 
     /// <summary>A banner: tails in a darker shade folded down behind both ends, the band over them, a dark rim.</summary>
@@ -258,22 +270,22 @@ internal sealed class UiRenderer
 
             // The fold where the band turns under into the tail.
             var bandEdge = side == 0 ? band.X : band.X + band.Width;
-            IconShapes.Triangle(new Vector2(bandEdge, band.Y + band.Height), new Vector2(bandEdge + (dir * tail * 0.55f), band.Y + band.Height), new Vector2(bandEdge + (dir * tail * 0.55f), bottom), fold);
+            draws.Triangle(new Vector2(bandEdge, band.Y + band.Height), new Vector2(bandEdge + (dir * tail * 0.55f), band.Y + band.Height), new Vector2(bandEdge + (dir * tail * 0.55f), bottom), fold);
         }
 
         var outer = Grow(band, rim);
-        Raylib.DrawRectangleRounded(outer, 0.25f, 6, rimColor);
-        Raylib.DrawRectangleRounded(band, 0.2f, 6, Paint.ToColor(color));
+        draws.Rounded(outer, 0.25f, 6, rimColor);
+        draws.Rounded(band, 0.2f, 6, Paint.ToColor(color));
         var shine = new Rectangle(band.X + (rim * 2f), band.Y + (band.Height * 0.1f), band.Width - (rim * 4f), band.Height * 0.32f);
-        Raylib.DrawRectangleRounded(shine, 0.5f, 6, new Color(255, 255, 255, (int)(45 * color.W)));
+        draws.Rounded(shine, 0.5f, 6, new Color(255, 255, 255, (int)(45 * color.W)));
     }
 
     /// <summary>One notched tail: outer top, notch, outer bottom, inner top, inner bottom.</summary>
-    private static void Tail(Vector2 outerTop, Vector2 notch, Vector2 outerBottom, Vector2 innerTop, Vector2 innerBottom, Color c)
+    private void Tail(Vector2 outerTop, Vector2 notch, Vector2 outerBottom, Vector2 innerTop, Vector2 innerBottom, Color c)
     {
-        IconShapes.Triangle(outerTop, notch, innerTop, c);
-        IconShapes.Triangle(notch, innerBottom, innerTop, c);
-        IconShapes.Triangle(notch, outerBottom, innerBottom, c);
+        draws.Triangle(outerTop, notch, innerTop, c);
+        draws.Triangle(notch, innerBottom, innerTop, c);
+        draws.Triangle(notch, outerBottom, innerBottom, c);
     }
 
     /// <summary>The height of a raised control's lip, in window pixels.</summary>
@@ -286,13 +298,13 @@ internal sealed class UiRenderer
         switch (shape)
         {
             case ImageShape.Rectangle:
-                Raylib.DrawRectangleRec(r, c);
+                draws.Rect(r, c);
                 break;
             case ImageShape.Rounded or ImageShape.Ribbon:
-                Raylib.DrawRectangleRounded(r, Roundness(r), 8, c);
+                draws.Rounded(r, Roundness(r), 8, c);
                 break;
             case ImageShape.Circle:
-                Paint.Disc(Center(r), MathF.Min(r.Width, r.Height) * 0.5f, c);
+                Disc(Center(r), MathF.Min(r.Width, r.Height) * 0.5f, c);
                 break;
         }
     }
@@ -303,14 +315,14 @@ internal sealed class UiRenderer
         switch (shape)
         {
             case ImageShape.Rectangle:
-                Raylib.DrawRectangleLinesEx(r, t, c);
+                draws.RectLines(r, t, c);
                 break;
             case ImageShape.Rounded:
-                Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r), 8, t, c);
+                draws.RoundedLines(r, Roundness(r), 8, t, c);
                 break;
             case ImageShape.Circle:
                 var radius = MathF.Min(r.Width, r.Height) * 0.5f;
-                Raylib.DrawRing(Center(r), MathF.Max(0f, radius - t), radius, 0f, 360f, Paint.DiscSides(radius), c);
+                draws.Ring(Center(r), MathF.Max(0f, radius - t), radius, 0f, 360f, Paint.DiscSides(radius), c);
                 break;
         }
     }
@@ -373,13 +385,13 @@ internal sealed class UiRenderer
         var segments = Math.Max(6, (int)(72 * amount));
         if (img.Shape == ImageShape.Circle)
         {
-            Raylib.DrawCircleSector(center, MathF.Min(r.Width, r.Height) * 0.5f, -90f, -90f + (360f * amount), segments, c);
+            draws.Sector(center, MathF.Min(r.Width, r.Height) * 0.5f, -90f, -90f + (360f * amount), segments, c);
             return;
         }
 
         var reach = 0.5f * MathF.Sqrt((r.Width * r.Width) + (r.Height * r.Height));
         BeginClip(r);
-        Raylib.DrawCircleSector(center, reach, -90f, -90f + (360f * amount), segments, c);
+        draws.Sector(center, reach, -90f, -90f + (360f * amount), segments, c);
         EndClip();
     }
 
@@ -417,7 +429,7 @@ internal sealed class UiRenderer
             rimPx = px * (px >= 20f ? 0.09f : 0.055f);
         }
 
-        text.Draw(t.Text, r, px, t.Align, color, rim, rimPx);
+        draws.Text(t.Text, r, px, t.Align, color, rim, rimPx, text.Reach(t.Text, r, px, t.Align));
     }
 
     /// <summary>The library's roundness (corner radius over half the short side) for the game's corner radius.</summary>
@@ -427,9 +439,11 @@ internal sealed class UiRenderer
         return shortSide <= 0f ? 0f : Math.Clamp(2f * CornerRadius * scale / shortSide, 0f, 1f);
     }
 
+    private void Disc(Vector2 center, float radius, Color c) => draws.Sector(center, radius, 0f, 360f, Paint.DiscSides(radius), c);
+
     private static Vector2 Center(Rectangle r) => new(r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f));
 
-    /// <summary>Limits drawing to the rectangle inside the view (and inside the clip the walk is in); returns the rectangle in force.</summary>
+    /// <summary>Limits the draws that follow to the rectangle inside the view (and inside the clip the walk is in); returns the rectangle in force.</summary>
     private Rectangle BeginClip(Rectangle r)
     {
         var outer = clipping ? clipRect : new Rectangle(view.X, view.Y, view.Width, view.Height);
@@ -441,21 +455,14 @@ internal sealed class UiRenderer
         var y = (int)MathF.Floor(y0);
         var w = Math.Max(0, (int)MathF.Ceiling(x1) - x);
         var h = Math.Max(0, (int)MathF.Ceiling(y1) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
-        return new Rectangle(x, y, w, h);
+        draws.Clip = new Rectangle(x, y, w, h);
+        return draws.Clip;
     }
 
     /// <summary>Back to the clip the walk is in (a paged view or list), or to the whole view.</summary>
     private void EndClip()
     {
-        if (clipping)
-        {
-            Raylib.BeginScissorMode((int)clipRect.X, (int)clipRect.Y, (int)clipRect.Width, (int)clipRect.Height);
-        }
-        else
-        {
-            Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);
-        }
+        draws.Clip = clipping ? clipRect : new Rectangle(view.X, view.Y, view.Width, view.Height);
     }
 
     /// <summary>How far, in window pixels, what an object draws can reach beyond its rectangle: shadows, lips

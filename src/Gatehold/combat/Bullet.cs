@@ -9,7 +9,14 @@ public sealed class Bullet : Component
 {
     private readonly float Speed = 25f;
 
-    public GameObject? Target;
+    // The zombie may be a kept copy handed out again while the shot flies: then it reads as gone.
+    private ObjectRef target;
+
+    public GameObject? Target
+    {
+        get => target.Object;
+        set => target = value;
+    }
     public float damage;
 
     /// <summary>The aim offset above the target's origin.</summary>

@@ -6,7 +6,10 @@ namespace Gatehold.Combat;
 /// <summary>
 /// A zombie on the road: its health and reward from the day and step, the walk to the castle, the
 /// blows once it has arrived, the hits it takes and its death, which clears the step and brings the next.
+/// Its copies are kept and reused: a zombie comes every few seconds. Whoever keeps a zombie beyond its
+/// life holds it as an <see cref="ObjectRef"/>.
 /// </summary>
+[ReusedCopies]
 public class Player : Component
 {
     private const float BlowWait = 2f;
@@ -20,7 +23,6 @@ public class Player : Component
     private float timeLeft;
     public bool dead;
     private bool hit;
-    private Routine? attackRoutine;
 
     /// <summary>Every hit taken, for tests and tools.</summary>
     public float DamageTaken { get; private set; }
@@ -41,19 +43,22 @@ public class Player : Component
         }
 
         (isBoss ? this : null)?.Sound(Sfx.BossHorn);
-
         Gamemanager.instance?.UpdateGUI();
         Anim?.SetTrigger("walking");
         moveZombie();
     }
 
-    public void moveZombie()
+    public void moveZombie() => Transform.TweenMoveZ(1f, 7f).OnComplete(arrived ??= Arrived);
+
+    // Made with the copy (the copy of a template's field would call the template), so a walk allocates nothing.
+    private Action? arrived;
+
+    protected override void OnCloned() => arrived = Arrived;
+
+    private void Arrived()
     {
-        Transform.TweenMoveZ(1f, 7f).OnComplete(() =>
-        {
-            Anim?.SetTrigger("idle");
-            attack();
-        });
+        Anim?.SetTrigger("idle");
+        attack();
     }
 
     public void attack()
@@ -74,14 +79,19 @@ public class Player : Component
         {
             hit = false;
             Log.Debug("hit");
-            attackRoutine = StartRoutine(attackAnim());
+            Anim?.SetTrigger("zombieattack1");
+            Scene.Scheduler.After(this, SwingSeconds, static z => ((Player)z).Blow());
         }
     }
 
-    public IEnumerator<Wait> attackAnim()
+    /// <summary>The end of a swing: the castle takes the blow, unless the zombie died during the swing.</summary>
+    private void Blow()
     {
-        Anim?.SetTrigger("zombieattack1");
-        yield return Wait.Seconds(SwingSeconds);
+        if (dead)
+        {
+            return;
+        }
+
         BlowsDelivered++;
         Gamemanager.instance?.hitCastle(1f);
         hit = true;
@@ -120,7 +130,9 @@ public class Player : Component
             lastHitAt = now;
             var at = hitTextItem.PlaceFor(Scene, Transform.Position + new Vector3(0f, 2f, 0f), hitStack);
             var copy = Instantiate(template, at, Quaternion.Identity);
-            copy.GetComponent<hitTextItem>()?.Init(AbbrevationUtility.AbbreviateNumber((long)val));
+            Span<char> label = stackalloc char[32];
+            ReadOnlySpan<char> shown = AbbrevationUtility.TryAbbreviate((long)val, label, out var n) ? label[..n] : AbbrevationUtility.AbbreviateNumber((long)val);
+            copy.GetComponent<hitTextItem>()?.Init(shown);
         }
 
         Gamemanager.instance?.UpdateGUI();
@@ -128,7 +140,6 @@ public class Player : Component
 
     public void Kill()
     {
-        attackRoutine?.Stop();
         AnimationManager.instance?.AnimStart(Transform.Position + new Vector3(0f, 0.5f, 4f), Vector3.Zero, AnimationManager.AnimType.Coin);
         var gm = Gamemanager.instance;
         var prefs = PlayerPreferences.instance;
@@ -146,7 +157,7 @@ public class Player : Component
                     prefs.SetRageExp(1);
                 }
 
-                StartRoutine(spawnZombie());
+                ScheduleNextZombie();
             }
         }
 
@@ -159,32 +170,36 @@ public class Player : Component
         }
 
         Anim?.SetTrigger("death");
-        StartRoutine(RemoveLater());
+        Scene.Scheduler.After(this, 3f, static z => z.Destroy(z.GameObject));
     }
 
-    private IEnumerator<Wait> RemoveLater()
-    {
-        yield return Wait.Seconds(3f);
-        Destroy(GameObject);
-    }
+    // The game that brings the next zombie, as it was when this one died.
+    private Gamemanager? spawner;
 
-    public IEnumerator<Wait> spawnZombie()
+    /// <summary>The last zombie of a step died: the boss's entrance if the boss step comes, and the next zombie
+    /// a second (after the entrance two) later.</summary>
+    private void ScheduleNextZombie()
     {
         var gm = Gamemanager.instance;
+        spawner = gm;
+        var wait = 1f;
         if (PlayerPreferences.instance?.GetStep() == 10f)
         {
             AnimationManager.instance?.AnimStart(new Vector3(0f, 3f, 0f), new Vector3(0f, 180f, 0f), AnimationManager.AnimType.Boss);
             gm?.directinalLight?.TweenIntensity(0.2f, 2f);
-            yield return Wait.Seconds(2f);
-        }
-        else
-        {
-            yield return Wait.Seconds(1f);
+            wait = 2f;
         }
 
+        Scene.Scheduler.After(this, wait, static z => ((Player)z).SpawnNext());
+    }
+
+    private void SpawnNext()
+    {
+        var gm = spawner;
+        spawner = null;
         if (!isBoss && gm != null && gm.Exists())
         {
-            gm.StartRoutine(gm.SpawnZombie(0f));
+            gm.SpawnZombieNow();
         }
     }
 }

@@ -1,7 +1,9 @@
 namespace Gatehold.Combat;
 
 /// <summary>Turns its object about the vertical axis by <c>curve(time) × speed</c> degrees every frame,
-/// keeping it upright (tilt and roll are set to 0 each frame).</summary>
+/// keeping it upright (tilt and roll are set to 0 each frame). Only the look turns: the object's own place
+/// does not depend on its rotation.</summary>
+[OnlyLooks]
 public sealed class Rotator : Component
 {
     /// <summary>The speed factor at each moment of the component's game time.</summary>

@@ -8,6 +8,7 @@ namespace Gatehold.Combat;
 /// elevation. Both angles glide toward the target with critically damped smoothing and a capped speed.
 /// The rig is configured by the model that carries it; the game never sets its target.
 /// </summary>
+[OnlyLooks]
 public sealed class Turret : Component
 {
     public Transform? target;

@@ -58,11 +58,14 @@ public sealed class hitTextItem : Component
     }
 
     /// <summary>Shows <paramref name="val"/> and starts the rise; the copy destroys itself when it ends.</summary>
-    public void Init(string val)
+    public void Init(string val) => Init(val.AsSpan());
+
+    /// <summary>Shows these characters (kept in the label's own buffer) and starts the rise.</summary>
+    public void Init(ReadOnlySpan<char> val)
     {
         if (text.Exists())
         {
-            text.Text = val;
+            text.SetText(val);
             size = text.Size;
             color = text.Color;
             outline = text.Outline;

@@ -29,7 +29,9 @@ public sealed class turretInfo : Component
     /// <summary>The level label; its first child carries the 3D text.</summary>
     public GameObject? levelText;
 
-    private GameObject? player;
+    // The zombie found at the start; a shot's target when its own zombie died. Zombies are kept copies, so
+    // it reads as gone once that zombie has been handed out again, as it did once that zombie was destroyed.
+    private ObjectRef player;
     private float lastTimeShooted = ShotPeriod;
 
     /// <summary>Seconds of game time until the next shot.</summary>
@@ -109,7 +111,7 @@ public sealed class turretInfo : Component
         var bullet = copy.GetComponent<Bullet>();
         if (bullet != null)
         {
-            bullet.Target = player;
+            bullet.Target = player.Object;
             var rate = PlayerPreferences.instance?.GetTurretDamageRate() ?? 1f;
             bullet.damage = rate * 2f * damagePerSecond;
         }
@@ -117,7 +119,8 @@ public sealed class turretInfo : Component
 
     private void Aim(GameObject? zombie)
     {
-        if (head == null || !zombie.Exists())
+        // The head's swing is only seen: a run that draws nothing leaves it.
+        if (head == null || Scene.Context.StillLooks || !zombie.Exists())
         {
             return;
         }

@@ -120,6 +120,9 @@ public sealed partial class Gamemanager : Component, IReportContributor
             return;
         }
 
+        // The labels are written as characters into the widgets' own buffers: a new number makes no string.
+        Span<char> label = stackalloc char[LabelChars];
+
         if (activeZombieHealthSlider != null)
         {
             var z = activeZombie.Count > 0 ? activeZombie[0].OrNone()?.GetComponent<Gatehold.Combat.Player>() : null;
@@ -130,7 +133,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
                 var health = (long)z.Health;
                 if (Stale(waveHealth, ref shownHealth, health))
                 {
-                    Show(waveHealth!, ref shownHealth, health, AbbrevationUtility.AbbreviateNumber(health));
+                    Show(waveHealth!, ref shownHealth, health, Abbreviated(health, label));
                 }
             }
             else
@@ -144,7 +147,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
         var wave = prefs.GetWave();
         if (Stale(waveText, ref shownWave, wave))
         {
-            Show(waveText!, ref shownWave, wave, "Day " + wave.ToString(CultureInfo.InvariantCulture));
+            Show(waveText!, ref shownWave, wave, Counted("Day ", wave, label));
         }
 
         if (stepScroll != null)
@@ -163,13 +166,13 @@ public sealed partial class Gamemanager : Component, IReportContributor
         var coins = (long)prefs.GetTotalCoin();
         if (Stale(coin, ref shownCoins, coins))
         {
-            Show(coin!, ref shownCoins, coins, AbbrevationUtility.AbbreviateNumber(coins));
+            Show(coin!, ref shownCoins, coins, Abbreviated(coins, label));
         }
 
         var diamonds = prefs.GetTotalDiamond();
         if (Stale(diamond, ref shownDiamonds, BitConverter.SingleToInt32Bits(diamonds)))
         {
-            Show(diamond!, ref shownDiamonds, BitConverter.SingleToInt32Bits(diamonds), FloatText(diamonds));
+            Show(diamond!, ref shownDiamonds, BitConverter.SingleToInt32Bits(diamonds), FloatText(diamonds, label));
         }
 
         if (castleHealthSlider != null)
@@ -181,19 +184,19 @@ public sealed partial class Gamemanager : Component, IReportContributor
         var price = prefs.getPriceByTurretLevel(m);
         if (Stale(spawnTurretText, ref shownPrice, price))
         {
-            Show(spawnTurretText!, ref shownPrice, price, AbbrevationUtility.AbbreviateNumber(price));
+            Show(spawnTurretText!, ref shownPrice, price, Abbreviated(price, label));
         }
 
         var sold = Math.Max(m - 4, 1);
         if (Stale(spawnTurretLevelText, ref shownSold, sold))
         {
-            Show(spawnTurretLevelText!, ref shownSold, sold, "Level " + sold.ToString(CultureInfo.InvariantCulture));
+            Show(spawnTurretLevelText!, ref shownSold, sold, Counted("Level ", sold, label));
         }
 
         var level = prefs.GetLevel();
         if (Stale(levelText, ref shownLevel, level))
         {
-            Show(levelText!, ref shownLevel, level, "Lv " + level.ToString(CultureInfo.InvariantCulture));
+            Show(levelText!, ref shownLevel, level, Counted("Lv ", level, label));
         }
 
         if (expSlider != null)
@@ -209,11 +212,15 @@ public sealed partial class Gamemanager : Component, IReportContributor
         UpdateGUI();
     }
 
-    /// <summary>What a HUD label shows: the value it was made from and the text written.</summary>
+    // Longer than any label the HUD writes ("Level " and a whole number, or a float's seven digits and exponent).
+    private const int LabelChars = 64;
+
+    /// <summary>What a HUD label shows: the value it was made from, and the widget's version after writing it.</summary>
     private struct Shown
     {
         public long Value;
-        public string? Text;
+        public int Version;
+        public bool Written;
     }
 
     private Shown shownHealth;
@@ -226,17 +233,32 @@ public sealed partial class Gamemanager : Component, IReportContributor
 
     /// <summary>A label is rebuilt only when its value changed or someone else wrote the widget since.</summary>
     private static bool Stale(UiText? widget, ref Shown shown, long value) =>
-        widget != null && (shown.Text == null || shown.Value != value || !ReferenceEquals(widget.Text, shown.Text));
+        widget != null && (!shown.Written || shown.Value != value || widget.Version != shown.Version);
 
-    private static void Show(UiText widget, ref Shown shown, long value, string text)
+    private static void Show(UiText widget, ref Shown shown, long value, ReadOnlySpan<char> text)
     {
+        widget.SetText(text);
         shown.Value = value;
-        shown.Text = text;
-        widget.Text = text;
+        shown.Version = widget.Version;
+        shown.Written = true;
+    }
+
+    private static ReadOnlySpan<char> Abbreviated(long value, Span<char> into) =>
+        AbbrevationUtility.TryAbbreviate(value, into, out var n) ? into[..n] : AbbrevationUtility.AbbreviateNumber(value);
+
+    private static ReadOnlySpan<char> Counted(string words, int value, Span<char> into)
+    {
+        words.CopyTo(into);
+        return value.TryFormat(into[words.Length..], out var n, default, CultureInfo.InvariantCulture)
+            ? into[..(words.Length + n)]
+            : words + value.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>A float as the game shows plain numbers: general format, at most seven significant digits.</summary>
     public static string FloatText(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
+
+    private static ReadOnlySpan<char> FloatText(float value, Span<char> into) =>
+        value.TryFormat(into, out var n, "G7", CultureInfo.CurrentCulture) ? into[..n] : FloatText(value);
 
     private static void SetText(UiText? widget, string text)
     {

@@ -124,18 +124,22 @@ public sealed partial class Gamemanager
 
         if (parachuteBool)
         {
-            copy.Transform.TweenMove(target, 1f).SetEase(Ease.OutSine).OnComplete(() =>
-            {
-                this.Sound(Sfx.Drop);
-                if (chute.Exists())
-                {
-                    Destroy(chute);
-                }
-            });
+            LandOnSlot(copy, target, chute);
         }
 
         return copy;
     }
+
+    // Its own method, so that only a drop makes the landing's closure (a full board's attempt allocates nothing).
+    private void LandOnSlot(GameObject copy, Vector3 target, GameObject? chute) =>
+        copy.Transform.TweenMove(target, 1f).SetEase(Ease.OutSine).OnComplete(() =>
+        {
+            this.Sound(Sfx.Drop);
+            if (chute.Exists())
+            {
+                Destroy(chute);
+            }
+        });
 
     /// <summary>A free storage slot: the random pick when free, else the free one with the highest index.</summary>
     public GameObject? getNullSlot()
@@ -248,19 +252,19 @@ public sealed partial class Gamemanager
     {
         if (TutorialDone)
         {
-            StartRoutine(SaveAll());
+            // On the scheduler's reused routines: a tap on the board starts one, so it must allocate nothing.
+            Scene.Scheduler.After(this, 0.5f, static gm => ((Gamemanager)gm).SaveBoard());
         }
     }
 
-    public IEnumerator<Wait> SaveAll()
+    /// <summary>Writes the board unless it is just as it was last saved.</summary>
+    private void SaveBoard()
     {
-        yield return Wait.Seconds(0.5f);
-
         // A board just as it was last saved gives the same text: nothing to write.
         var signature = BoardSignature();
         if (signature == savedSignature)
         {
-            yield break;
+            return;
         }
 
         Prefs.Save(new TurretData { slotses = ReadAllSlots(), activeSlotses = ReadAllActiveSlots() });

@@ -16,7 +16,17 @@ public sealed partial class Gamemanager
     /// <summary>Zombies killed in this run (for the report).</summary>
     public int Kills { get; internal set; }
 
-    partial void StartWaves() => StartRoutine(SpawnZombie(0f));
+    partial void StartWaves()
+    {
+        // Zombies are kept copies; two of a kind can be about at once (one dying while the next comes), so two
+        // of each are made now rather than while play runs.
+        foreach (var template in zombies)
+        {
+            Scene.PrepareCopies(template, 2);
+        }
+
+        StartRoutine(SpawnZombie(0f));
+    }
 
     /// <summary>Waits <paramref name="delay"/> seconds of game time, then puts a random zombie at the far end of the road.</summary>
     public IEnumerator<Wait> SpawnZombie(float delay)
@@ -26,10 +36,16 @@ public sealed partial class Gamemanager
             yield return Wait.Seconds(delay);
         }
 
+        SpawnZombieNow();
+    }
+
+    /// <summary>Puts a random zombie at the far end of the road now.</summary>
+    public void SpawnZombieNow()
+    {
         if (zombies.Length == 0)
         {
             Log.Error("the scene has no zombie templates");
-            yield break;
+            return;
         }
 
         var pick = zombies[Scene.Random.Range(0, zombies.Length)];
@@ -38,7 +54,7 @@ public sealed partial class Gamemanager
     }
 
     /// <summary>Starts the next day's first zombie, one second from now.</summary>
-    public void spawnzombiee() => StartRoutine(SpawnZombie(1f));
+    public void spawnzombiee() => Scene.Scheduler.After(this, 1f, static gm => ((Gamemanager)gm).SpawnZombieNow());
 
     public void hitCastle(float hitValue)
     {

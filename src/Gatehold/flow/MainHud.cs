@@ -201,6 +201,7 @@ public static class MainHud
 }
 
 /// <summary>Shows the buy control as unusable while a press would place nothing (it still takes the press, to say why).</summary>
+[OnlyLooks]
 public sealed class BuyButtonLook : Component
 {
     public UiButton? button;

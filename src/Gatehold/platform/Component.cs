@@ -76,9 +76,19 @@ public abstract class Component
     internal bool HasUpdate => UpdatesByType.GetOrAdd(GetType(), static t =>
         t.GetMethod(nameof(OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component));
 
+    private static readonly ConcurrentDictionary<Type, bool> LooksByType = new();
+
+    /// <summary>Its per-frame work changes only what is drawn (<see cref="OnlyLooksAttribute"/>).</summary>
+    internal bool OnlyLooks => LooksByType.GetOrAdd(GetType(), static t => t.IsDefined(typeof(OnlyLooksAttribute), inherit: false));
+
     internal bool StartPending { get; set; }
 
     internal bool shown;
+
+    // Where the scene keeps it in its list of components and of updaters (-1: none), so that the tidy of
+    // those lists starts at the first entry that left.
+    internal int listedAt;
+    internal int updatingAt = -1;
 
     // ---- lifecycle hooks -------------------------------------------------------------------
 

@@ -15,11 +15,23 @@ public sealed class ReusedCopiesAttribute : Attribute
 }
 
 /// <summary>
+/// A value a component owns that the game may change (a material's colour): a kept copy sets it back to the
+/// template's before it is handed out again.
+/// </summary>
+public interface ISetBackToTemplate
+{
+    void SetBackTo(object template);
+}
+
+/// <summary>
 /// The scene's stock of destroyed copies kept for reuse. A copy handed out again is indistinguishable from
 /// a fresh one: every object's name, tag, active flag and local placement and every component's plain
-/// values (numbers, flags, texts, and references that pointed outside the template) are the template's;
+/// values (numbers, flags, texts, routine and timer handles, and references that pointed outside the template)
+/// are the template's, and what it owns that can be set back (<see cref="ISetBackToTemplate"/>) is set back;
 /// it then enters the scene as a fresh copy does (creation, shown work, first-frame work in the next frame).
-/// References into its own tree, arrays, lists and materials are its own, as the first copy made them.
+/// References into its own tree, arrays and lists are its own, as the first copy made them. Every object of
+/// it starts a new life (<see cref="GameObject.Generation"/>), so references kept from its last life as an
+/// <see cref="ObjectRef"/> read as none.
 /// A copy waits until the scene has tidied its lists once since it was destroyed, so no list holds it twice.
 /// </summary>
 internal sealed class CopyPools
@@ -75,6 +87,26 @@ internal sealed class CopyPools
         }
 
         return copy;
+    }
+
+    /// <summary>Makes copies of a template carrying a reused component ahead of need, until <paramref name="count"/>
+    /// wait in its pool: they have never been in a scene, so they are ready at once. Nothing else changes.</summary>
+    public void Prepare(GameObject template, int count, int tidyCount)
+    {
+        if (!byTemplate.TryGetValue(template, out var pool))
+        {
+            pool = CarriesReusedComponent(template) ? new Pool(template) : null;
+            byTemplate[template] = pool;
+        }
+
+        while (pool != null && pool.Free.Count < count)
+        {
+            var copy = Cloner.Clone(template);
+            var kept = new KeptCopy(pool, copy) { ReleasedAt = tidyCount - 1 };
+            copy.pooled = kept;
+            pool.Free.Enqueue(kept);
+            Made++;
+        }
     }
 
     private static int ReadyCount(Pool pool, int tidyCount)
@@ -224,6 +256,7 @@ internal sealed class CopyPools
             {
                 copy.Scene = null;
                 copy.IsDestroyed = false;
+                copy.Generation++;
                 copy.Name = source.Name;
                 copy.Tag = source.Tag;
                 copy.SetActive(source.ActiveSelf);
@@ -257,8 +290,9 @@ internal sealed class CopyPools
     }
 
     /// <summary>
-    /// Copies a component's plain values from its template: value fields, texts, and references to objects,
-    /// transforms or components outside the template (or none). Its life state and object are left alone.
+    /// Copies a component's plain values from its template: value fields, texts, routine and timer handles,
+    /// and references to objects, transforms or components outside the template (or none); what it owns that
+    /// can be set back is set back. Its life state and object are left alone.
     /// </summary>
     private static Action<Component, Component> BuildResetter(Type type)
     {
@@ -279,9 +313,16 @@ internal sealed class CopyPools
 
                 var from = Expression.Field(s, f);
                 var to = Expression.Field(d, f);
-                if (f.FieldType.IsValueType || f.FieldType == typeof(string))
+                if (f.FieldType.IsValueType || f.FieldType == typeof(string) || f.FieldType == typeof(Routine) || f.FieldType == typeof(RepeatingTimer))
                 {
                     body.Add(Expression.Assign(to, from));
+                }
+                else if (typeof(ISetBackToTemplate).IsAssignableFrom(f.FieldType))
+                {
+                    var setBack = typeof(ISetBackToTemplate).GetMethod(nameof(ISetBackToTemplate.SetBackTo))!;
+                    body.Add(Expression.IfThen(
+                        Expression.AndAlso(Expression.NotEqual(to, Expression.Constant(null, f.FieldType)), Expression.NotEqual(from, Expression.Constant(null, f.FieldType))),
+                        Expression.Call(Expression.Convert(to, typeof(ISetBackToTemplate)), setBack, Expression.Convert(from, typeof(object)))));
                 }
                 else if (typeof(GameObject).IsAssignableFrom(f.FieldType) || typeof(Transform).IsAssignableFrom(f.FieldType) || typeof(Component).IsAssignableFrom(f.FieldType))
                 {

@@ -58,6 +58,15 @@ public sealed class GameContext : IDisposable
     /// <summary>True when no window draws the game (tests, tools, --headless).</summary>
     public bool Headless { get; set; } = true;
 
+    /// <summary>
+    /// No frame of this run is ever drawn, so what only changes what is drawn stays as it is: components
+    /// marked <see cref="OnlyLooksAttribute"/> (the turrets' aiming rigs and shot flashes, the coins' spin,
+    /// the zombies' limbs, flashes and fades, the buy control's greyed look) are not updated, and a turret's
+    /// head does not swing. Nothing the game's rules read may hang on it: a run plays the same with it on
+    /// or off.
+    /// </summary>
+    public bool StillLooks { get; set; }
+
     private readonly Dictionary<Type, object> services = new();
 
     /// <summary>Registers a service the game drives (advertising, push messages, rewards).</summary>

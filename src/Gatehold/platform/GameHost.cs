@@ -82,6 +82,7 @@ public sealed class GameHost : IDisposable
         var context = new GameContext(options.DataDir, prefs, log, options.Seed, options.ScreenWidth, options.ScreenHeight)
         {
             Headless = !options.Windowed,
+            StillLooks = options.StillLooks && !options.Windowed,
             Scenes = options.Scenes,
         };
         var settings = GameSettings.LoadBesideExecutable(log);

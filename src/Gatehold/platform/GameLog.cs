@@ -27,7 +27,8 @@ public sealed class GameLog : IDisposable
     private const int TailSize = 512;
     private const double RepeatSummarySeconds = 60;
     private const double ReopenSeconds = 60;
-    private readonly Queue<string> tail = new();
+    // Made at its full size, so that adding a line never grows it.
+    private readonly Queue<string> tail = new(TailSize + 1);
     private readonly object gate = new();
     private readonly string?[] details = new string?[TailSize];
     private readonly string? filePath;
@@ -168,13 +169,42 @@ public sealed class GameLog : IDisposable
 
         var n = repeats;
         repeats = 0;
-        Emit(lastLevel, $"... repeated {n} times", now);
+        Span<char> note = stackalloc char[48];
+        "... repeated ".CopyTo(note);
+        n.TryFormat(note[13..], out var digits, default, System.Globalization.CultureInfo.CurrentCulture);
+        " times".CopyTo(note[(13 + digits)..]);
+        Emit(lastLevel, note[..(13 + digits + 6)], now);
+    }
+
+    // The line being written (time, level, message), reused: writing a line makes no string.
+    private char[] lineBuffer = new char[256];
+
+    /// <summary>Under the gate: the line of a message, composed in the reused buffer.</summary>
+    private ReadOnlySpan<char> Compose(LogLevel level, ReadOnlySpan<char> message, DateTime now)
+    {
+        var tag = Tag(level);
+        while (true)
+        {
+            var b = lineBuffer.AsSpan();
+            if (now.TryFormat(b, out var n, "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.CurrentCulture)
+                && b.Length >= n + tag.Length + message.Length + 2)
+            {
+                b[n++] = ' ';
+                tag.CopyTo(b[n..]);
+                n += tag.Length;
+                b[n++] = ' ';
+                message.CopyTo(b[n..]);
+                return b[..(n + message.Length)];
+            }
+
+            lineBuffer = new char[Math.Max(lineBuffer.Length * 2, message.Length + 64)];
+        }
     }
 
     /// <summary>Under the gate: one line to the console and the file.</summary>
-    private void Emit(LogLevel level, string message, DateTime now)
+    private void Emit(LogLevel level, ReadOnlySpan<char> message, DateTime now)
     {
-        var line = $"{now:yyyy-MM-ddTHH:mm:ss.fffZ} {Tag(level)} {message}";
+        var line = Compose(level, message, now);
         if (Console && level != LogLevel.Debug && level >= ConsoleLevel)
         {
             (level == LogLevel.Info ? System.Console.Out : System.Console.Error).WriteLine(line);

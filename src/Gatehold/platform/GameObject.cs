@@ -14,6 +14,10 @@ public sealed class GameObject
     // Set on a copy the scene may keep for reuse when it is destroyed.
     internal CopyPools.KeptCopy? pooled;
 
+    /// <summary>Counts the lives of a kept copy: it goes up each time the scene hands the object out again,
+    /// so a reference taken in an earlier life can tell (see <see cref="ObjectRef"/>).</summary>
+    public int Generation { get; internal set; }
+
     public GameObject(string name)
     {
         Name = name;

@@ -30,6 +30,10 @@ public sealed record HostOptions
     /// <summary>A window draws the game (set by the desktop executable).</summary>
     public bool Windowed { get; init; }
 
+    /// <summary>Nothing will ever draw this run (a headless run of the executable): what only moves what
+    /// is drawn stays still. Ignored by a windowed run.</summary>
+    public bool StillLooks { get; init; }
+
     /// <summary>Which advertising the game gets.</summary>
     public AdsMode Ads { get; init; } = AdsMode.Local;
 }

@@ -31,7 +31,8 @@ public abstract class Collider : Component
 
     public bool IsTrigger { get; set; }
 
-    internal bool Live => !IsDestroyed && IsActiveAndEnabled && State != LifeState.New;
+    // Created or running (not a template, not destroyed), enabled, on a live object shown with its parents.
+    internal bool Live => State is LifeState.Created or LifeState.Running && Enabled && gameObject is { IsDestroyed: false } go && go.ActiveInHierarchy;
 
     internal void Enter()
     {
@@ -316,23 +317,11 @@ public sealed class Physics
         PairsTested = 0;
 
         // Registration order decides the order contacts are told in, as it always has.
-        var widest = 0f;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             c.LiveNow = c.Live;
-            if (!c.LiveNow)
-            {
-                continue;
-            }
-
-            if (c.RefreshBounds())
-            {
-                BoundsRefreshed++;
-            }
-
-            widest = MathF.Max(widest, c.BoundsMax.X - c.BoundsMin.X);
-            if (c.IsTrigger)
+            if (c.LiveNow && c.IsTrigger)
             {
                 triggers.Add(c);
             }
@@ -341,6 +330,24 @@ public sealed class Physics
         touchingNow.Clear();
         if (triggers.Count > 0)
         {
+            // Bounds are needed only when something can touch: a frame without a trigger leaves them.
+            var widest = 0f;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (!c.LiveNow)
+                {
+                    continue;
+                }
+
+                if (c.RefreshBounds())
+                {
+                    BoundsRefreshed++;
+                }
+
+                widest = MathF.Max(widest, c.BoundsMax.X - c.BoundsMin.X);
+            }
+
             SortByX();
             foreach (var a in triggers)
             {

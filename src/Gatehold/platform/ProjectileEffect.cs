@@ -4,6 +4,7 @@ namespace Gatehold.Platform;
 /// The visible side of a shot: a muzzle flash, a recoil of the object and a short tracer. It deals no
 /// damage. The flash and tracer objects are optional children the scene provides.
 /// </summary>
+[OnlyLooks]
 public sealed class ProjectileEffect : Component
 {
     private float flashLeft;

@@ -14,7 +14,7 @@ public enum Primitive
 }
 
 /// <summary>How a surface looks: a colour and a glow.</summary>
-public sealed class Material : ICopiedWithComponent
+public sealed class Material : ICopiedWithComponent, ISetBackToTemplate
 {
     public Material(Vector4 color, float emission = 0f)
     {
@@ -38,6 +38,14 @@ public sealed class Material : ICopiedWithComponent
     public Material Copy() => new(Color, Emission) { Flash = Flash };
 
     object ICopiedWithComponent.CopyForClone() => Copy();
+
+    void ISetBackToTemplate.SetBackTo(object template)
+    {
+        var t = (Material)template;
+        Color = t.Color;
+        Emission = t.Emission;
+        Flash = t.Flash;
+    }
 }
 
 /// <summary>Draws a primitive with the object's transform. Extra materials (an overlay such as a glow)
@@ -83,10 +91,42 @@ public sealed class MeshRenderer : Component
     }
 }
 
-/// <summary>Text in the world that always faces the camera (a turret's level, a floating number).</summary>
+/// <summary>Text in the world that always faces the camera (a turret's level, a floating number). A number
+/// that changes often can be written from characters (<see cref="SetText(ReadOnlySpan{char})"/>): they go into a
+/// buffer the label keeps, and the text is made into a string only when someone reads <see cref="Text"/>.</summary>
 public sealed class Label3D : Component
 {
-    public string Text { get; set; } = string.Empty;
+    // Null while the characters in the buffer are newer than any string made of them.
+    private string? text = string.Empty;
+    private char[]? chars;
+    private int charCount;
+
+    public string Text
+    {
+        get => text ??= new string(chars!, 0, charCount);
+        set => text = value ?? string.Empty;
+    }
+
+    /// <summary>Shows these characters; allocates only when the label's buffer has to grow.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (chars == null || chars.Length < value.Length)
+        {
+            chars = new char[Math.Max(16, value.Length)];
+        }
+
+        value.CopyTo(chars);
+        charCount = value.Length;
+        text = value.Length == 0 ? string.Empty : null;
+    }
+
+    // A copy shows what its template shows, from a string of its own: the buffer stays the template's.
+    protected override void OnCloned()
+    {
+        text ??= new string(chars!, 0, charCount);
+        chars = null;
+        charCount = 0;
+    }
 
     public Vector4 Color { get; set; } = Vector4.One;
 

@@ -294,6 +294,9 @@ public sealed class Scene
     // Times the component lists were tidied; a kept copy is handed out again only after they were.
     private int tidied;
 
+    /// <summary>Makes kept copies of a template ahead of need (see <see cref="CopyPools.Prepare"/>).</summary>
+    internal void PrepareCopies(GameObject template, int count) => Pools.Prepare(template, count, tidied);
+
     // Copies placed under a parent are never kept: they leave with it.
     private GameObject Copy(GameObject template, Transform? parent) =>
         parent == null ? Pools.Copy(template, tidied) : Cloner.Clone(template);
@@ -327,6 +330,7 @@ public sealed class Scene
         }
 
         target.State = LifeState.Destroyed;
+        NoteGap(target);
         Scheduler.StopAll(target);
         componentDestroyQueue.Add(target);
     }
@@ -470,8 +474,10 @@ public sealed class Scene
         {
             Pools.TidyWanted = false;
             destroyedSinceCompact = 0;
-            Compact(components);
-            Compact(updaters);
+            Compact(components, firstGap, updaters: false);
+            Compact(updaters, firstUpdaterGap, updaters: true);
+            firstGap = int.MaxValue;
+            firstUpdaterGap = int.MaxValue;
             tidied++;
         }
     }
@@ -479,23 +485,43 @@ public sealed class Scene
     private const int CompactAfter = 256;
     private int destroyedSinceCompact;
 
-    private static void Compact(List<Component> list)
+    // The lowest places in the two lists of an entry destroyed since the last tidy: the entries before them
+    // are all live (the long-lived ones, made with the scene, come first).
+    private int firstGap = int.MaxValue;
+    private int firstUpdaterGap = int.MaxValue;
+
+    private void NoteGap(Component c)
+    {
+        firstGap = Math.Min(firstGap, c.listedAt);
+        if (c.updatingAt >= 0)
+        {
+            firstUpdaterGap = Math.Min(firstUpdaterGap, c.updatingAt);
+        }
+    }
+
+    private static void Compact(List<Component> list, int from, bool updaters)
     {
         // Entries before the first destroyed one stay where they are; a span's stores skip the array's type check.
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        var keep = 0;
-        while (keep < items.Length && items[keep].State != LifeState.Destroyed)
-        {
-            keep++;
-        }
-
-        for (var i = keep + 1; i < items.Length; i++)
+        var keep = Math.Min(from, items.Length);
+        for (var i = keep; i < items.Length; i++)
         {
             var c = items[i];
-            if (c.State != LifeState.Destroyed)
+            if (c.State == LifeState.Destroyed)
             {
-                items[keep++] = c;
+                continue;
             }
+
+            if (updaters)
+            {
+                c.updatingAt = keep;
+            }
+            else
+            {
+                c.listedAt = keep;
+            }
+
+            items[keep++] = c;
         }
 
         list.RemoveRange(keep, list.Count - keep);
@@ -533,6 +559,7 @@ public sealed class Scene
     private void Unlist(Component c)
     {
         c.State = LifeState.Destroyed;
+        NoteGap(c);
         Physics.Unregister(c);
         Ui.Unregister(c);
         Particles.Unregister(c);
@@ -628,9 +655,11 @@ public sealed class Scene
 
     private void Enlist(Component c)
     {
+        c.listedAt = components.Count;
         components.Add(c);
-        if (c.HasUpdate)
+        if (c.HasUpdate && !(Context.StillLooks && c.OnlyLooks))
         {
+            c.updatingAt = updaters.Count;
             updaters.Add(c);
         }
 

@@ -38,6 +38,9 @@ public sealed class Routine
     internal float Elapsed;
     internal long StartedFrame;
 
+    // Set on the scheduler's own routines (see Scheduler.After): handed out again once they have left the list.
+    internal DelayedCall? Reusable;
+
     public bool IsRunning => Body != null;
 
     public void Stop()
@@ -49,6 +52,57 @@ public sealed class Routine
 
         Body.Dispose();
         Body = null;
+    }
+}
+
+/// <summary>The body of a routine that waits once and then calls an action on its component: what an iterator
+/// of the form <c>yield return Wait.Seconds(s); action(owner);</c> does, but reusable.</summary>
+internal sealed class DelayedCall : IEnumerator<Wait>
+{
+    private float seconds;
+    private Action<Component>? action;
+    private Component? owner;
+    private int step;
+
+    public Wait Current { get; private set; }
+
+    object System.Collections.IEnumerator.Current => Current;
+
+    public void Set(float waitSeconds, Component target, Action<Component> then)
+    {
+        seconds = waitSeconds;
+        action = then;
+        owner = target;
+        step = 0;
+        Current = default;
+    }
+
+    public bool MoveNext()
+    {
+        switch (step)
+        {
+            case 0:
+                step = 1;
+                Current = Wait.Seconds(seconds);
+                return true;
+            case 1:
+                step = 2;
+                var (then, target) = (action, owner);
+                (action, owner) = (null, null);
+                then?.Invoke(target!);
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    public void Reset() => throw new NotSupportedException();
+
+    public void Dispose()
+    {
+        step = 2;
+        action = null;
+        owner = null;
     }
 }
 
@@ -74,6 +128,7 @@ public sealed class Scheduler
     private readonly Scene scene;
     private readonly List<Routine> routines = new();
     private readonly List<RepeatingTimer> timers = new();
+    private readonly Stack<Routine> spare = new();
 
     internal Scheduler(Clock clock, Scene scene)
     {
@@ -92,6 +147,38 @@ public sealed class Scheduler
         }
 
         return r;
+    }
+
+    /// <summary>
+    /// Calls <paramref name="action"/> with <paramref name="owner"/> after <paramref name="seconds"/> of game
+    /// time, exactly as a routine of the owner that waits once and then calls it would (the same frame, the
+    /// same place among the routines), and stops with its component as a routine does. No handle is given: the
+    /// routine is the scheduler's own and is handed out again once it has ended, so with a static lambda a
+    /// steady stream of these allocates nothing.
+    /// </summary>
+    public void After(Component owner, float seconds, Action<Component> action)
+    {
+        var r = spare.Count > 0 ? spare.Pop() : new Routine { Reusable = new DelayedCall() };
+        r.Reusable!.Set(seconds, owner, action);
+        r.Body = r.Reusable;
+        r.Owner = owner;
+        r.StartedFrame = clock.FrameCount;
+        r.Current = default;
+        r.Elapsed = 0f;
+        if (Step(r))
+        {
+            routines.Add(r);
+        }
+        else
+        {
+            Recycle(r);
+        }
+    }
+
+    private void Recycle(Routine r)
+    {
+        r.Owner = null;
+        spare.Push(r);
     }
 
     public RepeatingTimer Repeat(Component? owner, Action action, float delay, float period)
@@ -185,7 +272,22 @@ public sealed class Scheduler
             }
         }
 
-        routines.RemoveAll(static r => r.Body == null);
+        // Ended routines leave the list (in order); the scheduler's own are kept for reuse.
+        var keep = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.Body != null)
+            {
+                routines[keep++] = r;
+            }
+            else if (r.Reusable != null)
+            {
+                Recycle(r);
+            }
+        }
+
+        routines.RemoveRange(keep, routines.Count - keep);
     }
 
     private bool WaitOver(Routine r)

@@ -49,6 +49,34 @@ public static class AbbrevationUtility
         return Labelled((int)number, -1, culture) ?? Remember((int)number, -1, culture, number.ToString(culture));
     }
 
+    /// <summary>Writes the label of <paramref name="number"/> (the same text as <see cref="AbbreviateNumber"/>)
+    /// into <paramref name="destination"/> without making a string; false if it does not fit.</summary>
+    public static bool TryAbbreviate(long number, Span<char> destination, out int written)
+    {
+        var magnitude = MathF.Abs((float)number);
+        var culture = CultureInfo.CurrentCulture;
+        for (var i = abbrevations.Count - 1; i >= 0; i--)
+        {
+            var threshold = abbrevations[i].Key;
+            if (magnitude >= (float)threshold)
+            {
+                var unit = threshold / 1000L;
+                var figure = MathF.Floor((float)(number / unit));
+                var suffix = abbrevations[i].Value;
+                if (!figure.TryFormat(destination, out written, "N0", culture) || !suffix.TryCopyTo(destination[written..]))
+                {
+                    written = 0;
+                    return false;
+                }
+
+                written += suffix.Length;
+                return true;
+            }
+        }
+
+        return number.TryFormat(destination, out written, default, culture);
+    }
+
     private static string? Labelled(int figure, int suffix, CultureInfo culture)
     {
         var c = cache;

@@ -179,6 +179,7 @@ internal static class Zombies
 /// <summary>Moves a zombie's limbs from its animation state: the walk swings legs and arms and sways the
 /// body, the blow raises both arms and brings them down, the death throws the body backwards and sinks it.
 /// A hit flashes it white. The boss is larger, darker, horned and glows red.</summary>
+[OnlyLooks]
 public sealed class ZombieLook : Component
 {
     private const float FlashSeconds = 0.12f;
@@ -201,6 +202,13 @@ public sealed class ZombieLook : Component
     private float flashLeft;
     private float fade = 1f;
     private Vector3 modelRest;
+
+    // The copy's list grows to its parts here, as it is made, so its first walk allocates nothing.
+    protected override void OnCloned()
+    {
+        renderers.Clear();
+        GameObject.GetComponentsInChildren(renderers);
+    }
 
     protected override void OnStart()
     {

@@ -23,6 +23,7 @@ public sealed class AutoplayBot
     private Vector2 dragFrom;
     private Vector2 dragTo;
     private int tapsSinceAction;
+    private readonly List<turretInfo> ready = new();
 
     public AutoplayBot(GameHost host, bool tapOnly = false)
     {
@@ -200,15 +201,19 @@ public sealed class AutoplayBot
             }
         }
 
-        // Merge the lowest equal pair.
+        // Merge the lowest equal pair. The ready turrets are listed once, front row first.
+        ready.Clear();
+        AddReady(gm.activeSlots);
+        AddReady(gm.slots);
+
         turretInfo? a = null;
         turretInfo? b = null;
         for (var level = 1; level < gm.turrets.Length && a == null; level++)
         {
             turretInfo? first = null;
-            foreach (var t in AllTurrets(gm))
+            foreach (var t in ready)
             {
-                if (t.level != level || !Ready(t))
+                if (t.level != level)
                 {
                     continue;
                 }
@@ -295,23 +300,13 @@ public sealed class AutoplayBot
 
     private static bool Front(Gamemanager gm, turretInfo t) => t.slot != null && Array.IndexOf(gm.activeSlots, t.slot) >= 0;
 
-    private IEnumerable<turretInfo> AllTurrets(Gamemanager gm)
+    private void AddReady(GameObject[] group)
     {
-        foreach (var s in gm.activeSlots)
+        foreach (var s in group)
         {
-            var t = Turret(s);
-            if (t != null)
+            if (Turret(s) is { } t && Ready(t))
             {
-                yield return t;
-            }
-        }
-
-        foreach (var s in gm.slots)
-        {
-            var t = Turret(s);
-            if (t != null)
-            {
-                yield return t;
+                ready.Add(t);
             }
         }
     }

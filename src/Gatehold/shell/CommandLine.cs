@@ -59,6 +59,7 @@ public sealed record LaunchOptions
             LogToConsole = true,
             ConsoleLevel = Verbose ? LogLevel.Info : LogLevel.Warning,
             Windowed = windowed,
+            StillLooks = !windowed,
             Ads = Ads ?? defaults.Ads,
         };
     }

@@ -6,13 +6,14 @@ namespace Gatehold.Tests.Game;
 public sealed class SteadyPlayTests
 {
     /// <summary>
-    /// A full board at day 8 (sixteen turrets, the four in front firing), warmed up for 20 s, then a minute of
-    /// play: no shot, hit number or coin burst is a fresh copy any more, and the frames in which no zombie is hit,
-    /// comes or goes allocate nothing, a few a minute aside (the game's own routines and timers starting). A
-    /// zombie's own copy and the HUD's new numbers are still made as they happen.
+    /// A full board at day 8 (sixteen turrets, the four in front firing). Once warmed up (the game keeps two zombies
+    /// of each kind ready from its start; 20 s of play make the shots, numbers and bursts and grow the labels'
+    /// buffers), a minute of play allocates nothing in any frame, the frames in which zombies
+    /// are hit, killed, removed and brought included: shots, hit numbers, coin bursts and zombies are kept
+    /// copies, the HUD writes its numbers into buffers, and the waits after a death are the scheduler's own.
     /// </summary>
     [Fact]
-    public void A_minute_of_steady_play_with_a_full_board_reuses_every_shot_and_its_quiet_frames_allocate_nothing()
+    public void A_minute_of_steady_play_with_a_full_board_allocates_nothing_in_any_frame()
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 8));
         foreach (var slot in game.GM.activeSlots)
@@ -29,34 +30,37 @@ public sealed class SteadyPlayTests
         var made = game.Scene.Pools.Made;
         var reused = game.Scene.Pools.Reused;
         var kills = game.GM.Kills;
-        var quietFrames = 0;
+        var hits = 0;
         var allocating = 0;
         var worst = 0L;
+        var worstAt = -1;
         for (var i = 0; i < 3600; i++)
         {
-            var before = Events(game);
+            var before = Damage(game);
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             game.Host.Step();
             var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            if (Events(game) == before)
+            hits += Damage(game) != before ? 1 : 0;
+            if (spent > 0)
             {
-                quietFrames++;
-                allocating += spent > 0 ? 1 : 0;
-                worst = Math.Max(worst, spent);
+                allocating++;
+                if (spent > worst)
+                {
+                    (worst, worstAt) = (spent, i);
+                }
             }
         }
 
-        Assert.Equal(0, game.GM.MainState!.CurrentIndex);
+        Assert.True(game.GM.MainState!.CurrentIndex == 0, $"screen {game.GM.MainState!.CurrentIndex}, kills {game.GM.Kills - kills}, day {game.Prefs.GetWave()}, step {game.Prefs.GetStep()}, allocating {allocating}, worst {worst} at {worstAt}");
         Assert.True(game.GM.Kills >= kills + 3, "the front row should kill several zombies in a minute");
+        Assert.True(hits > 50, $"only {hits} frames with a hit");
         Assert.True(game.Scene.Pools.Reused > reused + 50, "shots should be fired and reused");
         Assert.Equal(made, game.Scene.Pools.Made);
-        Assert.True(quietFrames > 3000, $"only {quietFrames} quiet frames");
-        // A shot copied afresh would make one frame in twenty allocate.
-        Assert.True(allocating * 100 < quietFrames, $"{allocating} of {quietFrames} quiet frames allocated, {worst} bytes in the worst");
+        Assert.True(allocating == 0, $"{allocating} of 3600 frames allocated; the worst, frame {worstAt}, {worst} bytes");
     }
 
-    // What changes when a zombie is hit, arrives or dies.
-    private static (float Damage, int Zombies, int Kills) Events(GameSession game)
+    // Changes with every hit on the zombie in play (and when it is killed and the next one comes).
+    private static float Damage(GameSession game)
     {
         var damage = 0f;
         foreach (var z in game.GM.activeZombie)
@@ -64,6 +68,6 @@ public sealed class SteadyPlayTests
             damage += z.OrNone()?.GetComponent<Player>()?.DamageTaken ?? 0f;
         }
 
-        return (damage, game.GM.activeZombie.Count, game.GM.Kills);
+        return damage + game.GM.Kills;
     }
 }

@@ -57,6 +57,96 @@ public sealed class PhysicsAndPointerTests
     }
 
     [Fact]
+    public void Colliders_that_moved_while_no_trigger_was_live_are_met_where_they_are_now()
+    {
+        Probe? near = null;
+        Probe? far = null;
+        SphereCollider? bullet = null;
+        var scene = TestScene.New(s =>
+        {
+            near = Box(s, "near", new Vector3(0, 0, 5)).GameObject.AddComponent<Probe>();
+            far = Box(s, "far", new Vector3(20, 0, 5)).GameObject.AddComponent<Probe>();
+            bullet = s.Create<SphereCollider>("bullet");
+            bullet.IsTrigger = true;
+            bullet.Radius = 0.2f;
+            bullet.Transform.Position = new Vector3(0, 0, 5);
+        });
+        scene.Frame(1f / 60);
+        Assert.Equal(1, near!.Triggers);
+
+        // No trigger for a few frames while the two boxes swap places; then one shows where "near" was.
+        bullet!.GameObject.SetActive(false);
+        scene.Frame(1f / 60);
+        near.Transform.Position = new Vector3(10, 0, 5);
+        far!.Transform.Position = new Vector3(0, 0, 5);
+        scene.Frame(1f / 60);
+        near.Transform.Position = new Vector3(20, 0, 5);
+        scene.Frame(1f / 60);
+        bullet.GameObject.SetActive(true);
+        scene.Frame(1f / 60);
+
+        Assert.Equal(1, near.Triggers);
+        Assert.Equal(1, far.Triggers);
+    }
+
+    /// <summary>
+    /// Overlapping elements: the one drawn last takes the press (a child over its parent, a later sibling over
+    /// an earlier one, a later canvas over an earlier one); a graphic that does not block lets it through; a
+    /// disabled button and a row outside its list's view are passed over.
+    /// </summary>
+    [Theory]
+    [InlineData("atOk", true, "Ok")]
+    [InlineData("atPanel", true, null)]
+    [InlineData("atCorner", true, "Back")]
+    [InlineData("atTop", true, "Top")]
+    [InlineData("atRow", true, "Row")]
+    [InlineData("atRowOutside", true, "Back")]
+    [InlineData("atOff", true, null)]
+    [InlineData("atNothing", false, null)]
+    public void The_topmost_element_that_takes_presses_decides_the_hit(string at, bool taken, string? button)
+    {
+        var scene = TestScene.New(s =>
+        {
+            UiRect Rect(string name, Transform parent, Vector2 anchor, Vector2 size) =>
+                s.Create<UiRect>(name, parent).Place(anchor, Vector2.Zero, size);
+
+            var canvas = s.Create<UiCanvas>("canvas");
+            Rect("Back", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(1000, 1800)).GameObject.AddComponent<UiButton>();
+            var panel = Rect("Panel", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(600, 600));
+            panel.GameObject.AddComponent<UiImage>().BlocksPointer = true;
+            Rect("Ok", panel.Transform, new Vector2(0.25f, 0.5f), new Vector2(100, 100)).GameObject.AddComponent<UiButton>();
+            Rect("Off", panel.Transform, new Vector2(0.75f, 0.5f), new Vector2(100, 100)).GameObject.AddComponent<UiButton>().Interactable = false;
+
+            // A list at the bottom whose one row reaches below its view.
+            var view = Rect("List", canvas.Transform, new Vector2(0.5f, 0.1f), new Vector2(400, 100));
+            var list = view.GameObject.AddComponent<UiScrollView>();
+            list.Content = Rect("Content", view.Transform, new Vector2(0.5f, 0.5f), new Vector2(400, 100));
+            Rect("Row", list.Content.Transform, new Vector2(0.5f, 0f), new Vector2(400, 100)).GameObject.AddComponent<UiButton>();
+
+            // Drawn over everything of the first canvas, taking nothing.
+            Rect("Cover", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(1080, 1920)).GameObject.AddComponent<UiImage>();
+
+            var top = s.Create<UiCanvas>("top");
+            Rect("Top", top.Transform, new Vector2(0.9f, 0.9f), new Vector2(100, 100)).GameObject.AddComponent<UiButton>();
+
+            // Where to press (rects that take nothing themselves).
+            Rect("atOk", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(1, 1)).AnchoredPosition = new Vector2(-150, 0);
+            Rect("atPanel", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(1, 1)).AnchoredPosition = new Vector2(0, 200);
+            Rect("atOff", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(1, 1)).AnchoredPosition = new Vector2(150, 0);
+            Rect("atCorner", canvas.Transform, new Vector2(0.1f, 0.9f), new Vector2(1, 1));
+            Rect("atTop", canvas.Transform, new Vector2(0.9f, 0.9f), new Vector2(1, 1));
+            Rect("atRow", view.Transform, new Vector2(0.5f, 0.2f), new Vector2(1, 1));
+            Rect("atRowOutside", view.Transform, new Vector2(0.5f, -0.3f), new Vector2(1, 1));
+            Rect("atNothing", canvas.Transform, new Vector2(0.005f, 0.005f), new Vector2(1, 1));
+        });
+        scene.Frame(1f / 60);
+
+        var point = scene.Ui.ScreenCenterOf(scene.Find(at)!.GetComponent<UiRect>()!);
+        Assert.Equal(taken, scene.Ui.HitTest(point, out var hit));
+        Assert.Equal(button, hit?.GameObject.Name);
+    }
+
+    [Fact]
     public void A_press_on_an_interactable_button_is_taken_by_the_ui_and_a_release_always_reaches_the_game()
     {
         UiButton? button = null;

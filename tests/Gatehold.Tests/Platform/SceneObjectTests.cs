@@ -147,3 +147,69 @@ public sealed class SceneObjectTests
         Assert.True(go.Transform.Forward.Y < -0.7f, "a positive pitch looks down");
     }
 }
+
+public sealed class ComponentListTidyTests
+{
+    /// <summary>
+    /// Rounds of destruction big enough to tidy the lists, at their start, middle and end, of whole objects
+    /// and of single components, with new objects made between the rounds: after each, the survivors are
+    /// the scene's components in the order they were made and each updates once a frame.
+    /// </summary>
+    [Fact]
+    public void After_each_tidy_the_survivors_alone_are_listed_in_their_order_and_update_once_a_frame()
+    {
+        var made = new List<Probe>();
+        var scene = TestScene.New(s =>
+        {
+            for (var i = 0; i < 2000; i++)
+            {
+                made.Add(s.Create<Probe>($"p{i}"));
+            }
+        });
+        scene.Frame(1f / 60);
+
+        var rounds = new Func<int, bool>[]
+        {
+            i => i % 2 == 1,
+            i => i < 10 || i % 3 == 0,
+            i => i > 100 && i % 2 == 0,
+            i => i % 4 != 1,
+        };
+        var live = made.ToList();
+        var byComponent = false;
+        foreach (var dies in rounds)
+        {
+            var going = live.Where((_, i) => dies(i)).ToList();
+            var goneUpdates = going.Select(p => p.Updates).ToList();
+            Assert.True(going.Count >= 256, "a round should be big enough to tidy the lists");
+            foreach (var p in going)
+            {
+                if (byComponent)
+                {
+                    scene.Destroy(p);
+                }
+                else
+                {
+                    scene.Destroy(p.GameObject);
+                }
+
+                byComponent = !byComponent;
+            }
+
+            live = live.Except(going).ToList();
+            for (var i = 0; i < 40; i++)
+            {
+                live.Add(scene.Create<Probe>($"late{i}"));
+            }
+
+            scene.Frame(1f / 60);
+            var before = live.Select(p => p.Updates).ToList();
+            scene.Frame(1f / 60);
+
+            Assert.Equal(live, scene.FindAll<Probe>());
+            Assert.Equal(live.Count, scene.ComponentCount);
+            Assert.Equal(before.Select(u => u + 1), live.Select(p => p.Updates));
+            Assert.Equal(goneUpdates, going.Select(p => p.Updates));
+        }
+    }
+}

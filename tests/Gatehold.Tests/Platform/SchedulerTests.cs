@@ -66,4 +66,36 @@ public sealed class SchedulerTests
         yield return Wait.For(other);
         log.Add("after b1");
     }
+
+    [Fact]
+    public void A_call_after_a_wait_runs_in_the_frame_and_place_of_the_same_routine_and_dies_with_its_object()
+    {
+        var scene = TestScene.New();
+        var a = scene.Create<Probe>("a");
+        var b = scene.Create<Probe>("b");
+        var gone = scene.Create<Probe>("gone");
+        var log = new List<string>();
+        for (var round = 0; round < 2; round++)
+        {
+            // In between the routines started before and after it, at the same frame as a routine's wait.
+            a.StartRoutine(After(Wait.Seconds(0.5f), log, "routine before"));
+            scene.Scheduler.After(b, 0.5f, c => log.Add("call " + c.GameObject.Name));
+            scene.Scheduler.After(gone, 0.5f, c => log.Add("call " + c.GameObject.Name));
+            a.StartRoutine(After(Wait.Seconds(0.5f), log, "routine after"));
+            if (round == 0)
+            {
+                scene.Destroy(gone.GameObject);
+            }
+
+            scene.Frames(29);
+            Assert.Empty(log);
+            scene.Frames(1);
+            Assert.Equal(new[] { "routine before", "call b", "routine after" }, log);
+
+            // The second round runs on the reused routines and reads the same.
+            log.Clear();
+        }
+
+        Assert.Equal(0, scene.Scheduler.RoutineCount);
+    }
 }

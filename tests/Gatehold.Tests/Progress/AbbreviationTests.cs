@@ -31,6 +31,12 @@ public sealed class AbbreviationTests
     {
         using var _ = new CultureScope("en-US");
         Assert.Equal(label, AbbrevationUtility.AbbreviateNumber(number));
+
+        // The HUD's form writes the same characters without a string, and says when they do not fit.
+        Span<char> into = stackalloc char[32];
+        Assert.True(AbbrevationUtility.TryAbbreviate(number, into, out var n));
+        Assert.Equal(label, into[..n].ToString());
+        Assert.False(AbbrevationUtility.TryAbbreviate(number, into[..(label.Length - 1)], out var none));
     }
 
     [Fact]

@@ -51,26 +51,31 @@ public sealed class UiSystem
     public bool HitTest(Vector2 screen, out UiButton? button)
     {
         var p = ScreenToCanvas(screen);
-        button = null;
-        var taken = false;
-        for (var i = 0; i < canvases.Count; i++)
+
+        // The topmost is the last one drawn: canvases and trees are walked from the last drawn back, and
+        // the first element that takes the press ends the walk.
+        var full = new CanvasRect(0f, 0f, UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight);
+        for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            if (canvas.IsActiveAndEnabled)
+            if (canvas.IsActiveAndEnabled && Walk(canvas.GameObject, full, Vector3.One, p, out button))
             {
-                Walk(canvas.GameObject, new CanvasRect(0f, 0f, UiCanvas.ReferenceWidth, UiCanvas.ReferenceHeight), Vector3.One, p, ref taken, ref button);
+                return true;
             }
         }
 
-        return taken;
+        button = null;
+        return false;
     }
 
-    /// <summary>Walks the tree top-down, each element's rectangle made from its parent's.</summary>
-    private static void Walk(GameObject go, CanvasRect parentRect, Vector3 parentScale, Vector2 p, ref bool taken, ref UiButton? button)
+    /// <summary>Walks the tree, each element's rectangle made from its parent's: the children from the last
+    /// drawn back, then the element itself (drawn under them). True when one of them takes the press.</summary>
+    private static bool Walk(GameObject go, CanvasRect parentRect, Vector3 parentScale, Vector2 p, out UiButton? button)
     {
+        button = null;
         if (!go.ActiveSelf || go.IsDestroyed)
         {
-            return;
+            return false;
         }
 
         // The first live one of each kind, found in one pass over the object's components.
@@ -106,34 +111,39 @@ public sealed class UiSystem
 
         var own = parentRect;
         var scale = parentScale * go.Transform.LocalScale;
+        var takes = false;
+        UiButton? pressed = null;
         if (rect != null)
         {
             own = rect.RectIn(parentRect);
-            var inside = UiRect.Scaled(own, rect.Pivot, scale).Contains(p);
-            if (inside)
+            var pressable = b != null && b.Enabled && b.Interactable;
+            var blocks = g != null && g.Enabled && g.BlocksPointer;
+
+            // Only an element that takes presses, or a scrolling list that bounds its rows, needs the test.
+            if (pressable || blocks || scrolls)
             {
-                if (b != null && b.Enabled && b.Interactable)
+                var inside = UiRect.Scaled(own, rect.Pivot, scale).Contains(p);
+                if (!inside && scrolls)
                 {
-                    taken = true;
-                    button = b;
+                    // A scrolling list takes presses for its rows only inside its view.
+                    return false;
                 }
-                else if (g != null && g.Enabled && g.BlocksPointer)
-                {
-                    taken = true;
-                    button = null;
-                }
-            }
-            else if (scrolls)
-            {
-                // A scrolling list takes presses for its rows only inside its view.
-                return;
+
+                takes = inside && (pressable || blocks);
+                pressed = pressable ? b : null;
             }
         }
 
         var children = go.Transform.Children;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = children.Count - 1; i >= 0; i--)
         {
-            Walk(children[i].GameObject, own, scale, p, ref taken, ref button);
+            if (Walk(children[i].GameObject, own, scale, p, out button))
+            {
+                return true;
+            }
         }
+
+        button = takes ? pressed : null;
+        return takes;
     }
 }

@@ -92,23 +92,63 @@ public enum TextAlign
     Right,
 }
 
-/// <summary>A line (or lines, split at '\n') of text.</summary>
+/// <summary>A line (or lines, split at '\n') of text. A label that changes often (a number) can be written from
+/// characters (<see cref="SetText(ReadOnlySpan{char})"/>): they go into a buffer the label keeps, and the text
+/// is made into a string only when someone reads <see cref="Text"/>.</summary>
 public sealed class UiText : UiGraphic
 {
-    private string text = string.Empty;
+    // Null while the characters in the buffer are newer than any string made of them.
+    private string? text = string.Empty;
+    private char[]? chars;
+    private int charCount;
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(chars!, 0, charCount);
         set
         {
             value ??= string.Empty;
-            if (!ReferenceEquals(text, value) && text != value)
+            if (text is { } old ? !ReferenceEquals(old, value) && old != value : !Chars.SequenceEqual(value))
             {
                 text = value;
                 Version++;
             }
+            else
+            {
+                text ??= value;
+            }
         }
+    }
+
+    /// <summary>The characters shown, read without making a string.</summary>
+    public ReadOnlySpan<char> Chars => text ?? new ReadOnlySpan<char>(chars, 0, charCount);
+
+    /// <summary>Shows these characters; writing the same ones again changes nothing. Allocates only when the
+    /// label's buffer has to grow.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (Chars.SequenceEqual(value))
+        {
+            return;
+        }
+
+        if (chars == null || chars.Length < value.Length)
+        {
+            chars = new char[Math.Max(16, value.Length)];
+        }
+
+        value.CopyTo(chars);
+        charCount = value.Length;
+        text = value.Length == 0 ? string.Empty : null;
+        Version++;
+    }
+
+    // A copy shows what its template shows, from a string of its own: the buffer stays the template's.
+    protected override void OnCloned()
+    {
+        text ??= new string(chars!, 0, charCount);
+        chars = null;
+        charCount = 0;
     }
 
     /// <summary>Height of the letters in canvas units.</summary>
