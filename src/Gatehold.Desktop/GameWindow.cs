@@ -18,7 +18,8 @@ internal static class GameWindow
     // Frames whose drawing is left out of the allocation figure (fonts and text layouts being cached).
     private const int WarmUpFrames = 30;
 
-    // Run once, before the window opens: compiled without optimisation, it compiles in 8-10 ms instead of 20.
+    // Run once, before the window opens: compiled without optimisation even where the quick first tier is
+    // off (8-10 ms of compiling instead of 20).
     [MethodImpl(MethodImplOptions.NoOptimization)]
     public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version)
     {

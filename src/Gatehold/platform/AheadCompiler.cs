@@ -7,10 +7,10 @@ namespace Gatehold.Platform;
 
 /// <summary>
 /// Compiles the game's own code on background threads while the window opens, so that the frame thread
-/// finds each method compiled the first time play reaches it. With the quick first tier off, a method's
-/// first call compiles it fully optimised on the spot (1-6 ms each): the first fight of a fresh game used
-/// to stall about ten updates by 7-47 ms. The code made is the code the first call would have made; only
-/// the thread and the moment change. Nothing of the game runs here: no static constructor with a precise
+/// finds each method compiled the first time play reaches it. Otherwise a method's first call compiles it
+/// on the spot (fully optimised where the quick first tier is off: 1-6 ms each): the first fight of a
+/// fresh game stalled about ten updates by 7-47 ms. The code made is the code the first call would have
+/// made (precompiled code where the build carries it); only the thread and the moment change. Nothing of the game runs here: no static constructor with a precise
 /// moment is triggered, and the copy resetters and number routines warmed are pure.
 /// </summary>
 public static class AheadCompiler
