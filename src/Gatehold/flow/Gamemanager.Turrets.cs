@@ -267,10 +267,27 @@ public sealed partial class Gamemanager
             return;
         }
 
-        Prefs.Save(new TurretData { slotses = ReadAllSlots(), activeSlotses = ReadAllActiveSlots() });
+        // Written slot by slot into a kept buffer: the same text as the records of ReadAllSlots/ReadAllActiveSlots.
+        var w = boardWriter;
+        w.Begin();
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var (turretId, locked) = Snapshot(slots[i]);
+            w.Slot(i, turretId, locked);
+        }
+
+        w.StartActiveSlots();
+        for (var i = 0; i < activeSlots.Length; i++)
+        {
+            var (turretId, locked) = Snapshot(activeSlots[i]);
+            w.Slot(i, turretId, locked);
+        }
+
+        Prefs.SaveBoard(w.End());
         savedSignature = signature;
     }
 
+    private readonly BoardSaveWriter boardWriter = new();
     private long savedSignature = -1;
 
     /// <summary>A fingerprint of what a save would write: each slot's turret level or lock, in order.</summary>
