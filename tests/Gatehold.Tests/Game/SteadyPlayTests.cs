@@ -59,6 +59,56 @@ public sealed class SteadyPlayTests
         Assert.True(allocating == 0, $"{allocating} of 3600 frames allocated; the worst, frame {worstAt}, {worst} bytes");
     }
 
+    /// <summary>
+    /// A turret moved to another slot during steady play changes the saved board half a second later; the frame
+    /// of that save (the board's text written into a kept buffer and handed to the store as bytes) allocates
+    /// nothing. Only that frame is measured: a drop may land on the board in the same second.
+    /// </summary>
+    [Fact]
+    public void The_frame_that_saves_a_changed_board_allocates_nothing()
+    {
+        using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 8));
+        foreach (var slot in game.GM.activeSlots)
+        {
+            game.Place(8, slot);
+        }
+
+        var storage = game.GM.slots;
+        var moved = game.Place(3, storage[0]);
+        game.Host.RunSeconds(20f);
+        var store = game.Scene.Context.Prefs;
+
+        // The first move warms the save up.
+        for (var round = 0; round < 3; round++)
+        {
+            var to = storage[(round + 1) % 2];
+            var saved = store.GetString(PlayerPreferences.TURRETS);
+            game.Drag(moved, to.Transform.Position);
+            Assert.Same(moved, game.TurretOn(to));
+            long? spentOnSave = null;
+            for (var frame = 0; frame < 60 && spentOnSave == null; frame++)
+            {
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                game.Host.Step();
+                var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+                // Read outside the measured frame: the store makes the text's string when it is first read.
+                if (!ReferenceEquals(saved, store.GetString(PlayerPreferences.TURRETS)))
+                {
+                    spentOnSave = spent;
+                }
+            }
+
+            var text = store.GetString(PlayerPreferences.TURRETS);
+            Assert.True(spentOnSave != null, $"move {round} was not saved within a second");
+            Assert.Contains("{\"slotId\":" + ((round + 1) % 2) + ",\"turretId\":2,\"isLock\":false}", text, StringComparison.Ordinal);
+            if (round > 0)
+            {
+                Assert.True(spentOnSave == 0, $"the frame that saved move {round} allocated {spentOnSave} bytes");
+            }
+        }
+    }
+
     // Changes with every hit on the zombie in play (and when it is killed and the next one comes).
     private static float Damage(GameSession game)
     {
