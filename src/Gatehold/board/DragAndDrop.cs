@@ -18,7 +18,15 @@ public sealed class DragAndDrop : Component
 
     public Vector3 screenSpace;
     public Vector3 offset;
-    public GameObject? newTurret;
+    // The merge's turret; turrets are kept copies, so one merged away since reads as none.
+    private ObjectRef made;
+
+    public GameObject? newTurret
+    {
+        get => made.Object;
+        set => made = value;
+    }
+
     public Vector3 defaultPos;
     public Quaternion defaultRot = Quaternion.Identity;
     public GameObject? collectButton;
@@ -290,6 +298,7 @@ public sealed class DragAndDrop : Component
 
     private void NewLevelPresentation(Gamemanager gm, GameObject turret1, GameObject turret2, GameObject made, turretInfo madeInfo)
     {
+        ObjectRef merged1 = turret1, merged2 = turret2;
         PlayerPreferences.instance!.SetMaxTurretLevel(madeInfo.level);
         this.Sound(Sfx.NewLevel);
         gm.Hold(PauseReason.Presentation);
@@ -314,8 +323,8 @@ public sealed class DragAndDrop : Component
             turret2.Transform.TweenMove(frontCam, 0.2f).SetEase(Ease.InBack).SetDelay(0.1f).SetRealTime().OnComplete(() =>
             {
                 made.SetActive(true);
-                Destroy(turret1);
-                Destroy(turret2);
+                DestroyLife(merged1);
+                DestroyLife(merged2);
                 made.Transform.Position = frontCam;
                 made.Transform.TweenRotate(new Vector3(0f, 90f, 0f), 1f).SetLoops(-1, LoopType.Incremental).SetRealTime();
                 collectButton?.SetActive(true);
@@ -326,6 +335,8 @@ public sealed class DragAndDrop : Component
 
     private void OrdinaryMerge(GameObject turret1, GameObject turret2, GameObject made, slotInfo s)
     {
+        // Turrets are kept copies: the closures destroy the two only in the life they were merged in.
+        ObjectRef merged1 = turret1, merged2 = turret2;
         var home = defaultPos;
         turret2.Transform.Position = home;
         turret1.Transform.TweenMove(home + new Vector3(0.4f, 0.2f, 0f), 0.35f).SetEase(Ease.InCubic);
@@ -344,11 +355,19 @@ public sealed class DragAndDrop : Component
 
                 this.Sound(Sfx.Merge);
 
-                Destroy(turret1);
-                Destroy(turret2);
+                DestroyLife(merged1);
+                DestroyLife(merged2);
                 s.processAnim = false;
             });
         });
+    }
+
+    private void DestroyLife(ObjectRef turret)
+    {
+        if (turret.Object is { } t)
+        {
+            Destroy(t);
+        }
     }
 
     /// <summary>Closes the new-level presentation: the turret flies back to its slot, then play resumes.</summary>
