@@ -175,6 +175,7 @@ public class Player : Component
 
     // The game that brings the next zombie, as it was when this one died.
     private Gamemanager? spawner;
+    private int restartsAtDeath;
 
     /// <summary>The last zombie of a step died: the boss's entrance if the boss step comes, and the next zombie
     /// a second (after the entrance two) later.</summary>
@@ -182,6 +183,7 @@ public class Player : Component
     {
         var gm = Gamemanager.instance;
         spawner = gm;
+        restartsAtDeath = gm?.WaveRestarts ?? 0;
         var wait = 1f;
         if (PlayerPreferences.instance?.GetStep() == 10f)
         {
@@ -197,7 +199,8 @@ public class Player : Component
     {
         var gm = spawner;
         spawner = null;
-        if (!isBoss && gm != null && gm.Exists())
+        // A restart of the waves since this death brought its own zombie.
+        if (!isBoss && gm != null && gm.Exists() && gm.WaveRestarts == restartsAtDeath)
         {
             gm.SpawnZombieNow();
         }

@@ -6,7 +6,7 @@ using Gatehold.Tutorial;
 namespace Gatehold.Flow;
 
 /// <summary>Turret spawning, the saved board and the character's shot.</summary>
-public sealed partial class Gamemanager
+public sealed partial class Gamemanager : ISceneEnding
 {
     /// <summary>Turret templates; index i is level i + 1.</summary>
     public GameObject[] turrets = [];
@@ -253,13 +253,28 @@ public sealed partial class Gamemanager
         if (TutorialDone)
         {
             // On the scheduler's reused routines: a tap on the board starts one, so it must allocate nothing.
+            boardSavePending = true;
             Scene.Scheduler.After(this, 0.5f, static gm => ((Gamemanager)gm).SaveBoard());
+        }
+    }
+
+    // A change of the board waits for its save: the game ending first writes it at once (a turret just
+    // bought is paid for already).
+    private bool boardSavePending;
+
+    void ISceneEnding.SceneEnding()
+    {
+        if (boardSavePending)
+        {
+            SaveBoard();
         }
     }
 
     /// <summary>Writes the board unless it is just as it was last saved.</summary>
     private void SaveBoard()
     {
+        boardSavePending = false;
+
         // A board just as it was last saved gives the same text: nothing to write.
         var signature = BoardSignature();
         if (signature == savedSignature)

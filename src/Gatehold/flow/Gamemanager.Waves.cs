@@ -53,8 +53,26 @@ public sealed partial class Gamemanager
         activeZombie.Add(copy);
     }
 
+    /// <summary>Counts the restarts of the waves (a continue, the day started again): a zombie asked for before
+    /// the last restart no longer comes, the restart brought its own.</summary>
+    public int WaveRestarts { get; private set; }
+
+    private int dayStartRestarts;
+
     /// <summary>Starts the next day's first zombie, one second from now.</summary>
-    public void spawnzombiee() => Scene.Scheduler.After(this, 1f, static gm => ((Gamemanager)gm).SpawnZombieNow());
+    public void spawnzombiee()
+    {
+        dayStartRestarts = WaveRestarts;
+        Scene.Scheduler.After(this, 1f, static gm => ((Gamemanager)gm).StartDay());
+    }
+
+    private void StartDay()
+    {
+        if (dayStartRestarts == WaveRestarts)
+        {
+            SpawnZombieNow();
+        }
+    }
 
     public void hitCastle(float hitValue)
     {
@@ -101,6 +119,7 @@ public sealed partial class Gamemanager
 
     public void ResetGame()
     {
+        WaveRestarts++;
         foreach (var z in activeZombie)
         {
             if (z.Exists())

@@ -575,6 +575,15 @@ public sealed class Scene
             return;
         }
 
+        // Work waiting to be written (a save after a short wait) is done now, while the objects it reads live.
+        foreach (var c in components.ToArray())
+        {
+            if (c is ISceneEnding && !c.IsDestroyed && c.State is LifeState.Created or LifeState.Running)
+            {
+                Guard(c, static x => ((ISceneEnding)x).SceneEnding());
+            }
+        }
+
         foreach (var r in roots.ToArray())
         {
             Destroy(r);
