@@ -12,7 +12,8 @@ public sealed class DragAndDrop : Component
     private long castFrame = -1;
     private Vector2 castAt;
     private bool _mouseState;
-    private GameObject? target;
+    // The picked turret; turrets are kept copies, so one destroyed and handed out again reads as none.
+    private ObjectRef pick;
     private GameObject? target2;
     private GameObject? target3;
 
@@ -40,6 +41,12 @@ public sealed class DragAndDrop : Component
     public bool Dragging => _mouseState;
 
     public GameObject? Picked => target.OrNone();
+
+    private GameObject? target
+    {
+        get => pick.Object;
+        set => pick = value;
+    }
 
     private static Gamemanager GM => Gamemanager.instance ?? throw new InvalidOperationException("Gamemanager is not in the scene.");
 
