@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Gatehold.Shell;
 
 namespace Gatehold.Desktop;
@@ -17,8 +18,17 @@ internal static class GameWindow
     // Frames whose drawing is left out of the allocation figure (fonts and text layouts being cached).
     private const int WarmUpFrames = 30;
 
+    // Run once, before the window opens: compiled without optimisation even where the quick first tier is
+    // off (8-10 ms of compiling instead of 20).
+    [MethodImpl(MethodImplOptions.NoOptimization)]
     public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version)
     {
+        // The game's code compiles on two spare cores from here on, beside the window's opening and the
+        // game's start, instead of on the frame thread the first time play reaches it; the settings'
+        // serialiser is made ready for the first save.
+        var compiling = AheadCompiler.Start(
+            [typeof(GameHost).Assembly, typeof(GameWindow).Assembly],
+            () => UserSettingsFile.ToText(new UserSettings()));
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         var view = ViewRect.Letterbox(width, height);
 
@@ -68,7 +78,6 @@ internal static class GameWindow
         {
             Raylib.SetWindowMinSize(90, 160);
             window.Opened();
-            Raylib.SetTargetFPS(options.NoVsync ? 0 : 60);
             Raylib.SetExitKey(KeyboardKey.Null);
 
             // The first frame does not wait for the game: it shows the bars' black, then the loading
@@ -77,6 +86,10 @@ internal static class GameWindow
             Raylib.ClearBackground(Color.Black);
             Raylib.EndDrawing();
             var firstFrame = ColdStart.SinceProcessStart();
+
+            // Held to the frame rate from the second frame on: with the limit set, the first frame's end
+            // waited out the rest of a sixtieth of a second counted from the window's opening.
+            Raylib.SetTargetFPS(options.NoVsync ? 0 : 60);
             using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), early);
             Splash.ShowUntil(starting, scenes, renderer, early);
 
@@ -98,6 +111,7 @@ internal static class GameWindow
             renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
             var runner = script != null ? new ScriptRunner(host, script) : null;
             exit = Loop(host, renderer, options, stop, window, audio, runner, recording, version, stats);
+            log.Info(AheadCompiler.Outcome(compiling));
             if (runner?.State == ScriptState.Failed)
             {
                 Console.Error.WriteLine($"gatehold: {runner.Failure}");

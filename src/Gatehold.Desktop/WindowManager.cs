@@ -9,7 +9,8 @@ internal sealed class WindowManager
 {
     private readonly UserSettings settings;
     private readonly string? configDir;
-    private string savedText;
+    private readonly UserSettings loaded;
+    private string? savedText;
 
     /// <summary>Where the window's lines go (the game's log once it is open).</summary>
     public GameLog Log { get; set; }
@@ -19,7 +20,9 @@ internal sealed class WindowManager
         this.settings = settings;
         this.configDir = configDir;
         Log = log;
-        savedText = UserSettingsFile.ToText(settings);
+        // The text of the settings as loaded is made at the first save: writing it here put the serialiser's
+        // first use (60-80 ms) before the window opened.
+        loaded = settings.Snapshot();
         settings.Changed += Save;
     }
 
@@ -104,6 +107,7 @@ internal sealed class WindowManager
     /// <summary>Writes the settings when they differ from the file.</summary>
     public void Save()
     {
+        savedText ??= UserSettingsFile.ToText(loaded);
         var text = UserSettingsFile.ToText(settings);
         if (text != savedText && UserSettingsFile.Save(configDir, settings, Log))
         {

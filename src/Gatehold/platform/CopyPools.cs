@@ -276,6 +276,19 @@ internal sealed class CopyPools
         }
     }
 
+    /// <summary>Builds the resetters of these component types now (from any thread), so that the first reuse
+    /// of a copy carrying them does not compile one in the middle of a frame.</summary>
+    public static void PrepareResetters(IEnumerable<Type> componentTypes)
+    {
+        foreach (var type in componentTypes)
+        {
+            if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract && !type.ContainsGenericParameters)
+            {
+                Resetters.GetOrAdd(type, BuildResetter);
+            }
+        }
+    }
+
     /// <summary>
     /// Copies a component's plain values from its template: value fields, texts, routine and timer handles,
     /// and references to objects, transforms or components outside the template (or none); what it owns that

@@ -44,6 +44,14 @@ public sealed class UserSettings
 
     public void NotifyChanged() => Changed?.Invoke();
 
+    /// <summary>A copy of the values as they are now, with no listeners.</summary>
+    internal UserSettings Snapshot()
+    {
+        var copy = (UserSettings)MemberwiseClone();
+        copy.Changed = null;
+        return copy;
+    }
+
     /// <summary>Gain of the effects after master volume and mute, 0 to 1.</summary>
     [JsonIgnore]
     public float EffectsGain => Mute ? 0f : MasterVolume * EffectsVolume;

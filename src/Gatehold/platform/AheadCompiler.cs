@@ -1,0 +1,197 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
+namespace Gatehold.Platform;
+
+/// <summary>
+/// Compiles the game's own code on background threads while the window opens, so that the frame thread
+/// finds each method compiled the first time play reaches it. Otherwise a method's first call compiles it
+/// on the spot (fully optimised where the quick first tier is off: 1-6 ms each): the first fight of a
+/// fresh game stalled about ten updates by 7-47 ms. The code made is the code the first call would have
+/// made (precompiled code where the build carries it); only the thread and the moment change. Nothing of the game runs here: no static constructor with a precise
+/// moment is triggered, and the copy resetters and number routines warmed are pure.
+/// </summary>
+public static class AheadCompiler
+{
+    private const int Threads = 2;
+
+    /// <summary>Starts compiling the methods of <paramref name="assemblies"/>; returns at once (even the list of
+    /// methods is made on the first background thread).</summary>
+    public static Task<string> Start(Assembly[] assemblies, params Action[] warmUps) =>
+        Start(() => assemblies.SelectMany(TypesOf), warmUps);
+
+    /// <summary>Starts compiling the methods of these types (made on the first background thread), then runs the
+    /// warm-ups: calls without effect that compile what the game will need of the runtime's libraries.</summary>
+    internal static Task<string> Start(Func<IEnumerable<Type>> types, params Action[] warmUps) =>
+        Task.Factory.StartNew(() => Run(types(), warmUps), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>A line for the log: what the compilation did, or how it failed, or that it is still at work.</summary>
+    public static string Outcome(Task<string> compiling) => compiling.Status switch
+    {
+        TaskStatus.RanToCompletion => compiling.Result,
+        TaskStatus.Faulted => $"code: compiling ahead stopped ({compiling.Exception?.InnerException?.Message}); the rest compiles on first use",
+        _ => "code: still compiling ahead when the game ended",
+    };
+
+    private static string Run(IEnumerable<Type> types, Action[] warmUps)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var methods = new List<RuntimeMethodHandle>(8192);
+        var components = new List<Type>();
+        var bodies = new List<MethodBase>(8192);
+        foreach (var type in types)
+        {
+            Collect(type, methods, components, bodies);
+        }
+
+        var next = -1;
+        var left = new StrongBox<int>();
+        void CompileShare()
+        {
+            for (var i = Interlocked.Increment(ref next); i < methods.Count; i = Interlocked.Increment(ref next))
+            {
+                Compile(left, methods[i]);
+            }
+        }
+
+        var helpers = new Task[Threads - 1];
+        for (var w = 0; w < helpers.Length; w++)
+        {
+            helpers[w] = Task.Factory.StartNew(CompileShare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+
+        CompileShare();
+
+        // Then what the game's code calls with its own type arguments (a list of its structs, a sort of its
+        // hits, a search for one of its components), and what those call in turn.
+        var generics = GenericCallees.Find(bodies);
+        foreach (var (definition, instantiation) in generics)
+        {
+            Compile(left, definition, instantiation);
+        }
+
+        // The copy resetters are compiled expressions: the first one loads and compiles the expression
+        // compiler itself (25-35 ms on the frame thread).
+        CopyPools.PrepareResetters(components);
+        WarmNumerics();
+        foreach (var warmUp in warmUps)
+        {
+            warmUp();
+        }
+
+        Task.WaitAll(helpers);
+        return $"code: {methods.Count} methods, {generics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms"
+            + (left.Value > 0 ? $" ({left.Value} left to their first call)" : string.Empty);
+    }
+
+    private static void Compile(StrongBox<int> left, RuntimeMethodHandle method, RuntimeTypeHandle[]? instantiation = null)
+    {
+        try
+        {
+            // A virtual method not yet reached has no entry point, and preparing it would do nothing:
+            // asking for its address makes one that still leads to the compiler.
+            if (instantiation == null)
+            {
+                method.GetFunctionPointer();
+            }
+
+            RuntimeHelpers.PrepareMethod(method, instantiation);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException
+            or MemberAccessException or InvalidOperationException or InvalidProgramException or IOException)
+        {
+            Interlocked.Increment(ref left.Value);
+            // Such a method is compiled on its first call, as before.
+        }
+    }
+
+    private static Type[] TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return [.. e.Types.OfType<Type>()];
+        }
+    }
+
+    private static void Collect(Type type, List<RuntimeMethodHandle> methods, List<Type> components, List<MethodBase> bodies)
+    {
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        if (type.ContainsGenericParameters || type.IsInterface)
+        {
+            return;
+        }
+
+        if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract)
+        {
+            components.Add(type);
+        }
+
+        // Preparing a static method or a constructor of a type whose static constructor runs at a precise
+        // moment (of a struct, any method) could run that constructor here and now: those wait for their
+        // first call.
+        foreach (var m in type.GetMethods(declared))
+        {
+            bodies.Add(m);
+            if (Compilable(m) && !TriggersPreciseInit(m))
+            {
+                methods.Add(m.MethodHandle);
+            }
+        }
+
+        foreach (var c in type.GetConstructors(declared & ~BindingFlags.Static))
+        {
+            bodies.Add(c);
+            if (Compilable(c) && !TriggersPreciseInit(c))
+            {
+                methods.Add(c.MethodHandle);
+            }
+        }
+    }
+
+    /// <summary>Whether preparing this method could run its type's static constructor at this moment.</summary>
+    internal static bool TriggersPreciseInit(MethodBase m)
+    {
+        var type = m.DeclaringType;
+        if (type == null || type.TypeInitializer == null || (type.Attributes & TypeAttributes.BeforeFieldInit) != 0)
+        {
+            return false;
+        }
+
+        return m.IsStatic || m.IsConstructor || type.IsValueType;
+    }
+
+    private static bool Compilable(MethodBase m) =>
+        !m.IsAbstract
+        && !m.ContainsGenericParameters
+        && (m.Attributes & MethodAttributes.PinvokeImpl) == 0
+        && (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
+
+    // The runtime's vectorised sine and cosine are generic and not precompiled: their first use (a zombie's
+    // first turn) compiled them for 10-15 ms. These calls have no effect but their compilation.
+    private static void WarmNumerics()
+    {
+        var sink = 0f;
+        for (var i = 0; i < 2; i++)
+        {
+            var a = 0.25f + i;
+            sink += MathF.SinCos(a).Sin;
+            sink += Vector2.SinCos(new Vector2(a)).Sin.X;
+            sink += Vector3.SinCos(new Vector3(a)).Sin.X;
+            sink += Vector4.SinCos(new Vector4(a)).Sin.X;
+            sink += Vector128.SinCos(Vector128.Create(a)).Sin.ToScalar();
+            sink += Quaternion.CreateFromYawPitchRoll(a, a, a).W;
+            sink += Quaternion.CreateFromAxisAngle(Vector3.UnitY, a).W;
+            sink += Matrix4x4.CreateFromYawPitchRoll(a, a, a).M11;
+            sink += Matrix4x4.CreateRotationX(a).M22 + Matrix4x4.CreateRotationY(a).M11 + Matrix4x4.CreateRotationZ(a).M11;
+            sink += (float)Math.SinCos((double)a).Sin;
+        }
+
+        GC.KeepAlive(sink);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Reflection;
+using System.Reflection.Emit;
+
+namespace Gatehold.Platform;
+
+/// <summary>
+/// The generic methods the game's code calls with type arguments of its own (read from the calls in its
+/// method bodies), and those the runtime's generic code calls in turn with the same arguments, a few calls
+/// deep: each as its generic definition and the type arguments to compile it for.
+/// </summary>
+internal static class GenericCallees
+{
+    private const int Depth = 3;
+    private static readonly OpCode[] OneByte = new OpCode[256];
+    private static readonly OpCode[] TwoByte = new OpCode[256];
+
+    static GenericCallees()
+    {
+        foreach (var f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (f.GetValue(null) is OpCode op)
+            {
+                var value = (ushort)op.Value;
+                if (value < 0x100)
+                {
+                    OneByte[value] = op;
+                }
+                else if ((value & 0xFF00) == 0xFE00)
+                {
+                    TwoByte[value & 0xFF] = op;
+                }
+            }
+        }
+    }
+
+    public static List<(RuntimeMethodHandle Definition, RuntimeTypeHandle[] Instantiation)> Find(IEnumerable<MethodBase> roots)
+    {
+        var found = new List<(RuntimeMethodHandle, RuntimeTypeHandle[])>();
+        var seen = new HashSet<MethodBase>();
+        var level = new List<MethodBase>(roots);
+        for (var depth = 0; depth < Depth && level.Count > 0; depth++)
+        {
+            var next = new List<MethodBase>();
+            foreach (var m in level)
+            {
+                foreach (var callee in Calls(m))
+                {
+                    if (!seen.Add(callee) || AheadCompiler.TriggersPreciseInit(callee) || callee.IsAbstract)
+                    {
+                        continue;
+                    }
+
+                    if (Instantiation(callee) is { } inst)
+                    {
+                        found.Add(inst);
+                        next.Add(callee);
+                    }
+                }
+            }
+
+            level = next;
+        }
+
+        return found;
+    }
+
+    // The open definition and its type arguments (the declaring type's, then the method's); none for a
+    // method that is not generic or still has open parameters.
+    private static (RuntimeMethodHandle, RuntimeTypeHandle[])? Instantiation(MethodBase callee)
+    {
+        var type = callee.DeclaringType;
+        var typeGeneric = type is { IsGenericType: true };
+        if ((!typeGeneric && !callee.IsGenericMethod) || callee.ContainsGenericParameters || type == null)
+        {
+            return null;
+        }
+
+        MethodBase definition;
+        try
+        {
+            definition = callee.Module.ResolveMethod(callee.MetadataToken)!;
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+
+        var args = new List<RuntimeTypeHandle>();
+        if (typeGeneric)
+        {
+            args.AddRange(type.GetGenericArguments().Select(t => t.TypeHandle));
+        }
+
+        if (callee.IsGenericMethod)
+        {
+            args.AddRange(callee.GetGenericArguments().Select(t => t.TypeHandle));
+        }
+
+        return (definition.MethodHandle, args.ToArray());
+    }
+
+    // The methods a body calls, makes delegates of or constructs, resolved in its own generic context.
+    private static IEnumerable<MethodBase> Calls(MethodBase m)
+    {
+        byte[]? il;
+        try
+        {
+            il = m.GetMethodBody()?.GetILAsByteArray();
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException)
+        {
+            il = null;
+        }
+
+        if (il == null)
+        {
+            yield break;
+        }
+
+        var typeArgs = m.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
+        var methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
+        var i = 0;
+        while (i < il.Length)
+        {
+            OpCode op;
+            if (il[i] == 0xFE && i + 1 < il.Length)
+            {
+                op = TwoByte[il[i + 1]];
+                i += 2;
+            }
+            else
+            {
+                op = OneByte[il[i]];
+                i++;
+            }
+
+            if (op.OperandType == OperandType.InlineMethod && i + 4 <= il.Length)
+            {
+                MethodBase? callee = null;
+                try
+                {
+                    callee = m.Module.ResolveMethod(BitConverter.ToInt32(il, i), typeArgs, methodArgs);
+                }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMethodException or BadImageFormatException)
+                {
+                }
+
+                if (callee != null)
+                {
+                    yield return callee;
+                }
+            }
+
+            i += OperandSize(op.OperandType, il, i);
+        }
+    }
+
+    private static int OperandSize(OperandType type, byte[] il, int at) => type switch
+    {
+        OperandType.InlineNone => 0,
+        OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+        OperandType.InlineVar => 2,
+        OperandType.InlineI8 or OperandType.InlineR => 8,
+        OperandType.InlineSwitch => at + 4 <= il.Length ? 4 + (4 * BitConverter.ToInt32(il, at)) : il.Length,
+        _ => 4,
+    };
+}
