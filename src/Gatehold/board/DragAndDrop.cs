@@ -342,31 +342,73 @@ public sealed class DragAndDrop : Component
 
     private void OrdinaryMerge(GameObject turret1, GameObject turret2, GameObject made, slotInfo s)
     {
-        // Turrets are kept copies: the closures destroy the two only in the life they were merged in.
-        ObjectRef merged1 = turret1, merged2 = turret2;
-        var home = defaultPos;
-        turret2.Transform.Position = home;
-        turret1.Transform.TweenMove(home + new Vector3(0.4f, 0.2f, 0f), 0.35f).SetEase(Ease.InCubic);
-        turret2.Transform.TweenMove(home + new Vector3(-0.4f, 0.2f, 0f), 0.35f).SetEase(Ease.InCubic).OnComplete(() =>
+        var flight = spareFlights.Count > 0 ? spareFlights.Pop() : new MergeFlight(this);
+        flight.Start(turret1, turret2, made, s, defaultPos);
+    }
+
+    // Ordinary merges' flights that have ended, for the next merge (a merge makes no closures).
+    private readonly Stack<MergeFlight> spareFlights = new();
+
+    /// <summary>
+    /// One ordinary merge: the two turrets part a little, meet at the slot, and the merged turret appears.
+    /// Kept and reused once it has ended (one killed on the way is simply not reused).
+    /// </summary>
+    private sealed class MergeFlight
+    {
+        private readonly DragAndDrop owner;
+        private readonly Action meet;
+        private readonly Action done;
+        private GameObject? turret1;
+        private GameObject? turret2;
+        private GameObject? made;
+        private slotInfo? slot;
+        private Vector3 home;
+
+        // Turrets are kept copies: the flight destroys the two only in the life they were merged in.
+        private ObjectRef merged1;
+        private ObjectRef merged2;
+
+        public MergeFlight(DragAndDrop owner)
         {
-            turret1.Transform.TweenMove(home, 0.15f).SetEase(Ease.OutCubic);
-            turret2.Transform.TweenMove(home, 0.15f).SetEase(Ease.OutCubic).OnComplete(() =>
+            this.owner = owner;
+            meet = Meet;
+            done = Done;
+        }
+
+        public void Start(GameObject one, GameObject two, GameObject result, slotInfo s, Vector3 at)
+        {
+            (turret1, turret2, made, slot, home) = (one, two, result, s, at);
+            (merged1, merged2) = (one, two);
+            two.Transform.Position = at;
+            one.Transform.TweenMove(at + new Vector3(0.4f, 0.2f, 0f), 0.35f).SetEase(Ease.InCubic);
+            two.Transform.TweenMove(at + new Vector3(-0.4f, 0.2f, 0f), 0.35f).SetEase(Ease.InCubic).OnComplete(meet);
+        }
+
+        private void Meet()
+        {
+            turret1!.Transform.TweenMove(home, 0.15f).SetEase(Ease.OutCubic);
+            turret2!.Transform.TweenMove(home, 0.15f).SetEase(Ease.OutCubic).OnComplete(done);
+        }
+
+        private void Done()
+        {
+            made!.SetActive(true);
+            var cam = owner.Scene.MainCamera;
+            if (cam != null)
             {
-                made.SetActive(true);
-                var cam = Scene.MainCamera;
-                if (cam != null)
-                {
-                    var sp = cam.WorldToScreenPoint(made.Transform.Position);
-                    Scene.PostEffects.Shock(new Vector2(sp.X / cam.PixelWidth, sp.Y / cam.PixelHeight), 0.3f, 0.3f);
-                }
+                var sp = cam.WorldToScreenPoint(made.Transform.Position);
+                owner.Scene.PostEffects.Shock(new Vector2(sp.X / cam.PixelWidth, sp.Y / cam.PixelHeight), 0.3f, 0.3f);
+            }
 
-                this.Sound(Sfx.Merge);
+            owner.Sound(Sfx.Merge);
 
-                DestroyLife(merged1);
-                DestroyLife(merged2);
-                s.processAnim = false;
-            });
-        });
+            owner.DestroyLife(merged1);
+            owner.DestroyLife(merged2);
+            slot!.processAnim = false;
+            (turret1, turret2, made, slot) = (null, null, null, null);
+            (merged1, merged2) = (default, default);
+            owner.spareFlights.Push(this);
+        }
     }
 
     private void DestroyLife(ObjectRef turret)
