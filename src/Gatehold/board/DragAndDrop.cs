@@ -12,13 +12,22 @@ public sealed class DragAndDrop : Component
     private long castFrame = -1;
     private Vector2 castAt;
     private bool _mouseState;
-    private GameObject? target;
+    // The picked turret; turrets are kept copies, so one destroyed and handed out again reads as none.
+    private ObjectRef pick;
     private GameObject? target2;
     private GameObject? target3;
 
     public Vector3 screenSpace;
     public Vector3 offset;
-    public GameObject? newTurret;
+    // The merge's turret; turrets are kept copies, so one merged away since reads as none.
+    private ObjectRef made;
+
+    public GameObject? newTurret
+    {
+        get => made.Object;
+        set => made = value;
+    }
+
     public Vector3 defaultPos;
     public Quaternion defaultRot = Quaternion.Identity;
     public GameObject? collectButton;
@@ -32,6 +41,12 @@ public sealed class DragAndDrop : Component
     public bool Dragging => _mouseState;
 
     public GameObject? Picked => target.OrNone();
+
+    private GameObject? target
+    {
+        get => pick.Object;
+        set => pick = value;
+    }
 
     private static Gamemanager GM => Gamemanager.instance ?? throw new InvalidOperationException("Gamemanager is not in the scene.");
 
@@ -290,6 +305,7 @@ public sealed class DragAndDrop : Component
 
     private void NewLevelPresentation(Gamemanager gm, GameObject turret1, GameObject turret2, GameObject made, turretInfo madeInfo)
     {
+        ObjectRef merged1 = turret1, merged2 = turret2;
         PlayerPreferences.instance!.SetMaxTurretLevel(madeInfo.level);
         this.Sound(Sfx.NewLevel);
         gm.Hold(PauseReason.Presentation);
@@ -314,8 +330,8 @@ public sealed class DragAndDrop : Component
             turret2.Transform.TweenMove(frontCam, 0.2f).SetEase(Ease.InBack).SetDelay(0.1f).SetRealTime().OnComplete(() =>
             {
                 made.SetActive(true);
-                Destroy(turret1);
-                Destroy(turret2);
+                DestroyLife(merged1);
+                DestroyLife(merged2);
                 made.Transform.Position = frontCam;
                 made.Transform.TweenRotate(new Vector3(0f, 90f, 0f), 1f).SetLoops(-1, LoopType.Incremental).SetRealTime();
                 collectButton?.SetActive(true);
@@ -326,29 +342,81 @@ public sealed class DragAndDrop : Component
 
     private void OrdinaryMerge(GameObject turret1, GameObject turret2, GameObject made, slotInfo s)
     {
-        var home = defaultPos;
-        turret2.Transform.Position = home;
-        turret1.Transform.TweenMove(home + new Vector3(0.4f, 0.2f, 0f), 0.35f).SetEase(Ease.InCubic);
-        turret2.Transform.TweenMove(home + new Vector3(-0.4f, 0.2f, 0f), 0.35f).SetEase(Ease.InCubic).OnComplete(() =>
+        var flight = spareFlights.Count > 0 ? spareFlights.Pop() : new MergeFlight(this);
+        flight.Start(turret1, turret2, made, s, defaultPos);
+    }
+
+    // Ordinary merges' flights that have ended, for the next merge (a merge makes no closures).
+    private readonly Stack<MergeFlight> spareFlights = new();
+
+    /// <summary>
+    /// One ordinary merge: the two turrets part a little, meet at the slot, and the merged turret appears.
+    /// Kept and reused once it has ended (one killed on the way is simply not reused).
+    /// </summary>
+    private sealed class MergeFlight
+    {
+        private readonly DragAndDrop owner;
+        private readonly Action meet;
+        private readonly Action done;
+        private GameObject? turret1;
+        private GameObject? turret2;
+        private GameObject? made;
+        private slotInfo? slot;
+        private Vector3 home;
+
+        // Turrets are kept copies: the flight destroys the two only in the life they were merged in.
+        private ObjectRef merged1;
+        private ObjectRef merged2;
+
+        public MergeFlight(DragAndDrop owner)
         {
-            turret1.Transform.TweenMove(home, 0.15f).SetEase(Ease.OutCubic);
-            turret2.Transform.TweenMove(home, 0.15f).SetEase(Ease.OutCubic).OnComplete(() =>
+            this.owner = owner;
+            meet = Meet;
+            done = Done;
+        }
+
+        public void Start(GameObject one, GameObject two, GameObject result, slotInfo s, Vector3 at)
+        {
+            (turret1, turret2, made, slot, home) = (one, two, result, s, at);
+            (merged1, merged2) = (one, two);
+            two.Transform.Position = at;
+            one.Transform.TweenMove(at + new Vector3(0.4f, 0.2f, 0f), 0.35f).SetEase(Ease.InCubic);
+            two.Transform.TweenMove(at + new Vector3(-0.4f, 0.2f, 0f), 0.35f).SetEase(Ease.InCubic).OnComplete(meet);
+        }
+
+        private void Meet()
+        {
+            turret1!.Transform.TweenMove(home, 0.15f).SetEase(Ease.OutCubic);
+            turret2!.Transform.TweenMove(home, 0.15f).SetEase(Ease.OutCubic).OnComplete(done);
+        }
+
+        private void Done()
+        {
+            made!.SetActive(true);
+            var cam = owner.Scene.MainCamera;
+            if (cam != null)
             {
-                made.SetActive(true);
-                var cam = Scene.MainCamera;
-                if (cam != null)
-                {
-                    var sp = cam.WorldToScreenPoint(made.Transform.Position);
-                    Scene.PostEffects.Shock(new Vector2(sp.X / cam.PixelWidth, sp.Y / cam.PixelHeight), 0.3f, 0.3f);
-                }
+                var sp = cam.WorldToScreenPoint(made.Transform.Position);
+                owner.Scene.PostEffects.Shock(new Vector2(sp.X / cam.PixelWidth, sp.Y / cam.PixelHeight), 0.3f, 0.3f);
+            }
 
-                this.Sound(Sfx.Merge);
+            owner.Sound(Sfx.Merge);
 
-                Destroy(turret1);
-                Destroy(turret2);
-                s.processAnim = false;
-            });
-        });
+            owner.DestroyLife(merged1);
+            owner.DestroyLife(merged2);
+            slot!.processAnim = false;
+            (turret1, turret2, made, slot) = (null, null, null, null);
+            (merged1, merged2) = (default, default);
+            owner.spareFlights.Push(this);
+        }
+    }
+
+    private void DestroyLife(ObjectRef turret)
+    {
+        if (turret.Object is { } t)
+        {
+            Destroy(t);
+        }
     }
 
     /// <summary>Closes the new-level presentation: the turret flies back to its slot, then play resumes.</summary>

@@ -3,8 +3,16 @@ namespace Gatehold.Board;
 /// <summary>A place on the board where one turret can stand; its half of the slot-turret relation.</summary>
 public sealed class slotInfo : Component
 {
+    // Turrets are kept copies: a turret destroyed here (discarded) and handed out again elsewhere reads as
+    // none, as it did once destroyed.
+    private ObjectRef item;
+
     /// <summary>The turret standing here; a destroyed turret reads as none.</summary>
-    public GameObject? Item;
+    public GameObject? Item
+    {
+        get => item.Object;
+        set => item = value;
+    }
 
     /// <summary>A front (firing) slot.</summary>
     public bool activeSlot;

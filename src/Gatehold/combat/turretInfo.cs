@@ -3,7 +3,12 @@ using Gatehold.Progress;
 
 namespace Gatehold.Combat;
 
-/// <summary>A turret on the board: its level and damage, its box or open look, and its firing loop.</summary>
+/// <summary>
+/// A turret on the board: its level and damage, its box or open look, and its firing loop. Turrets are kept
+/// copies (bought, dropped and merged many times a run): what the game keeps of one across frames is an
+/// <see cref="ObjectRef"/> or is cleared before the turret is destroyed.
+/// </summary>
+[ReusedCopies]
 public sealed class turretInfo : Component
 {
     private const float ShotPeriod = 2f;
@@ -166,7 +171,9 @@ public sealed class turretInfo : Component
         var label = LabelObject?.GetComponent<Label3D>();
         if (label != null)
         {
-            label.Text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Span<char> digits = stackalloc char[11];
+            level.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+            label.SetText(digits[..n]);
         }
     }
 }

@@ -12,11 +12,17 @@ public sealed partial class Gamemanager
     /// <paramref name="go1"/> each time it arrives, until the hand's tweens are stopped. The glide ends by
     /// itself when either object is gone.
     /// </summary>
-    public void handAnim(GameObject hand, GameObject go1, GameObject go2, int offset)
+    public void handAnim(GameObject hand, GameObject go1, GameObject go2, int offset) => Glide(hand, go1, go2, offset);
+
+    // The two ends as generation-checked references: a turret merged away and handed out again as a new
+    // turret is gone for the glide, as it was once destroyed.
+    private void Glide(GameObject hand, ObjectRef from, ObjectRef to, int offset)
     {
         var canvas = Scene.Find(HandCanvasName)?.GetComponent<UiCanvas>();
         var cam = Scene.MainCamera;
         var rect = hand.GetComponent<UiRect>();
+        var go1 = from.Object;
+        var go2 = to.Object;
         if (canvas == null || cam == null || rect == null || !go1.Exists() || !go2.Exists() || hand.IsDestroyed)
         {
             return;
@@ -29,7 +35,7 @@ public sealed partial class Gamemanager
         rect.AnchorMax = Vector2.Zero;
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = a;
-        rect.TweenAnchorPos(b, 2f).SetEase(Ease.OutSine).OnComplete(() => handAnim(hand, go1, go2, offset));
+        rect.TweenAnchorPos(b, 2f).SetEase(Ease.OutSine).OnComplete(() => Glide(hand, from, to, offset));
     }
 
     /// <summary>A world point as a point of the canvases (the screen's pixels in canvas units).</summary>

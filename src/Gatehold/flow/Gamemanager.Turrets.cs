@@ -103,8 +103,7 @@ public sealed partial class Gamemanager : ISceneEnding
         if (parachuteBool && parachute != null)
         {
             copy.Transform.Position = new Vector3(target.X, target.Y + 2.5f, target.Z);
-            chute = Instantiate(parachute, copy.Transform);
-            chute.Transform.LocalPosition = Vector3.Zero;
+            chute = TakeParachute(parachute, copy.Transform);
         }
         else
         {
@@ -137,9 +136,46 @@ public sealed partial class Gamemanager : ISceneEnding
             this.Sound(Sfx.Drop);
             if (chute.Exists())
             {
-                Destroy(chute);
+                PutAwayParachute(chute);
             }
         });
+
+    // Parachutes that have landed, hidden at the scene's root until the next drop: a drop a few seconds
+    // apart would otherwise make a new one every time. They only show a drop; nothing else finds them.
+    private readonly List<GameObject> spareParachutes = new();
+
+    /// <summary>A parachute under the turret, placed as the template places it: a kept one, or a new copy.</summary>
+    private GameObject TakeParachute(GameObject template, Transform under)
+    {
+        for (var i = spareParachutes.Count - 1; i >= 0; i--)
+        {
+            var kept = spareParachutes[i];
+            spareParachutes.RemoveAt(i);
+            if (!kept.Exists())
+            {
+                continue;
+            }
+
+            kept.Transform.SetParent(under, worldPositionStays: false);
+            var t = kept.Transform;
+            t.LocalPosition = Vector3.Zero;
+            t.LocalRotation = template.Transform.LocalRotation;
+            t.LocalScale = template.Transform.LocalScale;
+            kept.SetActive(template.ActiveSelf);
+            return kept;
+        }
+
+        var chute = Instantiate(template, under);
+        chute.Transform.LocalPosition = Vector3.Zero;
+        return chute;
+    }
+
+    private void PutAwayParachute(GameObject chute)
+    {
+        chute.SetActive(false);
+        chute.Transform.SetParent(null, worldPositionStays: false);
+        spareParachutes.Add(chute);
+    }
 
     /// <summary>A free storage slot: the random pick when free, else the free one with the highest index.</summary>
     public GameObject? getNullSlot()
@@ -282,10 +318,27 @@ public sealed partial class Gamemanager : ISceneEnding
             return;
         }
 
-        Prefs.Save(new TurretData { slotses = ReadAllSlots(), activeSlotses = ReadAllActiveSlots() });
+        // Written slot by slot into a kept buffer: the same text as the records of ReadAllSlots/ReadAllActiveSlots.
+        var w = boardWriter;
+        w.Begin();
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var (turretId, locked) = Snapshot(slots[i]);
+            w.Slot(i, turretId, locked);
+        }
+
+        w.StartActiveSlots();
+        for (var i = 0; i < activeSlots.Length; i++)
+        {
+            var (turretId, locked) = Snapshot(activeSlots[i]);
+            w.Slot(i, turretId, locked);
+        }
+
+        Prefs.SaveBoard(w.End());
         savedSignature = signature;
     }
 
+    private readonly BoardSaveWriter boardWriter = new();
     private long savedSignature = -1;
 
     /// <summary>A fingerprint of what a save would write: each slot's turret level or lock, in order.</summary>

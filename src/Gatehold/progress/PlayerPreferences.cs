@@ -336,6 +336,9 @@ public sealed partial class PlayerPreferences : Component
     /// <summary>Saves the board. The text replaces the old one in one write, so no moment is without a board.</summary>
     public void Save(TurretData townProfile) => Store.SetString(TURRETS, SavedRecordsJson.Write(townProfile));
 
+    /// <summary>Saves the board from its text as UTF-8 (see <see cref="BoardSaveWriter"/>), in one write as above.</summary>
+    public void SaveBoard(ReadOnlySpan<byte> utf8Json) => Store.SetUtf8String(TURRETS, utf8Json);
+
     /// <summary>The saved board, or none when there is none or it cannot be read (then it is kept aside and logged).</summary>
     public TurretData? Load()
     {

@@ -9,14 +9,31 @@ public sealed class TutorialManager : Component, IReportContributor
 {
     public static TutorialManager? instance;
 
+    // Turrets are kept copies: one merged away and handed out again reads as none, as it did once destroyed.
+    private ObjectRef made;
+    private ObjectRef first;
+    private ObjectRef second;
+
     /// <summary>The turret the tutorial's merge made.</summary>
-    public GameObject? turret2l;
+    public GameObject? turret2l
+    {
+        get => made.Object;
+        set => made = value;
+    }
 
     /// <summary>The first turret bought in the tutorial (storage slot 1).</summary>
-    public GameObject? turret1;
+    public GameObject? turret1
+    {
+        get => first.Object;
+        set => first = value;
+    }
 
     /// <summary>The second turret bought in the tutorial (storage slot 2).</summary>
-    public GameObject? turret2;
+    public GameObject? turret2
+    {
+        get => second.Object;
+        set => second = value;
+    }
 
     protected override void OnCreate() => instance = this;
 

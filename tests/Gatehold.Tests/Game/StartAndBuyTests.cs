@@ -100,11 +100,25 @@ public sealed class StartAndBuyTests
         var turret = game.TurretOn(slot)!;
         var rest = slot.Transform.Position.Y + 0.1f;
         Assert.True(turret.Transform.Position.Y > rest + 2f);
-        Assert.NotNull(turret.FindChild("Parachute"));
+        var landing = turret.FindChild("Parachute");
+        Assert.NotNull(landing);
 
         game.Host.RunSeconds(1.05f);
         Assert.Equal(rest, turret.Transform.Position.Y, 3);
         Assert.Null(turret.FindChild("Parachute"));
+
+        // The landed parachute is kept for the next drop: it comes back shown, under the new turret, in place,
+        // and lands again.
+        game.TapUi("BuyButton");
+        var next = game.GM.slots.Select(game.TurretOn).First(t => t != null && t != turret)!;
+        var chute = next.FindChild("Parachute")!;
+        Assert.Same(landing, chute);
+        Assert.True(chute.ActiveInHierarchy);
+        Assert.Equal(next.Transform.Position, chute.Transform.Position);
+        Assert.Equal(game.GM.parachute!.Transform.LocalScale, chute.Transform.LocalScale);
+        game.Host.RunSeconds(1.05f);
+        Assert.Null(next.FindChild("Parachute"));
+        Assert.False(chute.ActiveSelf);
     }
 
     [Fact]

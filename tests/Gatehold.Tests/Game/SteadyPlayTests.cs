@@ -59,6 +59,106 @@ public sealed class SteadyPlayTests
         Assert.True(allocating == 0, $"{allocating} of 3600 frames allocated; the worst, frame {worstAt}, {worst} bytes");
     }
 
+    /// <summary>
+    /// A turret moved to another slot during steady play changes the saved board half a second later; the frame
+    /// of that save (the board's text written into a kept buffer and handed to the store as bytes) allocates
+    /// nothing. Only that frame is measured: a drop may land on the board in the same second.
+    /// </summary>
+    [Fact]
+    public void The_frame_that_saves_a_changed_board_allocates_nothing()
+    {
+        using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 8));
+        foreach (var slot in game.GM.activeSlots)
+        {
+            game.Place(8, slot);
+        }
+
+        var storage = game.GM.slots;
+        var moved = game.Place(3, storage[0]);
+        game.Host.RunSeconds(20f);
+        var store = game.Scene.Context.Prefs;
+
+        // The first move warms the save up.
+        for (var round = 0; round < 3; round++)
+        {
+            var to = storage[(round + 1) % 2];
+            var saved = store.GetString(PlayerPreferences.TURRETS);
+            game.Drag(moved, to.Transform.Position);
+            Assert.Same(moved, game.TurretOn(to));
+            long? spentOnSave = null;
+            for (var frame = 0; frame < 60 && spentOnSave == null; frame++)
+            {
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                game.Host.Step();
+                var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+                // Read outside the measured frame: the store makes the text's string when it is first read.
+                if (!ReferenceEquals(saved, store.GetString(PlayerPreferences.TURRETS)))
+                {
+                    spentOnSave = spent;
+                }
+            }
+
+            var text = store.GetString(PlayerPreferences.TURRETS);
+            Assert.True(spentOnSave != null, $"move {round} was not saved within a second");
+            Assert.Contains("{\"slotId\":" + ((round + 1) % 2) + ",\"turretId\":2,\"isLock\":false}", text, StringComparison.Ordinal);
+            if (round > 0)
+            {
+                Assert.True(spentOnSave == 0, $"the frame that saved move {round} allocated {spentOnSave} bytes");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Once merges have been seen (the turrets' stock and the merge's flight are kept), a merge of two turrets
+    /// during steady play allocates nothing from the press to the merged turret's appearance: the pick, the
+    /// drag, the release, the flight, the new copy (handed out again) and the two destroyed.
+    /// </summary>
+    [Fact]
+    public void A_merge_during_steady_play_allocates_nothing_once_merges_were_seen()
+    {
+        // Level 4 is known already: an ordinary merge, not the new level's presentation.
+        using var game = GameSession.Start(s =>
+        {
+            s.SetInt(PlayerPreferences.WAVE, 8);
+            s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 12);
+        });
+        foreach (var slot in game.GM.activeSlots)
+        {
+            game.Place(8, slot);
+        }
+
+        var storage = game.GM.slots;
+        var trash = game.Scene.Find("Trash")!.Transform.Position;
+        game.Host.RunSeconds(20f);
+        for (var round = 0; round < 6; round++)
+        {
+            var onto = game.Place(3, storage[0]);
+            var picked = game.Place(3, storage[1]);
+            game.Host.RunSeconds(0.7f);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.Drag(picked, onto.Transform.Position);
+            var merged = game.TurretOn(storage[0])!;
+            for (var frame = 0; frame < 120 && picked.Exists(); frame++)
+            {
+                game.Host.Step();
+            }
+
+            var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Assert.Equal(4, GameSession.Info(merged).level);
+            Assert.True(merged.ActiveSelf && !onto.Exists() && !picked.Exists(), $"merge {round} did not end: {merged.ActiveSelf} {onto.Exists()} {picked.Exists()}");
+
+            // The first merges make the stock (turret copies, the flight); a kept list grows once on the third.
+            if (round >= 3)
+            {
+                Assert.True(spent == 0, $"merge {round} allocated {spent} bytes");
+            }
+
+            game.Drag(merged, trash, frames: 5);
+            game.Host.RunSeconds(1f);
+        }
+    }
+
     // Changes with every hit on the zombie in play (and when it is killed and the next one comes).
     private static float Damage(GameSession game)
     {

@@ -191,6 +191,7 @@ public sealed class DamagedStoreTests : IDisposable
                 var t = clock.Elapsed;
                 store.SetInt("N", i);
                 store.SetString("S", "text " + i);
+                store.SetUtf8String("U", System.Text.Encoding.UTF8.GetBytes("bytes " + i));
                 slowest = TimeSpan.FromTicks(Math.Max(slowest.Ticks, (clock.Elapsed - t).Ticks));
                 Thread.Sleep(5);
             }
@@ -198,7 +199,7 @@ public sealed class DamagedStoreTests : IDisposable
             // A write that waited the lock's timeout (a second) would show here.
             Assert.True(slowest < TimeSpan.FromMilliseconds(500), $"a write took {slowest}");
             Assert.Equal(300, store.GetInt("N"));
-            Assert.Equal(2, store.UnsavedCount);
+            Assert.Equal(3, store.UnsavedCount);
             Assert.Single(log.Tail, l => l.Contains("is locked by another program", StringComparison.Ordinal));
 
             // A lasting fault is said again, at most as often as asked, with what is unsaved.
@@ -209,7 +210,7 @@ public sealed class DamagedStoreTests : IDisposable
                 Thread.Sleep(5);
             }
 
-            Assert.Contains(log.Tail, l => l.Contains("still cannot save", StringComparison.Ordinal) && l.Contains("2 changes are not saved yet", StringComparison.Ordinal));
+            Assert.Contains(log.Tail, l => l.Contains("still cannot save", StringComparison.Ordinal) && l.Contains("3 changes are not saved yet", StringComparison.Ordinal));
             Assert.DoesNotContain(log.Tail, l => l.Contains("works again", StringComparison.Ordinal));
             tx.Rollback();
         }
@@ -225,6 +226,7 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Single(log.Tail, l => l.Contains("works again", StringComparison.Ordinal));
         Assert.Equal("300", Scalar("SELECT value FROM prefs WHERE key = 'N'"));
         Assert.Equal("text 300", Scalar("SELECT value FROM prefs WHERE key = 'S'"));
+        Assert.Equal("bytes 300", Scalar("SELECT value FROM prefs WHERE key = 'U'"));
 
         // Back to writing straight through.
         store.SetInt("N", 301);

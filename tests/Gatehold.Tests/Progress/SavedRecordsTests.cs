@@ -41,6 +41,43 @@ public sealed class SavedRecordsTests : IDisposable
         Assert.Equal((0, -1, false), (back.activeSlotses[0].slotId, back.activeSlotses[0].turretId, back.activeSlotses[0].isLock));
     }
 
+    /// <summary>The board's writer gives the records' bytes exactly (the player's saves), however often it is reused.</summary>
+    [Fact]
+    public void The_board_writer_gives_the_records_bytes_for_any_board_and_is_saved_as_that_text()
+    {
+        var boards = new (int TurretId, bool Locked)[][][]
+        {
+            [[], []],
+            [[(1, false), (-1, true), (-1, false)], [(-1, false)]],
+            [[(11, false), (0, false), (-1, true), (-1, true), (5, false), (-1, false)], [(3, false), (-1, true), (7, false), (-1, false)]],
+            [[(-1, false)], []],
+        };
+        var writer = new BoardSaveWriter();
+        foreach (var board in boards)
+        {
+            var record = new TurretData();
+            writer.Begin();
+            for (var i = 0; i < board[0].Length; i++)
+            {
+                record.slotses.Add(new Slots { slotId = i, turretId = board[0][i].TurretId, isLock = board[0][i].Locked });
+                writer.Slot(i, board[0][i].TurretId, board[0][i].Locked);
+            }
+
+            writer.StartActiveSlots();
+            for (var i = 0; i < board[1].Length; i++)
+            {
+                record.activeSlotses.Add(new ActiveSlots { slotId = i, turretId = board[1][i].TurretId, isLock = board[1][i].Locked });
+                writer.Slot(i, board[1][i].TurretId, board[1][i].Locked);
+            }
+
+            var expected = SavedRecordsJson.Write(record);
+            var bytes = writer.End();
+            Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(bytes));
+            prefs.SaveBoard(bytes);
+            Assert.Equal(expected, store.GetString("TURRETS"));
+        }
+    }
+
     [Fact]
     public void Equipment_records_are_written_in_member_order_with_the_kind_as_a_number()
     {

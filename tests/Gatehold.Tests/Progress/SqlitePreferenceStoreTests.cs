@@ -50,6 +50,48 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(-1, again.GetInt("TURRETS", -1));
     }
 
+    /// <summary>
+    /// Text handed over as UTF-8 is stored as text, reads back as the decoded string (across a reopen too) and
+    /// mixes with the other setters: whichever was set last is what is read and written.
+    /// </summary>
+    [Fact]
+    public void Text_set_as_utf8_is_stored_as_text_and_the_last_setter_wins()
+    {
+        static byte[] U(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+        using (var store = SqlitePreferenceStore.Open(dir, log))
+        {
+            store.SetUtf8String("A", U("{\"a\":1} é"));
+            Assert.Equal("{\"a\":1} é", store.GetString("A"));
+
+            // A longer text grows the kept buffer; a shorter one must not read the old tail.
+            store.SetUtf8String("A", U(new string('x', 5000)));
+            store.SetUtf8String("A", U("short"));
+            Assert.Equal("short", store.GetString("A"));
+
+            // A string after bytes, bytes after a string, a number after bytes.
+            store.SetUtf8String("B", U("bytes"));
+            store.SetString("B", "string");
+            store.SetString("C", "string");
+            store.SetUtf8String("C", U("bytes"));
+            store.SetUtf8String("D", U("bytes"));
+            store.SetInt("D", 4);
+            store.SetUtf8String("E", U("same"));
+            store.SetUtf8String("E", U("same"));
+            store.SetUtf8String("F", U(string.Empty));
+        }
+
+        Assert.Equal(["A text short", "B text string", "C text bytes", "D integer 4", "E text same", "F text "], RawRows());
+        using var again = SqlitePreferenceStore.Open(dir, log);
+        Assert.Equal("short", again.GetString("A"));
+        Assert.Equal("bytes", again.GetString("C"));
+
+        // The text read from the file is compared as UTF-8: the same bytes change nothing, others replace it.
+        again.SetUtf8String("C", U("bytes"));
+        again.SetUtf8String("A", U("é"));
+        Assert.Equal("é", again.GetString("A"));
+        Assert.Equal(4, again.GetInt("D"));
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("damaged pages")]

@@ -24,6 +24,10 @@ public interface IPreferenceStore : IDisposable
 
     void SetString(string key, string value);
 
+    /// <summary>Stores text given as UTF-8: reads back as <see cref="SetString"/> with the decoded text would.
+    /// A store may keep the bytes and make the string only when the key is read.</summary>
+    void SetUtf8String(string key, ReadOnlySpan<byte> utf8) => SetString(key, System.Text.Encoding.UTF8.GetString(utf8));
+
     /// <summary>A quiet moment (a panel paused the game, the scene ends): the store may tidy its files.</summary>
     void Idle();
 }

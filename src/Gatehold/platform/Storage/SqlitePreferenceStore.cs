@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -272,6 +273,24 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Write(e);
     }
 
+    /// <summary>
+    /// Stores UTF-8 text: the same as <see cref="SetString"/> with the decoded text, but the bytes are kept in
+    /// a buffer the key reuses and written as they are, so a text saved again and again (the board) makes no
+    /// string; the string is made when the key is read. The same text again writes nothing.
+    /// </summary>
+    public void SetUtf8String(string key, ReadOnlySpan<byte> utf8)
+    {
+        if (cache.TryGetValue(key, out var known) && known.HoldsText(utf8))
+        {
+            return;
+        }
+
+        var e = EntryFor(key);
+        e.Kind = StoredKind.Text;
+        e.SetUtf8(utf8);
+        Write(e);
+    }
+
     public void DeleteKey(string key)
     {
         ThrowIfDisposed();
@@ -399,7 +418,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 raw.sqlite3_bind_double(upsert, 2, e.Real);
                 break;
             default:
-                raw.sqlite3_bind_text(upsert, 2, e.Text ?? string.Empty);
+                // Bytes set as UTF-8 are bound as they are, without a string (an empty span would bind NULL).
+                if (e.TryGetUtf8(out var bytes) && bytes.Length > 0)
+                {
+                    raw.sqlite3_bind_text(upsert, 2, bytes);
+                }
+                else
+                {
+                    raw.sqlite3_bind_text(upsert, 2, e.Text ?? string.Empty);
+                }
+
                 break;
         }
 
@@ -939,7 +967,74 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         public StoredKind Kind;
         public long Integer;
         public double Real;
-        public string? Text;
+
+        private string? text;
+
+        // The text as UTF-8 when it was set that way (Utf8Length >= 0): the buffer is kept and reused, and
+        // the string is made only when the text is read.
+        private byte[]? utf8;
+        private int utf8Length = -1;
+
+        public string? Text
+        {
+            get => text ??= utf8Length >= 0 ? Encoding.UTF8.GetString(utf8!, 0, utf8Length) : null;
+            set
+            {
+                text = value;
+                utf8Length = -1;
+            }
+        }
+
+        /// <summary>The text's UTF-8 when it was set as UTF-8, else empty with <c>false</c>.</summary>
+        public bool TryGetUtf8(out ReadOnlySpan<byte> bytes)
+        {
+            bytes = utf8Length >= 0 ? utf8.AsSpan(0, utf8Length) : default;
+            return utf8Length >= 0;
+        }
+
+        public void SetUtf8(ReadOnlySpan<byte> value)
+        {
+            if (utf8 == null || utf8.Length < value.Length)
+            {
+                utf8 = new byte[Math.Max(value.Length, (utf8?.Length ?? 0) * 2)];
+            }
+
+            value.CopyTo(utf8);
+            utf8Length = value.Length;
+            text = null;
+        }
+
+        /// <summary>Whether the stored text is exactly these UTF-8 bytes.</summary>
+        public bool HoldsText(ReadOnlySpan<byte> value)
+        {
+            if (Kind != StoredKind.Text)
+            {
+                return false;
+            }
+
+            if (TryGetUtf8(out var mine))
+            {
+                return mine.SequenceEqual(value);
+            }
+
+            // Read from the file or set as a string: compare its UTF-8.
+            var s = Text ?? string.Empty;
+            if (Encoding.UTF8.GetByteCount(s) != value.Length)
+            {
+                return false;
+            }
+
+            var rented = ArrayPool<byte>.Shared.Rent(value.Length);
+            try
+            {
+                var n = Encoding.UTF8.GetBytes(s, rented);
+                return rented.AsSpan(0, n).SequenceEqual(value);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(rented);
+            }
+        }
 
         /// <summary>Counts changes, so a retry knows whether what it wrote is still the latest.</summary>
         public long Version;
