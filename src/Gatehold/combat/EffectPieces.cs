@@ -120,6 +120,7 @@ public sealed class CoinBurst : Component
 
 /// <summary>Pops its object in, pulses it, and shrinks it away at the end of <see cref="duration"/>; a label's
 /// letters follow the same scale.</summary>
+[ReusedCopies]
 public sealed class EffectPulse : Component
 {
     public float duration = 2f;

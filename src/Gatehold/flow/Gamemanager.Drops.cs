@@ -48,14 +48,22 @@ public sealed partial class Gamemanager
         drop.Transform.TweenRotate(new Vector3(0f, 90f, 0f), 7.5f).SetEase(Ease.OutSine);
         var c = random.Range(1.5f, 2f);
         var d = random.Range(0f, 3f);
-        drop.Transform.TweenMove(new Vector3(5f, c, d), 8f).SetEase(Ease.OutSine).OnComplete(() =>
-        {
-            if (dropItem.Exists())
-            {
-                Destroy(dropItem);
-            }
-        });
+        drop.Transform.TweenMove(new Vector3(5f, c, d), 8f).SetEase(Ease.OutSine).OnComplete(dropCrossed ??= DropCrossed);
     }
+
+    // The drops' ends, made once (a call made per drop would be a new object each time).
+    private Action? dropCrossed;
+    private Action? dropBeforeCamera;
+
+    private void DropCrossed()
+    {
+        if (dropItem.Exists())
+        {
+            Destroy(dropItem);
+        }
+    }
+
+    private void DropBeforeCamera() => MainState?.Current?.GetComponent<unlockedDropCanvas>()?.showButton();
 
     /// <summary>The board met the drop under a press: play stops, the drop flies to the camera and its panel opens.</summary>
     public void DropClicked()
@@ -72,10 +80,7 @@ public sealed partial class Gamemanager
         pauseGame();
         MainState?.SwitchTo(MainScreen.UnlockedDrop);
         drop.Transform.TweenKill();
-        drop.Transform.TweenMove(target, 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(() =>
-        {
-            MainState?.Current?.GetComponent<unlockedDropCanvas>()?.showButton();
-        });
+        drop.Transform.TweenMove(target, 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(dropBeforeCamera ??= DropBeforeCamera);
 
         // One full turn about the vertical axis every two seconds, for as long as the drop is shown.
         var spin = drop.FindChild(DropSpinName)?.Transform ?? drop.Transform;

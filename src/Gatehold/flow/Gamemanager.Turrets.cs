@@ -129,16 +129,43 @@ public sealed partial class Gamemanager : ISceneEnding
         return copy;
     }
 
-    // Its own method, so that only a drop makes the landing's closure (a full board's attempt allocates nothing).
-    private void LandOnSlot(GameObject copy, Vector3 target, GameObject? chute) =>
-        copy.Transform.TweenMove(target, 1f).SetEase(Ease.OutSine).OnComplete(() =>
+    // Landings in flight and landed ones kept for the next drop: a drop's end is a kept object with its
+    // call made once, not a closure per drop.
+    private readonly Stack<Landing> spareLandings = new();
+
+    private void LandOnSlot(GameObject copy, Vector3 target, GameObject? chute)
+    {
+        var landing = spareLandings.Count > 0 ? spareLandings.Pop() : new Landing(this);
+        landing.Chute = chute;
+        copy.Transform.TweenMove(target, 1f).SetEase(Ease.OutSine).OnComplete(landing.Done);
+    }
+
+    private sealed class Landing
+    {
+        private readonly Gamemanager owner;
+
+        public Landing(Gamemanager owner)
         {
-            this.Sound(Sfx.Drop);
+            this.owner = owner;
+            Done = Land;
+        }
+
+        public Action Done { get; }
+
+        public GameObject? Chute { get; set; }
+
+        private void Land()
+        {
+            var chute = Chute;
+            Chute = null;
+            owner.spareLandings.Push(this);
+            owner.Sound(Sfx.Drop);
             if (chute.Exists())
             {
-                PutAwayParachute(chute);
+                owner.PutAwayParachute(chute);
             }
-        });
+        }
+    }
 
     // Parachutes that have landed, hidden at the scene's root until the next drop: a drop a few seconds
     // apart would otherwise make a new one every time. They only show a drop; nothing else finds them.

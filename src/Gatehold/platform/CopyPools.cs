@@ -59,6 +59,10 @@ internal sealed class CopyPools
         {
             pool = CarriesReusedComponent(template) ? new Pool(template) : null;
             byTemplate[template] = pool;
+            if (pool != null)
+            {
+                PrepareResettersAhead(template);
+            }
         }
 
         if (pool == null)
@@ -97,6 +101,10 @@ internal sealed class CopyPools
         {
             pool = CarriesReusedComponent(template) ? new Pool(template) : null;
             byTemplate[template] = pool;
+            if (pool != null)
+            {
+                PrepareResettersAhead(template);
+            }
         }
 
         while (pool != null && pool.Free.Count < count)
@@ -273,6 +281,37 @@ internal sealed class CopyPools
                 copy.shown = false;
                 copy.StartPending = false;
             }
+        }
+    }
+
+    /// <summary>Builds the resetters of the template's component types on a background thread, when its pool is
+    /// made: a resetter is a compiled expression (10-80 KB and a few milliseconds each), which the first reuse
+    /// of a copy would otherwise build in the middle of a frame. Where they were built ahead already (the
+    /// window compiles them while it opens) nothing is started.</summary>
+    private static void PrepareResettersAhead(GameObject template)
+    {
+        var types = new List<Type>();
+        CollectComponentTypes(template, types);
+        if (types.Count > 0)
+        {
+            Task.Run(() => PrepareResetters(types));
+        }
+    }
+
+    private static void CollectComponentTypes(GameObject go, List<Type> into)
+    {
+        foreach (var c in go.components)
+        {
+            var type = c.GetType();
+            if (!Resetters.ContainsKey(type) && !into.Contains(type))
+            {
+                into.Add(type);
+            }
+        }
+
+        foreach (var ch in go.Transform.Children)
+        {
+            CollectComponentTypes(ch.GameObject, into);
         }
     }
 

@@ -159,6 +159,58 @@ public sealed class SteadyPlayTests
         }
     }
 
+    /// <summary>
+    /// Once buys have been seen, a buy during steady play allocates nothing from the tap to the landing: the
+    /// button's calls, the copy (a kept turret handed out again), its parachute (a landed one) and the landing's
+    /// end (a kept one). Each bought turret goes to the trash, so the next buy reuses it.
+    /// </summary>
+    [Fact]
+    public void A_buy_during_steady_play_allocates_nothing_once_buys_were_seen()
+    {
+        using var game = GameSession.Start(s =>
+        {
+            s.SetInt(PlayerPreferences.WAVE, 8);
+            s.SetFloat(PlayerPreferences.TOTALCOIN, 1e6f);
+        });
+        foreach (var slot in game.GM.activeSlots)
+        {
+            game.Place(8, slot);
+        }
+
+        var storage = game.GM.slots;
+        var trash = game.Scene.Find("Trash")!.Transform.Position;
+        var button = game.Host.ScreenPointOf(game.Scene.Find("BuyButton")!.GetComponent<Gatehold.Platform.Ui.UiRect>()!);
+        game.Host.RunSeconds(20f);
+        for (var round = 0; round < 6; round++)
+        {
+            var before = storage.Select(game.TurretOn).ToArray();
+            var coins = game.Prefs.GetTotalCoin();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Tap(button);
+            game.Host.Step(75);
+            var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            // The bought turret has landed (a free one of the timer may still be coming down beside it).
+            var landed = Enumerable.Range(0, storage.Length).Count(i => before[i] == null && game.TurretOn(storage[i]) is { } t
+                && MathF.Abs(t.Transform.Position.Y - (storage[i].Transform.Position.Y + 0.1f)) < 1e-3f);
+            Assert.True(landed >= 1 && game.Prefs.GetTotalCoin() < coins, $"buy {round} did not land or took no coins");
+            if (round >= 3)
+            {
+                Assert.True(spent == 0, $"buy {round} allocated {spent} bytes");
+            }
+
+            // The timer's free turrets land here too: the board is cleared, so every copy is a kept one.
+            foreach (var slot in storage)
+            {
+                if (game.TurretOn(slot) is { } t)
+                {
+                    game.Drag(t, trash, frames: 5);
+                }
+            }
+
+            game.Host.RunSeconds(1f);
+        }
+    }
+
     // Changes with every hit on the zombie in play (and when it is killed and the next one comes).
     private static float Damage(GameSession game)
     {

@@ -168,6 +168,10 @@ public sealed class ClickEvent : ICopiedWithComponent
 {
     private readonly List<Action> handlers = new();
 
+    // The handlers present at a click, copied into this kept array (a click inside a click gets its own).
+    private Action?[] atClick = [];
+    private bool clicking;
+
     public int Count => handlers.Count;
 
     public void AddListener(Action handler) => handlers.Add(handler);
@@ -185,9 +189,26 @@ public sealed class ClickEvent : ICopiedWithComponent
                 handlers[0]();
                 return;
             default:
-                foreach (var h in handlers.ToArray())
+                var n = handlers.Count;
+                var run = clicking || atClick.Length < n ? new Action?[n] : atClick;
+                handlers.CopyTo(run!);
+                var outer = clicking;
+                clicking = true;
+                try
                 {
-                    h();
+                    for (var i = 0; i < n; i++)
+                    {
+                        run[i]!();
+                    }
+                }
+                finally
+                {
+                    clicking = outer;
+                    Array.Clear(run, 0, n);
+                    if (!outer && atClick.Length < n)
+                    {
+                        atClick = run;
+                    }
                 }
 
                 return;
