@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gatehold.Combat;
 using Gatehold.Progress;
 
@@ -208,6 +209,57 @@ public sealed class SteadyPlayTests
             }
 
             game.Host.RunSeconds(1f);
+        }
+    }
+
+    /// <summary>
+    /// The boss's entrance (its banner, its burst of sparks) is a kept copy: on the full board of the minute above,
+    /// warmed up as there, played again once the last ones have ended, it allocates nothing from the start to its end, and its first frame is the first copy's
+    /// (as many sparks, the banner and its letters at the same size).
+    /// </summary>
+    [Fact]
+    public void A_boss_entrance_played_again_allocates_nothing_and_starts_as_the_first()
+    {
+        using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 8));
+        foreach (var slot in game.GM.activeSlots)
+        {
+            game.Place(8, slot);
+        }
+
+        // A full board: the timer's free turrets find no room (a new one would be a new copy).
+        foreach (var slot in game.GM.slots)
+        {
+            game.Place(6, slot);
+        }
+
+        game.Host.RunSeconds(20f);
+        var effects = game.Scene.FindFirst<AnimationManager>()!;
+        (int Sparks, float Factor, Vector3 Scale, float Letters)? first = null;
+        var stock = new List<GameObject>();
+        for (var round = 0; round < 6; round++)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var copy = effects.AnimStart(new Vector3(0f, 3f, 0f), new Vector3(0f, 180f, 0f), AnimationManager.AnimType.Boss)!;
+            game.Host.Step();
+            var sparks = copy.GetComponent<ParticleEmitter>()!.Count;
+            var pulse = copy.FindChild("Banner")!.GetComponent<EffectPulse>()!;
+            var look = (sparks, pulse.Factor, pulse.Transform.LocalScale, pulse.label!.Size);
+            game.Host.RunSeconds(2.5f);
+            var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Assert.False(copy.Exists(), $"entrance {round} did not end");
+            first ??= look;
+            Assert.Equal(first, look);
+
+            // The copy destroyed in the last round may not be tidied away yet: the first three make the stock.
+            if (round < 3)
+            {
+                stock.Add(copy);
+            }
+            else
+            {
+                Assert.Contains(copy, stock);
+                Assert.True(spent == 0, $"entrance {round} allocated {spent} bytes");
+            }
         }
     }
 
