@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Gatehold.Platform;
 
@@ -32,7 +33,11 @@ public abstract class Collider : Component
     public bool IsTrigger { get; set; }
 
     // Created or running (not a template, not destroyed), enabled, on a live object shown with its parents.
-    internal bool Live => State is LifeState.Created or LifeState.Running && Enabled && gameObject is { IsDestroyed: false } go && go.ActiveInHierarchy;
+    internal bool Live
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => State is LifeState.Created or LifeState.Running && Enabled && gameObject is { IsDestroyed: false } go && go.ActiveInHierarchy;
+    }
 
     internal void Enter()
     {
@@ -316,12 +321,12 @@ public sealed class Physics
         BoundsRefreshed = 0;
         PairsTested = 0;
 
-        // Registration order decides the order contacts are told in, as it always has.
+        // Registration order decides the order contacts are told in, as it always has. Most frames have
+        // one trigger or none, so the others are looked at only when there is one.
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.LiveNow = c.Live;
-            if (c.LiveNow && c.IsTrigger)
+            if (c.IsTrigger && c.Live)
             {
                 triggers.Add(c);
             }
@@ -335,6 +340,7 @@ public sealed class Physics
             for (var i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
+                c.LiveNow = c.Live;
                 if (!c.LiveNow)
                 {
                     continue;
@@ -418,7 +424,7 @@ public sealed class Physics
             }
 
             // A pair of triggers is found from both sides: it counts from the one registered first.
-            if (!b.LiveNow || ReferenceEquals(a, b) || (b.IsTrigger && b.Id < a.Id) || a.GameObject == b.GameObject)
+            if (!b.LiveNow || ReferenceEquals(a, b) || (b.IsTrigger && b.Id < a.Id) || a.gameObject == b.gameObject)
             {
                 continue;
             }
