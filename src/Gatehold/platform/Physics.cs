@@ -39,10 +39,31 @@ public abstract class Collider : Component
         get => State is LifeState.Created or LifeState.Running && Enabled && gameObject is { IsDestroyed: false } go && go.ActiveInHierarchy;
     }
 
+    // The inverse of the world matrix and the transform version it holds for (-1: invert again): a press
+    // casts its ray against every collider, and most of them never move.
+    private Matrix4x4 inverse;
+    private bool inverseOk;
+    private int inverseVersion = -1;
+
     internal void Enter()
     {
         Id = Interlocked.Increment(ref nextId);
         BoundsVersion = -1;
+        inverseVersion = -1;
+    }
+
+    /// <summary>The inverse of the world matrix, kept until the transform changes; false when it has none.</summary>
+    internal bool WorldInverse(out Matrix4x4 inv)
+    {
+        var t = Transform;
+        if (t.Version != inverseVersion)
+        {
+            inverseOk = Matrix4x4.Invert(t.WorldMatrix, out inverse);
+            inverseVersion = t.Version;
+        }
+
+        inv = inverse;
+        return inverseOk;
     }
 
     /// <summary>Brings the cached world bounds up to date; returns whether they had to be worked out again.</summary>
@@ -84,8 +105,7 @@ public sealed class BoxCollider : Collider
     internal override bool Raycast(in Ray ray, float maxDistance, out float distance)
     {
         distance = 0f;
-        var m = Transform.WorldMatrix;
-        if (!Matrix4x4.Invert(m, out var inv))
+        if (!WorldInverse(out var inv))
         {
             return false;
         }
