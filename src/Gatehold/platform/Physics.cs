@@ -265,6 +265,9 @@ public sealed class Physics
     private Collider[] byX = new Collider[64];
     private int byXCount;
     private readonly List<Collider> triggers = new();
+
+    // Up to this many live triggers, each is tested against every collider instead of a window of the sorted list.
+    private const int FewTriggers = 2;
     private HashSet<long> touching = new();
     private HashSet<long> touchingNow = new();
     private readonly List<(Collider A, Collider B)> begun = new();
@@ -346,14 +349,22 @@ public sealed class Physics
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.IsTrigger && c.Live)
+            if (c.IsTrigger)
             {
-                triggers.Add(c);
+                c.LiveNow = c.Live;
+                if (c.LiveNow)
+                {
+                    triggers.Add(c);
+                }
             }
         }
 
         touchingNow.Clear();
-        if (triggers.Count > 0)
+        if (triggers.Count is > 0 and <= FewTriggers)
+        {
+            ScanFew();
+        }
+        else if (triggers.Count > 0)
         {
             // Bounds are needed only when something can touch: a frame without a trigger leaves them.
             var widest = 0f;
@@ -386,6 +397,48 @@ public sealed class Physics
         {
             Tell(a, b);
             Tell(b, a);
+        }
+    }
+
+    // A frame with one or two triggers (most frames that have any): each is tested against the colliders in
+    // the order they were registered, without the sort. The first pass also learns which colliders are
+    // live and brings their bounds up to date, each just before its first test (the triggers' are known).
+    private void ScanFew()
+    {
+        foreach (var a in triggers)
+        {
+            if (a.RefreshBounds())
+            {
+                BoundsRefreshed++;
+            }
+        }
+
+        for (var t = 0; t < triggers.Count; t++)
+        {
+            var a = triggers[t];
+            var first = t == 0;
+            var amin = a.BoundsMin;
+            var amax = a.BoundsMax;
+            var begunFrom = begun.Count;
+            for (var j = 0; j < colliders.Count; j++)
+            {
+                var b = colliders[j];
+                if (first && !b.IsTrigger)
+                {
+                    b.LiveNow = b.Live;
+                    if (b.LiveNow && b.RefreshBounds())
+                    {
+                        BoundsRefreshed++;
+                    }
+                }
+
+                if (!b.LiveNow || ReferenceEquals(a, b) || (b.IsTrigger && b.Id < a.Id) || a.gameObject == b.gameObject)
+                {
+                    continue;
+                }
+
+                Test(a, b, amin, amax, begunFrom);
+            }
         }
     }
 
@@ -449,25 +502,31 @@ public sealed class Physics
                 continue;
             }
 
-            var bmin = b.BoundsMin;
-            var bmax = b.BoundsMax;
-            if (amin.X > bmax.X || amin.Y > bmax.Y || amax.Y < bmin.Y || amin.Z > bmax.Z || amax.Z < bmin.Z)
-            {
-                continue;
-            }
+            Test(a, b, amin, amax, begunFrom);
+        }
+    }
 
-            PairsTested++;
-            if (!Overlaps(a, b))
-            {
-                continue;
-            }
+    // The bounds test and then the exact one for a pair; a pair that begins to touch is kept to be told.
+    private void Test(Collider a, Collider b, Vector3 amin, Vector3 amax, int begunFrom)
+    {
+        var bmin = b.BoundsMin;
+        var bmax = b.BoundsMax;
+        if (amin.X > bmax.X || amax.X < bmin.X || amin.Y > bmax.Y || amax.Y < bmin.Y || amin.Z > bmax.Z || amax.Z < bmin.Z)
+        {
+            return;
+        }
 
-            var key = Key(a.Id, b.Id);
-            touchingNow.Add(key);
-            if (!touching.Contains(key))
-            {
-                InsertBegun(begunFrom, a, b);
-            }
+        PairsTested++;
+        if (!Overlaps(a, b))
+        {
+            return;
+        }
+
+        var key = Key(a.Id, b.Id);
+        touchingNow.Add(key);
+        if (!touching.Contains(key))
+        {
+            InsertBegun(begunFrom, a, b);
         }
     }
 
