@@ -57,8 +57,15 @@ public abstract class Component
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static GameObject NotAttached() => throw new InvalidOperationException("Component not attached.");
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Scene NotInScene() => throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' is not in a scene.");
+
     /// <summary>The scene the component lives in (not valid on templates).</summary>
-    public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' is not in a scene.");
+    public Scene Scene
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => (gameObject ?? NotAttached()).Scene ?? NotInScene();
+    }
 
     public LifeState State { get; internal set; } = LifeState.New;
 
