@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Gatehold.Platform;
 
@@ -40,12 +41,31 @@ public abstract class Component
     internal GameObject? gameObject;
     private bool enabled = true;
 
-    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component not attached.");
+    // Read on nearly every line of the frame code: the throw sits in its own method so this stays a field read.
+    public GameObject GameObject
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => gameObject ?? NotAttached();
+    }
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => (gameObject ?? NotAttached()).Transform;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component not attached.");
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Scene NotInScene() => throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' is not in a scene.");
 
     /// <summary>The scene the component lives in (not valid on templates).</summary>
-    public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' is not in a scene.");
+    public Scene Scene
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => (gameObject ?? NotAttached()).Scene ?? NotInScene();
+    }
 
     public LifeState State { get; internal set; } = LifeState.New;
 

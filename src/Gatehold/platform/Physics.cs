@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Gatehold.Platform;
 
@@ -32,12 +33,37 @@ public abstract class Collider : Component
     public bool IsTrigger { get; set; }
 
     // Created or running (not a template, not destroyed), enabled, on a live object shown with its parents.
-    internal bool Live => State is LifeState.Created or LifeState.Running && Enabled && gameObject is { IsDestroyed: false } go && go.ActiveInHierarchy;
+    internal bool Live
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => State is LifeState.Created or LifeState.Running && Enabled && gameObject is { IsDestroyed: false } go && go.ActiveInHierarchy;
+    }
+
+    // The inverse of the world matrix and the transform version it holds for (-1: invert again): a press
+    // casts its ray against every collider, and most of them never move.
+    private Matrix4x4 inverse;
+    private bool inverseOk;
+    private int inverseVersion = -1;
 
     internal void Enter()
     {
         Id = Interlocked.Increment(ref nextId);
         BoundsVersion = -1;
+        inverseVersion = -1;
+    }
+
+    /// <summary>The inverse of the world matrix, kept until the transform changes; false when it has none.</summary>
+    internal bool WorldInverse(out Matrix4x4 inv)
+    {
+        var t = Transform;
+        if (t.Version != inverseVersion)
+        {
+            inverseOk = Matrix4x4.Invert(t.WorldMatrix, out inverse);
+            inverseVersion = t.Version;
+        }
+
+        inv = inverse;
+        return inverseOk;
     }
 
     /// <summary>Brings the cached world bounds up to date; returns whether they had to be worked out again.</summary>
@@ -79,8 +105,7 @@ public sealed class BoxCollider : Collider
     internal override bool Raycast(in Ray ray, float maxDistance, out float distance)
     {
         distance = 0f;
-        var m = Transform.WorldMatrix;
-        if (!Matrix4x4.Invert(m, out var inv))
+        if (!WorldInverse(out var inv))
         {
             return false;
         }
@@ -240,6 +265,9 @@ public sealed class Physics
     private Collider[] byX = new Collider[64];
     private int byXCount;
     private readonly List<Collider> triggers = new();
+
+    // Up to this many live triggers, each is tested against every collider instead of a window of the sorted list.
+    private const int FewTriggers = 2;
     private HashSet<long> touching = new();
     private HashSet<long> touchingNow = new();
     private readonly List<(Collider A, Collider B)> begun = new();
@@ -316,25 +344,34 @@ public sealed class Physics
         BoundsRefreshed = 0;
         PairsTested = 0;
 
-        // Registration order decides the order contacts are told in, as it always has.
+        // Registration order decides the order contacts are told in, as it always has. Most frames have
+        // one trigger or none, so the others are looked at only when there is one.
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            c.LiveNow = c.Live;
-            if (c.LiveNow && c.IsTrigger)
+            if (c.IsTrigger)
             {
-                triggers.Add(c);
+                c.LiveNow = c.Live;
+                if (c.LiveNow)
+                {
+                    triggers.Add(c);
+                }
             }
         }
 
         touchingNow.Clear();
-        if (triggers.Count > 0)
+        if (triggers.Count is > 0 and <= FewTriggers)
+        {
+            ScanFew();
+        }
+        else if (triggers.Count > 0)
         {
             // Bounds are needed only when something can touch: a frame without a trigger leaves them.
             var widest = 0f;
             for (var i = 0; i < colliders.Count; i++)
             {
                 var c = colliders[i];
+                c.LiveNow = c.Live;
                 if (!c.LiveNow)
                 {
                     continue;
@@ -360,6 +397,48 @@ public sealed class Physics
         {
             Tell(a, b);
             Tell(b, a);
+        }
+    }
+
+    // A frame with one or two triggers (most frames that have any): each is tested against the colliders in
+    // the order they were registered, without the sort. The first pass also learns which colliders are
+    // live and brings their bounds up to date, each just before its first test (the triggers' are known).
+    private void ScanFew()
+    {
+        foreach (var a in triggers)
+        {
+            if (a.RefreshBounds())
+            {
+                BoundsRefreshed++;
+            }
+        }
+
+        for (var t = 0; t < triggers.Count; t++)
+        {
+            var a = triggers[t];
+            var first = t == 0;
+            var amin = a.BoundsMin;
+            var amax = a.BoundsMax;
+            var begunFrom = begun.Count;
+            for (var j = 0; j < colliders.Count; j++)
+            {
+                var b = colliders[j];
+                if (first && !b.IsTrigger)
+                {
+                    b.LiveNow = b.Live;
+                    if (b.LiveNow && b.RefreshBounds())
+                    {
+                        BoundsRefreshed++;
+                    }
+                }
+
+                if (!b.LiveNow || ReferenceEquals(a, b) || (b.IsTrigger && b.Id < a.Id) || a.gameObject == b.gameObject)
+                {
+                    continue;
+                }
+
+                Test(a, b, amin, amax, begunFrom);
+            }
         }
     }
 
@@ -418,30 +497,36 @@ public sealed class Physics
             }
 
             // A pair of triggers is found from both sides: it counts from the one registered first.
-            if (!b.LiveNow || ReferenceEquals(a, b) || (b.IsTrigger && b.Id < a.Id) || a.GameObject == b.GameObject)
+            if (!b.LiveNow || ReferenceEquals(a, b) || (b.IsTrigger && b.Id < a.Id) || a.gameObject == b.gameObject)
             {
                 continue;
             }
 
-            var bmin = b.BoundsMin;
-            var bmax = b.BoundsMax;
-            if (amin.X > bmax.X || amin.Y > bmax.Y || amax.Y < bmin.Y || amin.Z > bmax.Z || amax.Z < bmin.Z)
-            {
-                continue;
-            }
+            Test(a, b, amin, amax, begunFrom);
+        }
+    }
 
-            PairsTested++;
-            if (!Overlaps(a, b))
-            {
-                continue;
-            }
+    // The bounds test and then the exact one for a pair; a pair that begins to touch is kept to be told.
+    private void Test(Collider a, Collider b, Vector3 amin, Vector3 amax, int begunFrom)
+    {
+        var bmin = b.BoundsMin;
+        var bmax = b.BoundsMax;
+        if (amin.X > bmax.X || amax.X < bmin.X || amin.Y > bmax.Y || amax.Y < bmin.Y || amin.Z > bmax.Z || amax.Z < bmin.Z)
+        {
+            return;
+        }
 
-            var key = Key(a.Id, b.Id);
-            touchingNow.Add(key);
-            if (!touching.Contains(key))
-            {
-                InsertBegun(begunFrom, a, b);
-            }
+        PairsTested++;
+        if (!Overlaps(a, b))
+        {
+            return;
+        }
+
+        var key = Key(a.Id, b.Id);
+        touchingNow.Add(key);
+        if (!touching.Contains(key))
+        {
+            InsertBegun(begunFrom, a, b);
         }
     }
 

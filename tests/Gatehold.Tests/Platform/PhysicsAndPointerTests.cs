@@ -90,6 +90,75 @@ public sealed class PhysicsAndPointerTests
     }
 
     /// <summary>
+    /// One to four triggers over the same boxes (a frame with one or two is scanned, with more the sorted
+    /// list is used): every live pair is told once, per trigger in order of registration, each side in turn;
+    /// a hidden trigger, a disabled box and one out of reach are not; a pair told stays quiet while it
+    /// touches and is told again after it parted.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Contacts_are_told_once_per_pair_in_registration_order_for_any_number_of_triggers(int count)
+    {
+        var told = new List<string>();
+        var triggers = new List<SphereCollider>();
+        void Record(Collider c) => c.GameObject.AddComponent<ContactLog>().Told = told;
+        var scene = TestScene.New(s =>
+        {
+            Record(Box(s, "b1", new Vector3(0, 0, 5)));
+            for (var i = 0; i < count; i++)
+            {
+                var t = s.Create<SphereCollider>($"t{i}");
+                t.IsTrigger = true;
+                t.Transform.Position = new Vector3(0.2f * i, 0, 5);
+                Record(t);
+                triggers.Add(t);
+            }
+
+            Record(Box(s, "b2", new Vector3(0.5f, 0, 5)));
+            var hidden = s.Create<SphereCollider>("hid");
+            hidden.IsTrigger = true;
+            hidden.Transform.Position = new Vector3(0, 0, 5);
+            hidden.GameObject.SetActive(false);
+            Record(hidden);
+            var off = Box(s, "off", new Vector3(0, 0, 5));
+            off.Enabled = false;
+            Record(off);
+            Record(Box(s, "far", new Vector3(10, 0, 5)));
+        });
+
+        var expected = new List<string>();
+        for (var i = 0; i < count; i++)
+        {
+            var others = new[] { "b1" }.Concat(Enumerable.Range(i + 1, count - i - 1).Select(j => $"t{j}")).Append("b2");
+            foreach (var o in others)
+            {
+                expected.Add($"t{i}>{o}");
+                expected.Add($"{o}>t{i}");
+            }
+        }
+
+        scene.Frame(1f / 60);
+        Assert.Equal(expected, told);
+
+        told.Clear();
+        scene.Frame(1f / 60);
+        Assert.Empty(told);
+
+        // The last trigger leaves everything for a frame and comes back: only its pairs are told again.
+        var last = triggers[^1];
+        last.Transform.Position = new Vector3(0, 0, 50);
+        scene.Frame(1f / 60);
+        Assert.Empty(told);
+        last.Transform.Position = new Vector3(0, 0, 5);
+        scene.Frame(1f / 60);
+        var name = $"t{count - 1}";
+        Assert.Equal(expected.Where(e => e.StartsWith($"{name}>", StringComparison.Ordinal) || e.EndsWith($">{name}", StringComparison.Ordinal)), told);
+    }
+
+    /// <summary>
     /// Overlapping elements: the one drawn last takes the press (a child over its parent, a later sibling over
     /// an earlier one, a later canvas over an earlier one); a graphic that does not block lets it through; a
     /// disabled button and a row outside its list's view are passed over.
@@ -200,4 +269,12 @@ public sealed class PhysicsAndPointerTests
         var hits = scene.Physics.RaycastAll(cam.ScreenPointToRay(new Vector2(screen.X, screen.Y)), 100f);
         Assert.Equal("slot", Assert.Single(hits).GameObject.Name);
     }
+}
+
+/// <summary>Writes each contact it is told of as "self>other".</summary>
+internal sealed class ContactLog : Component
+{
+    public List<string> Told = new();
+
+    protected override void OnTriggerEnter(Collider other) => Told.Add($"{GameObject.Name}>{other.GameObject.Name}");
 }
