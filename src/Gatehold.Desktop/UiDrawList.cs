@@ -194,7 +194,8 @@ internal sealed class UiDrawList
         return ref d;
     }
 
-    private static Rectangle Cut(Rectangle r, Rectangle clip)
+    /// <summary>The part of <paramref name="r"/> inside <paramref name="clip"/> (empty when they do not meet).</summary>
+    internal static Rectangle Cut(Rectangle r, Rectangle clip)
     {
         var x0 = MathF.Max(r.X, clip.X);
         var y0 = MathF.Max(r.Y, clip.Y);

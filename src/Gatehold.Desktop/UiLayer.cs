@@ -255,12 +255,5 @@ internal sealed class UiLayer : IDisposable
     private static bool Touches(Rectangle a, Rectangle b) =>
         a.Width > 0f && a.X < b.X + b.Width && a.X + a.Width > b.X && a.Y < b.Y + b.Height && a.Y + a.Height > b.Y;
 
-    private static Rectangle Cut(Rectangle r, Rectangle clip)
-    {
-        var x0 = MathF.Max(r.X, clip.X);
-        var y0 = MathF.Max(r.Y, clip.Y);
-        var x1 = MathF.Min(r.X + r.Width, clip.X + clip.Width);
-        var y1 = MathF.Min(r.Y + r.Height, clip.Y + clip.Height);
-        return x1 <= x0 || y1 <= y0 ? default : new Rectangle(x0, y0, x1 - x0, y1 - y0);
-    }
+    private static Rectangle Cut(Rectangle r, Rectangle clip) => UiDrawList.Cut(r, clip);
 }

@@ -30,51 +30,57 @@ public static class AbbrevationUtility
     /// <summary>The label of <paramref name="number"/> in the current culture's number format.</summary>
     public static string AbbreviateNumber(long number)
     {
-        // The threshold test is made in single precision, as the labels always were: 999 999 999 reads "999B".
-        var magnitude = MathF.Abs((float)number);
         var culture = CultureInfo.CurrentCulture;
-        for (var i = abbrevations.Count - 1; i >= 0; i--)
+        var i = Tier(number, out var figure);
+        if (i >= 0)
         {
-            var threshold = abbrevations[i].Key;
-            if (magnitude >= (float)threshold)
-            {
-                var unit = threshold / 1000L;
-                var figure = MathF.Floor((float)(number / unit));
-                return Labelled(BitConverter.SingleToInt32Bits(figure), i, culture)
-                    ?? Remember(BitConverter.SingleToInt32Bits(figure), i, culture, figure.ToString("N0", culture) + abbrevations[i].Value);
-            }
+            return Labelled(BitConverter.SingleToInt32Bits(figure), i, culture)
+                ?? Remember(BitConverter.SingleToInt32Bits(figure), i, culture, figure.ToString("N0", culture) + abbrevations[i].Value);
         }
 
         // Plain numbers below a thousand: the figure is the number itself.
         return Labelled((int)number, -1, culture) ?? Remember((int)number, -1, culture, number.ToString(culture));
     }
 
-    /// <summary>Writes the label of <paramref name="number"/> (the same text as <see cref="AbbreviateNumber"/>)
-    /// into <paramref name="destination"/> without making a string; false if it does not fit.</summary>
-    public static bool TryAbbreviate(long number, Span<char> destination, out int written)
+    /// <summary>The abbreviation that <paramref name="number"/> takes (-1 for none) and its figure in that unit.
+    /// The threshold test is made in single precision, as the labels always were: 999 999 999 reads "999B".</summary>
+    private static int Tier(long number, out float figure)
     {
         var magnitude = MathF.Abs((float)number);
-        var culture = CultureInfo.CurrentCulture;
         for (var i = abbrevations.Count - 1; i >= 0; i--)
         {
             var threshold = abbrevations[i].Key;
             if (magnitude >= (float)threshold)
             {
-                var unit = threshold / 1000L;
-                var figure = MathF.Floor((float)(number / unit));
-                var suffix = abbrevations[i].Value;
-                if (!figure.TryFormat(destination, out written, "N0", culture) || !suffix.TryCopyTo(destination[written..]))
-                {
-                    written = 0;
-                    return false;
-                }
-
-                written += suffix.Length;
-                return true;
+                figure = MathF.Floor((float)(number / (threshold / 1000L)));
+                return i;
             }
         }
 
-        return number.TryFormat(destination, out written, default, culture);
+        figure = 0f;
+        return -1;
+    }
+
+    /// <summary>Writes the label of <paramref name="number"/> (the same text as <see cref="AbbreviateNumber"/>)
+    /// into <paramref name="destination"/> without making a string; false if it does not fit.</summary>
+    public static bool TryAbbreviate(long number, Span<char> destination, out int written)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        var i = Tier(number, out var figure);
+        if (i < 0)
+        {
+            return number.TryFormat(destination, out written, default, culture);
+        }
+
+        var suffix = abbrevations[i].Value;
+        if (!figure.TryFormat(destination, out written, "N0", culture) || !suffix.TryCopyTo(destination[written..]))
+        {
+            written = 0;
+            return false;
+        }
+
+        written += suffix.Length;
+        return true;
     }
 
     private static string? Labelled(int figure, int suffix, CultureInfo culture)
