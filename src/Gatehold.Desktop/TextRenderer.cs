@@ -65,18 +65,11 @@ internal sealed unsafe class TextRenderer : IDisposable
         var layout = LayoutOf(text);
         var fi = FontIndexFor(px);
         var font = fonts[fi];
-        var lineH = px * LineHeight;
-        var blockH = (layout.Lines.Length * lineH) - ((LineHeight - 1f) * px);
-        var top = box.Y + ((box.Height - blockH) * 0.5f);
+        var (top, lineH, _) = Block(layout, box, px);
         for (var i = 0; i < layout.Lines.Length; i++)
         {
             var w = layout.Widths[fi][i] * px;
-            var x = align switch
-            {
-                TextAlign.Left => box.X,
-                TextAlign.Right => box.X + box.Width - w,
-                _ => box.X + ((box.Width - w) * 0.5f),
-            };
+            var x = LineX(box, w, align);
             var pos = new Vector2(MathF.Round(x), MathF.Round(top + (i * lineH)));
             fixed (byte* bytes = layout.Lines[i])
             {
@@ -100,6 +93,21 @@ internal sealed unsafe class TextRenderer : IDisposable
         }
     }
 
+    // The lines sit as one block centred in the box's height.
+    private static (float Top, float LineH, float BlockH) Block(Layout layout, Rectangle box, float px)
+    {
+        var lineH = px * LineHeight;
+        var blockH = (layout.Lines.Length * lineH) - ((LineHeight - 1f) * px);
+        return (box.Y + ((box.Height - blockH) * 0.5f), lineH, blockH);
+    }
+
+    private static float LineX(Rectangle box, float width, TextAlign align) => align switch
+    {
+        TextAlign.Left => box.X,
+        TextAlign.Right => box.X + box.Width - width,
+        _ => box.X + ((box.Width - width) * 0.5f),
+    };
+
     /// <summary>
     /// The window rectangle that <see cref="Draw"/> with the same text, box, height and alignment can cover
     /// (its lines where they are placed, not the whole box), rims and glyph padding included, with room to spare.
@@ -108,20 +116,13 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         var layout = LayoutOf(text);
         var fi = FontIndexFor(px);
-        var lineH = px * LineHeight;
-        var blockH = (layout.Lines.Length * lineH) - ((LineHeight - 1f) * px);
-        var top = box.Y + ((box.Height - blockH) * 0.5f);
+        var (top, _, blockH) = Block(layout, box, px);
         var x0 = float.MaxValue;
         var x1 = float.MinValue;
         for (var i = 0; i < layout.Lines.Length; i++)
         {
             var w = layout.Widths[fi][i] * px;
-            var x = align switch
-            {
-                TextAlign.Left => box.X,
-                TextAlign.Right => box.X + box.Width - w,
-                _ => box.X + ((box.Width - w) * 0.5f),
-            };
+            var x = LineX(box, w, align);
             x0 = MathF.Min(x0, x);
             x1 = MathF.Max(x1, x + w);
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gatehold.Combat;
+using Gatehold.Platform.Storage;
 using Gatehold.Progress;
 
 namespace Gatehold.Tests.Game;
@@ -16,11 +17,7 @@ public sealed class SteadyPlayTests
     [Fact]
     public void A_minute_of_steady_play_with_a_full_board_allocates_nothing_in_any_frame()
     {
-        using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 8));
-        foreach (var slot in game.GM.activeSlots)
-        {
-            game.Place(8, slot);
-        }
+        using var game = DayEightWithAFiringFrontRow();
 
         foreach (var slot in game.GM.slots)
         {
@@ -68,11 +65,7 @@ public sealed class SteadyPlayTests
     [Fact]
     public void The_frame_that_saves_a_changed_board_allocates_nothing()
     {
-        using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 8));
-        foreach (var slot in game.GM.activeSlots)
-        {
-            game.Place(8, slot);
-        }
+        using var game = DayEightWithAFiringFrontRow();
 
         var storage = game.GM.slots;
         var moved = game.Place(3, storage[0]);
@@ -119,15 +112,7 @@ public sealed class SteadyPlayTests
     public void A_merge_during_steady_play_allocates_nothing_once_merges_were_seen()
     {
         // Level 4 is known already: an ordinary merge, not the new level's presentation.
-        using var game = GameSession.Start(s =>
-        {
-            s.SetInt(PlayerPreferences.WAVE, 8);
-            s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 12);
-        });
-        foreach (var slot in game.GM.activeSlots)
-        {
-            game.Place(8, slot);
-        }
+        using var game = DayEightWithAFiringFrontRow(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 12));
 
         var storage = game.GM.slots;
         var trash = game.Scene.Find("Trash")!.Transform.Position;
@@ -168,15 +153,7 @@ public sealed class SteadyPlayTests
     [Fact]
     public void A_buy_during_steady_play_allocates_nothing_once_buys_were_seen()
     {
-        using var game = GameSession.Start(s =>
-        {
-            s.SetInt(PlayerPreferences.WAVE, 8);
-            s.SetFloat(PlayerPreferences.TOTALCOIN, 1e6f);
-        });
-        foreach (var slot in game.GM.activeSlots)
-        {
-            game.Place(8, slot);
-        }
+        using var game = DayEightWithAFiringFrontRow(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 1e6f));
 
         var storage = game.GM.slots;
         var trash = game.Scene.Find("Trash")!.Transform.Position;
@@ -220,11 +197,7 @@ public sealed class SteadyPlayTests
     [Fact]
     public void A_boss_entrance_played_again_allocates_nothing_and_starts_as_the_first()
     {
-        using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 8));
-        foreach (var slot in game.GM.activeSlots)
-        {
-            game.Place(8, slot);
-        }
+        using var game = DayEightWithAFiringFrontRow();
 
         // A full board: the timer's free turrets find no room (a new one would be a new copy).
         foreach (var slot in game.GM.slots)
@@ -273,5 +246,21 @@ public sealed class SteadyPlayTests
         }
 
         return damage + game.GM.Kills;
+    }
+
+    // Day 8 with a level-8 turret on every front slot, so the front row fires at each zombie.
+    private static GameSession DayEightWithAFiringFrontRow(Action<IPreferenceStore>? seed = null)
+    {
+        var game = GameSession.Start(s =>
+        {
+            s.SetInt(PlayerPreferences.WAVE, 8);
+            seed?.Invoke(s);
+        });
+        foreach (var slot in game.GM.activeSlots)
+        {
+            game.Place(8, slot);
+        }
+
+        return game;
     }
 }
