@@ -14,7 +14,10 @@ public abstract class Collider : Component
     internal Vector3 BoundsMin;
     internal Vector3 BoundsMax;
     internal int BoundsVersion = -1;
-    internal bool LiveNow;
+    private bool isTrigger;
+
+    // The physics the collider is registered with (null while it is not).
+    internal Physics? Owner;
 
     /// <summary>A fresh number each time the collider enters a scene (copies do not share their template's).</summary>
     internal int Id { get; private set; }
@@ -26,11 +29,29 @@ public abstract class Collider : Component
         set
         {
             center = value;
-            BoundsVersion = -1;
+            ShapeChanged();
         }
     }
 
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger != value)
+            {
+                isTrigger = value;
+                Owner?.TriggerChanged();
+            }
+        }
+    }
+
+    // The bounds kept no longer hold.
+    private protected void ShapeChanged()
+    {
+        BoundsVersion = -1;
+        Owner?.ShapeChanged();
+    }
 
     // Created or running (not a template, not destroyed), enabled, on a live object shown with its parents.
     internal bool Live
@@ -66,19 +87,15 @@ public abstract class Collider : Component
         return inverseOk;
     }
 
-    /// <summary>Brings the cached world bounds up to date; returns whether they had to be worked out again.</summary>
-    internal bool RefreshBounds()
+    /// <summary>Brings the cached world bounds up to date.</summary>
+    internal void RefreshBounds()
     {
-        var t = Transform;
-        var version = t.Version;
-        if (version == BoundsVersion)
+        var version = Transform.Version;
+        if (version != BoundsVersion)
         {
-            return false;
+            (BoundsMin, BoundsMax) = WorldBounds();
+            BoundsVersion = version;
         }
-
-        (BoundsMin, BoundsMax) = WorldBounds();
-        BoundsVersion = t.Version;
-        return true;
     }
 
     internal abstract bool Raycast(in Ray ray, float maxDistance, out float distance);
@@ -98,7 +115,7 @@ public sealed class BoxCollider : Collider
         set
         {
             size = value;
-            BoundsVersion = -1;
+            ShapeChanged();
         }
     }
 
@@ -177,7 +194,7 @@ public sealed class SphereCollider : Collider
         set
         {
             radius = value;
-            BoundsVersion = -1;
+            ShapeChanged();
         }
     }
 
@@ -250,37 +267,51 @@ public readonly record struct RaycastHit(Collider Collider, float Distance, Vect
 }
 
 /// <summary>
-/// Ray casts and trigger contacts over the scene's colliders. The contact pass keeps every collider's world
-/// bounds until its transform changes (slots, the trash and the castle never work them out again), keeps
-/// the colliders in order of their bounds' lowest x, and tests each trigger only against the colliders whose
-/// x range can reach it. The set of touching pairs is rebuilt from the pairs that overlap: a pair that does
-/// not overlap, and did not, costs no look-up.
+/// Ray casts and trigger contacts over the scene's colliders. Triggers and solids are kept apart in the order
+/// they were registered. The contact pass keeps every solid's world bounds, next to its transform and the
+/// version they hold for, in one array, so a solid that did not move costs a version read; only a solid whose
+/// bounds reach a live trigger is asked whether it is live and given the pair tests. The set of touching pairs
+/// is rebuilt from the pairs that overlap: a pair that does not overlap, and did not, costs no look-up.
 /// </summary>
 public sealed class Physics
 {
+    // A solid (not a trigger) with its bounds as of the transform version beside them (-1: work them out again).
+    private struct Solid
+    {
+        public Collider Collider;
+        public Transform Transform;
+        public int Version;
+        public Vector3 Min;
+        public Vector3 Max;
+    }
+
     private readonly Scene scene;
     private readonly List<Collider> colliders = new();
 
-    // Every registered collider, ordered by BoundsMin.X as of the last contact pass.
-    private Collider[] byX = new Collider[64];
-    private int byXCount;
-    private readonly List<Collider> triggers = new();
+    // The colliders split by IsTrigger, each part in registration order; rebuilt from `colliders` after an
+    // IsTrigger change, kept up as they come and go otherwise.
+    private readonly List<Collider> triggerColliders = new();
+    private Solid[] solids = new Solid[64];
+    private int solidCount;
+    private bool splitStale;
+    private int shapeEdits;
+    private int shapeEditsSeen;
 
-    // Up to this many live triggers, each is tested against every collider instead of a window of the sorted list.
-    private const int FewTriggers = 2;
-    private HashSet<long> touching = new();
-    private HashSet<long> touchingNow = new();
+    // Per pass: the live triggers, and the solids that are live and within the reach of one of them.
+    private readonly List<Collider> triggers = new();
+    private int[] near = new int[16];
+    private int nearCount;
+
+    // Pairs touching as of the last pass and the pairs found in this one (few: a linear look-up).
+    private long[] touching = new long[16];
+    private int touchingCount;
+    private long[] touchingNow = new long[16];
+    private int touchingNowCount;
     private readonly List<(Collider A, Collider B)> begun = new();
 
     internal Physics(Scene scene) => this.scene = scene;
 
     public int ColliderCount => colliders.Count;
-
-    /// <summary>Bounds worked out again in the last contact pass (the others were kept).</summary>
-    internal int BoundsRefreshed { get; private set; }
-
-    /// <summary>Pairs given the exact overlap test in the last contact pass.</summary>
-    internal int PairsTested { get; private set; }
 
     internal void Register(Component c)
     {
@@ -290,13 +321,12 @@ public sealed class Physics
         }
 
         col.Enter();
+        col.Owner = this;
         colliders.Add(col);
-        if (byXCount == byX.Length)
+        if (!splitStale)
         {
-            Array.Resize(ref byX, byX.Length * 2);
+            AddToSplit(col);
         }
-
-        byX[byXCount++] = col;
     }
 
     internal void Unregister(Component c)
@@ -307,11 +337,60 @@ public sealed class Physics
         }
 
         // Its pairs fall out of the touching set in the next pass: its number is never used again.
-        var i = Array.IndexOf(byX, col, 0, byXCount);
-        if (i >= 0)
+        col.Owner = null;
+        if (splitStale)
         {
-            Array.Copy(byX, i + 1, byX, i, byXCount - i - 1);
-            byX[--byXCount] = null!;
+            return;
+        }
+
+        if (col.IsTrigger)
+        {
+            triggerColliders.Remove(col);
+            return;
+        }
+
+        for (var i = 0; i < solidCount; i++)
+        {
+            if (ReferenceEquals(solids[i].Collider, col))
+            {
+                Array.Copy(solids, i + 1, solids, i, solidCount - i - 1);
+                solids[--solidCount] = default;
+                return;
+            }
+        }
+    }
+
+    // A registered collider became a trigger or stopped being one.
+    internal void TriggerChanged() => splitStale = true;
+
+    // A registered collider's centre, size or radius changed: its bounds no longer hold.
+    internal void ShapeChanged() => shapeEdits++;
+
+    private void AddToSplit(Collider col)
+    {
+        if (col.IsTrigger)
+        {
+            triggerColliders.Add(col);
+            return;
+        }
+
+        if (solidCount == solids.Length)
+        {
+            Array.Resize(ref solids, solids.Length * 2);
+        }
+
+        solids[solidCount++] = new Solid { Collider = col, Transform = col.Transform, Version = -1 };
+    }
+
+    private void Split()
+    {
+        triggerColliders.Clear();
+        Array.Clear(solids, 0, solidCount);
+        solidCount = 0;
+        splitStale = false;
+        foreach (var c in colliders)
+        {
+            AddToSplit(c);
         }
     }
 
@@ -341,58 +420,30 @@ public sealed class Physics
     {
         begun.Clear();
         triggers.Clear();
-        BoundsRefreshed = 0;
-        PairsTested = 0;
-
-        // Registration order decides the order contacts are told in, as it always has. Most frames have
-        // one trigger or none, so the others are looked at only when there is one.
-        for (var i = 0; i < colliders.Count; i++)
+        touchingNowCount = 0;
+        if (splitStale)
         {
-            var c = colliders[i];
-            if (c.IsTrigger)
+            Split();
+        }
+
+        // Registration order decides the order contacts are told in, as it always has: triggers in their
+        // order, each one's contacts by the other's number.
+        for (var i = 0; i < triggerColliders.Count; i++)
+        {
+            var c = triggerColliders[i];
+            if (c.Live)
             {
-                c.LiveNow = c.Live;
-                if (c.LiveNow)
-                {
-                    triggers.Add(c);
-                }
+                triggers.Add(c);
             }
         }
 
-        touchingNow.Clear();
-        if (triggers.Count is > 0 and <= FewTriggers)
+        if (triggers.Count > 0)
         {
-            ScanFew();
-        }
-        else if (triggers.Count > 0)
-        {
-            // Bounds are needed only when something can touch: a frame without a trigger leaves them.
-            var widest = 0f;
-            for (var i = 0; i < colliders.Count; i++)
-            {
-                var c = colliders[i];
-                c.LiveNow = c.Live;
-                if (!c.LiveNow)
-                {
-                    continue;
-                }
-
-                if (c.RefreshBounds())
-                {
-                    BoundsRefreshed++;
-                }
-
-                widest = MathF.Max(widest, c.BoundsMax.X - c.BoundsMin.X);
-            }
-
-            SortByX();
-            foreach (var a in triggers)
-            {
-                FindContacts(a, widest);
-            }
+            FindContacts();
         }
 
         (touching, touchingNow) = (touchingNow, touching);
+        touchingCount = touchingNowCount;
         foreach (var (a, b) in begun)
         {
             Tell(a, b);
@@ -400,131 +451,102 @@ public sealed class Physics
         }
     }
 
-    // A frame with one or two triggers (most frames that have any): each is tested against the colliders in
-    // the order they were registered, without the sort. The first pass also learns which colliders are
-    // live and brings their bounds up to date, each just before its first test (the triggers' are known).
-    private void ScanFew()
+    private void FindContacts()
     {
-        foreach (var a in triggers)
+        // The box around every live trigger: a solid outside it touches none of them.
+        var reachMin = new Vector3(float.PositiveInfinity);
+        var reachMax = new Vector3(float.NegativeInfinity);
+        for (var t = 0; t < triggers.Count; t++)
         {
-            if (a.RefreshBounds())
+            var a = triggers[t];
+            a.RefreshBounds();
+            reachMin = Vector3.Min(reachMin, a.BoundsMin);
+            reachMax = Vector3.Max(reachMax, a.BoundsMax);
+        }
+
+        if (shapeEdits != shapeEditsSeen)
+        {
+            shapeEditsSeen = shapeEdits;
+            for (var i = 0; i < solidCount; i++)
             {
-                BoundsRefreshed++;
+                solids[i].Version = -1;
             }
+        }
+
+        nearCount = 0;
+        for (var i = 0; i < solidCount; i++)
+        {
+            ref var s = ref solids[i];
+            var version = s.Transform.Version;
+            if (version != s.Version)
+            {
+                var c = s.Collider;
+                c.RefreshBounds();
+                s.Min = c.BoundsMin;
+                s.Max = c.BoundsMax;
+                s.Version = version;
+            }
+
+            if (!Touch(s.Min, s.Max, reachMin, reachMax) || !s.Collider.Live)
+            {
+                continue;
+            }
+
+            if (nearCount == near.Length)
+            {
+                Array.Resize(ref near, near.Length * 2);
+            }
+
+            near[nearCount++] = i;
         }
 
         for (var t = 0; t < triggers.Count; t++)
         {
             var a = triggers[t];
-            var first = t == 0;
             var amin = a.BoundsMin;
             var amax = a.BoundsMax;
             var begunFrom = begun.Count;
-            for (var j = 0; j < colliders.Count; j++)
+            for (var k = 0; k < nearCount; k++)
             {
-                var b = colliders[j];
-                if (first && !b.IsTrigger)
+                ref var s = ref solids[near[k]];
+                if (Touch(amin, amax, s.Min, s.Max) && a.gameObject != s.Collider.gameObject)
                 {
-                    b.LiveNow = b.Live;
-                    if (b.LiveNow && b.RefreshBounds())
-                    {
-                        BoundsRefreshed++;
-                    }
+                    Test(a, s.Collider, begunFrom);
                 }
+            }
 
-                if (!b.LiveNow || ReferenceEquals(a, b) || (b.IsTrigger && b.Id < a.Id) || a.gameObject == b.gameObject)
+            // A pair of triggers counts from the one registered first.
+            for (var u = t + 1; u < triggers.Count; u++)
+            {
+                var b = triggers[u];
+                if (Touch(amin, amax, b.BoundsMin, b.BoundsMax) && a.gameObject != b.gameObject)
                 {
-                    continue;
+                    Test(a, b, begunFrom);
                 }
-
-                Test(a, b, amin, amax, begunFrom);
             }
         }
     }
 
-    // Insertion sort: the order barely changes between frames, so this is a single pass most of the time.
-    private void SortByX()
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Touch(Vector3 amin, Vector3 amax, Vector3 bmin, Vector3 bmax) =>
+        !(amin.X > bmax.X || amax.X < bmin.X || amin.Y > bmax.Y || amax.Y < bmin.Y || amin.Z > bmax.Z || amax.Z < bmin.Z);
+
+    // The exact test for a pair whose bounds touch; a pair that begins to touch is kept to be told.
+    private void Test(Collider a, Collider b, int begunFrom)
     {
-        for (var i = 1; i < byXCount; i++)
-        {
-            var c = byX[i];
-            var x = c.BoundsMin.X;
-            var j = i - 1;
-            if (byX[j].BoundsMin.X <= x)
-            {
-                // In place already: no store (each store into the array checks its type).
-                continue;
-            }
-
-            while (j >= 0 && byX[j].BoundsMin.X > x)
-            {
-                byX[j + 1] = byX[j];
-                j--;
-            }
-
-            byX[j + 1] = c;
-        }
-    }
-
-    private void FindContacts(Collider a, float widest)
-    {
-        var amin = a.BoundsMin;
-        var amax = a.BoundsMax;
-
-        // The first collider whose lowest x can be within reach: none wider than the widest starts earlier.
-        var from = amin.X - widest;
-        int lo = 0, hi = byXCount;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (byX[mid].BoundsMin.X < from)
-            {
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
-
-        var begunFrom = begun.Count;
-        for (var j = lo; j < byXCount; j++)
-        {
-            var b = byX[j];
-            if (b.BoundsMin.X > amax.X)
-            {
-                break;
-            }
-
-            // A pair of triggers is found from both sides: it counts from the one registered first.
-            if (!b.LiveNow || ReferenceEquals(a, b) || (b.IsTrigger && b.Id < a.Id) || a.gameObject == b.gameObject)
-            {
-                continue;
-            }
-
-            Test(a, b, amin, amax, begunFrom);
-        }
-    }
-
-    // The bounds test and then the exact one for a pair; a pair that begins to touch is kept to be told.
-    private void Test(Collider a, Collider b, Vector3 amin, Vector3 amax, int begunFrom)
-    {
-        var bmin = b.BoundsMin;
-        var bmax = b.BoundsMax;
-        if (amin.X > bmax.X || amax.X < bmin.X || amin.Y > bmax.Y || amax.Y < bmin.Y || amin.Z > bmax.Z || amax.Z < bmin.Z)
-        {
-            return;
-        }
-
-        PairsTested++;
         if (!Overlaps(a, b))
         {
             return;
         }
 
         var key = Key(a.Id, b.Id);
-        touchingNow.Add(key);
-        if (!touching.Contains(key))
+        if (touchingNowCount == touchingNow.Length)
+        {
+            Array.Resize(ref touchingNow, touchingNow.Length * 2);
+        }
+
+        touchingNow[touchingNowCount++] = key;
+        if (Array.IndexOf(touching, key, 0, touchingCount) < 0)
         {
             InsertBegun(begunFrom, a, b);
         }
@@ -541,6 +563,7 @@ public sealed class Physics
 
         begun.Insert(at, (a, b));
     }
+
     private void Tell(Collider to, Collider other)
     {
         if (to.IsDestroyed)
