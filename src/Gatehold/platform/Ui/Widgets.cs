@@ -296,7 +296,7 @@ public sealed class PagedScrollView : Component
             return;
         }
 
-        var width = GetComponent<UiRect>()?.Rect.Width ?? 0f;
+        var width = PageWidth(GetComponent<UiRect>());
         var target = -CurrentPage * width;
         var x = Content.AnchoredPosition.X;
         if (MathF.Abs(target - x) < 0.5f)
@@ -313,4 +313,10 @@ public sealed class PagedScrollView : Component
         x = x < target ? MathF.Min(target, x + step) : MathF.Max(target, x - step);
         Content.AnchoredPosition = Content.AnchoredPosition with { X = x };
     }
+
+    // The view's width. With both anchors at one x the parent's part of it is the same number taken from
+    // itself, nothing: the width is the size's own, to the bit, without walking up the parents' rectangles
+    // (which are finite: every rectangle comes from the canvas's by sums and products of finite settings).
+    private static float PageWidth(UiRect? rect) =>
+        rect == null ? 0f : rect.AnchorMin.X == rect.AnchorMax.X ? 0f + rect.SizeDelta.X : rect.Rect.Width;
 }
