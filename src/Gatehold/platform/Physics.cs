@@ -267,20 +267,20 @@ public readonly record struct RaycastHit(Collider Collider, float Distance, Vect
 }
 
 /// <summary>
-/// Ray casts and trigger contacts over the scene's colliders. Triggers and solids are kept apart in the order
-/// they were registered. The contact pass keeps every solid's world bounds, next to its transform and the
-/// version they hold for, in one array, so a solid that did not move costs a version read; only a solid whose
-/// bounds reach a live trigger is asked whether it is live and given the pair tests. The set of touching pairs
-/// is rebuilt from the pairs that overlap: a pair that does not overlap, and did not, costs no look-up.
+/// Ray casts and trigger contacts over the scene's colliders. Triggers and solids are kept apart. The contact
+/// pass keeps every solid's world bounds in one array, marked stale by its transform when that moves, so a
+/// solid that did not move costs a look at the array only; only a solid whose bounds reach a live trigger is
+/// asked whether it is live and given the pair tests. The set of touching pairs is rebuilt from the pairs
+/// that overlap: a pair that does not overlap, and did not, costs no look-up.
 /// </summary>
 public sealed class Physics
 {
-    // A solid (not a trigger) with its bounds as of the transform version beside them (-1: work them out again).
+    // A solid (not a trigger) with its bounds, stale from when its transform moved until they are worked out again.
     private struct Solid
     {
         public Collider Collider;
         public Transform Transform;
-        public int Version;
+        public bool Stale;
         public Vector3 Min;
         public Vector3 Max;
     }
@@ -288,14 +288,14 @@ public sealed class Physics
     private readonly Scene scene;
     private readonly List<Collider> colliders = new();
 
-    // The colliders split by IsTrigger, each part in registration order; rebuilt from `colliders` after an
-    // IsTrigger change, kept up as they come and go otherwise.
+    // The colliders split by IsTrigger, rebuilt from `colliders` after an IsTrigger change, kept up as they
+    // come and go otherwise. Triggers are in registration order; the solids in any order (a trigger's
+    // contacts are told by the other's number, whatever order they are found in).
     private readonly List<Collider> triggerColliders = new();
     private Solid[] solids = new Solid[64];
     private int solidCount;
     private bool splitStale;
-    private int shapeEdits;
-    private int shapeEditsSeen;
+    private bool allStale;
 
     // Per pass: the live triggers, and the solids that are live and within the reach of one of them.
     private readonly List<Collider> triggers = new();
@@ -353,18 +353,54 @@ public sealed class Physics
         {
             if (ReferenceEquals(solids[i].Collider, col))
             {
-                Array.Copy(solids, i + 1, solids, i, solidCount - i - 1);
-                solids[--solidCount] = default;
+                RemoveSolid(i);
                 return;
             }
         }
+    }
+
+    // The last solid takes the place of the one that leaves.
+    private void RemoveSolid(int i)
+    {
+        var t = solids[i].Transform;
+        if (t.solidAt == i)
+        {
+            t.solidsOf = null;
+            t.solidAt = -1;
+        }
+
+        var last = --solidCount;
+        if (i != last)
+        {
+            solids[i] = solids[last];
+            var moved = solids[i].Transform;
+            if (moved.solidAt == last)
+            {
+                moved.solidAt = i;
+            }
+        }
+
+        solids[last] = default;
     }
 
     // A registered collider became a trigger or stopped being one.
     internal void TriggerChanged() => splitStale = true;
 
     // A registered collider's centre, size or radius changed: its bounds no longer hold.
-    internal void ShapeChanged() => shapeEdits++;
+    internal void ShapeChanged() => allStale = true;
+
+    // The transform of the solid at this place (-2: of several solids) moved.
+    internal void Moved(int at)
+    {
+        if (at >= 0)
+        {
+            solids[at].Stale = true;
+        }
+        else
+        {
+            allStale = true;
+        }
+    }
 
     private void AddToSplit(Collider col)
     {
@@ -379,12 +415,30 @@ public sealed class Physics
             Array.Resize(ref solids, solids.Length * 2);
         }
 
-        solids[solidCount++] = new Solid { Collider = col, Transform = col.Transform, Version = -1 };
+        var t = col.Transform;
+        var at = solidCount++;
+        solids[at] = new Solid { Collider = col, Transform = t, Stale = true };
+        if (t.solidsOf == null)
+        {
+            t.solidsOf = this;
+            t.solidAt = at;
+        }
+        else
+        {
+            t.solidAt = -2;
+        }
     }
 
     private void Split()
     {
         triggerColliders.Clear();
+        for (var i = 0; i < solidCount; i++)
+        {
+            var t = solids[i].Transform;
+            t.solidsOf = null;
+            t.solidAt = -1;
+        }
+
         Array.Clear(solids, 0, solidCount);
         solidCount = 0;
         splitStale = false;
@@ -464,12 +518,12 @@ public sealed class Physics
             reachMax = Vector3.Max(reachMax, a.BoundsMax);
         }
 
-        if (shapeEdits != shapeEditsSeen)
+        if (allStale)
         {
-            shapeEditsSeen = shapeEdits;
+            allStale = false;
             for (var i = 0; i < solidCount; i++)
             {
-                solids[i].Version = -1;
+                solids[i].Stale = true;
             }
         }
 
@@ -477,14 +531,13 @@ public sealed class Physics
         for (var i = 0; i < solidCount; i++)
         {
             ref var s = ref solids[i];
-            var version = s.Transform.Version;
-            if (version != s.Version)
+            if (s.Stale)
             {
                 var c = s.Collider;
                 c.RefreshBounds();
                 s.Min = c.BoundsMin;
                 s.Max = c.BoundsMax;
-                s.Version = version;
+                s.Stale = false;
             }
 
             if (!Touch(s.Min, s.Max, reachMin, reachMax) || !s.Collider.Live)

@@ -22,6 +22,11 @@ public sealed class Transform
     /// <summary>Counts the times the world values went stale; what is derived from them can be kept while it holds.</summary>
     internal int Version { get; private set; }
 
+    // The physics that keeps the bounds of a solid collider on this object, told each time the world values
+    // go stale, and that solid's place in its list (-2: several solids share this transform).
+    internal Physics? solidsOf;
+    internal int solidAt = -1;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -254,6 +259,7 @@ public sealed class Transform
 
         dirty = true;
         Version++;
+        solidsOf?.Moved(solidAt);
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkDirty();
