@@ -93,13 +93,29 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => enabled && gameObject != null && gameObject.ActiveInHierarchy && State != LifeState.Destroyed;
 
-    internal bool HasUpdate => UpdatesByType.GetOrAdd(GetType(), static t =>
-        t.GetMethod(nameof(OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component));
+    internal bool HasUpdate => (Traits & TraitUpdates) != 0;
 
     private static readonly ConcurrentDictionary<Type, bool> LooksByType = new();
 
     /// <summary>Its per-frame work changes only what is drawn (<see cref="OnlyLooksAttribute"/>).</summary>
-    internal bool OnlyLooks => LooksByType.GetOrAdd(GetType(), static t => t.IsDefined(typeof(OnlyLooksAttribute), inherit: false));
+    internal bool OnlyLooks => (Traits & TraitOnlyLooks) != 0;
+
+    // What the type says of itself, looked up once per component (a kept copy enters the scene many times).
+    private const byte TraitsKnown = 1;
+    private const byte TraitUpdates = 2;
+    private const byte TraitOnlyLooks = 4;
+    private byte traits;
+
+    private byte Traits => traits != 0 ? traits : traits = LearnTraits();
+
+    private byte LearnTraits()
+    {
+        var t = GetType();
+        var updates = UpdatesByType.GetOrAdd(t, static t =>
+            t.GetMethod(nameof(OnUpdate), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component));
+        var looks = LooksByType.GetOrAdd(t, static t => t.IsDefined(typeof(OnlyLooksAttribute), inherit: false));
+        return (byte)(TraitsKnown | (updates ? TraitUpdates : 0) | (looks ? TraitOnlyLooks : 0));
+    }
 
     internal bool StartPending { get; set; }
 

@@ -244,7 +244,26 @@ public sealed class Scheduler
             }
         }
 
-        timers.RemoveAll(static t => t.Action == null);
+        // Stopped timers leave the list (in order), without a call per timer.
+        var kept = 0;
+        for (var i = 0; i < timers.Count; i++)
+        {
+            var t = timers[i];
+            if (t.Action != null)
+            {
+                if (kept != i)
+                {
+                    timers[kept] = t;
+                }
+
+                kept++;
+            }
+        }
+
+        if (kept < timers.Count)
+        {
+            timers.RemoveRange(kept, timers.Count - kept);
+        }
 
         var count = routines.Count;
         for (var i = 0; i < count; i++)

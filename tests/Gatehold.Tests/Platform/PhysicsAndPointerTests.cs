@@ -159,6 +159,79 @@ public sealed class PhysicsAndPointerTests
     }
 
     /// <summary>
+    /// A box whose bounds were kept while a trigger flew elsewhere is met where it is after a change between
+    /// two frames: its parent moved, it grew, it stopped being a trigger, it moved after a box registered
+    /// before it left (the list closes the gap), or after another box on its object left.
+    /// </summary>
+    [Theory]
+    [InlineData("parent moved")]
+    [InlineData("grew")]
+    [InlineData("no longer a trigger")]
+    [InlineData("moved after an earlier box left")]
+    [InlineData("moved after a box on its object left")]
+    public void A_kept_box_is_met_where_it_is_after_a_change(string change)
+    {
+        var told = new List<string>();
+        GameObject? holder = null;
+        BoxCollider? box = null;
+        BoxCollider? earlier = null;
+        BoxCollider? sibling = null;
+        var scene = TestScene.New(s =>
+        {
+            earlier = Box(s, "earlier", new Vector3(-20, 0, 0));
+            Box(s, "far", new Vector3(20, 0, 0));
+            var t = s.Create<SphereCollider>("t");
+            holder = s.CreateObject("holder");
+            box = s.Create<BoxCollider>("box", holder.Transform);
+            box.Transform.LocalPosition = new Vector3(4, 0, 0);
+            if (change == "moved after a box on its object left")
+            {
+                sibling = box.GameObject.AddComponent<BoxCollider>();
+                sibling.Center = new Vector3(0, 30, 0);
+            }
+
+            if (change == "no longer a trigger")
+            {
+                box.IsTrigger = true;
+            }
+
+            box.GameObject.AddComponent<ContactLog>().Told = told;
+            t.IsTrigger = true;
+            t.Radius = 0.2f;
+        });
+
+        scene.Frame(1f / 60);
+        Assert.Empty(told);
+
+        switch (change)
+        {
+            case "parent moved":
+                holder!.Transform.Position = new Vector3(-4, 0, 0);
+                break;
+            case "grew":
+                box!.Size = new Vector3(9, 1, 1);
+                break;
+            case "no longer a trigger":
+                box!.IsTrigger = false;
+                box.Transform.LocalPosition = Vector3.Zero;
+                break;
+            case "moved after an earlier box left":
+                scene.Destroy(earlier!.GameObject);
+                scene.Frame(1f / 60);
+                box!.Transform.LocalPosition = Vector3.Zero;
+                break;
+            case "moved after a box on its object left":
+                scene.Destroy(sibling!);
+                scene.Frame(1f / 60);
+                box!.Transform.LocalPosition = Vector3.Zero;
+                break;
+        }
+
+        scene.Frame(1f / 60);
+        Assert.Equal(new[] { "box>t" }, told);
+    }
+
+    /// <summary>
     /// Overlapping elements: the one drawn last takes the press (a child over its parent, a later sibling over
     /// an earlier one, a later canvas over an earlier one); a graphic that does not block lets it through; a
     /// disabled button and a row outside its list's view are passed over.
