@@ -275,14 +275,24 @@ public readonly record struct RaycastHit(Collider Collider, float Distance, Vect
 /// </summary>
 public sealed class Physics
 {
-    // A solid (not a trigger) with its bounds, stale from when its transform moved until they are worked out again.
+    // A solid (not a trigger) with its bounds.
     private struct Solid
     {
         public Collider Collider;
         public Transform Transform;
-        public bool Stale;
         public Vector3 Min;
         public Vector3 Max;
+    }
+
+    // The same solid's bounds seen from above, stale from when its transform moved until they are worked out
+    // again: the pass looks through these, a few bytes each, and at the solid only when one is within reach.
+    private struct Footprint
+    {
+        public float MinX;
+        public float MaxX;
+        public float MinZ;
+        public float MaxZ;
+        public bool Stale;
     }
 
     private readonly Scene scene;
@@ -293,6 +303,7 @@ public sealed class Physics
     // contacts are told by the other's number, whatever order they are found in).
     private readonly List<Collider> triggerColliders = new();
     private Solid[] solids = new Solid[64];
+    private Footprint[] footprints = new Footprint[64];
     private int solidCount;
     private bool splitStale;
     private bool allStale;
@@ -373,6 +384,7 @@ public sealed class Physics
         if (i != last)
         {
             solids[i] = solids[last];
+            footprints[i] = footprints[last];
             var moved = solids[i].Transform;
             if (moved.solidAt == last)
             {
@@ -381,6 +393,7 @@ public sealed class Physics
         }
 
         solids[last] = default;
+        footprints[last] = default;
     }
 
     // A registered collider became a trigger or stopped being one.
@@ -394,7 +407,7 @@ public sealed class Physics
     {
         if (at >= 0)
         {
-            solids[at].Stale = true;
+            footprints[at].Stale = true;
         }
         else
         {
@@ -413,11 +426,13 @@ public sealed class Physics
         if (solidCount == solids.Length)
         {
             Array.Resize(ref solids, solids.Length * 2);
+            Array.Resize(ref footprints, solids.Length);
         }
 
         var t = col.Transform;
         var at = solidCount++;
-        solids[at] = new Solid { Collider = col, Transform = t, Stale = true };
+        solids[at] = new Solid { Collider = col, Transform = t };
+        footprints[at] = new Footprint { Stale = true };
         if (t.solidsOf == null)
         {
             t.solidsOf = this;
@@ -440,6 +455,7 @@ public sealed class Physics
         }
 
         Array.Clear(solids, 0, solidCount);
+        Array.Clear(footprints, 0, solidCount);
         solidCount = 0;
         splitStale = false;
         foreach (var c in colliders)
@@ -507,15 +523,20 @@ public sealed class Physics
 
     private void FindContacts()
     {
-        // The box around every live trigger: a solid outside it touches none of them.
-        var reachMin = new Vector3(float.PositiveInfinity);
-        var reachMax = new Vector3(float.NegativeInfinity);
+        // The box around every live trigger: a solid outside it touches none of them. Held in single floats:
+        // as vectors they were written to the stack in pieces and read back whole at every solid, a stall each.
+        float loX = float.PositiveInfinity, loY = float.PositiveInfinity, loZ = float.PositiveInfinity;
+        float hiX = float.NegativeInfinity, hiY = float.NegativeInfinity, hiZ = float.NegativeInfinity;
         for (var t = 0; t < triggers.Count; t++)
         {
             var a = triggers[t];
             a.RefreshBounds();
-            reachMin = Vector3.Min(reachMin, a.BoundsMin);
-            reachMax = Vector3.Max(reachMax, a.BoundsMax);
+            loX = MathF.Min(loX, a.BoundsMin.X);
+            loY = MathF.Min(loY, a.BoundsMin.Y);
+            loZ = MathF.Min(loZ, a.BoundsMin.Z);
+            hiX = MathF.Max(hiX, a.BoundsMax.X);
+            hiY = MathF.Max(hiY, a.BoundsMax.Y);
+            hiZ = MathF.Max(hiZ, a.BoundsMax.Z);
         }
 
         if (allStale)
@@ -523,24 +544,22 @@ public sealed class Physics
             allStale = false;
             for (var i = 0; i < solidCount; i++)
             {
-                solids[i].Stale = true;
+                footprints[i].Stale = true;
             }
         }
 
         nearCount = 0;
-        for (var i = 0; i < solidCount; i++)
+        var fp = footprints;
+        var count = Math.Min(solidCount, fp.Length);
+        for (var i = 0; i < count; i++)
         {
-            ref var s = ref solids[i];
-            if (s.Stale)
+            ref var f = ref fp[i];
+            if (f.Stale)
             {
-                var c = s.Collider;
-                c.RefreshBounds();
-                s.Min = c.BoundsMin;
-                s.Max = c.BoundsMax;
-                s.Stale = false;
+                Refresh(i);
             }
 
-            if (!Touch(s.Min, s.Max, reachMin, reachMax) || !s.Collider.Live)
+            if (f.MinX > hiX || f.MaxX < loX || f.MinZ > hiZ || f.MaxZ < loZ || !NearInY(i, loY, hiY))
             {
                 continue;
             }
@@ -578,6 +597,24 @@ public sealed class Physics
                 }
             }
         }
+    }
+
+    // The solid at this place works its bounds out again.
+    private void Refresh(int i)
+    {
+        ref var s = ref solids[i];
+        var c = s.Collider;
+        c.RefreshBounds();
+        s.Min = c.BoundsMin;
+        s.Max = c.BoundsMax;
+        footprints[i] = new Footprint { MinX = s.Min.X, MaxX = s.Max.X, MinZ = s.Min.Z, MaxZ = s.Max.Z };
+    }
+
+    // Whether the solid at this place, already within reach seen from above, is within reach in height and live.
+    private bool NearInY(int i, float loY, float hiY)
+    {
+        ref var s = ref solids[i];
+        return s.Min.Y <= hiY && s.Max.Y >= loY && s.Collider.Live;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
