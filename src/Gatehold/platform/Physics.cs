@@ -342,7 +342,7 @@ public sealed class Physics
 
     internal void Unregister(Component c)
     {
-        if (c is not Collider col || !colliders.Remove(col))
+        if (c is not Collider col || !RemoveFrom(colliders, col))
         {
             return;
         }
@@ -356,7 +356,7 @@ public sealed class Physics
 
         if (col.IsTrigger)
         {
-            triggerColliders.Remove(col);
+            RemoveFrom(triggerColliders, col);
             return;
         }
 
@@ -368,6 +368,21 @@ public sealed class Physics
                 return;
             }
         }
+    }
+
+    // The first entry that is this collider leaves (by reference, without a call of Equals per entry).
+    private static bool RemoveFrom(List<Collider> list, Collider col)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], col))
+            {
+                list.RemoveAt(i);
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // The last solid takes the place of the one that leaves.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Gatehold.Platform;
 
@@ -411,33 +412,61 @@ public sealed class Scene
 
     private void RunUpdates()
     {
+        // The pass runs outside any handler, so its loop keeps its values in registers; an update that
+        // throws is reported and the pass goes on after it, as if each update had its own handler.
+        var i = 0;
+        while (i >= 0)
+        {
+            try
+            {
+                i = RunUpdatesFrom(i);
+            }
+            catch (Exception e)
+            {
+                var c = updating!;
+                Report(e, c);
+                i = NextAfterUpdate(c, updatingEdits, updatingAt);
+            }
+        }
+    }
+
+    // The component being updated, the list's edits before its update and its place in the list.
+    private Component? updating;
+    private int updatingEdits;
+    private int updatingAt;
+
+    // Updates the shown updaters from this place on; -1 when the pass is done.
+    private int RunUpdatesFrom(int from)
+    {
         // In the order of the updaters' list: what an update shows later in that order is updated in this
         // frame, what it shows earlier waits for the next, what it hides is not reached.
         var list = shownUpdaters;
-        for (var i = 0; i < list.Count; i++)
+        for (var i = from; i < list.Count;)
         {
             var c = list[i];
             if (c.State != LifeState.Running || !c.IsActiveAndEnabled)
             {
+                i++;
                 continue;
             }
 
             var edits = shownUpdaterEdits;
-            try
-            {
-                c.RunUpdate();
-            }
-            catch (Exception e)
-            {
-                Report(e, c);
-            }
-
-            if (edits != shownUpdaterEdits)
-            {
-                i = FirstShownAfter(c.updatingAt) - 1;
-            }
+            updating = c;
+            updatingEdits = edits;
+            updatingAt = i;
+            c.RunUpdate();
+            i = NextAfterUpdate(c, edits, i);
         }
+
+        updating = null;
+        return -1;
     }
+
+    // The place to go on from after an update: the next one, or, when the update changed the list, the
+    // first shown updater that comes after the one just run.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int NextAfterUpdate(Component c, int edits, int at) =>
+        edits == shownUpdaterEdits ? at + 1 : FirstShownAfter(c.updatingAt);
 
     // The place in the shown updaters of the first one that comes after the given place in the updaters' list.
     private int FirstShownAfter(int place)
@@ -536,7 +565,7 @@ public sealed class Scene
                     }
                     else
                     {
-                        roots.Remove(go);
+                        RemoveRoot(go);
                         CopyPools.Release(go, tidied);
                     }
                 }
@@ -681,7 +710,18 @@ public sealed class Scene
         }
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    // The first entry that is this object leaves (by reference: a list's own search asks each entry's Equals).
+    internal void RemoveRoot(GameObject go)
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (ReferenceEquals(roots[i], go))
+            {
+                roots.RemoveAt(i);
+                return;
+            }
+        }
+    }
 
     private void Register(GameObject go, Transform? parent)
     {

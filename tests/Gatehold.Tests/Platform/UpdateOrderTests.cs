@@ -45,6 +45,9 @@ public sealed class UpdateOrderTests
             ("destroy an earlier one", "", (o, s) => s.Destroy(o("b")), "abcde", "acde"),
             ("show an earlier one, hide a later one", "b", (o, _) => { o("b").SetActive(true); o("d").SetActive(false); }, "ace", "abce"),
             ("move a later one under a hidden parent", "h", (o, _) => o("e").Transform.SetParent(o("h").Transform), "abcd", "abcd"),
+            ("throw", "", (_, _) => throw new InvalidOperationException("thrown by an update"), "abcde", "abcde"),
+            ("hide a later one, then throw", "", (o, _) => { o("d").SetActive(false); throw new InvalidOperationException("thrown by an update"); }, "abce", "abce"),
+            ("show an earlier one, then throw", "a", (o, _) => { o("a").SetActive(true); throw new InvalidOperationException("thrown by an update"); }, "bcde", "abcde"),
         };
 
         foreach (var (name, hiddenAtStart, act, frame2, frame3) in cases)
