@@ -423,17 +423,19 @@ public sealed class Scene
             }
             catch (Exception e)
             {
-                var c = updating!;
+                // The list of all updaters is tidied only at the end of the frame: the place holds.
+                var c = updaters[updatingPlace];
                 Report(e, c);
                 i = NextAfterUpdate(c, updatingEdits, updatingAt);
             }
         }
     }
 
-    // The component being updated, the list's edits before its update and its place in the list.
-    private Component? updating;
+    // Of the update running: the shown list's edits before it, its place there and in the list of all
+    // updaters (numbers only: a reference kept in a field would cost a write barrier per update).
     private int updatingEdits;
     private int updatingAt;
+    private int updatingPlace;
 
     // Updates the shown updaters from this place on; -1 when the pass is done.
     private int RunUpdatesFrom(int from)
@@ -451,14 +453,13 @@ public sealed class Scene
             }
 
             var edits = shownUpdaterEdits;
-            updating = c;
             updatingEdits = edits;
             updatingAt = i;
+            updatingPlace = c.updatingAt;
             c.RunUpdate();
             i = NextAfterUpdate(c, edits, i);
         }
 
-        updating = null;
         return -1;
     }
 
