@@ -54,7 +54,10 @@ public sealed class Bullet : Component
         var dist = to.Length();
         var step = Speed * Time.DeltaTime;
         Transform.Position = dist <= step ? aim : pos + (to * (step / dist));
-        if ((aim - Transform.Position).LengthSquared() > 1e-10f)
+
+        // Where it looks is only seen (its collider is a sphere on its own place): a run that draws nothing
+        // leaves it.
+        if (!Scene.Context.StillLooks && (aim - Transform.Position).LengthSquared() > 1e-10f)
         {
             Transform.LookAt(aim);
         }

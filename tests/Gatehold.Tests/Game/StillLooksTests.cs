@@ -8,7 +8,7 @@ public sealed class StillLooksTests
 {
     /// <summary>
     /// A headless run of the executable leaves what is only seen still (the turrets' heads, aiming rigs and
-    /// shot flashes, the zombies' limbs, the buy control's greyed look). Played after a run that moves them (a
+    /// shot flashes, the bullets' heading, the zombies' limbs, the buy control's greyed look). Played after a run that moves them (a
     /// full board of rigged turrets, the front row firing, zombies coming and dying for forty seconds), it must
     /// end on the same report and the same random stream: nothing the rules read may hang on those parts.
     /// </summary>
