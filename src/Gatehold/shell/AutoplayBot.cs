@@ -206,29 +206,41 @@ public sealed class AutoplayBot
         AddReady(gm.activeSlots);
         AddReady(gm.slots);
 
+        // The lowest level (from 1, below the number of levels) with two ready turrets, and its first two
+        // in the list's order: one pass, each level's first turret remembered by its place.
+        var levels = gm.turrets.Length;
+        var firstAt = levels <= 256 ? stackalloc int[levels] : new int[levels];
+        firstAt.Fill(-1);
+        var pairLevel = int.MaxValue;
+        int pairFirst = -1, pairSecond = -1;
+        for (var i = 0; i < ready.Count; i++)
+        {
+            var level = ready[i].level;
+            if (level < 1 || level >= levels || level >= pairLevel)
+            {
+                continue;
+            }
+
+            if (firstAt[level] < 0)
+            {
+                firstAt[level] = i;
+            }
+            else
+            {
+                pairLevel = level;
+                pairFirst = firstAt[level];
+                pairSecond = i;
+            }
+        }
+
         turretInfo? a = null;
         turretInfo? b = null;
-        for (var level = 1; level < gm.turrets.Length && a == null; level++)
+        if (pairFirst >= 0)
         {
-            turretInfo? first = null;
-            foreach (var t in ready)
-            {
-                if (t.level != level)
-                {
-                    continue;
-                }
-
-                if (first == null)
-                {
-                    first = t;
-                }
-                else
-                {
-                    // Move the storage one onto the front one, so the front row keeps its turret.
-                    (a, b) = Front(gm, first) ? (t, first) : (first, t);
-                    break;
-                }
-            }
+            // Move the storage one onto the front one, so the front row keeps its turret.
+            var first = ready[pairFirst];
+            var t = ready[pairSecond];
+            (a, b) = Front(gm, first) ? (t, first) : (first, t);
         }
 
         if (a != null && b != null)
