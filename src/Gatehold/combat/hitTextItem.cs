@@ -88,21 +88,33 @@ public sealed class hitTextItem : Component
 
     private void Apply()
     {
-        if (!text.Exists() || size <= 0f)
-        {
-            return;
-        }
-
         var pop = age < PopSeconds ? 1.3f - (0.3f * (age / PopSeconds)) : 1f;
-        text.Size = size * pop;
         var fadeFrom = RiseSeconds - FadeSeconds;
         var alpha = age <= fadeFrom ? 1f : MathF.Max(0f, 1f - ((age - fadeFrom) / FadeSeconds));
 
         // Most of the way opaque, then quickly gone: a number stays readable while it rises.
         alpha = MathF.Min(1f, alpha * 1.6f);
+
+        // Between the pop and the fade the label already shows these (a fresh rise always writes).
+        if (age > 0f && pop == appliedPop && alpha == appliedAlpha)
+        {
+            return;
+        }
+
+        if (!text.Exists() || size <= 0f)
+        {
+            return;
+        }
+
+        appliedPop = pop;
+        appliedAlpha = alpha;
+        text.Size = size * pop;
         text.Color = color with { W = color.W * alpha };
         text.Outline = outline with { W = outline.W * alpha };
     }
+
+    private float appliedPop = float.NaN;
+    private float appliedAlpha = float.NaN;
 
     private void Finish() => Destroy(GameObject);
 }
