@@ -272,9 +272,9 @@ internal sealed class HitNumberSpread
             }
         }
 
-        // Nearest first (a half-width step counts about as far as two thirds of a height step); among equals,
-        // up before down and right before left.
-        static float Far((int Across, int Up) o) => (0.45f * o.Across * o.Across) + (o.Up * o.Up);
+        // Nearest first, beside the hit before above it and above before below it (a number far below its
+        // zombie reads as another's); among equals, right before left.
+        static float Far((int Across, int Up) o) => (0.3f * o.Across * o.Across) + ((o.Up > 0 ? 1f : 2.5f) * o.Up * o.Up);
         list.Sort((a, b) =>
         {
             var d = Far(a).CompareTo(Far(b));
