@@ -12,8 +12,12 @@ namespace Gatehold.Combat;
 /// </summary>
 internal sealed class HitNumberSpread
 {
-    /// <summary>Ages (game seconds) at which two rises are compared: 21 steps over the second of a rise.</summary>
-    private const int Samples = 21;
+    /// <summary>Ages (game seconds) at which two rises are compared: 11 steps over the second of a rise.</summary>
+    private const int Samples = 11;
+
+    /// <summary>How many rectangle comparisons one placing may make: on a screen so crowded that no place is
+    /// free, the search stops there and takes the place that covered least.</summary>
+    private const int Comparisons = 4000;
     private const float SampleStep = hitTextItem.RiseSeconds / (Samples - 1);
 
     /// <summary>Space kept between two numbers' rectangles, in screen pixels.</summary>
@@ -34,6 +38,7 @@ internal sealed class HitNumberSpread
     private double boxesAt = double.NaN;
     private readonly Box[] mine = new Box[Samples];
     private readonly Box[] best = new Box[Samples];
+    private int work;
 
     /// <summary>The world point where a number showing <paramref name="text"/> with letters of
     /// <paramref name="size"/> world units starts its rise, for a hit at <paramref name="at"/>; the number is
@@ -49,15 +54,16 @@ internal sealed class HitNumberSpread
             return at;
         }
 
-        var p = cam.WorldToScreenPoint(at);
-        if (p.Z <= cam.NearPlane || size <= 0f)
+        var eye = new Eye(cam);
+        var p = eye.ToScreen(at);
+        if (p.Z <= eye.Near || size <= 0f)
         {
             return at;
         }
 
         var now = scene.Time.Time;
         Forget(now);
-        BoxesOfShown(cam, now);
+        BoxesOfShown(eye, now);
 
         var width = LabelLetters.Width(text);
         var band = scene.Ui.CanvasToScreen(new Vector2(0f, UiCanvas.ReferenceHeight - World.HudBandBottom)).Y;
@@ -66,33 +72,34 @@ internal sealed class HitNumberSpread
         var start = at;
         for (var i = 0; i < 4; i++)
         {
-            var over = Path(cam, start, width, size, mine).Y1 - band;
+            var over = Path(eye, start, width, size, mine).Y1 - band;
             if (over <= 0f)
             {
                 break;
             }
 
-            var s = cam.WorldToScreenPoint(start);
-            start = cam.ScreenToWorldPoint(new Vector3(s.X, s.Y - over - 0.5f, s.Z));
+            var s = eye.ToScreen(start);
+            start = eye.ToWorld(new Vector3(s.X, s.Y - over - 0.5f, s.Z));
         }
 
-        var origin = cam.WorldToScreenPoint(start);
-        var first = BoxOf(new Vector2(origin.X, origin.Y), width, LabelLetters.Pixels(cam, size * hitTextItem.PopFrom, origin.Z));
+        var origin = eye.ToScreen(start);
+        var first = BoxOf(new Vector2(origin.X, origin.Y), width, LabelLetters.Pixels(size * hitTextItem.PopFrom, eye.Focal, origin.Z));
         var across = ((first.X1 - first.X0) * 0.5f) + Gap;
         var up = first.Y1 - first.Y0 + Gap;
-        var screenWidth = cam.PixelWidth;
+        var screenWidth = eye.Width;
 
         var chosen = start;
         var bestScore = float.PositiveInfinity;
+        work = 0;
         foreach (var (i, j) in Offsets)
         {
             var here = start;
             if (i != 0 || j != 0)
             {
-                here = cam.ScreenToWorldPoint(new Vector3(origin.X + (i * across), origin.Y + (j * up), origin.Z));
+                here = eye.ToWorld(new Vector3(origin.X + (i * across), origin.Y + (j * up), origin.Z));
             }
 
-            var span = Path(cam, here, width, size, mine);
+            var span = Path(eye, here, width, size, mine);
             if (i != 0 || j != 0)
             {
                 // Other places stay below the band and inside the screen.
@@ -110,7 +117,7 @@ internal sealed class HitNumberSpread
                 Array.Copy(mine, best, Samples);
             }
 
-            if (score <= 0f)
+            if (score <= 0f || work > Comparisons)
             {
                 break;
             }
@@ -121,7 +128,7 @@ internal sealed class HitNumberSpread
     }
 
     /// <summary>The rectangles of a rise from <paramref name="start"/> at the sample ages, and their union.</summary>
-    private static Box Path(Camera cam, Vector3 start, float width, float size, Box[] into)
+    private static Box Path(in Eye cam, Vector3 start, float width, float size, Box[] into)
     {
         var span = Box.None;
         for (var k = 0; k < Samples; k++)
@@ -134,7 +141,7 @@ internal sealed class HitNumberSpread
     }
 
     /// <summary>Where a number that started at <paramref name="start"/> is drawn at <paramref name="age"/>.</summary>
-    private static Box BoxAt(Camera cam, Vector3 start, float age, float width, float size)
+    private static Box BoxAt(in Eye cam, Vector3 start, float age, float width, float size)
     {
         if (age >= hitTextItem.RiseSeconds)
         {
@@ -142,13 +149,13 @@ internal sealed class HitNumberSpread
         }
 
         var rise = Easing.Evaluate(Ease.OutBack, age / hitTextItem.RiseSeconds);
-        var p = cam.WorldToScreenPoint(start + (hitTextItem.Rise * rise));
-        if (p.Z <= cam.NearPlane)
+        var p = cam.ToScreen(start + (hitTextItem.Rise * rise));
+        if (p.Z <= cam.Near)
         {
             return Box.None;
         }
 
-        return BoxOf(new Vector2(p.X, p.Y), width, LabelLetters.Pixels(cam, size * hitTextItem.PopAt(age), p.Z));
+        return BoxOf(new Vector2(p.X, p.Y), width, LabelLetters.Pixels(size * hitTextItem.PopAt(age), cam.Focal, p.Z));
     }
 
     private static Box BoxOf(Vector2 centre, float width, float px)
@@ -172,6 +179,7 @@ internal sealed class HitNumberSpread
             }
 
             var theirBoxes = n * Samples;
+            work += Samples;
             for (var k = 0; k < Samples; k++)
             {
                 score += mine[k].Grown(Gap).Common(theirs[theirBoxes + k]);
@@ -216,7 +224,7 @@ internal sealed class HitNumberSpread
     }
 
     /// <summary>The shown numbers' rectangles from now on, worked out once a frame.</summary>
-    private void BoxesOfShown(Camera cam, double now)
+    private void BoxesOfShown(in Eye cam, double now)
     {
         if (boxesAt == now)
         {
@@ -287,6 +295,37 @@ internal sealed class HitNumberSpread
             return d != 0 ? d : b.Across.CompareTo(a.Across);
         });
         return [.. list];
+    }
+
+    /// <summary>The camera's pose and screen for one placing: its projection (as the camera's own), without
+    /// reading the camera's transform again for every point.</summary>
+    private readonly struct Eye(Camera cam)
+    {
+        private readonly Vector3 position = cam.Transform.Position;
+        private readonly Quaternion rotation = cam.Transform.Rotation;
+        private readonly Quaternion toView = Quaternion.Inverse(cam.Transform.Rotation);
+        private readonly float halfWidth = cam.PixelWidth * 0.5f;
+        private readonly float halfHeight = cam.PixelHeight * 0.5f;
+
+        public float Focal { get; } = cam.PixelHeight * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+
+        public float Near { get; } = cam.NearPlane;
+
+        public float Width { get; } = cam.PixelWidth;
+
+        public Vector3 ToScreen(Vector3 world)
+        {
+            var v = Vector3.Transform(world - position, toView);
+            var z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
+            return new Vector3(halfWidth + (v.X * Focal / z), halfHeight + (v.Y * Focal / z), v.Z);
+        }
+
+        /// <summary>The world point under a screen point at depth <c>screen.Z</c>.</summary>
+        public Vector3 ToWorld(Vector3 screen)
+        {
+            var v = new Vector3((screen.X - halfWidth) * screen.Z / Focal, (screen.Y - halfHeight) * screen.Z / Focal, screen.Z);
+            return position + Vector3.Transform(v, rotation);
+        }
     }
 
     private readonly record struct Shown(GameObject Number, int Generation, Vector3 Start, double At, float Width, float Size);
