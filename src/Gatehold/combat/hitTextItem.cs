@@ -74,7 +74,8 @@ public sealed class hitTextItem : Component
             return;
         }
 
-        text.Size = size * PopAt(age);
+        var pop = age < PopSeconds ? 1.3f - (0.3f * (age / PopSeconds)) : 1f;
+        text.Size = size * pop;
         var fadeFrom = RiseSeconds - FadeSeconds;
         var alpha = age <= fadeFrom ? 1f : MathF.Max(0f, 1f - ((age - fadeFrom) / FadeSeconds));
 
@@ -84,7 +85,7 @@ public sealed class hitTextItem : Component
         text.Outline = outline with { W = outline.W * alpha };
     }
 
-    /// <summary>The letters' size at this age, as a part of their size.</summary>
+    /// <summary>The letters' size at this age, as a part of their size (as the frame update sets it).</summary>
     public static float PopAt(float age) => age < PopSeconds ? PopFrom - (0.3f * (age / PopSeconds)) : 1f;
 
     private void Finish() => Destroy(GameObject);
