@@ -354,7 +354,7 @@ public sealed class AdControllerTests
 
         game.TapUi(LocalAdvertising.CloseButtonName);
         game.Host.Step();
-        Assert.Null(game.Scene.Find(LocalAdvertising.CanvasName));
+        Assert.False(game.Scene.Find(LocalAdvertising.CanvasName)!.ActiveSelf);
         Assert.Equal(watchToEnd ? before + 400f : before, game.Coins);
         Assert.Equal(watchToEnd ? 1 : 0, game.Ads.Dispatches);
         Assert.Equal(0f, game.Scene.Time.TimeScale);
