@@ -16,6 +16,9 @@ public sealed class AdController : Component
     private const string OurRewardLine = "HandleRewardedAdRewarded event received for 1 reward";
     private static readonly AdReward OurReward = new(1, "reward");
 
+    // The kinds that have a name, found once (Enum.IsDefined allocates at every call).
+    private static readonly HashSet<rewardType> NamedKinds = [.. Enum.GetValues<rewardType>()];
+
     public static AdController? instance;
 
     public IInterstitialAd? interstitial;
@@ -179,7 +182,7 @@ public sealed class AdController : Component
     {
         Dispatches++;
         var kind = (rewardType)reward;
-        if (kind is rewardType.nullReward or rewardType.turretUpdateRewarded || !Enum.IsDefined(kind))
+        if (kind is rewardType.nullReward or rewardType.turretUpdateRewarded || !NamedKinds.Contains(kind))
         {
             return;
         }

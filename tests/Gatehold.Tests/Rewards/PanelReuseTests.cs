@@ -3,6 +3,7 @@ using System.Text;
 using Gatehold.Flow;
 using Gatehold.Platform;
 using Gatehold.Platform.Ads;
+using Gatehold.Platform.Storage;
 using Gatehold.Platform.Ui;
 using Gatehold.Progress;
 using Gatehold.Rewards;
@@ -238,6 +239,113 @@ public sealed class PanelReuseTests
         }
 
         Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    /// <summary>
+    /// The turret store's rows are made once: shown again for a new highest level they read as the rows of a store
+    /// never opened before (levels, offers, prices, pictures, places), and a store opened again and closed allocates
+    /// nothing (its slide's ends, the rows' texts and handlers are kept).
+    /// </summary>
+    [Fact]
+    public void The_turret_store_shows_its_rows_again_as_new_ones_and_a_second_opening_allocates_nothing()
+    {
+        static void Seed(IPreferenceStore s, int highest)
+        {
+            s.SetInt(PlayerPreferences.MAXTURRETLEVEL, highest);
+            s.SetFloat(PlayerPreferences.TOTALCOIN, 1e6f);
+            s.SetFloat(PlayerPreferences.TOTALDIAMOND, 20f);
+        }
+
+        string fresh;
+        using (var first = GameSession.Start(s => Seed(s, 6)))
+        {
+            WaitForAds(first);
+            OpenStore(first);
+            fresh = StoreRows();
+        }
+
+        using var game = GameSession.Start(s => Seed(s, 3));
+        FullBoardAndNoZombies(game);
+        WaitForAds(game);
+        OpenStore(game);
+        var before = turretStoreManager.instance!.Rows.ToList();
+        Assert.Equal(2, before.Count);
+        CloseStore(game);
+        game.Prefs.SetMaxTurretLevel(6);
+
+        OpenStore(game);
+        Assert.Equal(fresh, StoreRows());
+        Assert.Same(before[0], turretStoreManager.instance.Rows[0]);
+        Assert.Same(before[1], turretStoreManager.instance.Rows[1]);
+        CloseStore(game);
+        Assert.DoesNotContain(turretStoreManager.instance.content!.Transform.Children, c => c.GameObject.ActiveSelf);
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        OpenStore(game);
+        var open = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var rows = StoreRows();
+        bytes = GC.GetAllocatedBytesForCurrentThread();
+        CloseStore(game);
+        var close = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(fresh, rows);
+        Assert.True(open == 0 && close == 0, $"the store opened again allocated {open} bytes, its close {close}");
+    }
+
+    private static void OpenStore(GameSession game)
+    {
+        // The start-up's closing slide ends first (its end would hide a panel opened before).
+        game.Host.RunSeconds(0.6f);
+        game.TapUi("StoreButton");
+        game.Host.RunSeconds(0.6f);
+    }
+
+    private static void CloseStore(GameSession game)
+    {
+        game.TapUi("CloseButton");
+        game.Host.RunSeconds(0.6f);
+    }
+
+    // The rows shown, as a player sees them: each shown node's place, text, picture and colour.
+    private static string StoreRows()
+    {
+        var text = new StringBuilder();
+        foreach (var row in turretStoreManager.instance!.Rows)
+        {
+            text.Append(row.levelInt).Append(" offer ").Append(row.Offer).Append(" at ").Append(row.GetComponent<UiRect>()!.AnchoredPosition).AppendLine();
+            DescribeShown(row.GameObject, 1, text);
+        }
+
+        return text.ToString();
+    }
+
+    private static void DescribeShown(GameObject go, int depth, StringBuilder into)
+    {
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+
+        into.Append(' ', depth).Append(go.Name);
+        if (go.GetComponent<UiText>() is { } t)
+        {
+            into.Append(" '").Append(t.Text).Append('\'');
+        }
+
+        if (go.GetComponent<UiImage>() is { } i)
+        {
+            into.Append(' ').Append(i.Icon).Append(' ').Append(i.Color);
+        }
+
+        if (go.GetComponent<UiButton>() is { } b)
+        {
+            into.Append(b.Interactable ? " pressable" : " not pressable");
+        }
+
+        into.AppendLine();
+        foreach (var child in go.Transform.Children)
+        {
+            DescribeShown(child.GameObject, depth + 1, into);
+        }
     }
 
     private static void FullBoardAndNoZombies(GameSession game)
