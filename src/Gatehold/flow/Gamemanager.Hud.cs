@@ -104,6 +104,17 @@ public sealed partial class Gamemanager : Component, IReportContributor
 
     private void StartSpawners()
     {
+        // The supply drop and the Rage look are kept copies: the one copy each needs is made now, not while play runs.
+        if (emergencyDrop != null)
+        {
+            Scene.PrepareCopies(emergencyDrop, 1);
+        }
+
+        if (rageModeEffect != null)
+        {
+            Scene.PrepareCopies(rageModeEffect, 1);
+        }
+
         InvokeRepeating(spawnTurret2, 2f, 10f);
         InvokeRepeating(SpawnDrop, FirstDropSeconds, DropPeriodSeconds);
         StartWaves();

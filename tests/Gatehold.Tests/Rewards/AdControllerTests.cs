@@ -383,7 +383,7 @@ public sealed class AdControllerTests
         Assert.Equal(loads, game.Ads.InterstitialLoaded);
         Assert.Equal(!loads, game.Scene.Log.Contains("HandleRewardedAdFailedToLoad event received with message: "));
         game.Ads.ShowInterstitial();
-        Assert.Equal(loads, game.Scene.Find(LocalAdvertising.CanvasName) != null);
+        Assert.Equal(loads, game.Scene.Find(LocalAdvertising.CanvasName)?.ActiveSelf ?? false);
     }
 
     [Theory]

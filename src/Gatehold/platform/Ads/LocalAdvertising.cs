@@ -75,6 +75,9 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         Detach();
         this.scene = scene;
         scene.CreateObject("Advertising").AddComponent(new AdRunner(this));
+
+        // The card is built with the scene, hidden, rather than in the middle of play at the first ad.
+        kept = AdOverlay.Build(scene, this);
     }
 
     public IInterstitialAd CreateInterstitial(string adUnitId) => new AdHandle(AdKind.Interstitial, adUnitId, this);
