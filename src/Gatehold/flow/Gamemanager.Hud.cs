@@ -61,6 +61,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
         var prefs = Prefs;
         MendStoredProgress(prefs);
         FollowPauseOwner();
+        PrepareKeptCopies();
         if (prefs.GetTutorial() == 1)
         {
             StartSpawners();
@@ -102,9 +103,18 @@ public sealed partial class Gamemanager : Component, IReportContributor
         dailyRewardInterface?.GameStarted();
     }
 
-    private void StartSpawners()
+    /// <summary>
+    /// The kept copies that play needs are made with the scene, not in the middle of play (a first run's tutorial
+    /// ends with its PLAY press in play): two zombies of each kind (as the waves make them when they start,
+    /// which then finds them there), the supply drop and the Rage look.
+    /// </summary>
+    private void PrepareKeptCopies()
     {
-        // The supply drop and the Rage look are kept copies: the one copy each needs is made now, not while play runs.
+        foreach (var template in zombies)
+        {
+            Scene.PrepareCopies(template, 2);
+        }
+
         if (emergencyDrop != null)
         {
             Scene.PrepareCopies(emergencyDrop, 1);
@@ -114,7 +124,10 @@ public sealed partial class Gamemanager : Component, IReportContributor
         {
             Scene.PrepareCopies(rageModeEffect, 1);
         }
+    }
 
+    private void StartSpawners()
+    {
         InvokeRepeating(spawnTurret2, 2f, 10f);
         InvokeRepeating(SpawnDrop, FirstDropSeconds, DropPeriodSeconds);
         StartWaves();
