@@ -291,6 +291,45 @@ public sealed class PanelReuseTests
         Assert.True(open == 0 && close == 0, $"the store opened again allocated {open} bytes, its close {close}");
     }
 
+    /// <summary>
+    /// The chest's and the daily reward's panels, written as characters, read as their strings did (the clock,
+    /// the prize, the day of the streak), and opened again they allocate nothing.
+    /// </summary>
+    [Fact]
+    public void The_chest_and_daily_panels_read_as_before_and_opened_again_allocate_nothing()
+    {
+        using var game = GameSession.Start();
+        FullBoardAndNoZombies(game);
+        game.Host.RunSeconds(1f);
+        var chest = game.GM.MainState!.GetScreen((int)MainScreen.TimedReward).GetComponent<Gatehold.Shell.TimedRewardController>()!;
+        var daily = game.GM.MainState.GetScreen((int)MainScreen.DailyReward).GetComponent<Gatehold.Shell.DailyRewardController>()!;
+        var service = Gatehold.Shell.RewardHub.instance!.Service!;
+        for (var round = 0; round < 3; round++)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.TapUi("ChestButton");
+            var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var prize = Gatehold.Shell.TimedRewardController.ChestPrize();
+            Assert.Equal("Next chest in " + Gatehold.Shell.RewardHub.Clock(service.ChestSecondsLeft) + " of play", chest.statusText!.Text);
+            Assert.Equal(AbbrevationUtility.AbbreviateNumber((long)prize.Coins), chest.coinText!.Text);
+            Assert.Equal(prize.Diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture), chest.diamondText!.Text);
+            game.TapUi("ChestCloseButton");
+
+            bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.TapUi("DailyButton");
+            spent += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var day = service.NextDay;
+            Assert.Equal(service.DailyClaimable ? $"Day {day} of 7: claim it!" : $"Come back tomorrow for day {day}", daily.statusText!.Text);
+            game.TapUi("DailyCloseButton");
+            if (round > 0)
+            {
+                Assert.True(spent == 0, $"opening {round} of the chest and the daily reward allocated {spent} bytes");
+            }
+
+            game.Host.RunSeconds(61f);
+        }
+    }
+
     private static void OpenStore(GameSession game)
     {
         // The start-up's closing slide ends first (its end would hide a panel opened before).
