@@ -98,10 +98,13 @@ internal sealed partial class CopyPools
     internal int Waiting(GameObject template) => byTemplate.GetValueOrDefault(template)?.Free.Count ?? 0;
 
     /// <summary>Makes copies of a template carrying a reused component ahead of need, until <paramref name="count"/>
-    /// wait in its pool: they have never been in a scene, so they are ready at once. Nothing else changes.</summary>
-    public void Prepare(GameObject template, int count, int tidyCount)
+    /// wait in its pool: they have never been in a scene, so they are ready at once. Nothing else changes. Returns
+    /// how many were made and the components of each.</summary>
+    public (int Made, int Parts) Prepare(GameObject template, int count, int tidyCount)
     {
         var pool = PoolOf(template);
+        var made = 0;
+        var parts = 0;
         while (pool != null && pool.Free.Count < count)
         {
             var copy = Cloner.Clone(template);
@@ -109,7 +112,13 @@ internal sealed partial class CopyPools
             copy.pooled = kept;
             pool.Free.Enqueue(kept);
             Made++;
+            if (made++ == 0)
+            {
+                parts = kept.LearnTypes();
+            }
         }
+
+        return (made, parts);
     }
 
     /// <summary>The pool a template's copies are kept in (null for a template without a reused component); made
@@ -132,6 +141,11 @@ internal sealed partial class CopyPools
                 {
                     byShape[shape] = pool;
                 }
+            }
+
+            if (shape != null)
+            {
+                MakeRebindRoom(template);
             }
 
             PrepareResettersAhead(template, shape != null);
@@ -247,6 +261,20 @@ internal sealed partial class CopyPools
                     Pair(ch.GameObject, copy.Transform.Children[k++].GameObject);
                 }
             }
+        }
+
+        /// <summary>Has what the scene asks of each component type once (whether it updates, whether only its
+        /// looks) learnt now, as a copy made ahead of need may first enter the scene during play. Returns the
+        /// number of components.</summary>
+        public int LearnTypes()
+        {
+            foreach (var (_, copy) in parts)
+            {
+                _ = copy.HasUpdate;
+                _ = copy.OnlyLooks;
+            }
+
+            return parts.Count;
         }
 
         /// <summary>Still the tree the template made: the same objects holding the same components.</summary>

@@ -88,6 +88,18 @@ internal sealed partial class CopyPools
         return true;
     }
 
+    /// <summary>Room in the re-binding's lists for a template's objects and components, made with its pool, so that
+    /// the first re-binding during play does not grow them.</summary>
+    private static void MakeRebindRoom(GameObject template)
+    {
+        var objects = new List<GameObject>();
+        var parts = new List<Component>();
+        KeptCopy.Collect(template, objects, parts);
+        (rebindNodes ??= new List<GameObject>()).EnsureCapacity(objects.Count);
+        (rebindParts ??= new List<Component>()).EnsureCapacity(parts.Count);
+        (rebindMap ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance)).EnsureCapacity((2 * objects.Count) + parts.Count);
+    }
+
     /// <summary>Builds the re-binders of these component types now (from any thread).</summary>
     public static void PrepareRebinders(IEnumerable<Type> componentTypes)
     {
@@ -168,7 +180,7 @@ internal sealed partial class CopyPools
         }
 
         // The template's objects and live components in the order the pairing walks them.
-        private static bool Collect(GameObject go, List<GameObject> into, List<Component> parts)
+        internal static bool Collect(GameObject go, List<GameObject> into, List<Component> parts)
         {
             into.Add(go);
             foreach (var c in go.components)

@@ -104,7 +104,7 @@ public sealed class SteadyPlayTests
     }
 
     /// <summary>
-    /// Once merges have been seen (the turrets' stock and the merge's flight are kept), a merge of two turrets
+    /// Once a merge has been seen (the turrets' stock is made with the board, the merge's flight is kept), a merge of two turrets
     /// during steady play allocates nothing from the press to the merged turret's appearance: the pick, the
     /// drag, the release, the flight, the new copy (handed out again) and the two destroyed.
     /// </summary>
@@ -134,8 +134,8 @@ public sealed class SteadyPlayTests
             Assert.Equal(4, GameSession.Info(merged).level);
             Assert.True(merged.ActiveSelf && !onto.Exists() && !picked.Exists(), $"merge {round} did not end: {merged.ActiveSelf} {onto.Exists()} {picked.Exists()}");
 
-            // The first merges make the stock (turret copies, the flight); a kept list grows once on the third.
-            if (round >= 3)
+            // Turret copies and the scheduler's delayed calls are made with the scene; the first merge makes its flight.
+            if (round >= 1)
             {
                 Assert.True(spent == 0, $"merge {round} allocated {spent} bytes");
             }
