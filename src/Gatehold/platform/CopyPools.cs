@@ -99,12 +99,13 @@ internal sealed partial class CopyPools
 
     /// <summary>Makes copies of a template carrying a reused component ahead of need, until <paramref name="count"/>
     /// wait in its pool: they have never been in a scene, so they are ready at once. Nothing else changes. Returns
-    /// how many were made and the components of each.</summary>
-    public (int Made, int Parts) Prepare(GameObject template, int count, int tidyCount)
+    /// how many were made, and the components and colliders of each.</summary>
+    public (int Made, int Parts, int Colliders) Prepare(GameObject template, int count, int tidyCount)
     {
         var pool = PoolOf(template);
         var made = 0;
         var parts = 0;
+        var colliders = 0;
         while (pool != null && pool.Free.Count < count)
         {
             var copy = Cloner.Clone(template);
@@ -114,11 +115,11 @@ internal sealed partial class CopyPools
             Made++;
             if (made++ == 0)
             {
-                parts = kept.LearnTypes();
+                (parts, colliders) = kept.LearnTypes();
             }
         }
 
-        return (made, parts);
+        return (made, parts, colliders);
     }
 
     /// <summary>The pool a template's copies are kept in (null for a template without a reused component); made
@@ -265,16 +266,18 @@ internal sealed partial class CopyPools
 
         /// <summary>Has what the scene asks of each component type once (whether it updates, whether only its
         /// looks) learnt now, as a copy made ahead of need may first enter the scene during play. Returns the
-        /// number of components.</summary>
-        public int LearnTypes()
+        /// number of components and of colliders.</summary>
+        public (int Parts, int Colliders) LearnTypes()
         {
+            var colliders = 0;
             foreach (var (_, copy) in parts)
             {
                 _ = copy.HasUpdate;
                 _ = copy.OnlyLooks;
+                colliders += copy is Collider ? 1 : 0;
             }
 
-            return parts.Count;
+            return (parts.Count, colliders);
         }
 
         /// <summary>Still the tree the template made: the same objects holding the same components.</summary>

@@ -306,7 +306,7 @@ public sealed class Scene
     /// so the lists do not grow to a new size during play.</summary>
     internal void PrepareCopies(GameObject template, int count)
     {
-        var (made, parts) = Pools.Prepare(template, count, tidied);
+        var (made, parts, colliders) = Pools.Prepare(template, count, tidied);
         if (made == 0)
         {
             return;
@@ -314,6 +314,7 @@ public sealed class Scene
 
         preparedRoots += made;
         preparedParts += made * parts;
+        Physics.MakeRoom(made * colliders);
         roots.EnsureCapacity(roots.Count + preparedRoots);
         components.EnsureCapacity(components.Count + preparedParts + CompactAfter);
         updaters.EnsureCapacity(updaters.Count + preparedParts + CompactAfter);

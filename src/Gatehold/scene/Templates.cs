@@ -68,6 +68,7 @@ internal static class Templates
         label.Outline = Ink;
         label.Badge = Ink with { W = 0.92f };
         label.BadgeRim = TurretCatalog.RankColor(level);
+        label.ReserveCharacters(16);
 
         var info = root.AddComponent<turretInfo>();
         info.box = box;
