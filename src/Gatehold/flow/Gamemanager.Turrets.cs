@@ -278,13 +278,14 @@ public sealed partial class Gamemanager : ISceneEnding
 
     // Copies of a turret level come back as copies of any other level built alike (the levels with an aiming rig,
     // and those without: two stocks). Each stock is made once, with the board, large enough for every slot to
-    // hold a turret of its build with some waiting for the scene's tidy, so play never makes another. Shots, hit
-    // numbers and the one-shot effects get theirs too, a few more than a busy fight has about at once.
+    // hold a turret of its build with some waiting for the scene's tidy, so play never makes another. Zombies, shots,
+    // hit numbers and the one-shot effects get theirs too, a few more than a busy fight has about at once.
     private const int SpareTurretCopies = 4;
     private const int ShotCopies = 16;
     private const int HitNumberCopies = 16;
     private const int CoinBurstCopies = 4;
     private const int BigEffectCopies = 2;
+    private const int ZombieCopies = 3;
     private bool stocksMade;
 
     private void PrepareStocks()
@@ -300,6 +301,12 @@ public sealed partial class Gamemanager : ISceneEnding
         {
             // The first template of a build makes its stock; the others find it made and only learn their pool.
             Scene.PrepareCopies(template, count);
+        }
+
+        // Three of a kind of zombie can be about at once (two dying while the next comes).
+        foreach (var template in zombies)
+        {
+            Scene.PrepareCopies(template, ZombieCopies);
         }
 
         Prepare(Scene.Resources.Load("BulletPlaceHolder"), ShotCopies);

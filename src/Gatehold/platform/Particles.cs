@@ -91,12 +91,13 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    // A copy has room for its burst on play from the start (a copy made ahead of need is first shown later);
-    // more is made on demand as before.
+    // A copy has room for its burst on play and a lifetime of its stream from the start (a copy made ahead of
+    // need is first shown later); more is made on demand as before.
     protected override void OnCloned()
     {
+        var need = BurstOnPlay + (Rate > 0f ? (int)MathF.Ceiling(Rate * Lifetime) + 1 : 0);
         var room = 0;
-        while (room < BurstOnPlay && room < MaxParticles)
+        while (room < need && room < MaxParticles)
         {
             room = Math.Min(MaxParticles, Math.Max(8, room * 2));
         }
