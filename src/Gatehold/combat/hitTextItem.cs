@@ -30,7 +30,8 @@ public sealed class hitTextItem : Component
     /// below the HUD band.</summary>
     public void Show(ReadOnlySpan<char> val)
     {
-        if (text.Exists())
+        // Where a number stands only matters to the picture: a run that draws nothing skips the placing.
+        if (text.Exists() && !Scene.Context.StillLooks)
         {
             Transform.Position = HitNumberSpread.Place(Scene, GameObject, Transform.Position, val, text.Size);
         }
