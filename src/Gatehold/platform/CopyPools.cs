@@ -380,12 +380,16 @@ internal sealed partial class CopyPools
         }
     }
 
+    // The component types whose resetters (and re-binders) a background build has been started for: the
+    // templates of a family share their types, and each is built once.
+    private static readonly ConcurrentDictionary<(Type, bool), bool> BuildStarted = new();
+
     private static void CollectComponentTypes(GameObject go, List<Type> into, bool rebinders)
     {
         foreach (var c in go.components)
         {
             var type = c.GetType();
-            if ((!Resetters.ContainsKey(type) || (rebinders && !Rebinders.ContainsKey(type))) && !into.Contains(type))
+            if ((!Resetters.ContainsKey(type) || (rebinders && !Rebinders.ContainsKey(type))) && !into.Contains(type) && BuildStarted.TryAdd((type, rebinders), true))
             {
                 into.Add(type);
             }
