@@ -324,6 +324,24 @@ public sealed class Physics
 
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Room for this many more colliders (copies made ahead of need), so registering them does not grow the lists.</summary>
+    internal void MakeRoom(int more)
+    {
+        colliders.EnsureCapacity(colliders.Count + more);
+        triggerColliders.EnsureCapacity(triggerColliders.Count + more);
+        if (solids.Length < solidCount + more)
+        {
+            var size = Math.Max(solids.Length * 2, solidCount + more);
+            Array.Resize(ref solids, size);
+            Array.Resize(ref footprints, size);
+        }
+
+        if (near.Length < solidCount + more)
+        {
+            Array.Resize(ref near, Math.Max(near.Length * 2, solidCount + more));
+        }
+    }
+
     internal void Register(Component c)
     {
         if (c is not Collider col)
