@@ -38,6 +38,8 @@ public static class AheadCompiler
     private static string Run(IEnumerable<Type> types, Action[] warmUps)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        long allocated = 0;
+        var ownStart = GC.GetAllocatedBytesForCurrentThread();
         var methods = new List<RuntimeMethodHandle>(8192);
         var components = new List<Type>();
         var bodies = new List<MethodBase>(8192);
@@ -56,10 +58,17 @@ public static class AheadCompiler
             }
         }
 
+        void HelperShare()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            CompileShare();
+            Interlocked.Add(ref allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
         var helpers = new Task[Threads - 1];
         for (var w = 0; w < helpers.Length; w++)
         {
-            helpers[w] = Task.Factory.StartNew(CompileShare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            helpers[w] = Task.Factory.StartNew(HelperShare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
 
         CompileShare();
@@ -88,7 +97,11 @@ public static class AheadCompiler
         }
 
         Task.WaitAll(helpers);
-        return $"code: {methods.Count} methods, {generics.Count + numerics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms"
+        Interlocked.Add(ref allocated, GC.GetAllocatedBytesForCurrentThread() - ownStart);
+
+        // The line also says what the listing and the reading of method bodies allocated (about 14 MB, all
+        // garbage from here on): it brings the run's first collections forward.
+        return $"code: {methods.Count} methods, {generics.Count + numerics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms ({allocated / 1e6:0.#} MB allocated)"
             + (left.Value > 0 ? $" ({left.Value} left to their first call)" : string.Empty);
     }
 
