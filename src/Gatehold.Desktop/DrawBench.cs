@@ -66,6 +66,7 @@ internal static class DrawBench
             output.WriteLine(FormattableString.Invariant($"{"bare heavy",-10} {heavyUs,10:0} {1e6 / heavyUs,8:0} {prims,8}   (balls, {triangles} triangles like the game)"));
             output.WriteLine(FormattableString.Invariant($"game / bare loop: {gameUs / bareUs:0.00}; game / bare heavy: {gameUs / heavyUs:0.00} (medians of the frames)"));
             output.WriteLine(layers);
+            output.WriteLine(FormattableString.Invariant($"label widths: drawn / placed at most {WidthsAgainstPlacing(renderer.Text):0.000} (over 1: hit numbers are placed narrower than drawn)"));
             if (split)
             {
                 var handed = TimeStages(host, renderer, view, frames, finish: false);
@@ -210,6 +211,23 @@ internal static class DrawBench
         }
 
         return medians;
+    }
+
+    /// <summary>The widest that a hit number's letters are drawn against the width its placing counts with, over
+    /// every character a number can show and the letter heights a label can have.</summary>
+    private static float WidthsAgainstPlacing(TextRenderer text)
+    {
+        string[] texts = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9", ".", ",", "K", "M", "B", "T", "-", "96", "175", "1.500K", "2,345M", "999.999T"];
+        var worst = 0f;
+        foreach (var t in texts)
+        {
+            for (var px = 12f; px <= 220f; px += 1f)
+            {
+                worst = MathF.Max(worst, text.Measure(t, px) / (LabelLetters.Width(t) * px));
+            }
+        }
+
+        return worst;
     }
 
     /// <summary>How a kept layer served the measured frames.</summary>

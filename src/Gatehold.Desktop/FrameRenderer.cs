@@ -24,6 +24,8 @@ internal sealed class FrameRenderer : IDisposable
         set => world.DebugMarkers = value;
     }
 
+    public TextRenderer Text => text;
+
     public int DrawnPrimitives => world.DrawnPrimitives;
 
     public int DrawnTriangles => world.DrawnTriangles;

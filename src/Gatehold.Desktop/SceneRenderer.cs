@@ -627,7 +627,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < labels.Count; i++)
         {
             var (label, p) = labels[i];
-            var px = Math.Clamp(label.Size * focal / p.Z, 12f, 220f);
+            var px = LabelLetters.Pixels(label.Size, focal, p.Z);
             var at = view.GameToWindow(p.X, p.Y);
             if (label.Badge.W > 0f)
             {
@@ -638,7 +638,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var box = new Rectangle(at.X - 2000f, at.Y - (px * 0.5f), 4000f, px);
-            draws.Text(label.Text, box, px, TextAlign.Center, Paint.ToColor(label.Color), Paint.ToColor(label.Outline), MathF.Max(1.5f, px * 0.08f), text.Reach(label.Text, box, px, TextAlign.Center));
+            draws.Text(label.Text, box, px, TextAlign.Center, Paint.ToColor(label.Color), Paint.ToColor(label.Outline), LabelLetters.Rim(px), text.Reach(label.Text, box, px, TextAlign.Center));
         }
 
         labelLayer.Present(view);

@@ -98,11 +98,6 @@ public class Player : Component
         timeLeft = BlowWait;
     }
 
-    /// <summary>Hits closer together than this (game seconds) count as one run whose numbers spread out.</summary>
-    private const double HitStackSeconds = 0.45;
-    private int hitStack;
-    private double lastHitAt = double.NegativeInfinity;
-
     public virtual void hitHealth(float val)
     {
         if (dead)
@@ -124,15 +119,11 @@ public class Player : Component
         var template = Scene.Resources.Load("HitText");
         if (template != null)
         {
-            // Hits close after each other spread their numbers out.
-            var now = Time.Time;
-            hitStack = now - lastHitAt > HitStackSeconds ? 0 : hitStack + 1;
-            lastHitAt = now;
-            var at = hitTextItem.PlaceFor(Scene, Transform.Position + new Vector3(0f, 2f, 0f), hitStack);
-            var copy = Instantiate(template, at, Quaternion.Identity);
+            // The number keeps clear of the others shown (hits from several turrets land together).
+            var copy = Instantiate(template, Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity);
             Span<char> label = stackalloc char[32];
             ReadOnlySpan<char> shown = AbbrevationUtility.TryAbbreviate((long)val, label, out var n) ? label[..n] : AbbrevationUtility.AbbreviateNumber((long)val);
-            copy.GetComponent<hitTextItem>()?.Init(shown);
+            copy.GetComponent<hitTextItem>()?.Show(shown);
         }
 
         Gamemanager.instance?.UpdateGUI();

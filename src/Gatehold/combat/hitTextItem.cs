@@ -14,12 +14,8 @@ public sealed class hitTextItem : Component
     public const float PopSeconds = 0.15f;
     public const float FadeSeconds = 0.8f;
 
-    /// <summary>Sideways and upward steps (canvas units, on the screen) of numbers that follow each other closely,
-    /// so they do not cover each other however far up the road the zombie is.</summary>
-    private static readonly Vector2[] Spread =
-    [
-        new(0f, 0f), new(120f, 50f), new(-120f, 30f), new(60f, 100f), new(-60f, 120f), new(170f, 10f), new(-170f, 80f),
-    ];
+    /// <summary>The size the letters pop in at, as a part of their size.</summary>
+    public const float PopFrom = 1.3f;
 
     public Label3D? text;
 
@@ -29,32 +25,18 @@ public sealed class hitTextItem : Component
     private Vector4 color;
     private Vector4 outline;
 
-    /// <summary>
-    /// Where the <paramref name="stack"/>-th of a run of close hits is shown for a hit at <paramref name="at"/>:
-    /// spread out from the others, and low enough that the top of its rise stays below the HUD band.
-    /// </summary>
-    public static Vector3 PlaceFor(Scene scene, Vector3 at, int stack)
+    /// <summary>Shows these characters for a hit at the copy's position: the number starts its rise there, or
+    /// at the nearest place where it covers none of the numbers still shown, and low enough that it stays
+    /// below the HUD band.</summary>
+    public void Show(ReadOnlySpan<char> val)
     {
-        var cam = scene.MainCamera;
-        if (cam == null)
+        // Where a number stands only matters to the picture: a run that draws nothing skips the placing.
+        if (text.Exists() && !Scene.Context.StillLooks)
         {
-            return at;
+            Transform.Position = HitNumberSpread.Place(Scene, GameObject, Transform.Position, val, text.Size);
         }
 
-        var p = cam.WorldToScreenPoint(at);
-        if (p.Z <= 0f)
-        {
-            return at;
-        }
-
-        // The rise on the screen at this depth, and the letters' half height over its top.
-        var rise = cam.WorldToScreenPoint(at + Rise + new Vector3(0f, 0.4f, 0f)).Y - p.Y;
-        var step = Spread[stack % Spread.Length] * scene.Ui.Scale;
-        var x = p.X + step.X;
-        var y = p.Y + step.Y;
-        var band = scene.Ui.CanvasToScreen(new Vector2(0f, UiCanvas.ReferenceHeight - World.HudBandBottom)).Y;
-        y = MathF.Min(y, band - rise);
-        return cam.ScreenToWorldPoint(new Vector3(x, y, p.Z));
+        Init(val);
     }
 
     /// <summary>Shows <paramref name="val"/> and starts the rise; the copy destroys itself when it ends.</summary>
@@ -103,6 +85,9 @@ public sealed class hitTextItem : Component
         text.Color = color with { W = color.W * alpha };
         text.Outline = outline with { W = outline.W * alpha };
     }
+
+    /// <summary>The letters' size at this age, as a part of their size (as the frame update sets it).</summary>
+    public static float PopAt(float age) => age < PopSeconds ? PopFrom - (0.3f * (age / PopSeconds)) : 1f;
 
     private void Finish() => Destroy(GameObject);
 }

@@ -88,6 +88,94 @@ public sealed class HudLookTests
         }
     }
 
+    /// <summary>The rectangle a shown number's letters and rim cover on the screen in this frame: left, bottom, right, top.</summary>
+    private static Vector4 RectOf(Camera cam, hitTextItem h)
+    {
+        var p = cam.WorldToScreenPoint(h.Transform.Position);
+        var px = LabelLetters.Pixels(cam, h.text!.Size, p.Z);
+        var hw = (LabelLetters.Width(h.text.Text) * px * 0.5f) + LabelLetters.Rim(px);
+        var hh = (px * 0.5f) + LabelLetters.Rim(px);
+        return new Vector4(p.X - hw, p.Y - hh, p.X + hw, p.Y + hh);
+    }
+
+    private static bool Overlap(Vector4 a, Vector4 b) => a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W;
+
+    [Theory]
+    [InlineData(4f, "96 175 175")]
+    [InlineData(15f, "96 175 175 1500 96 40")]
+    [InlineData(6f, "2345678 2345678 2345678 96 96 96 96 96 175")]
+    public void Hits_landing_in_one_frame_show_numbers_that_never_cover_each_other_or_the_hud(float roadZ, string hits)
+    {
+        using var game = GameSession.Start();
+        var zombie = Zombie(game);
+        zombie.Health = 1e12f;
+        zombie.Transform.Position = new Vector3(0f, -2f, roadZ);
+        var cam = game.Scene.MainCamera!;
+        var band = game.Scene.Ui.CanvasToScreen(new Vector2(0f, UiCanvas.ReferenceHeight - World.HudBandBottom)).Y;
+
+        var values = hits.Split(' ').Select(float.Parse).ToList();
+        foreach (var v in values)
+        {
+            zombie.hitHealth(v);
+        }
+
+        // Every frame of the rise, in play, the numbers' rectangles are apart and below the band.
+        var frames = 0;
+        for (var shown = ShownHitNumbers(game); shown.Count > 0; shown = ShownHitNumbers(game))
+        {
+            if (frames == 0)
+            {
+                Assert.Equal(values.Count, shown.Count);
+            }
+
+            var rects = shown.Select(h => RectOf(cam, h)).ToList();
+            for (var i = 0; i < rects.Count; i++)
+            {
+                Assert.True(rects[i].W <= band + 1f, $"frame {frames}: \"{shown[i].text!.Text}\" reaches into the HUD ({rects[i].W} over {band})");
+                for (var j = 0; j < i; j++)
+                {
+                    Assert.False(Overlap(rects[i], rects[j]), $"frame {frames}: \"{shown[i].text!.Text}\" {rects[i]} covers \"{shown[j].text!.Text}\" {rects[j]}");
+                }
+            }
+
+            game.Host.Step();
+            frames++;
+        }
+
+        Assert.InRange(frames, 50, 70);
+    }
+
+    [Fact]
+    public void In_a_fight_of_a_firing_front_row_no_two_hit_numbers_ever_cover_each_other()
+    {
+        using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 8));
+        foreach (var slot in game.GM.activeSlots)
+        {
+            game.Place(8, slot);
+        }
+
+        var cam = game.Scene.MainCamera!;
+        var most = 0;
+        var numbers = new HashSet<(GameObject, int)>();
+        for (var f = 0; f < 900; f++)
+        {
+            game.Host.Step();
+            var shown = ShownHitNumbers(game);
+            most = Math.Max(most, shown.Count);
+            numbers.UnionWith(shown.Select(h => (h.GameObject, h.GameObject.Generation)));
+            var rects = shown.Select(h => RectOf(cam, h)).ToList();
+            for (var i = 0; i < rects.Count; i++)
+            {
+                for (var j = 0; j < i; j++)
+                {
+                    Assert.False(Overlap(rects[i], rects[j]), $"frame {f}: \"{shown[i].text!.Text}\" covers \"{shown[j].text!.Text}\"");
+                }
+            }
+        }
+
+        Assert.True(most >= 3 && numbers.Count >= 15, $"at most {most} numbers at once, {numbers.Count} in all");
+    }
+
     [Fact]
     public void The_coins_of_a_kill_fly_to_the_coin_counter()
     {
