@@ -26,7 +26,8 @@ namespace Gatehold.Platform.Storage;
 /// with the new one's): the one fsync a setter would pay, 0.5-50 ms on a busy disk. So the log is started
 /// over ahead, by a write that changes nothing (the file's user version written back as it is): on the
 /// opening thread when the store opens and on the pool thread after each checkpoint that folded everything
-/// back. A setter's write then appends to the log and returns, as durable as before.
+/// back. A setter's write then appends to the log and returns, as durable as before. (A setter that meets
+/// that start waits for it, which takes no longer than starting the log over itself.)
 /// </para>
 /// <para>
 /// A write never waits on the frame thread: when the file is locked by another program, read-only or full,
