@@ -92,6 +92,16 @@ public sealed partial class Gamemanager
     public const string DropSpinName = "Spin";
 }
 
+/// <summary>
+/// Marks the supply drop's model: a drop that crossed or was taken is kept and comes back, set back to the
+/// template's state, as the next drop. The game's one reference to it (<c>dropItem</c>) is set anew by each
+/// drop, and its tweens end with it.
+/// </summary>
+[ReusedCopies]
+public sealed class SupplyCrate : Component
+{
+}
+
 public enum DropState
 {
     None,

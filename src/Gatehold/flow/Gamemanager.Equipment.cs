@@ -7,6 +7,10 @@ public sealed partial class Gamemanager
     private Vector3 characterHome = new(0.13f, 0.13f, -1.7f);
     private Vector3 characterTurn;
 
+    // The ends of the hero's walks to and from the store, made once (not at every opening).
+    private Action? heroBeforeCamera;
+    private Action? heroBackHome;
+
     /// <summary>The store is open or the hero is on the way to or from it.</summary>
     public bool EquipmentStoreOpen => equipmentOpen;
 
@@ -36,7 +40,7 @@ public sealed partial class Gamemanager
         Hold(PauseReason.CameraMove);
         var target = cam.Transform.Position + (4f * cam.Forward);
         character.Transform.TweenMove(new Vector3(target.X, target.Y + 0.65f, target.Z), 1f).SetEase(Ease.OutBack).SetRealTime()
-            .OnComplete(() => MainState?.SwitchTo(MainScreen.EquipmentStore));
+            .OnComplete(heroBeforeCamera ??= () => MainState?.SwitchTo(MainScreen.EquipmentStore));
     }
 
     /// <summary>Back to the board at once; the hero walks back to its place in 1 s of real time, then play resumes.</summary>
@@ -51,7 +55,7 @@ public sealed partial class Gamemanager
         var hero = character.Transform;
         hero.TweenKill();
         hero.TweenRotate(characterTurn, 1f).SetRealTime();
-        hero.TweenMove(characterHome, 1f).SetEase(Ease.OutBack).SetRealTime().OnComplete(() =>
+        hero.TweenMove(characterHome, 1f).SetEase(Ease.OutBack).SetRealTime().OnComplete(heroBackHome ??= () =>
         {
             equipmentOpen = false;
             TutorialState?.GameObject.SetActive(true);

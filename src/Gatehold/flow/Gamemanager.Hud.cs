@@ -61,6 +61,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
         var prefs = Prefs;
         MendStoredProgress(prefs);
         FollowPauseOwner();
+        PrepareKeptCopies();
         if (prefs.GetTutorial() == 1)
         {
             StartSpawners();
@@ -100,6 +101,29 @@ public sealed partial class Gamemanager : Component, IReportContributor
     {
         StartSpawners();
         dailyRewardInterface?.GameStarted();
+    }
+
+    /// <summary>
+    /// The kept copies that play needs are made with the scene, not in the middle of play (a first run's tutorial
+    /// ends with its PLAY press in play): two zombies of each kind (as the waves make them when they start,
+    /// which then finds them there), the supply drop and the Rage look.
+    /// </summary>
+    private void PrepareKeptCopies()
+    {
+        foreach (var template in zombies)
+        {
+            Scene.PrepareCopies(template, 2);
+        }
+
+        if (emergencyDrop != null)
+        {
+            Scene.PrepareCopies(emergencyDrop, 1);
+        }
+
+        if (rageModeEffect != null)
+        {
+            Scene.PrepareCopies(rageModeEffect, 1);
+        }
     }
 
     private void StartSpawners()
@@ -315,19 +339,62 @@ public sealed partial class Gamemanager : Component, IReportContributor
             bottomButtons?.SetActive(buttons);
             frame.LocalPosition = new Vector3(0f, -60f, 0f);
             cam?.Transform.TweenMoveZ(-8.1f, 0.5f).SetEase(Ease.OutSine);
-            frame.TweenLocalMove(new Vector3(0f, 60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(() => inner.SetActive(true));
+            frame.TweenLocalMove(new Vector3(0f, 60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(SlideEndsOf(content, inner).In);
         }
         else
         {
             inner.SetActive(false);
             frame.LocalPosition = new Vector3(0f, 60f, 0f);
             cam?.Transform.TweenMoveZ(-7.18f, 0.5f).SetEase(Ease.OutSine);
-            frame.TweenLocalMove(new Vector3(0f, -60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(() =>
+            var ends = SlideEndsOf(content, inner);
+            ends.ButtonsAfterOut = buttons;
+            frame.TweenLocalMove(new Vector3(0f, -60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(ends.Out);
+        }
+    }
+
+    // The ends of each bottom panel's slides, made once per panel (not at every opening).
+    private readonly List<SlideEnds> slideEnds = new();
+
+    private SlideEnds SlideEndsOf(GameObject content, GameObject inner)
+    {
+        foreach (var e in slideEnds)
+        {
+            if (ReferenceEquals(e.Content, content) && ReferenceEquals(e.Inner, inner))
+            {
+                return e;
+            }
+        }
+
+        var made = new SlideEnds(this, content, inner);
+        slideEnds.Add(made);
+        return made;
+    }
+
+    private sealed class SlideEnds
+    {
+        public SlideEnds(Gamemanager gm, GameObject content, GameObject inner)
+        {
+            Content = content;
+            Inner = inner;
+            In = () => inner.SetActive(true);
+            Out = () =>
             {
                 content.SetActive(false);
-                bottomButtons?.SetActive(buttons);
-            });
+                gm.bottomButtons?.SetActive(ButtonsAfterOut);
+            };
         }
+
+        public GameObject Content { get; }
+
+        public GameObject Inner { get; }
+
+        /// <summary>The frame is in: the panel's content shows.</summary>
+        public Action In { get; }
+
+        /// <summary>The frame is out: the panel goes and the bottom buttons show or not.</summary>
+        public Action Out { get; }
+
+        public bool ButtonsAfterOut { get; set; }
     }
 
     public void OpenShop()

@@ -22,6 +22,10 @@ public sealed partial class Gamemanager
     /// <summary>The character's renderer that receives <see cref="rageModematerial"/>.</summary>
     public MeshRenderer? rageModematerialContent;
 
+    // The renderer's materials while the mode is on and off, made once: a null first entry keeps its own material.
+    private Material?[]? rageOnMaterials;
+    private readonly Material?[] rageOffMaterials = [null, null];
+
     /// <summary>Starts (the Rage button) or ends (the Rage timer) the mode; nothing while the tutorial runs.</summary>
     public void ChangeRageMode(bool val)
     {
@@ -56,14 +60,22 @@ public sealed partial class Gamemanager
             Scene.PostEffects.Flash(RageFlashSeconds);
             if (rageModematerialContent != null)
             {
-                rageModematerialContent.SharedMaterials = [rageModematerialContent.Material, rageModematerial];
+                rageOnMaterials ??= [null, rageModematerial];
+                rageOnMaterials[1] = rageModematerial;
+                rageModematerialContent.SharedMaterials = rageOnMaterials;
             }
 
             if (rageModeEffect != null && character.Exists())
             {
-                rageModeEffectGO = Instantiate(rageModeEffect, character!.Transform);
-                rageModeEffectGO.Transform.LocalPosition = new Vector3(0f, 0.75f, 0f);
-                rageModeEffectGO.Transform.LocalScale = Vector3.One;
+                // A kept copy (the last Rage's, set back to the template's) made where the character stands and
+                // then hung on it, just as a copy made under the character would start.
+                var at = character!.Transform;
+                rageModeEffectGO = Instantiate(rageModeEffect, at.Position, at.Rotation);
+                var t = rageModeEffectGO.Transform;
+                t.SetParent(at, worldPositionStays: false);
+                t.LocalRotation = rageModeEffect.Transform.LocalRotation;
+                t.LocalPosition = new Vector3(0f, 0.75f, 0f);
+                t.LocalScale = Vector3.One;
             }
 
             ragemode = true;
@@ -73,13 +85,15 @@ public sealed partial class Gamemanager
         rageModeEffectUI?.SetActive(false);
         if (rageModeEffectGO.Exists())
         {
+            // Off the character first: only a copy at the root is kept for the next Rage.
+            rageModeEffectGO.Transform.SetParent(null);
             Destroy(rageModeEffectGO);
         }
 
         rageModeEffectGO = null;
         if (rageModematerialContent != null)
         {
-            rageModematerialContent.SharedMaterials = [rageModematerialContent.Material, null];
+            rageModematerialContent.SharedMaterials = rageOffMaterials;
         }
 
         ragemode = false;
@@ -108,4 +122,11 @@ public sealed partial class Gamemanager
             rageTimeLeft = totalRageTime;
         }
     }
+}
+
+/// <summary>Marks the Rage mode's look on the character: the copy of a Rage that ended is kept and worn again
+/// by the next, set back to the template's state (its embers none, as a new copy's).</summary>
+[ReusedCopies]
+public sealed class RageAura : Component
+{
 }

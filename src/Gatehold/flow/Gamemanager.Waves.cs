@@ -129,7 +129,17 @@ public sealed partial class Gamemanager
         }
 
         activeZombie.Clear();
-        StartRoutine(SpawnZombie(0f));
+
+        // What a routine of SpawnZombie(0) does (its one step at once, a fault reported), without making one.
+        try
+        {
+            SpawnZombieNow();
+        }
+        catch (Exception e)
+        {
+            Scene.Report(e, this);
+        }
+
         totalCastleHealth = 6f;
         castleHealth = 6f;
         UpdateGUI();

@@ -56,10 +56,11 @@ public sealed class Routine
 }
 
 /// <summary>The body of a routine that waits once and then calls an action on its component: what an iterator
-/// of the form <c>yield return Wait.Seconds(s); action(owner);</c> does, but reusable.</summary>
+/// of the form <c>yield return Wait.Seconds(s); action(owner);</c> (or <c>Wait.RealSeconds</c>) does, but reusable.</summary>
 internal sealed class DelayedCall : IEnumerator<Wait>
 {
     private float seconds;
+    private bool realTime;
     private Action<Component>? action;
     private Component? owner;
     private int step;
@@ -68,9 +69,10 @@ internal sealed class DelayedCall : IEnumerator<Wait>
 
     object System.Collections.IEnumerator.Current => Current;
 
-    public void Set(float waitSeconds, Component target, Action<Component> then)
+    public void Set(float waitSeconds, bool onRealTime, Component target, Action<Component> then)
     {
         seconds = waitSeconds;
+        realTime = onRealTime;
         action = then;
         owner = target;
         step = 0;
@@ -83,7 +85,7 @@ internal sealed class DelayedCall : IEnumerator<Wait>
         {
             case 0:
                 step = 1;
-                Current = Wait.Seconds(seconds);
+                Current = realTime ? Wait.RealSeconds(seconds) : Wait.Seconds(seconds);
                 return true;
             case 1:
                 step = 2;
@@ -128,12 +130,20 @@ public sealed class Scheduler
     private readonly Scene scene;
     private readonly List<Routine> routines = new();
     private readonly List<RepeatingTimer> timers = new();
-    private readonly Stack<Routine> spare = new();
+    private readonly Stack<Routine> spare = new(SpareCalls);
+
+    // Delayed calls made with the scheduler: several deaths may wait out their fade at once in a fight, and the
+    // first time more wait than ever before should not be in the middle of play.
+    private const int SpareCalls = 8;
 
     internal Scheduler(Clock clock, Scene scene)
     {
         this.clock = clock;
         this.scene = scene;
+        for (var i = 0; i < SpareCalls; i++)
+        {
+            spare.Push(new Routine { Reusable = new DelayedCall() });
+        }
     }
 
     public int RoutineCount => routines.Count;
@@ -156,10 +166,16 @@ public sealed class Scheduler
     /// routine is the scheduler's own and is handed out again once it has ended, so with a static lambda a
     /// steady stream of these allocates nothing.
     /// </summary>
-    public void After(Component owner, float seconds, Action<Component> action)
+    public void After(Component owner, float seconds, Action<Component> action) => After(owner, seconds, false, action);
+
+    /// <summary>As <see cref="After(Component, float, Action{Component})"/>, after <paramref name="seconds"/> of real
+    /// time (a wait that runs on while the game is paused).</summary>
+    public void AfterRealSeconds(Component owner, float seconds, Action<Component> action) => After(owner, seconds, true, action);
+
+    private void After(Component owner, float seconds, bool realTime, Action<Component> action)
     {
         var r = spare.Count > 0 ? spare.Pop() : new Routine { Reusable = new DelayedCall() };
-        r.Reusable!.Set(seconds, owner, action);
+        r.Reusable!.Set(seconds, realTime, owner, action);
         r.Body = r.Reusable;
         r.Owner = owner;
         r.StartedFrame = clock.FrameCount;

@@ -12,6 +12,13 @@ namespace Gatehold.Rewards;
 /// </summary>
 public sealed class AdController : Component
 {
+    // What the game's own SDK pays for a watched ad, and its log line.
+    private const string OurRewardLine = "HandleRewardedAdRewarded event received for 1 reward";
+    private static readonly AdReward OurReward = new(1, "reward");
+
+    // The kinds that have a name, found once (Enum.IsDefined allocates at every call).
+    private static readonly HashSet<rewardType> NamedKinds = [.. Enum.GetValues<rewardType>()];
+
     public static AdController? instance;
 
     public IInterstitialAd? interstitial;
@@ -31,6 +38,14 @@ public sealed class AdController : Component
 
     private IAdvertising? sdk;
     private AdSettings settings = GameSettings.Defaults.Ads;
+
+    // Made once: every new ad object gets the same handlers and the same request.
+    private Handlers? handlers;
+    private AdRequest? request;
+    private string? requestDevice;
+
+    // Log lines that carry a message of the SDK, kept by message: the SDK's messages are a handful of texts.
+    private readonly Dictionary<(string, string), string> lines = new();
 
     /// <summary>Dispatches run so far (for tests and the run report).</summary>
     public int Dispatches { get; private set; }
@@ -94,13 +109,14 @@ public sealed class AdController : Component
             return;
         }
 
+        var h = handlers ??= new Handlers(this);
         rewardedAd = sdk.CreateRewardedAd(settings.RewardedAdUnitId);
-        rewardedAd.Loaded += HandleRewardedAdLoaded;
-        rewardedAd.FailedToLoad += HandleRewardedAdFailedToLoad;
-        rewardedAd.Opened += HandleRewardedAdOpening;
-        rewardedAd.FailedToShow += HandleRewardedAdFailedToShow;
-        rewardedAd.EarnedReward += HandleUserEarnedReward;
-        rewardedAd.Closed += HandleRewardedAdClosed;
+        rewardedAd.Loaded += h.RewardedLoaded;
+        rewardedAd.FailedToLoad += h.RewardedFailedToLoad;
+        rewardedAd.Opened += h.RewardedOpening;
+        rewardedAd.FailedToShow += h.RewardedFailedToShow;
+        rewardedAd.EarnedReward += h.EarnedReward;
+        rewardedAd.Closed += h.RewardedClosed;
         rewardedAd.Load(CreateAdRequest());
     }
 
@@ -111,17 +127,28 @@ public sealed class AdController : Component
             return;
         }
 
+        var h = handlers ??= new Handlers(this);
         interstitial?.Destroy();
         interstitial = sdk.CreateInterstitial(settings.InterstitialAdUnitId);
-        interstitial.Loaded += HandleInterstitialLoaded;
-        interstitial.FailedToLoad += HandleInterstitialFailedToLoad;
-        interstitial.Opened += HandleInterstitialOpened;
-        interstitial.Closed += HandleInterstitialClosed;
-        interstitial.LeftApplication += HandleInterstitialLeftApplication;
+        interstitial.Loaded += h.InterstitialLoaded;
+        interstitial.FailedToLoad += h.InterstitialFailedToLoad;
+        interstitial.Opened += h.InterstitialOpened;
+        interstitial.Closed += h.InterstitialClosed;
+        interstitial.LeftApplication += h.InterstitialLeftApplication;
         interstitial.Load(CreateAdRequest());
     }
 
-    public AdRequest CreateAdRequest() => AdRequest.ForTestDevice(settings.TestDeviceId);
+    /// <summary>The request for the build's test device; a request holds nothing else, so one is made per device id.</summary>
+    public AdRequest CreateAdRequest()
+    {
+        if (request == null || !string.Equals(requestDevice, settings.TestDeviceId, StringComparison.Ordinal))
+        {
+            request = AdRequest.ForTestDevice(settings.TestDeviceId);
+            requestDevice = settings.TestDeviceId;
+        }
+
+        return request;
+    }
 
     public void ShowInterstitial()
     {
@@ -155,7 +182,7 @@ public sealed class AdController : Component
     {
         Dispatches++;
         var kind = (rewardType)reward;
-        if (kind is rewardType.nullReward or rewardType.turretUpdateRewarded || !Enum.IsDefined(kind))
+        if (kind is rewardType.nullReward or rewardType.turretUpdateRewarded || !NamedKinds.Contains(kind))
         {
             return;
         }
@@ -197,7 +224,7 @@ public sealed class AdController : Component
 
     public void HandleInterstitialFailedToLoad(string message)
     {
-        Log.Info("HandleInterstitialFailedToLoad event received with message: " + message);
+        Log.Info(Line("HandleInterstitialFailedToLoad event received with message: ", message));
         RequestInterstitial();
     }
 
@@ -215,7 +242,7 @@ public sealed class AdController : Component
 
     public void HandleRewardedAdFailedToLoad(string message)
     {
-        Log.Info("HandleRewardedAdFailedToLoad event received with message: " + message);
+        Log.Info(Line("HandleRewardedAdFailedToLoad event received with message: ", message));
         CreateAndLoadRewardedAd();
         close = true;
     }
@@ -224,7 +251,7 @@ public sealed class AdController : Component
 
     public void HandleRewardedAdFailedToShow(string message)
     {
-        Log.Info("HandleRewardedAdFailedToShow event received with message: " + message);
+        Log.Info(Line("HandleRewardedAdFailedToShow event received with message: ", message));
         CreateAndLoadRewardedAd();
         AdsisEnd = false;
         close = true;
@@ -232,7 +259,7 @@ public sealed class AdController : Component
 
     public void HandleUserEarnedReward(AdReward earned)
     {
-        Log.Info("HandleRewardedAdRewarded event received for " + earned.Amount.ToString(CultureInfo.InvariantCulture) + " " + earned.Type);
+        Log.Info(earned == OurReward ? OurRewardLine : "HandleRewardedAdRewarded event received for " + earned.Amount.ToString(CultureInfo.InvariantCulture) + " " + earned.Type);
         AdsisEnd = true;
     }
 
@@ -241,5 +268,38 @@ public sealed class AdController : Component
         Log.Info("HandleRewardedAdClosed event received");
         CreateAndLoadRewardedAd();
         close = true;
+    }
+
+    /// <summary>The log line of a message: the same text as the two joined, made once per message.</summary>
+    private string Line(string prefix, string message)
+    {
+        if (lines.TryGetValue((prefix, message), out var line))
+        {
+            return line;
+        }
+
+        line = prefix + message;
+        if (lines.Count < 64)
+        {
+            lines[(prefix, message)] = line;
+        }
+
+        return line;
+    }
+
+    /// <summary>The controller's handlers as delegates, made once.</summary>
+    private sealed class Handlers(AdController c)
+    {
+        public readonly Action InterstitialLoaded = c.HandleInterstitialLoaded;
+        public readonly Action<string> InterstitialFailedToLoad = c.HandleInterstitialFailedToLoad;
+        public readonly Action InterstitialOpened = c.HandleInterstitialOpened;
+        public readonly Action InterstitialClosed = c.HandleInterstitialClosed;
+        public readonly Action InterstitialLeftApplication = c.HandleInterstitialLeftApplication;
+        public readonly Action RewardedLoaded = c.HandleRewardedAdLoaded;
+        public readonly Action<string> RewardedFailedToLoad = c.HandleRewardedAdFailedToLoad;
+        public readonly Action RewardedOpening = c.HandleRewardedAdOpening;
+        public readonly Action<string> RewardedFailedToShow = c.HandleRewardedAdFailedToShow;
+        public readonly Action<AdReward> EarnedReward = c.HandleUserEarnedReward;
+        public readonly Action RewardedClosed = c.HandleRewardedAdClosed;
     }
 }

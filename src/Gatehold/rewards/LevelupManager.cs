@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gatehold.Flow;
 using Gatehold.Progress;
 
@@ -27,6 +26,10 @@ public sealed class LevelupManager : Component, ILevelUpRewardPanel
 
     private bool paying;
 
+    // The collect handler and the end of the wait after a payment, made once (not at every level-up).
+    private Action? buttonClick;
+    private Action<Component>? afterPayment;
+
     protected override void OnShow()
     {
         paying = false;
@@ -49,21 +52,17 @@ public sealed class LevelupManager : Component, ILevelUpRewardPanel
         adx = Scene.Random.Range(3, 8);
         if (level != null)
         {
-            level.Text = "Level " + prefs.GetLevel().ToString(CultureInfo.InvariantCulture);
+            PanelText.Joined(level, "Level ", prefs.GetLevel());
         }
 
         moneyval = prefs.getPriceByTurretLevel(prefs.GetMaxTurretLevel()) * 3L;
         collectButton?.SetActive(true);
-        if (money != null)
-        {
-            money.Text = AbbrevationUtility.AbbreviateNumber(moneyval);
-        }
-
+        PanelText.Abbreviated(money, moneyval);
         var button = collectButton?.GetComponent<UiButton>();
         if (button != null)
         {
             button.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(ButtonClick);
+            button.OnClick.AddListener(buttonClick ??= ButtonClick);
         }
     }
 
@@ -108,26 +107,29 @@ public sealed class LevelupManager : Component, ILevelUpRewardPanel
     {
         paying = true;
 
-        // The routine belongs to the game: closing this screen must not cut off the unlock.
-        Gamemanager.instance?.StartRoutine(delay(x));
-    }
-
-    /// <summary>Pays x times the prize at once, then after a second of real time closes and unlocks a slot.</summary>
-    public IEnumerator<Wait> delay(int x)
-    {
+        // Pays x times the prize at once, then after a second of real time closes and unlocks a slot. The wait
+        // belongs to the game: closing this screen must not cut off the unlock.
         var gm = Gamemanager.instance;
-        gm?.ResumeGame();
+        if (gm == null)
+        {
+            return;
+        }
+
+        gm.ResumeGame();
         PlayerPreferences.instance?.SetTotalCoin((float)(moneyval * x));
         coinImage?.SetActive(false);
         confettiParticle?.SetActive(true);
-        yield return Wait.RealSeconds(CloseSeconds);
+        gm.Scene.Scheduler.AfterRealSeconds(gm, CloseSeconds, afterPayment ??= static owner => AfterPayment((Gamemanager)owner));
+    }
 
+    private static void AfterPayment(Gamemanager gm)
+    {
         // Play ran during that second: a game over or a victory that came up meanwhile stays up.
-        if (gm != null && gm.MainState.Shows(MainScreen.LevelUp))
+        if (gm.MainState.Shows(MainScreen.LevelUp))
         {
             gm.MainState.SwitchTo(MainScreen.Main);
         }
 
-        gm?.unlockOne();
+        gm.unlockOne();
     }
 }

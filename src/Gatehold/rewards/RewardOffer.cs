@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gatehold.Flow;
 using Gatehold.Progress;
 
@@ -27,6 +26,11 @@ public abstract class RewardOffer : Component
     /// <summary>The offer is up and not yet taken: the one state in which a press pays.</summary>
     public bool Offered { get; private set; }
 
+    // The controls' handlers and the end of the collect wait, made once (not at every offer).
+    private Action? adButtonClick;
+    private Action? buttonClick;
+    private Action<Component>? afterCollect;
+
     protected override void OnShow()
     {
         Offered = false;
@@ -49,24 +53,12 @@ public abstract class RewardOffer : Component
         adx = Scene.Random.Range(3, 8);
         moneyval = prefs.getPriceByTurretLevel(prefs.GetMaxTurretLevel());
         collectButtonDrop?.SetActive(true);
-        if (money != null)
-        {
-            money.Text = AbbrevationUtility.AbbreviateNumber(moneyval);
-        }
-
+        PanelText.Abbreviated(money, moneyval);
         adcollectButton?.SetActive(true);
-        if (buttonText != null)
-        {
-            buttonText.Text = adx.ToString(CultureInfo.InvariantCulture) + " X";
-        }
-
-        if (admoney != null)
-        {
-            admoney.Text = AbbrevationUtility.AbbreviateNumber(moneyval * adx);
-        }
-
-        Bind(adcollectButton, AdButtonClick);
-        Bind(collectButtonDrop, ButtonClick);
+        PanelText.Joined(buttonText, string.Empty, adx, " X");
+        PanelText.Abbreviated(admoney, moneyval * adx);
+        Bind(adcollectButton, adButtonClick ??= AdButtonClick);
+        Bind(collectButtonDrop, buttonClick ??= ButtonClick);
         Offered = true;
         OnOffered();
     }
@@ -88,21 +80,17 @@ public abstract class RewardOffer : Component
         PlayerPreferences.instance?.SetTotalCoin((float)moneyval);
 
         // The close belongs to the game, not to the panel: it runs on even if the screen changes.
-        Gamemanager.instance?.StartRoutine(delay(0));
+        if (Gamemanager.instance is { } gm)
+        {
+            gm.Scene.Scheduler.AfterRealSeconds(gm, CollectSeconds, afterCollect ??= _ => AfterCollect());
+        }
     }
 
-    /// <summary>After the collect wait pays x more times the plain reward (collect has paid it already)
-    /// and closes the panel, unless another screen came up meanwhile.</summary>
-    public IEnumerator<Wait> delay(int x)
+    /// <summary>The end of the collect wait: play runs again and the panel closes, unless another screen came up meanwhile.</summary>
+    private void AfterCollect()
     {
-        yield return Wait.RealSeconds(CollectSeconds);
         var gm = Gamemanager.instance;
         gm?.ResumeGame();
-        if (x > 0)
-        {
-            PlayerPreferences.instance?.SetTotalCoin((float)(moneyval * x));
-        }
-
         CloseIfShown(gm);
         Closed();
     }

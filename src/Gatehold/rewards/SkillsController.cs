@@ -87,7 +87,11 @@ public sealed class SkillItem : Component
             }
 
             // A damaged stored rate (above the maximum, infinite, not a number) reads as the maximum.
-            SetText(rate, "MAX " + Gamemanager.FloatText(max) + "x");
+            if (rate != null)
+            {
+                new PanelLine(stackalloc char[PanelText.MaxChars]).Add("MAX ").AddRate(max).Add("x").ShowOn(rate);
+            }
+
             SetText(buttonMoney, "-");
             return;
         }
@@ -97,8 +101,12 @@ public sealed class SkillItem : Component
             button.Interactable = true;
         }
 
-        SetText(rate, Gamemanager.FloatText(r) + "x > " + Gamemanager.FloatText(r + 0.1f) + "x");
-        SetText(buttonMoney, AbbrevationUtility.AbbreviateNumber(PriceLabel(Price(prefs))));
+        if (rate != null)
+        {
+            new PanelLine(stackalloc char[PanelText.MaxChars]).AddRate(r).Add("x > ").AddRate(r + 0.1f).Add("x").ShowOn(rate);
+        }
+
+        PanelText.Abbreviated(buttonMoney, PriceLabel(Price(prefs)));
     }
 
     /// <summary>Buys one step of the rate when the coins reach the price, then shows the row again.</summary>

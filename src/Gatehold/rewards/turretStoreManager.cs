@@ -1,13 +1,13 @@
-using System.Globalization;
 using Gatehold.Flow;
 using Gatehold.Progress;
 
 namespace Gatehold.Rewards;
 
 /// <summary>
-/// The turret store: one row per level below the highest one made, built each time the store is shown
-/// and gone when it is hidden. The levels the HUD's buy button sells are bought for coins, the next for
-/// a rewarded ad, the two after it for diamonds.
+/// The turret store: one row per level below the highest one made, filled each time the store is shown and
+/// hidden when it is hidden. A row is made once and shown again at the next showing (more are made only when
+/// the store offers more levels than ever before). The levels the HUD's buy button sells are bought for coins,
+/// the next for a rewarded ad, the two after it for diamonds.
 /// </summary>
 public sealed class turretStoreManager : Component, ITurretStore
 {
@@ -32,6 +32,9 @@ public sealed class turretStoreManager : Component, ITurretStore
     public UiScrollView? scroll;
 
     private readonly List<shopItem> rows = new();
+
+    // Every row made so far, in their order under the content; the first rows.Count of them are shown.
+    private readonly List<shopItem> made = new();
     private int builtFor = int.MinValue;
     private bool adLoaded;
 
@@ -81,7 +84,7 @@ public sealed class turretStoreManager : Component, ITurretStore
 
         for (var level = Math.Max(0, h - Reach) + 1; level <= h - 1; level++)
         {
-            var row = Instantiate(template, content!.Transform).GetComponent<shopItem>();
+            var row = TakeRow(template);
             if (row != null)
             {
                 rows.Add(row);
@@ -152,6 +155,31 @@ public sealed class turretStoreManager : Component, ITurretStore
         }
     }
 
+    /// <summary>The next row to fill: a row made before, shown again, or a new one after the others.</summary>
+    private shopItem? TakeRow(GameObject template)
+    {
+        var next = rows.Count;
+        while (next < made.Count && !made[next].Exists())
+        {
+            made.RemoveAt(next);
+        }
+
+        if (next < made.Count)
+        {
+            var kept = made[next];
+            kept.GameObject.SetActive(true);
+            return kept;
+        }
+
+        var row = Instantiate(template, content!.Transform).GetComponent<shopItem>();
+        if (row != null)
+        {
+            made.Add(row);
+        }
+
+        return row;
+    }
+
     private void Clear()
     {
         rows.Clear();
@@ -161,17 +189,36 @@ public sealed class turretStoreManager : Component, ITurretStore
             return;
         }
 
+        // Hidden at once, so a layout made before the end of the frame leaves them out; the rows wait for the
+        // next showing, anything else under the content goes.
         var t = content.Transform;
         for (var i = t.ChildCount - 1; i >= 0; i--)
         {
             var child = t.GetChild(i).GameObject;
-            if (!child.IsDestroyed)
+            if (child.IsDestroyed)
             {
-                // Hidden at once, so a layout made before the end of the frame leaves it out.
-                child.SetActive(false);
+                continue;
+            }
+
+            child.SetActive(false);
+            if (!IsRow(child))
+            {
                 Destroy(child);
             }
         }
+    }
+
+    private bool IsRow(GameObject child)
+    {
+        foreach (var row in made)
+        {
+            if (ReferenceEquals(row.GameObject, child))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }
 
@@ -194,6 +241,11 @@ public sealed class shopItem : Component
 
     private static PlayerPreferences? Prefs => PlayerPreferences.instance;
 
+    // The offers' handlers, made once (a row is filled again at every showing of the store).
+    private Action? coinClick;
+    private Action? adsClick;
+    private Action? diamondClick;
+
     public void Init(int level)
     {
         var prefs = Prefs;
@@ -211,8 +263,12 @@ public sealed class shopItem : Component
         }
 
         var template = level >= 1 && level <= gm.turrets.Length ? gm.turrets[level - 1].GetComponent<Combat.turretInfo>() : null;
-        SetText(dps, "DPS:" + AbbrevationUtility.AbbreviateNumber(template?.damagePerSecond ?? 0));
-        SetText(leveltext, "Level " + level.ToString(CultureInfo.InvariantCulture));
+        if (dps != null)
+        {
+            new PanelLine(stackalloc char[PanelText.MaxChars]).Add("DPS:").AddAbbreviated(template?.damagePerSecond ?? 0).ShowOn(dps);
+        }
+
+        PanelText.Joined(leveltext, "Level ", level);
 
         var h = prefs.GetMaxTurretLevel();
         if (store != null)
@@ -224,19 +280,19 @@ public sealed class shopItem : Component
         if (level <= a && a != h)
         {
             changeButton(0);
-            SetText(PriceLabel(0), AbbrevationUtility.AbbreviateNumber(prefs.getPriceByTurretLevel(level + 4)));
-            Bind(0, coinButtonClick);
+            PanelText.Abbreviated(PriceLabel(0), prefs.getPriceByTurretLevel(level + 4));
+            Bind(0, coinClick ??= coinButtonClick);
         }
         else if (level == a + 1 && a + 1 != h)
         {
             changeButton(1);
-            Bind(1, adsButtonClick);
+            Bind(1, adsClick ??= adsButtonClick);
         }
         else if ((level == a + 2 && a + 2 != h) || (level == a + 3 && a + 3 != h))
         {
             changeButton(2);
-            SetText(PriceLabel(2), ((level * 5) - 10).ToString(CultureInfo.InvariantCulture));
-            Bind(2, diamondButtonClick);
+            PanelText.Joined(PriceLabel(2), string.Empty, (level * 5) - 10);
+            Bind(2, diamondClick ??= diamondButtonClick);
         }
         else
         {

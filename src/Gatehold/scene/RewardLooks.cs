@@ -38,6 +38,7 @@ internal static class RewardLooks
         var hit = root.AddComponent<BoxCollider>();
         hit.Center = new Vector3(0f, 0.6f, 0f);
         hit.Size = new Vector3(2.2f, 2.6f, 2.2f);
+        root.AddComponent<SupplyCrate>();
         return root;
     }
 
@@ -56,6 +57,7 @@ internal static class RewardLooks
         embers.Size = 0.09f;
         embers.Gravity = new Vector3(0f, 3f, 0f);
         embers.Color = Rgb(1f, 0.45f, 0.1f);
+        root.AddComponent<RageAura>();
         return root;
     }
 }

@@ -155,14 +155,22 @@ public sealed class AutoplayBot
     /// <summary>The scene object of that name, looked up once (again only when it is gone).</summary>
     private GameObject? Named(string name)
     {
-        if (!named.TryGetValue(name, out var go) || (go != null && !go.Exists()) || (go == null && ++misses % 64 == 0))
+        if (!named.TryGetValue(name, out var go) || (go != null && !Present(go)) || (go == null && ++misses % 64 == 0))
         {
             go = host.Scene.Find(name);
+            if (go != null && !Present(go))
+            {
+                go = null;
+            }
+
             named[name] = go;
         }
 
         return go;
     }
+
+    // The advertisement's card is kept hidden between ads: hidden, it counts as gone.
+    private static bool Present(GameObject go) => go.Exists() && (go.ActiveSelf || go.Name != LocalAdvertising.CanvasName);
 
     private int misses;
 

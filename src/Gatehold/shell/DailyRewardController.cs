@@ -23,10 +23,14 @@ public sealed class DailyRewardController : Component
     public UiText? statusText;
     public UiText? prizeLabel;
 
+    // The controls' handlers, made once (not at every showing).
+    private Action? claim;
+    private Action? close;
+
     protected override void OnShow()
     {
-        Wire(claimButton, Claim);
-        Wire(closeButton, Close);
+        Wire(claimButton, claim ??= Claim);
+        Wire(closeButton, close ??= Close);
         Refresh();
     }
 
@@ -65,10 +69,22 @@ public sealed class DailyRewardController : Component
 
         // Today's prize while it is due; tomorrow's once it is claimed.
         var prize = RewardService.DailyPrize(day, RewardHub.CoinUnit());
-        SetText(coinText, AbbrevationUtility.AbbreviateNumber((long)prize.Coins));
-        SetText(diamondText, prize.Diamonds.ToString(CultureInfo.InvariantCulture));
+        PanelText.Abbreviated(coinText, (long)prize.Coins);
+        if (diamondText != null)
+        {
+            new PanelLine(stackalloc char[PanelText.MaxChars]).AddInvariant(prize.Diamonds).ShowOn(diamondText);
+        }
+
         SetText(prizeLabel, due ? "Today's reward" : "Tomorrow's reward");
-        SetText(statusText, due ? $"Day {day} of {RewardService.StreakDays}: claim it!" : $"Come back tomorrow for day {day}");
+        if (statusText != null)
+        {
+            var culture = CultureInfo.CurrentCulture;
+            var line = new PanelLine(stackalloc char[PanelText.MaxChars]);
+            line = due
+                ? line.Add("Day ").Add(day, null, culture).Add(" of ").Add(RewardService.StreakDays, null, culture).Add(": claim it!")
+                : line.Add("Come back tomorrow for day ").Add(day, null, culture);
+            line.ShowOn(statusText);
+        }
         if (claimButton != null)
         {
             claimButton.Interactable = due;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gatehold.Flow;
 using Gatehold.Progress;
 using Gatehold.Rewards;
@@ -14,6 +13,10 @@ public sealed class EndGameManager : Component
     /// <summary>Continues the same day after a rewarded advertisement.</summary>
     public GameObject? adcollectButton;
 
+    // The controls' handlers, made once (not at every game over).
+    private Action? buttonClick;
+    private Action? buttonClickAd;
+
     protected override void OnShow()
     {
         collectButton?.SetActive(false);
@@ -25,8 +28,8 @@ public sealed class EndGameManager : Component
     {
         var day = PlayerPreferences.instance?.GetWave() ?? 1;
         var back = Math.Max(day - 3, 1);
-        Wire(collectButton, "Return Day " + back.ToString(CultureInfo.InvariantCulture), ButtonClick);
-        Wire(adcollectButton, "Continue Day " + day.ToString(CultureInfo.InvariantCulture), ButtonClickad);
+        Wire(collectButton, "Return Day ", back, buttonClick ??= ButtonClick);
+        Wire(adcollectButton, "Continue Day ", day, buttonClickAd ??= ButtonClickad);
     }
 
     public void ButtonClick() => Gamemanager.instance?.ContinueGame();
@@ -37,7 +40,8 @@ public sealed class EndGameManager : Component
         AdController.instance?.ShowRewardedAd(rewardType.endGame);
     }
 
-    internal static void Wire(GameObject? buttonObject, string? label, Action handler)
+    /// <summary>Shows the control, labelled with the words and the day, and makes the handler its only one.</summary>
+    internal static void Wire(GameObject? buttonObject, string words, int day, Action handler)
     {
         if (buttonObject == null)
         {
@@ -45,11 +49,24 @@ public sealed class EndGameManager : Component
         }
 
         buttonObject.SetActive(true);
-        if (label != null && Gatehold.SceneSetup.Ui.LabelOf(buttonObject) is { } text)
+        PanelText.Joined(Gatehold.SceneSetup.Ui.LabelOf(buttonObject), words, day);
+        Bind(buttonObject, handler);
+    }
+
+    /// <summary>Shows the control and makes the handler its only one.</summary>
+    internal static void Wire(GameObject? buttonObject, Action handler)
+    {
+        if (buttonObject == null)
         {
-            text.Text = label;
+            return;
         }
 
+        buttonObject.SetActive(true);
+        Bind(buttonObject, handler);
+    }
+
+    private static void Bind(GameObject buttonObject, Action handler)
+    {
         var button = buttonObject.GetComponent<UiButton>();
         if (button != null)
         {

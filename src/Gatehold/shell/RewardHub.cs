@@ -131,9 +131,18 @@ public sealed class RewardHub : Component, IReportContributor
     /// <summary>"m:ss" of a number of seconds (the panels' countdown).</summary>
     public static string Clock(float seconds)
     {
-        var s = (int)MathF.Ceiling(Math.Max(seconds, 0f));
+        var s = ClockSeconds(seconds);
         return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Adds the time as <see cref="Clock"/> writes it.</summary>
+    internal static PanelLine AddClock(PanelLine line, float seconds)
+    {
+        var s = ClockSeconds(seconds);
+        return line.Add(s / 60).Add(":").Add(s % 60, "00", CultureInfo.InvariantCulture);
+    }
+
+    private static int ClockSeconds(float seconds) => (int)MathF.Ceiling(Math.Max(seconds, 0f));
 
     public void Contribute(JsonObject report)
     {

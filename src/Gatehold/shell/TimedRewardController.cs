@@ -26,15 +26,21 @@ public sealed class TimedRewardController : Component
     public UiText? diamondText;
     public UiText? rewardText;
 
+    // The controls' handlers, made once (not at every showing).
+    private Action? open;
+    private Action? watchAd;
+    private Action? close;
+    private Action? closeReward;
+
     /// <summary>What a chest holds: one turret's price in coins and a diamond.</summary>
     public static RewardPrize ChestPrize() => new(MathF.Round(Math.Max(RewardHub.CoinUnit(), 1f)), 1f);
 
     protected override void OnShow()
     {
-        DailyRewardController.Wire(openButton, Open);
-        DailyRewardController.Wire(adButton, WatchAd);
-        DailyRewardController.Wire(closeButton, Close);
-        DailyRewardController.Wire(rewardCloseButton, CloseReward);
+        DailyRewardController.Wire(openButton, open ??= Open);
+        DailyRewardController.Wire(adButton, watchAd ??= WatchAd);
+        DailyRewardController.Wire(closeButton, close ??= Close);
+        DailyRewardController.Wire(rewardCloseButton, closeReward ??= CloseReward);
         chestView?.SetActive(true);
         rewardView?.SetActive(false);
         Refresh();
@@ -94,19 +100,23 @@ public sealed class TimedRewardController : Component
         var service = RewardHub.instance?.Service;
         var ready = service is { ChestReady: true };
         var prize = ChestPrize();
-        if (coinText != null)
-        {
-            coinText.Text = AbbrevationUtility.AbbreviateNumber((long)prize.Coins);
-        }
-
+        PanelText.Abbreviated(coinText, (long)prize.Coins);
         if (diamondText != null)
         {
-            diamondText.Text = prize.Diamonds.ToString(CultureInfo.InvariantCulture);
+            new PanelLine(stackalloc char[PanelText.MaxChars]).AddInvariant(prize.Diamonds).ShowOn(diamondText);
         }
 
         if (statusText != null)
         {
-            statusText.Text = ready ? "Your chest is ready!" : "Next chest in " + RewardHub.Clock(service?.ChestSecondsLeft ?? RewardService.ChestSeconds) + " of play";
+            if (ready)
+            {
+                statusText.Text = "Your chest is ready!";
+            }
+            else
+            {
+                var line = new PanelLine(stackalloc char[PanelText.MaxChars]).Add("Next chest in ");
+                RewardHub.AddClock(line, service?.ChestSecondsLeft ?? RewardService.ChestSeconds).Add(" of play").ShowOn(statusText);
+            }
         }
 
         if (openButton != null)

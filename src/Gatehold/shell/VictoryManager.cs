@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gatehold.Flow;
 using Gatehold.Progress;
 
@@ -16,6 +15,9 @@ public sealed class VictoryManager : Component
     /// <summary>The day just won (the stored day has already moved on to the next).</summary>
     public UiText? cleared;
 
+    // The control's handler, made once (not at every victory).
+    private Action? buttonClick;
+
     protected override void OnShow()
     {
         Gamemanager.instance?.pauseGame();
@@ -27,17 +29,9 @@ public sealed class VictoryManager : Component
     public void Init()
     {
         var wave = PlayerPreferences.instance?.GetWave() ?? 1;
-        if (level != null)
-        {
-            level.Text = "DAY " + wave.ToString(CultureInfo.InvariantCulture);
-        }
-
-        if (cleared != null)
-        {
-            cleared.Text = "DAY " + Math.Max(1, wave - 1).ToString(CultureInfo.InvariantCulture) + " CLEARED";
-        }
-
-        EndGameManager.Wire(collectButton, null, ButtonClick);
+        PanelText.Joined(level, "DAY ", wave);
+        PanelText.Joined(cleared, "DAY ", Math.Max(1, wave - 1), " CLEARED");
+        EndGameManager.Wire(collectButton, buttonClick ??= ButtonClick);
     }
 
     public void ButtonClick()

@@ -11,10 +11,14 @@ public sealed class rateuscontroller : Component
     public UiButton? rateButton;
     public UiButton? laterButton;
 
+    // The controls' handlers, made once (not at every showing).
+    private Action? rateUs;
+    private Action? later;
+
     protected override void OnShow()
     {
-        DailyRewardController.Wire(rateButton, RateUsButton);
-        DailyRewardController.Wire(laterButton, LaterButton);
+        DailyRewardController.Wire(rateButton, rateUs ??= RateUsButton);
+        DailyRewardController.Wire(laterButton, later ??= LaterButton);
     }
 
     public void RateUsButton()

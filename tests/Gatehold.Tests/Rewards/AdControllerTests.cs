@@ -150,6 +150,7 @@ public sealed class AdControllerTests
     [InlineData("never loaded")]
     [InlineData("load failed")]
     [InlineData("kind that pays nothing")]
+    [InlineData("kind without a name")]
     public void No_coins_without_an_ad_watched_to_the_end(string path)
     {
         using var game = AdGame.Start();
@@ -189,12 +190,19 @@ public sealed class AdControllerTests
                 ad.ReportEarnedReward(Coins);
                 ad.ReportClosed();
                 break;
+            case "kind without a name":
+                ad.ReportLoaded();
+                game.Ads.ShowRewardedAd(99);
+                Assert.Equal(1, sdk.Shows);
+                ad.ReportEarnedReward(Coins);
+                ad.ReportClosed();
+                break;
         }
 
         game.Host.Step(3);
         Assert.Equal(before, game.Coins);
         Assert.Equal(900, game.GM.adx);
-        Assert.Equal(path == "kind that pays nothing" ? 1 : 0, game.Ads.Dispatches);
+        Assert.Equal(path is "kind that pays nothing" or "kind without a name" ? 1 : 0, game.Ads.Dispatches);
         Assert.False(game.Ads.AdsisEnd);
         Assert.Equal(0, game.Host.Exceptions);
     }
@@ -354,7 +362,7 @@ public sealed class AdControllerTests
 
         game.TapUi(LocalAdvertising.CloseButtonName);
         game.Host.Step();
-        Assert.Null(game.Scene.Find(LocalAdvertising.CanvasName));
+        Assert.False(game.Scene.Find(LocalAdvertising.CanvasName)!.ActiveSelf);
         Assert.Equal(watchToEnd ? before + 400f : before, game.Coins);
         Assert.Equal(watchToEnd ? 1 : 0, game.Ads.Dispatches);
         Assert.Equal(0f, game.Scene.Time.TimeScale);
@@ -375,7 +383,7 @@ public sealed class AdControllerTests
         Assert.Equal(loads, game.Ads.InterstitialLoaded);
         Assert.Equal(!loads, game.Scene.Log.Contains("HandleRewardedAdFailedToLoad event received with message: "));
         game.Ads.ShowInterstitial();
-        Assert.Equal(loads, game.Scene.Find(LocalAdvertising.CanvasName) != null);
+        Assert.Equal(loads, game.Scene.Find(LocalAdvertising.CanvasName)?.ActiveSelf ?? false);
     }
 
     [Theory]

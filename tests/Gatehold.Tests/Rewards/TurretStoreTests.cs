@@ -163,7 +163,7 @@ public sealed class TurretStoreTests
 
         game.TapUi("CloseButton");
         game.Host.RunSeconds(0.6f);
-        Assert.Equal(0, turretStoreManager.instance.content!.Transform.Children.Count(c => !c.GameObject.IsDestroyed));
+        Assert.Equal(0, turretStoreManager.instance.content!.Transform.Children.Count(c => c.GameObject.ActiveSelf));
     }
 
     [Fact]

@@ -31,6 +31,9 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
     private Scene? scene;
     private AdOverlay? overlay;
 
+    // The scene's ad card, built at the first show and hidden between ads.
+    private AdOverlay? kept;
+
     public LocalAdvertising(AdSettings settings, GameRandom random, GameLog log)
     {
         Settings = settings;
@@ -72,6 +75,9 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         Detach();
         this.scene = scene;
         scene.CreateObject("Advertising").AddComponent(new AdRunner(this));
+
+        // The card is built with the scene, hidden, rather than in the middle of play at the first ad.
+        kept = AdOverlay.Build(scene, this);
     }
 
     public IInterstitialAd CreateInterstitial(string adUnitId) => new AdHandle(AdKind.Interstitial, adUnitId, this);
@@ -122,7 +128,7 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         Showing = ad;
         RewardEarned = false;
         RemainingSeconds = ad.Kind == AdKind.Rewarded ? Settings.RewardedSeconds : Settings.InterstitialSeconds;
-        overlay = AdOverlay.Build(scene!, this, ad.Kind);
+        overlay = TakeOverlay(scene!, ad.Kind);
         if (PauseWhileShowing)
         {
             overlay.Paused = true;
@@ -162,7 +168,7 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
                 scene.Pause.Release(PauseReason.Advert);
             }
 
-            scene.Destroy(gone.Root);
+            gone.Root.SetActive(false);
         }
 
         ad.ReportClosed();
@@ -264,7 +270,19 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
 
         scene = null;
         overlay = null;
+        kept = null;
         Showing = null;
+    }
+
+    private AdOverlay TakeOverlay(Scene on, AdKind kind)
+    {
+        if (kept == null || kept.Root.IsDestroyed || kept.Root.Scene != on)
+        {
+            kept = AdOverlay.Build(on, this);
+        }
+
+        kept.Open(on, kind);
+        return kept;
     }
 
     internal static string Seconds(float remaining)
@@ -299,30 +317,25 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
     /// <summary>The full-screen advertisement: a card with its countdown and close control.</summary>
     private sealed class AdOverlay
     {
-        private readonly AdKind kind;
+        private AdKind kind;
+        private UiCanvas canvas = null!;
         private UiText countdown = null!;
         private UiText hint = null!;
         private UiButton close = null!;
         private UiImage closeImage = null!;
         private UiText closeLabel = null!;
 
-        private AdOverlay(AdKind kind) => this.kind = kind;
-
         public GameObject Root { get; private set; } = null!;
 
         public bool Paused { get; set; }
 
-        public static AdOverlay Build(Scene scene, LocalAdvertising sdk, AdKind kind)
+        /// <summary>Builds the card hidden; <see cref="Open"/> shows it.</summary>
+        public static AdOverlay Build(Scene scene, LocalAdvertising sdk)
         {
-            var top = 1000;
-            foreach (var c in scene.Ui.Canvases)
-            {
-                top = Math.Max(top, c.SortOrder + 1);
-            }
-
-            var o = new AdOverlay(kind);
+            var o = new AdOverlay();
             o.Root = scene.CreateObject(CanvasName);
-            o.Root.AddComponent(new UiCanvas { SortOrder = top });
+            o.Root.SetActive(false);
+            o.canvas = o.Root.AddComponent(new UiCanvas { SortOrder = TopOrder(scene, null) });
             var root = o.Root.Transform;
 
             // Far past the canvas, so the letterbox margins of any window are covered too.
@@ -351,6 +364,44 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
             o.closeLabel = Text(o.closeImage.Transform, "Label", "CLOSE", 56f, Vector4.One);
             o.closeLabel.Rect!.Stretch();
             return o;
+        }
+
+        /// <summary>Shows the card for an ad of this kind as a newly built one: above every other canvas,
+        /// its texts and close control as built.</summary>
+        public void Open(Scene scene, AdKind adKind)
+        {
+            kind = adKind;
+            Paused = false;
+            var top = TopOrder(scene, canvas);
+            if (canvas.SortOrder != top)
+            {
+                // The canvases are kept in order of their sort order; move this one to its new place.
+                scene.Ui.Unregister(canvas);
+                canvas.SortOrder = top;
+                scene.Ui.Register(canvas);
+            }
+
+            countdown.Text = string.Empty;
+            hint.Text = string.Empty;
+            closeLabel.Text = "CLOSE";
+            closeImage.Color = Green;
+            closeImage.GameObject.SetActive(true);
+            Root.SetActive(true);
+        }
+
+        private static int TopOrder(Scene scene, UiCanvas? own)
+        {
+            var top = 1000;
+            var canvases = scene.Ui.Canvases;
+            for (var i = 0; i < canvases.Count; i++)
+            {
+                if (canvases[i] != own)
+                {
+                    top = Math.Max(top, canvases[i].SortOrder + 1);
+                }
+            }
+
+            return top;
         }
 
         public void Refresh(float remaining, bool earned)

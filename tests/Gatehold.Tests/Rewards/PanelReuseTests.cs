@@ -1,0 +1,447 @@
+using System.Numerics;
+using System.Text;
+using Gatehold.Flow;
+using Gatehold.Platform;
+using Gatehold.Platform.Ads;
+using Gatehold.Platform.Storage;
+using Gatehold.Platform.Ui;
+using Gatehold.Progress;
+using Gatehold.Rewards;
+using Gatehold.Tests.Game;
+
+namespace Gatehold.Tests.Rewards;
+
+/// <summary>
+/// What the panels and taps outside the board keep from one showing to the next (the ad's card, the supply drop,
+/// the Rage look, the prize panels' texts and handlers): played through the pointer on the real scene, a second
+/// showing looks as the first did and, once the first has been seen, allocates nothing.
+/// </summary>
+public sealed class PanelReuseTests
+{
+    [Fact]
+    public void The_ad_card_shown_again_starts_as_a_new_one_and_a_second_continue_after_an_ad_allocates_nothing()
+    {
+        // A first interstitial, on a card never shown before.
+        string freshInterstitial;
+        using (var fresh = GameSession.Start())
+        {
+            WaitForAds(fresh);
+            fresh.TapUi("ChestButton");
+            fresh.TapUi("ChestAdButton");
+            fresh.Host.Step();
+            freshInterstitial = Card(fresh.Scene);
+        }
+
+        using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 7));
+
+        // A full board: the timer's free turrets find no room (a new one would be a new copy).
+        foreach (var slot in game.GM.slots)
+        {
+            game.Place(1, slot);
+        }
+
+        WaitForAds(game);
+        game.GM.hitCastle(6f);
+        game.TapUi("ContinueAdButton");
+        var freshRewarded = Card(game.Scene);
+        Assert.Contains("AdCountdown on '10'", freshRewarded, StringComparison.Ordinal);
+
+        // Skipped early: the card says SKIP in grey. The interstitial after it reads as a first one.
+        game.Host.RunSeconds(2f);
+        Assert.Contains("Label on 'SKIP'", Card(game.Scene), StringComparison.Ordinal);
+        game.TapUi(LocalAdvertising.CloseButtonName);
+        game.Host.Step();
+        Assert.False(game.Scene.Find(LocalAdvertising.CanvasName)!.ActiveSelf);
+        game.TapUi("ReturnButton");
+        WaitForAds(game);
+        game.TapUi("ChestButton");
+        game.TapUi("ChestAdButton");
+        game.Host.Step();
+        Assert.Equal(freshInterstitial, Card(game.Scene));
+        game.Host.RunSeconds(5.5f);
+        game.TapUi(LocalAdvertising.CloseButtonName);
+        game.TapUi("ChestCloseButton");
+
+        // Watched to the end twice: from the second game over's continue to the end of its countdown (the card
+        // shown, counting down, the reward earned) nothing is allocated. The close loads the next ad (a new ad
+        // object) and the paid continue brings a zombie back; neither is measured.
+        for (var round = 0; round < 2; round++)
+        {
+            WaitForAds(game);
+            game.GM.hitCastle(6f);
+            game.Host.Step();
+            Assert.Equal(MainScreen.GameOver, game.GM.MainState!.Screen());
+            var day = game.Prefs.GetWave();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.TapUi("ContinueAdButton");
+            var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var card = Card(game.Scene);
+            bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.RunSeconds(10.5f);
+            spent += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Assert.Contains("AdHint on 'Reward earned!'", Card(game.Scene), StringComparison.Ordinal);
+            game.TapUi(LocalAdvertising.CloseButtonName);
+            game.Host.Step(2);
+            Assert.Equal(freshRewarded, card);
+            Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
+            Assert.Equal(day, game.Prefs.GetWave());
+            Assert.False(game.Scene.Find(LocalAdvertising.CanvasName)!.ActiveSelf);
+            if (round == 1)
+            {
+                Assert.True(spent == 0, $"the second continue after an ad allocated {spent} bytes");
+            }
+        }
+
+        Assert.Single(game.Scene.Ui.Canvases, c => c.GameObject.Name == LocalAdvertising.CanvasName);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    /// <summary>
+    /// A supply drop is a kept copy: tapped, spun before the camera and collected, it comes back as a later drop,
+    /// turned and placed as the template is, and its panel reads as before. From the third round on (the first
+    /// ones make the copies, the labels' buffers and the confetti's tweens) a whole round allocates nothing: the
+    /// drop, its flight to the camera, the offer, the collect, the confetti and the panel's close.
+    /// </summary>
+    [Fact]
+    public void A_supply_drop_collected_comes_back_as_the_next_drop_and_a_whole_round_allocates_nothing()
+    {
+        using var game = GameSession.Start();
+        FullBoardAndNoZombies(game);
+        game.Host.RunSeconds(2f);
+        var copies = new List<GameObject>();
+        string? firstMoney = null;
+        for (var round = 0; round < 5; round++)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.GM.SpawnDrop();
+            var drop = game.GM.dropItem!;
+            var spin = drop.FindChild(Gamemanager.DropSpinName)!.Transform;
+            var start = (drop.Transform.LocalRotation, spin.LocalRotation, drop.Transform.LocalScale, drop.Tag, drop.ActiveSelf);
+            game.Host.RunSeconds(1.5f);
+            var at = game.Host.ScreenPointOf(drop.Transform.Position + new Vector3(0f, 0.6f, 0f));
+            game.Host.Tap(at);
+            game.Host.RunSeconds(2.5f);
+            var panel = game.GM.MainState!.Current!.GetComponent<unlockedDropCanvas>()!;
+            var offered = panel.Offered;
+            game.TapUi("collectButtonDrop");
+            game.Host.RunSeconds(1.5f);
+            var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+            Assert.Equal((Quaternion.Identity, Quaternion.Identity, Vector3.One, "drop", true), start);
+            Assert.True(offered, $"round {round}: the drop's prize was not offered");
+            Assert.False(drop.Exists());
+            Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
+            firstMoney ??= panel.money!.Text;
+            Assert.Equal(firstMoney, panel.money!.Text);
+            Assert.Equal(panel.adx + " X", panel.buttonText!.Text);
+            Assert.Equal(AbbrevationUtility.AbbreviateNumber(panel.moneyval * panel.adx), panel.admoney!.Text);
+            if (round < 2)
+            {
+                copies.Add(drop);
+            }
+            else
+            {
+                Assert.Contains(drop, copies);
+                Assert.True(spent == 0, $"drop round {round} allocated {spent} bytes");
+            }
+        }
+
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    /// <summary>
+    /// The level-up panel opened again (with the interstitial it asks for) shows its new level and prize and, once
+    /// the first ones have been seen, allocates nothing from the HUD's press to the collect and the wait after it:
+    /// its texts are written as characters, its handlers and the wait's end are made once, the ad's card is kept.
+    /// The slot it unlocks at the end is the board's business and is not measured.
+    /// </summary>
+    [Fact]
+    public void A_level_up_opened_again_reads_its_new_level_and_allocates_nothing_up_to_the_unlock()
+    {
+        using var game = GameSession.Start();
+        FullBoardAndNoZombies(game);
+        WaitForAds(game);
+        var gm = game.GM;
+        var panel = gm.MainState!.GetScreen((int)MainScreen.LevelUp).GetComponent<LevelupManager>()!;
+        for (var round = 0; round < 4; round++)
+        {
+            WaitForAds(game);
+            game.Scene.Context.Prefs.SetFloat("EXP", game.Prefs.getExpByLevel());
+            gm.showORhideLevelUpButton(true);
+            game.Host.Step();
+            var coins = game.Prefs.GetTotalCoin();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.TapUi("levelUpButton");
+            game.Host.RunSeconds(5.5f);
+            var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Assert.Equal(MainScreen.LevelUp, gm.MainState.Screen());
+            Assert.True(game.Scene.Find(LocalAdvertising.CanvasName) is { ActiveSelf: true }, "the level-up asks for an interstitial");
+            game.TapUi(LocalAdvertising.CloseButtonName);
+            Assert.Equal("Level " + game.Prefs.GetLevel(), panel.level!.Text);
+            Assert.Equal(AbbrevationUtility.AbbreviateNumber(panel.moneyval), panel.money!.Text);
+
+            bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Tap(game.Host.ScreenPointOf(panel.collectButton!.GetComponent<UiRect>()!));
+            game.Host.RunSeconds(0.9f);
+            spent += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Assert.Equal(coins + panel.moneyval, game.Prefs.GetTotalCoin());
+            Assert.Equal(MainScreen.LevelUp, gm.MainState.Screen());
+            game.Host.RunSeconds(0.2f);
+            Assert.Equal(MainScreen.Main, gm.MainState.Screen());
+            if (round >= 2)
+            {
+                Assert.True(spent == 0, $"level-up {round} allocated {spent} bytes");
+            }
+        }
+
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    /// <summary>
+    /// The Rage mode's aura is a kept copy: the next Rage wears the last one's again, hung on the character where a
+    /// new copy would be, with no embers left from before (its first frame is the first Rage's), and it goes with
+    /// the mode.
+    /// </summary>
+    [Fact]
+    public void The_next_Rage_wears_the_last_ones_aura_again_starting_as_the_first()
+    {
+        using var game = GameSession.Start();
+        FullBoardAndNoZombies(game);
+        var gm = game.GM;
+        var copies = new List<GameObject>();
+        (Vector3 Place, Vector3 Scale, int Embers, bool Playing)? first = null;
+        for (var round = 0; round < 4; round++)
+        {
+            gm.showORhideRageButton(true);
+            game.TapUi("RageButton");
+            var aura = gm.rageModeEffectGO!;
+            var embers = aura.GetComponent<ParticleEmitter>()!;
+            Assert.True(gm.ragemode);
+            Assert.Same(gm.character!.Transform, aura.Transform.Parent);
+            Assert.Same(gm.rageModematerial, gm.rageModematerialContent!.Overlays[0]);
+            var look = (aura.Transform.LocalPosition, aura.Transform.LocalScale, embers.Count, embers.Playing);
+            first ??= look;
+            Assert.Equal(first, look);
+
+            game.Host.RunSeconds(30.5f);
+            Assert.False(gm.ragemode);
+            Assert.False(aura.Exists());
+            Assert.Null(gm.rageModeEffectGO);
+            Assert.Null(gm.rageModematerialContent.Overlays[0]);
+            if (round < 2)
+            {
+                copies.Add(aura);
+            }
+            else
+            {
+                Assert.Contains(aura, copies);
+            }
+        }
+
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    /// <summary>
+    /// The turret store's rows are made once: shown again for a new highest level they read as the rows of a store
+    /// never opened before (levels, offers, prices, pictures, places), and a store opened again and closed allocates
+    /// nothing (its slide's ends, the rows' texts and handlers are kept).
+    /// </summary>
+    [Fact]
+    public void The_turret_store_shows_its_rows_again_as_new_ones_and_a_second_opening_allocates_nothing()
+    {
+        static void Seed(IPreferenceStore s, int highest)
+        {
+            s.SetInt(PlayerPreferences.MAXTURRETLEVEL, highest);
+            s.SetFloat(PlayerPreferences.TOTALCOIN, 1e6f);
+            s.SetFloat(PlayerPreferences.TOTALDIAMOND, 20f);
+        }
+
+        string fresh;
+        using (var first = GameSession.Start(s => Seed(s, 6)))
+        {
+            WaitForAds(first);
+            OpenStore(first);
+            fresh = StoreRows();
+        }
+
+        using var game = GameSession.Start(s => Seed(s, 3));
+        FullBoardAndNoZombies(game);
+        WaitForAds(game);
+        OpenStore(game);
+        var before = turretStoreManager.instance!.Rows.ToList();
+        Assert.Equal(2, before.Count);
+        CloseStore(game);
+        game.Prefs.SetMaxTurretLevel(6);
+
+        OpenStore(game);
+        Assert.Equal(fresh, StoreRows());
+        Assert.Same(before[0], turretStoreManager.instance.Rows[0]);
+        Assert.Same(before[1], turretStoreManager.instance.Rows[1]);
+        CloseStore(game);
+        Assert.DoesNotContain(turretStoreManager.instance.content!.Transform.Children, c => c.GameObject.ActiveSelf);
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        OpenStore(game);
+        var open = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var rows = StoreRows();
+        bytes = GC.GetAllocatedBytesForCurrentThread();
+        CloseStore(game);
+        var close = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(fresh, rows);
+        Assert.True(open == 0 && close == 0, $"the store opened again allocated {open} bytes, its close {close}");
+    }
+
+    /// <summary>
+    /// The chest's and the daily reward's panels, written as characters, read as their strings did (the clock,
+    /// the prize, the day of the streak), and opened again they allocate nothing.
+    /// </summary>
+    [Fact]
+    public void The_chest_and_daily_panels_read_as_before_and_opened_again_allocate_nothing()
+    {
+        using var game = GameSession.Start();
+        FullBoardAndNoZombies(game);
+        game.Host.RunSeconds(1f);
+        var chest = game.GM.MainState!.GetScreen((int)MainScreen.TimedReward).GetComponent<Gatehold.Shell.TimedRewardController>()!;
+        var daily = game.GM.MainState.GetScreen((int)MainScreen.DailyReward).GetComponent<Gatehold.Shell.DailyRewardController>()!;
+        var service = Gatehold.Shell.RewardHub.instance!.Service!;
+        for (var round = 0; round < 3; round++)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.TapUi("ChestButton");
+            var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var prize = Gatehold.Shell.TimedRewardController.ChestPrize();
+            Assert.Equal("Next chest in " + Gatehold.Shell.RewardHub.Clock(service.ChestSecondsLeft) + " of play", chest.statusText!.Text);
+            Assert.Equal(AbbrevationUtility.AbbreviateNumber((long)prize.Coins), chest.coinText!.Text);
+            Assert.Equal(prize.Diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture), chest.diamondText!.Text);
+            game.TapUi("ChestCloseButton");
+
+            bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.TapUi("DailyButton");
+            spent += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var day = service.NextDay;
+            Assert.Equal(service.DailyClaimable ? $"Day {day} of 7: claim it!" : $"Come back tomorrow for day {day}", daily.statusText!.Text);
+            game.TapUi("DailyCloseButton");
+            if (round > 0)
+            {
+                Assert.True(spent == 0, $"opening {round} of the chest and the daily reward allocated {spent} bytes");
+            }
+
+            game.Host.RunSeconds(61f);
+        }
+    }
+
+    private static void OpenStore(GameSession game)
+    {
+        // The start-up's closing slide ends first (its end would hide a panel opened before).
+        game.Host.RunSeconds(0.6f);
+        game.TapUi("StoreButton");
+        game.Host.RunSeconds(0.6f);
+    }
+
+    private static void CloseStore(GameSession game)
+    {
+        game.TapUi("CloseButton");
+        game.Host.RunSeconds(0.6f);
+    }
+
+    // The rows shown, as a player sees them: each shown node's place, text, picture and colour.
+    private static string StoreRows()
+    {
+        var text = new StringBuilder();
+        foreach (var row in turretStoreManager.instance!.Rows)
+        {
+            text.Append(row.levelInt).Append(" offer ").Append(row.Offer).Append(" at ").Append(row.GetComponent<UiRect>()!.AnchoredPosition).AppendLine();
+            DescribeShown(row.GameObject, 1, text);
+        }
+
+        return text.ToString();
+    }
+
+    private static void DescribeShown(GameObject go, int depth, StringBuilder into)
+    {
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+
+        into.Append(' ', depth).Append(go.Name);
+        if (go.GetComponent<UiText>() is { } t)
+        {
+            into.Append(" '").Append(t.Text).Append('\'');
+        }
+
+        if (go.GetComponent<UiImage>() is { } i)
+        {
+            into.Append(' ').Append(i.Icon).Append(' ').Append(i.Color);
+        }
+
+        if (go.GetComponent<UiButton>() is { } b)
+        {
+            into.Append(b.Interactable ? " pressable" : " not pressable");
+        }
+
+        into.AppendLine();
+        foreach (var child in go.Transform.Children)
+        {
+            DescribeShown(child.GameObject, depth + 1, into);
+        }
+    }
+
+    private static void FullBoardAndNoZombies(GameSession game)
+    {
+        // The timer's free turrets find no room (a new one would be a new copy), and nothing strikes the castle.
+        foreach (var slot in game.GM.slots)
+        {
+            game.Place(1, slot);
+        }
+
+        foreach (var z in game.GM.activeZombie)
+        {
+            game.Scene.Destroy(z);
+        }
+
+        game.GM.activeZombie.Clear();
+        game.GM.zombies = [];
+        game.Host.Step();
+    }
+
+    private static void WaitForAds(GameSession game)
+    {
+        for (var i = 0; i < 20 && !(game.GM.Scene.FindFirst<AdController>() is { RewardedLoaded: true, InterstitialLoaded: true }); i++)
+        {
+            game.Host.RunSeconds(0.5f);
+        }
+
+        Assert.True(AdController.instance is { RewardedLoaded: true, InterstitialLoaded: true }, "the ads did not load");
+    }
+
+    // The ad's card as a player sees it: every node, shown or not, its text and colour, and whether it is on top.
+    private static string Card(Scene scene)
+    {
+        var root = scene.Find(LocalAdvertising.CanvasName)!;
+        var text = new StringBuilder();
+        Describe(root, 0, text);
+        text.Append("on top ").Append(ReferenceEquals(scene.Ui.Canvases[^1].GameObject, root));
+        return text.ToString();
+    }
+
+    private static void Describe(GameObject go, int depth, StringBuilder into)
+    {
+        into.Append(' ', depth).Append(go.Name).Append(go.ActiveSelf ? " on" : " off");
+        if (go.GetComponent<UiText>() is { } t)
+        {
+            into.Append(" '").Append(t.Text).Append('\'');
+        }
+
+        if (go.GetComponent<UiGraphic>() is { } g)
+        {
+            into.Append(' ').Append(g.Color);
+        }
+
+        into.AppendLine();
+        foreach (var child in go.Transform.Children)
+        {
+            Describe(child.GameObject, depth + 1, into);
+        }
+    }
+}
