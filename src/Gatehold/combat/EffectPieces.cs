@@ -50,6 +50,13 @@ public sealed class CoinBurst : Component
     private float age;
     private int handed;
 
+    // A copy has its own throw for each coin from the start (a copy made ahead of need is first played later).
+    protected override void OnCloned()
+    {
+        velocity = new Vector3[coins.Length];
+        size = new Vector3[coins.Length];
+    }
+
     // Set up as the copy is created, so its first drawn frame already shows the start of the burst.
     protected override void OnCreate()
     {

@@ -8,7 +8,7 @@ namespace Gatehold.Combat;
 /// copies (bought, dropped and merged many times a run): what the game keeps of one across frames is an
 /// <see cref="ObjectRef"/> or is cleared before the turret is destroyed.
 /// </summary>
-[ReusedCopies]
+[ReusedCopies(AcrossTemplates = true)]
 public sealed class turretInfo : Component
 {
     private const float ShotPeriod = 2f;

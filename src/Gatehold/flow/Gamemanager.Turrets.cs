@@ -241,6 +241,7 @@ public sealed partial class Gamemanager : ISceneEnding
     /// <summary>Restores the board from the saved record, or with none only refreshes the locks.</summary>
     public void AssignTurrets(TurretData? data)
     {
+        PrepareStocks();
         if (data == null)
         {
             foreach (var s in slots)
@@ -273,6 +274,58 @@ public sealed partial class Gamemanager : ISceneEnding
                 Restore(activeSlots, e.slotId, e.turretId, e.isLock, front: true);
             }
         }
+    }
+
+    // Copies of a turret level come back as copies of any other level built alike (the levels with an aiming rig,
+    // and those without: two stocks). Each stock is made once, with the board, large enough for every slot to
+    // hold a turret of its build with some waiting for the scene's tidy, so play never makes another. Zombies, shots,
+    // hit numbers and the one-shot effects get theirs too, a few more than a busy fight has about at once.
+    private const int SpareTurretCopies = 4;
+    private const int ShotCopies = 16;
+    private const int HitNumberCopies = 16;
+    private const int CoinBurstCopies = 4;
+    private const int BigEffectCopies = 2;
+    private const int ZombieCopies = 3;
+    private bool stocksMade;
+
+    private void PrepareStocks()
+    {
+        if (stocksMade)
+        {
+            return;
+        }
+
+        stocksMade = true;
+        var count = slots.Length + activeSlots.Length + SpareTurretCopies;
+        foreach (var template in turrets)
+        {
+            // The first template of a build makes its stock; the others find it made and only learn their pool.
+            Scene.PrepareCopies(template, count);
+        }
+
+        // Three of a kind of zombie can be about at once (two dying while the next comes).
+        foreach (var template in zombies)
+        {
+            Scene.PrepareCopies(template, ZombieCopies);
+        }
+
+        Prepare(Scene.Resources.Load("BulletPlaceHolder"), ShotCopies);
+        Prepare(Scene.Resources.Load("HitText"), HitNumberCopies);
+        var effects = AnimationManager.instance?.Anims;
+        Prepare(Effect(effects, AnimationManager.AnimType.Coin), CoinBurstCopies);
+        Prepare(Effect(effects, AnimationManager.AnimType.LevelUp), BigEffectCopies);
+        Prepare(Effect(effects, AnimationManager.AnimType.Boss), BigEffectCopies);
+
+        void Prepare(GameObject? template, int n)
+        {
+            if (template != null)
+            {
+                Scene.PrepareCopies(template, n);
+            }
+        }
+
+        static GameObject? Effect(GameObject?[]? all, AnimationManager.AnimType kind) =>
+            all != null && (int)kind < all.Length ? all[(int)kind] : null;
     }
 
     private void Restore(GameObject[] group, int slotId, int turretId, bool isLock, bool front)

@@ -12,6 +12,10 @@ namespace Gatehold.Platform;
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class ReusedCopiesAttribute : Attribute
 {
+    /// <summary>On the component of a template's root: a kept copy may also be handed out for another template
+    /// built the same way (the same objects holding the same kinds of components, in the same order), re-bound to
+    /// it first (see <see cref="CopyPools"/>), so a family of templates shares one stock of copies.</summary>
+    public bool AcrossTemplates { get; init; }
 }
 
 /// <summary>
@@ -34,11 +38,12 @@ public interface ISetBackToTemplate
 /// <see cref="ObjectRef"/> read as none.
 /// A copy waits until the scene has tidied its lists once since it was destroyed, so no list holds it twice.
 /// </summary>
-internal sealed class CopyPools
+internal sealed partial class CopyPools
 {
     private static readonly ConcurrentDictionary<Type, Action<Component, Component>> Resetters = new();
     private static readonly ConcurrentDictionary<Type, bool> ReusedTypes = new();
     private readonly Dictionary<GameObject, Pool?> byTemplate = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, Pool> byShape = new(StringComparer.Ordinal);
 
     /// <summary>Copies made afresh (not handed out again), for the figures.</summary>
     public int Made { get; private set; }
@@ -55,33 +60,29 @@ internal sealed class CopyPools
     /// <summary>A copy of the template: a kept one set back to the template's state, or a new one.</summary>
     public GameObject Copy(GameObject template, int tidyCount)
     {
-        if (!byTemplate.TryGetValue(template, out var pool))
-        {
-            pool = CarriesReusedComponent(template) ? new Pool(template) : null;
-            byTemplate[template] = pool;
-            if (pool != null)
-            {
-                PrepareResettersAhead(template);
-            }
-        }
-
+        var pool = PoolOf(template);
         if (pool == null)
         {
             return Cloner.Clone(template);
         }
 
-        GameObject copy;
+        GameObject? copy = null;
         if (pool.Free.Count > 0 && pool.Free.Peek().ReleasedAt < tidyCount)
         {
             var kept = pool.Free.Dequeue();
-            kept.Reset();
-            Reused++;
-            copy = kept.Root;
+            var across = !ReferenceEquals(kept.Template, template);
+            if (kept.Reset(template))
+            {
+                Reused++;
+                Rebound += across ? 1 : 0;
+                copy = kept.Root;
+            }
         }
-        else
+
+        if (copy == null)
         {
             copy = Cloner.Clone(template);
-            copy.pooled = new KeptCopy(pool, copy);
+            copy.pooled = new KeptCopy(pool, template, copy);
             Made++;
         }
 
@@ -93,28 +94,66 @@ internal sealed class CopyPools
         return copy;
     }
 
-    /// <summary>Makes copies of a template carrying a reused component ahead of need, until <paramref name="count"/>
-    /// wait in its pool: they have never been in a scene, so they are ready at once. Nothing else changes.</summary>
-    public void Prepare(GameObject template, int count, int tidyCount)
-    {
-        if (!byTemplate.TryGetValue(template, out var pool))
-        {
-            pool = CarriesReusedComponent(template) ? new Pool(template) : null;
-            byTemplate[template] = pool;
-            if (pool != null)
-            {
-                PrepareResettersAhead(template);
-            }
-        }
+    /// <summary>Kept copies waiting in the template's pool (shared with the templates built alike).</summary>
+    internal int Waiting(GameObject template) => byTemplate.GetValueOrDefault(template)?.Free.Count ?? 0;
 
+    /// <summary>Makes copies of a template carrying a reused component ahead of need, until <paramref name="count"/>
+    /// wait in its pool: they have never been in a scene, so they are ready at once. Nothing else changes. Returns
+    /// how many were made, and the components and colliders of each.</summary>
+    public (int Made, int Parts, int Colliders) Prepare(GameObject template, int count, int tidyCount)
+    {
+        var pool = PoolOf(template);
+        var made = 0;
+        var parts = 0;
+        var colliders = 0;
         while (pool != null && pool.Free.Count < count)
         {
             var copy = Cloner.Clone(template);
-            var kept = new KeptCopy(pool, copy) { ReleasedAt = tidyCount - 1 };
+            var kept = new KeptCopy(pool, template, copy) { ReleasedAt = tidyCount - 1 };
             copy.pooled = kept;
             pool.Free.Enqueue(kept);
             Made++;
+            if (made++ == 0)
+            {
+                (parts, colliders) = kept.LearnTypes();
+            }
         }
+
+        return (made, parts, colliders);
+    }
+
+    /// <summary>The pool a template's copies are kept in (null for a template without a reused component); made
+    /// with the template's first copy. Templates whose root component shares across templates and that are built
+    /// alike share one pool.</summary>
+    private Pool? PoolOf(GameObject template)
+    {
+        if (byTemplate.TryGetValue(template, out var pool))
+        {
+            return pool;
+        }
+
+        if (CarriesReusedComponent(template))
+        {
+            var shape = SharedShapeOf(template);
+            if (shape == null || !byShape.TryGetValue(shape, out pool))
+            {
+                pool = new Pool(template);
+                if (shape != null)
+                {
+                    byShape[shape] = pool;
+                }
+            }
+
+            if (shape != null)
+            {
+                MakeRebindRoom(template);
+            }
+
+            PrepareResettersAhead(template, shape != null);
+        }
+
+        byTemplate[template] = pool;
+        return pool;
     }
 
     private static int ReadyCount(Pool pool, int tidyCount)
@@ -173,25 +212,30 @@ internal sealed class CopyPools
 
     internal sealed class Pool(GameObject template)
     {
+        /// <summary>The template the pool was made for (the first of its templates when shared).</summary>
         public GameObject Template { get; } = template;
 
         public Queue<KeptCopy> Free { get; } = new();
     }
 
     /// <summary>One copy and its template, node by node and component by component.</summary>
-    internal sealed class KeptCopy
+    internal sealed partial class KeptCopy
     {
         private readonly List<(GameObject Source, GameObject Copy)> nodes = new();
         private readonly List<(Component Source, Component Copy)> parts = new();
 
-        public KeptCopy(Pool pool, GameObject root)
+        public KeptCopy(Pool pool, GameObject template, GameObject root)
         {
             Pool = pool;
+            Template = template;
             Root = root;
-            Pair(pool.Template, root);
+            Pair(template, root);
         }
 
         public Pool Pool { get; }
+
+        /// <summary>The template the copy was last made or re-bound for.</summary>
+        public GameObject Template { get; private set; }
 
         public GameObject Root { get; }
 
@@ -218,6 +262,22 @@ internal sealed class CopyPools
                     Pair(ch.GameObject, copy.Transform.Children[k++].GameObject);
                 }
             }
+        }
+
+        /// <summary>Has what the scene asks of each component type once (whether it updates, whether only its
+        /// looks) learnt now, as a copy made ahead of need may first enter the scene during play. Returns the
+        /// number of components and of colliders.</summary>
+        public (int Parts, int Colliders) LearnTypes()
+        {
+            var colliders = 0;
+            foreach (var (_, copy) in parts)
+            {
+                _ = copy.HasUpdate;
+                _ = copy.OnlyLooks;
+                colliders += copy is Collider ? 1 : 0;
+            }
+
+            return (parts.Count, colliders);
         }
 
         /// <summary>Still the tree the template made: the same objects holding the same components.</summary>
@@ -257,9 +317,18 @@ internal sealed class CopyPools
             return true;
         }
 
-        /// <summary>Sets every object and component back to the template's state, out of any scene.</summary>
-        public void Reset()
+        /// <summary>Sets every object and component back to the state of <paramref name="template"/> (its own
+        /// or, in a shared pool, another built alike), out of any scene. False when the copy could not be re-bound
+        /// to another template: it is then let go, and the caller makes a fresh copy.</summary>
+        public bool Reset(GameObject template)
         {
+            var rebound = !ReferenceEquals(template, Template);
+            if (rebound && !Rebind(template))
+            {
+                Root.pooled = null;
+                return false;
+            }
+
             foreach (var (source, copy) in nodes)
             {
                 copy.Scene = null;
@@ -276,11 +345,17 @@ internal sealed class CopyPools
 
             foreach (var (source, copy) in parts)
             {
-                Resetters.GetOrAdd(source.GetType(), BuildResetter)(source, copy);
+                if (!rebound)
+                {
+                    Resetters.GetOrAdd(source.GetType(), BuildResetter)(source, copy);
+                }
+
                 copy.State = LifeState.New;
                 copy.shown = false;
                 copy.StartPending = false;
             }
+
+            return true;
         }
     }
 
@@ -288,22 +363,33 @@ internal sealed class CopyPools
     /// made: a resetter is a compiled expression (10-80 KB and a few milliseconds each), which the first reuse
     /// of a copy would otherwise build in the middle of a frame. Where they were built ahead already (the
     /// window compiles them while it opens) nothing is started.</summary>
-    private static void PrepareResettersAhead(GameObject template)
+    private static void PrepareResettersAhead(GameObject template, bool rebinders)
     {
         var types = new List<Type>();
-        CollectComponentTypes(template, types);
+        CollectComponentTypes(template, types, rebinders);
         if (types.Count > 0)
         {
-            Task.Run(() => PrepareResetters(types));
+            Task.Run(() =>
+            {
+                PrepareResetters(types);
+                if (rebinders)
+                {
+                    PrepareRebinders(types);
+                }
+            });
         }
     }
 
-    private static void CollectComponentTypes(GameObject go, List<Type> into)
+    // The component types whose resetters (and re-binders) a background build has been started for: the
+    // templates of a family share their types, and each is built once.
+    private static readonly ConcurrentDictionary<(Type, bool), bool> BuildStarted = new();
+
+    private static void CollectComponentTypes(GameObject go, List<Type> into, bool rebinders)
     {
         foreach (var c in go.components)
         {
             var type = c.GetType();
-            if (!Resetters.ContainsKey(type) && !into.Contains(type))
+            if ((!Resetters.ContainsKey(type) || (rebinders && !Rebinders.ContainsKey(type))) && !into.Contains(type) && BuildStarted.TryAdd((type, rebinders), true))
             {
                 into.Add(type);
             }
@@ -311,7 +397,7 @@ internal sealed class CopyPools
 
         foreach (var ch in go.Transform.Children)
         {
-            CollectComponentTypes(ch.GameObject, into);
+            CollectComponentTypes(ch.GameObject, into, rebinders);
         }
     }
 

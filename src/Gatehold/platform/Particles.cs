@@ -91,7 +91,19 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    protected override void OnCloned() => particles = [];
+    // A copy has room for its burst on play and a lifetime of its stream from the start (a copy made ahead of
+    // need is first shown later); more is made on demand as before.
+    protected override void OnCloned()
+    {
+        var need = BurstOnPlay + (Rate > 0f ? (int)MathF.Ceiling(Rate * Lifetime) + 1 : 0);
+        var room = 0;
+        while (room < need && room < MaxParticles)
+        {
+            room = Math.Min(MaxParticles, Math.Max(8, room * 2));
+        }
+
+        particles = room == 0 ? [] : new Particle[room];
+    }
 
     /// <summary>Room for more particles, made on demand (a burst of 12 needs 16, not the cap).</summary>
     private bool Grow()

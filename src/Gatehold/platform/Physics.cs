@@ -282,6 +282,16 @@ public sealed class Physics
     /// <summary>Pairs given the exact overlap test in the last contact pass.</summary>
     internal int PairsTested { get; private set; }
 
+    /// <summary>Room for this many more colliders (copies made ahead of need), so registering them does not grow the lists.</summary>
+    internal void MakeRoom(int more)
+    {
+        colliders.EnsureCapacity(colliders.Count + more);
+        if (byX.Length < byXCount + more)
+        {
+            Array.Resize(ref byX, Math.Max(byX.Length * 2, byXCount + more));
+        }
+    }
+
     internal void Register(Component c)
     {
         if (c is not Collider col)

@@ -120,11 +120,24 @@ public sealed class Label3D : Component
         text = value.Length == 0 ? string.Empty : null;
     }
 
-    // A copy shows what its template shows, from a string of its own: the buffer stays the template's.
+    /// <summary>Makes room for <paramref name="count"/> characters written with <see cref="SetText(ReadOnlySpan{char})"/>
+    /// (what it shows is unchanged); a copy gets room of its own as large, so its first text makes nothing.</summary>
+    public void ReserveCharacters(int count)
+    {
+        if (chars == null || chars.Length < count)
+        {
+            var room = new char[Math.Max(16, count)];
+            chars?.AsSpan(0, charCount).CopyTo(room);
+            chars = room;
+        }
+    }
+
+    // A copy shows what its template shows, from a string of its own; the buffer stays the template's (the copy
+    // has one as large of its own).
     protected override void OnCloned()
     {
         text ??= new string(chars!, 0, charCount);
-        chars = null;
+        chars = chars == null ? null : new char[chars.Length];
         charCount = 0;
     }
 

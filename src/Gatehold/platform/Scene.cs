@@ -301,8 +301,28 @@ public sealed class Scene
     // Times the component lists were tidied; a kept copy is handed out again only after they were.
     private int tidied;
 
-    /// <summary>Makes kept copies of a template ahead of need (see <see cref="CopyPools.Prepare"/>).</summary>
-    internal void PrepareCopies(GameObject template, int count) => Pools.Prepare(template, count, tidied);
+    /// <summary>Makes kept copies of a template ahead of need (see <see cref="CopyPools.Prepare"/>), and room in the
+    /// scene's lists for all copies made so to be in play at once, with a tidy's worth of destroyed entries waiting,
+    /// so the lists do not grow to a new size during play.</summary>
+    internal void PrepareCopies(GameObject template, int count)
+    {
+        var (made, parts, colliders) = Pools.Prepare(template, count, tidied);
+        if (made == 0)
+        {
+            return;
+        }
+
+        preparedRoots += made;
+        preparedParts += made * parts;
+        Physics.MakeRoom(made * colliders);
+        roots.EnsureCapacity(roots.Count + preparedRoots);
+        components.EnsureCapacity(components.Count + preparedParts + CompactAfter);
+        updaters.EnsureCapacity(updaters.Count + preparedParts + CompactAfter);
+        shownUpdaters.EnsureCapacity(shownUpdaters.Count + preparedParts);
+    }
+
+    private int preparedRoots;
+    private int preparedParts;
 
     // Copies placed under a parent are never kept: they leave with it.
     private GameObject Copy(GameObject template, Transform? parent) =>

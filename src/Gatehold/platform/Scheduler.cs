@@ -130,12 +130,20 @@ public sealed class Scheduler
     private readonly Scene scene;
     private readonly List<Routine> routines = new();
     private readonly List<RepeatingTimer> timers = new();
-    private readonly Stack<Routine> spare = new();
+    private readonly Stack<Routine> spare = new(SpareCalls);
+
+    // Delayed calls made with the scheduler: several deaths may wait out their fade at once in a fight, and the
+    // first time more wait than ever before should not be in the middle of play.
+    private const int SpareCalls = 8;
 
     internal Scheduler(Clock clock, Scene scene)
     {
         this.clock = clock;
         this.scene = scene;
+        for (var i = 0; i < SpareCalls; i++)
+        {
+            spare.Push(new Routine { Reusable = new DelayedCall() });
+        }
     }
 
     public int RoutineCount => routines.Count;

@@ -48,6 +48,7 @@ public static class Effects
         label.Size = 0.6f;
         label.Color = Rgb(1f, 0.86f, 0.22f);
         label.Outline = Rgb(0.42f, 0.04f, 0.02f, 1f);
+        label.ReserveCharacters(16);
         root.AddComponent<hitTextItem>().text = label;
         return root;
     }

@@ -41,10 +41,10 @@ internal static class Templates
         var head = Node(root.Transform, "Head", new Vector3(0f, HeadY, 0f));
         head.Transform.LocalRotation = HeadRest;
         Mesh(null, head.Transform, "Housing", parts.Head, Vector3.Zero, glow * 0.5f);
-        if (parts.Glow != null)
-        {
-            Mesh(null, head.Transform, "Core", parts.Glow, Vector3.Zero, 0.85f);
-        }
+        // Every level has the same parts, so that the copies of one level can serve as copies of another: a
+        // level without glowing parts has its core hidden.
+        var core = Mesh(null, head.Transform, "Core", parts.Glow ?? parts.Head, Vector3.Zero, 0.85f);
+        core.GameObject.SetActive(parts.Glow != null);
 
         var barrel = Node(head.Transform, "Barrel", Vector3.Zero);
         Mesh(null, barrel.Transform, "BarrelMesh", parts.Barrel, Vector3.Zero);
@@ -68,6 +68,7 @@ internal static class Templates
         label.Outline = Ink;
         label.Badge = Ink with { W = 0.92f };
         label.BadgeRim = TurretCatalog.RankColor(level);
+        label.ReserveCharacters(16);
 
         var info = root.AddComponent<turretInfo>();
         info.box = box;

@@ -104,7 +104,7 @@ public sealed class SteadyPlayTests
     }
 
     /// <summary>
-    /// Once merges have been seen (the turrets' stock and the merge's flight are kept), a merge of two turrets
+    /// Once a merge has been seen (the turrets' stock is made with the board, the merge's flight is kept), a merge of two turrets
     /// during steady play allocates nothing from the press to the merged turret's appearance: the pick, the
     /// drag, the release, the flight, the new copy (handed out again) and the two destroyed.
     /// </summary>
@@ -134,8 +134,8 @@ public sealed class SteadyPlayTests
             Assert.Equal(4, GameSession.Info(merged).level);
             Assert.True(merged.ActiveSelf && !onto.Exists() && !picked.Exists(), $"merge {round} did not end: {merged.ActiveSelf} {onto.Exists()} {picked.Exists()}");
 
-            // The first merges make the stock (turret copies, the flight); a kept list grows once on the third.
-            if (round >= 3)
+            // Turret copies and the scheduler's delayed calls are made with the scene; the first merge makes its flight.
+            if (round >= 1)
             {
                 Assert.True(spent == 0, $"merge {round} allocated {spent} bytes");
             }
@@ -235,6 +235,59 @@ public sealed class SteadyPlayTests
             }
         }
     }
+
+    /// <summary>
+    /// Turret levels come during play that no copy was ever made of (the board's stock of each build is made with
+    /// the scene and handed out for any level): with the front row firing, every level from 1 to 30 comes onto the
+    /// storage slots for the first time, twelve at once and all twelve again, and nothing is allocated from the copy
+    /// to the next frame (started, labelled, drawn parts chosen), nor while they stand a second. Each shows its own
+    /// level.
+    /// </summary>
+    [Fact]
+    public void Turret_levels_never_seen_before_come_onto_the_board_without_allocating()
+    {
+        using var game = DayEightWithAFiringFrontRow();
+        game.Host.RunSeconds(20f);
+        var storage = game.GM.slots;
+        var made = game.Scene.Pools.Made;
+        var placed = new List<(GameObject Turret, int Level)>(storage.Length);
+        for (var first = 1; first <= TurretCatalogLevels; first += storage.Length)
+        {
+            placed.Clear();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < storage.Length; i++)
+            {
+                var level = ((first + i - 1) % TurretCatalogLevels) + 1;
+                placed.Add((game.GM.spawnTurretObj(game.GM.turrets[level - 1], storage[i], false)!, level));
+            }
+
+            game.Host.Step();
+            var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.RunSeconds(1f);
+            var standing = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            foreach (var (turret, level) in placed)
+            {
+                Assert.Equal(level, GameSession.Info(turret).level);
+                var labels = new List<Label3D>();
+                turret.GetComponentsInChildren(labels);
+                Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), labels.Single(l => l.GameObject.Name == "Text").Text);
+            }
+
+            Assert.True(spent == 0, $"levels {first} to {first + storage.Length - 1} allocated {spent} bytes coming");
+            Assert.True(standing == 0, $"levels {first} to {first + storage.Length - 1} allocated {standing} bytes standing");
+            foreach (var (turret, _) in placed)
+            {
+                game.Scene.Destroy(turret);
+            }
+
+            game.Host.Step(2);
+        }
+
+        Assert.Equal(made, game.Scene.Pools.Made);
+    }
+
+    private const int TurretCatalogLevels = 30;
 
     // Changes with every hit on the zombie in play (and when it is killed and the next one comes).
     private static float Damage(GameSession game)

@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Gatehold.Combat;
 using Gatehold.Platform;
 
@@ -7,7 +9,8 @@ namespace Gatehold.Tests.Game;
 public sealed class TurretReuseTests
 {
     /// <summary>
-    /// Turrets are kept copies: one merged or discarded comes back as the next copy of its level. A front-row
+    /// Turrets are kept copies: one merged or discarded comes back as a later copy of its level (once the stock made
+    /// with the board, which waits ahead of it, is handed out). A front-row
     /// turret that fired for a while (rig turned, barrel recoiled, flash shown, label written) and was discarded
     /// is handed out again on another slot; one frame later (both started) it is field for field what a fresh
     /// copy of the same level made in the same frame and standing on the same spot is: objects (names, tags,
@@ -26,17 +29,17 @@ public sealed class TurretReuseTests
         Assert.True(GameSession.Info(old).ShotsFired > 0, "the turret should have fired");
         Assert.NotEqual(0f, RigOf(old).YawVelocity + RigOf(old).PitchVelocity);
 
+        var template = game.GM.turrets[11];
+        TakeTheStock(game, template);
         var trash = game.Scene.Find("Trash")!.Transform.Position;
         game.Drag(old, trash, frames: 5);
         Assert.False(old.Exists());
         game.Host.Step(2);
 
-        // A copy made while the discarded one waits for the scene's tidy asks for that tidy.
-        game.Place(12, game.GM.slots[3]);
+        ReadyAfterTidy(game);
 
         // Both made in the same frame: one handed out again, one fresh.
         var made = game.Scene.Pools.Made;
-        var template = game.GM.turrets[11];
         var again = game.GM.spawnTurretObj(template, game.GM.slots[1], false)!;
         var fresh = game.GM.spawnTurretObj(template, game.GM.slots[2], false)!;
         Assert.Same(old, again);
@@ -56,6 +59,66 @@ public sealed class TurretReuseTests
         Assert.Equal("12", labels.Single(l => l.GameObject.Name == "Text").Text);
     }
 
+    /// <summary>
+    /// Every level of a build (with the aiming rig from level 11, without below) shares one stock: a turret of one
+    /// level that fired for a while and was discarded comes back as a turret of another level, and is then field for
+    /// field a fresh copy of that level: names, placement and which parts show (a core hidden or shown), the
+    /// meshes and shared values it draws, its materials, the level, name and damage, and its references into its
+    /// own parts. Pairs cross a family, a rank with and without the glowing core, and the zone of glowing turrets.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 8)]
+    [InlineData(9, 5)]
+    [InlineData(5, 1)]
+    [InlineData(12, 25)]
+    [InlineData(30, 14)]
+    public void A_turret_handed_out_as_another_level_is_a_fresh_copy_of_that_level(int from, int to)
+    {
+        using var game = GameSession.Start();
+        var front = game.GM.activeSlots[0];
+        var old = game.Place(from, front);
+        game.Host.RunSeconds(6f);
+        Assert.True(GameSession.Info(old).ShotsFired > 0, "the turret should have fired");
+
+        var template = game.GM.turrets[to - 1];
+        TakeTheStock(game, template);
+        game.Drag(old, game.Scene.Find("Trash")!.Transform.Position, frames: 5);
+        game.Host.Step(2);
+        ReadyAfterTidy(game);
+
+        var rebound = game.Scene.Pools.Rebound;
+        var again = game.GM.spawnTurretObj(template, game.GM.slots[1], false)!;
+        var fresh = game.GM.spawnTurretObj(template, game.GM.slots[2], false)!;
+        Assert.Same(old, again);
+        Assert.Equal(rebound + 1, game.Scene.Pools.Rebound);
+        fresh.Transform.Position = again.Transform.Position;
+        game.Host.Step();
+
+        var want = Describe(fresh, references: true);
+        Assert.Equal(want, Describe(again, references: true));
+        Assert.Contains(want, l => l.Contains($"turretInfo.level={to}", StringComparison.Ordinal));
+    }
+
+    /// <summary>Takes every kept copy waiting in the template's stock (left standing off the board), so the next one
+    /// handed out is the one discarded next.</summary>
+    private static void TakeTheStock(GameSession game, GameObject template)
+    {
+        while (game.Scene.Pools.Waiting(template) > 0)
+        {
+            game.Scene.Instantiate(template, new Vector3(0f, -20f, 0f), Quaternion.Identity);
+        }
+
+        game.Host.Step();
+    }
+
+    // A discarded copy is handed out again once the scene has tidied its lists (asked for here; shots fired may have
+    // asked already).
+    private static void ReadyAfterTidy(GameSession game)
+    {
+        game.Scene.Pools.TidyWanted = true;
+        game.Host.Step();
+    }
+
     private static Turret RigOf(GameObject turret)
     {
         var rigs = new List<Turret>();
@@ -63,8 +126,9 @@ public sealed class TurretReuseTests
         return Assert.Single(rigs);
     }
 
-    /// <summary>Every node and every component's plain values, as lines.</summary>
-    private static List<string> Describe(GameObject root)
+    /// <summary>Every node and every component's plain values, as lines; with <paramref name="references"/>, also
+    /// where its references point (a part of the copy by its path, anything else by identity).</summary>
+    private static List<string> Describe(GameObject root, bool references = false)
     {
         var lines = new List<string>();
         Walk(root, root.Name);
@@ -88,6 +152,33 @@ public sealed class TurretReuseTests
             }
         }
 
+        string Where(object? v) => v switch
+        {
+            null => "none",
+            GameObject g => PathOf(g),
+            Transform t => "t:" + PathOf(t.GameObject),
+            Component c => "c:" + PathOf(c.GameObject) + "#" + c.GameObject.Components.ToList().IndexOf(c),
+            Array a when !a.GetType().GetElementType()!.IsValueType => "[" + string.Join(",", a.Cast<object?>().Select(Where)) + "]",
+            _ => $"{v.GetType().Name}@{RuntimeHelpers.GetHashCode(v)}",
+        };
+
+        string PathOf(GameObject g)
+        {
+            var parts = new List<string>();
+            for (var t = g.Transform; t != null; t = t.Parent)
+            {
+                if (t.GameObject == root)
+                {
+                    parts.Reverse();
+                    return "/" + string.Join("/", parts);
+                }
+
+                parts.Add($"{t.GameObject.Name}");
+            }
+
+            return $"outside {g.Name}@{RuntimeHelpers.GetHashCode(g)}";
+        }
+
         void Values(object o, string prefix, string path, int depth)
         {
             for (var type = o.GetType(); type != null && type != typeof(Component) && type != typeof(object); type = type.BaseType)
@@ -102,6 +193,13 @@ public sealed class TurretReuseTests
 
                     var v = f.GetValue(o);
                     var name = $"{prefix}.{f.Name}";
+
+                    // The two stand on different slots.
+                    if (o is turretInfo && f.Name == nameof(turretInfo.slot))
+                    {
+                        continue;
+                    }
+
                     if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string) || f.FieldType.Namespace == "System.Numerics")
                     {
                         lines.Add($"{path} {name}={v}");
@@ -109,6 +207,16 @@ public sealed class TurretReuseTests
                     else if (v != null && depth < 2 && (f.FieldType.IsValueType || v is ISetBackToTemplate))
                     {
                         Values(v, name, path, depth + 1);
+                    }
+                    else if (references && v is not ISetBackToTemplate)
+                    {
+                        // A label's own character buffer is not what it shows (its text is).
+                        if (v is Array { Rank: 1 } a && a.GetType().GetElementType()!.IsValueType)
+                        {
+                            continue;
+                        }
+
+                        lines.Add($"{path} {name}->{Where(v)}");
                     }
                 }
             }
