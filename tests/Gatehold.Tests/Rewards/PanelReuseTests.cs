@@ -390,18 +390,19 @@ public sealed class PanelReuseTests
     /// <summary>
     /// A new highest level's presentation, four in a row through the pointer: the two turrets fly before the camera
     /// and meet, the new one turns there until COLLECT, its prize is taken and it flies back to its slot, and play
-    /// goes on. Each ends as the first did, and from the third on, everything from the frame after the merge (which
-    /// makes the new level's first turret and its parachute) to play going on allocates nothing: the presentation's
-    /// steps are kept, and the prize's confetti finds its tweens made with the scene.
+    /// goes on. Each ends as the first did, the parachute is the first one's again, and from the third on, everything
+    /// from the drag to play going on allocates nothing: the presentation's steps and its parachute are kept, and
+    /// the prize's confetti finds its tweens made with the scene.
     /// </summary>
     [Fact]
-    public void A_new_levels_presentation_played_again_allocates_nothing_after_the_merge()
+    public void A_new_levels_presentation_played_again_starts_as_the_first_and_allocates_nothing()
     {
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 1e9f));
         FullBoardAndNoZombies(game);
         WaitForAds(game);
         var gm = game.GM;
         var (one, two) = (gm.slots[0], gm.activeSlots[1]);
+        GameObject? firstChute = null;
         for (var round = 0; round < 4; round++)
         {
             // The rest of the board stays full, so the timer's free turrets find no room while play goes on.
@@ -418,12 +419,13 @@ public sealed class PanelReuseTests
             var a = game.Place(level, one);
             game.Place(level, two);
             var coins = game.Prefs.GetTotalCoin();
-            game.Drag(a, two.Transform.Position + new Vector3(0f, 0.05f, 0f));
-            Assert.Equal(MainScreen.TurretUpgrade, gm.MainState!.Screen());
-            var made = game.TurretOn(two)!;
-            game.Place(1, one);
-
             var bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.Drag(a, two.Transform.Position + new Vector3(0f, 0.05f, 0f));
+            var screen = gm.MainState!.Screen();
+            var made = game.TurretOn(two)!;
+            var chute = game.Board.parachuteItem!;
+            var (under, at, chuteShown) = (chute.Transform.Parent, chute.Transform.LocalPosition, chute.ActiveSelf);
+            game.Place(1, one);
             game.Host.RunSeconds(1.4f);
             var shown = game.Board.collectButton!.ActiveSelf && made.ActiveSelf && game.Board.PresentationOpen;
             game.TapUi("collectButton");
@@ -438,6 +440,13 @@ public sealed class PanelReuseTests
 
             var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
             game.Host.RunSeconds(1f);
+            Assert.Equal(MainScreen.TurretUpgrade, screen);
+            Assert.Same(made.Transform, under);
+            Assert.Equal(Vector3.Zero, at);
+            Assert.True(chuteShown);
+            Assert.False(chute.ActiveInHierarchy);
+            firstChute ??= chute;
+            Assert.Same(firstChute, chute);
             Assert.True(shown, "the new turret turns before the camera with COLLECT");
             Assert.Equal(level + 1, game.Prefs.GetMaxTurretLevel());
             Assert.Equal(MainScreen.Main, gm.MainState.Screen());
@@ -451,7 +460,7 @@ public sealed class PanelReuseTests
             Assert.Null(game.Board.parachuteItem.OrNone());
             if (round >= 2)
             {
-                Assert.True(spent == 0, $"new level {level + 1}'s presentation allocated {spent} bytes after the merge");
+                Assert.True(spent == 0, $"new level {level + 1}'s merge and presentation allocated {spent} bytes");
             }
         }
 
