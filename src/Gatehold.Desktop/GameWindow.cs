@@ -204,12 +204,24 @@ internal static class GameWindow
             {
                 bot?.Tick();
                 var dt = fixedStep ? 1f / InputScript.FramesPerSecond : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+                var probe = UpdateProbe.Take();
                 host.Step(1, dt);
                 gameSeconds += dt;
-                // The first few slow frames are named in the log (the report counts them all).
-                if (host.Figures.LastSlowMilliseconds is { } slow && ++slowLogged <= MaxSlowFrameLines)
+                if (host.Figures.LastSlowMilliseconds is { } slow)
                 {
-                    host.Context.Log.Info($"slow frame: the update at {gameSeconds:0.00} s of game time took {slow:0.0} ms");
+                    var measured = probe.Finish(gameSeconds, slow);
+                    if (measured is { } u)
+                    {
+                        host.Figures.NoteSlowUpdate(u);
+                    }
+
+                    // The first few slow frames are named in the log (the report counts them all).
+                    if (++slowLogged <= MaxSlowFrameLines)
+                    {
+                        host.Context.Log.Info(measured is { } m
+                            ? $"slow frame: the update at {gameSeconds:0.00} s of game time took {slow:0.0} ms, {m.ProcessorMilliseconds:0.0} ms of it on the processor ({m.Waits} waits, {m.Preemptions} preemptions, {m.Compiles} methods compiled, {m.Collections} collections)"
+                            : $"slow frame: the update at {gameSeconds:0.00} s of game time took {slow:0.0} ms");
+                    }
                 }
             }
 

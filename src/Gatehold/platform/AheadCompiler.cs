@@ -38,6 +38,8 @@ public static class AheadCompiler
     private static string Run(IEnumerable<Type> types, Action[] warmUps)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        long allocated = 0;
+        var ownStart = GC.GetAllocatedBytesForCurrentThread();
         var methods = new List<RuntimeMethodHandle>(8192);
         var components = new List<Type>();
         var bodies = new List<MethodBase>(8192);
@@ -56,10 +58,17 @@ public static class AheadCompiler
             }
         }
 
+        void HelperShare()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            CompileShare();
+            Interlocked.Add(ref allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
         var helpers = new Task[Threads - 1];
         for (var w = 0; w < helpers.Length; w++)
         {
-            helpers[w] = Task.Factory.StartNew(CompileShare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            helpers[w] = Task.Factory.StartNew(HelperShare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
 
         CompileShare();
@@ -76,13 +85,23 @@ public static class AheadCompiler
         // compiler itself (25-35 ms on the frame thread).
         CopyPools.PrepareResetters(components);
         WarmNumerics();
+        var numerics = GenericCallees.Find(NumericRoots());
+        foreach (var (definition, instantiation) in numerics)
+        {
+            Compile(left, definition, instantiation);
+        }
+
         foreach (var warmUp in warmUps)
         {
             warmUp();
         }
 
         Task.WaitAll(helpers);
-        return $"code: {methods.Count} methods, {generics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms"
+        Interlocked.Add(ref allocated, GC.GetAllocatedBytesForCurrentThread() - ownStart);
+
+        // The line also says what the listing and the reading of method bodies allocated (about 14 MB, all
+        // garbage from here on): it brings the run's first collections forward.
+        return $"code: {methods.Count} methods, {generics.Count + numerics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms ({allocated / 1e6:0.#} MB allocated)"
             + (left.Value > 0 ? $" ({left.Value} left to their first call)" : string.Empty);
     }
 
@@ -171,6 +190,25 @@ public static class AheadCompiler
         && !m.ContainsGenericParameters
         && (m.Attributes & MethodAttributes.PinvokeImpl) == 0
         && (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0;
+
+    // The vector sine and cosine entry points. The calls below run their precompiled forms, which have the
+    // generic core inlined; once a caller such as the quaternion's builder is hot, its recompiled form calls
+    // that core itself (small and large angles take different parts), and those parts were compiled on the
+    // frame thread then (4-6 methods, about 5 ms, at a zombie's first turns).
+    private static IEnumerable<MethodBase> NumericRoots()
+    {
+        Type[] owners = [typeof(Vector64), typeof(Vector128), typeof(Vector256), typeof(Vector512), typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(MathF), typeof(Math)];
+        foreach (var owner in owners)
+        {
+            foreach (var m in owner.GetMethods(BindingFlags.Public | BindingFlags.Static))
+            {
+                if (m.Name is "SinCos" or "Sin" or "Cos" && !m.ContainsGenericParameters)
+                {
+                    yield return m;
+                }
+            }
+        }
+    }
 
     // The runtime's vectorised sine and cosine are generic and not precompiled: their first use (a zombie's
     // first turn) compiled them for 10-15 ms. These calls have no effect but their compilation.

@@ -52,6 +52,47 @@ public sealed class FrameFigures
     /// <summary>The last recorded frame was one of <see cref="FramesOver5ms"/>; its update took this long.</summary>
     public double? LastSlowMilliseconds { get; private set; }
 
+    /// <summary>Slow updates whose thread was measured (<see cref="NoteSlowUpdate"/>), the first
+    /// <see cref="MaxSlowUpdatesListed"/> of them listed in the report.</summary>
+    public const int MaxSlowUpdatesListed = 20;
+
+    private readonly List<SlowUpdate> slowUpdates = [];
+
+    /// <summary>What the frame thread did in one slow update, as the window measured it.</summary>
+    /// <param name="AtSeconds">Game time at the update's end.</param>
+    /// <param name="Milliseconds">The update's wall time.</param>
+    /// <param name="ProcessorMilliseconds">Of it, the time the thread ran on a processor.</param>
+    /// <param name="Waits">Times the thread gave up the processor to wait (a lock, a disk, a sleep).</param>
+    /// <param name="Preemptions">Times the scheduler took the processor away for another thread.</param>
+    /// <param name="Compiles">Methods compiled on the thread during the update.</param>
+    /// <param name="Collections">Garbage collections during the update.</param>
+    public readonly record struct SlowUpdate(double AtSeconds, double Milliseconds, double ProcessorMilliseconds, long Waits, long Preemptions, int Compiles, int Collections)
+    {
+        /// <summary>On the processor alone the update would not have been slow: the thread waited or was preempted.</summary>
+        public bool OffProcessor => ProcessorMilliseconds <= SlowFrameMilliseconds;
+    }
+
+    /// <summary>Slow updates measured so far.</summary>
+    public int SlowUpdatesMeasured { get; private set; }
+
+    /// <summary>Of the measured slow updates, those made slow by time off the processor (see <see cref="SlowUpdate.OffProcessor"/>).</summary>
+    public int FramesOver5msOffProcessor { get; private set; }
+
+    /// <summary>Adds what the thread did in the update just recorded as slow (windowed runs that can read the thread's times).</summary>
+    public void NoteSlowUpdate(SlowUpdate update)
+    {
+        SlowUpdatesMeasured++;
+        if (update.OffProcessor)
+        {
+            FramesOver5msOffProcessor++;
+        }
+
+        if (slowUpdates.Count < MaxSlowUpdatesListed)
+        {
+            slowUpdates.Add(update);
+        }
+    }
+
     public void Record(double frameSeconds, long ticks, long bytes)
     {
         var steady = realSeconds >= WarmUpSeconds;
@@ -107,6 +148,29 @@ public sealed class FrameFigures
         report["updateMicrosecondsP99"] = Math.Round(UpdateMicrosecondsQuantile(0.99), 2);
         report["allocatedBytesSteady"] = Math.Round(AllocatedBytesSteady, 1);
         report["framesOver5ms"] = FramesOver5ms;
+        if (SlowUpdatesMeasured > 0 || StartMilliseconds != null)
+        {
+            // Counted apart, not taken out: framesOver5ms keeps every slow update.
+            report["framesOver5msMeasured"] = SlowUpdatesMeasured;
+            report["framesOver5msOffProcessor"] = FramesOver5msOffProcessor;
+            var list = new JsonArray();
+            foreach (var u in slowUpdates)
+            {
+                list.Add(new JsonObject
+                {
+                    ["atSeconds"] = Math.Round(u.AtSeconds, 2),
+                    ["milliseconds"] = Math.Round(u.Milliseconds, 2),
+                    ["processorMilliseconds"] = Math.Round(u.ProcessorMilliseconds, 2),
+                    ["waits"] = u.Waits,
+                    ["preemptions"] = u.Preemptions,
+                    ["compiles"] = u.Compiles,
+                    ["collections"] = u.Collections,
+                });
+            }
+
+            report["slowUpdates"] = list;
+        }
+
         report["gcCollections"] = new JsonObject
         {
             ["gen0"] = Collections(0),

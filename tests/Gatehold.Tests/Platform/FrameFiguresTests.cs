@@ -25,4 +25,34 @@ public sealed class FrameFiguresTests
 
         Assert.Equal(2, figures.FramesOver5ms);
     }
+
+    [Fact]
+    public void Slow_updates_spent_off_the_processor_are_counted_apart_and_all_stay_listed()
+    {
+        var figures = new FrameFigures();
+        var headless = new System.Text.Json.Nodes.JsonObject();
+        figures.AddTo(headless);
+        Assert.False(headless.ContainsKey("framesOver5msOffProcessor"));
+
+        var updates = new FrameFigures.SlowUpdate[]
+        {
+            new(16.7, 48.9, 0.9, 3, 0, 0, 0), // waited on a disk
+            new(20.0, 6.5, 0.1, 0, 5, 0, 0), // preempted
+            new(17.7, 5.7, 5.4, 0, 0, 6, 0), // compiling: on the processor throughout
+            new(78.0, 17.6, 17.3, 0, 3, 0, 1), // a collection
+        };
+        foreach (var u in updates)
+        {
+            figures.NoteSlowUpdate(u);
+        }
+
+        var report = new System.Text.Json.Nodes.JsonObject();
+        figures.AddTo(report);
+        Assert.Equal(4, (int)report["framesOver5msMeasured"]!);
+        Assert.Equal(2, (int)report["framesOver5msOffProcessor"]!);
+        var listed = report["slowUpdates"]!.AsArray();
+        Assert.Equal([48.9, 6.5, 5.7, 17.6], listed.Select(u => (double)u!["milliseconds"]!));
+        Assert.Equal(6, (int)listed[2]!["compiles"]!);
+        Assert.Equal(1, (int)listed[3]!["collections"]!);
+    }
 }

@@ -157,6 +157,78 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(["COIN real 1009.0"], RawRows());
     }
 
+    /// <summary>
+    /// A log folded back completely starts over at its next write, which syncs the new header to disk: the
+    /// store starts it over itself off the frame, so the setter after a quiet moment only appends.
+    /// </summary>
+    [Fact]
+    public void After_a_quiet_moment_the_log_is_started_over_off_the_frame_and_the_next_setter_appends()
+    {
+        using var store = SqlitePreferenceStore.Open(dir, log);
+        for (var round = 0; round < 3; round++)
+        {
+            store.SetFloat("COIN", round);
+            store.SetString("TURRETS", "board " + round);
+            var before = WalHeader();
+            store.Idle();
+            var started = WaitFor(() => WalHeader() is var h && !h.SequenceEqual(before) ? h : null);
+            Assert.True(started != null, $"round {round}: the log was not started over after the checkpoint");
+
+            store.SetFloat("COIN", round + 0.5f);
+            Assert.Equal(started, WalHeader());
+            Assert.Equal(0, store.UnsavedCount);
+        }
+
+        store.Dispose();
+        Assert.Equal(["COIN real 2.5", "TURRETS text board 2"], RawRows());
+    }
+
+    /// <summary>Setters that meet the pool thread starting the log over wait for it; none fails as busy.</summary>
+    [Fact]
+    public void Setters_beside_the_log_being_started_over_are_all_written_at_once()
+    {
+        using (var store = SqlitePreferenceStore.Open(dir, log))
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                store.SetInt("N", i);
+                Assert.Equal(0, store.UnsavedCount);
+                if (i % 4 == 0)
+                {
+                    store.Idle();
+                }
+            }
+        }
+
+        Assert.DoesNotContain(log.Tail, line => line.Contains("prefs:", StringComparison.Ordinal));
+        Assert.Equal(["N integer 999"], RawRows());
+    }
+
+    // The log's header (magic, version, page size, checkpoint sequence, salts); the salts change when it starts over.
+    private byte[] WalHeader()
+    {
+        using var f = new FileStream(DbPath + "-wal", FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var header = new byte[24];
+        return f.Read(header, 0, header.Length) == header.Length ? header : [];
+    }
+
+    private static T? WaitFor<T>(Func<T?> probe)
+        where T : class
+    {
+        var until = Stopwatch.StartNew();
+        while (until.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (probe() is { } found)
+            {
+                return found;
+            }
+
+            Thread.Sleep(5);
+        }
+
+        return null;
+    }
+
     [Fact]
     public void A_writer_killed_at_any_moment_loses_no_returned_setter_and_leaves_a_readable_file()
     {

@@ -21,6 +21,15 @@ namespace Gatehold.Platform.Storage;
 /// in full when the store is closed, so no frame pays for a checkpoint.
 /// </para>
 /// <para>
+/// A log that has been folded back completely starts over at the next write, and SQLite syncs the new
+/// log's header to disk before that write goes on (without it, a power cut could mix the old log's frames
+/// with the new one's): the one fsync a setter would pay, 0.5-50 ms on a busy disk. So the log is started
+/// over ahead, by a write that changes nothing (the file's user version written back as it is): on the
+/// opening thread when the store opens and on the pool thread after each checkpoint that folded everything
+/// back. A setter's write then appends to the log and returns, as durable as before. (A setter that meets
+/// that start waits for it, which takes no longer than starting the log over itself.)
+/// </para>
+/// <para>
 /// A write never waits on the frame thread: when the file is locked by another program, read-only or full,
 /// the change stays in the cache, is listed as unsaved, and the unsaved changes are retried together on a
 /// pool thread about once a second (and once more when the store closes). The log says so once, then at
@@ -61,6 +70,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly GameLog log;
     private readonly string connectionString;
     private readonly object checkpointGate = new();
+
+    // Held around every write of the frame thread's connection and the pool thread's start of a new log, so
+    // that the frame thread waits for that short write (should they ever meet) instead of failing as busy.
+    private readonly object writeGate = new();
     private readonly CheckpointWork checkpointWork;
     private readonly RetryWork retryWork;
     private SqliteConnection? backgroundConnection;
@@ -118,6 +131,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             LoadAll();
             upsert = Prepare(UpsertSql);
             delete = Prepare(DeleteSql);
+            StartLogOver(connection);
 
             // From here on a write that meets a lock fails at once and is retried off the frame.
             Exec("PRAGMA busy_timeout = 0");
@@ -309,7 +323,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
 
         raw.sqlite3_bind_text(delete, 1, e.KeyUtf8);
-        var rc = raw.sqlite3_step(delete);
+        int rc;
+        lock (writeGate)
+        {
+            rc = raw.sqlite3_step(delete);
+        }
+
         raw.sqlite3_reset(delete);
         AfterWrite(rc, gone);
     }
@@ -431,7 +450,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 break;
         }
 
-        var rc = raw.sqlite3_step(upsert);
+        int rc;
+        lock (writeGate)
+        {
+            rc = raw.sqlite3_step(upsert);
+        }
+
         raw.sqlite3_reset(upsert);
         AfterWrite(rc, e);
     }
@@ -697,12 +721,46 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 if (reader.Read() && reader.GetInt32(0) == 0 && reader.GetInt64(1) == reader.GetInt64(2))
                 {
                     Volatile.Write(ref writesSinceForced, 0);
+                    var folded = reader.GetInt64(1);
+                    reader.Close();
+                    if (folded > 0)
+                    {
+                        StartLogOver(BackgroundConnection());
+                    }
                 }
             }
             catch (Exception e)
             {
                 // A pool thread must not throw: the checkpoint is tried again at the next quiet moment.
                 CheckpointFailed(e);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Starts the log over (when it was folded back completely; otherwise appends one page) with a write
+    /// that changes nothing, so that the header's sync is paid here and not by the next setter. A failure
+    /// is left to the next real write, which reports it.
+    /// </summary>
+    private void StartLogOver(SqliteConnection c)
+    {
+        lock (writeGate)
+        {
+            try
+            {
+                using var tx = c.BeginTransaction(deferred: false);
+                using var cmd = c.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandTimeout = 1;
+                cmd.CommandText = "PRAGMA user_version";
+                var userVersion = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+                cmd.CommandText = FormattableString.Invariant($"PRAGMA user_version = {userVersion}");
+                cmd.ExecuteNonQuery();
+                tx.Commit();
+            }
+            catch (SqliteException)
+            {
+                // Read-only, locked or full: the setters meet the same and say so.
             }
         }
     }
