@@ -305,7 +305,6 @@ public sealed class DragAndDrop : Component
 
     private void NewLevelPresentation(Gamemanager gm, GameObject turret1, GameObject turret2, GameObject made, turretInfo madeInfo)
     {
-        ObjectRef merged1 = turret1, merged2 = turret2;
         PlayerPreferences.instance!.SetMaxTurretLevel(madeInfo.level);
         this.Sound(Sfx.NewLevel);
         gm.Hold(PauseReason.Presentation);
@@ -313,8 +312,7 @@ public sealed class DragAndDrop : Component
         gm.MainState?.SwitchTo(MainScreen.TurretUpgrade);
         if (gm.parachute != null)
         {
-            parachuteItem = Instantiate(gm.parachute, made.Transform);
-            parachuteItem.Transform.LocalPosition = Vector3.Zero;
+            parachuteItem = TakeParachute(gm.parachute, made.Transform);
         }
 
         madeInfo.Enabled = false;
@@ -323,21 +321,175 @@ public sealed class DragAndDrop : Component
         turret2.GetComponent<turretInfo>()?.HideOrShowLevel(false);
         var cam = Scene.MainCamera!;
         var frontCam = cam.Transform.Position + (cam.Forward * 4f);
-        turret1.Transform.TweenMove(frontCam + new Vector3(0.4f, 0.2f, 0f), 1f).SetEase(Ease.OutBack).SetRealTime();
-        turret2.Transform.TweenMove(frontCam + new Vector3(-0.4f, 0.2f, 0f), 1f).SetEase(Ease.OutBack).SetRealTime().OnComplete(() =>
+        var opening = spareOpenings.Count > 0 ? spareOpenings.Pop() : new PresentationOpening(this);
+        opening.Start(turret1, turret2, made, frontCam);
+    }
+
+    // The presentation's parachute once it has landed, hidden at the scene's root until the next new level
+    // (which would otherwise make a new one). It only shows the presentation; nothing else finds it.
+    private GameObject? spareParachute;
+
+    /// <summary>A parachute under the turret, placed as the template places it: the kept one, or a new copy.</summary>
+    private GameObject TakeParachute(GameObject template, Transform under)
+    {
+        var kept = spareParachute;
+        spareParachute = null;
+        if (kept.Exists())
         {
-            turret1.Transform.TweenMove(frontCam, 0.2f).SetEase(Ease.InBack).SetDelay(0.1f).SetRealTime();
-            turret2.Transform.TweenMove(frontCam, 0.2f).SetEase(Ease.InBack).SetDelay(0.1f).SetRealTime().OnComplete(() =>
+            var t = kept.Transform;
+            t.SetParent(under, worldPositionStays: false);
+            t.LocalPosition = Vector3.Zero;
+            t.LocalRotation = template.Transform.LocalRotation;
+            t.LocalScale = template.Transform.LocalScale;
+            kept.SetActive(template.ActiveSelf);
+            return kept;
+        }
+
+        var chute = Instantiate(template, under);
+        chute.Transform.LocalPosition = Vector3.Zero;
+        return chute;
+    }
+
+    private void PutAwayParachute()
+    {
+        var chute = parachuteItem;
+        parachuteItem = null;
+        if (chute.Exists() && spareParachute.Exists())
+        {
+            // Two presentations overlapped: one kept parachute is enough.
+            Destroy(chute);
+        }
+        else if (chute.Exists())
+        {
+            chute.SetActive(false);
+            chute.Transform.SetParent(null, worldPositionStays: false);
+            spareParachute = chute;
+        }
+    }
+
+    // New-level presentations' openings and closings that have ended, for the next new level (no closures).
+    private readonly Stack<PresentationOpening> spareOpenings = new();
+    private readonly Stack<PresentationClosing> spareClosings = new();
+
+    /// <summary>
+    /// A new level's opening: the two turrets fly before the camera and part, meet, and the new turret turns
+    /// there until the collect. Kept and reused once it has ended (one killed on the way is simply not reused).
+    /// </summary>
+    private sealed class PresentationOpening
+    {
+        private readonly DragAndDrop owner;
+        private readonly Action parted;
+        private readonly Action met;
+        private GameObject? turret1;
+        private GameObject? turret2;
+        private GameObject? made;
+        private Vector3 frontCam;
+
+        // Turrets are kept copies: the opening destroys the two only in the life they were merged in.
+        private ObjectRef merged1;
+        private ObjectRef merged2;
+
+        public PresentationOpening(DragAndDrop owner)
+        {
+            this.owner = owner;
+            parted = Parted;
+            met = Met;
+        }
+
+        public void Start(GameObject one, GameObject two, GameObject result, Vector3 front)
+        {
+            (turret1, turret2, made, frontCam) = (one, two, result, front);
+            (merged1, merged2) = (one, two);
+            one.Transform.TweenMove(front + new Vector3(0.4f, 0.2f, 0f), 1f).SetEase(Ease.OutBack).SetRealTime();
+            two.Transform.TweenMove(front + new Vector3(-0.4f, 0.2f, 0f), 1f).SetEase(Ease.OutBack).SetRealTime().OnComplete(parted);
+        }
+
+        private void Parted()
+        {
+            turret1!.Transform.TweenMove(frontCam, 0.2f).SetEase(Ease.InBack).SetDelay(0.1f).SetRealTime();
+            turret2!.Transform.TweenMove(frontCam, 0.2f).SetEase(Ease.InBack).SetDelay(0.1f).SetRealTime().OnComplete(met);
+        }
+
+        private void Met()
+        {
+            var result = made!;
+            result.SetActive(true);
+            owner.DestroyLife(merged1);
+            owner.DestroyLife(merged2);
+            result.Transform.Position = frontCam;
+            result.Transform.TweenRotate(new Vector3(0f, 90f, 0f), 1f).SetLoops(-1, LoopType.Incremental).SetRealTime();
+            owner.collectButton?.SetActive(true);
+            owner.PresentationOpen = true;
+            (turret1, turret2, made) = (null, null, null);
+            (merged1, merged2) = (default, default);
+            owner.spareOpenings.Push(this);
+        }
+    }
+
+    /// <summary>
+    /// A new level's closing: the turret flies back to its slot and turns back, then play resumes. Kept and
+    /// reused once both have ended (one killed on the way is simply not reused).
+    /// </summary>
+    private sealed class PresentationClosing
+    {
+        private readonly DragAndDrop owner;
+        private readonly Action landed;
+        private readonly Action turned;
+        private Gamemanager? gm;
+        private GameObject? made;
+        private Quaternion rot;
+        private int ended;
+
+        public PresentationClosing(DragAndDrop owner)
+        {
+            this.owner = owner;
+            landed = Landed;
+            turned = Turned;
+        }
+
+        public void Start(Gamemanager manager, GameObject result, Vector3 home, Quaternion rotation)
+        {
+            (gm, made, rot, ended) = (manager, result, rotation, 0);
+            result.Transform.TweenMove(home, 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(landed);
+            result.Transform.TweenRotate(Euler.ToEuler(rotation), 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(turned);
+        }
+
+        private void Landed()
+        {
+            owner.PutAwayParachute();
+
+            var result = made!;
+            result.Transform.Rotation = rot;
+            var info = result.GetComponent<turretInfo>()!;
+            info.Enabled = true;
+            info.HideOrShowLevel(true);
+            gm!.Release(PauseReason.Presentation);
+            Gatehold.Map.MapManager.instance?.InitNewMap();
+            Ended();
+        }
+
+        private void Turned()
+        {
+            if (!TutorialDone)
             {
-                made.SetActive(true);
-                DestroyLife(merged1);
-                DestroyLife(merged2);
-                made.Transform.Position = frontCam;
-                made.Transform.TweenRotate(new Vector3(0f, 90f, 0f), 1f).SetLoops(-1, LoopType.Incremental).SetRealTime();
-                collectButton?.SetActive(true);
-                PresentationOpen = true;
-            });
-        });
+                gm!.TutorialState?.Next();
+                if (TutorialManager.instance != null)
+                {
+                    TutorialManager.instance.turret2l = made;
+                }
+            }
+
+            Ended();
+        }
+
+        private void Ended()
+        {
+            if (++ended == 2)
+            {
+                (gm, made) = (null, null);
+                owner.spareClosings.Push(this);
+            }
+        }
     }
 
     private void OrdinaryMerge(GameObject turret1, GameObject turret2, GameObject made, slotInfo s)
@@ -440,31 +592,7 @@ public sealed class DragAndDrop : Component
 
         Scene.Tweens.KillAll(made.Transform);
         gm.MainState?.SwitchTo(MainScreen.Main);
-        var rot = defaultRot;
-        made.Transform.TweenMove(defaultPos, 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(() =>
-        {
-            if (parachuteItem.Exists())
-            {
-                Destroy(parachuteItem);
-            }
-
-            made.Transform.Rotation = rot;
-            var info = made.GetComponent<turretInfo>()!;
-            info.Enabled = true;
-            info.HideOrShowLevel(true);
-            gm.Release(PauseReason.Presentation);
-            Gatehold.Map.MapManager.instance?.InitNewMap();
-        });
-        made.Transform.TweenRotate(Euler.ToEuler(rot), 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(() =>
-        {
-            if (!TutorialDone)
-            {
-                gm.TutorialState?.Next();
-                if (TutorialManager.instance != null)
-                {
-                    TutorialManager.instance.turret2l = made;
-                }
-            }
-        });
+        var closing = spareClosings.Count > 0 ? spareClosings.Pop() : new PresentationClosing(this);
+        closing.Start(gm, made, defaultPos, defaultRot);
     }
 }

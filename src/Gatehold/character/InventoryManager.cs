@@ -139,7 +139,19 @@ public sealed class InventoryManager : Component, IReportContributor
         return owned;
     }
 
-    public bool Owns(ItemType kind, int index) => Owned().Any(i => i.itemType == kind && i.ItemId == index);
+    public bool Owns(ItemType kind, int index)
+    {
+        var list = Owned();
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].itemType == kind && list[i].ItemId == index)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Wears weapon <paramref name="wID"/>, head item <paramref name="hID"/>, bag <paramref name="bID"/> and
     /// clothes <paramref name="cID"/>: saves them and rebuilds the hero.</summary>

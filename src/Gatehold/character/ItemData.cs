@@ -33,4 +33,9 @@ public sealed class InventoryItem : Component
     public ItemType itemType;
 
     public int itemId;
+
+    /// <summary>The store whose list the entry is in; a tap chooses the piece there.</summary>
+    internal shopController? store;
+
+    internal void Chosen() => store?.Choose(itemType, itemId);
 }

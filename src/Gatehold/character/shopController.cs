@@ -1,4 +1,4 @@
-using System.Globalization;
+using Gatehold.Flow;
 using Gatehold.Progress;
 
 namespace Gatehold.Character;
@@ -6,7 +6,7 @@ namespace Gatehold.Character;
 /// <summary>
 /// The equipment store (screen 11): the icons of the worn pieces, the list of owned pieces (a tap wears
 /// one) and every piece with its price (a tap buys one not owned for diamonds and wears it). Everything
-/// shown is rebuilt from the saved records each time the store shows and after each choice.
+/// shown is filled again from the saved records each time the store shows and after each choice.
 /// </summary>
 public sealed class shopController : Component
 {
@@ -56,7 +56,8 @@ public sealed class shopController : Component
         Picture(bag, inv.Item(ItemType.Bag, w.bagID));
     }
 
-    /// <summary>One entry per owned piece, in the saved order; the entries of an earlier showing go first.</summary>
+    /// <summary>One entry per owned piece, in the saved order. An entry is made once and filled again at each
+    /// showing (more are made only when more pieces are owned than ever before); one left over is hidden.</summary>
     public void SpawnMyItem()
     {
         var inv = InventoryManager.instance;
@@ -65,35 +66,105 @@ public sealed class shopController : Component
             return;
         }
 
-        foreach (var child in Content.Transform.Children)
-        {
-            Destroy(child.GameObject);
-        }
-
+        DropStrangers();
         var owned = inv.Owned();
         for (var i = 0; i < owned.Count; i++)
         {
             var item = owned[i];
-            var copy = Instantiate(InventoryItemPrefab, Content.Transform);
-            copy.Name = $"Owned {InventoryManager.Name(item.itemType)} {item.ItemId}";
-            var entry = copy.GetComponent<InventoryItem>()!;
-            entry.itemType = item.itemType;
-            entry.itemId = item.ItemId;
+            var entry = TakeEntry(i, item.itemType, item.ItemId, out var isNew);
+            if (entry == null)
+            {
+                continue;
+            }
+
+            if (isNew || entry.itemType != item.itemType || entry.itemId != item.ItemId)
+            {
+                entry.GameObject.Name = $"Owned {InventoryManager.Name(item.itemType)} {item.ItemId}";
+                entry.itemType = item.itemType;
+                entry.itemId = item.ItemId;
+            }
+
             Picture(entry.image, inv.Item(item.itemType, item.ItemId));
-            var rect = copy.GetComponent<UiRect>();
+            var rect = entry.GetComponent<UiRect>();
             if (rect != null)
             {
                 rect.AnchoredPosition = new Vector2((i % perRow) * pitch, -(i / perRow) * pitch);
             }
+        }
 
-            var button = copy.GetComponent<UiButton>();
-            if (button != null)
+        for (var i = owned.Count; i < made.Count; i++)
+        {
+            made[i].GameObject.SetActive(false);
+        }
+    }
+
+    // Every entry made so far, in their order under the content; the first of them show the owned pieces.
+    private readonly List<InventoryItem> made = new();
+
+    /// <summary>The entry at <paramref name="index"/>: one made before, shown again, or a new one after the others.</summary>
+    private InventoryItem? TakeEntry(int index, ItemType kind, int id, out bool isNew)
+    {
+        isNew = false;
+        while (index < made.Count && !made[index].Exists())
+        {
+            made.RemoveAt(index);
+        }
+
+        if (index < made.Count)
+        {
+            var kept = made[index];
+            if (!kept.GameObject.ActiveSelf)
             {
-                var (kind, id) = (item.itemType, item.ItemId);
-                button.OnClick.RemoveAllListeners();
-                button.OnClick.AddListener(() => Choose(kind, id));
+                kept.GameObject.SetActive(true);
+            }
+
+            return kept;
+        }
+
+        var entry = Instantiate(InventoryItemPrefab!, Content!.Transform).GetComponent<InventoryItem>();
+        if (entry == null)
+        {
+            return null;
+        }
+
+        isNew = true;
+        entry.store = this;
+        var button = entry.GetComponent<UiButton>();
+        if (button != null)
+        {
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(entry.Chosen);
+        }
+
+        made.Add(entry);
+        return entry;
+    }
+
+    /// <summary>Anything under the content that is not one of the entries goes.</summary>
+    private void DropStrangers()
+    {
+        var t = Content!.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (!child.IsDestroyed && !IsEntry(child))
+            {
+                Destroy(child);
             }
         }
+    }
+
+    private bool IsEntry(GameObject child)
+    {
+        foreach (var entry in made)
+        {
+            if (ReferenceEquals(entry.GameObject, child))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Each piece's cell: worn, owned, or its price (greyed while the diamonds do not reach it).</summary>
@@ -109,7 +180,7 @@ public sealed class shopController : Component
         var have = prefs.GetTotalDiamond();
         if (diamonds != null)
         {
-            diamonds.Text = ((long)have).ToString(CultureInfo.InvariantCulture);
+            PanelText.Joined(diamonds, string.Empty, (long)have);
         }
 
         foreach (var cell in cells)
@@ -123,7 +194,15 @@ public sealed class shopController : Component
             Picture(cell.icon, item);
             var owned = inv.Owns(cell.kind, cell.itemId);
             var worn = owned && inv.WornIndex(cell.kind) == cell.itemId;
-            cell.label.Text = worn ? "WORN" : owned ? "WEAR" : item.price.ToString(CultureInfo.InvariantCulture);
+            if (owned)
+            {
+                cell.label.Text = worn ? "WORN" : "WEAR";
+            }
+            else
+            {
+                PanelText.Joined(cell.label, string.Empty, item.price);
+            }
+
             cell.priceIcon?.GameObject.SetActive(!owned);
             if (cell.label.Rect is { } r)
             {

@@ -29,7 +29,8 @@ public sealed partial class Gamemanager
         // A tutorial step waits behind the store; it shows again when the hero is back. Hit numbers,
         // frozen in the air while the game stands, would hang over the hero: they go.
         TutorialState?.GameObject.SetActive(false);
-        foreach (var hit in Scene.FindAll<Gatehold.Combat.hitTextItem>())
+        // One by one, the first left each time (a destroyed one reads as gone): no list made at every opening.
+        while (Scene.FindFirst<Gatehold.Combat.hitTextItem>() is { } hit)
         {
             Destroy(hit.GameObject);
         }

@@ -5,6 +5,9 @@ public sealed class Confetti : Component
 {
     public UiRect[] pieces = [];
 
+    // A burst starts two tweens a piece: their storage is made with the scene, not in the burst's frame.
+    protected override void OnCreate() => Scene.Tweens.Reserve(pieces.Length * 2);
+
     protected override void OnShow()
     {
         var random = Scene.Random;

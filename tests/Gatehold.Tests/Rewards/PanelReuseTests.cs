@@ -330,6 +330,204 @@ public sealed class PanelReuseTests
         }
     }
 
+    /// <summary>
+    /// The hero's equipment store fills its owned list again from entries made before: after a piece is bought, a
+    /// reopened store reads as the store of a game started with that record and never opened (entries, places,
+    /// pictures, prices, what can be pressed), its first entries are the same objects, and opened again and closed
+    /// it allocates nothing.
+    /// </summary>
+    [Fact]
+    public void The_equipment_store_opened_again_reads_as_a_new_one_and_allocates_nothing()
+    {
+        string again;
+        (string Owned, string Worn) saved;
+        using (var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALDIAMOND, 50f)))
+        {
+            FullBoardAndNoZombies(game);
+            var shop = game.Scene.FindFirst<Gatehold.Character.shopController>()!;
+            OpenEquipment(game);
+            var before = Entries(shop);
+            Assert.Equal(4, before.Count);
+            game.TapUi("Buy weapon 2");
+            game.TapUi("Owned weapon 0");
+            CloseEquipment(game);
+            OpenEquipment(game);
+            Assert.Equal(MainScreen.EquipmentStore, game.GM.MainState!.Screen());
+            again = EquipmentStore(game);
+            var entries = Entries(shop);
+            Assert.Equal(5, entries.Count);
+            Assert.Equal(before, entries.Take(4));
+            Assert.Equal("Owned weapon 2", entries[4].Name);
+
+            CloseEquipment(game);
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            OpenEquipment(game);
+            var open = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            var shown = EquipmentStore(game);
+            bytes = GC.GetAllocatedBytesForCurrentThread();
+            CloseEquipment(game);
+            var close = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
+            Assert.True(game.GM.startGame);
+            Assert.Equal(again, shown);
+            Assert.True(open == 0 && close == 0, $"the equipment store opened again allocated {open} bytes, its close {close}");
+            Assert.Equal(0, game.Host.Exceptions);
+            saved = (game.Scene.Context.Prefs.GetString(PlayerPreferences.MY_ITEMS_DATAS), game.Scene.Context.Prefs.GetString(PlayerPreferences.PROFILE_DATAS));
+        }
+
+        using var fresh = GameSession.Start(s =>
+        {
+            s.SetFloat(PlayerPreferences.TOTALDIAMOND, 10f);
+            s.SetString(PlayerPreferences.MY_ITEMS_DATAS, saved.Owned);
+            s.SetString(PlayerPreferences.PROFILE_DATAS, saved.Worn);
+        });
+        FullBoardAndNoZombies(fresh);
+        OpenEquipment(fresh);
+        Assert.Equal(MainScreen.EquipmentStore, fresh.GM.MainState!.Screen());
+        Assert.Equal(EquipmentStore(fresh), again);
+    }
+
+    /// <summary>
+    /// A new highest level's presentation, four in a row through the pointer: the two turrets fly before the camera
+    /// and meet, the new one turns there until COLLECT, its prize is taken and it flies back to its slot, and play
+    /// goes on. Each ends as the first did, the parachute is the first one's again, and from the third on, everything
+    /// from the drag to play going on allocates nothing: the presentation's steps and its parachute are kept, and
+    /// the prize's confetti finds its tweens made with the scene.
+    /// </summary>
+    [Fact]
+    public void A_new_levels_presentation_played_again_starts_as_the_first_and_allocates_nothing()
+    {
+        using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 1e9f));
+        FullBoardAndNoZombies(game);
+        WaitForAds(game);
+        var gm = game.GM;
+        var (one, two) = (gm.slots[0], gm.activeSlots[1]);
+        GameObject? firstChute = null;
+        for (var round = 0; round < 4; round++)
+        {
+            // The rest of the board stays full, so the timer's free turrets find no room while play goes on.
+            var level = round + 1;
+            foreach (var slot in (GameObject[])[one, two])
+            {
+                if (game.TurretOn(slot) is { } t)
+                {
+                    game.Scene.Destroy(t);
+                }
+            }
+
+            game.Host.Step();
+            var a = game.Place(level, one);
+            game.Place(level, two);
+            var coins = game.Prefs.GetTotalCoin();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            game.Drag(a, two.Transform.Position + new Vector3(0f, 0.05f, 0f));
+            var screen = gm.MainState!.Screen();
+            var made = game.TurretOn(two)!;
+            var chute = game.Board.parachuteItem!;
+            var (under, at, chuteShown) = (chute.Transform.Parent, chute.Transform.LocalPosition, chute.ActiveSelf);
+            game.Place(1, one);
+            game.Host.RunSeconds(1.4f);
+            var shown = game.Board.collectButton!.ActiveSelf && made.ActiveSelf && game.Board.PresentationOpen;
+            game.TapUi("collectButton");
+            game.Host.Step();
+            game.TapUi("collectButtonDrop");
+
+            // Up to the frame play goes on in; the next is the new turret's first (its own first showing).
+            for (var frame = 0; frame < 300 && !gm.startGame; frame++)
+            {
+                game.Host.Step();
+            }
+
+            var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            game.Host.RunSeconds(1f);
+            Assert.Equal(MainScreen.TurretUpgrade, screen);
+            Assert.Same(made.Transform, under);
+            Assert.Equal(Vector3.Zero, at);
+            Assert.True(chuteShown);
+            Assert.False(chute.ActiveInHierarchy);
+            firstChute ??= chute;
+            Assert.Same(firstChute, chute);
+            Assert.True(shown, "the new turret turns before the camera with COLLECT");
+            Assert.Equal(level + 1, game.Prefs.GetMaxTurretLevel());
+            Assert.Equal(MainScreen.Main, gm.MainState.Screen());
+            Assert.True(gm.startGame);
+            Assert.True(game.Prefs.GetTotalCoin() > coins);
+            Assert.Same(made, game.TurretOn(two));
+            Assert.Equal(two.Transform.Position.Z, made.Transform.Position.Z, 3);
+            Assert.True(made.FindChild("LevelText")!.ActiveSelf);
+            Assert.True(GameSession.Info(made).Enabled);
+            Assert.False(game.Board.PresentationOpen);
+            Assert.Null(game.Board.parachuteItem.OrNone());
+            if (round >= 2)
+            {
+                Assert.True(spent == 0, $"new level {level + 1}'s merge and presentation allocated {spent} bytes");
+            }
+        }
+
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    /// <summary>
+    /// The confetti's first burst in a scene (a level-up shown for the first time, with its interstitial) starts two
+    /// tweens a piece on storage made with the scene: it allocates nothing.
+    /// </summary>
+    [Fact]
+    public void The_confettis_first_burst_finds_its_tweens_made_with_the_scene()
+    {
+        using var game = GameSession.Start();
+        FullBoardAndNoZombies(game);
+        WaitForAds(game);
+        var gm = game.GM;
+        var panel = gm.MainState!.GetScreen((int)MainScreen.LevelUp).GetComponent<LevelupManager>()!;
+        game.Scene.Context.Prefs.SetFloat("EXP", game.Prefs.getExpByLevel());
+        gm.showORhideLevelUpButton(true);
+        game.Host.Step();
+        game.TapUi("levelUpButton");
+        game.Host.RunSeconds(5.5f);
+        game.TapUi(LocalAdvertising.CloseButtonName);
+        Assert.Equal(MainScreen.LevelUp, gm.MainState.Screen());
+
+        // The burst the collect starts, on its own.
+        var confetti = panel.confettiParticle!;
+        Assert.False(confetti.ActiveSelf);
+        var running = game.Scene.Tweens.RunningCount;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        confetti.SetActive(true);
+        var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(running + (2 * confetti.GetComponent<Confetti>()!.pieces.Length), game.Scene.Tweens.RunningCount);
+        Assert.True(spent == 0, $"the first burst allocated {spent} bytes");
+    }
+
+    // Measured around: the checks of the screen shown come after.
+    private static void OpenEquipment(GameSession game)
+    {
+        game.TapUi("EquipmentButton");
+        game.Host.RunSeconds(1.1f);
+    }
+
+    private static void CloseEquipment(GameSession game)
+    {
+        game.TapMainControl();
+        game.Host.RunSeconds(1.1f);
+    }
+
+    private static List<GameObject> Entries(Gatehold.Character.shopController shop) =>
+        shop.Content!.Transform.Children.Select(c => c.GameObject).Where(g => g.ActiveInHierarchy).ToList();
+
+    // The equipment store as a player sees it: every shown node's text, picture, colour and whether it can be
+    // pressed, and each owned entry's place.
+    private static string EquipmentStore(GameSession game)
+    {
+        var text = new StringBuilder();
+        DescribeShown(game.GM.MainState!.GetScreen((int)MainScreen.EquipmentStore), 0, text);
+        foreach (var entry in Entries(game.Scene.FindFirst<Gatehold.Character.shopController>()!))
+        {
+            text.Append(entry.Name).Append(" at ").Append(entry.GetComponent<UiRect>()!.AnchoredPosition).AppendLine();
+        }
+
+        return text.ToString();
+    }
+
     private static void OpenStore(GameSession game)
     {
         // The start-up's closing slide ends first (its end would hide a panel opened before).

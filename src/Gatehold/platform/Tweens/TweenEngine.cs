@@ -43,6 +43,21 @@ public sealed class TweenEngine
     }
 
     /// <summary>
+    /// Makes the storage of <paramref name="count"/> more tweens now, so a burst of that many started later
+    /// (a widget's many pieces at once) finds it ready instead of growing the pool and the running list in its
+    /// frame. A tween is in the running list or in the pool, never both: room for all of them is enough.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            pool.Push(new TweenState(this));
+        }
+
+        active.EnsureCapacity(active.Count + pool.Count);
+    }
+
+    /// <summary>
     /// Stops every tween of the target: a Transform, a UiGraphic (text or image), a UiImage, a UiRect, a
     /// Light, or the target given to <see cref="Float"/>. A GameObject stands for its transform and all its
     /// components (not its children). Their completions do not run unless <paramref name="complete"/> is
