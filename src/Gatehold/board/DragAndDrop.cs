@@ -312,7 +312,7 @@ public sealed class DragAndDrop : Component
         gm.MainState?.SwitchTo(MainScreen.TurretUpgrade);
         if (gm.parachute != null)
         {
-            parachuteItem = TakeParachute(gm.parachute, made.Transform);
+            parachuteItem = gm.TakeParachute(gm.parachute, made.Transform);
         }
 
         madeInfo.Enabled = false;
@@ -325,45 +325,21 @@ public sealed class DragAndDrop : Component
         opening.Start(turret1, turret2, made, frontCam);
     }
 
-    // The presentation's parachute once it has landed, hidden at the scene's root until the next new level
-    // (which would otherwise make a new one). It only shows the presentation; nothing else finds it.
-    private GameObject? spareParachute;
-
-    /// <summary>A parachute under the turret, placed as the template places it: the kept one, or a new copy.</summary>
-    private GameObject TakeParachute(GameObject template, Transform under)
-    {
-        var kept = spareParachute;
-        spareParachute = null;
-        if (kept.Exists())
-        {
-            var t = kept.Transform;
-            t.SetParent(under, worldPositionStays: false);
-            t.LocalPosition = Vector3.Zero;
-            t.LocalRotation = template.Transform.LocalRotation;
-            t.LocalScale = template.Transform.LocalScale;
-            kept.SetActive(template.ActiveSelf);
-            return kept;
-        }
-
-        var chute = Instantiate(template, under);
-        chute.Transform.LocalPosition = Vector3.Zero;
-        return chute;
-    }
-
+    // The presentation's parachute goes back to the game's spare parachutes once it has landed.
     private void PutAwayParachute()
     {
         var chute = parachuteItem;
         parachuteItem = null;
-        if (chute.Exists() && spareParachute.Exists())
+        if (chute.Exists())
         {
-            // Two presentations overlapped: one kept parachute is enough.
-            Destroy(chute);
-        }
-        else if (chute.Exists())
-        {
-            chute.SetActive(false);
-            chute.Transform.SetParent(null, worldPositionStays: false);
-            spareParachute = chute;
+            if (Gamemanager.instance is { } gm)
+            {
+                gm.PutAwayParachute(chute);
+            }
+            else
+            {
+                Destroy(chute);
+            }
         }
     }
 

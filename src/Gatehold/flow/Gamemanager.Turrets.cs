@@ -167,12 +167,13 @@ public sealed partial class Gamemanager : ISceneEnding
         }
     }
 
-    // Parachutes that have landed, hidden at the scene's root until the next drop: a drop a few seconds
-    // apart would otherwise make a new one every time. They only show a drop; nothing else finds them.
+    // Parachutes that have landed (a drop's or a new level's presentation's), hidden at the scene's root until
+    // the next one: a drop a few seconds apart would otherwise make a new one every time. They only show a
+    // landing; nothing else finds them.
     private readonly List<GameObject> spareParachutes = new();
 
     /// <summary>A parachute under the turret, placed as the template places it: a kept one, or a new copy.</summary>
-    private GameObject TakeParachute(GameObject template, Transform under)
+    internal GameObject TakeParachute(GameObject template, Transform under)
     {
         for (var i = spareParachutes.Count - 1; i >= 0; i--)
         {
@@ -197,7 +198,7 @@ public sealed partial class Gamemanager : ISceneEnding
         return chute;
     }
 
-    private void PutAwayParachute(GameObject chute)
+    internal void PutAwayParachute(GameObject chute)
     {
         chute.SetActive(false);
         chute.Transform.SetParent(null, worldPositionStays: false);
