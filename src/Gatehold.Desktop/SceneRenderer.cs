@@ -203,7 +203,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Solid objects nearest first, the big ones (ground, castle) last: with the depth test, the
         // pixels they would paint under what already stands there are skipped before any shading.
-        Array.Sort(solid, 0, solidCount, SolidOrder.Instance);
+        // A kept comparison: a sort given a comparer object makes a new delegate of it every time.
+        solid.AsSpan(0, solidCount).Sort(SolidOrder);
         for (var i = 0; i < solidCount; i++)
         {
             ref var d = ref solid[i];
@@ -686,12 +687,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct SolidDraw(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 World, float FarDepth);
 
-    private sealed class SolidOrder : IComparer<SolidDraw>
-    {
-        public static readonly SolidOrder Instance = new();
-
-        public int Compare(SolidDraw a, SolidDraw b) => a.FarDepth.CompareTo(b.FarDepth);
-    }
+    private static readonly Comparison<SolidDraw> SolidOrder = static (a, b) => a.FarDepth.CompareTo(b.FarDepth);
 
     private sealed class Uploaded(Mesh mesh, Vector4 bounds)
     {
