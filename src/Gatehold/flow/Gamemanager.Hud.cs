@@ -105,16 +105,11 @@ public sealed partial class Gamemanager : Component, IReportContributor
 
     /// <summary>
     /// The kept copies that play needs are made with the scene, not in the middle of play (a first run's tutorial
-    /// ends with its PLAY press in play): two zombies of each kind (as the waves make them when they start,
-    /// which then finds them there), the supply drop and the Rage look.
+    /// ends with its PLAY press in play): the supply drop and the Rage look. The zombies, turrets, shots and
+    /// effects get their stocks with the board (<see cref="PrepareStocks"/>).
     /// </summary>
     private void PrepareKeptCopies()
     {
-        foreach (var template in zombies)
-        {
-            Scene.PrepareCopies(template, 2);
-        }
-
         if (emergencyDrop != null)
         {
             Scene.PrepareCopies(emergencyDrop, 1);

@@ -18,13 +18,7 @@ public sealed partial class Gamemanager
 
     partial void StartWaves()
     {
-        // Zombies are kept copies; two of a kind can be about at once (one dying while the next comes), so two
-        // of each are made now rather than while play runs.
-        foreach (var template in zombies)
-        {
-            Scene.PrepareCopies(template, 2);
-        }
-
+        // The zombies' kept copies were made with the board's stocks.
         StartRoutine(SpawnZombie(0f));
     }
 
