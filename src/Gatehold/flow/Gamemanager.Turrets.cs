@@ -472,10 +472,14 @@ public sealed partial class Gamemanager : ISceneEnding
     }
 
     /// <summary>Unlocks one random locked slot of a random group (front or storage) and saves.</summary>
+    // The locked slots of the row chosen by unlockOne, kept between calls.
+    private readonly List<slotInfo> lockedSlots = new();
+
     public void unlockOne()
     {
         var front = Scene.Random.Range(0, 2) == 1;
-        var locked = new List<slotInfo>();
+        var locked = lockedSlots;
+        locked.Clear();
         foreach (var s in front ? activeSlots : slots)
         {
             var info = Info(s);

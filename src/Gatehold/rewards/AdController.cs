@@ -110,6 +110,9 @@ public sealed class AdController : Component
         }
 
         var h = handlers ??= new Handlers(this);
+
+        // The replaced ad is done with (closed, or failed to load or show): destroyed, it reports nothing more.
+        rewardedAd?.Destroy();
         rewardedAd = sdk.CreateRewardedAd(settings.RewardedAdUnitId);
         rewardedAd.Loaded += h.RewardedLoaded;
         rewardedAd.FailedToLoad += h.RewardedFailedToLoad;

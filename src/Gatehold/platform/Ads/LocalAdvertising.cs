@@ -80,9 +80,58 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         kept = AdOverlay.Build(scene, this);
     }
 
-    public IInterstitialAd CreateInterstitial(string adUnitId) => new AdHandle(AdKind.Interstitial, adUnitId, this);
+    public IInterstitialAd CreateInterstitial(string adUnitId) => Take(spareInterstitials, AdKind.Interstitial, adUnitId);
 
-    public IRewardedAd CreateRewardedAd(string adUnitId) => new AdHandle(AdKind.Rewarded, adUnitId, this);
+    public IRewardedAd CreateRewardedAd(string adUnitId) => Take(spareRewarded, AdKind.Rewarded, adUnitId);
+
+    // Ad objects their owners destroyed, made new again for later ads: the owners let them go when they
+    // destroy them, and a destroyed ad has no listeners left, so no replaced ad's handler can run again.
+    // A destroyed one waits in the list below until the next advance of the loads (outside any of its
+    // reports) and joins the spares only if nothing of it is under way then.
+    private readonly Stack<AdHandle> spareInterstitials = new(2);
+    private readonly Stack<AdHandle> spareRewarded = new(2);
+    private readonly List<AdHandle> destroyed = new(4);
+
+    private AdHandle Take(Stack<AdHandle> spares, AdKind kind, string adUnitId)
+    {
+        if (spares.TryPop(out var ad))
+        {
+            ad.Renew(adUnitId);
+            return ad;
+        }
+
+        return new AdHandle(kind, adUnitId, this);
+    }
+
+    void IAdBackend.Destroyed(AdHandle ad) => destroyed.Add(ad);
+
+    private void KeepDestroyed()
+    {
+        foreach (var ad in destroyed)
+        {
+            if (ad.State != AdState.Destroyed || ad == Showing || IsLoading(ad))
+            {
+                continue;
+            }
+
+            (ad.Kind == AdKind.Rewarded ? spareRewarded : spareInterstitials).Push(ad);
+        }
+
+        destroyed.Clear();
+    }
+
+    private bool IsLoading(AdHandle ad)
+    {
+        foreach (var (a, _) in loading)
+        {
+            if (a == ad)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     void IAdBackend.Load(AdHandle ad, AdRequest request)
     {
@@ -178,6 +227,11 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
     internal void Advance(float realSeconds)
     {
         const float tolerance = 1e-4f;
+        if (destroyed.Count > 0)
+        {
+            KeepDestroyed();
+        }
+
         if (loading.Count > 0)
         {
             due.Clear();
