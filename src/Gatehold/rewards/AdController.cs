@@ -102,7 +102,12 @@ public sealed class AdController : Component
         rewardedAd?.Destroy();
     }
 
-    public void CreateAndLoadRewardedAd()
+    public void CreateAndLoadRewardedAd() => CreateAndLoadRewardedAd(replacedIsDone: false);
+
+    /// <summary>Replaces the rewarded ad with a new one, loading. The replaced one is destroyed (its SDK may make it
+    /// new again for a later ad) only when it can no longer pay: it failed to load or to show, or it closed after
+    /// its reward. An ad closed before its reward is left as it is: some SDKs report the reward after the close.</summary>
+    private void CreateAndLoadRewardedAd(bool replacedIsDone)
     {
         if (sdk == null)
         {
@@ -110,9 +115,11 @@ public sealed class AdController : Component
         }
 
         var h = handlers ??= new Handlers(this);
+        if (replacedIsDone)
+        {
+            rewardedAd?.Destroy();
+        }
 
-        // The replaced ad is done with (closed, or failed to load or show): destroyed, it reports nothing more.
-        rewardedAd?.Destroy();
         rewardedAd = sdk.CreateRewardedAd(settings.RewardedAdUnitId);
         rewardedAd.Loaded += h.RewardedLoaded;
         rewardedAd.FailedToLoad += h.RewardedFailedToLoad;
@@ -246,7 +253,7 @@ public sealed class AdController : Component
     public void HandleRewardedAdFailedToLoad(string message)
     {
         Log.Info(Line("HandleRewardedAdFailedToLoad event received with message: ", message));
-        CreateAndLoadRewardedAd();
+        CreateAndLoadRewardedAd(replacedIsDone: true);
         close = true;
     }
 
@@ -255,7 +262,7 @@ public sealed class AdController : Component
     public void HandleRewardedAdFailedToShow(string message)
     {
         Log.Info(Line("HandleRewardedAdFailedToShow event received with message: ", message));
-        CreateAndLoadRewardedAd();
+        CreateAndLoadRewardedAd(replacedIsDone: true);
         AdsisEnd = false;
         close = true;
     }
@@ -269,7 +276,9 @@ public sealed class AdController : Component
     public void HandleRewardedAdClosed()
     {
         Log.Info("HandleRewardedAdClosed event received");
-        CreateAndLoadRewardedAd();
+
+        // Earned and not yet paid: this ad's reward came before its close.
+        CreateAndLoadRewardedAd(replacedIsDone: AdsisEnd);
         close = true;
     }
 
