@@ -68,7 +68,13 @@ public sealed partial class PlayerPreferences : Component
 
     private GameLog? Diagnostics => ownLog ?? gameObject?.Scene?.Log;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+
+        // The board's writer sets up its names when first used: with the scene, not at the first save in play.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(BoardSaveWriter).TypeHandle);
+    }
 
     protected override void OnDestroyed()
     {

@@ -15,6 +15,8 @@ public sealed class AdController : Component
     // What the game's own SDK pays for a watched ad, and its log line.
     private const string OurRewardLine = "HandleRewardedAdRewarded event received for 1 reward";
     private static readonly AdReward OurReward = new(1, "reward");
+    private const string RewardedFailedToLoadPrefix = "HandleRewardedAdFailedToLoad event received with message: ";
+    private const string InterstitialFailedToLoadPrefix = "HandleInterstitialFailedToLoad event received with message: ";
 
     // The kinds that have a name, found once (Enum.IsDefined allocates at every call).
     private static readonly HashSet<rewardType> NamedKinds = [.. Enum.GetValues<rewardType>()];
@@ -70,6 +72,12 @@ public sealed class AdController : Component
         sdk.Attach(Scene);
         sdk.PauseWhileShowing = true;
         sdk.Initialize(settings.AppId);
+
+        // The lines of the loads that find no ad, the most common message, made now rather than at the first
+        // one in play; and the comparison of rewards used once (it sets up the runtime's comparers of its fields).
+        Line(RewardedFailedToLoadPrefix, LocalAdvertising.NoFillMessage);
+        Line(InterstitialFailedToLoadPrefix, LocalAdvertising.NoFillMessage);
+        _ = OurReward.Equals(new AdReward(0, string.Empty));
         CreateAndLoadRewardedAd();
         RequestInterstitial();
     }
@@ -234,7 +242,7 @@ public sealed class AdController : Component
 
     public void HandleInterstitialFailedToLoad(string message)
     {
-        Log.Info(Line("HandleInterstitialFailedToLoad event received with message: ", message));
+        Log.Info(Line(InterstitialFailedToLoadPrefix, message));
         RequestInterstitial();
     }
 
@@ -252,7 +260,7 @@ public sealed class AdController : Component
 
     public void HandleRewardedAdFailedToLoad(string message)
     {
-        Log.Info(Line("HandleRewardedAdFailedToLoad event received with message: ", message));
+        Log.Info(Line(RewardedFailedToLoadPrefix, message));
         CreateAndLoadRewardedAd(replacedIsDone: true);
         close = true;
     }

@@ -16,6 +16,9 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
 
     public const string CanvasName = "AdvertisementCanvas";
 
+    /// <summary>The message of a load that found no ad to show.</summary>
+    public const string NoFillMessage = "no ad to show (no fill)";
+
     private static readonly Vector4 Backdrop = new(0.1f, 0.12f, 0.18f, 0.97f);
     private static readonly Vector4 Cream = new(0.98f, 0.95f, 0.88f, 1f);
     private static readonly Vector4 Gold = new(1f, 0.82f, 0.25f, 1f);
@@ -290,7 +293,7 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         }
         else
         {
-            ad.ReportFailedToLoad("no ad to show (no fill)");
+            ad.ReportFailedToLoad(NoFillMessage);
         }
     }
 
