@@ -371,7 +371,7 @@ public sealed partial class Gamemanager : ISceneEnding
         {
             // On the scheduler's reused routines: a tap on the board starts one, so it must allocate nothing.
             boardSavePending = true;
-            Scene.Scheduler.After(this, 0.5f, static gm => ((Gamemanager)gm).SaveBoard());
+            Scene.Scheduler.After(this, 0.5f, saveBoardCall);
         }
     }
 
@@ -472,6 +472,10 @@ public sealed partial class Gamemanager : ISceneEnding
     }
 
     /// <summary>Unlocks one random locked slot of a random group (front or storage) and saves.</summary>
+    // The delayed calls of the board and the day, made with the game manager rather than at their first use in play.
+    private readonly Action<Component> saveBoardCall = static gm => ((Gamemanager)gm).SaveBoard();
+    private readonly Action<Component> startDayCall = static gm => ((Gamemanager)gm).StartDay();
+
     // The locked slots of the row chosen by unlockOne, kept between calls.
     private readonly List<slotInfo> lockedSlots = new();
 

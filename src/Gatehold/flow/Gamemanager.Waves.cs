@@ -57,7 +57,7 @@ public sealed partial class Gamemanager
     public void spawnzombiee()
     {
         dayStartRestarts = WaveRestarts;
-        Scene.Scheduler.After(this, 1f, static gm => ((Gamemanager)gm).StartDay());
+        Scene.Scheduler.After(this, 1f, startDayCall);
     }
 
     private void StartDay()

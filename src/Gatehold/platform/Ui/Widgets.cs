@@ -166,7 +166,8 @@ public sealed class UiText : UiGraphic
 /// <summary>The click handlers of a button.</summary>
 public sealed class ClickEvent : ICopiedWithComponent
 {
-    private readonly List<Action> handlers = new();
+    // Room for the usual one or two handlers, so that the first one bound in play does not grow the list.
+    private readonly List<Action> handlers = new(2);
 
     // The handlers present at a click, copied into this kept array (a click inside a click gets its own).
     private Action?[] atClick = [];
