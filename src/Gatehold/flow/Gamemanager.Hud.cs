@@ -119,6 +119,8 @@ public sealed partial class Gamemanager : Component, IReportContributor
         {
             Scene.PrepareCopies(rageModeEffect, 1);
         }
+
+        PrepareLandings();
     }
 
     private void StartSpawners()

@@ -131,7 +131,7 @@ public sealed partial class Gamemanager : ISceneEnding
 
     // Landings in flight and landed ones kept for the next drop: a drop's end is a kept object with its
     // call made once, not a closure per drop.
-    private readonly Stack<Landing> spareLandings = new();
+    private readonly Stack<Landing> spareLandings = new(4);
 
     private void LandOnSlot(GameObject copy, Vector3 target, GameObject? chute)
     {
@@ -170,7 +170,28 @@ public sealed partial class Gamemanager : ISceneEnding
     // Parachutes that have landed (a drop's or a new level's presentation's), hidden at the scene's root until
     // the next one: a drop a few seconds apart would otherwise make a new one every time. They only show a
     // landing; nothing else finds them.
-    private readonly List<GameObject> spareParachutes = new();
+    private readonly List<GameObject> spareParachutes = new(4);
+
+    // Landings and parachutes made with the scene: a bought turret and a free one may land at once.
+    private const int LandingsMadeAhead = 2;
+
+    private void PrepareLandings()
+    {
+        for (var i = spareLandings.Count; i < LandingsMadeAhead; i++)
+        {
+            spareLandings.Push(new Landing(this));
+        }
+
+        if (parachute == null)
+        {
+            return;
+        }
+
+        for (var i = spareParachutes.Count; i < LandingsMadeAhead; i++)
+        {
+            PutAwayParachute(Scene.Instantiate(parachute, null));
+        }
+    }
 
     /// <summary>A parachute under the turret, placed as the template places it: a kept one, or a new copy.</summary>
     internal GameObject TakeParachute(GameObject template, Transform under)
