@@ -131,7 +131,7 @@ public sealed partial class Gamemanager : ISceneEnding
 
     // Landings in flight and landed ones kept for the next drop: a drop's end is a kept object with its
     // call made once, not a closure per drop.
-    private readonly Stack<Landing> spareLandings = new(4);
+    private readonly Stack<Landing> spareLandings = new(8);
 
     private void LandOnSlot(GameObject copy, Vector3 target, GameObject? chute)
     {
@@ -170,10 +170,10 @@ public sealed partial class Gamemanager : ISceneEnding
     // Parachutes that have landed (a drop's or a new level's presentation's), hidden at the scene's root until
     // the next one: a drop a few seconds apart would otherwise make a new one every time. They only show a
     // landing; nothing else finds them.
-    private readonly List<GameObject> spareParachutes = new(4);
+    private readonly List<GameObject> spareParachutes = new(8);
 
-    // Landings and parachutes made with the scene: a bought turret and a free one may land at once.
-    private const int LandingsMadeAhead = 2;
+    // Landings and parachutes made with the scene: several turrets may be landing at once (bought ones, a free one).
+    private const int LandingsMadeAhead = 4;
 
     private void PrepareLandings()
     {
