@@ -79,8 +79,18 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         this.scene = scene;
         scene.CreateObject("Advertising").AddComponent(new AdRunner(this));
 
-        // The card is built with the scene, hidden, rather than in the middle of play at the first ad.
+        // The card is built with the scene, hidden, rather than in the middle of play at the first ad; and a
+        // spare ad object of each kind for the first replacements (a destroyed one becomes a spare only later).
         kept = AdOverlay.Build(scene, this);
+        if (spareRewarded.Count == 0)
+        {
+            spareRewarded.Push(new AdHandle(AdKind.Rewarded, string.Empty, this));
+        }
+
+        if (spareInterstitials.Count == 0)
+        {
+            spareInterstitials.Push(new AdHandle(AdKind.Interstitial, string.Empty, this));
+        }
     }
 
     public IInterstitialAd CreateInterstitial(string adUnitId) => Take(spareInterstitials, AdKind.Interstitial, adUnitId);
