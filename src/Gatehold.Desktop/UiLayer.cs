@@ -7,6 +7,8 @@ namespace Gatehold.Desktop;
 /// the tiles its changed draws reach (old and new), then lays it over. The texture holds premultiplied
 /// colour (colour and alpha both add up as the layers go down), so laying it over with one and one minus
 /// its alpha gives what drawing straight into the window gives, to within a rounding.
+/// The redrawn areas are copied into a second, plain texture, and that copy is what is laid over (see
+/// <see cref="TextureCopy"/> for why).
 /// Where the texture cannot stand in for the window (multisampling, a scaled high-DPI window) the draws
 /// go straight into the window.
 /// </summary>
