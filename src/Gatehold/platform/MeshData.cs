@@ -340,6 +340,76 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// A flat grid over x0..x1 in columns of about <paramref name="cell"/> units, with its rows on the given
+    /// z lines (rising, at least two), so that rows may be finer in one place than another without cracks;
+    /// <paramref name="shade"/> gives each vertex its colour and height. The
+    /// triangles are split as in the even grid.
+    /// </summary>
+    public MeshBuilder Grid(float x0, float x1, float cell, IReadOnlyList<float> rows, Func<float, float, (Vector4 Color, float Height)> shade)
+    {
+        if (rows.Count < 2)
+        {
+            throw new ArgumentException("a grid needs at least two rows", nameof(rows));
+        }
+
+        for (var j = 1; j < rows.Count; j++)
+        {
+            if (!(rows[j] > rows[j - 1]))
+            {
+                throw new ArgumentException("a grid's rows must rise", nameof(rows));
+            }
+        }
+
+        var nx = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / cell));
+        var nz = rows.Count - 1;
+        var start = positions.Count;
+        var heights = new float[(nx + 1) * (nz + 1)];
+        var cols = new Vector4[(nx + 1) * (nz + 1)];
+        for (var j = 0; j <= nz; j++)
+        {
+            for (var i = 0; i <= nx; i++)
+            {
+                var (c, h) = shade(x0 + ((x1 - x0) * i / nx), rows[j]);
+                heights[(j * (nx + 1)) + i] = h;
+                cols[(j * (nx + 1)) + i] = c;
+            }
+        }
+
+        var dx = (x1 - x0) / nx;
+        for (var j = 0; j <= nz; j++)
+        {
+            var jd = Math.Max(0, j - 1);
+            var ju = Math.Min(nz, j + 1);
+
+            // At the grid's edge the slope is taken over one row, as in the even grid (over twice its spacing).
+            var span = j == 0 || j == nz ? 2f * (rows[ju] - rows[jd]) : rows[ju] - rows[jd];
+            for (var i = 0; i <= nx; i++)
+            {
+                var k = (j * (nx + 1)) + i;
+                var hl = heights[(j * (nx + 1)) + Math.Max(0, i - 1)];
+                var hr = heights[(j * (nx + 1)) + Math.Min(nx, i + 1)];
+                var hd = heights[(jd * (nx + 1)) + i];
+                var hu = heights[(ju * (nx + 1)) + i];
+                var n = Vector3.Normalize(new Vector3((hl - hr) / (2f * dx), 1f, (hd - hu) / span));
+                Vertex(new Vector3(x0 + (dx * i), heights[k], rows[j]), n, cols[k]);
+            }
+        }
+
+        for (var j = 0; j < nz; j++)
+        {
+            for (var i = 0; i < nx; i++)
+            {
+                var a = start + (j * (nx + 1)) + i;
+                var b = a + nx + 1;
+                Triangle(a, b, b + 1);
+                Triangle(a, b + 1, a + 1);
+            }
+        }
+
+        return this;
+    }
+
     /// <summary>Adds another mesh's triangles placed by <paramref name="m"/>.</summary>
     public MeshBuilder Add(MeshData mesh, Matrix4x4 m)
     {

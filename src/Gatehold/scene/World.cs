@@ -93,10 +93,39 @@ internal static class World
 
     private static bool InYard(float x, float z) => MathF.Abs(x) <= 2.75f && z >= -5.5f && z <= 0.3f;
 
+    /// <summary>Where the ground's rows stop being fine. From the play camera the HUD band's lower edge
+    /// meets the ground at about z = 10.8, and the haze is full from there on: the ground beyond it shows
+    /// only the horizon colour, so its rows are long (they only hold the hills' outline and the depth).
+    /// The margin covers the camera's shake.</summary>
+    internal const float FineRowsEnd = 12.5f;
+
+    private const float FineCell = 0.5f;
+    private const float HazedCell = 2.5f;
+
+    /// <summary>The ground's row lines: every half metre up to <see cref="FineRowsEnd"/>, then long rows to the end.</summary>
+    internal static float[] GroundRows()
+    {
+        const float start = -7f;
+        var fine = (int)((FineRowsEnd - start) / FineCell);
+        var hazed = (int)MathF.Ceiling((GroundEnd - FineRowsEnd) / HazedCell);
+        var rows = new float[fine + hazed + 1];
+        for (var j = 0; j <= fine; j++)
+        {
+            rows[j] = start + (FineCell * j);
+        }
+
+        for (var j = 1; j <= hazed; j++)
+        {
+            rows[fine + j] = j == hazed ? GroundEnd : FineRowsEnd + (HazedCell * j);
+        }
+
+        return rows;
+    }
+
     private static MeshData GroundMesh()
     {
         var b = new MeshBuilder();
-        b.Grid(-9f, 9f, -7f, GroundEnd, 0.5f, static (x, z) =>
+        b.Grid(-9f, 9f, FineCell, GroundRows(), static (x, z) =>
         {
             var n = Noise(x * 0.45f, z * 0.45f);
             var fine = Noise((x * 1.7f) + 40f, (z * 1.7f) + 11f);
