@@ -15,7 +15,7 @@ namespace Gatehold.Platform;
 /// </summary>
 public static class AheadCompiler
 {
-    private const int Threads = 2;
+    private const int Threads = 3;
 
     /// <summary>Starts compiling the methods of <paramref name="assemblies"/>; returns at once (even the list of
     /// methods is made on the first background thread).</summary>
@@ -58,10 +58,28 @@ public static class AheadCompiler
             }
         }
 
+        // Then what the game's code calls with its own type arguments (a list of its structs, a sort of its
+        // hits, a search for one of its components), and what those call in turn: listed here while the
+        // helpers compile the methods, then compiled by all threads alike (for a struct each is a compile
+        // of its own, most of the work here).
+        List<(RuntimeMethodHandle Definition, RuntimeTypeHandle[] Instantiation, MethodBase Closed)> generics = [];
+        var genericsListed = new ManualResetEventSlim();
+        var nextGeneric = -1;
+        void CompileGenericShare()
+        {
+            genericsListed.Wait();
+            for (var i = Interlocked.Increment(ref nextGeneric); i < generics.Count; i = Interlocked.Increment(ref nextGeneric))
+            {
+                var (definition, instantiation, closed) = generics[i];
+                Compile(left, definition, instantiation, closed);
+            }
+        }
+
         void HelperShare()
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             CompileShare();
+            CompileGenericShare();
             Interlocked.Add(ref allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
@@ -71,26 +89,23 @@ public static class AheadCompiler
             helpers[w] = Task.Factory.StartNew(HelperShare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
 
-        CompileShare();
-
-        // Then what the game's code calls with its own type arguments (a list of its structs, a sort of its
-        // hits, a search for one of its components), and what those call in turn.
-        var generics = GenericCallees.Find(bodies);
-        foreach (var (definition, instantiation) in generics)
+        try
         {
-            Compile(left, definition, instantiation);
+            generics = GenericCallees.Find(bodies);
+            generics.AddRange(GenericCallees.Find(NumericRoots()));
         }
+        finally
+        {
+            genericsListed.Set();
+        }
+
+        CompileShare();
+        CompileGenericShare();
 
         // The copy resetters are compiled expressions: the first one loads and compiles the expression
         // compiler itself (25-35 ms on the frame thread).
         CopyPools.PrepareResetters(components);
         WarmNumerics();
-        var numerics = GenericCallees.Find(NumericRoots());
-        foreach (var (definition, instantiation) in numerics)
-        {
-            Compile(left, definition, instantiation);
-        }
-
         foreach (var warmUp in warmUps)
         {
             warmUp();
@@ -101,21 +116,19 @@ public static class AheadCompiler
 
         // The line also says what the listing and the reading of method bodies allocated (about 14 MB, all
         // garbage from here on): it brings the run's first collections forward.
-        return $"code: {methods.Count} methods, {generics.Count + numerics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms ({allocated / 1e6:0.#} MB allocated)"
+        return $"code: {methods.Count} methods, {generics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms ({allocated / 1e6:0.#} MB allocated)"
             + (left.Value > 0 ? $" ({left.Value} left to their first call)" : string.Empty);
     }
 
-    private static void Compile(StrongBox<int> left, RuntimeMethodHandle method, RuntimeTypeHandle[]? instantiation = null)
+    private static void Compile(StrongBox<int> left, RuntimeMethodHandle method, RuntimeTypeHandle[]? instantiation = null, MethodBase? closed = null)
     {
         try
         {
-            // A virtual method not yet reached has no entry point, and preparing it would do nothing:
-            // asking for its address makes one that still leads to the compiler.
-            if (instantiation == null)
-            {
-                method.GetFunctionPointer();
-            }
-
+            // A method not yet reached has no entry point, and preparing it does nothing: asking for its
+            // address makes one that still leads to the compiler. That holds for a virtual method and for
+            // every method of a generic instantiation not yet used (a list of one of the game's structs):
+            // those are asked for as the closed method, whose address is the instantiation's own.
+            (closed?.MethodHandle ?? method).GetFunctionPointer();
             RuntimeHelpers.PrepareMethod(method, instantiation);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException
