@@ -23,7 +23,7 @@ internal static class GameWindow
     [MethodImpl(MethodImplOptions.NoOptimization)]
     public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version, CodeProfile profile)
     {
-        // The game's code compiles on two spare cores from here on, beside the window's opening and the
+        // The game's code compiles on three spare cores from here on, beside the window's opening and the
         // game's start, instead of on the frame thread the first time play reaches it; the settings'
         // serialiser is made ready for the first save.
         var compiling = AheadCompiler.Start(

@@ -114,7 +114,7 @@ public static class AheadCompiler
         Task.WaitAll(helpers);
         Interlocked.Add(ref allocated, GC.GetAllocatedBytesForCurrentThread() - ownStart);
 
-        // The line also says what the listing and the reading of method bodies allocated (about 14 MB, all
+        // The line also says what the listing and the reading of method bodies allocated (about 16 MB, all
         // garbage from here on): it brings the run's first collections forward.
         return $"code: {methods.Count} methods, {generics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms ({allocated / 1e6:0.#} MB allocated)"
             + (left.Value > 0 ? $" ({left.Value} left to their first call)" : string.Empty);
