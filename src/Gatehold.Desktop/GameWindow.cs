@@ -21,7 +21,7 @@ internal static class GameWindow
     // Run once, before the window opens: compiled without optimisation even where the quick first tier is
     // off (8-10 ms of compiling instead of 20).
     [MethodImpl(MethodImplOptions.NoOptimization)]
-    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version, CodeProfile profile)
+    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version)
     {
         // The game's code compiles on three spare cores from here on, beside the window's opening and the
         // game's start, instead of on the frame thread the first time play reaches it; the settings'
@@ -96,7 +96,6 @@ internal static class GameWindow
             host = starting.GetAwaiter().GetResult();
             host.Figures.StartMilliseconds = firstFrame;
             var log = host.Context.Log;
-            profile.Report(log);
             host.Context.Links = new DesktopLinkOpener(log);
             NativeLogs.RouteRaylib(log);
             window.Log = log;
@@ -113,7 +112,6 @@ internal static class GameWindow
             var runner = script != null ? new ScriptRunner(host, script) : null;
             exit = Loop(host, renderer, options, stop, window, audio, runner, recording, version, stats);
             log.Info(AheadCompiler.Outcome(compiling));
-            profile.Keep(log);
 
             if (runner?.State == ScriptState.Failed)
             {

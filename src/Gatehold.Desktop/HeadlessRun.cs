@@ -5,7 +5,7 @@ namespace Gatehold.Desktop;
 /// <summary>The game without a window: the same frame loop at a fixed step, as fast as it runs.</summary>
 internal static class HeadlessRun
 {
-    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version, CodeProfile profile)
+    public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version)
     {
         var view = options.ToHostOptions(dataDir, windowed: false, scenes);
         if (!ScriptSupport.Prepare(ref options, version, view.ScreenWidth, view.ScreenHeight, windowed: false, out var script, out var recording, out var exit))
@@ -17,7 +17,6 @@ internal static class HeadlessRun
         ScriptState? state;
         using (var host = GameHost.Start(options.ToHostOptions(dataDir, windowed: false, scenes)))
         {
-            profile.Report(host.Context.Log);
             try
             {
                 recorder = recording != null ? PointerRecorder.Start(host, recording, version) : null;
@@ -38,9 +37,7 @@ internal static class HeadlessRun
             }
 
             host.Context.Log.Info($"headless run done: {host.Frames} frames, {host.GameSeconds:0.###} s of game time in {host.WallSeconds:0.###} s, {host.Exceptions} exceptions");
-            var done = RunReport.WriteIfAsked(host, options, ExitCodes.Ok);
-            profile.Keep(host.Context.Log);
-            return done;
+            return RunReport.WriteIfAsked(host, options, ExitCodes.Ok);
         }
     }
 }

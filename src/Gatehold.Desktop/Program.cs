@@ -44,11 +44,6 @@ public static class Program
             return ExitCodes.Ok;
         }
 
-        // First, so that the list of methods an earlier run compiled at its start compiles beside this
-        // whole start (on spare cores) rather than where each is first called. It lives with the settings,
-        // which --config-dir moves, and is kept apart for the window and for headless runs.
-        var profile = CodeProfile.Start(CodeProfileFolder(options), options.Headless ? "headless" : "window");
-
         var scenes = ModelGallery.AddTo(RendererGallery.AddTo(Gatehold.SceneSetup.GameScenes.Catalog()));
         if (options.Scene != null && !scenes.TryGet(options.Scene, out _))
         {
@@ -75,7 +70,7 @@ public static class Program
             dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
             if (options.Headless)
             {
-                return HeadlessRun.Run(options, dataDir, scenes, stop, VersionText(), profile);
+                return HeadlessRun.Run(options, dataDir, scenes, stop, VersionText());
             }
 
             if (!HasDisplay(out var noDisplay))
@@ -84,7 +79,7 @@ public static class Program
                 return ExitCodes.Environment;
             }
 
-            return GameWindow.Run(options, dataDir, scenes, stop, VersionText(), profile);
+            return GameWindow.Run(options, dataDir, scenes, stop, VersionText());
         }
         catch (DataFolderException e)
         {
@@ -106,12 +101,6 @@ public static class Program
             Console.Error.WriteLine($"gatehold: {e.Message}; try --help");
             return ExitCodes.Usage;
         }
-    }
-
-    private static string? CodeProfileFolder(LaunchOptions options)
-    {
-        var config = options.ConfigDir ?? UserSettingsFile.DefaultDir();
-        return config == null ? null : Path.Combine(config, CodeProfile.FolderName);
     }
 
     /// <summary>The whole failure goes to the log file of the data folder, when there is one.</summary>
