@@ -94,6 +94,9 @@ internal static class GameWindow
             Splash.ShowUntil(starting, scenes, renderer, early);
 
             host = starting.GetAwaiter().GetResult();
+
+            // The store is open: its native functions are bound off the frame thread from here on.
+            var linking = AheadCompiler.PrelinkNatives(typeof(SQLitePCL.SQLite3Provider_e_sqlite3).Assembly);
             host.Figures.StartMilliseconds = firstFrame;
             var log = host.Context.Log;
             host.Context.Links = new DesktopLinkOpener(log);
@@ -112,6 +115,7 @@ internal static class GameWindow
             var runner = script != null ? new ScriptRunner(host, script) : null;
             exit = Loop(host, renderer, options, stop, window, audio, runner, recording, version, stats);
             log.Info(AheadCompiler.Outcome(compiling));
+            log.Info(linking.Status == TaskStatus.RanToCompletion ? $"code: {linking.Result} native functions of the store bound ahead" : "code: the store's native functions were not bound ahead; each is bound at its first call");
 
             if (runner?.State == ScriptState.Failed)
             {

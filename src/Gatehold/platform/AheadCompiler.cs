@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Gatehold.Platform;
@@ -119,6 +120,39 @@ public static class AheadCompiler
         return $"code: {methods.Count} methods, {generics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms ({allocated / 1e6:0.#} MB allocated)"
             + (left.Value > 0 ? $" ({left.Value} left to their first call)" : string.Empty);
     }
+
+    /// <summary>Binds every native function <paramref name="assembly"/> declares and makes its marshalling stub, on a
+    /// background thread, so that no first call does it on the frame thread (the store's library made one at
+    /// the first save of a large number, the first merge: about a millisecond). Start it once the library is in
+    /// use (its native part loaded as the game loads it); a function this build of it lacks is left alone.
+    /// Returns how many were bound.</summary>
+    public static Task<int> PrelinkNatives(Assembly assembly) => Task.Run(() =>
+    {
+        var bound = 0;
+        foreach (var type in TypesOf(assembly))
+        {
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if ((m.Attributes & MethodAttributes.PinvokeImpl) == 0 || m.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    Marshal.Prelink(m);
+                    bound++;
+                }
+                catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or BadImageFormatException
+                    or MarshalDirectiveException or TypeLoadException or ArgumentException or InvalidOperationException)
+                {
+                    // Bound (and its failure reported) at its first call, as before.
+                }
+            }
+        }
+
+        return bound;
+    });
 
     private static void Compile(StrongBox<int> left, RuntimeMethodHandle method, RuntimeTypeHandle[]? instantiation = null, MethodBase? closed = null)
     {

@@ -42,6 +42,25 @@ public sealed class AheadCompilerTests
         Assert.Equal(0, compiled);
     }
 
+    // Binding a library's native functions ahead leaves a missing library or function to its first call.
+    [Fact]
+    public async Task Binding_native_functions_ahead_skips_those_that_cannot_be_bound()
+    {
+        var bound = await AheadCompiler.PrelinkNatives(typeof(Natives).Assembly);
+
+        Assert.True(bound >= (OperatingSystem.IsLinux() ? 1 : 0));
+        Assert.Throws<DllNotFoundException>(() => Natives.Missing());
+    }
+
+    private static class Natives
+    {
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getpid")]
+        public static extern int ProcessId();
+
+        [System.Runtime.InteropServices.DllImport("gatehold-no-such-library")]
+        public static extern int Missing();
+    }
+
     private readonly struct Item(int value)
     {
         public int Value { get; } = value;
