@@ -7,10 +7,12 @@ namespace Gatehold.Desktop;
 /// the tiles its changed draws reach (old and new), then lays it over. The texture holds premultiplied
 /// colour (colour and alpha both add up as the layers go down), so laying it over with one and one minus
 /// its alpha gives what drawing straight into the window gives, to within a rounding.
+/// The redrawn areas are copied into a second, plain texture, and that copy is what is laid over (see
+/// <see cref="TextureCopy"/> for why).
 /// Where the texture cannot stand in for the window (multisampling, a scaled high-DPI window) the draws
 /// go straight into the window.
 /// </summary>
-internal sealed class UiLayer : IDisposable
+internal sealed unsafe class UiLayer : IDisposable
 {
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
@@ -25,6 +27,10 @@ internal sealed class UiLayer : IDisposable
     private UiDrawList previous = new();
     private RenderTexture2D target;
     private bool hasTarget;
+
+    // What is laid over: a copy of the target's redrawn areas, or the target itself when it cannot be copied.
+    private Texture2D shown;
+    private bool hasShown;
     private bool valid;
     private Rectangle scissor;
     private (int W, int H) failedSize;
@@ -95,6 +101,12 @@ internal sealed class UiLayer : IDisposable
 
                 // A texture the driver refused is not asked for again at the same size.
                 failedSize = hasTarget ? default : (w, h);
+                if (hasTarget && TextureCopy.Available)
+                {
+                    var id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+                    shown = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    hasShown = id != 0;
+                }
             }
 
             if (hasTarget)
@@ -121,7 +133,13 @@ internal sealed class UiLayer : IDisposable
             Raylib.UnloadRenderTexture(target);
         }
 
+        if (hasShown)
+        {
+            Rlgl.UnloadTexture(shown.Id);
+        }
+
         hasTarget = false;
+        hasShown = false;
         valid = false;
     }
 
@@ -171,6 +189,11 @@ internal sealed class UiLayer : IDisposable
 
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
+        if (hasShown)
+        {
+            TextureCopy.Copy(shown.Id, areas, h);
+        }
+
         Raylib.EndTextureMode();
         cover.Reset(w, h);
         current.MarkCover(cover);
@@ -189,7 +212,7 @@ internal sealed class UiLayer : IDisposable
         for (var a = 0; a < areas.Count; a++)
         {
             var r = areas[a];
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(r.X, h - r.Y - r.Height, r.Width, -r.Height), r, Vector2.Zero, 0f, Color.White);
+            Raylib.DrawTexturePro(hasShown ? shown : target.Texture, new Rectangle(r.X, h - r.Y - r.Height, r.Width, -r.Height), r, Vector2.Zero, 0f, Color.White);
         }
 
         Raylib.EndBlendMode();
