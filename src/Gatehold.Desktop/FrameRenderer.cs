@@ -1,7 +1,6 @@
 namespace Gatehold.Desktop;
 
-/// <summary>Draws one frame of a scene into the window: the kept layers brought up to date, then the backdrop
-/// around the view, the 3D view, the labels and the UI laid over it, the post-effects.</summary>
+/// <summary>Draws one frame of a scene into the window: the backdrop around the view, the 3D view, the UI, the post-effects.</summary>
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly TextRenderer text;
@@ -49,12 +48,6 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Draws between BeginDrawing and EndDrawing.</summary>
     public void Draw(Scene scene, ViewRect view)
     {
-        // The kept layers first: their redraws, if any, are done before the 3D view is queued, so that
-        // they wait only for themselves (see UiLayer.Refresh). Their walks read only the game's state.
-        world.Prepare(scene, view);
-        ui.Record(scene, view);
-        StageDone?.Invoke(DrawStage.Layers);
-
         // The view is cleared to its horizon colour, not painted over with a rectangle; when it fills
         // the window that one clear is all (the backdrop would only clear the window once more).
         var horizon = Paint.ToColor(world.ClearColor(scene) with { W = 1f });
@@ -73,7 +66,7 @@ internal sealed class FrameRenderer : IDisposable
 
         StageDone?.Invoke(DrawStage.Clear);
         world.Draw(scene, view);
-        ui.Draw(view);
+        ui.Draw(scene, view);
         StageDone?.Invoke(DrawStage.Ui);
         PostEffectRenderer.Draw(scene.PostEffects, view);
         Raylib.EndScissorMode();
@@ -102,7 +95,6 @@ internal sealed class FrameRenderer : IDisposable
 /// <summary>The stages of a frame, in the order they are drawn.</summary>
 internal enum DrawStage
 {
-    Layers,
     Clear,
     Sky,
     Solid,

@@ -106,10 +106,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Scene? atmosphereScene;
     private Atmosphere? atmosphere;
 
-    // Between Prepare and Draw: the frame's camera (none: nothing is drawn).
-    private bool prepared;
-    private Camera? camera;
-
     public SceneRenderer(TextRenderer text)
     {
         this.text = text;
@@ -156,18 +152,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The colour the view is cleared to: the horizon's, which the fog fades into.</summary>
     public Vector4 ClearColor(Scene scene) => AtmosphereOf(scene)?.Horizon ?? scene.Background;
 
-    /// <summary>Walks the scene for what the frame draws, records its labels and brings their kept layer up
-    /// to date. Draws nothing into the window, so it can come before the frame's 3D view (see
-    /// <see cref="UiLayer.Refresh"/>); <see cref="Draw"/> calls it itself when it was not called.</summary>
-    public void Prepare(Scene scene, ViewRect view)
+    /// <summary>Draws the scene's 3D objects into the view, then its labels over them.</summary>
+    public void Draw(Scene scene, ViewRect view)
     {
-        prepared = true;
         DrawnPrimitives = 0;
         DrawnTriangles = 0;
         frame++;
         var cam = scene.MainCamera;
-        camera = cam != null && cam.Exists() && cam.IsActiveAndEnabled ? cam : null;
-        if (camera == null)
+        if (cam == null || !cam.Exists() || !cam.IsActiveAndEnabled)
         {
             return;
         }
@@ -177,42 +169,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         emitters.Clear();
         labels.Clear();
         markers.Clear();
-
-        solidCount = 0;
-        cameraView = camera.ViewMatrix;
-        var focal = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        frustumX = new Vector2(focal * view.Height / view.Width, 1f) / MathF.Sqrt((focal * focal * view.Height * view.Height / ((float)view.Width * view.Width)) + 1f);
-        frustumY = new Vector2(focal, 1f) / MathF.Sqrt((focal * focal) + 1f);
-        nearPlane = camera.NearPlane;
-        farPlane = camera.FarPlane;
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            Walk(roots[i], camera);
-        }
-
-        // Solid objects nearest first, the big ones (ground, castle) last: with the depth test, the
-        // pixels they would paint under what already stands there are skipped before any shading.
-        // A kept comparison: a sort given a comparer object makes a new delegate of it every time.
-        solid.AsSpan(0, solidCount).Sort(SolidOrder);
-        RecordLabels(camera, view);
-        labelLayer.Refresh();
-    }
-
-    /// <summary>Draws the scene's 3D objects into the view, then its labels over them.</summary>
-    public void Draw(Scene scene, ViewRect view)
-    {
-        if (!prepared)
-        {
-            Prepare(scene, view);
-        }
-
-        prepared = false;
-        var cam = camera;
-        if (cam == null)
-        {
-            return;
-        }
 
         var air = AtmosphereOf(scene);
         if (air != null)
@@ -231,6 +187,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         SetCull(CullFront);
         SetLighting(scene, air, cam, view);
+
+        solidCount = 0;
+        cameraView = cam.ViewMatrix;
+        var focal = 1f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        frustumX = new Vector2(focal * view.Height / view.Width, 1f) / MathF.Sqrt((focal * focal * view.Height * view.Height / ((float)view.Width * view.Width)) + 1f);
+        frustumY = new Vector2(focal, 1f) / MathF.Sqrt((focal * focal) + 1f);
+        nearPlane = cam.NearPlane;
+        farPlane = cam.FarPlane;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Walk(roots[i], cam);
+        }
+
+        // Solid objects nearest first, the big ones (ground, castle) last: with the depth test, the
+        // pixels they would paint under what already stands there are skipped before any shading.
+        // A kept comparison: a sort given a comparer object makes a new delegate of it every time.
+        solid.AsSpan(0, solidCount).Sort(SolidOrder);
         for (var i = 0; i < solidCount; i++)
         {
             ref var d = ref solid[i];
@@ -269,7 +243,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedModelView);
         StageDone?.Invoke(DrawStage.Particles);
 
-        labelLayer.Present(view);
+        DrawLabels(cam, view);
         if (DebugMarkers)
         {
             DrawMarkers(cam, view);
@@ -641,9 +615,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Records the labels over the world (level badges, hit numbers) for their own kept layer,
-    /// which puts them on the window: while turrets stand still their badges are not drawn again.</summary>
-    private void RecordLabels(Camera cam, ViewRect view)
+    /// <summary>The labels over the world (level badges, hit numbers), recorded and put on the window
+    /// through their own kept layer: while turrets stand still their badges are not drawn again.</summary>
+    private void DrawLabels(Camera cam, ViewRect view)
     {
         labelLayer.Begin(view);
         var draws = labelLayer.Recording;
@@ -667,6 +641,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var box = new Rectangle(at.X - 2000f, at.Y - (px * 0.5f), 4000f, px);
             draws.Text(label.Text, box, px, TextAlign.Center, Paint.ToColor(label.Color), Paint.ToColor(label.Outline), LabelLetters.Rim(px), text.Reach(label.Text, box, px, TextAlign.Center));
         }
+
+        labelLayer.Present(view);
     }
 
     private static void Disc(UiDrawList draws, Vector2 center, float radius, Color c) => draws.Sector(center, radius, 0f, 360f, Paint.DiscSides(radius), c);

@@ -35,11 +35,6 @@ internal sealed unsafe class UiLayer : IDisposable
     private Rectangle scissor;
     private (int W, int H) failedSize;
 
-    // Set by Refresh for the frame's Present: whether it lays the texture over, and the window's height then.
-    private bool refreshed;
-    private bool laying;
-    private int layHeight;
-
     public UiLayer(TextRenderer text) => this.text = text;
 
     /// <summary>Whether the kept texture may be used. Off, frames draw straight into the window and leave
@@ -73,69 +68,17 @@ internal sealed unsafe class UiLayer : IDisposable
     /// <summary>Starts a frame's recording under the view's scissor.</summary>
     public void Begin(ViewRect view)
     {
-        refreshed = false;
         current.Clear();
         current.Clip = new Rectangle(view.X, view.Y, view.Width, view.Height);
     }
 
-    /// <summary>Brings the kept texture up to what was recorded since <see cref="Begin"/>, if the frame is to
-    /// be laid from it. Called before the 3D view of the frame is drawn, the redraw waits for nothing but
-    /// itself: once the scene is queued, the first sampling of a texture just drawn into makes the software
-    /// renderer fill the whole scene first. Leaves no scissor and the window's framebuffer bound.</summary>
-    public void Refresh()
+    /// <summary>Puts what was recorded since <see cref="Begin"/> on the window; the scissor is the view's after.</summary>
+    public void Present(ViewRect view)
     {
-        refreshed = true;
-        laying = false;
-        if (!Enabled)
-        {
-            return;
-        }
-
         var w = Raylib.GetRenderWidth();
         var h = Raylib.GetRenderHeight();
         var kept = w > 0 && h > 0 && w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight() && !Raylib.IsWindowState(ConfigFlags.Msaa4xHint)
             && (w, h) != failedSize;
-        if (!kept)
-        {
-            Drop();
-            return;
-        }
-
-        if (!hasTarget || target.Texture.Width != w || target.Texture.Height != h)
-        {
-            Drop();
-            target = Raylib.LoadRenderTexture(w, h);
-            hasTarget = target.Id != 0 && target.Texture.Id != 0;
-
-            // A texture the driver refused is not asked for again at the same size.
-            failedSize = hasTarget ? default : (w, h);
-            if (hasTarget && TextureCopy.Available)
-            {
-                var id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-                shown = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                hasShown = id != 0;
-            }
-        }
-
-        if (hasTarget)
-        {
-            Update(w, h);
-            laying = true;
-            layHeight = h;
-        }
-    }
-
-    /// <summary>Puts what was recorded since <see cref="Begin"/> on the window: laid over from the kept
-    /// texture (brought up to date here if <see cref="Refresh"/> was not called), or drawn straight. The
-    /// scissor is the view's after.</summary>
-    public void Present(ViewRect view)
-    {
-        if (!refreshed)
-        {
-            Refresh();
-        }
-
-        refreshed = false;
         if (!Enabled)
         {
             DrawStraight();
@@ -143,13 +86,38 @@ internal sealed unsafe class UiLayer : IDisposable
             return;
         }
 
-        if (laying)
+        if (!kept)
         {
-            Lay(layHeight);
+            DrawStraight();
+            Drop();
         }
         else
         {
-            DrawStraight();
+            if (!hasTarget || target.Texture.Width != w || target.Texture.Height != h)
+            {
+                Drop();
+                target = Raylib.LoadRenderTexture(w, h);
+                hasTarget = target.Id != 0 && target.Texture.Id != 0;
+
+                // A texture the driver refused is not asked for again at the same size.
+                failedSize = hasTarget ? default : (w, h);
+                if (hasTarget && TextureCopy.Available)
+                {
+                    var id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+                    shown = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    hasShown = id != 0;
+                }
+            }
+
+            if (hasTarget)
+            {
+                Update(w, h);
+                Lay(h);
+            }
+            else
+            {
+                DrawStraight();
+            }
         }
 
         Raylib.BeginScissorMode(view.X, view.Y, view.Width, view.Height);

@@ -40,10 +40,7 @@ internal sealed class UiRenderer
         draws = layer.Recording;
     }
 
-    /// <summary>Walks the canvases into the layer's list and brings the layer's kept texture up to date;
-    /// draws nothing into the window. Nothing the walk reads comes from the 3D view, so this comes before
-    /// it (see <see cref="UiLayer.Refresh"/>).</summary>
-    public void Record(Scene scene, ViewRect target)
+    public void Draw(Scene scene, ViewRect target)
     {
         view = target;
         layer.Begin(target);
@@ -61,11 +58,8 @@ internal sealed class UiRenderer
             }
         }
 
-        layer.Refresh();
+        layer.Present(target);
     }
-
-    /// <summary>Puts what <see cref="Record"/> recorded on the window.</summary>
-    public void Draw(ViewRect target) => layer.Present(target);
 
     /// <summary>A canvas rectangle in window pixels (moved down while inside a pressed button).</summary>
     private Rectangle ToWindow(CanvasRect r)
