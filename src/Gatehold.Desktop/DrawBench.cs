@@ -99,8 +99,8 @@ internal static class DrawBench
             var check = LayerCheck.Run(host, renderer, view, 360);
             output.WriteLine(CheckLine("kept layers vs straight", check));
 
-            // And while the labels change in every frame.
-            var hitCheck = LayerCheck.Run(host, renderer, view, 120, i => RaiseHits(host, i));
+            // And while hit numbers keep coming (a new one every other frame: the play may stand still under a panel).
+            var hitCheck = LayerCheck.Run(host, renderer, view, 120, i => RaiseHits(host, i, every: 2));
             output.WriteLine(CheckLine("the same, hit numbers rising", hitCheck));
             return check.PixelsOff == 0 && hitCheck.PixelsOff == 0 ? ExitCodes.Ok : ExitCodes.Failure;
         }
@@ -151,18 +151,18 @@ internal static class DrawBench
     /// <summary>Frames between two new hit numbers: with each rising for a second, about fifteen are shown at once.</summary>
     private const int HitEvery = 4;
 
-    /// <summary>Every <see cref="HitEvery"/> frames, a hit number starts rising over one of the board's turrets in
+    /// <summary>Every <paramref name="every"/> frames, a hit number starts rising over one of the board's turrets in
     /// turn, as a zombie under fire shows them.</summary>
-    private static void RaiseHits(GameHost host, int frame)
+    private static void RaiseHits(GameHost host, int frame, int every = HitEvery)
     {
         var gm = Gamemanager.instance;
         var template = host.Scene.Resources.Load("HitText");
-        if (frame % HitEvery != 0 || gm == null || template == null || gm.activeSlots.Length == 0)
+        if (frame % every != 0 || gm == null || template == null || gm.activeSlots.Length == 0)
         {
             return;
         }
 
-        var k = frame / HitEvery;
+        var k = frame / every;
         var slot = gm.activeSlots[k % gm.activeSlots.Length];
         var copy = host.Scene.Instantiate(template, slot.Transform.Position + new Vector3(0f, 2f, 1.5f), Quaternion.Identity);
         copy.GetComponent<hitTextItem>()?.Show(HitTexts[k % HitTexts.Length]);
