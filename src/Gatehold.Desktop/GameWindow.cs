@@ -23,7 +23,7 @@ internal static class GameWindow
     [MethodImpl(MethodImplOptions.NoOptimization)]
     public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version)
     {
-        // The game's code compiles on two spare cores from here on, beside the window's opening and the
+        // The game's code compiles on three spare cores from here on, beside the window's opening and the
         // game's start, instead of on the frame thread the first time play reaches it; the settings'
         // serialiser is made ready for the first save.
         var compiling = AheadCompiler.Start(
@@ -94,6 +94,9 @@ internal static class GameWindow
             Splash.ShowUntil(starting, scenes, renderer, early);
 
             host = starting.GetAwaiter().GetResult();
+
+            // The store is open: its native functions are bound off the frame thread from here on.
+            var linking = AheadCompiler.PrelinkNatives(typeof(SQLitePCL.SQLite3Provider_e_sqlite3).Assembly);
             host.Figures.StartMilliseconds = firstFrame;
             var log = host.Context.Log;
             host.Context.Links = new DesktopLinkOpener(log);
@@ -112,6 +115,8 @@ internal static class GameWindow
             var runner = script != null ? new ScriptRunner(host, script) : null;
             exit = Loop(host, renderer, options, stop, window, audio, runner, recording, version, stats);
             log.Info(AheadCompiler.Outcome(compiling));
+            log.Info(linking.Status == TaskStatus.RanToCompletion ? $"code: {linking.Result} native functions of the store bound ahead" : "code: the store's native functions were not bound ahead; each is bound at its first call");
+
             if (runner?.State == ScriptState.Failed)
             {
                 Console.Error.WriteLine($"gatehold: {runner.Failure}");

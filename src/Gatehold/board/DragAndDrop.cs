@@ -84,6 +84,14 @@ public sealed class DragAndDrop : Component
         return found;
     }
 
+    // One of each presentation and flight made with the board, not at the first merge in play.
+    protected override void OnCreate()
+    {
+        spareOpenings.Push(new PresentationOpening(this));
+        spareClosings.Push(new PresentationClosing(this));
+        spareFlights.Push(new MergeFlight(this));
+    }
+
     protected override void OnUpdate()
     {
         var gm = Gamemanager.instance;
@@ -344,8 +352,8 @@ public sealed class DragAndDrop : Component
     }
 
     // New-level presentations' openings and closings that have ended, for the next new level (no closures).
-    private readonly Stack<PresentationOpening> spareOpenings = new();
-    private readonly Stack<PresentationClosing> spareClosings = new();
+    private readonly Stack<PresentationOpening> spareOpenings = new(2);
+    private readonly Stack<PresentationClosing> spareClosings = new(2);
 
     /// <summary>
     /// A new level's opening: the two turrets fly before the camera and part, meet, and the new turret turns
@@ -475,7 +483,7 @@ public sealed class DragAndDrop : Component
     }
 
     // Ordinary merges' flights that have ended, for the next merge (a merge makes no closures).
-    private readonly Stack<MergeFlight> spareFlights = new();
+    private readonly Stack<MergeFlight> spareFlights = new(4);
 
     /// <summary>
     /// One ordinary merge: the two turrets part a little, meet at the slot, and the merged turret appears.

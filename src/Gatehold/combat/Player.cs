@@ -12,6 +12,11 @@ namespace Gatehold.Combat;
 [ReusedCopies]
 public class Player : Component
 {
+    // The delayed calls of a zombie, made with the template (its copies share them) rather than at their first use in play.
+    private readonly Action<Component> blowCall = static z => ((Player)z).Blow();
+    private readonly Action<Component> removeCall = static z => z.Destroy(z.GameObject);
+    private readonly Action<Component> spawnNextCall = static z => ((Player)z).SpawnNext();
+
     private const float BlowWait = 2f;
     private const float SwingSeconds = 1.5f;
 
@@ -80,7 +85,7 @@ public class Player : Component
             hit = false;
             Log.Debug("hit");
             Anim?.SetTrigger("zombieattack1");
-            Scene.Scheduler.After(this, SwingSeconds, static z => ((Player)z).Blow());
+            Scene.Scheduler.After(this, SwingSeconds, blowCall);
         }
     }
 
@@ -161,7 +166,7 @@ public class Player : Component
         }
 
         Anim?.SetTrigger("death");
-        Scene.Scheduler.After(this, 3f, static z => z.Destroy(z.GameObject));
+        Scene.Scheduler.After(this, 3f, removeCall);
     }
 
     // The game that brings the next zombie, as it was when this one died.
@@ -183,7 +188,7 @@ public class Player : Component
             wait = 2f;
         }
 
-        Scene.Scheduler.After(this, wait, static z => ((Player)z).SpawnNext());
+        Scene.Scheduler.After(this, wait, spawnNextCall);
     }
 
     private void SpawnNext()

@@ -59,6 +59,9 @@ public sealed class hitTextItem : Component
         Transform.TweenMove(Transform.Position + Rise, RiseSeconds).SetEase(Ease.OutBack).OnComplete(finished);
     }
 
+    // A copy makes its own end of the rise when it is made (copies are made with the scene), not at its first hit.
+    protected override void OnCloned() => finished = Finish;
+
     protected override void OnUpdate()
     {
         if (age < RiseSeconds)

@@ -13,7 +13,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
     public ScreenSwitcher? TutorialState;
     public bool startGame;
 
-    public List<GameObject> activeZombie = new();
+    public List<GameObject> activeZombie = new(8);
     public float totalCastleHealth = 6f;
     public float castleHealth = 6f;
     public long adx;
@@ -43,7 +43,17 @@ public sealed partial class Gamemanager : Component, IReportContributor
 
     private static PlayerPreferences Prefs => PlayerPreferences.instance ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+
+        // The spawners' calls, made with the game manager rather than when the first day starts in play.
+        spawnTurret2Call = spawnTurret2;
+        spawnDropCall = SpawnDrop;
+    }
+
+    private Action? spawnTurret2Call;
+    private Action? spawnDropCall;
 
     protected override void OnDestroyed()
     {
@@ -119,12 +129,14 @@ public sealed partial class Gamemanager : Component, IReportContributor
         {
             Scene.PrepareCopies(rageModeEffect, 1);
         }
+
+        PrepareLandings();
     }
 
     private void StartSpawners()
     {
-        InvokeRepeating(spawnTurret2, 2f, 10f);
-        InvokeRepeating(SpawnDrop, FirstDropSeconds, DropPeriodSeconds);
+        InvokeRepeating(spawnTurret2Call ??= spawnTurret2, 2f, 10f);
+        InvokeRepeating(spawnDropCall ??= SpawnDrop, FirstDropSeconds, DropPeriodSeconds);
         StartWaves();
     }
 

@@ -131,7 +131,7 @@ public sealed partial class Gamemanager : ISceneEnding
 
     // Landings in flight and landed ones kept for the next drop: a drop's end is a kept object with its
     // call made once, not a closure per drop.
-    private readonly Stack<Landing> spareLandings = new();
+    private readonly Stack<Landing> spareLandings = new(8);
 
     private void LandOnSlot(GameObject copy, Vector3 target, GameObject? chute)
     {
@@ -170,7 +170,28 @@ public sealed partial class Gamemanager : ISceneEnding
     // Parachutes that have landed (a drop's or a new level's presentation's), hidden at the scene's root until
     // the next one: a drop a few seconds apart would otherwise make a new one every time. They only show a
     // landing; nothing else finds them.
-    private readonly List<GameObject> spareParachutes = new();
+    private readonly List<GameObject> spareParachutes = new(8);
+
+    // Landings and parachutes made with the scene: several turrets may be landing at once (bought ones, a free one).
+    private const int LandingsMadeAhead = 4;
+
+    private void PrepareLandings()
+    {
+        for (var i = spareLandings.Count; i < LandingsMadeAhead; i++)
+        {
+            spareLandings.Push(new Landing(this));
+        }
+
+        if (parachute == null)
+        {
+            return;
+        }
+
+        for (var i = spareParachutes.Count; i < LandingsMadeAhead; i++)
+        {
+            PutAwayParachute(Scene.Instantiate(parachute, null));
+        }
+    }
 
     /// <summary>A parachute under the turret, placed as the template places it: a kept one, or a new copy.</summary>
     internal GameObject TakeParachute(GameObject template, Transform under)
@@ -371,7 +392,7 @@ public sealed partial class Gamemanager : ISceneEnding
         {
             // On the scheduler's reused routines: a tap on the board starts one, so it must allocate nothing.
             boardSavePending = true;
-            Scene.Scheduler.After(this, 0.5f, static gm => ((Gamemanager)gm).SaveBoard());
+            Scene.Scheduler.After(this, 0.5f, saveBoardCall);
         }
     }
 
@@ -472,10 +493,18 @@ public sealed partial class Gamemanager : ISceneEnding
     }
 
     /// <summary>Unlocks one random locked slot of a random group (front or storage) and saves.</summary>
+    // The delayed calls of the board and the day, made with the game manager rather than at their first use in play.
+    private readonly Action<Component> saveBoardCall = static gm => ((Gamemanager)gm).SaveBoard();
+    private readonly Action<Component> startDayCall = static gm => ((Gamemanager)gm).StartDay();
+
+    // The locked slots of the row chosen by unlockOne, kept between calls.
+    private readonly List<slotInfo> lockedSlots = new();
+
     public void unlockOne()
     {
         var front = Scene.Random.Range(0, 2) == 1;
-        var locked = new List<slotInfo>();
+        var locked = lockedSlots;
+        locked.Clear();
         foreach (var s in front ? activeSlots : slots)
         {
             var info = Info(s);

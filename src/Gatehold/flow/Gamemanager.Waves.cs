@@ -18,8 +18,16 @@ public sealed partial class Gamemanager
 
     partial void StartWaves()
     {
-        // The zombies' kept copies were made with the board's stocks.
-        StartRoutine(SpawnZombie(0f));
+        // The zombies' kept copies were made with the board's stocks. What a routine of SpawnZombie(0) does (its
+        // one step at once, a fault reported), without making one.
+        try
+        {
+            SpawnZombieNow();
+        }
+        catch (Exception e)
+        {
+            Scene.Report(e, this);
+        }
     }
 
     /// <summary>Waits <paramref name="delay"/> seconds of game time, then puts a random zombie at the far end of the road.</summary>
@@ -57,7 +65,7 @@ public sealed partial class Gamemanager
     public void spawnzombiee()
     {
         dayStartRestarts = WaveRestarts;
-        Scene.Scheduler.After(this, 1f, static gm => ((Gamemanager)gm).StartDay());
+        Scene.Scheduler.After(this, 1f, startDayCall);
     }
 
     private void StartDay()

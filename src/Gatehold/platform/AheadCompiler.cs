@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Gatehold.Platform;
@@ -15,7 +16,7 @@ namespace Gatehold.Platform;
 /// </summary>
 public static class AheadCompiler
 {
-    private const int Threads = 2;
+    private const int Threads = 3;
 
     /// <summary>Starts compiling the methods of <paramref name="assemblies"/>; returns at once (even the list of
     /// methods is made on the first background thread).</summary>
@@ -58,10 +59,28 @@ public static class AheadCompiler
             }
         }
 
+        // Then what the game's code calls with its own type arguments (a list of its structs, a sort of its
+        // hits, a search for one of its components), and what those call in turn: listed here while the
+        // helpers compile the methods, then compiled by all threads alike (for a struct each is a compile
+        // of its own, most of the work here).
+        List<(RuntimeMethodHandle Definition, RuntimeTypeHandle[] Instantiation, MethodBase Closed)> generics = [];
+        var genericsListed = new ManualResetEventSlim();
+        var nextGeneric = -1;
+        void CompileGenericShare()
+        {
+            genericsListed.Wait();
+            for (var i = Interlocked.Increment(ref nextGeneric); i < generics.Count; i = Interlocked.Increment(ref nextGeneric))
+            {
+                var (definition, instantiation, closed) = generics[i];
+                Compile(left, definition, instantiation, closed);
+            }
+        }
+
         void HelperShare()
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             CompileShare();
+            CompileGenericShare();
             Interlocked.Add(ref allocated, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
@@ -71,26 +90,23 @@ public static class AheadCompiler
             helpers[w] = Task.Factory.StartNew(HelperShare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
 
-        CompileShare();
-
-        // Then what the game's code calls with its own type arguments (a list of its structs, a sort of its
-        // hits, a search for one of its components), and what those call in turn.
-        var generics = GenericCallees.Find(bodies);
-        foreach (var (definition, instantiation) in generics)
+        try
         {
-            Compile(left, definition, instantiation);
+            generics = GenericCallees.Find(bodies);
+            generics.AddRange(GenericCallees.Find(NumericRoots()));
         }
+        finally
+        {
+            genericsListed.Set();
+        }
+
+        CompileShare();
+        CompileGenericShare();
 
         // The copy resetters are compiled expressions: the first one loads and compiles the expression
         // compiler itself (25-35 ms on the frame thread).
         CopyPools.PrepareResetters(components);
         WarmNumerics();
-        var numerics = GenericCallees.Find(NumericRoots());
-        foreach (var (definition, instantiation) in numerics)
-        {
-            Compile(left, definition, instantiation);
-        }
-
         foreach (var warmUp in warmUps)
         {
             warmUp();
@@ -99,23 +115,54 @@ public static class AheadCompiler
         Task.WaitAll(helpers);
         Interlocked.Add(ref allocated, GC.GetAllocatedBytesForCurrentThread() - ownStart);
 
-        // The line also says what the listing and the reading of method bodies allocated (about 14 MB, all
+        // The line also says what the listing and the reading of method bodies allocated (about 16 MB, all
         // garbage from here on): it brings the run's first collections forward.
-        return $"code: {methods.Count} methods, {generics.Count + numerics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms ({allocated / 1e6:0.#} MB allocated)"
+        return $"code: {methods.Count} methods, {generics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms ({allocated / 1e6:0.#} MB allocated)"
             + (left.Value > 0 ? $" ({left.Value} left to their first call)" : string.Empty);
     }
 
-    private static void Compile(StrongBox<int> left, RuntimeMethodHandle method, RuntimeTypeHandle[]? instantiation = null)
+    /// <summary>Binds every native function <paramref name="assembly"/> declares and makes its marshalling stub, on a
+    /// background thread, so that no first call does it on the frame thread (the store's library made one at
+    /// the first save of a large number, the first merge: about a millisecond). Start it once the library is in
+    /// use (its native part loaded as the game loads it); a function this build of it lacks is left alone.
+    /// Returns how many were bound.</summary>
+    public static Task<int> PrelinkNatives(Assembly assembly) => Task.Run(() =>
+    {
+        var bound = 0;
+        foreach (var type in TypesOf(assembly))
+        {
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if ((m.Attributes & MethodAttributes.PinvokeImpl) == 0 || m.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    Marshal.Prelink(m);
+                    bound++;
+                }
+                catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or BadImageFormatException
+                    or MarshalDirectiveException or TypeLoadException or ArgumentException or InvalidOperationException)
+                {
+                    // Bound (and its failure reported) at its first call, as before.
+                }
+            }
+        }
+
+        return bound;
+    });
+
+    private static void Compile(StrongBox<int> left, RuntimeMethodHandle method, RuntimeTypeHandle[]? instantiation = null, MethodBase? closed = null)
     {
         try
         {
-            // A virtual method not yet reached has no entry point, and preparing it would do nothing:
-            // asking for its address makes one that still leads to the compiler.
-            if (instantiation == null)
-            {
-                method.GetFunctionPointer();
-            }
-
+            // A method not yet reached has no entry point, and preparing it does nothing: asking for its
+            // address makes one that still leads to the compiler. That holds for a virtual method and for
+            // every method of a generic instantiation not yet used (a list of one of the game's structs):
+            // those are asked for as the closed method, whose address is the instantiation's own.
+            (closed?.MethodHandle ?? method).GetFunctionPointer();
             RuntimeHelpers.PrepareMethod(method, instantiation);
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -347,7 +348,7 @@ internal sealed partial class CopyPools
             {
                 if (!rebound)
                 {
-                    Resetters.GetOrAdd(source.GetType(), BuildResetter)(source, copy);
+                    ResetterFor(source.GetType())(source, copy);
                 }
 
                 copy.State = LifeState.New;
@@ -383,6 +384,41 @@ internal sealed partial class CopyPools
     // The component types whose resetters (and re-binders) a background build has been started for: the
     // templates of a family share their types, and each is built once.
     private static readonly ConcurrentDictionary<(Type, bool), bool> BuildStarted = new();
+
+    // Longest wait of a frame for a build under way in the background; past it the frame builds its own.
+    private const double LongestBuildWaitSeconds = 2.0;
+
+    private static Action<Component, Component> ResetterFor(Type type) =>
+        Resetters.TryGetValue(type, out var r) || (BackgroundBuildStarted(type) && AwaitBuilt(Resetters, type, out r))
+            ? r!
+            : Resetters.GetOrAdd(type, BuildResetter);
+
+    private static Rebinder? RebinderFor(Type type) =>
+        Rebinders.TryGetValue(type, out var r) || (BuildStarted.ContainsKey((type, true)) && AwaitBuilt<Rebinder?>(Rebinders, type, out r))
+            ? r
+            : Rebinders.GetOrAdd(type, BuildRebinder);
+
+    private static bool BackgroundBuildStarted(Type type) => BuildStarted.ContainsKey((type, false)) || BuildStarted.ContainsKey((type, true));
+
+    /// <summary>Waits for the background build of a type's resetter or re-binder (a copy reused before that build
+    /// ended, in the first moments of play), rather than building the same one again in the middle of a frame: a
+    /// build allocates 10-80 KB. The wait spins and allocates nothing.</summary>
+    private static bool AwaitBuilt<T>(ConcurrentDictionary<Type, T> built, Type type, out T? value)
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(LongestBuildWaitSeconds * Stopwatch.Frequency);
+        var spin = default(SpinWait);
+        while (!built.TryGetValue(type, out value))
+        {
+            if (Stopwatch.GetTimestamp() > deadline)
+            {
+                return false;
+            }
+
+            spin.SpinOnce();
+        }
+
+        return true;
+    }
 
     private static void CollectComponentTypes(GameObject go, List<Type> into, bool rebinders)
     {

@@ -151,7 +151,7 @@ internal sealed partial class CopyPools
                 for (var i = 0; i < parts.Count; i++)
                 {
                     var (old, copy) = parts[i];
-                    var rebinder = Rebinders.GetOrAdd(copy.GetType(), BuildRebinder);
+                    var rebinder = RebinderFor(copy.GetType());
                     if (rebinder == null || !rebinder(old, newParts[i], copy, map))
                     {
                         return false;

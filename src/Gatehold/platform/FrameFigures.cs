@@ -21,6 +21,7 @@ public sealed class FrameFigures
     private double realSeconds;
     private long steadyFrames;
     private long steadyBytes;
+    private long steadyFramesAllocating;
 
     public FrameFigures()
     {
@@ -112,6 +113,11 @@ public sealed class FrameFigures
 
         steadyFrames++;
         steadyBytes += bytes;
+        if (bytes != 0)
+        {
+            steadyFramesAllocating++;
+        }
+
         var i = us <= Smallest ? 0 : (int)Math.Min(buckets.Length - 1, 1 + (Math.Log(us / Smallest) / LogGrowth));
         buckets[i]++;
     }
@@ -147,6 +153,10 @@ public sealed class FrameFigures
         report["updateMicrosecondsMedian"] = Math.Round(UpdateMicrosecondsQuantile(0.5), 2);
         report["updateMicrosecondsP99"] = Math.Round(UpdateMicrosecondsQuantile(0.99), 2);
         report["allocatedBytesSteady"] = Math.Round(AllocatedBytesSteady, 1);
+
+        // The exact figures behind the rounded one: all bytes of the steady frames, and how many of them allocated.
+        report["allocatedBytesSteadyTotal"] = steadyBytes;
+        report["framesAllocatingSteady"] = steadyFramesAllocating;
         report["framesOver5ms"] = FramesOver5ms;
         if (SlowUpdatesMeasured > 0 || StartMilliseconds != null)
         {

@@ -6,11 +6,11 @@ namespace Gatehold.Platform;
 /// <summary>
 /// The generic methods the game's code calls with type arguments of its own (read from the calls in its
 /// method bodies), and those the runtime's generic code calls in turn with the same arguments, a few calls
-/// deep: each as its generic definition and the type arguments to compile it for.
+/// deep: each as its generic definition and the type arguments to compile it for, and as the method itself.
 /// </summary>
 internal static class GenericCallees
 {
-    private const int Depth = 3;
+    private const int Depth = 4;
     private static readonly OpCode[] OneByte = new OpCode[256];
     private static readonly OpCode[] TwoByte = new OpCode[256];
 
@@ -33,9 +33,9 @@ internal static class GenericCallees
         }
     }
 
-    public static List<(RuntimeMethodHandle Definition, RuntimeTypeHandle[] Instantiation)> Find(IEnumerable<MethodBase> roots)
+    public static List<(RuntimeMethodHandle Definition, RuntimeTypeHandle[] Instantiation, MethodBase Closed)> Find(IEnumerable<MethodBase> roots)
     {
-        var found = new List<(RuntimeMethodHandle, RuntimeTypeHandle[])>();
+        var found = new List<(RuntimeMethodHandle, RuntimeTypeHandle[], MethodBase)>();
         var seen = new HashSet<MethodBase>();
         var level = new List<MethodBase>(roots);
         for (var depth = 0; depth < Depth && level.Count > 0; depth++)
@@ -52,7 +52,7 @@ internal static class GenericCallees
 
                     if (Instantiation(callee) is { } inst)
                     {
-                        found.Add(inst);
+                        found.Add((inst.Item1, inst.Item2, callee));
                         next.Add(callee);
                     }
                 }
@@ -119,6 +119,7 @@ internal static class GenericCallees
 
         var typeArgs = m.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
         var methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
+        Type? constrained = null;
         var i = 0;
         while (i < il.Length)
         {
@@ -134,7 +135,11 @@ internal static class GenericCallees
                 i++;
             }
 
-            if (op.OperandType == OperandType.InlineMethod && i + 4 <= il.Length)
+            if (op == OpCodes.Constrained && i + 4 <= il.Length)
+            {
+                constrained = ResolveType(m, BitConverter.ToInt32(il, i), typeArgs, methodArgs);
+            }
+            else if (op.OperandType == OperandType.InlineMethod && i + 4 <= il.Length)
             {
                 MethodBase? callee = null;
                 try
@@ -145,6 +150,14 @@ internal static class GenericCallees
                 {
                 }
 
+                // A call through an interface on a struct (`foreach` disposing a list's enumerator, a
+                // comparison of a struct key) lands in the struct's own method.
+                if (callee != null && constrained != null && callee.DeclaringType is { IsInterface: true })
+                {
+                    callee = Implementation(constrained, callee) ?? callee;
+                }
+
+                constrained = null;
                 if (callee != null)
                 {
                     yield return callee;
@@ -152,6 +165,40 @@ internal static class GenericCallees
             }
 
             i += OperandSize(op.OperandType, il, i);
+        }
+    }
+
+    private static Type? ResolveType(MethodBase m, int token, Type[]? typeArgs, Type[]? methodArgs)
+    {
+        try
+        {
+            return m.Module.ResolveType(token, typeArgs, methodArgs);
+        }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
+    // The method of a value type that implements an interface method it is called through.
+    private static MethodBase? Implementation(Type type, MethodBase method)
+    {
+        // Static interface members (the vector types' generic maths) are left as they are: their maps are
+        // large and slow to read, and the calls were found without them.
+        if (!type.IsValueType || type.ContainsGenericParameters || method.DeclaringType is not { } contract || method.IsGenericMethod || method.IsStatic)
+        {
+            return null;
+        }
+
+        try
+        {
+            var map = type.GetInterfaceMap(contract);
+            var at = Array.IndexOf(map.InterfaceMethods, (MethodInfo)method);
+            return at >= 0 ? map.TargetMethods[at] : null;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException)
+        {
+            return null;
         }
     }
 

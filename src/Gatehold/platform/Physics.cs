@@ -309,7 +309,7 @@ public sealed class Physics
     private bool allStale;
 
     // Per pass: the live triggers, and the solids that are live and within the reach of one of them.
-    private readonly List<Collider> triggers = new();
+    private readonly List<Collider> triggers = new(16);
     private int[] near = new int[16];
     private int nearCount;
 
@@ -318,7 +318,7 @@ public sealed class Physics
     private int touchingCount;
     private long[] touchingNow = new long[16];
     private int touchingNowCount;
-    private readonly List<(Collider A, Collider B)> begun = new();
+    private readonly List<(Collider A, Collider B)> begun = new(16);
 
     internal Physics(Scene scene) => this.scene = scene;
 
@@ -329,6 +329,7 @@ public sealed class Physics
     {
         colliders.EnsureCapacity(colliders.Count + more);
         triggerColliders.EnsureCapacity(triggerColliders.Count + more);
+        triggers.EnsureCapacity(triggerColliders.Capacity);
         if (solids.Length < solidCount + more)
         {
             var size = Math.Max(solids.Length * 2, solidCount + more);

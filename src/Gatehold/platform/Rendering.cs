@@ -71,11 +71,29 @@ public sealed class MeshRenderer : Component
             }
 
             Material = value[0] ?? Material;
-            extra = value.Length > 1 ? value[1..] : [];
+            var n = value.Length - 1;
+            if (n == 0)
+            {
+                extra = [];
+                return;
+            }
+
+            // The overlay list is the renderer's own copy; the last one made is written over when it has the
+            // same length (a mode switched on and off again sets the same lists again).
+            if (ownExtra == null || ownExtra.Length != n)
+            {
+                ownExtra = new Material?[n];
+            }
+
+            value.AsSpan(1).CopyTo(ownExtra);
+            extra = ownExtra;
         }
     }
 
     private Material?[] extra = [];
+
+    // The last overlay list made by the setter (or the copy's own list): never shared with another renderer.
+    private Material?[]? ownExtra;
 
     /// <summary>The overlay materials after the first (may hold nulls).</summary>
     public IReadOnlyList<Material?> Overlays => extra;
@@ -84,9 +102,11 @@ public sealed class MeshRenderer : Component
     // overlay list is copied when it has entries.
     protected override void OnCloned()
     {
+        ownExtra = null;
         if (extra.Length > 0)
         {
             extra = (Material?[])extra.Clone();
+            ownExtra = extra;
         }
     }
 }

@@ -23,10 +23,11 @@ public sealed class Scene
     // Counts changes of the list above, so that the update pass notices them and finds its place again.
     private int shownUpdaterEdits;
     private readonly List<Component> pendingStarts = new();
-    private List<GameObject> destroyQueue = new();
-    private List<Component> componentDestroyQueue = new();
-    private List<GameObject> spareObjects = new();
-    private List<Component> spareComponents = new();
+    // The destruction queues and their spares, with room for a busy frame's worth from the start.
+    private List<GameObject> destroyQueue = new(16);
+    private List<Component> componentDestroyQueue = new(16);
+    private List<GameObject> spareObjects = new(16);
+    private List<Component> spareComponents = new(16);
     private bool building;
     private bool ended;
 

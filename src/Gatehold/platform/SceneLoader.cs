@@ -67,6 +67,7 @@ public sealed class SceneLoader
         context.Resources.Clear();
         Current = scene;
         scene.Build(builder);
+        CastTable.Fill(scene);
         SceneChanged?.Invoke(scene);
         return scene;
     }

@@ -128,8 +128,9 @@ public sealed class Scheduler
     private const float Tolerance = 1e-4f;
     private readonly Clock clock;
     private readonly Scene scene;
-    private readonly List<Routine> routines = new();
-    private readonly List<RepeatingTimer> timers = new();
+    // Made with room for the routines and timers of a busy scene, so that play does not grow them.
+    private readonly List<Routine> routines = new(64);
+    private readonly List<RepeatingTimer> timers = new(16);
     private readonly Stack<Routine> spare = new(SpareCalls);
 
     // Delayed calls made with the scheduler: several deaths may wait out their fade at once in a fight, and the

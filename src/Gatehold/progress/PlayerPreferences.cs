@@ -68,7 +68,13 @@ public sealed partial class PlayerPreferences : Component
 
     private GameLog? Diagnostics => ownLog ?? gameObject?.Scene?.Log;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+
+        // The board's writer sets up its names when first used: with the scene, not at the first save in play.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(BoardSaveWriter).TypeHandle);
+    }
 
     protected override void OnDestroyed()
     {
@@ -252,23 +258,22 @@ public sealed partial class PlayerPreferences : Component
     /// <summary>Step of the day, 1 to 10; 10 is the boss.</summary>
     public float GetStep() => ReadFloat(STEP, 1f, 1f);
 
-    /// <summary>Waits <see cref="VictoryDelay"/> s of game time (standing still while paused), then shows the victory screen.</summary>
-    public IEnumerator<Wait> changestate()
-    {
-        yield return Wait.Seconds(VictoryDelay);
-        Gamemanager.Live?.MainState?.SwitchTo(MainScreen.Victory);
-    }
+    /// <summary>Shows the victory screen (after the wait <see cref="StartVictoryWait"/> starts).</summary>
+    private static void ShowVictory(Component _) => Gamemanager.Live?.MainState?.SwitchTo(MainScreen.Victory);
 
+    private readonly Action<Component> showVictoryCall = ShowVictory;
+
+    // Waits VictoryDelay s of game time (standing still while paused), then shows the victory screen: on the
+    // scheduler's own reused routine, on this component when it lives in a scene, else on the game manager.
     private void StartVictoryWait()
     {
-        // The routine runs on this component when it lives in a scene, else on the game manager's.
         if (gameObject?.Scene != null && !IsDestroyed)
         {
-            StartRoutine(changestate());
+            Scene.Scheduler.After(this, VictoryDelay, showVictoryCall);
         }
         else if (Gamemanager.Live is { } gm && gm.gameObject?.Scene != null)
         {
-            gm.StartRoutine(changestate());
+            gm.Scene.Scheduler.After(gm, VictoryDelay, showVictoryCall);
         }
     }
 

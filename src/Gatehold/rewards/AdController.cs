@@ -15,6 +15,8 @@ public sealed class AdController : Component
     // What the game's own SDK pays for a watched ad, and its log line.
     private const string OurRewardLine = "HandleRewardedAdRewarded event received for 1 reward";
     private static readonly AdReward OurReward = new(1, "reward");
+    private const string RewardedFailedToLoadPrefix = "HandleRewardedAdFailedToLoad event received with message: ";
+    private const string InterstitialFailedToLoadPrefix = "HandleInterstitialFailedToLoad event received with message: ";
 
     // The kinds that have a name, found once (Enum.IsDefined allocates at every call).
     private static readonly HashSet<rewardType> NamedKinds = [.. Enum.GetValues<rewardType>()];
@@ -70,6 +72,12 @@ public sealed class AdController : Component
         sdk.Attach(Scene);
         sdk.PauseWhileShowing = true;
         sdk.Initialize(settings.AppId);
+
+        // The lines of the loads that find no ad, the most common message, made now rather than at the first
+        // one in play; and the comparison of rewards used once (it sets up the runtime's comparers of its fields).
+        Line(RewardedFailedToLoadPrefix, LocalAdvertising.NoFillMessage);
+        Line(InterstitialFailedToLoadPrefix, LocalAdvertising.NoFillMessage);
+        _ = OurReward.Equals(new AdReward(0, string.Empty));
         CreateAndLoadRewardedAd();
         RequestInterstitial();
     }
@@ -102,7 +110,12 @@ public sealed class AdController : Component
         rewardedAd?.Destroy();
     }
 
-    public void CreateAndLoadRewardedAd()
+    public void CreateAndLoadRewardedAd() => CreateAndLoadRewardedAd(replacedIsDone: false);
+
+    /// <summary>Replaces the rewarded ad with a new one, loading. The replaced one is destroyed (its SDK may make it
+    /// new again for a later ad) only when it can no longer pay: it failed to load or to show, or it closed after
+    /// its reward. An ad closed before its reward is left as it is: some SDKs report the reward after the close.</summary>
+    private void CreateAndLoadRewardedAd(bool replacedIsDone)
     {
         if (sdk == null)
         {
@@ -110,6 +123,11 @@ public sealed class AdController : Component
         }
 
         var h = handlers ??= new Handlers(this);
+        if (replacedIsDone)
+        {
+            rewardedAd?.Destroy();
+        }
+
         rewardedAd = sdk.CreateRewardedAd(settings.RewardedAdUnitId);
         rewardedAd.Loaded += h.RewardedLoaded;
         rewardedAd.FailedToLoad += h.RewardedFailedToLoad;
@@ -224,7 +242,7 @@ public sealed class AdController : Component
 
     public void HandleInterstitialFailedToLoad(string message)
     {
-        Log.Info(Line("HandleInterstitialFailedToLoad event received with message: ", message));
+        Log.Info(Line(InterstitialFailedToLoadPrefix, message));
         RequestInterstitial();
     }
 
@@ -242,8 +260,8 @@ public sealed class AdController : Component
 
     public void HandleRewardedAdFailedToLoad(string message)
     {
-        Log.Info(Line("HandleRewardedAdFailedToLoad event received with message: ", message));
-        CreateAndLoadRewardedAd();
+        Log.Info(Line(RewardedFailedToLoadPrefix, message));
+        CreateAndLoadRewardedAd(replacedIsDone: true);
         close = true;
     }
 
@@ -252,7 +270,7 @@ public sealed class AdController : Component
     public void HandleRewardedAdFailedToShow(string message)
     {
         Log.Info(Line("HandleRewardedAdFailedToShow event received with message: ", message));
-        CreateAndLoadRewardedAd();
+        CreateAndLoadRewardedAd(replacedIsDone: true);
         AdsisEnd = false;
         close = true;
     }
@@ -266,7 +284,9 @@ public sealed class AdController : Component
     public void HandleRewardedAdClosed()
     {
         Log.Info("HandleRewardedAdClosed event received");
-        CreateAndLoadRewardedAd();
+
+        // Earned and not yet paid: this ad's reward came before its close.
+        CreateAndLoadRewardedAd(replacedIsDone: AdsisEnd);
         close = true;
     }
 

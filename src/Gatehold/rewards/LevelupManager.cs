@@ -28,7 +28,8 @@ public sealed class LevelupManager : Component, ILevelUpRewardPanel
 
     // The collect handler and the end of the wait after a payment, made once (not at every level-up).
     private Action? buttonClick;
-    private Action<Component>? afterPayment;
+    // Made with the panel, not at its first payment in play.
+    private readonly Action<Component> afterPayment = static owner => AfterPayment((Gamemanager)owner);
 
     protected override void OnShow()
     {
@@ -119,7 +120,7 @@ public sealed class LevelupManager : Component, ILevelUpRewardPanel
         PlayerPreferences.instance?.SetTotalCoin((float)(moneyval * x));
         coinImage?.SetActive(false);
         confettiParticle?.SetActive(true);
-        gm.Scene.Scheduler.AfterRealSeconds(gm, CloseSeconds, afterPayment ??= static owner => AfterPayment((Gamemanager)owner));
+        gm.Scene.Scheduler.AfterRealSeconds(gm, CloseSeconds, afterPayment);
     }
 
     private static void AfterPayment(Gamemanager gm)

@@ -31,6 +31,14 @@ public abstract class RewardOffer : Component
     private Action? buttonClick;
     private Action<Component>? afterCollect;
 
+    // Made with the panel, not at its first offer in play.
+    protected override void OnCreate()
+    {
+        adButtonClick = AdButtonClick;
+        buttonClick = ButtonClick;
+        afterCollect = _ => AfterCollect();
+    }
+
     protected override void OnShow()
     {
         Offered = false;

@@ -57,7 +57,7 @@ public sealed class StillLooksTests
     private static string Rules(GameSession game)
     {
         var report = game.Host.BuildReport();
-        foreach (var timing in new[] { "wallSeconds", "allocatedBytesPerFrame", "updateMicrosecondsPerFrame", "updateMicrosecondsMedian", "updateMicrosecondsP99", "allocatedBytesSteady", "gcCollections", "framesOver5ms" })
+        foreach (var timing in new[] { "wallSeconds", "allocatedBytesPerFrame", "updateMicrosecondsPerFrame", "updateMicrosecondsMedian", "updateMicrosecondsP99", "allocatedBytesSteady", "allocatedBytesSteadyTotal", "framesAllocatingSteady", "gcCollections", "framesOver5ms" })
         {
             report.Remove(timing);
         }

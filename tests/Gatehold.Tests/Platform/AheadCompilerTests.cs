@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Gatehold.Tests.Platform;
 
 /// <summary>
@@ -20,6 +22,69 @@ public sealed class AheadCompilerTests
         Assert.Equal(4, new PreciseStruct(2).Value);
         Assert.True(Ran.Class && Ran.Struct);
         Assert.Equal(5, new LooseClass().Plus(4));
+    }
+
+    // A list of one of the game's own structs has no code until something asks for it: its methods must be
+    // compiled ahead, with those they call a few levels down (the list's growth) and the enumerator's
+    // Dispose that `foreach` reaches only through the interface.
+    [Fact]
+    public async Task Generic_code_called_with_the_games_own_structs_is_compiled_before_its_first_call()
+    {
+        await AheadCompiler.Start(() => [typeof(ListUser), typeof(Item)]);
+
+        // The list's static constructor runs (and is compiled) at its first use whatever is done ahead.
+        RuntimeHelpers.RunClassConstructor(typeof(List<Item>).TypeHandle);
+        var before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var sum = ListUser.FillAndSum(5);
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.Equal(10, sum);
+        Assert.Equal(0, compiled);
+    }
+
+    // Binding a library's native functions ahead leaves a missing library or function to its first call.
+    [Fact]
+    public async Task Binding_native_functions_ahead_skips_those_that_cannot_be_bound()
+    {
+        var bound = await AheadCompiler.PrelinkNatives(typeof(Natives).Assembly);
+
+        Assert.True(bound >= (OperatingSystem.IsLinux() ? 1 : 0));
+        Assert.Throws<DllNotFoundException>(() => Natives.Missing());
+    }
+
+    private static class Natives
+    {
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getpid")]
+        public static extern int ProcessId();
+
+        [System.Runtime.InteropServices.DllImport("gatehold-no-such-library")]
+        public static extern int Missing();
+    }
+
+    private readonly struct Item(int value)
+    {
+        public int Value { get; } = value;
+    }
+
+    private static class ListUser
+    {
+        public static int FillAndSum(int count)
+        {
+            var items = new List<Item>();
+            for (var i = 0; i < count; i++)
+            {
+                items.Add(new Item(i));
+            }
+
+            var sum = 0;
+            foreach (var item in items)
+            {
+                sum += item.Value;
+            }
+
+            items.Clear();
+            return sum;
+        }
     }
 
     private static class Ran

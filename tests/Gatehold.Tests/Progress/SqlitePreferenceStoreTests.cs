@@ -51,6 +51,56 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
     }
 
     /// <summary>
+    /// Keys written for the first time after the opening (as a fresh game does in play) take entries made at the
+    /// opening, and the board's text a buffer made then: no allocation, and every key reads back after a reopen,
+    /// past the entries made ahead and with keys too long for their room or not ASCII.
+    /// </summary>
+    [Fact]
+    public void Keys_first_written_in_play_allocate_nothing_and_all_read_back_after_a_reopen()
+    {
+        string[] keys = [.. Enumerable.Range(0, 40).Select(i => $"TURRETCOUNT{i}"), new string('K', 90), "ÉTAPE_é"];
+        var board = System.Text.Encoding.UTF8.GetBytes(new string('b', 3000));
+        using (var store = SqlitePreferenceStore.Open(dir, log))
+        {
+            store.SetInt("WARM", 1);
+            store.SetFloat("WARM", 2f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++)
+            {
+                store.SetInt(keys[i], i);
+            }
+
+            store.SetUtf8String("TURRETS", board);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 20; i < keys.Length; i++)
+            {
+                store.SetFloat(keys[i], i + 0.5f);
+            }
+
+            store.DeleteKey(keys[3]);
+        }
+
+        using var again = SqlitePreferenceStore.Open(dir, log);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (i == 3)
+            {
+                Assert.False(again.HasKey(keys[i]));
+            }
+            else if (i < 20)
+            {
+                Assert.Equal(i, again.GetInt(keys[i], -1));
+            }
+            else
+            {
+                Assert.Equal(i + 0.5f, again.GetFloat(keys[i], -1f));
+            }
+        }
+
+        Assert.Equal(new string('b', 3000), again.GetString("TURRETS"));
+    }
+
+    /// <summary>
     /// Text handed over as UTF-8 is stored as text, reads back as the decoded string (across a reopen too) and
     /// mixes with the other setters: whichever was set last is what is read and written.
     /// </summary>

@@ -372,6 +372,52 @@ public sealed class AdControllerTests
         Assert.Equal(0, game.Host.Exceptions);
     }
 
+    /// <summary>
+    /// Rewarded ads watched one after another with the local SDK: each pays once, and from the third on the ad object
+    /// is one made before (destroyed when it was replaced after its reward) with none of its old listeners. An ad
+    /// closed before its reward is not destroyed: some SDKs report the reward after the close.
+    /// </summary>
+    [Fact]
+    public void Local_ad_objects_are_made_new_again_only_after_they_paid_and_each_ad_pays_once()
+    {
+        using var game = AdGame.Start(ctx => new LocalAdvertising(LocalSettings(), ctx.Random, ctx.Log));
+        game.GM.adx = 100;
+        var seen = new List<IRewardedAd>();
+        void Watch(bool toEnd)
+        {
+            game.Host.RunSeconds(1.6f);
+            Assert.True(game.Ads.RewardedLoaded);
+            seen.Add(game.Ads.rewardedAd!);
+            game.Ads.ShowRewardedAd(rewardType.dropRewarded);
+            game.Host.RunSeconds(toEnd ? 10.2f : 2f);
+            game.TapUi(LocalAdvertising.CloseButtonName);
+            game.Host.Step(2);
+        }
+
+        var before = game.Coins;
+        Watch(toEnd: true);
+        Assert.Equal(AdState.Destroyed, ((AdHandle)seen[0]).State);
+        Watch(toEnd: true);
+        Watch(toEnd: true);
+        Watch(toEnd: true);
+        Assert.Equal(before + 400f, game.Coins);
+        Assert.Equal(4, game.Ads.Dispatches);
+        Assert.Same(seen[0], seen[2]);
+        Assert.Same(seen[1], seen[3]);
+
+        // Closed before its reward: left as it was, and the next ad is a new object.
+        Watch(toEnd: false);
+        var skipped = (AdHandle)seen[^1];
+        Assert.Equal(AdState.Closed, skipped.State);
+        Watch(toEnd: true);
+        Watch(toEnd: true);
+        Assert.Equal(AdState.Closed, skipped.State);
+        Assert.NotSame(skipped, seen[^1]);
+        Assert.NotSame(skipped, seen[^2]);
+        Assert.Equal(before + 600f, game.Coins);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
     [Theory]
     [InlineData(1f, true)]
     [InlineData(0f, false)]

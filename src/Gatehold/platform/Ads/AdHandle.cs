@@ -28,6 +28,9 @@ internal interface IAdBackend
     void Load(AdHandle ad, AdRequest request);
 
     void Show(AdHandle ad);
+
+    /// <summary>The ad's owner destroyed it (told once per ad object).</summary>
+    void Destroyed(AdHandle ad) { }
 }
 
 /// <summary>
@@ -47,7 +50,7 @@ public sealed class AdHandle : IInterstitialAd, IRewardedAd
 
     public AdKind Kind { get; }
 
-    public string AdUnitId { get; }
+    public string AdUnitId { get; private set; }
 
     public AdState State { get; private set; } = AdState.New;
 
@@ -92,6 +95,7 @@ public sealed class AdHandle : IInterstitialAd, IRewardedAd
 
     public void Destroy()
     {
+        var first = State != AdState.Destroyed;
         State = AdState.Destroyed;
         Loaded = null;
         FailedToLoad = null;
@@ -100,6 +104,19 @@ public sealed class AdHandle : IInterstitialAd, IRewardedAd
         EarnedReward = null;
         Closed = null;
         LeftApplication = null;
+        if (first)
+        {
+            backend.Destroyed(this);
+        }
+    }
+
+    /// <summary>Makes a destroyed ad object new again for another ad of its kind (its SDK does this only once
+    /// nothing of it is under way and its owner has let it go: it has no listeners, see <see cref="Destroy"/>).</summary>
+    internal void Renew(string adUnitId)
+    {
+        AdUnitId = adUnitId;
+        LastRequest = null;
+        State = AdState.New;
     }
 
     // ---- what the SDK reports ------------------------------------------------------------

@@ -16,6 +16,9 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
 
     public const string CanvasName = "AdvertisementCanvas";
 
+    /// <summary>The message of a load that found no ad to show.</summary>
+    public const string NoFillMessage = "no ad to show (no fill)";
+
     private static readonly Vector4 Backdrop = new(0.1f, 0.12f, 0.18f, 0.97f);
     private static readonly Vector4 Cream = new(0.98f, 0.95f, 0.88f, 1f);
     private static readonly Vector4 Gold = new(1f, 0.82f, 0.25f, 1f);
@@ -76,13 +79,72 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         this.scene = scene;
         scene.CreateObject("Advertising").AddComponent(new AdRunner(this));
 
-        // The card is built with the scene, hidden, rather than in the middle of play at the first ad.
+        // The card is built with the scene, hidden, rather than in the middle of play at the first ad; and a
+        // spare ad object of each kind for the first replacements (a destroyed one becomes a spare only later).
         kept = AdOverlay.Build(scene, this);
+        if (spareRewarded.Count == 0)
+        {
+            spareRewarded.Push(new AdHandle(AdKind.Rewarded, string.Empty, this));
+        }
+
+        if (spareInterstitials.Count == 0)
+        {
+            spareInterstitials.Push(new AdHandle(AdKind.Interstitial, string.Empty, this));
+        }
     }
 
-    public IInterstitialAd CreateInterstitial(string adUnitId) => new AdHandle(AdKind.Interstitial, adUnitId, this);
+    public IInterstitialAd CreateInterstitial(string adUnitId) => Take(spareInterstitials, AdKind.Interstitial, adUnitId);
 
-    public IRewardedAd CreateRewardedAd(string adUnitId) => new AdHandle(AdKind.Rewarded, adUnitId, this);
+    public IRewardedAd CreateRewardedAd(string adUnitId) => Take(spareRewarded, AdKind.Rewarded, adUnitId);
+
+    // Ad objects their owners destroyed, made new again for later ads: the owners let them go when they
+    // destroy them, and a destroyed ad has no listeners left, so no replaced ad's handler can run again.
+    // A destroyed one waits in the list below until the next advance of the loads (outside any of its
+    // reports) and joins the spares only if nothing of it is under way then.
+    private readonly Stack<AdHandle> spareInterstitials = new(2);
+    private readonly Stack<AdHandle> spareRewarded = new(2);
+    private readonly List<AdHandle> destroyed = new(4);
+
+    private AdHandle Take(Stack<AdHandle> spares, AdKind kind, string adUnitId)
+    {
+        if (spares.TryPop(out var ad))
+        {
+            ad.Renew(adUnitId);
+            return ad;
+        }
+
+        return new AdHandle(kind, adUnitId, this);
+    }
+
+    void IAdBackend.Destroyed(AdHandle ad) => destroyed.Add(ad);
+
+    private void KeepDestroyed()
+    {
+        foreach (var ad in destroyed)
+        {
+            if (ad.State != AdState.Destroyed || ad == Showing || IsLoading(ad))
+            {
+                continue;
+            }
+
+            (ad.Kind == AdKind.Rewarded ? spareRewarded : spareInterstitials).Push(ad);
+        }
+
+        destroyed.Clear();
+    }
+
+    private bool IsLoading(AdHandle ad)
+    {
+        foreach (var (a, _) in loading)
+        {
+            if (a == ad)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     void IAdBackend.Load(AdHandle ad, AdRequest request)
     {
@@ -178,6 +240,11 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
     internal void Advance(float realSeconds)
     {
         const float tolerance = 1e-4f;
+        if (destroyed.Count > 0)
+        {
+            KeepDestroyed();
+        }
+
         if (loading.Count > 0)
         {
             due.Clear();
@@ -236,7 +303,7 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         }
         else
         {
-            ad.ReportFailedToLoad("no ad to show (no fill)");
+            ad.ReportFailedToLoad(NoFillMessage);
         }
     }
 

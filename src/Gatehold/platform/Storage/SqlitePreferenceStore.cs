@@ -64,6 +64,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     // Changes not yet on disk, by key (a deleted key is a tombstone entry), and what has been said about them.
     private readonly Dictionary<string, Entry> unsaved = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
+    // Entries made at the opening for keys written for the first time later (a fresh game writes a dozen in
+    // its first minutes), with room for a key's UTF-8; and one buffer for a text set as UTF-8 (the board).
+    private const int SpareEntries = 32;
+    private const int SpareKeyBytes = 64;
+    private const int SpareTextBytes = 4096;
+    private readonly Stack<Entry> spareEntries = new(SpareEntries);
+    private byte[]? spareText;
     private readonly SqliteConnection connection;
     private readonly sqlite3_stmt upsert;
     private readonly sqlite3_stmt delete;
@@ -129,6 +137,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
 
             LoadAll();
+            MakeSpares();
             upsert = Prepare(UpsertSql);
             delete = Prepare(DeleteSql);
             StartLogOver(connection);
@@ -301,6 +310,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
         var e = EntryFor(key);
         e.Kind = StoredKind.Text;
+        if (e.Utf8Room < utf8.Length && spareText != null && spareText.Length >= utf8.Length)
+        {
+            e.GiveUtf8Room(spareText);
+            spareText = null;
+        }
+
         e.SetUtf8(utf8);
         Write(e);
     }
@@ -314,7 +329,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
 
         reported.Remove(key);
-        var gone = new Entry(key) { Deleted = true, KeyUtf8 = e.KeyUtf8, Version = ++version };
+        var gone = new Entry(e) { Deleted = true, Version = ++version };
         if (unsaved.Count > 0)
         {
             unsaved[key] = gone;
@@ -408,12 +423,23 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         if (!cache.TryGetValue(key, out var e))
         {
-            e = new Entry(key);
+            e = spareEntries.Count > 0 && spareEntries.Peek().TryTakeKey(key) ? spareEntries.Pop() : new Entry(key);
             cache.Add(key, e);
         }
 
         reported.Remove(key);
         return e;
+    }
+
+    private void MakeSpares()
+    {
+        cache.EnsureCapacity(cache.Count + SpareEntries);
+        for (var i = 0; i < SpareEntries; i++)
+        {
+            spareEntries.Push(new Entry(SpareKeyBytes));
+        }
+
+        spareText = new byte[SpareTextBytes];
     }
 
     private void Write(Entry e)
@@ -1014,13 +1040,45 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         public Entry(string key)
         {
             Key = key;
-            KeyUtf8 = Encoding.UTF8.GetBytes(key);
+            keyBytes = Encoding.UTF8.GetBytes(key);
+            keyLength = keyBytes.Length;
         }
 
-        public string Key { get; }
+        /// <summary>A deletion of the entry's key: the same key and its bytes.</summary>
+        public Entry(Entry of)
+        {
+            Key = of.Key;
+            keyBytes = of.keyBytes;
+            keyLength = of.keyLength;
+        }
+
+        /// <summary>A spare entry with room for a key of this many UTF-8 bytes; <see cref="TryTakeKey"/> names it.</summary>
+        public Entry(int keyRoom)
+        {
+            Key = string.Empty;
+            keyBytes = new byte[keyRoom];
+        }
+
+        public string Key { get; private set; }
+
+        private readonly byte[] keyBytes;
+        private int keyLength;
 
         /// <summary>The key as UTF-8, bound without a conversion on every write.</summary>
-        public byte[] KeyUtf8 { get; init; }
+        public ReadOnlySpan<byte> KeyUtf8 => keyBytes.AsSpan(0, keyLength);
+
+        /// <summary>Names a spare entry, when the key's UTF-8 fits its room.</summary>
+        public bool TryTakeKey(string key)
+        {
+            if (!Encoding.UTF8.TryGetBytes(key, keyBytes, out var n))
+            {
+                return false;
+            }
+
+            Key = key;
+            keyLength = n;
+            return true;
+        }
 
         public StoredKind Kind;
         public long Integer;
@@ -1048,6 +1106,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             bytes = utf8Length >= 0 ? utf8.AsSpan(0, utf8Length) : default;
             return utf8Length >= 0;
+        }
+
+        /// <summary>Bytes of UTF-8 text the entry holds without a new buffer.</summary>
+        public int Utf8Room => utf8?.Length ?? 0;
+
+        /// <summary>A bigger buffer for the UTF-8 text (the text is set again after it).</summary>
+        public void GiveUtf8Room(byte[] buffer)
+        {
+            utf8 = buffer;
+            utf8Length = -1;
         }
 
         public void SetUtf8(ReadOnlySpan<byte> value)

@@ -134,7 +134,7 @@ public sealed class UiText : UiGraphic
 
         if (chars == null || chars.Length < value.Length)
         {
-            chars = new char[Math.Max(16, value.Length)];
+            chars = new char[Math.Max(FirstRoom, value.Length)];
         }
 
         value.CopyTo(chars);
@@ -142,6 +142,12 @@ public sealed class UiText : UiGraphic
         text = value.Length == 0 ? string.Empty : null;
         Version++;
     }
+
+    // Room for a short text made with the label (with the scene, or with a copy), so that the first text written
+    // as characters in play does not make the buffer then.
+    private const int FirstRoom = 16;
+
+    protected override void OnCreate() => chars ??= new char[FirstRoom];
 
     // A copy shows what its template shows, from a string of its own: the buffer stays the template's.
     protected override void OnCloned()
@@ -166,7 +172,8 @@ public sealed class UiText : UiGraphic
 /// <summary>The click handlers of a button.</summary>
 public sealed class ClickEvent : ICopiedWithComponent
 {
-    private readonly List<Action> handlers = new();
+    // Room for the usual one or two handlers, so that the first one bound in play does not grow the list.
+    private readonly List<Action> handlers = new(2);
 
     // The handlers present at a click, copied into this kept array (a click inside a click gets its own).
     private Action?[] atClick = [];
