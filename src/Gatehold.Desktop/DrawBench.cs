@@ -11,7 +11,8 @@ namespace Gatehold.Desktop;
 /// turret, the front row firing at the zombies) drawn for a number of frames without a frame limit, then
 /// a plain loop drawing as many lit meshes (one ground quad over the view, boxes for the rest) with the
 /// same shader and light, and once more with as many triangles as the game's meshes. Each frame is timed
-/// until the OpenGL has finished it; the figures are medians. Needs a display.
+/// until the OpenGL has finished it; the figures are medians. The game is timed once more with hit numbers
+/// rising over the board as in a fight, so that the labels' kept layer changes in every frame. Needs a display.
 /// </summary>
 internal static class DrawBench
 {
@@ -57,6 +58,9 @@ internal static class DrawBench
             }
 
             var triangles = renderer.DrawnTriangles;
+            renderer.LabelLayer.ResetCounts();
+            var (hitsUs, hitPrims) = TimeGame(host, renderer, view, frames, hits: true);
+            var hitLabels = LayerLine("labels", renderer.LabelLayer);
             var bareUs = TimeBare(prims, 0, renderer.Lighting, frames);
             var heavyUs = TimeBare(prims, triangles, renderer.Lighting, frames);
             output.WriteLine(FormattableString.Invariant($"draw bench at {view.Width}x{view.Height}, {frames} frames, OpenGL {GraphicsInfo.Renderer() ?? "?"}, multisampling {(msaa ? "on" : "off")}"));
@@ -66,6 +70,8 @@ internal static class DrawBench
             output.WriteLine(FormattableString.Invariant($"{"bare heavy",-10} {heavyUs,10:0} {1e6 / heavyUs,8:0} {prims,8}   (balls, {triangles} triangles like the game)"));
             output.WriteLine(FormattableString.Invariant($"game / bare loop: {gameUs / bareUs:0.00}; game / bare heavy: {gameUs / heavyUs:0.00} (medians of the frames)"));
             output.WriteLine(layers);
+            output.WriteLine(FormattableString.Invariant($"{"game, hits",-10} {hitsUs,10:0} {1e6 / hitsUs,8:0} {hitPrims,8}   (hit numbers rising, a new one every {HitEvery} frames; / bare heavy: {hitsUs / heavyUs:0.00})"));
+            output.WriteLine($"  {hitLabels}");
             output.WriteLine(FormattableString.Invariant($"label widths: drawn / placed at most {WidthsAgainstPlacing(renderer.Text):0.000} (over 1: hit numbers are placed narrower than drawn)"));
             if (split)
             {
@@ -78,13 +84,25 @@ internal static class DrawBench
                 }
 
                 output.WriteLine(FormattableString.Invariant($"  {"wait",-10} {handed[^1],8:0} {finished[^1],8:0}"));
+                var hitsHanded = TimeStages(host, renderer, view, frames, finish: false, hits: true);
+                var hitsFinished = TimeStages(host, renderer, view, frames, finish: true, hits: true);
+                output.WriteLine("game with hit numbers rising, by stage, median us: handed over, finished one by one");
+                foreach (var stage in Enum.GetValues<DrawStage>())
+                {
+                    output.WriteLine(FormattableString.Invariant($"  {stage,-10} {hitsHanded[(int)stage],8:0} {hitsFinished[(int)stage],8:0}"));
+                }
+
+                output.WriteLine(FormattableString.Invariant($"  {"wait",-10} {hitsHanded[^1],8:0} {hitsFinished[^1],8:0}"));
             }
 
             // After the figures: the kept layers against straight drawing while the HUD and the labels change.
             var check = LayerCheck.Run(host, renderer, view, 360);
-            var verdict = check.PixelsOff == 0 ? "same" : "STALE";
-            output.WriteLine(FormattableString.Invariant($"kept layers vs straight: {check.Frames} frames of play (ui changed in {check.UiChanged}, labels in {check.LabelsChanged}), largest difference {check.Worst}, {check.PixelsOff} pixels off by more than {LayerCheck.Rounding}: {verdict}"));
-            return check.PixelsOff == 0 ? ExitCodes.Ok : ExitCodes.Failure;
+            output.WriteLine(CheckLine("kept layers vs straight", check));
+
+            // And while hit numbers keep coming (a new one every other frame: the play may stand still under a panel).
+            var hitCheck = LayerCheck.Run(host, renderer, view, 120, i => RaiseHits(host, i, every: 2));
+            output.WriteLine(CheckLine("the same, hit numbers rising", hitCheck));
+            return check.PixelsOff == 0 && hitCheck.PixelsOff == 0 ? ExitCodes.Ok : ExitCodes.Failure;
         }
         finally
         {
@@ -127,12 +145,42 @@ internal static class DrawBench
         }
     }
 
-    private static (double Us, int Primitives) TimeGame(GameHost host, FrameRenderer renderer, ViewRect view, int frames)
+    private static string CheckLine(string name, LayerCheck.Result check) =>
+        FormattableString.Invariant($"{name}: {check.Frames} frames of play (ui changed in {check.UiChanged}, labels in {check.LabelsChanged}), largest difference {check.Worst}, {check.PixelsOff} pixels off by more than {LayerCheck.Rounding}: {(check.PixelsOff == 0 ? "same" : "STALE")}");
+
+    /// <summary>Frames between two new hit numbers: with each rising for a second, about fifteen are shown at once.</summary>
+    private const int HitEvery = 4;
+
+    /// <summary>Every <paramref name="every"/> frames, a hit number starts rising over one of the board's turrets in
+    /// turn, as a zombie under fire shows them.</summary>
+    private static void RaiseHits(GameHost host, int frame, int every = HitEvery)
+    {
+        var gm = Gamemanager.instance;
+        var template = host.Scene.Resources.Load("HitText");
+        if (frame % every != 0 || gm == null || template == null || gm.activeSlots.Length == 0)
+        {
+            return;
+        }
+
+        var k = frame / every;
+        var slot = gm.activeSlots[k % gm.activeSlots.Length];
+        var copy = host.Scene.Instantiate(template, slot.Transform.Position + new Vector3(0f, 2f, 1.5f), Quaternion.Identity);
+        copy.GetComponent<hitTextItem>()?.Show(HitTexts[k % HitTexts.Length]);
+    }
+
+    private static readonly string[] HitTexts = ["96", "175", "1.500K", "2.345M", "48", "730"];
+
+    private static (double Us, int Primitives) TimeGame(GameHost host, FrameRenderer renderer, ViewRect view, int frames, bool hits = false)
     {
         var samples = new double[frames];
         long prims = 0;
         for (var i = 0; i < frames + Warmup; i++)
         {
+            if (hits)
+            {
+                RaiseHits(host, i);
+            }
+
             host.Step(1, 1f / 60f);
             var t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -154,7 +202,7 @@ internal static class DrawBench
     /// <summary>The median cost of each stage of the game's frame: with <paramref name="finish"/> each stage
     /// is finished before the next starts, otherwise only handed over (what the calling thread spends on it),
     /// and the wait for the OpenGL to finish the whole frame comes last.</summary>
-    private static double[] TimeStages(GameHost host, FrameRenderer renderer, ViewRect view, int frames, bool finish)
+    private static double[] TimeStages(GameHost host, FrameRenderer renderer, ViewRect view, int frames, bool finish, bool hits = false)
     {
         var stages = Enum.GetValues<DrawStage>().Length + 1;
         var samples = new double[stages][];
@@ -185,6 +233,11 @@ internal static class DrawBench
         {
             for (var i = 0; i < frames + Warmup; i++)
             {
+                if (hits)
+                {
+                    RaiseHits(host, i);
+                }
+
                 host.Step(1, 1f / 60f);
                 frameIndex = i - Warmup;
                 Raylib.BeginDrawing();

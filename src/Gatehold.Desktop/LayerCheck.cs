@@ -17,7 +17,9 @@ internal static class LayerCheck
 
     public readonly record struct Result(int Frames, long UiChanged, long LabelsChanged, int Worst, long PixelsOff);
 
-    public static unsafe Result Run(GameHost host, FrameRenderer renderer, ViewRect view, int frames)
+    /// <summary>Checks <paramref name="frames"/> frames; <paramref name="beforeStep"/>, if given, acts on the game
+    /// before each frame's step (it is given the frame's number).</summary>
+    public static unsafe Result Run(GameHost host, FrameRenderer renderer, ViewRect view, int frames, Action<int>? beforeStep = null)
     {
         PlayerPreferences.instance?.SetTutorial();
         var bot = new AutoplayBot(host);
@@ -30,6 +32,7 @@ internal static class LayerCheck
         for (var i = 0; i < frames; i++)
         {
             bot.Tick();
+            beforeStep?.Invoke(i);
             host.Step(1, 1f / 60f);
             if (i % 7 == 3)
             {
