@@ -22,6 +22,16 @@ internal sealed unsafe class TextRenderer : IDisposable
     private readonly bool ownsFonts;
     private readonly Dictionary<string, Layout> cache = new(StringComparer.Ordinal);
 
+    // A text that changes (a count, a timer) is laid out into one of these kept slots, not into a new entry of
+    // the cache: a slot goes to another text once its own was not looked up for a whole frame, so a changing
+    // number allocates nothing. A text looked up in PromoteFrames frames moves into the cache; when every slot
+    // was used this frame or the last, a new text goes into the cache as before.
+    private const int SlotCount = 64;
+    private const int SlotBytes = 64;
+    private const int PromoteFrames = 600;
+    private readonly Slot[] slots = new Slot[SlotCount];
+    private long frame;
+
     public TextRenderer(string fontPath, GameLog log)
     {
         rims = [];
@@ -50,6 +60,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         rims = [];
         ownsFonts = false;
     }
+
+    /// <summary>Starts a frame's text (the kept slots go back to new texts by frames).</summary>
+    public void NextFrame() => frame++;
 
     /// <summary>
     /// Draws the text (lines split at '\n') inside the box, aligned left, centred or right and centred
@@ -333,6 +346,11 @@ internal sealed unsafe class TextRenderer : IDisposable
             return layout;
         }
 
+        if (SlotLayoutOf(text) is { } kept)
+        {
+            return kept;
+        }
+
         if (cache.Count >= CacheLimit)
         {
             cache.Clear();
@@ -365,6 +383,83 @@ internal sealed unsafe class TextRenderer : IDisposable
         layout = new Layout(lines, widths);
         cache[text] = layout;
         return layout;
+    }
+
+    // The text's layout in a kept slot, laid out there if a slot is free; null when it goes into the cache.
+    private Layout? SlotLayoutOf(string text)
+    {
+        Slot? oldest = null;
+        var free = -1;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (slot == null)
+            {
+                // The slots are made in order as they are first needed: none follows a missing one.
+                free = i;
+                break;
+            }
+
+            if (!string.Equals(slot.Key, text, StringComparison.Ordinal))
+            {
+                if (oldest == null || slot.LastFrame < oldest.LastFrame)
+                {
+                    oldest = slot;
+                }
+
+                continue;
+            }
+
+            if (slot.LastFrame != frame)
+            {
+                slot.LastFrame = frame;
+                slot.Frames++;
+            }
+
+            if (slot.Frames < PromoteFrames)
+            {
+                return slot.Layout;
+            }
+
+            // Shown for long: it moves into the cache, and its slot is free again.
+            slot.Key = null;
+            slot.LastFrame = long.MinValue;
+            return null;
+        }
+
+        var line = text.AsSpan().TrimEnd('\r');
+        if ((free < 0 && (oldest == null || oldest.LastFrame >= frame - 1)) || text.Contains('\n') || Encoding.UTF8.GetByteCount(line) >= SlotBytes)
+        {
+            return null;
+        }
+
+        var target = free >= 0 ? slots[free] = NewSlot() : oldest!;
+        var bytes = target.Layout.Lines[0];
+        bytes[Encoding.UTF8.GetBytes(line, bytes)] = 0;
+        for (var f = 0; f < fonts.Length; f++)
+        {
+            fixed (byte* b = bytes)
+            {
+                // As in the cache: widths per pixel of letter height, measured with the atlas they are drawn from.
+                target.Layout.Widths[f][0] = Raylib.MeasureTextEx(fonts[f], (sbyte*)b, fonts[f].BaseSize, 0f).X / fonts[f].BaseSize;
+            }
+        }
+
+        target.Key = text;
+        target.LastFrame = frame;
+        target.Frames = 1;
+        return target.Layout;
+    }
+
+    private Slot NewSlot()
+    {
+        var widths = new float[fonts.Length][];
+        for (var f = 0; f < widths.Length; f++)
+        {
+            widths[f] = new float[1];
+        }
+
+        return new Slot(new Layout([new byte[SlotBytes]], widths));
     }
 
     private static int[] Codepoints()
@@ -419,4 +514,12 @@ internal sealed unsafe class TextRenderer : IDisposable
     public void Dispose() => Unload();
 
     private sealed record Layout(byte[][] Lines, float[][] Widths);
+
+    private sealed class Slot(Layout layout)
+    {
+        public readonly Layout Layout = layout;
+        public string? Key;
+        public long LastFrame = long.MinValue;
+        public int Frames;
+    }
 }
