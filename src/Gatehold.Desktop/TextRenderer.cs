@@ -20,16 +20,20 @@ internal sealed unsafe class TextRenderer : IDisposable
     private readonly Font[] fonts;
     private readonly Font[][] rims;
     private readonly bool ownsFonts;
-    private readonly Dictionary<string, Layout> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Layout> cache = new(CacheRoom, StringComparer.Ordinal);
+
+    // Room made with the renderer, so that the first screens' texts do not grow the cache in play.
+    private const int CacheRoom = 1024;
 
     // A text that changes (a count, a timer) is laid out into one of these kept slots, not into a new entry of
     // the cache: a slot goes to another text once its own was not looked up for a whole frame, so a changing
     // number allocates nothing. A text looked up in PromoteFrames frames moves into the cache; when every slot
     // was used this frame or the last, a new text goes into the cache as before.
-    private const int SlotCount = 64;
+    private const int SlotCount = 256;
     private const int SlotBytes = 64;
     private const int PromoteFrames = 600;
-    private readonly Slot[] slots = new Slot[SlotCount];
+    private readonly Slot[] slots;
+    private readonly Dictionary<string, Slot> live = new(SlotCount, StringComparer.Ordinal);
     private long frame;
 
     public TextRenderer(string fontPath, GameLog log)
@@ -49,6 +53,7 @@ internal sealed unsafe class TextRenderer : IDisposable
             ownsFonts = true;
             if (fonts[0].GlyphCount > 0)
             {
+                slots = NewSlots(fonts.Length);
                 return;
             }
 
@@ -59,6 +64,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         fonts = [Raylib.GetFontDefault()];
         rims = [];
         ownsFonts = false;
+        slots = NewSlots(fonts.Length);
     }
 
     /// <summary>Starts a frame's text (the kept slots go back to new texts by frames).</summary>
@@ -388,28 +394,8 @@ internal sealed unsafe class TextRenderer : IDisposable
     // The text's layout in a kept slot, laid out there if a slot is free; null when it goes into the cache.
     private Layout? SlotLayoutOf(string text)
     {
-        Slot? oldest = null;
-        var free = -1;
-        for (var i = 0; i < slots.Length; i++)
+        if (live.TryGetValue(text, out var slot))
         {
-            var slot = slots[i];
-            if (slot == null)
-            {
-                // The slots are made in order as they are first needed: none follows a missing one.
-                free = i;
-                break;
-            }
-
-            if (!string.Equals(slot.Key, text, StringComparison.Ordinal))
-            {
-                if (oldest == null || slot.LastFrame < oldest.LastFrame)
-                {
-                    oldest = slot;
-                }
-
-                continue;
-            }
-
             if (slot.LastFrame != frame)
             {
                 slot.LastFrame = frame;
@@ -422,18 +408,37 @@ internal sealed unsafe class TextRenderer : IDisposable
             }
 
             // Shown for long: it moves into the cache, and its slot is free again.
+            live.Remove(text);
             slot.Key = null;
             slot.LastFrame = long.MinValue;
             return null;
         }
 
         var line = text.AsSpan().TrimEnd('\r');
-        if ((free < 0 && (oldest == null || oldest.LastFrame >= frame - 1)) || text.Contains('\n') || Encoding.UTF8.GetByteCount(line) >= SlotBytes)
+        if (slots.Length == 0 || text.Contains('\n') || Encoding.UTF8.GetByteCount(line) >= SlotBytes)
         {
             return null;
         }
 
-        var target = free >= 0 ? slots[free] = NewSlot() : oldest!;
+        var target = slots[0];
+        foreach (var s in slots)
+        {
+            if (s.LastFrame < target.LastFrame)
+            {
+                target = s;
+            }
+        }
+
+        if (target.LastFrame >= frame - 1)
+        {
+            return null;
+        }
+
+        if (target.Key != null)
+        {
+            live.Remove(target.Key);
+        }
+
         var bytes = target.Layout.Lines[0];
         bytes[Encoding.UTF8.GetBytes(line, bytes)] = 0;
         for (var f = 0; f < fonts.Length; f++)
@@ -448,18 +453,25 @@ internal sealed unsafe class TextRenderer : IDisposable
         target.Key = text;
         target.LastFrame = frame;
         target.Frames = 1;
+        live.Add(text, target);
         return target.Layout;
     }
 
-    private Slot NewSlot()
+    private static Slot[] NewSlots(int fontCount)
     {
-        var widths = new float[fonts.Length][];
-        for (var f = 0; f < widths.Length; f++)
+        var made = new Slot[SlotCount];
+        for (var i = 0; i < made.Length; i++)
         {
-            widths[f] = new float[1];
+            var widths = new float[fontCount][];
+            for (var f = 0; f < widths.Length; f++)
+            {
+                widths[f] = new float[1];
+            }
+
+            made[i] = new Slot(new Layout([new byte[SlotBytes]], widths));
         }
 
-        return new Slot(new Layout([new byte[SlotBytes]], widths));
+        return made;
     }
 
     private static int[] Codepoints()
