@@ -25,13 +25,12 @@ internal sealed unsafe class TextRenderer : IDisposable
     // Room made with the renderer, so that the first screens' texts do not grow the cache in play.
     private const int CacheRoom = 1024;
 
-    // A text that changes (a count, a timer) is laid out into one of these kept slots, not into a new entry of
-    // the cache: a slot goes to another text once its own was not looked up for a whole frame, so a changing
-    // number allocates nothing. A text looked up in PromoteFrames frames moves into the cache; when every slot
-    // was used this frame or the last, a new text goes into the cache as before.
+    // A short text of one line is laid out into one of these kept slots, not into a new entry of the cache: a new
+    // text takes the slot looked up longest ago, once that was not looked up this frame or the last, so a
+    // changing number (a count, a timer) allocates nothing. Longer texts, texts of several lines and texts met
+    // while every slot is in use go into the cache as before.
     private const int SlotCount = 256;
     private const int SlotBytes = 64;
-    private const int PromoteFrames = 600;
     private readonly Slot[] slots;
     private readonly Dictionary<string, Slot> live = new(SlotCount, StringComparer.Ordinal);
     private long frame;
@@ -396,22 +395,8 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         if (live.TryGetValue(text, out var slot))
         {
-            if (slot.LastFrame != frame)
-            {
-                slot.LastFrame = frame;
-                slot.Frames++;
-            }
-
-            if (slot.Frames < PromoteFrames)
-            {
-                return slot.Layout;
-            }
-
-            // Shown for long: it moves into the cache, and its slot is free again.
-            live.Remove(text);
-            slot.Key = null;
-            slot.LastFrame = long.MinValue;
-            return null;
+            slot.LastFrame = frame;
+            return slot.Layout;
         }
 
         var line = text.AsSpan().TrimEnd('\r');
@@ -452,7 +437,6 @@ internal sealed unsafe class TextRenderer : IDisposable
 
         target.Key = text;
         target.LastFrame = frame;
-        target.Frames = 1;
         live.Add(text, target);
         return target.Layout;
     }
@@ -532,6 +516,5 @@ internal sealed unsafe class TextRenderer : IDisposable
         public readonly Layout Layout = layout;
         public string? Key;
         public long LastFrame = long.MinValue;
-        public int Frames;
     }
 }
