@@ -76,6 +76,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
+    // The soft shadows: lit as above, and faded from the square's own x-z position. The rim is a
+    // 16-sided outline of corner radius 0.5 with a ring at 0.3 (0.55 of the centre's alpha), straight
+    // between along each side's normal: two triangles give the soft disc without a fan's thin slivers,
+    // which the rasteriser would shade block by block again and again round the centre.
+    internal static readonly string ShadowVertexShader = VertexShader
+        .Replace("out float fragDepth;", "out float fragDepth;\nout vec2 fragDisc;", StringComparison.Ordinal)
+        .Replace("fragDepth = world.z;", "fragDepth = world.z;\nfragDisc = vertexPosition.xz;", StringComparison.Ordinal);
+
+    internal const string ShadowFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        in float fragDepth;
+        in vec2 fragDisc;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec2 hazeRange;
+        out vec4 finalColor;
+        const float side = 6.2831853 / 16.0;
+        void main()
+        {
+            float mid = (floor(atan(fragDisc.y, fragDisc.x) / side) + 0.5) * side;
+            float d = dot(fragDisc, vec2(cos(mid), sin(mid))) / 0.98078528;
+            float k = d < 0.3 ? 1.0 - (1.5 * d) : max(0.5 - d, 0.0) * 2.75;
+            if (k <= 0.0)
+            {
+                discard;
+            }
+
+            float fog = max(smoothstep(fogRange.x, fogRange.y, fragDepth), smoothstep(hazeRange.x, hazeRange.y, gl_FragCoord.y));
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a * k);
+        }
+        """;
+
     private readonly Mesh[] meshes = new Mesh[5];
     private readonly Matrix4x4[] meshBase = new Matrix4x4[5];
     private readonly Dictionary<MeshData, Uploaded> uploaded = new(ReferenceEqualityComparer.Instance);
@@ -85,6 +118,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int[] lightingLocations;
     private readonly int locEmission;
     private readonly int locFlash;
+    private readonly Shader shadowShader;
+    private readonly Raylib_cs.Material shadowMaterial;
+    private readonly int[] shadowLighting;
+    private readonly int shadowEmission;
+    private readonly int shadowFlash;
     private readonly TextRenderer text;
     private readonly UiLayer labelLayer;
     private readonly List<MeshRenderer> translucent = new();
@@ -132,6 +170,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lightingLocations = SceneLighting.Locate(shader);
         locEmission = Raylib.GetShaderLocation(shader, "emission");
         locFlash = Raylib.GetShaderLocation(shader, "flash");
+        shadowShader = Raylib.LoadShaderFromMemory(ShadowVertexShader, ShadowFragmentShader);
+        shadowMaterial = Raylib.LoadMaterialDefault();
+        shadowMaterial.Shader = shadowShader;
+        shadowLighting = SceneLighting.Locate(shadowShader);
+        shadowEmission = Raylib.GetShaderLocation(shadowShader, "emission");
+        shadowFlash = Raylib.GetShaderLocation(shadowShader, "flash");
     }
 
     /// <summary>Draw a marker at the screen point of every drawn object (checks the projection).</summary>
@@ -221,7 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         for (var i = 0; i < shadows.Count; i++)
         {
-            DrawRenderer(shadows[i]);
+            DrawShadow(shadows[i]);
         }
 
         for (var i = 0; i < translucent.Count; i++)
@@ -337,6 +381,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eye = cam.Transform.Position;
         Lighting = new SceneLighting(dir, color, sky, ground, eye, fogC, fog, rim, haze);
         Lighting.Apply(shader, lightingLocations);
+        Lighting.Apply(shadowShader, shadowLighting);
         lastEmission = float.NaN;
         lastFlash = float.NaN;
     }
@@ -472,6 +517,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             DrawResolved(r, mesh, world);
         }
+    }
+
+    private void DrawShadow(MeshRenderer r)
+    {
+        if (!Resolve(r, out var mesh, out var world, out _))
+        {
+            return;
+        }
+
+        SetCull(world.GetDeterminant() < 0f ? CullBack : CullFront);
+        var m = r.Material;
+        var emission = m.Emission;
+        var flash = m.Flash;
+        shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(m.Color);
+        Raylib.SetShaderValue(shadowShader, shadowEmission, &emission, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shadowShader, shadowFlash, &flash, ShaderUniformDataType.Float);
+        Raylib.DrawMesh(mesh, shadowMaterial, Matrix4x4.Transpose(world));
+        DrawnTriangles += mesh.TriangleCount;
+        DrawnPrimitives++;
+        SetCull(CullFront);
     }
 
     private void DrawResolved(MeshRenderer r, Mesh mesh, Matrix4x4 world)
@@ -683,6 +748,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The material owns the shader and frees both.
         Raylib.UnloadMaterial(material);
+        Raylib.UnloadMaterial(shadowMaterial);
     }
 
     private readonly record struct LabelDraw(Label3D Label, Vector3 Screen);

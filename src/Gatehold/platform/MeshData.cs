@@ -34,7 +34,11 @@ public sealed class MeshData
     /// <summary>Some vertex colours are see-through (a soft shadow): drawn after the solid objects.</summary>
     public bool Translucent { get; }
 
-    /// <summary>Drawn flat on the ground under everything else that is see-through, without lighting.</summary>
+    /// <summary>
+    /// Drawn flat on the ground under everything else that is see-through. Its soft fill comes from its own
+    /// x-z position (the mesh's origin is the centre): the colour's alpha in the middle, 0.55 of it at 0.3,
+    /// clear at 0.5, straight between along the sides of a 16-sided outline.
+    /// </summary>
     public bool IsShadow { get; init; }
 
     public int VertexCount => Positions.Count;
@@ -259,31 +263,21 @@ public sealed class MeshBuilder
         }
     }
 
-    /// <summary>A soft round shadow on the ground: dark in the middle, clear at the rim, of unit diameter in x-z.</summary>
-    public MeshBuilder SoftDisc(Matrix4x4 m, Vector4 center, int sides = 16)
+    /// <summary>
+    /// A soft round shadow on the ground, of unit diameter in x-z: one square of the centre's colour. The
+    /// window shades it from its own x-z position (see <see cref="MeshData.IsShadow"/>), so the fill costs
+    /// two triangles however soft the rim.
+    /// </summary>
+    public MeshBuilder ShadowQuad(Matrix4x4 m, Vector4 center)
     {
         var n = Vector3.UnitY;
-        var mid = Vertex(Vector3.Transform(Vector3.Zero, m), n, center);
-        var half = center with { W = center.W * 0.55f };
-        var clear = center with { W = 0f };
-        for (var i = 0; i < sides; i++)
-        {
-            var a = i * MathF.Tau / sides;
-            var d = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            Vertex(Vector3.Transform(d * 0.3f, m), n, half);
-            Vertex(Vector3.Transform(d * 0.5f, m), n, clear);
-        }
-
-        for (var i = 0; i < sides; i++)
-        {
-            var j = (i + 1) % sides;
-            var a0 = mid + 1 + (i * 2);
-            var a1 = mid + 1 + (j * 2);
-            Triangle(mid, a1, a0);
-            Triangle(a0, a1, a1 + 1);
-            Triangle(a0, a1 + 1, a0 + 1);
-        }
-
+        var first = positions.Count;
+        Vertex(Vector3.Transform(new Vector3(-0.5f, 0f, -0.5f), m), n, center);
+        Vertex(Vector3.Transform(new Vector3(0.5f, 0f, -0.5f), m), n, center);
+        Vertex(Vector3.Transform(new Vector3(0.5f, 0f, 0.5f), m), n, center);
+        Vertex(Vector3.Transform(new Vector3(-0.5f, 0f, 0.5f), m), n, center);
+        Triangle(first + 3, first + 2, first + 1);
+        Triangle(first + 1, first, first + 3);
         return this;
     }
 

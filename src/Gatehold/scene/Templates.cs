@@ -91,7 +91,7 @@ internal static class Templates
         return root;
     }
 
-    public static MeshData ShadowMesh() => Cached("shadow", static () => new MeshBuilder().SoftDisc(Matrix4x4.Identity, Shadow).Build(isShadow: true));
+    public static MeshData ShadowMesh() => Cached("shadow", static () => new MeshBuilder().ShadowQuad(Matrix4x4.Identity, Shadow).Build(isShadow: true));
 
     private static MeshData FlashMesh() => Cached("flash", static () =>
     {

@@ -44,10 +44,21 @@ public sealed class MeshBuilderTests
     [Fact]
     public void A_soft_shadow_is_translucent_and_marked_as_a_shadow_and_a_grid_follows_its_heights()
     {
-        var shadow = new MeshBuilder().SoftDisc(Matrix4x4.Identity, new Vector4(0f, 0f, 0f, 0.4f)).Build(isShadow: true);
+        // The window fades the square from its own x-z position: it must reach the unit disc's rim all round,
+        // face up like the ground, and carry the centre's colour everywhere.
+        var color = new Vector4(0f, 0f, 0f, 0.4f);
+        var shadow = new MeshBuilder().ShadowQuad(Matrix4x4.Identity, color).Build(isShadow: true);
         Assert.True(shadow.IsShadow);
         Assert.True(shadow.Translucent);
-        Assert.Contains(shadow.Colors, c => c.W == 0f);
+        Assert.Equal(2, shadow.TriangleCount);
+        Assert.All(shadow.Colors, c => Assert.Equal(color, c));
+        Assert.All(shadow.Positions, p => Assert.True(MathF.Abs(p.X) == 0.5f && MathF.Abs(p.Z) == 0.5f && p.Y == 0f));
+        for (var t = 0; t < shadow.Indices.Count; t += 3)
+        {
+            var a = shadow.Positions[shadow.Indices[t]];
+            var up = Vector3.Cross(shadow.Positions[shadow.Indices[t + 1]] - a, shadow.Positions[shadow.Indices[t + 2]] - a);
+            Assert.True(up.Y > 0f, $"triangle {t / 3} faces down");
+        }
 
         var grid = new MeshBuilder().Grid(0f, 2f, 0f, 1f, 0.5f, (x, z) => (Vector4.One, x * 0.5f)).Build();
         Assert.Equal(5 * 3, grid.VertexCount);
