@@ -50,6 +50,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         // The view is cleared to its horizon colour, not painted over with a rectangle; when it fills
         // the window that one clear is all (the backdrop would only clear the window once more).
+        text.NextFrame();
         var horizon = Paint.ToColor(world.ClearColor(scene) with { W = 1f });
         var fills = view.X <= 0 && view.Y <= 0 && view.Width >= Raylib.GetScreenWidth() && view.Height >= Raylib.GetScreenHeight();
         if (fills)

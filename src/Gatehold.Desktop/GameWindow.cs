@@ -178,6 +178,11 @@ internal static class GameWindow
         long drawBytes = 0;
         while (!Raylib.WindowShouldClose() && !stop.Requested && !host.Context.QuitRequested)
         {
+            // A window's frame is its update and all around it (input, audio, drawing): the bytes the host
+            // did not count in the update (nor a screenshot's) are added to the frame's figures.
+            var frameBytes = GC.GetAllocatedBytesForCurrentThread();
+            long uncounted = 0;
+            var stepped = false;
             window.Frame(host.Scene.Keys);
             audio.Update();
             var now = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -210,7 +215,10 @@ internal static class GameWindow
                 bot?.Tick();
                 var dt = fixedStep ? 1f / InputScript.FramesPerSecond : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
                 var probe = UpdateProbe.Take();
+                var stepBytes = GC.GetAllocatedBytesForCurrentThread();
                 host.Step(1, dt);
+                uncounted = GC.GetAllocatedBytesForCurrentThread() - stepBytes;
+                stepped = true;
                 gameSeconds += dt;
                 if (host.Figures.LastSlowMilliseconds is { } slow)
                 {
@@ -264,6 +272,8 @@ internal static class GameWindow
                 stats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMicroseconds, renderer.DrawnPrimitives);
             }
 
+            // A screenshot asked for is not play: its bytes stay out of the figures.
+            var shotBytes = GC.GetAllocatedBytesForCurrentThread();
             var shot = ExitCodes.Ok;
             if (runner?.ScreenshotDue is { } scriptShot)
             {
@@ -279,10 +289,17 @@ internal static class GameWindow
                 shot = Screenshot.Save(options.ScreenshotPath, host.Context.Log);
             }
 
+            uncounted += GC.GetAllocatedBytesForCurrentThread() - shotBytes;
+
             Raylib.EndDrawing();
             if (drawn == 1)
             {
                 host.Context.Log.Info($"start: the game's first frame {ColdStart.SinceProcessStart():0} ms after the process started, the window's {host.Figures.StartMilliseconds:0} ms");
+            }
+
+            if (stepped)
+            {
+                host.Figures.AddToLastFrame(GC.GetAllocatedBytesForCurrentThread() - frameBytes - uncounted);
             }
 
             if (last)

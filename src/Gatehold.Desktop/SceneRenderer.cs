@@ -128,7 +128,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> translucent = new();
     private readonly List<MeshRenderer> shadows = new();
     private readonly List<ParticleEmitter> emitters = new();
-    private readonly List<LabelDraw> labels = new();
+
+    // Room for a full board's badges and a burst of hit numbers, so that the first ones shown do not grow it.
+    private readonly List<LabelDraw> labels = new(64);
     private readonly List<Vector3> markers = new();
     private SolidDraw[] solid = new SolidDraw[128];
     private int solidCount;

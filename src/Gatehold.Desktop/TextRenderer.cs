@@ -20,7 +20,20 @@ internal sealed unsafe class TextRenderer : IDisposable
     private readonly Font[] fonts;
     private readonly Font[][] rims;
     private readonly bool ownsFonts;
-    private readonly Dictionary<string, Layout> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Layout> cache = new(CacheRoom, StringComparer.Ordinal);
+
+    // Room made with the renderer, so that the first screens' texts do not grow the cache in play.
+    private const int CacheRoom = 1024;
+
+    // A short text of one line is laid out into one of these kept slots, not into a new entry of the cache: a new
+    // text takes the slot looked up longest ago, once that was not looked up this frame or the last, so a
+    // changing number (a count, a timer) allocates nothing. Longer texts, texts of several lines and texts met
+    // while every slot is in use go into the cache as before.
+    private const int SlotCount = 256;
+    private const int SlotBytes = 64;
+    private readonly Slot[] slots;
+    private readonly Dictionary<string, Slot> live = new(SlotCount, StringComparer.Ordinal);
+    private long frame;
 
     public TextRenderer(string fontPath, GameLog log)
     {
@@ -39,6 +52,7 @@ internal sealed unsafe class TextRenderer : IDisposable
             ownsFonts = true;
             if (fonts[0].GlyphCount > 0)
             {
+                slots = NewSlots(fonts.Length);
                 return;
             }
 
@@ -49,7 +63,11 @@ internal sealed unsafe class TextRenderer : IDisposable
         fonts = [Raylib.GetFontDefault()];
         rims = [];
         ownsFonts = false;
+        slots = NewSlots(fonts.Length);
     }
+
+    /// <summary>Starts a frame's text (the kept slots go back to new texts by frames).</summary>
+    public void NextFrame() => frame++;
 
     /// <summary>
     /// Draws the text (lines split at '\n') inside the box, aligned left, centred or right and centred
@@ -333,6 +351,11 @@ internal sealed unsafe class TextRenderer : IDisposable
             return layout;
         }
 
+        if (SlotLayoutOf(text) is { } kept)
+        {
+            return kept;
+        }
+
         if (cache.Count >= CacheLimit)
         {
             cache.Clear();
@@ -365,6 +388,74 @@ internal sealed unsafe class TextRenderer : IDisposable
         layout = new Layout(lines, widths);
         cache[text] = layout;
         return layout;
+    }
+
+    // The text's layout in a kept slot, laid out there if a slot is free; null when it goes into the cache.
+    private Layout? SlotLayoutOf(string text)
+    {
+        if (live.TryGetValue(text, out var slot))
+        {
+            slot.LastFrame = frame;
+            return slot.Layout;
+        }
+
+        var line = text.AsSpan().TrimEnd('\r');
+        if (slots.Length == 0 || text.Contains('\n') || Encoding.UTF8.GetByteCount(line) >= SlotBytes)
+        {
+            return null;
+        }
+
+        var target = slots[0];
+        foreach (var s in slots)
+        {
+            if (s.LastFrame < target.LastFrame)
+            {
+                target = s;
+            }
+        }
+
+        if (target.LastFrame >= frame - 1)
+        {
+            return null;
+        }
+
+        if (target.Key != null)
+        {
+            live.Remove(target.Key);
+        }
+
+        var bytes = target.Layout.Lines[0];
+        bytes[Encoding.UTF8.GetBytes(line, bytes)] = 0;
+        for (var f = 0; f < fonts.Length; f++)
+        {
+            fixed (byte* b = bytes)
+            {
+                // As in the cache: widths per pixel of letter height, measured with the atlas they are drawn from.
+                target.Layout.Widths[f][0] = Raylib.MeasureTextEx(fonts[f], (sbyte*)b, fonts[f].BaseSize, 0f).X / fonts[f].BaseSize;
+            }
+        }
+
+        target.Key = text;
+        target.LastFrame = frame;
+        live.Add(text, target);
+        return target.Layout;
+    }
+
+    private static Slot[] NewSlots(int fontCount)
+    {
+        var made = new Slot[SlotCount];
+        for (var i = 0; i < made.Length; i++)
+        {
+            var widths = new float[fontCount][];
+            for (var f = 0; f < widths.Length; f++)
+            {
+                widths[f] = new float[1];
+            }
+
+            made[i] = new Slot(new Layout([new byte[SlotBytes]], widths));
+        }
+
+        return made;
     }
 
     private static int[] Codepoints()
@@ -419,4 +510,11 @@ internal sealed unsafe class TextRenderer : IDisposable
     public void Dispose() => Unload();
 
     private sealed record Layout(byte[][] Lines, float[][] Widths);
+
+    private sealed class Slot(Layout layout)
+    {
+        public readonly Layout Layout = layout;
+        public string? Key;
+        public long LastFrame = long.MinValue;
+    }
 }

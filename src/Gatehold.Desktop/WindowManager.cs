@@ -67,11 +67,12 @@ internal sealed class WindowManager
 
         if (!Borderless && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized())
         {
+            // Compared field by field: a place is made only when the window moved or was resized.
             var p = Raylib.GetWindowPosition();
-            var place = new WindowPlace((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (place != settings.Window)
+            int x = (int)p.X, y = (int)p.Y, w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            if (settings.Window is not { } kept || kept.X != x || kept.Y != y || kept.Width != w || kept.Height != h)
             {
-                settings.Window = place;
+                settings.Window = new WindowPlace(x, y, w, h);
             }
         }
     }

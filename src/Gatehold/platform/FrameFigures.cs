@@ -23,6 +23,10 @@ public sealed class FrameFigures
     private long steadyBytes;
     private long steadyFramesAllocating;
 
+    // The last recorded frame, for the bytes a window adds to it.
+    private bool lastSteady;
+    private long lastBytes;
+
     public FrameFigures()
     {
         for (var g = 0; g < 3; g++)
@@ -97,6 +101,8 @@ public sealed class FrameFigures
     public void Record(double frameSeconds, long ticks, long bytes)
     {
         var steady = realSeconds >= WarmUpSeconds;
+        lastSteady = steady;
+        lastBytes = bytes;
         var us = ticks * 1e6 / Stopwatch.Frequency;
         LastSlowMilliseconds = null;
         if (realSeconds >= SlowFramesAfterSeconds && us > SlowFrameMilliseconds * 1000)
@@ -120,6 +126,24 @@ public sealed class FrameFigures
 
         var i = us <= Smallest ? 0 : (int)Math.Min(buckets.Length - 1, 1 + (Math.Log(us / Smallest) / LogGrowth));
         buckets[i]++;
+    }
+
+    /// <summary>Adds what a window allocated in the last recorded frame around its update (the input, the audio,
+    /// the drawing): a window's frame is its update and its drawing, and both count in the steady figures.</summary>
+    public void AddToLastFrame(long bytes)
+    {
+        if (!lastSteady || bytes == 0)
+        {
+            return;
+        }
+
+        if (lastBytes == 0)
+        {
+            steadyFramesAllocating++;
+        }
+
+        lastBytes += bytes;
+        steadyBytes += bytes;
     }
 
     /// <summary>The update time (microseconds) below which the fraction <paramref name="q"/> of steady frames fall.</summary>

@@ -55,4 +55,26 @@ public sealed class FrameFiguresTests
         Assert.Equal(6, (int)listed[2]!["compiles"]!);
         Assert.Equal(1, (int)listed[3]!["collections"]!);
     }
+
+    [Fact]
+    public void A_windows_bytes_around_the_update_count_in_the_steady_frame_they_belong_to()
+    {
+        var figures = new FrameFigures();
+
+        // (update bytes, the window's bytes around it): a frame allocating in both counts once.
+        var frames = new (long Update, long Window)[] { (0, 500), (0, 0), (0, 40), (16, 8), (24, 0) };
+        figures.Record(FrameFigures.WarmUpSeconds, 0, 100); // the warm-up: left out, and so is its drawing
+        figures.AddToLastFrame(900);
+        foreach (var (update, window) in frames)
+        {
+            figures.Record(1.0 / 60, 0, update);
+            figures.AddToLastFrame(window);
+        }
+
+        var report = new System.Text.Json.Nodes.JsonObject();
+        figures.AddTo(report);
+        Assert.Equal(588, (long)report["allocatedBytesSteadyTotal"]!);
+        Assert.Equal(4, (long)report["framesAllocatingSteady"]!);
+        Assert.Equal(588.0 / 5, figures.AllocatedBytesSteady, 6);
+    }
 }
