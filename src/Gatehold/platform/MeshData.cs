@@ -287,51 +287,14 @@ public sealed class MeshBuilder
     /// </summary>
     public MeshBuilder Grid(float x0, float x1, float z0, float z1, float cell, Func<float, float, (Vector4 Color, float Height)> shade)
     {
-        var nx = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / cell));
         var nz = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / cell));
-        var start = positions.Count;
-        var heights = new float[(nx + 1) * (nz + 1)];
-        var cols = new Vector4[(nx + 1) * (nz + 1)];
+        var rows = new float[nz + 1];
         for (var j = 0; j <= nz; j++)
         {
-            for (var i = 0; i <= nx; i++)
-            {
-                var x = x0 + ((x1 - x0) * i / nx);
-                var z = z0 + ((z1 - z0) * j / nz);
-                var (c, h) = shade(x, z);
-                heights[(j * (nx + 1)) + i] = h;
-                cols[(j * (nx + 1)) + i] = c;
-            }
+            rows[j] = z0 + ((z1 - z0) * j / nz);
         }
 
-        var dx = (x1 - x0) / nx;
-        var dz = (z1 - z0) / nz;
-        for (var j = 0; j <= nz; j++)
-        {
-            for (var i = 0; i <= nx; i++)
-            {
-                var k = (j * (nx + 1)) + i;
-                var hl = heights[(j * (nx + 1)) + Math.Max(0, i - 1)];
-                var hr = heights[(j * (nx + 1)) + Math.Min(nx, i + 1)];
-                var hd = heights[(Math.Max(0, j - 1) * (nx + 1)) + i];
-                var hu = heights[(Math.Min(nz, j + 1) * (nx + 1)) + i];
-                var n = Vector3.Normalize(new Vector3((hl - hr) / (2f * dx), 1f, (hd - hu) / (2f * dz)));
-                Vertex(new Vector3(x0 + (dx * i), heights[k], z0 + (dz * j)), n, cols[k]);
-            }
-        }
-
-        for (var j = 0; j < nz; j++)
-        {
-            for (var i = 0; i < nx; i++)
-            {
-                var a = start + (j * (nx + 1)) + i;
-                var b = a + nx + 1;
-                Triangle(a, b, b + 1);
-                Triangle(a, b + 1, a + 1);
-            }
-        }
-
-        return this;
+        return Grid(x0, x1, cell, rows, shade);
     }
 
     /// <summary>
