@@ -17,18 +17,6 @@ public static class CastTable
     private static readonly List<Type> Order = [];
     private static int pairs;
 
-    /// <summary>Distinct pairs of types tested so far.</summary>
-    public static int Pairs
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return pairs;
-            }
-        }
-    }
-
     /// <summary>Tests the types of the scene's components (and their bases) against each other, until
     /// <see cref="PairsWanted"/> distinct pairs have been tested in the process. Only types already loaded
     /// are used; no static constructor runs.</summary>
