@@ -61,14 +61,26 @@ internal static class DrawBench
             renderer.LabelLayer.ResetCounts();
             var (hitsUs, hitPrims) = TimeGame(host, renderer, view, frames, hits: true);
             var hitLabels = LayerLine("labels", renderer.LabelLayer);
+            var part = renderer.HandOverTriangles;
+            renderer.HandOverTriangles = 0;
+            var (wholeUs, _) = TimeGame(host, renderer, view, frames);
+            renderer.HandOverTriangles = part;
             var bareUs = TimeBare(prims, 0, renderer.Lighting, frames);
             var heavyUs = TimeBare(prims, triangles, renderer.Lighting, frames);
+            var heavyPartsUs = part > 0 ? TimeBare(prims, triangles, renderer.Lighting, frames, part) : heavyUs;
             output.WriteLine(FormattableString.Invariant($"draw bench at {view.Width}x{view.Height}, {frames} frames, OpenGL {GraphicsInfo.Renderer() ?? "?"}, multisampling {(msaa ? "on" : "off")}"));
             output.WriteLine(FormattableString.Invariant($"{"",-10} {"us/frame",10} {"fps",8} {"meshes",8}"));
             output.WriteLine(FormattableString.Invariant($"{"game",-10} {gameUs,10:0} {1e6 / gameUs,8:0} {prims,8}"));
             output.WriteLine(FormattableString.Invariant($"{"bare loop",-10} {bareUs,10:0} {1e6 / bareUs,8:0} {prims,8}   (boxes)"));
             output.WriteLine(FormattableString.Invariant($"{"bare heavy",-10} {heavyUs,10:0} {1e6 / heavyUs,8:0} {prims,8}   (balls, {triangles} triangles like the game)"));
             output.WriteLine(FormattableString.Invariant($"game / bare loop: {gameUs / bareUs:0.00}; game / bare heavy: {gameUs / heavyUs:0.00} (medians of the frames)"));
+            if (part > 0)
+            {
+                output.WriteLine(FormattableString.Invariant($"handed over in parts of {part} triangles (a software renderer); the same handed over whole:"));
+                output.WriteLine(FormattableString.Invariant($"{"game",-10} {wholeUs,10:0} {1e6 / wholeUs,8:0} {prims,8}   (handed over whole; / bare heavy: {wholeUs / heavyUs:0.00})"));
+                output.WriteLine(FormattableString.Invariant($"{"bare heavy",-10} {heavyPartsUs,10:0} {1e6 / heavyPartsUs,8:0} {prims,8}   (in parts like the game; game / this: {gameUs / heavyPartsUs:0.00})"));
+            }
+
             output.WriteLine(layers);
             output.WriteLine(FormattableString.Invariant($"{"game, hits",-10} {hitsUs,10:0} {1e6 / hitsUs,8:0} {hitPrims,8}   (hit numbers rising, a new one every {HitEvery} frames; / bare heavy: {hitsUs / heavyUs:0.00})"));
             output.WriteLine($"  {hitLabels}");
@@ -305,8 +317,9 @@ internal static class DrawBench
 
     /// <summary>The bare loop: <paramref name="count"/> meshes with the scene's shader and the game's light
     /// (sun, ambient, rim, fog and haze), one ground quad over the view and boxes, or with
-    /// <paramref name="triangles"/> above zero, balls of as many triangles in all as that.</summary>
-    private static unsafe double TimeBare(int count, int triangles, SceneLighting light, int frames)
+    /// <paramref name="triangles"/> above zero, balls of as many triangles in all as that; with <paramref name="handOver"/>
+    /// above zero handed over like the game on a software renderer (the ground first, then in parts of as many triangles).</summary>
+    private static unsafe double TimeBare(int count, int triangles, SceneLighting light, int frames, int handOver = 0)
     {
         var shader = Raylib.LoadShaderFromMemory(SceneRenderer.VertexShader, SceneRenderer.FragmentShader);
         var material = Raylib.LoadMaterialDefault();
@@ -326,12 +339,24 @@ internal static class DrawBench
             Raylib.BeginMode3D(camera);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(123, 192, 67, 255);
             Raylib.DrawMesh(plane, material, Matrix4x4.Transpose(Matrix4x4.CreateScale(30f, 1f, 40f) * Matrix4x4.CreateTranslation(0f, 0f, 6f)));
+            if (handOver > 0)
+            {
+                GraphicsInfo.Flush();
+            }
+
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(90, 140, 220, 255);
+            var pending = 0;
             for (var k = 1; k < count; k++)
             {
                 var x = -1.8f + (1.2f * (k % 4));
                 var z = -4.6f + (0.9f * (k / 4 % 8));
                 Raylib.DrawMesh(item, material, Matrix4x4.Transpose(Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(x, 0.4f, z)));
+                pending += item.TriangleCount;
+                if (handOver > 0 && pending >= handOver)
+                {
+                    GraphicsInfo.Flush();
+                    pending = 0;
+                }
             }
 
             Raylib.EndMode3D();
