@@ -16,7 +16,8 @@ internal sealed class FrameRenderer : IDisposable
         world = new SceneRenderer(text);
         uiLayer = new UiLayer(text);
         ui = new UiRenderer(text, uiLayer);
-        world.HandOverTriangles = GraphicsInfo.IsSoftware(GraphicsInfo.Renderer()) ? HandOverPart : 0;
+        // With one processor the software renderer fills on the calling thread, and parts would only add hand-overs.
+        world.HandOverTriangles = GraphicsInfo.IsSoftware(GraphicsInfo.Renderer()) && Environment.ProcessorCount > 1 ? HandOverPart : 0;
     }
 
     /// <summary>The part, in triangles, that the solids are handed over in on a software renderer (see
