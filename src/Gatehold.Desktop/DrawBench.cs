@@ -10,13 +10,19 @@ namespace Gatehold.Desktop;
 /// The drawing's cost beside a bare loop: the game with a full board (every slot open and holding a
 /// turret, the front row firing at the zombies) drawn for a number of frames without a frame limit, then
 /// a plain loop drawing as many lit meshes (one ground quad over the view, boxes for the rest) with the
-/// same shader and light, and once more with as many triangles as the game's meshes. Each frame is timed
-/// until the OpenGL has finished it; the figures are medians. The game is timed once more with hit numbers
+/// same shader and light, and once more with as many triangles as the game's meshes; on a software renderer
+/// the game handed over whole and that loop handed over in parts like the game (see
+/// <see cref="SceneRenderer.HandOverTriangles"/>) are timed too. These are timed in turns, a share of the
+/// frames each, so that a change in the machine's speed falls on all of them. Each frame is timed until the
+/// OpenGL has finished it; the figures are medians. The game is timed once more with hit numbers
 /// rising over the board as in a fight, so that the labels' kept layer changes in every frame. Needs a display.
 /// </summary>
 internal static class DrawBench
 {
     private const int Warmup = 30;
+
+    /// <summary>The turns the game and the bare loops are timed in, each for a share of the frames.</summary>
+    private const int Rounds = 5;
 
     /// <summary>Runs the bench; with <paramref name="split"/> also the median cost of each stage, and with
     /// <paramref name="shotPath"/> a picture of the measured board.</summary>
@@ -47,7 +53,7 @@ internal static class DrawBench
             FillBoard(host);
             renderer.UiLayer.ResetCounts();
             renderer.LabelLayer.ResetCounts();
-            var (gameUs, prims) = TimeGame(host, renderer, view, frames);
+            var (_, prims) = TimeGame(host, renderer, view, frames);
             var layers = $"{LayerLine("ui layer", renderer.UiLayer)}\n{LayerLine("labels", renderer.LabelLayer)}";
             if (shotPath != null)
             {
@@ -61,14 +67,39 @@ internal static class DrawBench
             renderer.LabelLayer.ResetCounts();
             var (hitsUs, hitPrims) = TimeGame(host, renderer, view, frames, hits: true);
             var hitLabels = LayerLine("labels", renderer.LabelLayer);
-            var bareUs = TimeBare(prims, 0, renderer.Lighting, frames);
-            var heavyUs = TimeBare(prims, triangles, renderer.Lighting, frames);
+            // The game and the bare loops in turns, so that a change in the machine's speed falls on all of them.
+            var part = renderer.HandOverTriangles;
+            var per = Math.Max(1, frames / Rounds);
+            List<double> game = [], whole = [], bare = [], heavy = [], heavyParts = [];
+            for (var round = 0; round < Rounds; round++)
+            {
+                TimeGame(host, renderer, view, per, sink: game);
+                renderer.HandOverTriangles = 0;
+                TimeGame(host, renderer, view, per, sink: whole);
+                renderer.HandOverTriangles = part;
+                TimeBare(prims, 0, renderer.Lighting, per, sink: bare);
+                TimeBare(prims, triangles, renderer.Lighting, per, sink: heavy);
+                if (part > 0)
+                {
+                    TimeBare(prims, triangles, renderer.Lighting, per, part, heavyParts);
+                }
+            }
+
+            var (gameUs, wholeUs, bareUs, heavyUs) = (Median([.. game]), Median([.. whole]), Median([.. bare]), Median([.. heavy]));
+            var heavyPartsUs = part > 0 ? Median([.. heavyParts]) : heavyUs;
             output.WriteLine(FormattableString.Invariant($"draw bench at {view.Width}x{view.Height}, {frames} frames, OpenGL {GraphicsInfo.Renderer() ?? "?"}, multisampling {(msaa ? "on" : "off")}"));
             output.WriteLine(FormattableString.Invariant($"{"",-10} {"us/frame",10} {"fps",8} {"meshes",8}"));
             output.WriteLine(FormattableString.Invariant($"{"game",-10} {gameUs,10:0} {1e6 / gameUs,8:0} {prims,8}"));
             output.WriteLine(FormattableString.Invariant($"{"bare loop",-10} {bareUs,10:0} {1e6 / bareUs,8:0} {prims,8}   (boxes)"));
             output.WriteLine(FormattableString.Invariant($"{"bare heavy",-10} {heavyUs,10:0} {1e6 / heavyUs,8:0} {prims,8}   (balls, {triangles} triangles like the game)"));
-            output.WriteLine(FormattableString.Invariant($"game / bare loop: {gameUs / bareUs:0.00}; game / bare heavy: {gameUs / heavyUs:0.00} (medians of the frames)"));
+            output.WriteLine(FormattableString.Invariant($"game / bare loop: {gameUs / bareUs:0.00}; game / bare heavy: {gameUs / heavyUs:0.00} (medians of the frames, timed in {Rounds} turns)"));
+            if (part > 0)
+            {
+                output.WriteLine(FormattableString.Invariant($"handed over in parts of {part} triangles (a software renderer); the same handed over whole:"));
+                output.WriteLine(FormattableString.Invariant($"{"game",-10} {wholeUs,10:0} {1e6 / wholeUs,8:0} {prims,8}   (handed over whole; / bare heavy: {wholeUs / heavyUs:0.00})"));
+                output.WriteLine(FormattableString.Invariant($"{"bare heavy",-10} {heavyPartsUs,10:0} {1e6 / heavyPartsUs,8:0} {prims,8}   (in parts like the game; game / this: {gameUs / heavyPartsUs:0.00})"));
+            }
+
             output.WriteLine(layers);
             output.WriteLine(FormattableString.Invariant($"{"game, hits",-10} {hitsUs,10:0} {1e6 / hitsUs,8:0} {hitPrims,8}   (hit numbers rising, a new one every {HitEvery} frames; / bare heavy: {hitsUs / heavyUs:0.00})"));
             output.WriteLine($"  {hitLabels}");
@@ -170,7 +201,7 @@ internal static class DrawBench
 
     private static readonly string[] HitTexts = ["96", "175", "1.500K", "2.345M", "48", "730"];
 
-    private static (double Us, int Primitives) TimeGame(GameHost host, FrameRenderer renderer, ViewRect view, int frames, bool hits = false)
+    private static (double Us, int Primitives) TimeGame(GameHost host, FrameRenderer renderer, ViewRect view, int frames, bool hits = false, List<double>? sink = null)
     {
         var samples = new double[frames];
         long prims = 0;
@@ -195,6 +226,8 @@ internal static class DrawBench
                 prims += renderer.DrawnPrimitives;
             }
         }
+
+        sink?.AddRange(samples);
 
         return (Median(samples), (int)(prims / frames));
     }
@@ -305,8 +338,9 @@ internal static class DrawBench
 
     /// <summary>The bare loop: <paramref name="count"/> meshes with the scene's shader and the game's light
     /// (sun, ambient, rim, fog and haze), one ground quad over the view and boxes, or with
-    /// <paramref name="triangles"/> above zero, balls of as many triangles in all as that.</summary>
-    private static unsafe double TimeBare(int count, int triangles, SceneLighting light, int frames)
+    /// <paramref name="triangles"/> above zero, balls of as many triangles in all as that; with <paramref name="handOver"/>
+    /// above zero handed over like the game on a software renderer (the ground first, then in parts of as many triangles).</summary>
+    private static unsafe double TimeBare(int count, int triangles, SceneLighting light, int frames, int handOver = 0, List<double>? sink = null)
     {
         var shader = Raylib.LoadShaderFromMemory(SceneRenderer.VertexShader, SceneRenderer.FragmentShader);
         var material = Raylib.LoadMaterialDefault();
@@ -326,12 +360,24 @@ internal static class DrawBench
             Raylib.BeginMode3D(camera);
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(123, 192, 67, 255);
             Raylib.DrawMesh(plane, material, Matrix4x4.Transpose(Matrix4x4.CreateScale(30f, 1f, 40f) * Matrix4x4.CreateTranslation(0f, 0f, 6f)));
+            if (handOver > 0)
+            {
+                GraphicsInfo.Flush();
+            }
+
             material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(90, 140, 220, 255);
+            var pending = 0;
             for (var k = 1; k < count; k++)
             {
                 var x = -1.8f + (1.2f * (k % 4));
                 var z = -4.6f + (0.9f * (k / 4 % 8));
                 Raylib.DrawMesh(item, material, Matrix4x4.Transpose(Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(x, 0.4f, z)));
+                pending += item.TriangleCount;
+                if (handOver > 0 && pending >= handOver)
+                {
+                    GraphicsInfo.Flush();
+                    pending = 0;
+                }
             }
 
             Raylib.EndMode3D();
@@ -345,6 +391,7 @@ internal static class DrawBench
             }
         }
 
+        sink?.AddRange(samples);
         Raylib.UnloadMesh(item);
         Raylib.UnloadMesh(plane);
         Raylib.UnloadMaterial(material);

@@ -16,6 +16,20 @@ internal sealed class FrameRenderer : IDisposable
         world = new SceneRenderer(text);
         uiLayer = new UiLayer(text);
         ui = new UiRenderer(text, uiLayer);
+        // With one processor the software renderer fills on the calling thread, and parts would only add hand-overs.
+        world.HandOverTriangles = GraphicsInfo.IsSoftware(GraphicsInfo.Renderer()) && Environment.ProcessorCount > 1 ? HandOverPart : 0;
+    }
+
+    /// <summary>The part, in triangles, that the solids are handed over in on a software renderer (see
+    /// <see cref="SceneRenderer.HandOverTriangles"/>): small enough that the filling starts early, large
+    /// enough that each hand-over's own cost stays small (parts of 1 500 to 7 000 measured alike).</summary>
+    public const int HandOverPart = 3000;
+
+    /// <summary>See <see cref="SceneRenderer.HandOverTriangles"/>; the draw bench switches it to compare.</summary>
+    public int HandOverTriangles
+    {
+        get => world.HandOverTriangles;
+        set => world.HandOverTriangles = value;
     }
 
     public bool DebugMarkers

@@ -13,6 +13,7 @@ internal static unsafe class GraphicsInfo
     private static nint library;
     private static delegate* unmanaged<uint, byte*> getString;
     private static delegate* unmanaged<void> finish;
+    private static delegate* unmanaged<void> flush;
 
     /// <summary>Multisampling for this run: the command line, else GATEHOLD_MSAA (on/off), else on
     /// unless the OpenGL will be a software one.</summary>
@@ -85,6 +86,16 @@ internal static unsafe class GraphicsInfo
         }
     }
 
+    /// <summary>Hands what was asked so far over to the OpenGL without waiting for it (a software renderer
+    /// starts filling its pixels on its own threads while the caller goes on).</summary>
+    public static void Flush()
+    {
+        if (Load() && flush != null)
+        {
+            flush();
+        }
+    }
+
     private static bool Load()
     {
         if (library != 0)
@@ -103,6 +114,11 @@ internal static unsafe class GraphicsInfo
                 if (NativeLibrary.TryGetExport(lib, "glGetString", out var gs))
                 {
                     getString = (delegate* unmanaged<uint, byte*>)gs;
+                }
+
+                if (NativeLibrary.TryGetExport(lib, "glFlush", out var fl))
+                {
+                    flush = (delegate* unmanaged<void>)fl;
                 }
 
                 if (NativeLibrary.TryGetExport(lib, "glFinish", out var f))

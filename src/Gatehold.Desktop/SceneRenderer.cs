@@ -178,6 +178,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadowFlash = Raylib.GetShaderLocation(shadowShader, "flash");
     }
 
+    /// <summary>
+    /// Above zero, the solids are handed over to the OpenGL in parts of about this many triangles, the
+    /// biggest object first. Mesa's software renderer works out every triangle's place on the calling
+    /// thread and only starts filling pixels, on its own threads, once it is handed the work: in one piece
+    /// at the end of the frame, the filling waits for the whole frame's setting up and the calling thread
+    /// for the whole filling. Handed over in parts, the ground (about a third of the filling) is filled
+    /// while the rest is still being set up. The biggest object then no longer comes last, so its pixels
+    /// under the others are filled too; off the calling thread that costs less than it saves. Zero (the
+    /// default, and on a graphics card) hands the frame over whole.
+    /// </summary>
+    public int HandOverTriangles { get; set; }
+
     /// <summary>Draw a marker at the screen point of every drawn object (checks the projection).</summary>
     public bool DebugMarkers { get; set; }
 
@@ -251,10 +263,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // pixels they would paint under what already stands there are skipped before any shading.
         // A kept comparison: a sort given a comparer object makes a new delegate of it every time.
         solid.AsSpan(0, solidCount).Sort(SolidOrder);
+        var handOver = HandOverTriangles > 0;
+        if (handOver)
+        {
+            BiggestFirst();
+        }
+
+        var pending = 0;
         for (var i = 0; i < solidCount; i++)
         {
             ref var d = ref solid[i];
             DrawResolved(d.Renderer, d.Mesh, d.World);
+            if (handOver)
+            {
+                pending += d.Mesh.TriangleCount;
+                if (i == 0 || pending >= HandOverTriangles)
+                {
+                    GraphicsInfo.Flush();
+                    pending = 0;
+                }
+            }
+
             d = default;
         }
 
@@ -508,7 +537,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Array.Resize(ref solid, solid.Length * 2);
         }
 
-        solid[solidCount++] = new SolidDraw(r, mesh, world, center.Z + radius);
+        solid[solidCount++] = new SolidDraw(r, mesh, world, center.Z + radius, radius);
+    }
+
+    /// <summary>Moves the solid of the largest bounding sphere to the front, the rest staying nearest first.</summary>
+    private void BiggestFirst()
+    {
+        var big = 0;
+        for (var i = 1; i < solidCount; i++)
+        {
+            if (solid[i].Radius > solid[big].Radius)
+            {
+                big = i;
+            }
+        }
+
+        if (big > 0)
+        {
+            var first = solid[big];
+            solid.AsSpan(0, big).CopyTo(solid.AsSpan(1, big));
+            solid[0] = first;
+        }
     }
 
     private void DrawRenderer(MeshRenderer r)
@@ -753,7 +802,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct LabelDraw(Label3D Label, Vector3 Screen);
 
-    private readonly record struct SolidDraw(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 World, float FarDepth);
+    private readonly record struct SolidDraw(MeshRenderer Renderer, Mesh Mesh, Matrix4x4 World, float FarDepth, float Radius);
 
     private static readonly Comparison<SolidDraw> SolidOrder = static (a, b) => a.FarDepth.CompareTo(b.FarDepth);
 

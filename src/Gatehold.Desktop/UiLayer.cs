@@ -20,6 +20,20 @@ internal sealed unsafe class UiLayer : IDisposable
     private const int GlFuncAdd = 0x8006;
     private static readonly Color Clear = new(0, 0, 0, 0);
     private static readonly Rectangle NoScissor = new(-1f, -1f, -1f, -1f);
+
+    // Lays the texture as it is: the default shader would also multiply by a white tint and a white vertex
+    // colour (which changes nothing), and on a software renderer that costs about half the laying.
+    private const string LayFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
     private readonly TextRenderer text;
     private readonly TileMask changed = new();
     private readonly TileMask cover = new();
@@ -27,6 +41,8 @@ internal sealed unsafe class UiLayer : IDisposable
     private UiDrawList previous = new();
     private RenderTexture2D target;
     private bool hasTarget;
+    private Shader layShader;
+    private bool hasLayShader;
 
     // What is laid over: a copy of the target's redrawn areas, or the target itself when it cannot be copied.
     private Texture2D shown;
@@ -101,6 +117,12 @@ internal sealed unsafe class UiLayer : IDisposable
 
                 // A texture the driver refused is not asked for again at the same size.
                 failedSize = hasTarget ? default : (w, h);
+                if (hasTarget && !hasLayShader)
+                {
+                    layShader = Raylib.LoadShaderFromMemory(null, LayFragmentShader);
+                    hasLayShader = Raylib.IsShaderValid(layShader) && layShader.Id != Rlgl.GetShaderIdDefault();
+                }
+
                 if (hasTarget && TextureCopy.Available)
                 {
                     var id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
@@ -124,7 +146,15 @@ internal sealed unsafe class UiLayer : IDisposable
         (current, previous) = (previous, current);
     }
 
-    public void Dispose() => Drop();
+    public void Dispose()
+    {
+        Drop();
+        if (hasLayShader)
+        {
+            Raylib.UnloadShader(layShader);
+            hasLayShader = false;
+        }
+    }
 
     private void Drop()
     {
@@ -208,11 +238,21 @@ internal sealed unsafe class UiLayer : IDisposable
         TilesSeen += cover.TileCount;
         Raylib.EndScissorMode();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (hasLayShader)
+        {
+            Raylib.BeginShaderMode(layShader);
+        }
+
         var areas = cover.Rects;
         for (var a = 0; a < areas.Count; a++)
         {
             var r = areas[a];
             Raylib.DrawTexturePro(hasShown ? shown : target.Texture, new Rectangle(r.X, h - r.Y - r.Height, r.Width, -r.Height), r, Vector2.Zero, 0f, Color.White);
+        }
+
+        if (hasLayShader)
+        {
+            Raylib.EndShaderMode();
         }
 
         Raylib.EndBlendMode();
