@@ -20,6 +20,12 @@ internal sealed unsafe class TextRenderer : IDisposable
     private readonly Font[] fonts;
     private readonly Font[][] rims;
     private readonly bool ownsFonts;
+
+    // The atlas sizes that share one texture with the shapes' white square (see PlaceAtlases), and that square's side.
+    private const int SharedSizes = 2;
+    private const int WhiteSquare = 8;
+    private readonly List<Texture2D> textures = [];
+    private bool shapesTexture;
     private readonly Dictionary<string, Layout> cache = new(CacheRoom, StringComparer.Ordinal);
 
     // Room made with the renderer, so that the first screens' texts do not grow the cache in play.
@@ -44,16 +50,26 @@ internal sealed unsafe class TextRenderer : IDisposable
             var data = File.ReadAllBytes(fontPath);
             fonts = new Font[AtlasSizes.Length];
             rims = new Font[AtlasSizes.Length][];
+            var atlases = new Image[AtlasSizes.Length][];
             for (var i = 0; i < AtlasSizes.Length; i++)
             {
-                (fonts[i], rims[i]) = LoadWithRims(data, AtlasSizes[i], codepoints);
+                (fonts[i], rims[i], atlases[i]) = LoadWithRims(data, AtlasSizes[i], codepoints);
             }
 
             ownsFonts = true;
             if (fonts[0].GlyphCount > 0)
             {
+                PlaceAtlases(atlases);
                 slots = NewSlots(fonts.Length);
                 return;
+            }
+
+            foreach (var set in atlases)
+            {
+                foreach (var image in set)
+                {
+                    Raylib.UnloadImage(image);
+                }
             }
 
             Unload();
@@ -177,8 +193,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         return best;
     }
 
-    /// <summary>The font at one size, its glyphs padded wide enough for the thickest rim, and its rim atlases.</summary>
-    private static (Font Font, Font[] Rims) LoadWithRims(byte[] data, int size, int[] codepoints)
+    /// <summary>The font at one size (its glyphs padded wide enough for the thickest rim) and its rim fonts,
+    /// with their atlas pictures (the letters' first, then each rim's) still to be put in textures.</summary>
+    private static (Font Font, Font[] Rims, Image[] Atlases) LoadWithRims(byte[] data, int size, int[] codepoints)
     {
         var pad = (int)MathF.Ceiling(size * 0.1f) + 2;
         GlyphInfo* glyphs;
@@ -190,7 +207,7 @@ internal sealed unsafe class TextRenderer : IDisposable
 
         if (glyphs == null)
         {
-            return (default, []);
+            return (default, [], []);
         }
 
         Rectangle* recs = null;
@@ -202,21 +219,153 @@ internal sealed unsafe class TextRenderer : IDisposable
             GlyphPadding = pad,
             Glyphs = glyphs,
             Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
         };
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         var rimFonts = new Font[RimWidths.Length];
+        var images = new Image[RimWidths.Length + 1];
         for (var i = 0; i < RimWidths.Length; i++)
         {
-            var grown = Grow(atlas, MathF.Min(pad - 1, RimWidths[i] * size));
+            images[i + 1] = Grow(atlas, MathF.Min(pad - 1, RimWidths[i] * size));
             rimFonts[i] = font;
-            rimFonts[i].Texture = Raylib.LoadTextureFromImage(grown);
-            Raylib.SetTextureFilter(rimFonts[i].Texture, TextureFilter.Bilinear);
-            Raylib.UnloadImage(grown);
+            rimFonts[i].Recs = CopyRecs(recs, codepoints.Length);
         }
 
-        Raylib.UnloadImage(atlas);
-        return (font, rimFonts);
+        // The letters as white of their coverage, as the rims are (the grey channel of the atlas is white).
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        images[0] = atlas;
+        return (font, rimFonts, images);
+    }
+
+    private static Rectangle* CopyRecs(Rectangle* recs, int count)
+    {
+        var copy = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (var i = 0; i < count; i++)
+        {
+            copy[i] = recs[i];
+        }
+
+        return copy;
+    }
+
+    /// <summary>
+    /// Puts the atlases into textures. The two smaller sizes (the labels' over the world and most of the HUD's
+    /// letters), their rims and a white square share one texture, and shapes are drawn from that square: a
+    /// badge's discs, its rim and its number then come from one texture, and the renderer takes a whole run
+    /// of labels as one draw instead of one draw for every change of texture (three a label). The largest
+    /// size keeps textures of its own.
+    /// </summary>
+    private void PlaceAtlases(Image[][] atlases)
+    {
+        var shared = Math.Min(SharedSizes, fonts.Length);
+        var pieces = new List<(int Size, int Layer, Image Image)>();
+        for (var i = 0; i < shared; i++)
+        {
+            for (var layer = 0; layer < atlases[i].Length; layer++)
+            {
+                pieces.Add((i, layer, atlases[i][layer]));
+            }
+        }
+
+        // Rows of pieces, tallest first, as wide as the widest piece.
+        pieces.Sort(static (a, b) => b.Image.Height.CompareTo(a.Image.Height));
+        var width = WhiteSquare;
+        foreach (var p in pieces)
+        {
+            width = Math.Max(width, p.Image.Width);
+        }
+
+        var places = new (int X, int Y)[pieces.Count];
+        int x = 0, y = 0, rowHeight = 0;
+        for (var k = 0; k < pieces.Count; k++)
+        {
+            var img = pieces[k].Image;
+            if (x + img.Width > width)
+            {
+                y += rowHeight;
+                x = 0;
+                rowHeight = 0;
+            }
+
+            places[k] = (x, y);
+            x += img.Width;
+            rowHeight = Math.Max(rowHeight, img.Height);
+        }
+
+        if (x + WhiteSquare > width)
+        {
+            y += rowHeight;
+            x = 0;
+            rowHeight = 0;
+        }
+
+        var white = (X: x, Y: y);
+        var height = y + Math.Max(rowHeight, WhiteSquare);
+        var sheet = Raylib.GenImageColor(width, height, new Color(255, 255, 255, 0));
+        for (var k = 0; k < pieces.Count; k++)
+        {
+            Copy(pieces[k].Image, sheet, places[k].X, places[k].Y);
+        }
+
+        var dst = (byte*)sheet.Data;
+        for (var row = 0; row < WhiteSquare; row++)
+        {
+            for (var col = 0; col < WhiteSquare; col++)
+            {
+                var at = (((white.Y + row) * width) + white.X + col) * 4;
+                dst[at + 3] = 255;
+            }
+        }
+
+        if (shared > 0)
+        {
+            var texture = Raylib.LoadTextureFromImage(sheet);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            textures.Add(texture);
+            for (var k = 0; k < pieces.Count; k++)
+            {
+                var (size, layer, _) = pieces[k];
+                ref var font = ref layer == 0 ? ref fonts[size] : ref rims[size][layer - 1];
+                font.Texture = texture;
+                for (var g = 0; g < font.GlyphCount; g++)
+                {
+                    font.Recs[g].X += places[k].X;
+                    font.Recs[g].Y += places[k].Y;
+                }
+            }
+
+            // Inside the square, so that filtering never reaches past its edge.
+            Raylib.SetShapesTexture(texture, new Rectangle(white.X + 2, white.Y + 2, WhiteSquare - 4, WhiteSquare - 4));
+            shapesTexture = true;
+        }
+
+        Raylib.UnloadImage(sheet);
+        for (var i = 0; i < atlases.Length; i++)
+        {
+            for (var layer = 0; layer < atlases[i].Length; layer++)
+            {
+                if (i >= shared)
+                {
+                    var texture = Raylib.LoadTextureFromImage(atlases[i][layer]);
+                    Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                    textures.Add(texture);
+                    ref var font = ref layer == 0 ? ref fonts[i] : ref rims[i][layer - 1];
+                    font.Texture = texture;
+                }
+
+                Raylib.UnloadImage(atlases[i][layer]);
+            }
+        }
+    }
+
+    /// <summary>Copies a picture of four bytes a pixel into a bigger one at (x, y).</summary>
+    private static void Copy(Image from, Image to, int x, int y)
+    {
+        var src = (byte*)from.Data;
+        var dst = (byte*)to.Data;
+        var rowBytes = from.Width * 4;
+        for (var row = 0; row < from.Height; row++)
+        {
+            Buffer.MemoryCopy(src + (row * rowBytes), dst + ((((y + row) * to.Width) + x) * 4), rowBytes, rowBytes);
+        }
     }
 
     /// <summary>A copy of a grey-alpha atlas whose shapes are grown by <paramref name="radius"/> pixels
@@ -487,22 +636,34 @@ internal sealed unsafe class TextRenderer : IDisposable
             return;
         }
 
+        if (shapesTexture)
+        {
+            // Back to the renderer's own white pixel.
+            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0f, 0f, 1f, 1f));
+            shapesTexture = false;
+        }
+
+        foreach (var t in textures)
+        {
+            Raylib.UnloadTexture(t);
+        }
+
+        textures.Clear();
         foreach (var set in rims)
         {
             foreach (var r in set)
             {
-                if (r.Texture.Id != 0)
-                {
-                    Raylib.UnloadTexture(r.Texture);
-                }
+                Raylib.MemFree(r.Recs);
             }
         }
 
+        // The letters' glyphs and places; the rims' glyphs are the letters'.
         foreach (var f in fonts)
         {
             if (f.GlyphCount > 0)
             {
-                Raylib.UnloadFont(f);
+                Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+                Raylib.MemFree(f.Recs);
             }
         }
     }
