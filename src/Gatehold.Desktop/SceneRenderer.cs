@@ -113,16 +113,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Matrix4x4[] meshBase = new Matrix4x4[5];
     private readonly Dictionary<MeshData, Uploaded> uploaded = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> stale = new();
-    private readonly Shader shader;
-    private readonly Raylib_cs.Material material;
-    private readonly int[] lightingLocations;
-    private readonly int locEmission;
-    private readonly int locFlash;
-    private readonly Shader shadowShader;
-    private readonly Raylib_cs.Material shadowMaterial;
-    private readonly int[] shadowLighting;
-    private readonly int shadowEmission;
-    private readonly int shadowFlash;
+    private readonly LitShader solids;
+    private readonly LitShader shadowLit;
     private readonly TextRenderer text;
     private readonly UiLayer labelLayer;
     private readonly List<MeshRenderer> translucent = new();
@@ -164,18 +156,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshBase[(int)Primitive.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
         meshBase[(int)Primitive.Cone] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
 
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        lightingLocations = SceneLighting.Locate(shader);
-        locEmission = Raylib.GetShaderLocation(shader, "emission");
-        locFlash = Raylib.GetShaderLocation(shader, "flash");
-        shadowShader = Raylib.LoadShaderFromMemory(ShadowVertexShader, ShadowFragmentShader);
-        shadowMaterial = Raylib.LoadMaterialDefault();
-        shadowMaterial.Shader = shadowShader;
-        shadowLighting = SceneLighting.Locate(shadowShader);
-        shadowEmission = Raylib.GetShaderLocation(shadowShader, "emission");
-        shadowFlash = Raylib.GetShaderLocation(shadowShader, "flash");
+        solids = LitShader.Load(VertexShader, FragmentShader);
+        shadowLit = LitShader.Load(ShadowVertexShader, ShadowFragmentShader);
     }
 
     /// <summary>
@@ -409,8 +391,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var haze = air is { HazeBottom: > 0f } ? new Vector2(hazeFull - (view.Height * 0.05f), hazeFull) : new Vector2(1e6f, 1e6f + 1f);
         var eye = cam.Transform.Position;
         Lighting = new SceneLighting(dir, color, sky, ground, eye, fogC, fog, rim, haze);
-        Lighting.Apply(shader, lightingLocations);
-        Lighting.Apply(shadowShader, shadowLighting);
+        Lighting.Apply(solids.Shader, solids.Lighting);
+        Lighting.Apply(shadowLit.Shader, shadowLit.Lighting);
         lastEmission = float.NaN;
         lastFlash = float.NaN;
     }
@@ -579,10 +561,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = r.Material;
         var emission = m.Emission;
         var flash = m.Flash;
-        shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(m.Color);
-        Raylib.SetShaderValue(shadowShader, shadowEmission, &emission, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shadowShader, shadowFlash, &flash, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(mesh, shadowMaterial, Matrix4x4.Transpose(world));
+        shadowLit.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(m.Color);
+        Raylib.SetShaderValue(shadowLit.Shader, shadowLit.Emission, &emission, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shadowLit.Shader, shadowLit.Flash, &flash, ShaderUniformDataType.Float);
+        Raylib.DrawMesh(mesh, shadowLit.Material, Matrix4x4.Transpose(world));
         DrawnTriangles += mesh.TriangleCount;
         DrawnPrimitives++;
         SetCull(CullFront);
@@ -704,20 +686,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMesh(Mesh mesh, Matrix4x4 world, Vector4 color, float emission, float flash)
     {
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(color);
+        solids.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Paint.ToColor(color);
         if (emission != lastEmission)
         {
             lastEmission = emission;
-            Raylib.SetShaderValue(shader, locEmission, &emission, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(solids.Shader, solids.Emission, &emission, ShaderUniformDataType.Float);
         }
 
         if (flash != lastFlash)
         {
             lastFlash = flash;
-            Raylib.SetShaderValue(shader, locFlash, &flash, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(solids.Shader, solids.Flash, &flash, ShaderUniformDataType.Float);
         }
 
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        Raylib.DrawMesh(mesh, solids.Material, Matrix4x4.Transpose(world));
         DrawnTriangles += mesh.TriangleCount;
         DrawnPrimitives++;
     }
@@ -796,8 +778,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uploaded.Clear();
 
         // The material owns the shader and frees both.
-        Raylib.UnloadMaterial(material);
-        Raylib.UnloadMaterial(shadowMaterial);
+        Raylib.UnloadMaterial(solids.Material);
+        Raylib.UnloadMaterial(shadowLit.Material);
+    }
+
+    /// <summary>A shader of the scene's light with its material and the places of its uniforms.</summary>
+    private readonly record struct LitShader(Shader Shader, Raylib_cs.Material Material, int[] Lighting, int Emission, int Flash)
+    {
+        public static LitShader Load(string vertex, string fragment)
+        {
+            var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            var material = Raylib.LoadMaterialDefault();
+            material.Shader = shader;
+            return new LitShader(shader, material, SceneLighting.Locate(shader), Raylib.GetShaderLocation(shader, "emission"), Raylib.GetShaderLocation(shader, "flash"));
+        }
     }
 
     private readonly record struct LabelDraw(Label3D Label, Vector3 Screen);
