@@ -1,4 +1,3 @@
-using System.Reflection;
 using Gatehold.Platform.Storage;
 using Gatehold.Shell;
 
@@ -140,16 +139,6 @@ public static class Program
         return false;
     }
 
-    private static string VersionText()
-    {
-        var asm = typeof(Program).Assembly;
-        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (!string.IsNullOrEmpty(info))
-        {
-            var plus = info.IndexOf('+', StringComparison.Ordinal);
-            return plus > 0 ? info[..plus] : info;
-        }
-
-        return asm.GetName().Version?.ToString(3) ?? "0.0.0";
-    }
+    // The game library and the executable are built with the same version; the executable's is the one shown.
+    private static string VersionText() => GameVersion.Of(typeof(Program).Assembly);
 }

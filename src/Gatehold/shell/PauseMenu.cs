@@ -119,6 +119,7 @@ public sealed class PauseMenu : Component
             row.Arrange();
         }
 
+        Line(card.Body.Transform, "Version", "Gatehold " + GameVersion.Text, 30f, Rgb(0.45f, 0.3f, 0.1f)).Rect!.SizeDelta = new Vector2(800f, 50f);
         card.Arrange();
         menu.ResumeButton.OnClick.AddListener(menu.Resume);
         menu.RestartButton.OnClick.AddListener(menu.RestartDay);
