@@ -179,6 +179,14 @@ public sealed record PurchaseSettings
 
     public string Price(int pack) => Entry(Prices, pack, "-");
 
+    /// <summary>Two sections are equal when they list the same store, products and prices.</summary>
+    public bool Equals(PurchaseSettings? other) =>
+        other != null && StoreId == other.StoreId && Same(ProductIds, other.ProductIds) && Same(Prices, other.Prices);
+
+    public override int GetHashCode() => HashCode.Combine(StoreId, ProductIds?.Length, Prices?.Length);
+
+    private static bool Same(string[]? a, string[]? b) => a == null ? b == null : b != null && a.AsSpan().SequenceEqual(b);
+
     private static string Entry(string[]? list, int i, string fallback) =>
         list != null && i >= 0 && i < list.Length && !string.IsNullOrWhiteSpace(list[i]) ? list[i] : fallback;
 
