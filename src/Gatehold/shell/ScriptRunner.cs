@@ -158,8 +158,8 @@ public sealed class ScriptRunner
     /// <summary>Where the supply drop in the air shows on screen (on its crate), or none.</summary>
     private Vector2? DropPoint()
     {
-        var gm = Gatehold.Flow.Gamemanager.instance;
-        var drop = gm?.Drop == Gatehold.Flow.DropState.Flying ? gm.dropItem.OrNone() : null;
+        var gm = Gatehold.Flow.GameManager.Instance;
+        var drop = gm?.Drop == Gatehold.Flow.DropState.Flying ? gm.DropItem.OrNone() : null;
         return drop == null ? null : host.ScreenPointOf(drop.Transform.Position + new Vector3(0f, 0.4f, 0f));
     }
 
@@ -209,14 +209,14 @@ public sealed class ScriptRunner
     /// <summary>Where a player presses a slot: on its turret or crate when it holds one, else on the slot.</summary>
     private Vector2? SlotPoint(SlotRef slot, bool grip)
     {
-        var gm = Gamemanager.instance;
-        var row = gm == null ? null : slot.Row == SlotRow.Storage ? gm.slots : gm.activeSlots;
+        var gm = GameManager.Instance;
+        var row = gm == null ? null : slot.Row == SlotRow.Storage ? gm.Slots : gm.ActiveSlots;
         if (row == null || slot.Index >= row.Length || row[slot.Index] is not { } go)
         {
             return null;
         }
 
-        var item = go.GetComponent<Gatehold.Board.slotInfo>()?.Item.OrNone();
+        var item = go.GetComponent<Gatehold.Board.SlotInfo>()?.Item.OrNone();
         var at = grip && item != null
             ? item.Transform.Position + new Vector3(0f, 0.4f, 0f)
             : go.Transform.Position + new Vector3(0f, 0.05f, 0f);
@@ -261,7 +261,8 @@ public sealed class ScriptRunner
             var key = (c.GetType(), name);
             if (!fields.TryGetValue(key, out var field))
             {
-                field = c.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance);
+                // Recorded scripts name fields as they were once spelled (adcollectButton): the case is not part of the name.
+                field = c.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
                 fields[key] = field;
             }
 

@@ -4,7 +4,7 @@ using Gatehold.Progress;
 namespace Gatehold.Flow;
 
 /// <summary>The stored level, experience and Rage charge at start-up, and their figures in the run report.</summary>
-public sealed partial class Gamemanager
+public sealed partial class GameManager
 {
     /// <summary>
     /// A damaged store (a negative or non-number experience or charge, a level below 1) would keep the
@@ -40,15 +40,15 @@ public sealed partial class Gamemanager
     /// Play runs exactly when no pause reason is held, whoever releases the last one: an advertisement
     /// closing over a panel that has already resumed (the drop's ad) must let the board take the pointer again.
     /// </summary>
-    private void FollowPauseOwner() => Scene.Pause.Changed += paused => startGame = !paused;
+    private void FollowPauseOwner() => Scene.Pause.Changed += paused => StartGame = !paused;
 
     /// <summary>A level-up left waiting (a full bar from the last run) is offered by the HUD's button.</summary>
     private void OfferPendingLevelUp(PlayerPreferences prefs) =>
-        showORhideLevelUpButton(prefs.GetTutorial() == 1 && prefs.GetExp() >= prefs.getExpByLevel());
+        ShowOrHideLevelUpButton(prefs.GetTutorial() == 1 && prefs.GetExp() >= prefs.GetExpByLevel());
 
     private void ContributeProgress(JsonObject report)
     {
-        var prefs = PlayerPreferences.instance;
+        var prefs = PlayerPreferences.Instance;
         if (prefs != null)
         {
             report["level"] = prefs.GetLevel();
@@ -56,8 +56,8 @@ public sealed partial class Gamemanager
             report["rage"] = new JsonObject
             {
                 ["charge"] = Finite(prefs.GetRageExp()),
-                ["on"] = ragemode,
-                ["secondsLeft"] = ragemode ? MathF.Round(Math.Max(0f, rageTimeLeft), 3) : 0f,
+                ["on"] = RageMode,
+                ["secondsLeft"] = RageMode ? MathF.Round(Math.Max(0f, RageTimeLeft), 3) : 0f,
             };
         }
 

@@ -6,10 +6,10 @@ namespace Gatehold.Progress;
 /// Short labels for large amounts: the figure is counted in thousandths of the suffix's unit and printed
 /// with digit groups, so 1500 reads "1,500K" and 2 345 678 reads "2,345M" (with "," as the group separator).
 /// </summary>
-public static class AbbrevationUtility
+public static class AbbreviationUtility
 {
     /// <summary>Thresholds and their suffixes, ascending.</summary>
-    public static readonly IReadOnlyList<KeyValuePair<long, string>> abbrevations =
+    public static readonly IReadOnlyList<KeyValuePair<long, string>> Abbreviations =
     [
         new(1_000L, "K"),
         new(1_000_000L, "M"),
@@ -35,7 +35,7 @@ public static class AbbrevationUtility
         if (i >= 0)
         {
             return Labelled(BitConverter.SingleToInt32Bits(figure), i, culture)
-                ?? Remember(BitConverter.SingleToInt32Bits(figure), i, culture, figure.ToString("N0", culture) + abbrevations[i].Value);
+                ?? Remember(BitConverter.SingleToInt32Bits(figure), i, culture, figure.ToString("N0", culture) + Abbreviations[i].Value);
         }
 
         // Plain numbers below a thousand: the figure is the number itself.
@@ -47,9 +47,9 @@ public static class AbbrevationUtility
     private static int Tier(long number, out float figure)
     {
         var magnitude = MathF.Abs((float)number);
-        for (var i = abbrevations.Count - 1; i >= 0; i--)
+        for (var i = Abbreviations.Count - 1; i >= 0; i--)
         {
-            var threshold = abbrevations[i].Key;
+            var threshold = Abbreviations[i].Key;
             if (magnitude >= (float)threshold)
             {
                 figure = MathF.Floor((float)(number / (threshold / 1000L)));
@@ -72,7 +72,7 @@ public static class AbbrevationUtility
             return number.TryFormat(destination, out written, default, culture);
         }
 
-        var suffix = abbrevations[i].Value;
+        var suffix = Abbreviations[i].Value;
         if (!figure.TryFormat(destination, out written, "N0", culture) || !suffix.TryCopyTo(destination[written..]))
         {
             written = 0;

@@ -10,22 +10,22 @@ public enum BuyBlock
     BoardFull,
 }
 
-public sealed partial class Gamemanager
+public sealed partial class GameManager
 {
     /// <summary>
-    /// What stops a press of the buy control from placing a turret, by the same rules as <see cref="spawnTurret"/>:
+    /// What stops a press of the buy control from placing a turret, by the same rules as <see cref="SpawnTurret"/>:
     /// the price over the coins, or no free open slot. During the tutorial the buy steps place on their own
     /// slots, so only the price counts. Reads the board only (no random numbers), so it can be asked every frame.
     /// </summary>
     public BuyBlock BuyBlocked()
     {
-        var prefs = PlayerPreferences.instance;
+        var prefs = PlayerPreferences.Instance;
         if (prefs == null)
         {
             return BuyBlock.None;
         }
 
-        var price = (float)prefs.getPriceByTurretLevel(prefs.GetMaxTurretLevel());
+        var price = (float)prefs.GetPriceByTurretLevel(prefs.GetMaxTurretLevel());
         if (price > prefs.GetTotalCoin())
         {
             return BuyBlock.NotEnoughCoins;
@@ -36,7 +36,7 @@ public sealed partial class Gamemanager
             return BuyBlock.None;
         }
 
-        foreach (var s in slots)
+        foreach (var s in Slots)
         {
             if (IsFree(s))
             {

@@ -9,30 +9,30 @@ namespace Gatehold.Combat;
 /// <see cref="ObjectRef"/> or is cleared before the turret is destroyed.
 /// </summary>
 [ReusedCopies(AcrossTemplates = true)]
-public sealed class turretInfo : Component
+public sealed class TurretInfo : Component
 {
     private const float ShotPeriod = 2f;
 
     /// <summary>The closed-box model.</summary>
-    public GameObject? box;
+    public GameObject? Box;
 
     /// <summary>Still a closed box: does not fire and cannot be dragged.</summary>
-    public bool boxActive;
+    public bool BoxActive;
 
     /// <summary>The slot it stands on; that slot's Item points back.</summary>
-    public GameObject? slot;
+    public GameObject? Slot;
 
-    public GameObject? head;
-    public GameObject? body;
-    public string name = string.Empty;
-    public int level;
-    public int damagePerSecond;
+    public GameObject? Head;
+    public GameObject? Body;
+    public string Name = string.Empty;
+    public int Level;
+    public int DamagePerSecond;
 
     /// <summary>May fire (stands on a front slot and is not dragged).</summary>
-    public bool fire;
+    public bool Fire;
 
     /// <summary>The level label; its first child carries the 3D text.</summary>
-    public GameObject? levelText;
+    public GameObject? LevelText;
 
     // The zombie found at the start; a shot's target when its own zombie died. Zombies are kept copies, so
     // it reads as gone once that zombie has been handed out again, as it did once that zombie was destroyed.
@@ -46,19 +46,19 @@ public sealed class turretInfo : Component
 
     protected override void OnStart()
     {
-        if (boxActive)
+        if (BoxActive)
         {
-            box?.SetActive(true);
-            head?.SetActive(false);
-            body?.SetActive(false);
+            Box?.SetActive(true);
+            Head?.SetActive(false);
+            Body?.SetActive(false);
             GameObject.Tag = "box";
-            levelText?.SetActive(false);
+            LevelText?.SetActive(false);
         }
         else
         {
-            box?.SetActive(false);
-            head?.SetActive(true);
-            body?.SetActive(true);
+            Box?.SetActive(false);
+            Head?.SetActive(true);
+            Body?.SetActive(true);
             GameObject.Tag = "turret";
             ShowLevelText();
         }
@@ -71,22 +71,22 @@ public sealed class turretInfo : Component
         }
     }
 
-    public void changeBoxToTurret()
+    public void ChangeBoxToTurret()
     {
-        box?.SetActive(false);
-        head?.SetActive(true);
-        body?.SetActive(true);
+        Box?.SetActive(false);
+        Head?.SetActive(true);
+        Body?.SetActive(true);
         GameObject.Tag = "turret";
-        boxActive = false;
+        BoxActive = false;
         ShowLevelText();
     }
 
-    public void HideOrShowLevel(bool val) => levelText?.SetActive(val);
+    public void HideOrShowLevel(bool val) => LevelText?.SetActive(val);
 
     protected override void OnUpdate()
     {
-        var gm = Gamemanager.instance;
-        if (!fire || boxActive || gm == null || gm.activeZombie.Count == 0)
+        var gm = GameManager.Instance;
+        if (!Fire || BoxActive || gm == null || gm.ActiveZombie.Count == 0)
         {
             return;
         }
@@ -97,7 +97,7 @@ public sealed class turretInfo : Component
             Shoot();
         }
 
-        Aim(gm.activeZombie[0]);
+        Aim(gm.ActiveZombie[0]);
     }
 
     private void Shoot()
@@ -117,23 +117,23 @@ public sealed class turretInfo : Component
         if (bullet != null)
         {
             bullet.Target = player.Object;
-            var rate = PlayerPreferences.instance?.GetTurretDamageRate() ?? 1f;
-            bullet.damage = rate * 2f * damagePerSecond;
+            var rate = PlayerPreferences.Instance?.GetTurretDamageRate() ?? 1f;
+            bullet.Damage = rate * 2f * DamagePerSecond;
         }
     }
 
     private void Aim(GameObject? zombie)
     {
         // The head's swing is only seen: a run that draws nothing leaves it.
-        if (head == null || Scene.Context.StillLooks || !zombie.Exists())
+        if (Head == null || Scene.Context.StillLooks || !zombie.Exists())
         {
             return;
         }
 
         var d = zombie.Transform.Position - Transform.Position;
-        var f = RotateTowards(head.Transform.Forward, d, 20f * Time.DeltaTime);
+        var f = RotateTowards(Head.Transform.Forward, d, 20f * Time.DeltaTime);
         var look = new Vector3(f.X, f.Y + 90f, f.Z);
-        head.Transform.LocalRotation = Euler.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
+        Head.Transform.LocalRotation = Euler.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
     }
 
     /// <summary>Turns the unit vector <paramref name="current"/> toward the direction of <paramref name="target"/> by at most <paramref name="maxRadians"/>.</summary>
@@ -163,16 +163,16 @@ public sealed class turretInfo : Component
         return Vector3.Normalize(Vector3.Transform(from, q));
     }
 
-    private GameObject? LabelObject => levelText != null && levelText.Transform.ChildCount > 0 ? levelText.Transform.GetChild(0).GameObject : null;
+    private GameObject? LabelObject => LevelText != null && LevelText.Transform.ChildCount > 0 ? LevelText.Transform.GetChild(0).GameObject : null;
 
     private void ShowLevelText()
     {
-        levelText?.SetActive(true);
+        LevelText?.SetActive(true);
         var label = LabelObject?.GetComponent<Label3D>();
         if (label != null)
         {
             Span<char> digits = stackalloc char[11];
-            level.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+            Level.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
             label.SetText(digits[..n]);
         }
     }

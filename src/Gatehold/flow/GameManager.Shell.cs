@@ -4,15 +4,15 @@ using Gatehold.Progress;
 namespace Gatehold.Flow;
 
 /// <summary>The shell's shortcuts of the HUD: rate us, the daily reward and the free chest.</summary>
-public sealed partial class Gamemanager
+public sealed partial class GameManager
 {
     /// <summary>The daily and timed reward service, told when play begins.</summary>
-    public RewardService? dailyRewardInterface;
+    public RewardService? DailyRewardInterface;
 
     /// <summary>The rate-us screen, once the tutorial is over.</summary>
-    public void openRateUs()
+    public void OpenRateUs()
     {
-        if (PlayerPreferences.instance?.GetTutorial() == 1)
+        if (PlayerPreferences.Instance?.GetTutorial() == 1)
         {
             MainState?.SwitchTo(MainScreen.RateUs);
         }
@@ -21,7 +21,7 @@ public sealed partial class Gamemanager
     /// <summary>The daily reward panel, once the tutorial is over.</summary>
     public void OpenDailyReward()
     {
-        if (PlayerPreferences.instance?.GetTutorial() == 1)
+        if (PlayerPreferences.Instance?.GetTutorial() == 1)
         {
             MainState?.SwitchTo(MainScreen.DailyReward);
         }
@@ -30,7 +30,7 @@ public sealed partial class Gamemanager
     /// <summary>The free chest panel, once the tutorial is over.</summary>
     public void OpenTimedReward()
     {
-        if (PlayerPreferences.instance?.GetTutorial() == 1)
+        if (PlayerPreferences.Instance?.GetTutorial() == 1)
         {
             MainState?.SwitchTo(MainScreen.TimedReward);
         }

@@ -1,25 +1,25 @@
 namespace Gatehold.Shell;
 
 /// <summary>Fades its image (or else its text) in over a second of real time each time it is shown.</summary>
-public sealed class fadeinScript : Component
+public sealed class FadeInScript : Component
 {
     public const float Seconds = 1f;
 
-    public UiImage? thisImage;
-    public UiText? thisText;
+    public UiImage? ThisImage;
+    public UiText? ThisText;
 
     protected override void OnShow()
     {
         UiGraphic? target;
         if (GetComponent<UiImage>() is { } image)
         {
-            thisImage = image;
+            ThisImage = image;
             target = image;
         }
         else
         {
-            thisText = GetComponent<UiText>();
-            target = thisText;
+            ThisText = GetComponent<UiText>();
+            target = ThisText;
         }
 
         if (target != null)
@@ -31,7 +31,7 @@ public sealed class fadeinScript : Component
 
     protected override void OnHide()
     {
-        foreach (var g in new UiGraphic?[] { thisImage, thisText })
+        foreach (var g in new UiGraphic?[] { ThisImage, ThisText })
         {
             if (g != null && !g.IsDestroyed)
             {

@@ -3,28 +3,28 @@ using Gatehold.Progress;
 namespace Gatehold.Flow;
 
 /// <summary>The coin and diamond store (screen 9).</summary>
-public sealed partial class Gamemanager
+public sealed partial class GameManager
 {
     /// <summary>The HUD's store control: the store screen, once the tutorial is finished.</summary>
     public void OpenCoinStore()
     {
-        if (PlayerPreferences.instance?.GetTutorial() == 1)
+        if (PlayerPreferences.Instance?.GetTutorial() == 1)
         {
             MainState?.SwitchTo(MainScreen.CoinStore);
         }
     }
 
-    public void closeCoinStore() => MainState?.SwitchTo(MainScreen.Main);
+    public void CloseCoinStore() => MainState?.SwitchTo(MainScreen.Main);
 
     /// <summary>Credits a diamond pack at once and closes the store; a press on a store no longer shown pays nothing.</summary>
-    public void purchaseDiamond(int val)
+    public void PurchaseDiamond(int val)
     {
         if (!MainState.Shows(MainScreen.CoinStore))
         {
             return;
         }
 
-        PlayerPreferences.instance?.SetTotalDiamond(val);
-        closeCoinStore();
+        PlayerPreferences.Instance?.SetTotalDiamond(val);
+        CloseCoinStore();
     }
 }

@@ -5,50 +5,50 @@ using Gatehold.Progress;
 namespace Gatehold.Flow;
 
 /// <summary>The spine of the game: start-up, HUD, pause and resume, bottom panels (this file).</summary>
-public sealed partial class Gamemanager : Component, IReportContributor
+public sealed partial class GameManager : Component, IReportContributor
 {
-    public static Gamemanager? instance;
+    public static GameManager? Instance;
 
     public ScreenSwitcher? MainState;
     public ScreenSwitcher? TutorialState;
-    public bool startGame;
+    public bool StartGame;
 
-    public List<GameObject> activeZombie = new(8);
-    public float totalCastleHealth = 6f;
-    public float castleHealth = 6f;
-    public long adx;
-    public GameObject? character;
-    public GameObject? weapon;
-    public Light? directinalLight;
-    public GameObject? levelUpButton;
+    public List<GameObject> ActiveZombie = new(8);
+    public float TotalCastleHealth = 6f;
+    public float CastleHealth = 6f;
+    public long Adx;
+    public GameObject? Character;
+    public GameObject? Weapon;
+    public Light? DirectionalLight;
+    public GameObject? LevelUpButton;
     public GameObject? RageButton;
-    public bool ragemode;
-    public float totalRageTime = 30f;
+    public bool RageMode;
+    public float TotalRageTime = 30f;
 
-    public GameObject? bottomButtons;
-    public GameObject? shopContent;
-    public GameObject? skillsContent;
-    public PagedScrollView? stepScroll;
-    public UiText? waveText;
-    public UiText? coin;
-    public UiText? diamond;
-    public UiText? spawnTurretText;
-    public UiText? spawnTurretLevelText;
-    public UiText? levelText;
-    public UiImage? expSlider;
-    public UiImage? castleHealthSlider;
-    public UiImage? activeZombieHealthSlider;
-    public UiText? zombieName;
-    public UiText? waveHealth;
+    public GameObject? BottomButtons;
+    public GameObject? ShopContent;
+    public GameObject? SkillsContent;
+    public PagedScrollView? StepScroll;
+    public UiText? WaveText;
+    public UiText? Coin;
+    public UiText? Diamond;
+    public UiText? SpawnTurretText;
+    public UiText? SpawnTurretLevelText;
+    public UiText? LevelText;
+    public UiImage? ExpSlider;
+    public UiImage? CastleHealthSlider;
+    public UiImage? ActiveZombieHealthSlider;
+    public UiText? ZombieName;
+    public UiText? WaveHealth;
 
-    private static PlayerPreferences Prefs => PlayerPreferences.instance ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
+    private static PlayerPreferences Prefs => PlayerPreferences.Instance ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
 
     protected override void OnCreate()
     {
-        instance = this;
+        Instance = this;
 
         // The spawners' calls, made with the game manager rather than when the first day starts in play.
-        spawnTurret2Call = spawnTurret2;
+        spawnTurret2Call = SpawnTurret2;
         spawnDropCall = SpawnDrop;
     }
 
@@ -57,9 +57,9 @@ public sealed partial class Gamemanager : Component, IReportContributor
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
 
         // The scene ends: a quiet moment for the store.
@@ -80,7 +80,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
         {
             Scene.Context.Prefs.SetFloat("COIN", 1500f);
             UpdateGUI();
-            prefs.resetStep();
+            prefs.ResetStep();
             prefs.ResetExp();
             prefs.ResetTurretCount();
             prefs.ResetRageExp();
@@ -89,18 +89,18 @@ public sealed partial class Gamemanager : Component, IReportContributor
         }
 
         prefs.SetRageExp(0);
-        Gatehold.Map.MapManager.instance?.Init();
-        openBottom(true, false);
+        Gatehold.Map.MapManager.Instance?.Init();
+        OpenBottom(true, false);
         UpdateGUI();
-        startGame = true;
-        if (coin != null)
+        StartGame = true;
+        if (Coin != null)
         {
-            coin.Text = FloatText(prefs.GetTotalCoin());
+            Coin.Text = FloatText(prefs.GetTotalCoin());
         }
 
-        if (diamond != null)
+        if (Diamond != null)
         {
-            diamond.Text = FloatText(prefs.GetTotalDiamond());
+            Diamond.Text = FloatText(prefs.GetTotalDiamond());
         }
 
         AssignTurrets(prefs.Load());
@@ -110,7 +110,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
     public void StartgameAfterTutorial()
     {
         StartSpawners();
-        dailyRewardInterface?.GameStarted();
+        DailyRewardInterface?.GameStarted();
     }
 
     /// <summary>
@@ -120,14 +120,14 @@ public sealed partial class Gamemanager : Component, IReportContributor
     /// </summary>
     private void PrepareKeptCopies()
     {
-        if (emergencyDrop != null)
+        if (EmergencyDrop != null)
         {
-            Scene.PrepareCopies(emergencyDrop, 1);
+            Scene.PrepareCopies(EmergencyDrop, 1);
         }
 
-        if (rageModeEffect != null)
+        if (RageModeEffect != null)
         {
-            Scene.PrepareCopies(rageModeEffect, 1);
+            Scene.PrepareCopies(RageModeEffect, 1);
         }
 
         PrepareLandings();
@@ -135,7 +135,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
 
     private void StartSpawners()
     {
-        InvokeRepeating(spawnTurret2Call ??= spawnTurret2, 2f, 10f);
+        InvokeRepeating(spawnTurret2Call ??= SpawnTurret2, 2f, 10f);
         InvokeRepeating(spawnDropCall ??= SpawnDrop, FirstDropSeconds, DropPeriodSeconds);
         StartWaves();
     }
@@ -145,7 +145,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
 
     public void UpdateGUI()
     {
-        var prefs = PlayerPreferences.instance;
+        var prefs = PlayerPreferences.Instance;
         if (prefs == null)
         {
             return;
@@ -154,85 +154,85 @@ public sealed partial class Gamemanager : Component, IReportContributor
         // The labels are written as characters into the widgets' own buffers: a new number makes no string.
         Span<char> label = stackalloc char[LabelChars];
 
-        if (activeZombieHealthSlider != null)
+        if (ActiveZombieHealthSlider != null)
         {
-            var z = activeZombie.Count > 0 ? activeZombie[0].OrNone()?.GetComponent<Gatehold.Combat.Player>() : null;
+            var z = ActiveZombie.Count > 0 ? ActiveZombie[0].OrNone()?.GetComponent<Gatehold.Combat.Player>() : null;
             if (z != null)
             {
-                activeZombieHealthSlider.FillAmount = z.Health / z.totalHealth;
-                SetText(zombieName, z.name);
+                ActiveZombieHealthSlider.FillAmount = z.Health / z.TotalHealth;
+                SetText(ZombieName, z.Name);
                 var health = (long)z.Health;
-                if (Stale(waveHealth, ref shownHealth, health))
+                if (Stale(WaveHealth, ref shownHealth, health))
                 {
-                    Show(waveHealth!, ref shownHealth, health, Abbreviated(health, label));
+                    Show(WaveHealth!, ref shownHealth, health, Abbreviated(health, label));
                 }
             }
             else
             {
-                SetText(zombieName, string.Empty);
-                activeZombieHealthSlider.FillAmount = 0f;
-                SetText(waveHealth, "0");
+                SetText(ZombieName, string.Empty);
+                ActiveZombieHealthSlider.FillAmount = 0f;
+                SetText(WaveHealth, "0");
             }
         }
 
         var wave = prefs.GetWave();
-        if (Stale(waveText, ref shownWave, wave))
+        if (Stale(WaveText, ref shownWave, wave))
         {
-            Show(waveText!, ref shownWave, wave, Counted("Day ", wave, label));
+            Show(WaveText!, ref shownWave, wave, Counted("Day ", wave, label));
         }
 
-        if (stepScroll != null)
+        if (StepScroll != null)
         {
             var s = (int)prefs.GetStep();
             if (s == 1)
             {
-                stepScroll.ResetPage();
+                StepScroll.ResetPage();
             }
             else
             {
-                stepScroll.ChangePage(s - 1);
+                StepScroll.ChangePage(s - 1);
             }
         }
 
         var coins = (long)prefs.GetTotalCoin();
-        if (Stale(coin, ref shownCoins, coins))
+        if (Stale(Coin, ref shownCoins, coins))
         {
-            Show(coin!, ref shownCoins, coins, Abbreviated(coins, label));
+            Show(Coin!, ref shownCoins, coins, Abbreviated(coins, label));
         }
 
         var diamonds = prefs.GetTotalDiamond();
-        if (Stale(diamond, ref shownDiamonds, BitConverter.SingleToInt32Bits(diamonds)))
+        if (Stale(Diamond, ref shownDiamonds, BitConverter.SingleToInt32Bits(diamonds)))
         {
-            Show(diamond!, ref shownDiamonds, BitConverter.SingleToInt32Bits(diamonds), FloatText(diamonds, label));
+            Show(Diamond!, ref shownDiamonds, BitConverter.SingleToInt32Bits(diamonds), FloatText(diamonds, label));
         }
 
-        if (castleHealthSlider != null)
+        if (CastleHealthSlider != null)
         {
-            castleHealthSlider.FillAmount = castleHealth / totalCastleHealth;
+            CastleHealthSlider.FillAmount = CastleHealth / TotalCastleHealth;
         }
 
         var m = prefs.GetMaxTurretLevel();
-        var price = prefs.getPriceByTurretLevel(m);
-        if (Stale(spawnTurretText, ref shownPrice, price))
+        var price = prefs.GetPriceByTurretLevel(m);
+        if (Stale(SpawnTurretText, ref shownPrice, price))
         {
-            Show(spawnTurretText!, ref shownPrice, price, Abbreviated(price, label));
+            Show(SpawnTurretText!, ref shownPrice, price, Abbreviated(price, label));
         }
 
         var sold = Math.Max(m - 4, 1);
-        if (Stale(spawnTurretLevelText, ref shownSold, sold))
+        if (Stale(SpawnTurretLevelText, ref shownSold, sold))
         {
-            Show(spawnTurretLevelText!, ref shownSold, sold, Counted("Level ", sold, label));
+            Show(SpawnTurretLevelText!, ref shownSold, sold, Counted("Level ", sold, label));
         }
 
         var level = prefs.GetLevel();
-        if (Stale(levelText, ref shownLevel, level))
+        if (Stale(LevelText, ref shownLevel, level))
         {
-            Show(levelText!, ref shownLevel, level, Counted("Lv ", level, label));
+            Show(LevelText!, ref shownLevel, level, Counted("Lv ", level, label));
         }
 
-        if (expSlider != null)
+        if (ExpSlider != null)
         {
-            expSlider.FillAmount = prefs.GetExp() / prefs.getExpByLevel();
+            ExpSlider.FillAmount = prefs.GetExp() / prefs.GetExpByLevel();
         }
     }
 
@@ -275,7 +275,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
     }
 
     private static ReadOnlySpan<char> Abbreviated(long value, Span<char> into) =>
-        AbbrevationUtility.TryAbbreviate(value, into, out var n) ? into[..n] : AbbrevationUtility.AbbreviateNumber(value);
+        AbbreviationUtility.TryAbbreviate(value, into, out var n) ? into[..n] : AbbreviationUtility.AbbreviateNumber(value);
 
     private static ReadOnlySpan<char> Counted(string words, int value, Span<char> into)
     {
@@ -300,7 +300,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
     }
 
     /// <summary>A panel stops play (time scale 0); a quiet moment in which the store tidies its files.</summary>
-    public void pauseGame() => Hold(PauseReason.Panel);
+    public void PauseGame() => Hold(PauseReason.Panel);
 
     /// <summary>The panel's hold on play ends; play runs unless something else still holds it.</summary>
     public void ResumeGame() => Release(PauseReason.Panel);
@@ -308,7 +308,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
     /// <summary>Stops play for a reason of its own (see <see cref="PauseOwner"/>).</summary>
     public void Hold(PauseReason reason)
     {
-        startGame = false;
+        StartGame = false;
         if (gameObject?.Scene != null)
         {
             Scene.Pause.Hold(reason);
@@ -320,21 +320,21 @@ public sealed partial class Gamemanager : Component, IReportContributor
     {
         if (gameObject?.Scene == null)
         {
-            startGame = true;
+            StartGame = true;
             return;
         }
 
         Scene.Pause.Release(reason);
-        startGame = !Scene.Pause.Paused;
+        StartGame = !Scene.Pause.Paused;
     }
 
-    public void openBottom(bool buttons, bool shop) => SlideBottom(shopContent, buttons, shop);
+    public void OpenBottom(bool buttons, bool shop) => SlideBottom(ShopContent, buttons, shop);
 
-    public void openBottomSkills(bool buttons, bool shop) => SlideBottom(skillsContent, buttons, shop);
+    public void OpenBottomSkills(bool buttons, bool shop) => SlideBottom(SkillsContent, buttons, shop);
 
     private void SlideBottom(GameObject? content, bool buttons, bool shop)
     {
-        if (content?.GetComponent<BottomPanel>() is not { frame: { } frame, inner: { } inner })
+        if (content?.GetComponent<BottomPanel>() is not { Frame: { } frame, Inner: { } inner })
         {
             return;
         }
@@ -343,7 +343,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
         if (shop)
         {
             content.SetActive(true);
-            bottomButtons?.SetActive(buttons);
+            BottomButtons?.SetActive(buttons);
             frame.LocalPosition = new Vector3(0f, -60f, 0f);
             cam?.Transform.TweenMoveZ(-8.1f, 0.5f).SetEase(Ease.OutSine);
             frame.TweenLocalMove(new Vector3(0f, 60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(SlideEndsOf(content, inner).In);
@@ -379,7 +379,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
 
     private sealed class SlideEnds
     {
-        public SlideEnds(Gamemanager gm, GameObject content, GameObject inner)
+        public SlideEnds(GameManager gm, GameObject content, GameObject inner)
         {
             Content = content;
             Inner = inner;
@@ -387,7 +387,7 @@ public sealed partial class Gamemanager : Component, IReportContributor
             Out = () =>
             {
                 content.SetActive(false);
-                gm.bottomButtons?.SetActive(ButtonsAfterOut);
+                gm.BottomButtons?.SetActive(ButtonsAfterOut);
             };
         }
 
@@ -408,24 +408,25 @@ public sealed partial class Gamemanager : Component, IReportContributor
     {
         if (Prefs.GetTutorial() == 1)
         {
-            openBottom(false, true);
+            OpenBottom(false, true);
         }
     }
 
-    public void CloseShop() => openBottom(true, false);
+    public void CloseShop() => OpenBottom(true, false);
 
     public void OpenSkills()
     {
         if (Prefs.GetTutorial() == 1)
         {
-            openBottomSkills(false, true);
+            OpenBottomSkills(false, true);
         }
     }
 
-    public void CloseSkills() => openBottomSkills(true, false);
+    public void CloseSkills() => OpenBottomSkills(true, false);
 
     public void Contribute(JsonObject report)
     {
+        // The report keeps the labels' names that scripts and tools read.
         var hud = new JsonObject();
         void Add(string key, UiText? t)
         {
@@ -435,19 +436,19 @@ public sealed partial class Gamemanager : Component, IReportContributor
             }
         }
 
-        Add(nameof(waveText), waveText);
-        Add(nameof(coin), coin);
-        Add(nameof(diamond), diamond);
-        Add(nameof(spawnTurretText), spawnTurretText);
-        Add(nameof(spawnTurretLevelText), spawnTurretLevelText);
-        Add(nameof(levelText), levelText);
-        Add(nameof(zombieName), zombieName);
-        Add(nameof(waveHealth), waveHealth);
+        Add("waveText", WaveText);
+        Add("coin", Coin);
+        Add("diamond", Diamond);
+        Add("spawnTurretText", SpawnTurretText);
+        Add("spawnTurretLevelText", SpawnTurretLevelText);
+        Add("levelText", LevelText);
+        Add("zombieName", ZombieName);
+        Add("waveHealth", WaveHealth);
         report["hud"] = hud;
         report["screen"] = MainState?.CurrentIndex ?? -1;
         report["screenName"] = MainState != null ? MainState.Screen().ToString() : null;
-        report["paused"] = !startGame || Time.TimeScale == 0f;
-        var prefs = PlayerPreferences.instance;
+        report["paused"] = !StartGame || Time.TimeScale == 0f;
+        var prefs = PlayerPreferences.Instance;
         if (prefs != null)
         {
             report["day"] = prefs.GetWave();

@@ -3,24 +3,24 @@ using Gatehold.Progress;
 namespace Gatehold.Flow;
 
 /// <summary>The Rage mode: 30 s of play in which the character's shots do double damage.</summary>
-public sealed partial class Gamemanager
+public sealed partial class GameManager
 {
     /// <summary>How long the white flash that opens the mode lasts, in real seconds.</summary>
     public const float RageFlashSeconds = 0.2f;
 
-    public float rageTimeLeft;
+    public float RageTimeLeft;
 
     /// <summary>Template of the effect the character carries while the mode is on.</summary>
-    public GameObject? rageModeEffect;
+    public GameObject? RageModeEffect;
 
-    /// <summary>The copy of <see cref="rageModeEffect"/> while the mode is on.</summary>
-    public GameObject? rageModeEffectGO;
+    /// <summary>The copy of <see cref="RageModeEffect"/> while the mode is on.</summary>
+    public GameObject? RageModeEffectGO;
 
     /// <summary>The extra material laid over the character while the mode is on.</summary>
-    public Material? rageModematerial;
+    public Material? RageModeMaterial;
 
-    /// <summary>The character's renderer that receives <see cref="rageModematerial"/>.</summary>
-    public MeshRenderer? rageModematerialContent;
+    /// <summary>The character's renderer that receives <see cref="RageModeMaterial"/>.</summary>
+    public MeshRenderer? RageModeMaterialContent;
 
     // The renderer's materials while the mode is on and off, made once: a null first entry keeps its own material.
     private Material?[]? rageOnMaterials;
@@ -29,7 +29,7 @@ public sealed partial class Gamemanager
     /// <summary>Starts (the Rage button) or ends (the Rage timer) the mode; nothing while the tutorial runs.</summary>
     public void ChangeRageMode(bool val)
     {
-        var prefs = PlayerPreferences.instance;
+        var prefs = PlayerPreferences.Instance;
         if (prefs == null || prefs.GetTutorial() != 1)
         {
             return;
@@ -38,19 +38,19 @@ public sealed partial class Gamemanager
         if (val)
         {
             // A second press in the same moment (or a call while the mode runs) starts nothing more.
-            if (ragemode)
+            if (RageMode)
             {
                 return;
             }
 
-            if (ragemodeSlider != null)
+            if (RageModeSlider != null)
             {
-                ragemodeSlider.TweenKill();
-                ragemodeSlider.TweenFill(0f, totalRageTime);
+                RageModeSlider.TweenKill();
+                RageModeSlider.TweenFill(0f, TotalRageTime);
             }
 
             prefs.ResetRageExp();
-            rageTimeLeft = totalRageTime;
+            RageTimeLeft = TotalRageTime;
             var button = RageButton?.GetComponent<UiButton>();
             if (button != null)
             {
@@ -58,68 +58,68 @@ public sealed partial class Gamemanager
             }
 
             Scene.PostEffects.Flash(RageFlashSeconds);
-            if (rageModematerialContent != null)
+            if (RageModeMaterialContent != null)
             {
-                rageOnMaterials ??= [null, rageModematerial];
-                rageOnMaterials[1] = rageModematerial;
-                rageModematerialContent.SharedMaterials = rageOnMaterials;
+                rageOnMaterials ??= [null, RageModeMaterial];
+                rageOnMaterials[1] = RageModeMaterial;
+                RageModeMaterialContent.SharedMaterials = rageOnMaterials;
             }
 
-            if (rageModeEffect != null && character.Exists())
+            if (RageModeEffect != null && Character.Exists())
             {
                 // A kept copy (the last Rage's, set back to the template's) made where the character stands and
                 // then hung on it, just as a copy made under the character would start.
-                var at = character!.Transform;
-                rageModeEffectGO = Instantiate(rageModeEffect, at.Position, at.Rotation);
-                var t = rageModeEffectGO.Transform;
+                var at = Character!.Transform;
+                RageModeEffectGO = Instantiate(RageModeEffect, at.Position, at.Rotation);
+                var t = RageModeEffectGO.Transform;
                 t.SetParent(at, worldPositionStays: false);
-                t.LocalRotation = rageModeEffect.Transform.LocalRotation;
+                t.LocalRotation = RageModeEffect.Transform.LocalRotation;
                 t.LocalPosition = new Vector3(0f, 0.75f, 0f);
                 t.LocalScale = Vector3.One;
             }
 
-            ragemode = true;
+            RageMode = true;
             return;
         }
 
-        rageModeEffectUI?.SetActive(false);
-        if (rageModeEffectGO.Exists())
+        RageModeEffectUI?.SetActive(false);
+        if (RageModeEffectGO.Exists())
         {
             // Off the character first: only a copy at the root is kept for the next Rage.
-            rageModeEffectGO.Transform.SetParent(null);
-            Destroy(rageModeEffectGO);
+            RageModeEffectGO.Transform.SetParent(null);
+            Destroy(RageModeEffectGO);
         }
 
-        rageModeEffectGO = null;
-        if (rageModematerialContent != null)
+        RageModeEffectGO = null;
+        if (RageModeMaterialContent != null)
         {
-            rageModematerialContent.SharedMaterials = rageOffMaterials;
+            RageModeMaterialContent.SharedMaterials = rageOffMaterials;
         }
 
-        ragemode = false;
+        RageMode = false;
 
         // The drain is over; the bar shows the charge again from here on.
-        if (ragemodeSlider != null)
+        if (RageModeSlider != null)
         {
-            ragemodeSlider.TweenKill();
-            ragemodeSlider.FillAmount = prefs.GetRageExp() / prefs.getRageExpByLevel();
+            RageModeSlider.TweenKill();
+            RageModeSlider.FillAmount = prefs.GetRageExp() / prefs.GetRageExpByLevel();
         }
     }
 
     /// <summary>The Rage timer: counts the mode down on game time, so pauses stop it.</summary>
     protected override void OnUpdate()
     {
-        if (!ragemode)
+        if (!RageMode)
         {
             return;
         }
 
-        rageTimeLeft -= Time.DeltaTime;
-        if (rageTimeLeft < 0f)
+        RageTimeLeft -= Time.DeltaTime;
+        if (RageTimeLeft < 0f)
         {
-            ragemode = false;
+            RageMode = false;
             ChangeRageMode(false);
-            rageTimeLeft = totalRageTime;
+            RageTimeLeft = TotalRageTime;
         }
     }
 }

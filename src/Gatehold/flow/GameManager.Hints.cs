@@ -1,7 +1,7 @@
 namespace Gatehold.Flow;
 
 /// <summary>The tutorial's gliding hand.</summary>
-public sealed partial class Gamemanager
+public sealed partial class GameManager
 {
     /// <summary>The canvas that carries the tutorial's hands.</summary>
     public const string HandCanvasName = "CanvasHand";
@@ -12,7 +12,7 @@ public sealed partial class Gamemanager
     /// <paramref name="go1"/> each time it arrives, until the hand's tweens are stopped. The glide ends by
     /// itself when either object is gone.
     /// </summary>
-    public void handAnim(GameObject hand, GameObject go1, GameObject go2, int offset) => Glide(hand, go1, go2, offset);
+    public void HandAnim(GameObject hand, GameObject go1, GameObject go2, int offset) => Glide(hand, go1, go2, offset);
 
     // The two ends as generation-checked references: a turret merged away and handed out again as a new
     // turret is gone for the glide, as it was once destroyed.

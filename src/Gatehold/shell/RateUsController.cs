@@ -6,10 +6,10 @@ namespace Gatehold.Shell;
 /// Screen 6, rate us: "rate now" opens the app's store page, "not now" goes back to play. Play stops while
 /// the screen is shown. The store link is a setting, opened only when it is an http or https address.
 /// </summary>
-public sealed class rateuscontroller : Component
+public sealed class RateUsController : Component
 {
-    public UiButton? rateButton;
-    public UiButton? laterButton;
+    public UiButton? RateButton;
+    public UiButton? LaterButton;
 
     // The controls' handlers, made once (not at every showing).
     private Action? rateUs;
@@ -17,13 +17,13 @@ public sealed class rateuscontroller : Component
 
     protected override void OnShow()
     {
-        DailyRewardController.Wire(rateButton, rateUs ??= RateUsButton);
-        DailyRewardController.Wire(laterButton, later ??= LaterButton);
+        DailyRewardController.Wire(RateButton, rateUs ??= RateUsButton);
+        DailyRewardController.Wire(LaterButton, later ??= LaterButtonClick);
     }
 
     public void RateUsButton()
     {
-        close();
+        Close();
         var link = Scene.Context.GetService<GameSettings>()?.RateUs.StoreLink ?? GameSettings.Defaults.RateUs.StoreLink;
         if (!SafeLinks.IsOpenable(link, out _))
         {
@@ -37,11 +37,11 @@ public sealed class rateuscontroller : Component
         }
     }
 
-    public void LaterButton() => close();
+    public void LaterButtonClick() => Close();
 
-    private void close()
+    private void Close()
     {
-        var gm = Gamemanager.instance;
+        var gm = GameManager.Instance;
         gm?.MainState.SwitchTo(MainScreen.Main);
         gm?.ResumeGame();
     }

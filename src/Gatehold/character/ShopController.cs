@@ -8,7 +8,7 @@ namespace Gatehold.Character;
 /// one) and every piece with its price (a tap buys one not owned for diamonds and wears it). Everything
 /// shown is filled again from the saved records each time the store shows and after each choice.
 /// </summary>
-public sealed class shopController : Component
+public sealed class ShopController : Component
 {
     /// <summary>Holder of the owned-items list entries.</summary>
     public GameObject? Content;
@@ -16,20 +16,20 @@ public sealed class shopController : Component
     /// <summary>One list entry; carries an <see cref="InventoryItem"/>.</summary>
     public GameObject? InventoryItemPrefab;
 
-    public UiImage? clothes;
-    public UiImage? weapon;
-    public UiImage? headItem;
-    public UiImage? bag;
+    public UiImage? Clothes;
+    public UiImage? Weapon;
+    public UiImage? HeadItem;
+    public UiImage? Bag;
 
-    public UiText? diamonds;
+    public UiText? Diamonds;
 
     /// <summary>Entries per row of the owned list and their pitch in canvas units.</summary>
-    public int perRow = 8;
+    public int PerRow = 8;
 
-    public float pitch = 122f;
+    public float Pitch = 122f;
 
     /// <summary>The store's cells, one per piece.</summary>
-    public List<StoreCell> cells = new();
+    public List<StoreCell> Cells = new();
 
     protected override void OnShow() => Refresh();
 
@@ -43,24 +43,24 @@ public sealed class shopController : Component
     /// <summary>The icons of the worn clothes, weapon, head item and bag.</summary>
     public void SetMyItems()
     {
-        var inv = InventoryManager.instance;
+        var inv = InventoryManager.Instance;
         if (inv == null)
         {
             return;
         }
 
         var w = inv.Worn();
-        Picture(clothes, inv.Item(ItemType.Clothes, w.clothesID));
-        Picture(weapon, inv.Item(ItemType.Weapon, w.weaponID));
-        Picture(headItem, inv.Item(ItemType.Mask, w.maskID));
-        Picture(bag, inv.Item(ItemType.Bag, w.bagID));
+        Picture(Clothes, inv.Item(ItemType.Clothes, w.ClothesID));
+        Picture(Weapon, inv.Item(ItemType.Weapon, w.WeaponID));
+        Picture(HeadItem, inv.Item(ItemType.Mask, w.MaskID));
+        Picture(Bag, inv.Item(ItemType.Bag, w.BagID));
     }
 
     /// <summary>One entry per owned piece, in the saved order. An entry is made once and filled again at each
     /// showing (more are made only when more pieces are owned than ever before); one left over is hidden.</summary>
     public void SpawnMyItem()
     {
-        var inv = InventoryManager.instance;
+        var inv = InventoryManager.Instance;
         if (inv == null || Content == null || InventoryItemPrefab == null)
         {
             return;
@@ -71,24 +71,24 @@ public sealed class shopController : Component
         for (var i = 0; i < owned.Count; i++)
         {
             var item = owned[i];
-            var entry = TakeEntry(i, item.itemType, item.ItemId, out var isNew);
+            var entry = TakeEntry(i, item.ItemType, item.ItemId, out var isNew);
             if (entry == null)
             {
                 continue;
             }
 
-            if (isNew || entry.itemType != item.itemType || entry.itemId != item.ItemId)
+            if (isNew || entry.ItemType != item.ItemType || entry.ItemId != item.ItemId)
             {
-                entry.GameObject.Name = $"Owned {InventoryManager.Name(item.itemType)} {item.ItemId}";
-                entry.itemType = item.itemType;
-                entry.itemId = item.ItemId;
+                entry.GameObject.Name = $"Owned {InventoryManager.Name(item.ItemType)} {item.ItemId}";
+                entry.ItemType = item.ItemType;
+                entry.ItemId = item.ItemId;
             }
 
-            Picture(entry.image, inv.Item(item.itemType, item.ItemId));
+            Picture(entry.Image, inv.Item(item.ItemType, item.ItemId));
             var rect = entry.GetComponent<UiRect>();
             if (rect != null)
             {
-                rect.AnchoredPosition = new Vector2((i % perRow) * pitch, -(i / perRow) * pitch);
+                rect.AnchoredPosition = new Vector2((i % PerRow) * Pitch, -(i / PerRow) * Pitch);
             }
         }
 
@@ -170,55 +170,55 @@ public sealed class shopController : Component
     /// <summary>Each piece's cell: worn, owned, or its price (greyed while the diamonds do not reach it).</summary>
     public void SetCells()
     {
-        var inv = InventoryManager.instance;
-        var prefs = PlayerPreferences.instance;
+        var inv = InventoryManager.Instance;
+        var prefs = PlayerPreferences.Instance;
         if (inv == null || prefs == null)
         {
             return;
         }
 
         var have = prefs.GetTotalDiamond();
-        if (diamonds != null)
+        if (Diamonds != null)
         {
-            PanelText.Joined(diamonds, string.Empty, (long)have);
+            PanelText.Joined(Diamonds, string.Empty, (long)have);
         }
 
-        foreach (var cell in cells)
+        foreach (var cell in Cells)
         {
-            var item = inv.Item(cell.kind, cell.itemId);
-            if (item == null || cell.button == null || cell.label == null)
+            var item = inv.Item(cell.Kind, cell.ItemId);
+            if (item == null || cell.Button == null || cell.Label == null)
             {
                 continue;
             }
 
-            Picture(cell.icon, item);
-            var owned = inv.Owns(cell.kind, cell.itemId);
-            var worn = owned && inv.WornIndex(cell.kind) == cell.itemId;
+            Picture(cell.Icon, item);
+            var owned = inv.Owns(cell.Kind, cell.ItemId);
+            var worn = owned && inv.WornIndex(cell.Kind) == cell.ItemId;
             if (owned)
             {
-                cell.label.Text = worn ? "WORN" : "WEAR";
+                cell.Label.Text = worn ? "WORN" : "WEAR";
             }
             else
             {
-                PanelText.Joined(cell.label, string.Empty, item.price);
+                PanelText.Joined(cell.Label, string.Empty, item.Price);
             }
 
-            cell.priceIcon?.GameObject.SetActive(!owned);
-            if (cell.label.Rect is { } r)
+            cell.PriceIcon?.GameObject.SetActive(!owned);
+            if (cell.Label.Rect is { } r)
             {
                 // A price sits after its diamond; a state has the whole width.
                 r.AnchoredPosition = new Vector2(owned ? 122f : 160f, 0f);
                 r.SizeDelta = new Vector2(owned ? 104f : 70f, 50f);
             }
 
-            cell.button.Interactable = !worn && (owned || have >= item.price);
+            cell.Button.Interactable = !worn && (owned || have >= item.Price);
         }
     }
 
     /// <summary>A tap on a piece: wear it when owned, else buy it.</summary>
     public void Choose(ItemType kind, int id)
     {
-        var inv = InventoryManager.instance;
+        var inv = InventoryManager.Instance;
         if (inv == null)
         {
             return;
@@ -240,7 +240,7 @@ public sealed class shopController : Component
     {
         if (widget != null && item != null)
         {
-            widget.Icon = item.image;
+            widget.Icon = item.Image;
         }
     }
 }
@@ -248,10 +248,10 @@ public sealed class shopController : Component
 /// <summary>A piece's cell in the equipment store.</summary>
 public sealed class StoreCell : Component
 {
-    public ItemType kind;
-    public int itemId;
-    public UiButton? button;
-    public UiImage? icon;
-    public UiImage? priceIcon;
-    public UiText? label;
+    public ItemType Kind;
+    public int ItemId;
+    public UiButton? Button;
+    public UiImage? Icon;
+    public UiImage? PriceIcon;
+    public UiText? Label;
 }

@@ -1,7 +1,7 @@
 namespace Gatehold.Board;
 
 /// <summary>A place on the board where one turret can stand; its half of the slot-turret relation.</summary>
-public sealed class slotInfo : Component
+public sealed class SlotInfo : Component
 {
     // Turrets are kept copies: a turret destroyed here (discarded) and handed out again elsewhere reads as
     // none, as it did once destroyed.
@@ -15,22 +15,22 @@ public sealed class slotInfo : Component
     }
 
     /// <summary>A front (firing) slot.</summary>
-    public bool activeSlot;
+    public bool ActiveSlot;
 
-    public bool isLock;
+    public bool IsLock;
 
     /// <summary>The padlock copy shown while locked.</summary>
-    public GameObject? lockObj;
+    public GameObject? LockObj;
 
     /// <summary>A merge into this slot is being animated.</summary>
-    public bool processAnim;
+    public bool ProcessAnim;
 
     /// <summary>The turret standing here, or null when the slot is empty (or its turret was destroyed).</summary>
     public GameObject? Turret => Item.OrNone();
 
-    public void showLock()
+    public void ShowLock()
     {
-        isLock = true;
+        IsLock = true;
         var template = Scene.Resources.Load("Padlock");
         if (template == null)
         {
@@ -38,17 +38,17 @@ public sealed class slotInfo : Component
             return;
         }
 
-        lockObj = Instantiate(template);
+        LockObj = Instantiate(template);
         var p = Transform.Position;
-        lockObj.Transform.Position = new Vector3(p.X, p.Y + 0.26f, p.Z);
+        LockObj.Transform.Position = new Vector3(p.X, p.Y + 0.26f, p.Z);
     }
 
-    public void deleteLock()
+    public void DeleteLock()
     {
-        isLock = false;
-        if (lockObj.Exists())
+        IsLock = false;
+        if (LockObj.Exists())
         {
-            Destroy(lockObj);
+            Destroy(LockObj);
         }
     }
 }

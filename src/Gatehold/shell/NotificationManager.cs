@@ -6,7 +6,7 @@ namespace Gatehold.Shell;
 /// Listens to the push client: logs the registration token, masked, and the sender of every message.
 /// The handlers run on the client's thread and touch nothing but the log.
 /// </summary>
-public sealed class notificationManager : Component
+public sealed class NotificationManager : Component
 {
     private IPushClient? client;
     private GameLog? log;
@@ -17,7 +17,7 @@ public sealed class notificationManager : Component
         log = Scene.Context.Log;
         if (client == null)
         {
-            log.Info("notificationManager: no push client; push messages are off");
+            log.Info("NotificationManager: no push client; push messages are off");
             return;
         }
 

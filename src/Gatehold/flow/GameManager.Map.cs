@@ -4,14 +4,14 @@ using Gatehold.Progress;
 namespace Gatehold.Flow;
 
 /// <summary>The HUD's way to the map.</summary>
-public sealed partial class Gamemanager
+public sealed partial class GameManager
 {
     /// <summary>Opens the map without its arrival animation, once the tutorial is finished.</summary>
-    public void openMap()
+    public void OpenMap()
     {
-        if (PlayerPreferences.instance?.GetTutorial() == 1)
+        if (PlayerPreferences.Instance?.GetTutorial() == 1)
         {
-            MapManager.instance?.OpenMapCanvas(false);
+            MapManager.Instance?.OpenMapCanvas(false);
         }
     }
 }

@@ -3,7 +3,7 @@ using Gatehold.Rewards;
 namespace Gatehold.Flow;
 
 /// <summary>Supply drops: one crosses the sky every three minutes of play; a tap brings it to the camera and opens its panel.</summary>
-public sealed partial class Gamemanager
+public sealed partial class GameManager
 {
     /// <summary>The first drop comes this long after play starts, in seconds of game time.</summary>
     public const float FirstDropSeconds = 120f;
@@ -13,26 +13,26 @@ public sealed partial class Gamemanager
     /// <summary>Real seconds the tapped drop takes for one full turn before the camera.</summary>
     public const float DropSpinSeconds = 2f;
 
-    public GameObject? emergencyDrop;
-    public GameObject? dropItem;
+    public GameObject? EmergencyDrop;
+    public GameObject? DropItem;
 
     /// <summary>Drops created in this run (for the report).</summary>
     public int DropsShown { get; private set; }
 
     /// <summary>The drop now in play: in the air, tapped, or none.</summary>
-    public DropState Drop => !dropItem.Exists() ? DropState.None : dropTapped ? DropState.Tapped : DropState.Flying;
+    public DropState Drop => !DropItem.Exists() ? DropState.None : dropTapped ? DropState.Tapped : DropState.Flying;
 
     private bool dropTapped;
 
     /// <summary>The drop timer: a new drop crosses from left to right, unless one is still there.</summary>
     public void SpawnDrop()
     {
-        if (dropItem.Exists())
+        if (DropItem.Exists())
         {
             return;
         }
 
-        if (emergencyDrop == null)
+        if (EmergencyDrop == null)
         {
             Log.Warning("SpawnDrop: the scene has no supply-drop template");
             return;
@@ -41,8 +41,8 @@ public sealed partial class Gamemanager
         var random = Scene.Random;
         var a = random.Range(1.5f, 2f);
         var b = random.Range(0f, 3f);
-        var drop = Instantiate(emergencyDrop, new Vector3(-5f, a, b), Quaternion.Identity);
-        dropItem = drop;
+        var drop = Instantiate(EmergencyDrop, new Vector3(-5f, a, b), Quaternion.Identity);
+        DropItem = drop;
         dropTapped = false;
         DropsShown++;
         drop.Transform.TweenRotate(new Vector3(0f, 90f, 0f), 7.5f).SetEase(Ease.OutSine);
@@ -57,18 +57,18 @@ public sealed partial class Gamemanager
 
     private void DropCrossed()
     {
-        if (dropItem.Exists())
+        if (DropItem.Exists())
         {
-            Destroy(dropItem);
+            Destroy(DropItem);
         }
     }
 
-    private void DropBeforeCamera() => MainState?.Current?.GetComponent<unlockedDropCanvas>()?.showButton();
+    private void DropBeforeCamera() => MainState?.Current?.GetComponent<UnlockedDropCanvas>()?.ShowButton();
 
     /// <summary>The board met the drop under a press: play stops, the drop flies to the camera and its panel opens.</summary>
     public void DropClicked()
     {
-        var drop = dropItem.OrNone();
+        var drop = DropItem.OrNone();
         var cam = Scene.MainCamera;
         if (drop == null || dropTapped || cam == null)
         {
@@ -77,7 +77,7 @@ public sealed partial class Gamemanager
 
         dropTapped = true;
         var target = cam.Transform.Position + (cam.Forward * 4f);
-        pauseGame();
+        PauseGame();
         MainState?.SwitchTo(MainScreen.UnlockedDrop);
         drop.Transform.TweenKill();
         drop.Transform.TweenMove(target, 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(dropBeforeCamera ??= DropBeforeCamera);

@@ -5,13 +5,13 @@ namespace Gatehold.Shell;
 /// that shows how far it is. Asked to bring up its own scene (the window's splash while the game starts
 /// beside it, or <c>--scene Loading</c>), it loads nothing and its bar follows the time shown instead.
 /// </summary>
-public sealed class loadingmanager : Component
+public sealed class LoadingManager : Component
 {
     /// <summary>Real seconds over which the splash's bar fills to nine tenths.</summary>
     public const float SplashSeconds = 0.5f;
 
     /// <summary>The bar's fill; it follows <see cref="Progress"/>.</summary>
-    public UiImage? bar;
+    public UiImage? Bar;
 
     private SceneLoad? load;
     private float shownFor;
@@ -53,9 +53,9 @@ public sealed class loadingmanager : Component
 
     private void Show()
     {
-        if (bar != null)
+        if (Bar != null)
         {
-            bar.FillAmount = Progress;
+            Bar.FillAmount = Progress;
         }
     }
 }

@@ -1,7 +1,7 @@
 namespace Gatehold.Flow;
 
 /// <summary>The equipment store: the hero steps before the camera, the store shows, and back again.</summary>
-public sealed partial class Gamemanager
+public sealed partial class GameManager
 {
     private bool equipmentOpen;
     private Vector3 characterHome = new(0.13f, 0.13f, -1.7f);
@@ -19,7 +19,7 @@ public sealed partial class Gamemanager
     public void OpenEquipmentStore()
     {
         var cam = Scene.MainCamera;
-        if (equipmentOpen || character == null || cam == null)
+        if (equipmentOpen || Character == null || cam == null)
         {
             return;
         }
@@ -30,17 +30,17 @@ public sealed partial class Gamemanager
         // frozen in the air while the game stands, would hang over the hero: they go.
         TutorialState?.GameObject.SetActive(false);
         // One by one, the first left each time (a destroyed one reads as gone): no list made at every opening.
-        while (Scene.FindFirst<Gatehold.Combat.hitTextItem>() is { } hit)
+        while (Scene.FindFirst<Gatehold.Combat.HitTextItem>() is { } hit)
         {
             Destroy(hit.GameObject);
         }
 
-        characterHome = character.Transform.Position;
-        characterTurn = character.Transform.EulerAngles;
-        character.Transform.TweenRotate(new Vector3(-14f, 180f, 0f), 1f).SetRealTime();
+        characterHome = Character.Transform.Position;
+        characterTurn = Character.Transform.EulerAngles;
+        Character.Transform.TweenRotate(new Vector3(-14f, 180f, 0f), 1f).SetRealTime();
         Hold(PauseReason.CameraMove);
         var target = cam.Transform.Position + (4f * cam.Forward);
-        character.Transform.TweenMove(new Vector3(target.X, target.Y + 0.65f, target.Z), 1f).SetEase(Ease.OutBack).SetRealTime()
+        Character.Transform.TweenMove(new Vector3(target.X, target.Y + 0.65f, target.Z), 1f).SetEase(Ease.OutBack).SetRealTime()
             .OnComplete(heroBeforeCamera ??= () => MainState?.SwitchTo(MainScreen.EquipmentStore));
     }
 
@@ -48,12 +48,12 @@ public sealed partial class Gamemanager
     public void CloseEquipmentStore()
     {
         MainState?.SwitchTo(MainScreen.Main);
-        if (!equipmentOpen || character == null)
+        if (!equipmentOpen || Character == null)
         {
             return;
         }
 
-        var hero = character.Transform;
+        var hero = Character.Transform;
         hero.TweenKill();
         hero.TweenRotate(characterTurn, 1f).SetRealTime();
         hero.TweenMove(characterHome, 1f).SetEase(Ease.OutBack).SetRealTime().OnComplete(heroBackHome ??= () =>

@@ -6,23 +6,23 @@ using Gatehold.Tutorial;
 namespace Gatehold.Flow;
 
 /// <summary>Turret spawning, the saved board and the character's shot.</summary>
-public sealed partial class Gamemanager : ISceneEnding
+public sealed partial class GameManager : ISceneEnding
 {
     /// <summary>Turret templates; index i is level i + 1.</summary>
-    public GameObject[] turrets = [];
+    public GameObject[] Turrets = [];
 
     /// <summary>Storage slots.</summary>
-    public GameObject[] slots = [];
+    public GameObject[] Slots = [];
 
     /// <summary>Front (firing) slots.</summary>
-    public GameObject[] activeSlots = [];
+    public GameObject[] ActiveSlots = [];
 
-    public GameObject? parachute;
+    public GameObject? Parachute;
 
     private bool TutorialDone => Prefs.GetTutorial() == 1;
 
     /// <summary>The HUD's buy button.</summary>
-    public void spawnTurret()
+    public void SpawnTurret()
     {
         var prefs = Prefs;
         var tutorial = !TutorialDone;
@@ -36,16 +36,16 @@ public sealed partial class Gamemanager : ISceneEnding
         if (tutorial)
         {
             TutorialState?.Next();
-            slot = slots.Length > 1 && !Info(slots[1]).Item.Exists() ? slots[1] : slots.Length > 2 ? slots[2] : null;
+            slot = Slots.Length > 1 && !Info(Slots[1]).Item.Exists() ? Slots[1] : Slots.Length > 2 ? Slots[2] : null;
         }
 
         var m = prefs.GetMaxTurretLevel();
         var k = Math.Max(m - 4, 1);
-        var price = (float)prefs.getPriceByTurretLevel(m);
+        var price = (float)prefs.GetPriceByTurretLevel(m);
         GameObject? placed = null;
-        if (price <= prefs.GetTotalCoin() && k - 1 < turrets.Length)
+        if (price <= prefs.GetTotalCoin() && k - 1 < Turrets.Length)
         {
-            placed = spawnTurretObj(turrets[k - 1], slot, true);
+            placed = SpawnTurretObj(Turrets[k - 1], slot, true);
         }
 
         if (placed != null)
@@ -55,38 +55,38 @@ public sealed partial class Gamemanager : ISceneEnding
             UpdateGUI();
         }
 
-        var tm = TutorialManager.instance;
+        var tm = TutorialManager.Instance;
         if (tutorial && tm != null)
         {
-            if (slot != null && slots.Length > 1 && slot == slots[1])
+            if (slot != null && Slots.Length > 1 && slot == Slots[1])
             {
-                tm.turret1 = placed;
+                tm.Turret1 = placed;
             }
             else
             {
-                tm.turret2 = placed;
+                tm.Turret2 = placed;
             }
         }
     }
 
     /// <summary>The free turret of the timer.</summary>
-    public void spawnTurret2()
+    public void SpawnTurret2()
     {
         var m = Prefs.GetMaxTurretLevel();
         var i = m >= 7 ? m - 7 : 0;
-        if (i < turrets.Length)
+        if (i < Turrets.Length)
         {
-            spawnTurretObj(turrets[i], null, true);
+            SpawnTurretObj(Turrets[i], null, true);
         }
     }
 
     /// <summary>Places a copy of the template on the slot (a random free storage slot when none is given).</summary>
-    public GameObject? spawnTurretObj(GameObject turret, GameObject? slot, bool parachuteBool)
+    public GameObject? SpawnTurretObj(GameObject turret, GameObject? slot, bool parachuteBool)
     {
         var chosen = false;
         if (slot == null)
         {
-            slot = getNullSlot();
+            slot = GetNullSlot();
             chosen = true;
         }
 
@@ -100,25 +100,25 @@ public sealed partial class Gamemanager : ISceneEnding
         var target = new Vector3(p.X, p.Y + 0.1f, p.Z);
         var copy = Instantiate(turret, Vector3.Zero, Quaternion.Identity);
         GameObject? chute = null;
-        if (parachuteBool && parachute != null)
+        if (parachuteBool && Parachute != null)
         {
             copy.Transform.Position = new Vector3(target.X, target.Y + 2.5f, target.Z);
-            chute = TakeParachute(parachute, copy.Transform);
+            chute = TakeParachute(Parachute, copy.Transform);
         }
         else
         {
             copy.Transform.Position = target;
         }
 
-        var info = copy.GetComponent<turretInfo>()!;
-        var source = turret.GetComponent<turretInfo>()!;
+        var info = copy.GetComponent<TurretInfo>()!;
+        var source = turret.GetComponent<TurretInfo>()!;
         Info(slot).Item = copy;
-        info.slot = slot;
-        info.name = source.name;
-        info.level = source.level;
+        info.Slot = slot;
+        info.Name = source.Name;
+        info.Level = source.Level;
         if (chosen)
         {
-            info.boxActive = true;
+            info.BoxActive = true;
         }
 
         if (parachuteBool)
@@ -142,9 +142,9 @@ public sealed partial class Gamemanager : ISceneEnding
 
     private sealed class Landing
     {
-        private readonly Gamemanager owner;
+        private readonly GameManager owner;
 
-        public Landing(Gamemanager owner)
+        public Landing(GameManager owner)
         {
             this.owner = owner;
             Done = Land;
@@ -182,14 +182,14 @@ public sealed partial class Gamemanager : ISceneEnding
             spareLandings.Push(new Landing(this));
         }
 
-        if (parachute == null)
+        if (Parachute == null)
         {
             return;
         }
 
         for (var i = spareParachutes.Count; i < LandingsMadeAhead; i++)
         {
-            PutAwayParachute(Scene.Instantiate(parachute, null));
+            PutAwayParachute(Scene.Instantiate(Parachute, null));
         }
     }
 
@@ -227,21 +227,21 @@ public sealed partial class Gamemanager : ISceneEnding
     }
 
     /// <summary>A free storage slot: the random pick when free, else the free one with the highest index.</summary>
-    public GameObject? getNullSlot()
+    public GameObject? GetNullSlot()
     {
-        if (slots.Length == 0)
+        if (Slots.Length == 0)
         {
             return null;
         }
 
-        var r = Scene.Random.Range(0, slots.Length);
-        if (IsFree(slots[r]))
+        var r = Scene.Random.Range(0, Slots.Length);
+        if (IsFree(Slots[r]))
         {
-            return slots[r];
+            return Slots[r];
         }
 
         GameObject? last = null;
-        foreach (var s in slots)
+        foreach (var s in Slots)
         {
             if (IsFree(s))
             {
@@ -255,10 +255,10 @@ public sealed partial class Gamemanager : ISceneEnding
     private static bool IsFree(GameObject slot)
     {
         var info = Info(slot);
-        return !info.Item.Exists() && !info.isLock;
+        return !info.Item.Exists() && !info.IsLock;
     }
 
-    private static slotInfo Info(GameObject slot) => slot.GetComponent<slotInfo>()!;
+    private static SlotInfo Info(GameObject slot) => slot.GetComponent<SlotInfo>()!;
 
     /// <summary>Restores the board from the saved record, or with none only refreshes the locks.</summary>
     public void AssignTurrets(TurretData? data)
@@ -266,34 +266,34 @@ public sealed partial class Gamemanager : ISceneEnding
         PrepareStocks();
         if (data == null)
         {
-            foreach (var s in slots)
+            foreach (var s in Slots)
             {
-                RefreshLock(Info(s), Info(s).isLock);
+                RefreshLock(Info(s), Info(s).IsLock);
             }
 
-            foreach (var s in activeSlots)
+            foreach (var s in ActiveSlots)
             {
-                RefreshLock(Info(s), Info(s).isLock);
+                RefreshLock(Info(s), Info(s).IsLock);
             }
 
             return;
         }
 
         // One entry per slot, each fitting this board; the rest are skipped with one line.
-        data = SavedBoard.Usable(data, slots.Length, activeSlots.Length, turrets.Length, Log);
-        if (data.slotses != null)
+        data = SavedBoard.Usable(data, Slots.Length, ActiveSlots.Length, Turrets.Length, Log);
+        if (data.Slotses != null)
         {
-            foreach (var e in data.slotses)
+            foreach (var e in data.Slotses)
             {
-                Restore(slots, e.slotId, e.turretId, e.isLock, front: false);
+                Restore(Slots, e.SlotId, e.TurretId, e.IsLock, front: false);
             }
         }
 
-        if (data.activeSlotses != null)
+        if (data.ActiveSlotses != null)
         {
-            foreach (var e in data.activeSlotses)
+            foreach (var e in data.ActiveSlotses)
             {
-                Restore(activeSlots, e.slotId, e.turretId, e.isLock, front: true);
+                Restore(ActiveSlots, e.SlotId, e.TurretId, e.IsLock, front: true);
             }
         }
     }
@@ -318,22 +318,22 @@ public sealed partial class Gamemanager : ISceneEnding
         }
 
         stocksMade = true;
-        var count = slots.Length + activeSlots.Length + SpareTurretCopies;
-        foreach (var template in turrets)
+        var count = Slots.Length + ActiveSlots.Length + SpareTurretCopies;
+        foreach (var template in Turrets)
         {
             // The first template of a build makes its stock; the others find it made and only learn their pool.
             Scene.PrepareCopies(template, count);
         }
 
         // Three of a kind of zombie can be about at once (two dying while the next comes).
-        foreach (var template in zombies)
+        foreach (var template in Zombies)
         {
             Scene.PrepareCopies(template, ZombieCopies);
         }
 
         Prepare(Scene.Resources.Load("BulletPlaceHolder"), ShotCopies);
         Prepare(Scene.Resources.Load("HitText"), HitNumberCopies);
-        var effects = AnimationManager.instance?.Anims;
+        var effects = AnimationManager.Instance?.Anims;
         Prepare(Effect(effects, AnimationManager.AnimType.Coin), CoinBurstCopies);
         Prepare(Effect(effects, AnimationManager.AnimType.LevelUp), BigEffectCopies);
         Prepare(Effect(effects, AnimationManager.AnimType.Boss), BigEffectCopies);
@@ -352,7 +352,7 @@ public sealed partial class Gamemanager : ISceneEnding
 
     private void Restore(GameObject[] group, int slotId, int turretId, bool isLock, bool front)
     {
-        if (slotId < 0 || slotId >= group.Length || turretId < -1 || turretId >= turrets.Length)
+        if (slotId < 0 || slotId >= group.Length || turretId < -1 || turretId >= Turrets.Length)
         {
             Log.Warning($"saved board: skipped the entry slot {slotId} turret {turretId} of the {(front ? "front" : "storage")} slots, which does not fit this board");
             return;
@@ -365,23 +365,23 @@ public sealed partial class Gamemanager : ISceneEnding
             return;
         }
 
-        var placed = spawnTurretObj(turrets[turretId], group[slotId], false);
-        s.isLock = false;
+        var placed = SpawnTurretObj(Turrets[turretId], group[slotId], false);
+        s.IsLock = false;
         if (front && placed != null)
         {
-            placed.GetComponent<turretInfo>()!.fire = true;
+            placed.GetComponent<TurretInfo>()!.Fire = true;
         }
     }
 
-    private static void RefreshLock(slotInfo s, bool locked)
+    private static void RefreshLock(SlotInfo s, bool locked)
     {
         if (locked)
         {
-            s.showLock();
+            s.ShowLock();
         }
         else
         {
-            s.deleteLock();
+            s.DeleteLock();
         }
     }
 
@@ -423,16 +423,16 @@ public sealed partial class Gamemanager : ISceneEnding
         // Written slot by slot into a kept buffer: the same text as the records of ReadAllSlots/ReadAllActiveSlots.
         var w = boardWriter;
         w.Begin();
-        for (var i = 0; i < slots.Length; i++)
+        for (var i = 0; i < Slots.Length; i++)
         {
-            var (turretId, locked) = Snapshot(slots[i]);
+            var (turretId, locked) = Snapshot(Slots[i]);
             w.Slot(i, turretId, locked);
         }
 
         w.StartActiveSlots();
-        for (var i = 0; i < activeSlots.Length; i++)
+        for (var i = 0; i < ActiveSlots.Length; i++)
         {
-            var (turretId, locked) = Snapshot(activeSlots[i]);
+            var (turretId, locked) = Snapshot(ActiveSlots[i]);
             w.Slot(i, turretId, locked);
         }
 
@@ -447,7 +447,7 @@ public sealed partial class Gamemanager : ISceneEnding
     private long BoardSignature()
     {
         var h = 17L;
-        foreach (var group in (ReadOnlySpan<GameObject[]>)[slots, activeSlots])
+        foreach (var group in (ReadOnlySpan<GameObject[]>)[Slots, ActiveSlots])
         {
             foreach (var s in group)
             {
@@ -463,11 +463,11 @@ public sealed partial class Gamemanager : ISceneEnding
 
     public List<Slots> ReadAllSlots()
     {
-        var list = new List<Slots>(slots.Length);
-        for (var i = 0; i < slots.Length; i++)
+        var list = new List<Slots>(Slots.Length);
+        for (var i = 0; i < Slots.Length; i++)
         {
-            var (turretId, locked) = Snapshot(slots[i]);
-            list.Add(new Slots { slotId = i, turretId = turretId, isLock = locked });
+            var (turretId, locked) = Snapshot(Slots[i]);
+            list.Add(new Slots { SlotId = i, TurretId = turretId, IsLock = locked });
         }
 
         return list;
@@ -475,11 +475,11 @@ public sealed partial class Gamemanager : ISceneEnding
 
     public List<ActiveSlots> ReadAllActiveSlots()
     {
-        var list = new List<ActiveSlots>(activeSlots.Length);
-        for (var i = 0; i < activeSlots.Length; i++)
+        var list = new List<ActiveSlots>(ActiveSlots.Length);
+        for (var i = 0; i < ActiveSlots.Length; i++)
         {
-            var (turretId, locked) = Snapshot(activeSlots[i]);
-            list.Add(new ActiveSlots { slotId = i, turretId = turretId, isLock = locked });
+            var (turretId, locked) = Snapshot(ActiveSlots[i]);
+            list.Add(new ActiveSlots { SlotId = i, TurretId = turretId, IsLock = locked });
         }
 
         return list;
@@ -489,26 +489,26 @@ public sealed partial class Gamemanager : ISceneEnding
     {
         var s = Info(slot);
         var t = s.Item.OrNone();
-        return t != null ? (t.GetComponent<turretInfo>()!.level - 1, false) : (-1, s.isLock);
+        return t != null ? (t.GetComponent<TurretInfo>()!.Level - 1, false) : (-1, s.IsLock);
     }
 
     /// <summary>Unlocks one random locked slot of a random group (front or storage) and saves.</summary>
     // The delayed calls of the board and the day, made with the game manager rather than at their first use in play.
-    private readonly Action<Component> saveBoardCall = static gm => ((Gamemanager)gm).SaveBoard();
-    private readonly Action<Component> startDayCall = static gm => ((Gamemanager)gm).StartDay();
+    private readonly Action<Component> saveBoardCall = static gm => ((GameManager)gm).SaveBoard();
+    private readonly Action<Component> startDayCall = static gm => ((GameManager)gm).StartDay();
 
     // The locked slots of the row chosen by unlockOne, kept between calls.
-    private readonly List<slotInfo> lockedSlots = new();
+    private readonly List<SlotInfo> lockedSlots = new();
 
-    public void unlockOne()
+    public void UnlockOne()
     {
         var front = Scene.Random.Range(0, 2) == 1;
         var locked = lockedSlots;
         locked.Clear();
-        foreach (var s in front ? activeSlots : slots)
+        foreach (var s in front ? ActiveSlots : Slots)
         {
             var info = Info(s);
-            if (info.isLock)
+            if (info.IsLock)
             {
                 locked.Add(info);
             }
@@ -519,35 +519,35 @@ public sealed partial class Gamemanager : ISceneEnding
             return;
         }
 
-        locked[Scene.Random.Range(0, locked.Count)].deleteLock();
+        locked[Scene.Random.Range(0, locked.Count)].DeleteLock();
         SaveAllTurrets();
     }
 
     /// <summary>The character's shot, fired by a press that misses every turret.</summary>
-    public void spawnBulletForCharacter()
+    public void SpawnBulletForCharacter()
     {
-        character?.GetComponent<AnimationTriggers>()?.SetTrigger("Gunplay");
+        Character?.GetComponent<AnimationTriggers>()?.SetTrigger("Gunplay");
         var template = Scene.Resources.Load("BulletPlaceHolder");
-        if (template == null || weapon == null)
+        if (template == null || Weapon == null)
         {
             return;
         }
 
-        var copy = Instantiate(template, weapon.Transform.Position, Quaternion.Identity);
-        weapon.Transform.Parent?.GameObject.GetComponent<ProjectileEffect>()?.Fire();
+        var copy = Instantiate(template, Weapon.Transform.Position, Quaternion.Identity);
+        Weapon.Transform.Parent?.GameObject.GetComponent<ProjectileEffect>()?.Fire();
         this.Sound(Sfx.Shot);
         var d = 50f;
-        foreach (var s in activeSlots)
+        foreach (var s in ActiveSlots)
         {
-            var t = Info(s).Item.OrNone()?.GetComponent<turretInfo>();
+            var t = Info(s).Item.OrNone()?.GetComponent<TurretInfo>();
             if (t != null)
             {
-                d += t.damagePerSecond;
+                d += t.DamagePerSecond;
             }
         }
 
         d *= Prefs.GetWeaponDamageRate();
-        if (ragemode)
+        if (RageMode)
         {
             d *= 2f;
         }
@@ -555,7 +555,7 @@ public sealed partial class Gamemanager : ISceneEnding
         var bullet = copy.GetComponent<Bullet>();
         if (bullet != null)
         {
-            bullet.damage = d;
+            bullet.Damage = d;
         }
     }
 }

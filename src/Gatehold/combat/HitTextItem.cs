@@ -6,7 +6,7 @@ namespace Gatehold.Combat;
 /// its size in 0.15 s), rises 2 units in 1 s of game time, overshooting a little near the top, fades over its
 /// last 0.8 s and is gone when the rise ends. Its copies are kept and reused.</summary>
 [ReusedCopies]
-public sealed class hitTextItem : Component
+public sealed class HitTextItem : Component
 {
     /// <summary>How far and how long the number rises.</summary>
     public static readonly Vector3 Rise = new(0f, 2f, 0f);
@@ -17,7 +17,7 @@ public sealed class hitTextItem : Component
     /// <summary>The size the letters pop in at, as a part of their size.</summary>
     public const float PopFrom = 1.3f;
 
-    public Label3D? text;
+    public Label3D? Text;
 
     private Action? finished;
     private float age;
@@ -31,9 +31,9 @@ public sealed class hitTextItem : Component
     public void Show(ReadOnlySpan<char> val)
     {
         // Where a number stands only matters to the picture: a run that draws nothing skips the placing.
-        if (text.Exists() && !Scene.Context.StillLooks)
+        if (Text.Exists() && !Scene.Context.StillLooks)
         {
-            Transform.Position = HitNumberSpread.Place(Scene, GameObject, Transform.Position, val, text.Size);
+            Transform.Position = HitNumberSpread.Place(Scene, GameObject, Transform.Position, val, Text.Size);
         }
 
         Init(val);
@@ -45,12 +45,12 @@ public sealed class hitTextItem : Component
     /// <summary>Shows these characters (kept in the label's own buffer) and starts the rise.</summary>
     public void Init(ReadOnlySpan<char> val)
     {
-        if (text.Exists())
+        if (Text.Exists())
         {
-            text.SetText(val);
-            size = text.Size;
-            color = text.Color;
-            outline = text.Outline;
+            Text.SetText(val);
+            size = Text.Size;
+            color = Text.Color;
+            outline = Text.Outline;
         }
 
         age = 0f;
@@ -86,16 +86,16 @@ public sealed class hitTextItem : Component
             return;
         }
 
-        if (!text.Exists() || size <= 0f)
+        if (!Text.Exists() || size <= 0f)
         {
             return;
         }
 
         appliedPop = pop;
         appliedAlpha = alpha;
-        text.Size = size * pop;
-        text.Color = color with { W = color.W * alpha };
-        text.Outline = outline with { W = outline.W * alpha };
+        Text.Size = size * pop;
+        Text.Color = color with { W = color.W * alpha };
+        Text.Outline = outline with { W = outline.W * alpha };
     }
 
     private float appliedPop = float.NaN;

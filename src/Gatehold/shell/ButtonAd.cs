@@ -3,26 +3,26 @@ using Gatehold.Rewards;
 namespace Gatehold.Shell;
 
 /// <summary>An advertisement control: disabled each time it is shown, enabled while an interstitial is loaded.</summary>
-public sealed class buttonAd : Component
+public sealed class ButtonAd : Component
 {
-    public UiButton? adButton;
+    public UiButton? AdButton;
 
     protected override void OnShow()
     {
-        adButton = GetComponent<UiButton>();
-        if (adButton != null)
+        AdButton = GetComponent<UiButton>();
+        if (AdButton != null)
         {
-            adButton.Interactable = false;
+            AdButton.Interactable = false;
         }
     }
 
     /// <summary>Follows the loaded ad both ways: after an ad the control greys until the next one is loaded.</summary>
     protected override void OnUpdate()
     {
-        var loaded = AdController.instance is { InterstitialLoaded: true };
-        if (adButton != null && adButton.Interactable != loaded)
+        var loaded = AdController.Instance is { InterstitialLoaded: true };
+        if (AdButton != null && AdButton.Interactable != loaded)
         {
-            adButton.Interactable = loaded;
+            AdButton.Interactable = loaded;
         }
     }
 }

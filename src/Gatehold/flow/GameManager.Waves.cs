@@ -3,10 +3,10 @@ using Gatehold.Progress;
 namespace Gatehold.Flow;
 
 /// <summary>Zombie waves, the castle, game over and the two continues.</summary>
-public sealed partial class Gamemanager
+public sealed partial class GameManager
 {
     /// <summary>Zombie templates; at least one.</summary>
-    public GameObject[] zombies = [];
+    public GameObject[] Zombies = [];
 
     public static readonly Vector3 ZombieStart = new(0f, -2f, 15f);
 
@@ -44,15 +44,15 @@ public sealed partial class Gamemanager
     /// <summary>Puts a random zombie at the far end of the road now.</summary>
     public void SpawnZombieNow()
     {
-        if (zombies.Length == 0)
+        if (Zombies.Length == 0)
         {
             Log.Error("the scene has no zombie templates");
             return;
         }
 
-        var pick = zombies[Scene.Random.Range(0, zombies.Length)];
+        var pick = Zombies[Scene.Random.Range(0, Zombies.Length)];
         var copy = Instantiate(pick, ZombieStart, Euler.ToQuaternion(0f, -180f, 0f));
-        activeZombie.Add(copy);
+        ActiveZombie.Add(copy);
     }
 
     /// <summary>Counts the restarts of the waves (a continue, the day started again): a zombie asked for before
@@ -62,7 +62,7 @@ public sealed partial class Gamemanager
     private int dayStartRestarts;
 
     /// <summary>Starts the next day's first zombie, one second from now.</summary>
-    public void spawnzombiee()
+    public void SpawnNextZombie()
     {
         dayStartRestarts = WaveRestarts;
         Scene.Scheduler.After(this, 1f, startDayCall);
@@ -76,16 +76,16 @@ public sealed partial class Gamemanager
         }
     }
 
-    public void hitCastle(float hitValue)
+    public void HitCastle(float hitValue)
     {
-        if (castleHealth - hitValue <= 0f)
+        if (CastleHealth - hitValue <= 0f)
         {
-            castleHealth = 0f;
+            CastleHealth = 0f;
             GameOver();
         }
         else
         {
-            castleHealth -= hitValue;
+            CastleHealth -= hitValue;
             Scene.PostEffects.HitFlash();
             this.Sound(Sfx.CastleHit);
         }
@@ -98,7 +98,7 @@ public sealed partial class Gamemanager
         GameOvers++;
         this.Sound(Sfx.GameOver);
         MainState?.SwitchTo(MainScreen.GameOver);
-        pauseGame();
+        PauseGame();
     }
 
     /// <summary>The free continue: back three days, step 1.</summary>
@@ -106,7 +106,7 @@ public sealed partial class Gamemanager
     {
         MainState?.SwitchTo(MainScreen.Main);
         ResumeGame();
-        Prefs.resetStep();
+        Prefs.ResetStep();
         Prefs.SetWave(3);
         ResetGame();
     }
@@ -122,7 +122,7 @@ public sealed partial class Gamemanager
     public void ResetGame()
     {
         WaveRestarts++;
-        foreach (var z in activeZombie)
+        foreach (var z in ActiveZombie)
         {
             if (z.Exists())
             {
@@ -130,7 +130,7 @@ public sealed partial class Gamemanager
             }
         }
 
-        activeZombie.Clear();
+        ActiveZombie.Clear();
 
         // What a routine of SpawnZombie(0) does (its one step at once, a fault reported), without making one.
         try
@@ -142,20 +142,20 @@ public sealed partial class Gamemanager
             Scene.Report(e, this);
         }
 
-        totalCastleHealth = 6f;
-        castleHealth = 6f;
+        TotalCastleHealth = 6f;
+        CastleHealth = 6f;
         UpdateGUI();
     }
 
     /// <summary>Undoes the boss's dimming: the light back to full over 2 s of game time.</summary>
     public void OpenLight()
     {
-        if (directinalLight == null)
+        if (DirectionalLight == null)
         {
             return;
         }
 
-        Scene.Tweens.KillAll(directinalLight.GameObject);
-        directinalLight.TweenIntensity(1f, 2f);
+        Scene.Tweens.KillAll(DirectionalLight.GameObject);
+        DirectionalLight.TweenIntensity(1f, 2f);
     }
 }

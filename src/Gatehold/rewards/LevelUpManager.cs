@@ -8,58 +8,58 @@ namespace Gatehold.Rewards;
 /// multiplied 3 to 7 times by a rewarded ad; either way play resumes, and a second later the main
 /// screen comes back and one locked slot opens.
 /// </summary>
-public sealed class LevelupManager : Component, ILevelUpRewardPanel
+public sealed class LevelUpManager : Component, ILevelUpRewardPanel
 {
     /// <summary>Real seconds between the payment and the return to the board (with the unlock).</summary>
     public const float CloseSeconds = 1f;
 
-    public GameObject? collectButton;
+    public GameObject? CollectButton;
 
     /// <summary>The control that asks for the multiplied prize; it goes with the collect control.</summary>
-    public GameObject? adButton;
-    public GameObject? confettiParticle;
-    public GameObject? coinImage;
-    public UiText? money;
-    public UiText? level;
-    public long moneyval;
-    public int adx;
+    public GameObject? AdButton;
+    public GameObject? ConfettiParticle;
+    public GameObject? CoinImage;
+    public UiText? Money;
+    public UiText? Level;
+    public long MoneyVal;
+    public int Adx;
 
     private bool paying;
 
     // The collect handler and the end of the wait after a payment, made once (not at every level-up).
     private Action? buttonClick;
     // Made with the panel, not at its first payment in play.
-    private readonly Action<Component> afterPayment = static owner => AfterPayment((Gamemanager)owner);
+    private readonly Action<Component> afterPayment = static owner => AfterPayment((GameManager)owner);
 
     protected override void OnShow()
     {
         paying = false;
-        coinImage?.SetActive(true);
-        collectButton?.SetActive(false);
-        adButton?.SetActive(true);
-        confettiParticle?.SetActive(false);
-        AdController.instance?.ShowInterstitial();
+        CoinImage?.SetActive(true);
+        CollectButton?.SetActive(false);
+        AdButton?.SetActive(true);
+        ConfettiParticle?.SetActive(false);
+        AdController.Instance?.ShowInterstitial();
         Init();
     }
 
     public void Init()
     {
-        var prefs = PlayerPreferences.instance;
+        var prefs = PlayerPreferences.Instance;
         if (prefs == null)
         {
             return;
         }
 
-        adx = Scene.Random.Range(3, 8);
-        if (level != null)
+        Adx = Scene.Random.Range(3, 8);
+        if (Level != null)
         {
-            PanelText.Joined(level, "Level ", prefs.GetLevel());
+            PanelText.Joined(Level, "Level ", prefs.GetLevel());
         }
 
-        moneyval = prefs.getPriceByTurretLevel(prefs.GetMaxTurretLevel()) * 3L;
-        collectButton?.SetActive(true);
-        PanelText.Abbreviated(money, moneyval);
-        var button = collectButton?.GetComponent<UiButton>();
+        MoneyVal = prefs.GetPriceByTurretLevel(prefs.GetMaxTurretLevel()) * 3L;
+        CollectButton?.SetActive(true);
+        PanelText.Abbreviated(Money, MoneyVal);
+        var button = CollectButton?.GetComponent<UiButton>();
         if (button != null)
         {
             button.OnClick.RemoveAllListeners();
@@ -74,25 +74,25 @@ public sealed class LevelupManager : Component, ILevelUpRewardPanel
             return;
         }
 
-        coinImage?.SetActive(false);
-        confettiParticle?.SetActive(true);
-        collectButton?.SetActive(false);
+        CoinImage?.SetActive(false);
+        ConfettiParticle?.SetActive(true);
+        CollectButton?.SetActive(false);
 
         // The prize is taken: an ad watched now would pay nothing, so its control goes too.
-        adButton?.SetActive(false);
+        AdButton?.SetActive(false);
         Pay(1);
     }
 
     /// <summary>The ad dispatch: the watched ad pays the multiplied prize.</summary>
-    public void giverewardedClick()
+    public void GiveRewardedClick()
     {
         if (paying)
         {
             return;
         }
 
-        collectButton?.SetActive(false);
-        Pay(adx);
+        CollectButton?.SetActive(false);
+        Pay(Adx);
     }
 
     /// <summary>The panel's ad control: a rewarded ad whose end pays the multiplied prize.</summary>
@@ -100,7 +100,7 @@ public sealed class LevelupManager : Component, ILevelUpRewardPanel
     {
         if (!paying)
         {
-            AdController.instance?.ShowRewardedAd(rewardType.LevelUpRewarded);
+            AdController.Instance?.ShowRewardedAd(RewardType.LevelUpRewarded);
         }
     }
 
@@ -110,20 +110,20 @@ public sealed class LevelupManager : Component, ILevelUpRewardPanel
 
         // Pays x times the prize at once, then after a second of real time closes and unlocks a slot. The wait
         // belongs to the game: closing this screen must not cut off the unlock.
-        var gm = Gamemanager.instance;
+        var gm = GameManager.Instance;
         if (gm == null)
         {
             return;
         }
 
         gm.ResumeGame();
-        PlayerPreferences.instance?.SetTotalCoin((float)(moneyval * x));
-        coinImage?.SetActive(false);
-        confettiParticle?.SetActive(true);
+        PlayerPreferences.Instance?.SetTotalCoin((float)(MoneyVal * x));
+        CoinImage?.SetActive(false);
+        ConfettiParticle?.SetActive(true);
         gm.Scene.Scheduler.AfterRealSeconds(gm, CloseSeconds, afterPayment);
     }
 
-    private static void AfterPayment(Gamemanager gm)
+    private static void AfterPayment(GameManager gm)
     {
         // Play ran during that second: a game over or a victory that came up meanwhile stays up.
         if (gm.MainState.Shows(MainScreen.LevelUp))
@@ -131,6 +131,6 @@ public sealed class LevelupManager : Component, ILevelUpRewardPanel
             gm.MainState.SwitchTo(MainScreen.Main);
         }
 
-        gm.unlockOne();
+        gm.UnlockOne();
     }
 }

@@ -4,28 +4,28 @@ using Gatehold.Rewards;
 namespace Gatehold.Flow;
 
 /// <summary>What the ad controller pays for watched rewarded ads of the drop and store panels.</summary>
-public sealed partial class Gamemanager
+public sealed partial class GameManager
 {
-    /// <summary>Pays the coins the turret-upgrade or drop panel parked in <see cref="adx"/>; adx keeps its value.</summary>
-    public void giverewardedClick()
+    /// <summary>Pays the coins the turret-upgrade or drop panel parked in <see cref="Adx"/>; adx keeps its value.</summary>
+    public void GiveRewardedClick()
     {
-        var prefs = PlayerPreferences.instance;
+        var prefs = PlayerPreferences.Instance;
         if (prefs == null)
         {
             Log.Warning("giverewardedClick: no PlayerPreferences in the scene");
             return;
         }
 
-        prefs.SetTotalCoin((float)adx);
+        prefs.SetTotalCoin((float)Adx);
     }
 
     /// <summary>Drops a turret of template <paramref name="level"/> by parachute on a free storage slot
     /// (none when the board is full), then refreshes the turret store.</summary>
-    public void giveTurretRewardedClick(int level)
+    public void GiveTurretRewardedClick(int level)
     {
-        if (level >= 0 && level < turrets.Length)
+        if (level >= 0 && level < Turrets.Length)
         {
-            spawnTurretObj(turrets[level], null, true);
+            SpawnTurretObj(Turrets[level], null, true);
         }
         else
         {

@@ -9,7 +9,7 @@ namespace Gatehold.Rewards;
 /// the store offers more levels than ever before). The levels the HUD's buy button sells are bought for coins,
 /// the next for a rewarded ad, the two after it for diamonds.
 /// </summary>
-public sealed class turretStoreManager : Component, ITurretStore
+public sealed class TurretStoreManager : Component, ITurretStore
 {
     /// <summary>Name of the row template in the game's resources.</summary>
     public const string RowTemplate = "shopItem";
@@ -17,37 +17,37 @@ public sealed class turretStoreManager : Component, ITurretStore
     /// <summary>How many levels below the highest the store reaches.</summary>
     private const int Reach = 8;
 
-    public static turretStoreManager? instance;
+    public static TurretStoreManager? Instance;
 
     /// <summary>Entry L is the picture of a level-L turret (entry 0 is never read).</summary>
-    public Picture[] turretImages = [];
+    public Picture[] TurretImages = [];
 
     /// <summary>The container of the rows.</summary>
-    public GameObject? content;
+    public GameObject? Content;
 
     /// <summary>Shown while the store has no rows (nothing older than the highest level yet).</summary>
-    public GameObject? emptyNote;
+    public GameObject? EmptyNote;
 
     /// <summary>The list the rows scroll in, when the store has one.</summary>
-    public UiScrollView? scroll;
+    public UiScrollView? Scroll;
 
-    private readonly List<shopItem> rows = new();
+    private readonly List<ShopItem> rows = new();
 
     // Every row made so far, in their order under the content; the first rows.Count of them are shown.
-    private readonly List<shopItem> made = new();
+    private readonly List<ShopItem> made = new();
     private int builtFor = int.MinValue;
     private bool adLoaded;
 
     /// <summary>The rows now shown, lowest level first.</summary>
-    public IReadOnlyList<shopItem> Rows => rows;
+    public IReadOnlyList<ShopItem> Rows => rows;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
     }
 
@@ -59,8 +59,8 @@ public sealed class turretStoreManager : Component, ITurretStore
     /// exist reads as the highest that exists, so the store shows its top rows.</summary>
     public int HighestLevel()
     {
-        var h = PlayerPreferences.instance?.GetMaxTurretLevel() ?? 1;
-        var known = Gamemanager.instance?.turrets.Length ?? 0;
+        var h = PlayerPreferences.Instance?.GetMaxTurretLevel() ?? 1;
+        var known = GameManager.Instance?.Turrets.Length ?? 0;
         return Math.Min(h, known);
     }
 
@@ -70,10 +70,10 @@ public sealed class turretStoreManager : Component, ITurretStore
         Clear();
         var h = HighestLevel();
         builtFor = h;
-        var template = content != null ? Scene.Resources.Load(RowTemplate) : null;
+        var template = Content != null ? Scene.Resources.Load(RowTemplate) : null;
         if (template == null)
         {
-            emptyNote?.SetActive(true);
+            EmptyNote?.SetActive(true);
             if (h > 1)
             {
                 Log.Warning($"turret store: no row template \"{RowTemplate}\" or no content; the store stays empty");
@@ -94,9 +94,9 @@ public sealed class turretStoreManager : Component, ITurretStore
 
         adLoaded = AdReady();
         ShowAdState();
-        emptyNote?.SetActive(rows.Count == 0);
-        content!.GetComponent<UiStack>()?.Arrange();
-        scroll?.ScrollTo(0f);
+        EmptyNote?.SetActive(rows.Count == 0);
+        Content!.GetComponent<UiStack>()?.Arrange();
+        Scroll?.ScrollTo(0f);
     }
 
     /// <summary>Fills the rows again in place (after a purchase); rebuilds them when the highest level moved.</summary>
@@ -142,7 +142,7 @@ public sealed class turretStoreManager : Component, ITurretStore
         }
     }
 
-    private static bool AdReady() => AdController.instance is { } ads && ads.Exists() && ads.RewardedLoaded;
+    private static bool AdReady() => AdController.Instance is { } ads && ads.Exists() && ads.RewardedLoaded;
 
     private void ShowAdState()
     {
@@ -156,7 +156,7 @@ public sealed class turretStoreManager : Component, ITurretStore
     }
 
     /// <summary>The next row to fill: a row made before, shown again, or a new one after the others.</summary>
-    private shopItem? TakeRow(GameObject template)
+    private ShopItem? TakeRow(GameObject template)
     {
         var next = rows.Count;
         while (next < made.Count && !made[next].Exists())
@@ -171,7 +171,7 @@ public sealed class turretStoreManager : Component, ITurretStore
             return kept;
         }
 
-        var row = Instantiate(template, content!.Transform).GetComponent<shopItem>();
+        var row = Instantiate(template, Content!.Transform).GetComponent<ShopItem>();
         if (row != null)
         {
             made.Add(row);
@@ -184,14 +184,14 @@ public sealed class turretStoreManager : Component, ITurretStore
     {
         rows.Clear();
         builtFor = int.MinValue;
-        if (content == null)
+        if (Content == null)
         {
             return;
         }
 
         // Hidden at once, so a layout made before the end of the frame leaves them out; the rows wait for the
         // next showing, anything else under the content goes.
-        var t = content.Transform;
+        var t = Content.Transform;
         for (var i = t.ChildCount - 1; i >= 0; i--)
         {
             var child = t.GetChild(i).GameObject;
@@ -223,23 +223,23 @@ public sealed class turretStoreManager : Component, ITurretStore
 }
 
 /// <summary>One row of the turret store: the turret's picture, its damage, its level and the one offer it has.</summary>
-public sealed class shopItem : Component
+public sealed class ShopItem : Component
 {
     public const string NoAdText = "NO AD";
     public const string AdText = "WATCH AD";
 
-    public int levelInt;
-    public UiImage? turretImage;
-    public UiText? dps;
-    public UiText? leveltext;
+    public int LevelInt;
+    public UiImage? TurretImage;
+    public UiText? Dps;
+    public UiText? LevelText;
 
     /// <summary>[0] buy for coins, [1] watch an ad, [2] buy for diamonds; [0] and [2] carry their price in their first child.</summary>
-    public GameObject[] buttons = [];
+    public GameObject[] Buttons = [];
 
     /// <summary>The offer shown: 0 coins, 1 ad, 2 diamonds, -1 none.</summary>
     public int Offer { get; private set; } = -1;
 
-    private static PlayerPreferences? Prefs => PlayerPreferences.instance;
+    private static PlayerPreferences? Prefs => PlayerPreferences.Instance;
 
     // The offers' handlers, made once (a row is filled again at every showing of the store).
     private Action? coinClick;
@@ -249,26 +249,26 @@ public sealed class shopItem : Component
     public void Init(int level)
     {
         var prefs = Prefs;
-        var gm = Gamemanager.instance;
-        var store = turretStoreManager.instance;
+        var gm = GameManager.Instance;
+        var store = TurretStoreManager.Instance;
         if (prefs == null || gm == null)
         {
             return;
         }
 
-        levelInt = level;
-        if (turretImage != null && store != null && level > 0 && level < store.turretImages.Length)
+        LevelInt = level;
+        if (TurretImage != null && store != null && level > 0 && level < store.TurretImages.Length)
         {
-            store.turretImages[level].ShowOn(turretImage);
+            store.TurretImages[level].ShowOn(TurretImage);
         }
 
-        var template = level >= 1 && level <= gm.turrets.Length ? gm.turrets[level - 1].GetComponent<Combat.turretInfo>() : null;
-        if (dps != null)
+        var template = level >= 1 && level <= gm.Turrets.Length ? gm.Turrets[level - 1].GetComponent<Combat.TurretInfo>() : null;
+        if (Dps != null)
         {
-            new PanelLine(stackalloc char[PanelText.MaxChars]).Add("DPS:").AddAbbreviated(template?.damagePerSecond ?? 0).ShowOn(dps);
+            new PanelLine(stackalloc char[PanelText.MaxChars]).Add("DPS:").AddAbbreviated(template?.DamagePerSecond ?? 0).ShowOn(Dps);
         }
 
-        PanelText.Joined(leveltext, "Level ", level);
+        PanelText.Joined(LevelText, "Level ", level);
 
         var h = prefs.GetMaxTurretLevel();
         if (store != null)
@@ -279,34 +279,34 @@ public sealed class shopItem : Component
         var a = Math.Max(1, h - 4);
         if (level <= a && a != h)
         {
-            changeButton(0);
-            PanelText.Abbreviated(PriceLabel(0), prefs.getPriceByTurretLevel(level + 4));
-            Bind(0, coinClick ??= coinButtonClick);
+            ChangeButton(0);
+            PanelText.Abbreviated(PriceLabel(0), prefs.GetPriceByTurretLevel(level + 4));
+            Bind(0, coinClick ??= CoinButtonClick);
         }
         else if (level == a + 1 && a + 1 != h)
         {
-            changeButton(1);
-            Bind(1, adsClick ??= adsButtonClick);
+            ChangeButton(1);
+            Bind(1, adsClick ??= AdsButtonClick);
         }
         else if ((level == a + 2 && a + 2 != h) || (level == a + 3 && a + 3 != h))
         {
-            changeButton(2);
+            ChangeButton(2);
             PanelText.Joined(PriceLabel(2), string.Empty, (level * 5) - 10);
-            Bind(2, diamondClick ??= diamondButtonClick);
+            Bind(2, diamondClick ??= DiamondButtonClick);
         }
         else
         {
-            changeButton(-1);
+            ChangeButton(-1);
         }
     }
 
     /// <summary>Shows buttons[val] and hides the others; -1 hides all three.</summary>
-    public void changeButton(int val)
+    public void ChangeButton(int val)
     {
         Offer = val is >= 0 and <= 2 ? val : -1;
-        for (var i = 0; i < buttons.Length; i++)
+        for (var i = 0; i < Buttons.Length; i++)
         {
-            buttons[i].OrNone()?.SetActive(i == val);
+            Buttons[i].OrNone()?.SetActive(i == val);
         }
     }
 
@@ -323,21 +323,21 @@ public sealed class shopItem : Component
         SetText(ad.GameObject.FindChild("Label")?.GetComponent<UiText>(), loaded ? AdText : NoAdText);
     }
 
-    public void coinButtonClick()
+    public void CoinButtonClick()
     {
         var prefs = Prefs;
-        var gm = Gamemanager.instance;
+        var gm = GameManager.Instance;
         if (prefs == null || gm == null)
         {
             return;
         }
 
-        var k = Math.Max(1, levelInt);
-        var price = (float)prefs.getPriceByTurretLevel(k + 4);
+        var k = Math.Max(1, LevelInt);
+        var price = (float)prefs.GetPriceByTurretLevel(k + 4);
         GameObject? placed = null;
-        if (price <= prefs.GetTotalCoin() && k <= gm.turrets.Length)
+        if (price <= prefs.GetTotalCoin() && k <= gm.Turrets.Length)
         {
-            placed = gm.spawnTurretObj(gm.turrets[k - 1], null, true);
+            placed = gm.SpawnTurretObj(gm.Turrets[k - 1], null, true);
         }
 
         if (placed != null)
@@ -345,52 +345,52 @@ public sealed class shopItem : Component
             prefs.SetTotalCoin(-price);
             prefs.SetTurretCount(k);
             gm.UpdateGUI();
-            turretStoreManager.instance?.UpdateGUI();
+            TurretStoreManager.Instance?.UpdateGUI();
         }
     }
 
-    public void diamondButtonClick()
+    public void DiamondButtonClick()
     {
         var prefs = Prefs;
-        var gm = Gamemanager.instance;
+        var gm = GameManager.Instance;
         if (prefs == null || gm == null)
         {
             return;
         }
 
-        var cost = (levelInt * 5) - 10;
+        var cost = (LevelInt * 5) - 10;
         GameObject? placed = null;
-        if (prefs.GetTotalDiamond() >= cost && levelInt >= 1 && levelInt <= gm.turrets.Length)
+        if (prefs.GetTotalDiamond() >= cost && LevelInt >= 1 && LevelInt <= gm.Turrets.Length)
         {
-            placed = gm.spawnTurretObj(gm.turrets[levelInt - 1], null, true);
+            placed = gm.SpawnTurretObj(gm.Turrets[LevelInt - 1], null, true);
         }
 
         if (placed != null)
         {
-            prefs.SetTotalDiamond(10 - (levelInt * 5));
-            turretStoreManager.instance?.UpdateGUI();
+            prefs.SetTotalDiamond(10 - (LevelInt * 5));
+            TurretStoreManager.Instance?.UpdateGUI();
         }
     }
 
-    public void adsButtonClick()
+    public void AdsButtonClick()
     {
-        var gm = Gamemanager.instance;
+        var gm = GameManager.Instance;
         gm?.ResumeGame();
         gm?.MainState.SwitchTo(MainScreen.Main);
-        var ads = AdController.instance;
+        var ads = AdController.Instance;
         if (ads != null)
         {
-            ads.level = levelInt - 1;
-            ads.ShowRewardedAd(rewardType.turretRewarded);
+            ads.Level = LevelInt - 1;
+            ads.ShowRewardedAd(RewardType.TurretRewarded);
         }
 
-        changeButton(1);
+        ChangeButton(1);
     }
 
-    private UiButton? Button(int i) => i < buttons.Length ? buttons[i].OrNone()?.GetComponent<UiButton>() : null;
+    private UiButton? Button(int i) => i < Buttons.Length ? Buttons[i].OrNone()?.GetComponent<UiButton>() : null;
 
     private UiText? PriceLabel(int i) =>
-        i < buttons.Length && buttons[i].OrNone() is { } b && b.Transform.ChildCount > 0 ? b.Transform.GetChild(0).GameObject.GetComponent<UiText>() : null;
+        i < Buttons.Length && Buttons[i].OrNone() is { } b && b.Transform.ChildCount > 0 ? b.Transform.GetChild(0).GameObject.GetComponent<UiText>() : null;
 
     private void Bind(int i, Action handler)
     {
