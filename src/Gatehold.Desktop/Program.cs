@@ -64,12 +64,6 @@ public static class Program
         }
 
         // --scene Loading shows the loading scene and stays there (it brings up nothing but itself).
-        if (options.ReportPath != null && !RunReport.CanWrite(options.ReportPath, out var why))
-        {
-            Console.Error.WriteLine($"gatehold: the report file '{options.ReportPath}' cannot be written ({why}); choose another with --report");
-            return ExitCodes.Usage;
-        }
-
         var stop = new StopSignal();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -80,6 +74,11 @@ public static class Program
         try
         {
             dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
+            if (!ScriptSupport.CheckOutputs(options, dataDir))
+            {
+                return ExitCodes.Usage;
+            }
+
             if (options.Headless)
             {
                 return HeadlessRun.Run(options, dataDir, scenes, stop, VersionText());

@@ -144,11 +144,18 @@ public sealed class ScriptRunner
             case ScriptVerb.Report:
                 return WriteReport(a.Path!);
             case ScriptVerb.Screenshot:
-                if (host.Options.Windowed)
+                if (!host.Options.Windowed)
                 {
-                    ScreenshotDue = a.Path;
+                    return null;
                 }
 
+                if (OutputFile.ScriptRefusal(a.Path!, host.Options.DataDir, OutputKind.Screenshot) is { } refused)
+                {
+                    FailureExitCode = ExitCodes.Failure;
+                    return $"the screenshot {a.Path} is not taken: {refused}";
+                }
+
+                ScreenshotDue = a.Path;
                 return null;
             default:
                 return null;
@@ -282,11 +289,16 @@ public sealed class ScriptRunner
 
     private string? WriteReport(string path)
     {
+        // Checked before the run; what has appeared there since is held to the same rule.
+        if (OutputFile.ScriptRefusal(path, host.Options.DataDir, OutputKind.Report) is { } refused)
+        {
+            FailureExitCode = ExitCodes.Failure;
+            return $"the report {path} is not written: {refused}";
+        }
+
         try
         {
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, host.BuildReport().ToJsonString(Indented) + "\n");
+            OutputFile.WriteAllText(path, host.BuildReport().ToJsonString(Indented) + "\n");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
