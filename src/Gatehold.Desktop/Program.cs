@@ -1,4 +1,3 @@
-using System.Reflection;
 using Gatehold.Platform.Storage;
 using Gatehold.Shell;
 
@@ -52,12 +51,6 @@ public static class Program
         }
 
         // --scene Loading shows the loading scene and stays there (it brings up nothing but itself).
-        if (options.ReportPath != null && !RunReport.CanWrite(options.ReportPath, out var why))
-        {
-            Console.Error.WriteLine($"gatehold: the report file '{options.ReportPath}' cannot be written ({why}); choose another with --report");
-            return ExitCodes.Usage;
-        }
-
         var stop = new StopSignal();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -68,6 +61,11 @@ public static class Program
         try
         {
             dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
+            if (!ScriptSupport.CheckOutputs(options, dataDir))
+            {
+                return ExitCodes.Usage;
+            }
+
             if (options.Headless)
             {
                 return HeadlessRun.Run(options, dataDir, scenes, stop, VersionText());
@@ -140,16 +138,6 @@ public static class Program
         return false;
     }
 
-    private static string VersionText()
-    {
-        var asm = typeof(Program).Assembly;
-        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (!string.IsNullOrEmpty(info))
-        {
-            var plus = info.IndexOf('+', StringComparison.Ordinal);
-            return plus > 0 ? info[..plus] : info;
-        }
-
-        return asm.GetName().Version?.ToString(3) ?? "0.0.0";
-    }
+    // The game library and the executable are built with the same version; the executable's is the one shown.
+    private static string VersionText() => GameVersion.Of(typeof(Program).Assembly);
 }

@@ -85,6 +85,7 @@ public sealed class GameHost : IDisposable
     private static GameHost Open(HostOptions options)
     {
         var log = OpenLog(options);
+        log.Info($"gatehold {GameVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}), .NET {Environment.Version}");
         var prefs = PreferenceStores.Open(options.DataDir, log);
         var context = new GameContext(options.DataDir, prefs, log, options.Seed, options.ScreenWidth, options.ScreenHeight)
         {
