@@ -25,6 +25,19 @@ public static class Program
 
     private static int Run(string[] args, ref string? dataDir)
     {
+        // A step of the release build (tools/release.sh), not a player's option: the icon files, exported
+        // from the drawing the window sets.
+        if (args is ["--export-icons", var iconDir])
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            foreach (var file in WindowIcon.Export(iconDir))
+            {
+                Console.WriteLine(file);
+            }
+
+            return ExitCodes.Ok;
+        }
+
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"gatehold: {error}; try --help");
