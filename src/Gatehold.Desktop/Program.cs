@@ -12,7 +12,16 @@ public static class Program
         string? dataDir = null;
         try
         {
-            return Run(args, ref dataDir);
+            var exit = Run(args, ref dataDir);
+
+            // Progress the store could not write before it closed is lost: the run did not succeed.
+            if (PreferenceStores.ChangesLost is var lost and > 0)
+            {
+                Console.Error.WriteLine($"gatehold: {lost} changes to the player's progress could not be saved and are lost (see the log)");
+                return exit == ExitCodes.Ok ? ExitCodes.Failure : exit;
+            }
+
+            return exit;
         }
         catch (Exception e)
         {
