@@ -30,22 +30,22 @@ internal static class FrameCost
             }
 
             using var host = GameHost.Start(new HostOptions { Scenes = Gatehold.SceneSetup.GameScenes.Catalog(), DataDir = dir, Seed = 1 });
-            var gm = Flow.Gamemanager.instance!;
-            foreach (var slot in gm.activeSlots)
+            var gm = Flow.GameManager.Instance!;
+            foreach (var slot in gm.ActiveSlots)
             {
-                gm.spawnTurretObj(gm.turrets[7], slot, false)!.GetComponent<Combat.turretInfo>()!.fire = true;
+                gm.SpawnTurretObj(gm.Turrets[7], slot, false)!.GetComponent<Combat.TurretInfo>()!.Fire = true;
                 host.Step();
             }
 
-            foreach (var slot in gm.slots)
+            foreach (var slot in gm.Slots)
             {
-                gm.spawnTurretObj(gm.turrets[5], slot, false);
+                gm.SpawnTurretObj(gm.Turrets[5], slot, false);
                 host.Step();
             }
 
             var wall = Stopwatch.StartNew();
             host.RunSeconds(seconds);
-            Console.WriteLine($"full board at day 8: wall {wall.Elapsed.TotalSeconds:F2} s for {seconds} s of game time; {gm.Kills} kills, day {PlayerPreferences.instance!.GetWave()}");
+            Console.WriteLine($"full board at day 8: wall {wall.Elapsed.TotalSeconds:F2} s for {seconds} s of game time; {gm.Kills} kills, day {PlayerPreferences.Instance!.GetWave()}");
             Console.WriteLine(host.BuildReport().ToJsonString());
         }
         finally
@@ -72,10 +72,10 @@ internal static class FrameCost
             {
                 bot.Tick();
                 host.Step();
-                var d = PlayerPreferences.instance!.GetWave();
+                var d = PlayerPreferences.Instance!.GetWave();
                 if (d != day)
                 {
-                    Console.WriteLine($"{host.GameSeconds,8:F1} s  day {d,3}  highest turret {PlayerPreferences.instance.GetMaxTurretLevel(),2}");
+                    Console.WriteLine($"{host.GameSeconds,8:F1} s  day {d,3}  highest turret {PlayerPreferences.Instance.GetMaxTurretLevel(),2}");
                     day = d;
                 }
             }

@@ -152,18 +152,18 @@ internal static class DrawBench
     private static void FillBoard(GameHost host)
     {
         host.Step(30, 1f / 60f);
-        var gm = Gamemanager.instance!;
-        var all = gm.slots.Concat(gm.activeSlots).ToArray();
+        var gm = GameManager.Instance!;
+        var all = gm.Slots.Concat(gm.ActiveSlots).ToArray();
         for (var i = 0; i < all.Length; i++)
         {
-            var info = all[i].GetComponent<slotInfo>()!;
-            info.deleteLock();
+            var info = all[i].GetComponent<SlotInfo>()!;
+            info.DeleteLock();
             if (!info.Item.Exists())
             {
-                var placed = gm.spawnTurretObj(gm.turrets[(i * 7) % gm.turrets.Length], all[i], false);
-                if (placed != null && info.activeSlot)
+                var placed = gm.SpawnTurretObj(gm.Turrets[(i * 7) % gm.Turrets.Length], all[i], false);
+                if (placed != null && info.ActiveSlot)
                 {
-                    placed.GetComponent<turretInfo>()!.fire = true;
+                    placed.GetComponent<TurretInfo>()!.Fire = true;
                 }
             }
         }
@@ -186,17 +186,17 @@ internal static class DrawBench
     /// turn, as a zombie under fire shows them.</summary>
     private static void RaiseHits(GameHost host, int frame, int every = HitEvery)
     {
-        var gm = Gamemanager.instance;
+        var gm = GameManager.Instance;
         var template = host.Scene.Resources.Load("HitText");
-        if (frame % every != 0 || gm == null || template == null || gm.activeSlots.Length == 0)
+        if (frame % every != 0 || gm == null || template == null || gm.ActiveSlots.Length == 0)
         {
             return;
         }
 
         var k = frame / every;
-        var slot = gm.activeSlots[k % gm.activeSlots.Length];
+        var slot = gm.ActiveSlots[k % gm.ActiveSlots.Length];
         var copy = host.Scene.Instantiate(template, slot.Transform.Position + new Vector3(0f, 2f, 1.5f), Quaternion.Identity);
-        copy.GetComponent<hitTextItem>()?.Show(HitTexts[k % HitTexts.Length]);
+        copy.GetComponent<HitTextItem>()?.Show(HitTexts[k % HitTexts.Length]);
     }
 
     private static readonly string[] HitTexts = ["96", "175", "1.500K", "2.345M", "48", "730"];

@@ -42,12 +42,11 @@ internal static class GameWindow
         // A script is read and checked before the game starts, against the view the window opens with.
         var (openWidth, openHeight) = window.OpeningSize(options.WindowSize, (width, height));
         var opening = ViewRect.Letterbox(openWidth, openHeight);
-        if (!ScriptSupport.Prepare(ref options, version, opening.Width, opening.Height, windowed: true, out var script, out var recording, out var prepared))
+        if (!ScriptSupport.Prepare(ref options, version, opening.Width, opening.Height, windowed: true, dataDir, out var script, out var prepared))
         {
             return prepared;
         }
 
-        using var recordingFile = recording;
         var played = options;
 
         // The game starts beside the window: both take about a third of a second, neither needs the other.
@@ -113,7 +112,12 @@ internal static class GameWindow
             host.Context.AddService<ISoundOut>(audio);
             renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
             var runner = script != null ? new ScriptRunner(host, script) : null;
-            exit = Loop(host, renderer, options, stop, window, audio, runner, recording, version, stats);
+
+            // The data folder is held from here on: only now may the recording's file be opened.
+            using var recorder = options.RecordPath != null ? PointerRecorder.Open(options.RecordPath, version) : null;
+            exit = Loop(host, renderer, options, stop, window, audio, runner, recorder, stats);
+            recorder?.Dispose();
+            exit = ScriptSupport.RecordingExit(recorder, exit);
             log.Info(AheadCompiler.Outcome(compiling));
             log.Info(linking.Status == TaskStatus.RanToCompletion ? $"code: {linking.Result} native functions of the store bound ahead" : "code: the store's native functions were not bound ahead; each is bound at its first call");
 
@@ -161,13 +165,13 @@ internal static class GameWindow
     /// <summary>The frame loop. A scripted or recorded run steps 1/60 s a frame, as a headless run does, so the
     /// two agree; while a script plays, the mouse and the keyboard are not read.</summary>
     private static int Loop(GameHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, WindowManager window, AudioPlayer audio,
-        ScriptRunner? runner, TextWriter? recording, string version, DrawStats stats)
+        ScriptRunner? runner, PointerRecorder? recorder, DrawStats stats)
     {
         var stopAfter = options.StopAfterSeconds;
         var view = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         host.Resize(view.Width, view.Height);
-        using var recorder = recording != null ? PointerRecorder.Start(host, recording, version) : null;
-        var fixedStep = runner != null || recording != null;
+        recorder?.Attach(host);
+        var fixedStep = runner != null || recorder != null;
         var scriptFailure = ExitCodes.Ok;
         var pointer = new MousePointer();
         var bot = options.Autoplay ? new AutoplayBot(host) : null;

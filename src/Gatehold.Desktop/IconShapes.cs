@@ -170,9 +170,9 @@ internal static class IconShapes
         Raylib.DrawRectangleRec(R(-0.72f - rim, -0.3f, 0.16f + (2f * rim), 0.6f), Ink(a));
         Raylib.DrawRectangleRec(R(0.56f - rim, -0.3f, 0.16f + (2f * rim), 0.6f), Ink(a));
         Raylib.DrawRectangleRounded(R(-0.95f - rim, -0.85f - rim, 1.9f + (2f * rim), 0.5f + (2f * rim)), 0.3f, 6, Ink(a));
-        const int Stripes = 5;
-        var w = 1.9f / Stripes;
-        for (var i = 0; i < Stripes; i++)
+        const int stripes = 5;
+        var w = 1.9f / stripes;
+        for (var i = 0; i < stripes; i++)
         {
             Paint.Disc(o + new Vector2((-0.95f + ((i + 0.5f) * w)) * s, -0.35f * s), ((w * 0.5f) + rim) * s, Ink(a));
         }
@@ -185,7 +185,7 @@ internal static class IconShapes
         Raylib.DrawRectangleRec(R(-0.3f, 0.46f, 0.6f, 0.06f), woodDark);
 
         // Awning: stripes, each ending in a scallop of its own colour.
-        for (var i = 0; i < Stripes; i++)
+        for (var i = 0; i < stripes; i++)
         {
             var c = i % 2 == 0 ? red : cream;
             var x = -0.95f + (i * w);

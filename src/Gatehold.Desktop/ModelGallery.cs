@@ -44,10 +44,10 @@ internal static class ModelGallery
         }
 
         var crate = scene.Instantiate(Templates.Turret(1), new Vector3(3.3f, 0.1f, -1.6f), Quaternion.Identity);
-        var info = crate.GetComponent<Gatehold.Combat.turretInfo>();
+        var info = crate.GetComponent<Gatehold.Combat.TurretInfo>();
         if (info != null)
         {
-            info.boxActive = true;
+            info.BoxActive = true;
         }
 
         scene.Instantiate(Templates.Padlock(), new Vector3(3.3f, 0.26f, -0.2f), Quaternion.Identity);
@@ -68,7 +68,7 @@ internal static class ModelGallery
     {
         protected override void OnUpdate()
         {
-            foreach (var t in Scene.FindAll<Gatehold.Combat.turretInfo>())
+            foreach (var t in Scene.FindAll<Gatehold.Combat.TurretInfo>())
             {
                 t.HideOrShowLevel(false);
             }

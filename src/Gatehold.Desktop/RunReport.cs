@@ -10,44 +10,6 @@ internal static class RunReport
 {
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
-    /// <summary>Before the run: whether the report file can be written (its folder is made if needed).</summary>
-    public static bool CanWrite(string path, out string? error)
-    {
-        error = null;
-        try
-        {
-            var full = Path.GetFullPath(path);
-            if (Directory.Exists(full))
-            {
-                error = "it is a folder";
-                return false;
-            }
-
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            if (File.Exists(full))
-            {
-                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
-                {
-                }
-            }
-            else
-            {
-                using (new FileStream(full, FileMode.CreateNew, FileAccess.Write))
-                {
-                }
-
-                File.Delete(full);
-            }
-
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = e.Message;
-            return false;
-        }
-    }
-
     /// <summary>Writes the report when one was asked for; returns the exit code to use.</summary>
     public static int WriteIfAsked(GameHost host, LaunchOptions options, int exitCode, Action<System.Text.Json.Nodes.JsonObject>? extra = null)
     {
@@ -58,11 +20,9 @@ internal static class RunReport
 
         try
         {
-            var full = Path.GetFullPath(options.ReportPath);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             var report = host.BuildReport();
             extra?.Invoke(report);
-            File.WriteAllText(full, ToJson(report) + "\n");
+            OutputFile.WriteAllText(options.ReportPath, ToJson(report) + "\n");
             return exitCode;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -24,11 +24,17 @@ internal static class Screenshot
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, full))
+            // Written beside and renamed into place: a failed write leaves the file that was there.
+            if (!OutputFile.WriteVia(full, temp => Raylib.ExportImage(image, temp)))
             {
                 Console.Error.WriteLine($"gatehold: cannot write the screenshot {full}");
                 return ExitCodes.Failure;
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"gatehold: cannot write the screenshot {full}: {e.Message}");
+            return ExitCodes.Failure;
         }
         finally
         {

@@ -11,46 +11,46 @@ public sealed class DragAndDrop : Component
     private readonly List<RaycastHit> hitBuffer = new();
     private long castFrame = -1;
     private Vector2 castAt;
-    private bool _mouseState;
+    private bool mouseState;
     // The picked turret; turrets are kept copies, so one destroyed and handed out again reads as none.
     private ObjectRef pick;
     private GameObject? target2;
     private GameObject? target3;
 
-    public Vector3 screenSpace;
-    public Vector3 offset;
+    public Vector3 ScreenSpace;
+    public Vector3 Offset;
     // The merge's turret; turrets are kept copies, so one merged away since reads as none.
     private ObjectRef made;
 
-    public GameObject? newTurret
+    public GameObject? NewTurret
     {
         get => made.Object;
         set => made = value;
     }
 
-    public Vector3 defaultPos;
-    public Quaternion defaultRot = Quaternion.Identity;
-    public GameObject? collectButton;
-    public GameObject? parachuteItem;
-    public GameObject? spawnTurretButton;
-    public GameObject? deleteTurretButton;
+    public Vector3 DefaultPos;
+    public Quaternion DefaultRot = Quaternion.Identity;
+    public GameObject? CollectButton;
+    public GameObject? ParachuteItem;
+    public GameObject? SpawnTurretButton;
+    public GameObject? DeleteTurretButton;
 
     /// <summary>A new-level presentation waits for <see cref="EndAnim"/>.</summary>
     public bool PresentationOpen { get; private set; }
 
-    public bool Dragging => _mouseState;
+    public bool Dragging => mouseState;
 
-    public GameObject? Picked => target.OrNone();
+    public GameObject? Picked => Target.OrNone();
 
-    private GameObject? target
+    private GameObject? Target
     {
         get => pick.Object;
         set => pick = value;
     }
 
-    private static Gamemanager GM => Gamemanager.instance ?? throw new InvalidOperationException("Gamemanager is not in the scene.");
+    private static GameManager GM => GameManager.Instance ?? throw new InvalidOperationException("GameManager is not in the scene.");
 
-    private static bool TutorialDone => (PlayerPreferences.instance?.GetTutorial() ?? 1) == 1;
+    private static bool TutorialDone => (PlayerPreferences.Instance?.GetTutorial() ?? 1) == 1;
 
     /// <summary>The last object bearing the tag among every hit under the pointer; <paramref name="hits"/> gets all hits.</summary>
     public GameObject? GetClickedObject(out List<RaycastHit> hits, string tag)
@@ -94,8 +94,8 @@ public sealed class DragAndDrop : Component
 
     protected override void OnUpdate()
     {
-        var gm = Gamemanager.instance;
-        if (gm == null || !gm.startGame)
+        var gm = GameManager.Instance;
+        if (gm == null || !gm.StartGame)
         {
             return;
         }
@@ -104,8 +104,8 @@ public sealed class DragAndDrop : Component
         if (input.PressTakenByUi)
         {
             // The UI took this press: its release belongs to a control, never to the last pick.
-            target = null;
-            _mouseState = false;
+            Target = null;
+            mouseState = false;
         }
 
         if (input.Pressed && !Press(gm))
@@ -117,14 +117,14 @@ public sealed class DragAndDrop : Component
         {
             Release(gm);
         }
-        else if (_mouseState && target.Exists())
+        else if (mouseState && Target.Exists())
         {
             Drag();
         }
     }
 
     /// <summary>The press step; false when the tutorial gate ends this frame's work.</summary>
-    private bool Press(Gamemanager gm)
+    private bool Press(GameManager gm)
     {
         var stage = gm.TutorialState.Stage();
         if (!TutorialDone && stage != TutorialStage.Merge && stage != TutorialStage.Place)
@@ -132,31 +132,31 @@ public sealed class DragAndDrop : Component
             return false;
         }
 
-        target = GetClickedObject(out _, "turret");
+        Target = GetClickedObject(out _, "turret");
         target2 = GetClickedObject(out _, "box");
         target3 = GetClickedObject(out _, "drop");
         var cam = Scene.MainCamera!;
-        if (target != null)
+        if (Target != null)
         {
-            _mouseState = true;
-            screenSpace = cam.WorldToScreenPoint(target.Transform.Position);
-            var under = cam.ScreenToWorldPoint(new Vector3(Scene.Input.Position, screenSpace.Z));
-            offset = target.Transform.Position - under;
-            target.GetComponent<turretInfo>()!.fire = false;
+            mouseState = true;
+            ScreenSpace = cam.WorldToScreenPoint(Target.Transform.Position);
+            var under = cam.ScreenToWorldPoint(new Vector3(Scene.Input.Position, ScreenSpace.Z));
+            Offset = Target.Transform.Position - under;
+            Target.GetComponent<TurretInfo>()!.Fire = false;
             if (TutorialDone)
             {
-                spawnTurretButton?.SetActive(false);
-                deleteTurretButton?.SetActive(true);
+                SpawnTurretButton?.SetActive(false);
+                DeleteTurretButton?.SetActive(true);
             }
         }
         else
         {
-            gm.spawnBulletForCharacter();
+            gm.SpawnBulletForCharacter();
         }
 
         if (target2 != null)
         {
-            target2.GetComponent<turretInfo>()?.changeBoxToTurret();
+            target2.GetComponent<TurretInfo>()?.ChangeBoxToTurret();
         }
 
         if (target3 != null)
@@ -167,20 +167,20 @@ public sealed class DragAndDrop : Component
         return true;
     }
 
-    private void Release(Gamemanager gm)
+    private void Release(GameManager gm)
     {
         target2 = GetClickedObject(out _, "slot");
         target3 = GetClickedObject(out _, "trash");
-        var t = target.OrNone();
+        var t = Target.OrNone();
         var merged = false;
         if (t != null)
         {
-            var info = t.GetComponent<turretInfo>()!;
-            var s = target2?.GetComponent<slotInfo>();
+            var info = t.GetComponent<TurretInfo>()!;
+            var s = target2?.GetComponent<SlotInfo>();
             if (s != null && s.Item.Exists())
             {
-                var other = s.Item.GetComponent<turretInfo>()!;
-                if (other.level == info.level && target2 != info.slot && !other.boxActive && info.level != gm.turrets.Length && !s.processAnim)
+                var other = s.Item.GetComponent<TurretInfo>()!;
+                if (other.Level == info.Level && target2 != info.Slot && !other.BoxActive && info.Level != gm.Turrets.Length && !s.ProcessAnim)
                 {
                     MergeAnim(s.Item, t);
                     merged = true;
@@ -192,13 +192,13 @@ public sealed class DragAndDrop : Component
             }
             else if (s != null)
             {
-                if (s.isLock || (!TutorialDone && gm.TutorialState.Stage() != TutorialStage.Place))
+                if (s.IsLock || (!TutorialDone && gm.TutorialState.Stage() != TutorialStage.Place))
                 {
                     ReturnToSlot(info);
                 }
                 else
                 {
-                    var former = info.slot?.GetComponent<slotInfo>();
+                    var former = info.Slot?.GetComponent<SlotInfo>();
                     if (former != null)
                     {
                         former.Item = null;
@@ -206,11 +206,11 @@ public sealed class DragAndDrop : Component
 
                     var p = target2!.Transform.Position;
                     t.Transform.Position = new Vector3(p.X, p.Y + 0.1f, p.Z);
-                    info.fire = s.activeSlot;
+                    info.Fire = s.ActiveSlot;
                     s.Item = t;
-                    info.slot = target2;
-                    target = null;
-                    if (!TutorialDone && gm.activeSlots.Length > 1 && target2 == gm.activeSlots[1])
+                    info.Slot = target2;
+                    Target = null;
+                    if (!TutorialDone && gm.ActiveSlots.Length > 1 && target2 == gm.ActiveSlots[1])
                     {
                         gm.TutorialState?.Next();
                     }
@@ -222,7 +222,7 @@ public sealed class DragAndDrop : Component
             }
         }
 
-        var picked = target.OrNone();
+        var picked = Target.OrNone();
         if (TutorialDone && target3 != null && picked != null && !merged)
         {
             Destroy(picked);
@@ -230,20 +230,20 @@ public sealed class DragAndDrop : Component
 
         if (TutorialDone)
         {
-            spawnTurretButton?.SetActive(true);
-            deleteTurretButton?.SetActive(false);
+            SpawnTurretButton?.SetActive(true);
+            DeleteTurretButton?.SetActive(false);
         }
 
         gm.SaveAllTurrets();
-        _mouseState = false;
+        mouseState = false;
 
         // The pick ends with its release; the next release acts only on the next press's pick.
-        target = null;
+        Target = null;
     }
 
-    private static void ReturnToSlot(turretInfo info)
+    private static void ReturnToSlot(TurretInfo info)
     {
-        var slot = info.slot;
+        var slot = info.Slot;
         if (slot == null)
         {
             return;
@@ -251,15 +251,15 @@ public sealed class DragAndDrop : Component
 
         var p = slot.Transform.Position;
         info.Transform.Position = new Vector3(p.X, p.Y + 0.1f, p.Z);
-        info.fire = slot.GetComponent<slotInfo>()?.activeSlot ?? false;
+        info.Fire = slot.GetComponent<SlotInfo>()?.ActiveSlot ?? false;
     }
 
     private void Drag()
     {
         var cam = Scene.MainCamera!;
-        var t = target!.Transform;
-        screenSpace = cam.WorldToScreenPoint(t.Position);
-        var p = cam.ScreenToWorldPoint(new Vector3(Scene.Input.Position, screenSpace.Z)) + offset;
+        var t = Target!.Transform;
+        ScreenSpace = cam.WorldToScreenPoint(t.Position);
+        var p = cam.ScreenToWorldPoint(new Vector3(Scene.Input.Position, ScreenSpace.Z)) + Offset;
         var k = MathF.Min(1f, 30f * Time.DeltaTime);
         t.Position = Vector3.Lerp(t.Position, new Vector3(p.X, 1f, p.Z), k);
     }
@@ -276,19 +276,19 @@ public sealed class DragAndDrop : Component
         }
 
         var slotObj = target2!;
-        var s = slotObj.GetComponent<slotInfo>()!;
-        s.processAnim = true;
-        var info2 = turret2.GetComponent<turretInfo>()!;
-        var level = info2.level;
-        newTurret = gm.spawnTurretObj(gm.turrets[level], slotObj, false);
-        if (newTurret == null)
+        var s = slotObj.GetComponent<SlotInfo>()!;
+        s.ProcessAnim = true;
+        var info2 = turret2.GetComponent<TurretInfo>()!;
+        var level = info2.Level;
+        NewTurret = gm.SpawnTurretObj(gm.Turrets[level], slotObj, false);
+        if (NewTurret == null)
         {
-            s.processAnim = false;
+            s.ProcessAnim = false;
             return;
         }
 
-        newTurret.SetActive(false);
-        var former = info2.slot?.GetComponent<slotInfo>();
+        NewTurret.SetActive(false);
+        var former = info2.Slot?.GetComponent<SlotInfo>();
         if (former != null)
         {
             former.Item = null;
@@ -296,37 +296,37 @@ public sealed class DragAndDrop : Component
 
         turret1.Tag = "selectedTurret";
         turret2.Tag = "selectedTurret";
-        var newInfo = newTurret.GetComponent<turretInfo>()!;
-        newInfo.fire = s.activeSlot;
-        defaultPos = turret1.Transform.Position;
-        defaultRot = turret1.Transform.Rotation;
-        var prefs = PlayerPreferences.instance!;
-        if (prefs.GetMaxTurretLevel() < newInfo.level)
+        var newInfo = NewTurret.GetComponent<TurretInfo>()!;
+        newInfo.Fire = s.ActiveSlot;
+        DefaultPos = turret1.Transform.Position;
+        DefaultRot = turret1.Transform.Rotation;
+        var prefs = PlayerPreferences.Instance!;
+        if (prefs.GetMaxTurretLevel() < newInfo.Level)
         {
-            NewLevelPresentation(gm, turret1, turret2, newTurret, newInfo);
+            NewLevelPresentation(gm, turret1, turret2, NewTurret, newInfo);
         }
         else
         {
-            OrdinaryMerge(turret1, turret2, newTurret, s);
+            OrdinaryMerge(turret1, turret2, NewTurret, s);
         }
     }
 
-    private void NewLevelPresentation(Gamemanager gm, GameObject turret1, GameObject turret2, GameObject made, turretInfo madeInfo)
+    private void NewLevelPresentation(GameManager gm, GameObject turret1, GameObject turret2, GameObject made, TurretInfo madeInfo)
     {
-        PlayerPreferences.instance!.SetMaxTurretLevel(madeInfo.level);
+        PlayerPreferences.Instance!.SetMaxTurretLevel(madeInfo.Level);
         this.Sound(Sfx.NewLevel);
         gm.Hold(PauseReason.Presentation);
-        collectButton?.SetActive(false);
+        CollectButton?.SetActive(false);
         gm.MainState?.SwitchTo(MainScreen.TurretUpgrade);
-        if (gm.parachute != null)
+        if (gm.Parachute != null)
         {
-            parachuteItem = gm.TakeParachute(gm.parachute, made.Transform);
+            ParachuteItem = gm.TakeParachute(gm.Parachute, made.Transform);
         }
 
         madeInfo.Enabled = false;
         turret2.Transform.Position = turret1.Transform.Position;
-        turret1.GetComponent<turretInfo>()?.HideOrShowLevel(false);
-        turret2.GetComponent<turretInfo>()?.HideOrShowLevel(false);
+        turret1.GetComponent<TurretInfo>()?.HideOrShowLevel(false);
+        turret2.GetComponent<TurretInfo>()?.HideOrShowLevel(false);
         var cam = Scene.MainCamera!;
         var frontCam = cam.Transform.Position + (cam.Forward * 4f);
         var opening = spareOpenings.Count > 0 ? spareOpenings.Pop() : new PresentationOpening(this);
@@ -336,11 +336,11 @@ public sealed class DragAndDrop : Component
     // The presentation's parachute goes back to the game's spare parachutes once it has landed.
     private void PutAwayParachute()
     {
-        var chute = parachuteItem;
-        parachuteItem = null;
+        var chute = ParachuteItem;
+        ParachuteItem = null;
         if (chute.Exists())
         {
-            if (Gamemanager.instance is { } gm)
+            if (GameManager.Instance is { } gm)
             {
                 gm.PutAwayParachute(chute);
             }
@@ -402,7 +402,7 @@ public sealed class DragAndDrop : Component
             owner.DestroyLife(merged2);
             result.Transform.Position = frontCam;
             result.Transform.TweenRotate(new Vector3(0f, 90f, 0f), 1f).SetLoops(-1, LoopType.Incremental).SetRealTime();
-            owner.collectButton?.SetActive(true);
+            owner.CollectButton?.SetActive(true);
             owner.PresentationOpen = true;
             (turret1, turret2, made) = (null, null, null);
             (merged1, merged2) = (default, default);
@@ -419,7 +419,7 @@ public sealed class DragAndDrop : Component
         private readonly DragAndDrop owner;
         private readonly Action landed;
         private readonly Action turned;
-        private Gamemanager? gm;
+        private GameManager? gm;
         private GameObject? made;
         private Quaternion rot;
         private int ended;
@@ -431,7 +431,7 @@ public sealed class DragAndDrop : Component
             turned = Turned;
         }
 
-        public void Start(Gamemanager manager, GameObject result, Vector3 home, Quaternion rotation)
+        public void Start(GameManager manager, GameObject result, Vector3 home, Quaternion rotation)
         {
             (gm, made, rot, ended) = (manager, result, rotation, 0);
             result.Transform.TweenMove(home, 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(landed);
@@ -444,11 +444,11 @@ public sealed class DragAndDrop : Component
 
             var result = made!;
             result.Transform.Rotation = rot;
-            var info = result.GetComponent<turretInfo>()!;
+            var info = result.GetComponent<TurretInfo>()!;
             info.Enabled = true;
             info.HideOrShowLevel(true);
             gm!.Release(PauseReason.Presentation);
-            Gatehold.Map.MapManager.instance?.InitNewMap();
+            Gatehold.Map.MapManager.Instance?.InitNewMap();
             Ended();
         }
 
@@ -457,9 +457,9 @@ public sealed class DragAndDrop : Component
             if (!TutorialDone)
             {
                 gm!.TutorialState?.Next();
-                if (TutorialManager.instance != null)
+                if (TutorialManager.Instance != null)
                 {
-                    TutorialManager.instance.turret2l = made;
+                    TutorialManager.Instance.MergedTurret = made;
                 }
             }
 
@@ -476,10 +476,10 @@ public sealed class DragAndDrop : Component
         }
     }
 
-    private void OrdinaryMerge(GameObject turret1, GameObject turret2, GameObject made, slotInfo s)
+    private void OrdinaryMerge(GameObject turret1, GameObject turret2, GameObject made, SlotInfo s)
     {
         var flight = spareFlights.Count > 0 ? spareFlights.Pop() : new MergeFlight(this);
-        flight.Start(turret1, turret2, made, s, defaultPos);
+        flight.Start(turret1, turret2, made, s, DefaultPos);
     }
 
     // Ordinary merges' flights that have ended, for the next merge (a merge makes no closures).
@@ -497,7 +497,7 @@ public sealed class DragAndDrop : Component
         private GameObject? turret1;
         private GameObject? turret2;
         private GameObject? made;
-        private slotInfo? slot;
+        private SlotInfo? slot;
         private Vector3 home;
 
         // Turrets are kept copies: the flight destroys the two only in the life they were merged in.
@@ -511,7 +511,7 @@ public sealed class DragAndDrop : Component
             done = Done;
         }
 
-        public void Start(GameObject one, GameObject two, GameObject result, slotInfo s, Vector3 at)
+        public void Start(GameObject one, GameObject two, GameObject result, SlotInfo s, Vector3 at)
         {
             (turret1, turret2, made, slot, home) = (one, two, result, s, at);
             (merged1, merged2) = (one, two);
@@ -540,7 +540,7 @@ public sealed class DragAndDrop : Component
 
             owner.DestroyLife(merged1);
             owner.DestroyLife(merged2);
-            slot!.processAnim = false;
+            slot!.ProcessAnim = false;
             (turret1, turret2, made, slot) = (null, null, null, null);
             (merged1, merged2) = (default, default);
             owner.spareFlights.Push(this);
@@ -560,13 +560,13 @@ public sealed class DragAndDrop : Component
     {
         var gm = GM;
         PresentationOpen = false;
-        var s = target2?.GetComponent<slotInfo>();
+        var s = target2?.GetComponent<SlotInfo>();
         if (s != null)
         {
-            s.processAnim = false;
+            s.ProcessAnim = false;
         }
 
-        var made = newTurret.OrNone();
+        var made = NewTurret.OrNone();
         if (made == null)
         {
             gm.MainState?.SwitchTo(MainScreen.Main);
@@ -577,6 +577,6 @@ public sealed class DragAndDrop : Component
         Scene.Tweens.KillAll(made.Transform);
         gm.MainState?.SwitchTo(MainScreen.Main);
         var closing = spareClosings.Count > 0 ? spareClosings.Pop() : new PresentationClosing(this);
-        closing.Start(gm, made, defaultPos, defaultRot);
+        closing.Start(gm, made, DefaultPos, DefaultRot);
     }
 }

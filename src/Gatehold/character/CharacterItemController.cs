@@ -9,39 +9,39 @@ namespace Gatehold.Character;
 public sealed class CharacterItemController : Component
 {
     /// <summary>Where the weapon goes; it also carries the shot effect of the hero's weapon.</summary>
-    public GameObject? weaponContent;
+    public GameObject? WeaponContent;
 
-    public GameObject? headItemContent;
-    public GameObject? bagContent;
+    public GameObject? HeadItemContent;
+    public GameObject? BagContent;
 
     /// <summary>The hero's body: it takes the look of the worn clothes.</summary>
-    public MeshRenderer? clothesContent;
+    public MeshRenderer? ClothesContent;
 
     protected override void OnStart()
     {
-        setWeapon();
-        setheadItem();
-        setBag();
-        setClothes();
+        SetWeapon();
+        SetHeadItem();
+        SetBag();
+        SetClothes();
     }
 
-    public void setWeapon()
+    public void SetWeapon()
     {
-        var inv = InventoryManager.instance;
-        if (inv == null || weaponContent == null)
+        var inv = InventoryManager.Instance;
+        if (inv == null || WeaponContent == null)
         {
             return;
         }
 
-        var copy = Replace(weaponContent, inv.weapons, inv.Worn().weaponID);
-        var gm = Gamemanager.instance;
+        var copy = Replace(WeaponContent, inv.Weapons, inv.Worn().WeaponID);
+        var gm = GameManager.Instance;
         if (gm != null && copy != null)
         {
-            gm.weapon = copy;
+            gm.Weapon = copy;
         }
 
         // The holder's shot effect flashes the muzzle of the weapon worn now.
-        var fx = weaponContent.GetComponent<ProjectileEffect>();
+        var fx = WeaponContent.GetComponent<ProjectileEffect>();
         if (fx != null)
         {
             fx.Flash = copy?.FindChild("Flash");
@@ -49,40 +49,40 @@ public sealed class CharacterItemController : Component
         }
     }
 
-    public void setheadItem()
+    public void SetHeadItem()
     {
-        var inv = InventoryManager.instance;
-        if (inv != null && headItemContent != null)
+        var inv = InventoryManager.Instance;
+        if (inv != null && HeadItemContent != null)
         {
-            Replace(headItemContent, inv.headItems, inv.Worn().maskID);
+            Replace(HeadItemContent, inv.HeadItems, inv.Worn().MaskID);
         }
     }
 
-    public void setBag()
+    public void SetBag()
     {
-        var inv = InventoryManager.instance;
-        if (inv != null && bagContent != null)
+        var inv = InventoryManager.Instance;
+        if (inv != null && BagContent != null)
         {
-            Replace(bagContent, inv.bag, inv.Worn().bagID);
+            Replace(BagContent, inv.Bag, inv.Worn().BagID);
         }
     }
 
     /// <summary>The body takes the worn clothing's mesh; nothing is copied or destroyed.</summary>
-    public void setClothes()
+    public void SetClothes()
     {
-        var inv = InventoryManager.instance;
-        if (inv == null || clothesContent == null)
+        var inv = InventoryManager.Instance;
+        if (inv == null || ClothesContent == null)
         {
             return;
         }
 
-        var index = inv.Worn().clothesID;
-        var look = index >= 0 && index < inv.clothings.Length ? inv.clothings[index].GetComponent<characterMesh>()?.mesh : null;
+        var index = inv.Worn().ClothesID;
+        var look = index >= 0 && index < inv.Clothings.Length ? inv.Clothings[index].GetComponent<CharacterMesh>()?.Mesh : null;
         if (look != null)
         {
-            clothesContent.Mesh = look.Shape;
-            clothesContent.Transform.LocalScale = look.Scale;
-            clothesContent.Material = new Material(look.Color, look.Emission);
+            ClothesContent.Mesh = look.Shape;
+            ClothesContent.Transform.LocalScale = look.Scale;
+            ClothesContent.Material = new Material(look.Color, look.Emission);
         }
     }
 

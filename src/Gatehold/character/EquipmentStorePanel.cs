@@ -20,7 +20,7 @@ public static class EquipmentStorePanel
         var gm = kit.Gm;
         var panel = Style.Screen(kit.Main, MainScreen.EquipmentStore, "EquipmentStore", pauses: false);
         var t = panel.Transform;
-        var shop = panel.GameObject.AddComponent<shopController>();
+        var shop = panel.GameObject.AddComponent<ShopController>();
 
         // The top: the title and the diamonds; the worn pieces stand in a column beside the hero.
         var top = Ui.Image(t, "Top", HudPanel, ImageShape.Rectangle);
@@ -31,16 +31,16 @@ public static class EquipmentStorePanel
         wallet.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(240f, 70f), new Vector2(1f, 0.5f));
         wallet.Justify = StackAlign.End;
         DiamondIcon(wallet.Transform).Rect!.SizeDelta = new Vector2(50f, 50f);
-        shop.diamonds = Ui.Text(wallet.Transform, "Amount", "0", 44f, White, TextAlign.Right);
-        shop.diamonds.Rect!.SizeDelta = new Vector2(160f, 60f);
+        shop.Diamonds = Ui.Text(wallet.Transform, "Amount", "0", 44f, White, TextAlign.Right);
+        shop.Diamonds.Rect!.SizeDelta = new Vector2(160f, 60f);
         wallet.Arrange();
 
         var worn = Ui.Column(t, "Worn", 16f);
         worn.GetComponent<UiRect>()!.Place(TopRight, new Vector2(-30f, -120f), new Vector2(180f, 700f), new Vector2(1f, 1f));
-        shop.weapon = WornSlot(worn.Transform, "WEAPON");
-        shop.headItem = WornSlot(worn.Transform, "HEAD");
-        shop.bag = WornSlot(worn.Transform, "BAG");
-        shop.clothes = WornSlot(worn.Transform, "CLOTHES");
+        shop.Weapon = WornSlot(worn.Transform, "WEAPON");
+        shop.HeadItem = WornSlot(worn.Transform, "HEAD");
+        shop.Bag = WornSlot(worn.Transform, "BAG");
+        shop.Clothes = WornSlot(worn.Transform, "CLOTHES");
         worn.Arrange();
 
         // The bottom: owned pieces, every piece for sale, close.
@@ -62,7 +62,7 @@ public static class EquipmentStorePanel
             var count = inv?.Templates(kinds[row]).Length ?? 0;
             for (var i = 0; i < count && i < 4; i++)
             {
-                shop.cells.Add(StoreCellAt(bottom.Transform, shop, kinds[row], i, new Vector2(50f + (i * 250f), -390f - (row * 140f))));
+                shop.Cells.Add(StoreCellAt(bottom.Transform, shop, kinds[row], i, new Vector2(50f + (i * 250f), -390f - (row * 140f))));
             }
         }
 
@@ -99,26 +99,26 @@ public static class EquipmentStorePanel
         iconObj.AddComponent<UiRect>().Stretch(10f);
         var icon = iconObj.AddComponent<UiImage>();
         icon.Shape = ImageShape.Invisible;
-        root.AddComponent<InventoryItem>().image = icon;
+        root.AddComponent<InventoryItem>().Image = icon;
         return root;
     }
 
-    private static StoreCell StoreCellAt(Transform parent, shopController shop, ItemType kind, int index, Vector2 at)
+    private static StoreCell StoreCellAt(Transform parent, ShopController shop, ItemType kind, int index, Vector2 at)
     {
         var b = Ui.Button(parent, $"Buy {InventoryManager.Name(kind)} {index}", string.Empty, Cell, 36f);
         b.GetComponent<UiRect>()!.Place(TopLeft, at, new Vector2(230f, 125f), new Vector2(0f, 1f));
         var cell = b.GameObject.AddComponent<StoreCell>();
-        cell.kind = kind;
-        cell.itemId = index;
-        cell.button = b;
-        cell.icon = Ui.Image(b.Transform, "Icon", White, ImageShape.Invisible);
-        cell.icon.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(105f, 105f), new Vector2(0f, 0.5f));
-        cell.priceIcon = DiamondIcon(b.Transform);
-        cell.priceIcon.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(30f, 30f), new Vector2(0f, 0.5f));
-        cell.label = Ui.LabelOf(b.GameObject)!;
-        cell.label.Align = TextAlign.Left;
-        cell.label.Color = Ink;
-        cell.label.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(70f, 50f), new Vector2(0f, 0.5f));
+        cell.Kind = kind;
+        cell.ItemId = index;
+        cell.Button = b;
+        cell.Icon = Ui.Image(b.Transform, "Icon", White, ImageShape.Invisible);
+        cell.Icon.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(105f, 105f), new Vector2(0f, 0.5f));
+        cell.PriceIcon = DiamondIcon(b.Transform);
+        cell.PriceIcon.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(30f, 30f), new Vector2(0f, 0.5f));
+        cell.Label = Ui.LabelOf(b.GameObject)!;
+        cell.Label.Align = TextAlign.Left;
+        cell.Label.Color = Ink;
+        cell.Label.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(70f, 50f), new Vector2(0f, 0.5f));
         b.OnClick.AddListener(() => shop.Choose(kind, index));
         return cell;
     }

@@ -12,37 +12,37 @@ namespace Gatehold.Character;
 /// </summary>
 public sealed class InventoryManager : Component, IReportContributor
 {
-    public static InventoryManager? instance;
+    public static InventoryManager? Instance;
 
-    public GameObject[] weapons = [];
-    public GameObject[] bag = [];
-    public GameObject[] clothings = [];
-    public GameObject[] headItems = [];
+    public GameObject[] Weapons = [];
+    public GameObject[] Bag = [];
+    public GameObject[] Clothings = [];
+    public GameObject[] HeadItems = [];
 
     private PlayerData? worn;
     private List<MyItem>? owned;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
     }
 
-    private static PlayerPreferences Prefs => PlayerPreferences.instance ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
+    private static PlayerPreferences Prefs => PlayerPreferences.Instance ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
 
     /// <summary>The kinds in the order the store lists them.</summary>
     public static readonly ItemType[] Kinds = [ItemType.Weapon, ItemType.Mask, ItemType.Bag, ItemType.Clothes];
 
     public GameObject[] Templates(ItemType kind) => kind switch
     {
-        ItemType.Weapon => weapons,
-        ItemType.Clothes => clothings,
-        ItemType.Mask => headItems,
-        ItemType.Bag => bag,
+        ItemType.Weapon => Weapons,
+        ItemType.Clothes => Clothings,
+        ItemType.Mask => HeadItems,
+        ItemType.Bag => Bag,
         _ => [],
     };
 
@@ -61,10 +61,10 @@ public sealed class InventoryManager : Component, IReportContributor
             var saved = Prefs.LoadPlayer();
             worn = new PlayerData
             {
-                weaponID = Usable(ItemType.Weapon, saved.weaponID),
-                maskID = Usable(ItemType.Mask, saved.maskID),
-                bagID = Usable(ItemType.Bag, saved.bagID),
-                clothesID = Usable(ItemType.Clothes, saved.clothesID),
+                WeaponID = Usable(ItemType.Weapon, saved.WeaponID),
+                MaskID = Usable(ItemType.Mask, saved.MaskID),
+                BagID = Usable(ItemType.Bag, saved.BagID),
+                ClothesID = Usable(ItemType.Clothes, saved.ClothesID),
             };
         }
 
@@ -76,10 +76,10 @@ public sealed class InventoryManager : Component, IReportContributor
         var w = Worn();
         return kind switch
         {
-            ItemType.Weapon => w.weaponID,
-            ItemType.Mask => w.maskID,
-            ItemType.Bag => w.bagID,
-            _ => w.clothesID,
+            ItemType.Weapon => w.WeaponID,
+            ItemType.Mask => w.MaskID,
+            ItemType.Bag => w.BagID,
+            _ => w.ClothesID,
         };
     }
 
@@ -102,16 +102,16 @@ public sealed class InventoryManager : Component, IReportContributor
             return owned;
         }
 
-        var saved = Prefs.LoadMyItems().myItems;
+        var saved = Prefs.LoadMyItems().MyItems;
         var list = new List<MyItem>();
         var dropped = new List<string>();
         foreach (var item in saved)
         {
-            if (Item(item.itemType, item.ItemId) == null)
+            if (Item(item.ItemType, item.ItemId) == null)
             {
-                dropped.Add($"{Name(item.itemType)} {item.ItemId}");
+                dropped.Add($"{Name(item.ItemType)} {item.ItemId}");
             }
-            else if (!list.Exists(i => i.itemType == item.itemType && i.ItemId == item.ItemId))
+            else if (!list.Exists(i => i.ItemType == item.ItemType && i.ItemId == item.ItemId))
             {
                 list.Add(item);
             }
@@ -129,9 +129,9 @@ public sealed class InventoryManager : Component, IReportContributor
         // The first piece of each kind belongs to every hero, in the order of the first run's record.
         foreach (var kind in (ReadOnlySpan<ItemType>)[ItemType.Clothes, ItemType.Weapon, ItemType.Mask, ItemType.Bag])
         {
-            if (Templates(kind).Length > 0 && !list.Exists(i => i.itemType == kind && i.ItemId == 0))
+            if (Templates(kind).Length > 0 && !list.Exists(i => i.ItemType == kind && i.ItemId == 0))
             {
-                list.Insert(Math.Min(list.Count, (int)kind), new MyItem { ItemId = 0, itemType = kind });
+                list.Insert(Math.Min(list.Count, (int)kind), new MyItem { ItemId = 0, ItemType = kind });
             }
         }
 
@@ -144,7 +144,7 @@ public sealed class InventoryManager : Component, IReportContributor
         var list = Owned();
         for (var i = 0; i < list.Count; i++)
         {
-            if (list[i].itemType == kind && list[i].ItemId == index)
+            if (list[i].ItemType == kind && list[i].ItemId == index)
             {
                 return true;
             }
@@ -155,18 +155,18 @@ public sealed class InventoryManager : Component, IReportContributor
 
     /// <summary>Wears weapon <paramref name="wID"/>, head item <paramref name="hID"/>, bag <paramref name="bID"/> and
     /// clothes <paramref name="cID"/>: saves them and rebuilds the hero.</summary>
-    public void setAll(int wID, int hID, int bID, int cID)
+    public void SetAll(int wID, int hID, int bID, int cID)
     {
-        var record = new PlayerData { weaponID = wID, maskID = hID, bagID = bID, clothesID = cID };
+        var record = new PlayerData { WeaponID = wID, MaskID = hID, BagID = bID, ClothesID = cID };
         Prefs.SavePlayer(record);
         worn = null;
-        var c = Gamemanager.instance?.character?.GetComponent<CharacterItemController>();
+        var c = GameManager.Instance?.Character?.GetComponent<CharacterItemController>();
         if (c != null)
         {
-            c.setWeapon();
-            c.setheadItem();
-            c.setBag();
-            c.setClothes();
+            c.SetWeapon();
+            c.SetHeadItem();
+            c.SetBag();
+            c.SetClothes();
         }
     }
 
@@ -179,11 +179,11 @@ public sealed class InventoryManager : Component, IReportContributor
         }
 
         var w = Worn();
-        setAll(
-            kind == ItemType.Weapon ? index : w.weaponID,
-            kind == ItemType.Mask ? index : w.maskID,
-            kind == ItemType.Bag ? index : w.bagID,
-            kind == ItemType.Clothes ? index : w.clothesID);
+        SetAll(
+            kind == ItemType.Weapon ? index : w.WeaponID,
+            kind == ItemType.Mask ? index : w.MaskID,
+            kind == ItemType.Bag ? index : w.BagID,
+            kind == ItemType.Clothes ? index : w.ClothesID);
         return true;
     }
 
@@ -203,23 +203,23 @@ public sealed class InventoryManager : Component, IReportContributor
         }
 
         var prefs = Prefs;
-        if (prefs.GetTotalDiamond() < item.price)
+        if (prefs.GetTotalDiamond() < item.Price)
         {
             return false;
         }
 
         // The saved list is kept as it was (entries this version does not know included), plus the piece.
         var record = prefs.LoadMyItems();
-        if (record.myItems.Count == 0)
+        if (record.MyItems.Count == 0)
         {
-            record.myItems.AddRange(Owned());
+            record.MyItems.AddRange(Owned());
         }
 
-        record.myItems.Add(new MyItem { ItemId = index, itemType = kind });
+        record.MyItems.Add(new MyItem { ItemId = index, ItemType = kind });
         prefs.SaveMyItems(record);
         owned = null;
-        prefs.SetTotalDiamond(-item.price);
-        Log.Info($"equipment: bought {Name(kind)} {index} for {item.price} diamonds");
+        prefs.SetTotalDiamond(-item.Price);
+        Log.Info($"equipment: bought {Name(kind)} {index} for {item.Price} diamonds");
         return Wear(kind, index);
     }
 
@@ -237,10 +237,10 @@ public sealed class InventoryManager : Component, IReportContributor
         var w = Worn();
         report["equipment"] = new JsonObject
         {
-            ["weapon"] = w.weaponID,
-            ["head"] = w.maskID,
-            ["bag"] = w.bagID,
-            ["clothes"] = w.clothesID,
+            ["weapon"] = w.WeaponID,
+            ["head"] = w.MaskID,
+            ["bag"] = w.BagID,
+            ["clothes"] = w.ClothesID,
         };
     }
 }

@@ -6,20 +6,20 @@ namespace Gatehold.Character;
 public sealed class ItemData : Component
 {
     /// <summary>The icon's picture (a picture name the window draws).</summary>
-    public string image = string.Empty;
+    public string Image = string.Empty;
 
-    public ItemType itemType;
+    public ItemType ItemType;
 
-    public string title = string.Empty;
+    public string Title = string.Empty;
 
     /// <summary>Diamonds it costs in the equipment store; 0 for the pieces every hero owns.</summary>
-    public int price;
+    public int Price;
 }
 
 /// <summary>The body look a piece of clothing puts on the hero.</summary>
-public sealed class characterMesh : Component
+public sealed class CharacterMesh : Component
 {
-    public BodyMesh mesh = new(Primitive.Box, new Vector3(1f), new Vector4(1f, 1f, 1f, 1f));
+    public BodyMesh Mesh = new(Primitive.Box, new Vector3(1f), new Vector4(1f, 1f, 1f, 1f));
 }
 
 /// <summary>A body mesh: its shape, its size on the body, its colour and glow.</summary>
@@ -28,14 +28,14 @@ public sealed record BodyMesh(Primitive Shape, Vector3 Scale, Vector4 Color, flo
 /// <summary>One entry of the store's list of owned pieces: its icon, and the piece it stands for.</summary>
 public sealed class InventoryItem : Component
 {
-    public UiImage? image;
+    public UiImage? Image;
 
-    public ItemType itemType;
+    public ItemType ItemType;
 
-    public int itemId;
+    public int ItemId;
 
     /// <summary>The store whose list the entry is in; a tap chooses the piece there.</summary>
-    internal shopController? store;
+    internal ShopController? store;
 
-    internal void Chosen() => store?.Choose(itemType, itemId);
+    internal void Chosen() => store?.Choose(ItemType, ItemId);
 }

@@ -26,10 +26,10 @@ internal static class ItemModels
     public static void Dress(Scene scene, GameObject hero, GameObject managers)
     {
         var inv = managers.AddComponent<InventoryManager>();
-        inv.weapons = [Blaster(), Crossbow(), Shotgun(), RayGun()];
-        inv.headItems = [Headband(), Helm(), Crown(), WizardHat()];
-        inv.bag = [Pouch(), Backpack(), Quiver(), Jetpack()];
-        inv.clothings = [Clothing(0, "Blue tunic", new BodyMesh(Primitive.Box, new Vector3(0.54f, 0.52f, 0.36f), Rgb(0.2f, 0.55f, 0.8f))),
+        inv.Weapons = [Blaster(), Crossbow(), Shotgun(), RayGun()];
+        inv.HeadItems = [Headband(), Helm(), Crown(), WizardHat()];
+        inv.Bag = [Pouch(), Backpack(), Quiver(), Jetpack()];
+        inv.Clothings = [Clothing(0, "Blue tunic", new BodyMesh(Primitive.Box, new Vector3(0.54f, 0.52f, 0.36f), Rgb(0.2f, 0.55f, 0.8f))),
             Clothing(1, "Plate armour", new BodyMesh(Primitive.Box, new Vector3(0.6f, 0.56f, 0.42f), Steel, 0.05f)),
             Clothing(2, "Red coat", new BodyMesh(Primitive.Cylinder, new Vector3(0.64f, 0.62f, 0.42f), Rgb(0.75f, 0.22f, 0.17f))),
             Clothing(3, "Ranger cloak", new BodyMesh(Primitive.Box, new Vector3(0.62f, 0.6f, 0.46f), Rgb(0.2f, 0.4f, 0.23f)))];
@@ -50,15 +50,15 @@ internal static class ItemModels
             weapon.AddComponent<ProjectileEffect>();
         }
 
-        items.weaponContent = weapon;
+        items.WeaponContent = weapon;
         var head = hero.FindChild("Head")?.Transform.LocalPosition ?? new Vector3(0f, 1.15f, 0f);
-        items.headItemContent = Holder(scene, hero, "HeadItemContent", head);
+        items.HeadItemContent = Holder(scene, hero, "HeadItemContent", head);
         var torso = hero.FindChild("Torso");
         var chest = torso?.Transform.LocalPosition ?? new Vector3(0f, 0.72f, 0f);
-        items.bagContent = Holder(scene, hero, "BagContent", chest + new Vector3(0f, 0f, -0.2f));
+        items.BagContent = Holder(scene, hero, "BagContent", chest + new Vector3(0f, 0f, -0.2f));
         var body = Holder(scene, hero, "ClothesContent", chest).AddComponent<MeshRenderer>();
         body.Material = new Material(Rgb(0.2f, 0.55f, 0.8f));
-        items.clothesContent = body;
+        items.ClothesContent = body;
     }
 
     private static GameObject Holder(Scene scene, GameObject hero, string name, Vector3 at)
@@ -73,10 +73,10 @@ internal static class ItemModels
         var root = new GameObject(title);
         root.Transform.LocalPosition = at;
         var data = root.AddComponent<ItemData>();
-        data.itemType = kind;
-        data.title = title;
-        data.image = $"item.{kindIcon}.{index}";
-        data.price = Prices[Math.Min(index, Prices.Length - 1)];
+        data.ItemType = kind;
+        data.Title = title;
+        data.Image = $"item.{kindIcon}.{index}";
+        data.Price = Prices[Math.Min(index, Prices.Length - 1)];
         return root;
     }
 
@@ -222,7 +222,7 @@ internal static class ItemModels
     private static GameObject Clothing(int index, string title, BodyMesh look)
     {
         var c = Piece(ItemType.Clothes, index, title, "clothes", Vector3.Zero);
-        c.AddComponent<characterMesh>().mesh = look;
+        c.AddComponent<CharacterMesh>().Mesh = look;
         return c;
     }
 }

@@ -12,7 +12,7 @@ public sealed class AnimationManager : Component
         Boss = 2,
     }
 
-    public static AnimationManager? instance;
+    public static AnimationManager? Instance;
 
     /// <summary>The effect templates, indexed by <see cref="AnimType"/>.</summary>
     public GameObject?[] Anims = new GameObject?[3];
@@ -32,13 +32,13 @@ public sealed class AnimationManager : Component
         return Scene.Instantiate(template, pos, Euler.ToQuaternion(rot));
     }
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
     }
 }

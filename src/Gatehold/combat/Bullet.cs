@@ -7,7 +7,7 @@ namespace Gatehold.Combat;
 [ReusedCopies]
 public sealed class Bullet : Component
 {
-    private readonly float Speed = 25f;
+    private readonly float speed = 25f;
 
     // The zombie may be a kept copy handed out again while the shot flies: then it reads as gone.
     private ObjectRef target;
@@ -17,19 +17,19 @@ public sealed class Bullet : Component
         get => target.Object;
         set => target = value;
     }
-    public float damage;
+    public float Damage;
 
     /// <summary>The aim offset above the target's origin.</summary>
-    public Vector3 random;
+    public Vector3 Random;
 
-    public bool hit;
+    public bool Hit;
 
     protected override void OnStart()
     {
-        var gm = Gamemanager.instance;
-        if (gm != null && gm.activeZombie.Count > 0)
+        var gm = GameManager.Instance;
+        if (gm != null && gm.ActiveZombie.Count > 0)
         {
-            Target = gm.activeZombie[0];
+            Target = gm.ActiveZombie[0];
         }
 
         if (!Target.Exists())
@@ -37,7 +37,7 @@ public sealed class Bullet : Component
             return;
         }
 
-        random = new Vector3(0f, Target.Transform.LocalScale.Y + Scene.Random.Range(0f, 0.3f), 0f);
+        Random = new Vector3(0f, Target.Transform.LocalScale.Y + Scene.Random.Range(0f, 0.3f), 0f);
     }
 
     protected override void OnUpdate()
@@ -48,11 +48,11 @@ public sealed class Bullet : Component
             return;
         }
 
-        var aim = Target.Transform.Position + random;
+        var aim = Target.Transform.Position + Random;
         var pos = Transform.Position;
         var to = aim - pos;
         var dist = to.Length();
-        var step = Speed * Time.DeltaTime;
+        var step = speed * Time.DeltaTime;
         Transform.Position = dist <= step ? aim : pos + (to * (step / dist));
 
         // Where it looks is only seen (its collider is a sphere on its own place): a run that draws nothing
@@ -65,7 +65,7 @@ public sealed class Bullet : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (hit)
+        if (Hit)
         {
             return;
         }
@@ -76,12 +76,12 @@ public sealed class Bullet : Component
             return;
         }
 
-        hit = true;
+        Hit = true;
         var zombie = other.GameObject.GetComponent<Player>();
         if (zombie != null)
         {
             this.Sound(Sfx.Hit);
-            zombie.hitHealth(damage);
+            zombie.HitHealth(Damage);
             Destroy(GameObject);
         }
     }

@@ -18,27 +18,27 @@ public sealed class CameraShake : Component
 }
 
 /// <summary>
-/// The shake behind "CameraShakeTrigger": for <see cref="duration"/> seconds the target is pushed off its rest
+/// The shake behind "CameraShakeTrigger": for <see cref="Duration"/> seconds the target is pushed off its rest
 /// place along its own right and up axes by a dying wobble, then put back exactly. Others may move the target
 /// meanwhile (a camera tween, also one along a single axis): what they set becomes the rest place on that axis.
 /// </summary>
 public sealed class CameraShakeMotion : Component
 {
-    public AnimationTriggers? animator;
+    public AnimationTriggers? Animator;
 
     /// <summary>What is shaken; the object of this component when none.</summary>
-    public Transform? target;
+    public Transform? Target;
 
-    public float duration = 0.35f;
+    public float Duration = 0.35f;
 
     /// <summary>Largest push, in world units.</summary>
-    public float amplitude = 0.12f;
+    public float Amplitude = 0.12f;
 
     /// <summary>Wobbles per second.</summary>
-    public float frequency = 22f;
+    public float Frequency = 22f;
 
     /// <summary>Shake on real time, so a shake that starts as the game pauses still ends.</summary>
-    public bool realTime = true;
+    public bool RealTime = true;
 
     // Counted from 0, so a trigger set before this component's first frame is not missed.
     private int seenChanges;
@@ -49,14 +49,14 @@ public sealed class CameraShakeMotion : Component
 
     public bool IsShaking => shaking;
 
-    private Transform Target => target.Exists() ? target : Transform;
+    private Transform Shaken => Target.Exists() ? Target : Transform;
 
     protected override void OnUpdate()
     {
-        if (animator.Exists() && animator.Changes != seenChanges)
+        if (Animator.Exists() && Animator.Changes != seenChanges)
         {
-            seenChanges = animator.Changes;
-            if (animator.Current == CameraShake.Trigger)
+            seenChanges = Animator.Changes;
+            if (Animator.Current == CameraShake.Trigger)
             {
                 Begin();
             }
@@ -69,19 +69,19 @@ public sealed class CameraShakeMotion : Component
 
         // An axis that no longer holds what the shake wrote was set by someone else (a camera tween,
         // possibly on one axis only): that value is the new rest on that axis.
-        var t = Target;
+        var t = Shaken;
         rest = Settled(t.LocalPosition);
 
-        elapsed += realTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
-        if (elapsed >= duration)
+        elapsed += RealTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        if (elapsed >= Duration)
         {
             End();
             return;
         }
 
-        var fade = 1f - (elapsed / duration);
-        var phase = elapsed * frequency * MathF.Tau;
-        var local = new Vector3(MathF.Sin(phase), MathF.Sin((phase * 1.37f) + 1.1f) * 0.8f, 0f) * (amplitude * fade * fade);
+        var fade = 1f - (elapsed / Duration);
+        var phase = elapsed * Frequency * MathF.Tau;
+        var local = new Vector3(MathF.Sin(phase), MathF.Sin((phase * 1.37f) + 1.1f) * 0.8f, 0f) * (Amplitude * fade * fade);
         written = rest + Vector3.Transform(local, t.LocalRotation);
         t.LocalPosition = written;
     }
@@ -99,7 +99,7 @@ public sealed class CameraShakeMotion : Component
 
         if (!shaking)
         {
-            rest = Target.LocalPosition;
+            rest = Shaken.LocalPosition;
             written = rest;
         }
 
@@ -115,7 +115,7 @@ public sealed class CameraShakeMotion : Component
         }
 
         shaking = false;
-        var t = Target;
+        var t = Shaken;
         if (t.Exists())
         {
             t.LocalPosition = Settled(t.LocalPosition);

@@ -7,15 +7,15 @@ namespace Gatehold.Combat;
 public sealed class CurrentZombieMark : Component
 {
     /// <summary>Raised from the zombie's feet to its chest.</summary>
-    public float height = 0.8f;
+    public float Height = 0.8f;
 
     protected override void OnUpdate()
     {
-        var gm = Gamemanager.instance;
-        var z = gm != null && gm.activeZombie.Count > 0 ? gm.activeZombie[0].OrNone() : null;
+        var gm = GameManager.Instance;
+        var z = gm != null && gm.ActiveZombie.Count > 0 ? gm.ActiveZombie[0].OrNone() : null;
         if (z != null)
         {
-            Transform.Position = z.Transform.Position + new Vector3(0f, height, 0f);
+            Transform.Position = z.Transform.Position + new Vector3(0f, Height, 0f);
         }
     }
 }

@@ -1,9 +1,9 @@
 namespace Gatehold.Combat;
 
-/// <summary>Destroys its object after <see cref="lifetime"/> seconds of game time: every effect copy ends itself.</summary>
+/// <summary>Destroys its object after <see cref="Lifetime"/> seconds of game time: every effect copy ends itself.</summary>
 public sealed class EffectLifetime : Component
 {
-    public float lifetime = 2f;
+    public float Lifetime = 2f;
 
     private float age;
 
@@ -12,7 +12,7 @@ public sealed class EffectLifetime : Component
     protected override void OnUpdate()
     {
         age += Time.DeltaTime;
-        if (age >= lifetime)
+        if (age >= Lifetime)
         {
             Destroy(GameObject);
         }
@@ -25,25 +25,25 @@ public sealed class EffectLifetime : Component
 [ReusedCopies]
 public sealed class CoinBurst : Component
 {
-    public Transform[] coins = [];
+    public Transform[] Coins = [];
 
     /// <summary>Upward speed at the throw (units per second).</summary>
-    public float upSpeed = 4.2f;
+    public float UpSpeed = 4.2f;
 
     /// <summary>Sideways speed at the throw.</summary>
-    public float spread = 1.5f;
+    public float Spread = 1.5f;
 
-    public float gravity = 9.5f;
+    public float Gravity = 9.5f;
 
     /// <summary>Seconds until the coins have shrunk to nothing.</summary>
-    public float life = 1.2f;
+    public float Life = 1.2f;
 
     /// <summary>The last part of the life over which the coins shrink.</summary>
-    public float shrink = 0.35f;
+    public float Shrink = 0.35f;
 
     /// <summary>When the first coin leaves for the HUD's counter, and the gap between coins.</summary>
-    public float handOver = 0.32f;
-    public float handOverGap = 0.04f;
+    public float HandOver = 0.32f;
+    public float HandOverGap = 0.04f;
 
     private Vector3[] velocity = [];
     private Vector3[] size = [];
@@ -53,25 +53,25 @@ public sealed class CoinBurst : Component
     // A copy has its own throw for each coin from the start (a copy made ahead of need is first played later).
     protected override void OnCloned()
     {
-        velocity = new Vector3[coins.Length];
-        size = new Vector3[coins.Length];
+        velocity = new Vector3[Coins.Length];
+        size = new Vector3[Coins.Length];
     }
 
     // Set up as the copy is created, so its first drawn frame already shows the start of the burst.
     protected override void OnCreate()
     {
         var rnd = Scene.Random;
-        if (velocity.Length != coins.Length)
+        if (velocity.Length != Coins.Length)
         {
-            velocity = new Vector3[coins.Length];
-            size = new Vector3[coins.Length];
+            velocity = new Vector3[Coins.Length];
+            size = new Vector3[Coins.Length];
         }
-        for (var i = 0; i < coins.Length; i++)
+        for (var i = 0; i < Coins.Length; i++)
         {
-            var angle = ((i + rnd.Range(-0.3f, 0.3f)) / Math.Max(1, coins.Length)) * MathF.Tau;
-            var side = spread * rnd.Range(0.6f, 1.1f);
-            velocity[i] = new Vector3(MathF.Cos(angle) * side, upSpeed * rnd.Range(0.8f, 1.15f), MathF.Sin(angle) * side);
-            size[i] = coins[i].Exists() ? coins[i].LocalScale : Vector3.One;
+            var angle = ((i + rnd.Range(-0.3f, 0.3f)) / Math.Max(1, Coins.Length)) * MathF.Tau;
+            var side = Spread * rnd.Range(0.6f, 1.1f);
+            velocity[i] = new Vector3(MathF.Cos(angle) * side, UpSpeed * rnd.Range(0.8f, 1.15f), MathF.Sin(angle) * side);
+            size[i] = Coins[i].Exists() ? Coins[i].LocalScale : Vector3.One;
         }
     }
 
@@ -79,36 +79,36 @@ public sealed class CoinBurst : Component
     {
         var dt = Time.DeltaTime;
         age += dt;
-        var left = life - age;
-        var k = left >= shrink ? 1f : MathF.Max(0f, left / shrink);
-        HandOver();
-        for (var i = 0; i < coins.Length; i++)
+        var left = Life - age;
+        var k = left >= Shrink ? 1f : MathF.Max(0f, left / Shrink);
+        HandOverCoins();
+        for (var i = 0; i < Coins.Length; i++)
         {
-            var c = coins[i];
+            var c = Coins[i];
             if (!c.Exists() || i < handed)
             {
                 continue;
             }
 
-            velocity[i].Y -= gravity * dt;
+            velocity[i].Y -= Gravity * dt;
             c.LocalPosition += velocity[i] * dt;
             c.LocalScale = size[i] * k;
         }
     }
 
     /// <summary>Hands the coins due now to the HUD: each vanishes here and flies on from where it is on the screen.</summary>
-    private void HandOver()
+    private void HandOverCoins()
     {
-        var flight = Flow.CoinFlight.instance;
+        var flight = Flow.CoinFlight.Instance;
         var cam = Scene.MainCamera;
         if (flight == null || cam == null)
         {
             return;
         }
 
-        while (handed < coins.Length && age >= handOver + (handed * handOverGap))
+        while (handed < Coins.Length && age >= HandOver + (handed * HandOverGap))
         {
-            var c = coins[handed];
+            var c = Coins[handed];
             if (c.Exists())
             {
                 var p = cam.WorldToScreenPoint(c.Position);
@@ -125,25 +125,25 @@ public sealed class CoinBurst : Component
     }
 }
 
-/// <summary>Pops its object in, pulses it, and shrinks it away at the end of <see cref="duration"/>; a label's
+/// <summary>Pops its object in, pulses it, and shrinks it away at the end of <see cref="Duration"/>; a label's
 /// letters follow the same scale.</summary>
 [ReusedCopies]
 public sealed class EffectPulse : Component
 {
-    public float duration = 2f;
-    public float popIn = 0.3f;
-    public float popOut = 0.25f;
+    public float Duration = 2f;
+    public float PopIn = 0.3f;
+    public float PopOut = 0.25f;
 
     /// <summary>Relative size change of the pulse.</summary>
-    public float amplitude = 0.08f;
+    public float Amplitude = 0.08f;
 
     /// <summary>Pulses per second.</summary>
-    public float frequency = 2.5f;
+    public float Frequency = 2.5f;
 
-    public Label3D? label;
+    public Label3D? Label;
 
     /// <summary>Shake the camera as the effect appears.</summary>
-    public bool shakeCamera;
+    public bool ShakeCamera;
 
     private Vector3 baseScale;
     private float baseSize;
@@ -154,9 +154,9 @@ public sealed class EffectPulse : Component
     protected override void OnCreate()
     {
         baseScale = Transform.LocalScale;
-        baseSize = label.Exists() ? label.Size : 0f;
+        baseSize = Label.Exists() ? Label.Size : 0f;
         Apply();
-        if (shakeCamera)
+        if (ShakeCamera)
         {
             Scene.FindFirst<CameraShake>()?.ShakeCamera();
         }
@@ -171,24 +171,24 @@ public sealed class EffectPulse : Component
     private void Apply()
     {
         float k;
-        if (age < popIn)
+        if (age < PopIn)
         {
-            k = Easing.Evaluate(Ease.OutBack, age / popIn);
+            k = Easing.Evaluate(Ease.OutBack, age / PopIn);
         }
-        else if (age > duration - popOut)
+        else if (age > Duration - PopOut)
         {
-            k = 1f - Easing.Evaluate(Ease.InBack, MathF.Min(1f, (age - (duration - popOut)) / popOut));
+            k = 1f - Easing.Evaluate(Ease.InBack, MathF.Min(1f, (age - (Duration - PopOut)) / PopOut));
         }
         else
         {
-            k = 1f + (amplitude * MathF.Sin((age - popIn) * frequency * MathF.Tau));
+            k = 1f + (Amplitude * MathF.Sin((age - PopIn) * Frequency * MathF.Tau));
         }
 
         Factor = MathF.Max(0f, k);
         Transform.LocalScale = baseScale * Factor;
-        if (label.Exists())
+        if (Label.Exists())
         {
-            label.Size = baseSize * Factor;
+            Label.Size = baseSize * Factor;
         }
     }
 }
@@ -196,13 +196,13 @@ public sealed class EffectPulse : Component
 /// <summary>Rings that rise one after another, widening and fading as they go.</summary>
 public sealed class RisingRings : Component
 {
-    public MeshRenderer[] rings = [];
-    public float rise = 2.2f;
-    public float seconds = 0.9f;
-    public float stagger = 0.18f;
+    public MeshRenderer[] Rings = [];
+    public float Rise = 2.2f;
+    public float Seconds = 0.9f;
+    public float Stagger = 0.18f;
 
     /// <summary>Radius at the end of the rise, relative to the ring's own.</summary>
-    public float grow = 2.2f;
+    public float Grow = 2.2f;
 
     private Vector3[] start = [];
     private Vector3[] size = [];
@@ -211,16 +211,16 @@ public sealed class RisingRings : Component
 
     protected override void OnCreate()
     {
-        start = new Vector3[rings.Length];
-        size = new Vector3[rings.Length];
-        alpha = new float[rings.Length];
-        for (var i = 0; i < rings.Length; i++)
+        start = new Vector3[Rings.Length];
+        size = new Vector3[Rings.Length];
+        alpha = new float[Rings.Length];
+        for (var i = 0; i < Rings.Length; i++)
         {
-            if (rings[i].Exists())
+            if (Rings[i].Exists())
             {
-                start[i] = rings[i].Transform.LocalPosition;
-                size[i] = rings[i].Transform.LocalScale;
-                alpha[i] = rings[i].Material.Color.W;
+                start[i] = Rings[i].Transform.LocalPosition;
+                size[i] = Rings[i].Transform.LocalScale;
+                alpha[i] = Rings[i].Material.Color.W;
             }
         }
 
@@ -235,15 +235,15 @@ public sealed class RisingRings : Component
 
     private void Apply()
     {
-        for (var i = 0; i < rings.Length; i++)
+        for (var i = 0; i < Rings.Length; i++)
         {
-            var r = rings[i];
+            var r = Rings[i];
             if (!r.Exists())
             {
                 continue;
             }
 
-            var p = (age - (i * stagger)) / seconds;
+            var p = (age - (i * Stagger)) / Seconds;
             var t = r.Transform;
             if (p <= 0f || p >= 1f)
             {
@@ -252,8 +252,8 @@ public sealed class RisingRings : Component
             }
 
             var e = Easing.Evaluate(Ease.OutCubic, p);
-            t.LocalPosition = start[i] + new Vector3(0f, rise * e, 0f);
-            var w = 0.4f + ((grow - 0.4f) * e);
+            t.LocalPosition = start[i] + new Vector3(0f, Rise * e, 0f);
+            var w = 0.4f + ((Grow - 0.4f) * e);
             t.LocalScale = new Vector3(size[i].X * w, size[i].Y, size[i].Z * w);
             var c = r.Material.Color;
             r.Material.Color = new Vector4(c.X, c.Y, c.Z, alpha[i] * (1f - (p * p)));

@@ -18,7 +18,7 @@ internal sealed class HitNumberSpread
     /// <summary>How many rectangle comparisons one placing may make: on a screen so crowded that no place is
     /// free, the search stops there and takes the place that covered least.</summary>
     private const int Comparisons = 4000;
-    private const float SampleStep = hitTextItem.RiseSeconds / (Samples - 1);
+    private const float SampleStep = HitTextItem.RiseSeconds / (Samples - 1);
 
     /// <summary>Space kept between two numbers' rectangles, in screen pixels.</summary>
     private const float Gap = 2f;
@@ -83,7 +83,7 @@ internal sealed class HitNumberSpread
         }
 
         var origin = eye.ToScreen(start);
-        var first = BoxOf(new Vector2(origin.X, origin.Y), width, LabelLetters.Pixels(size * hitTextItem.PopFrom, eye.Focal, origin.Z));
+        var first = BoxOf(new Vector2(origin.X, origin.Y), width, LabelLetters.Pixels(size * HitTextItem.PopFrom, eye.Focal, origin.Z));
         var across = ((first.X1 - first.X0) * 0.5f) + Gap;
         var up = first.Y1 - first.Y0 + Gap;
         var screenWidth = eye.Width;
@@ -143,19 +143,19 @@ internal sealed class HitNumberSpread
     /// <summary>Where a number that started at <paramref name="start"/> is drawn at <paramref name="age"/>.</summary>
     private static Box BoxAt(in Eye cam, Vector3 start, float age, float width, float size)
     {
-        if (age >= hitTextItem.RiseSeconds)
+        if (age >= HitTextItem.RiseSeconds)
         {
             return Box.None;
         }
 
-        var rise = Easing.Evaluate(Ease.OutBack, age / hitTextItem.RiseSeconds);
-        var p = cam.ToScreen(start + (hitTextItem.Rise * rise));
+        var rise = Easing.Evaluate(Ease.OutBack, age / HitTextItem.RiseSeconds);
+        var p = cam.ToScreen(start + (HitTextItem.Rise * rise));
         if (p.Z <= cam.Near)
         {
             return Box.None;
         }
 
-        return BoxOf(new Vector2(p.X, p.Y), width, LabelLetters.Pixels(size * hitTextItem.PopAt(age), cam.Focal, p.Z));
+        return BoxOf(new Vector2(p.X, p.Y), width, LabelLetters.Pixels(size * HitTextItem.PopAt(age), cam.Focal, p.Z));
     }
 
     private static Box BoxOf(Vector2 centre, float width, float px)
@@ -201,7 +201,7 @@ internal sealed class HitNumberSpread
         for (var n = 0; n < count; n++)
         {
             var s = shown[n];
-            var alive = now - s.At < hitTextItem.RiseSeconds && !s.Number.IsDestroyed && s.Number.Generation == s.Generation;
+            var alive = now - s.At < HitTextItem.RiseSeconds && !s.Number.IsDestroyed && s.Number.Generation == s.Generation;
             if (alive)
             {
                 if (kept != n)

@@ -20,13 +20,13 @@ public class Player : Component
     private const float BlowWait = 2f;
     private const float SwingSeconds = 1.5f;
 
-    public string name = "Zombie";
+    public string Name = "Zombie";
     public float Health = 100f;
-    public float givenMoney;
-    public float totalHealth = 100f;
-    public bool isBoss;
+    public float GivenMoney;
+    public float TotalHealth = 100f;
+    public bool IsBoss;
     private float timeLeft;
-    public bool dead;
+    public bool Dead;
     private bool hit;
 
     /// <summary>Every hit taken, for tests and tools.</summary>
@@ -38,22 +38,22 @@ public class Player : Component
 
     protected override void OnStart()
     {
-        var prefs = PlayerPreferences.instance;
+        var prefs = PlayerPreferences.Instance;
         if (prefs != null)
         {
-            totalHealth = prefs.getHealthByWave();
-            Health = prefs.getHealthByWave();
-            givenMoney = prefs.getMoneyByWave();
-            isBoss = prefs.GetStep() == 10f;
+            TotalHealth = prefs.GetHealthByWave();
+            Health = prefs.GetHealthByWave();
+            GivenMoney = prefs.GetMoneyByWave();
+            IsBoss = prefs.GetStep() == 10f;
         }
 
-        (isBoss ? this : null)?.Sound(Sfx.BossHorn);
-        Gamemanager.instance?.UpdateGUI();
+        (IsBoss ? this : null)?.Sound(Sfx.BossHorn);
+        GameManager.Instance?.UpdateGUI();
         Anim?.SetTrigger("walking");
-        moveZombie();
+        MoveZombie();
     }
 
-    public void moveZombie() => Transform.TweenMoveZ(1f, 7f).OnComplete(arrived ??= Arrived);
+    public void MoveZombie() => Transform.TweenMoveZ(1f, 7f).OnComplete(arrived ??= Arrived);
 
     // Made with the copy (the copy of a template's field would call the template), so a walk allocates nothing.
     private Action? arrived;
@@ -63,10 +63,10 @@ public class Player : Component
     private void Arrived()
     {
         Anim?.SetTrigger("idle");
-        attack();
+        Attack();
     }
 
-    public void attack()
+    public void Attack()
     {
         hit = true;
         timeLeft = BlowWait;
@@ -74,7 +74,7 @@ public class Player : Component
 
     protected override void OnUpdate()
     {
-        if (dead)
+        if (Dead)
         {
             return;
         }
@@ -92,20 +92,20 @@ public class Player : Component
     /// <summary>The end of a swing: the castle takes the blow, unless the zombie died during the swing.</summary>
     private void Blow()
     {
-        if (dead)
+        if (Dead)
         {
             return;
         }
 
         BlowsDelivered++;
-        Gamemanager.instance?.hitCastle(1f);
+        GameManager.Instance?.HitCastle(1f);
         hit = true;
         timeLeft = BlowWait;
     }
 
-    public virtual void hitHealth(float val)
+    public virtual void HitHealth(float val)
     {
-        if (dead)
+        if (Dead)
         {
             return;
         }
@@ -127,28 +127,28 @@ public class Player : Component
             // The number keeps clear of the others shown (hits from several turrets land together).
             var copy = Instantiate(template, Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity);
             Span<char> label = stackalloc char[32];
-            ReadOnlySpan<char> shown = AbbrevationUtility.TryAbbreviate((long)val, label, out var n) ? label[..n] : AbbrevationUtility.AbbreviateNumber((long)val);
-            copy.GetComponent<hitTextItem>()?.Show(shown);
+            ReadOnlySpan<char> shown = AbbreviationUtility.TryAbbreviate((long)val, label, out var n) ? label[..n] : AbbreviationUtility.AbbreviateNumber((long)val);
+            copy.GetComponent<HitTextItem>()?.Show(shown);
         }
 
-        Gamemanager.instance?.UpdateGUI();
+        GameManager.Instance?.UpdateGUI();
     }
 
     public void Kill()
     {
-        AnimationManager.instance?.AnimStart(Transform.Position + new Vector3(0f, 0.5f, 4f), Vector3.Zero, AnimationManager.AnimType.Coin);
-        var gm = Gamemanager.instance;
-        var prefs = PlayerPreferences.instance;
+        AnimationManager.Instance?.AnimStart(Transform.Position + new Vector3(0f, 0.5f, 4f), Vector3.Zero, AnimationManager.AnimType.Coin);
+        var gm = GameManager.Instance;
+        var prefs = PlayerPreferences.Instance;
         if (gm != null)
         {
             gm.Kills++;
-            gm.activeZombie.Remove(GameObject);
-            if (gm.activeZombie.Count == 0 && prefs != null)
+            gm.ActiveZombie.Remove(GameObject);
+            if (gm.ActiveZombie.Count == 0 && prefs != null)
             {
                 prefs.SetStep();
-                prefs.SetTotalCoin(givenMoney);
+                prefs.SetTotalCoin(GivenMoney);
                 prefs.SetExp(1);
-                if (!gm.ragemode)
+                if (!gm.RageMode)
                 {
                     prefs.SetRageExp(1);
                 }
@@ -157,7 +157,7 @@ public class Player : Component
             }
         }
 
-        dead = true;
+        Dead = true;
         Scene.Tweens.KillAll(Transform);
         var body = GetComponent<BoxCollider>();
         if (body != null)
@@ -170,21 +170,21 @@ public class Player : Component
     }
 
     // The game that brings the next zombie, as it was when this one died.
-    private Gamemanager? spawner;
+    private GameManager? spawner;
     private int restartsAtDeath;
 
     /// <summary>The last zombie of a step died: the boss's entrance if the boss step comes, and the next zombie
     /// a second (after the entrance two) later.</summary>
     private void ScheduleNextZombie()
     {
-        var gm = Gamemanager.instance;
+        var gm = GameManager.Instance;
         spawner = gm;
         restartsAtDeath = gm?.WaveRestarts ?? 0;
         var wait = 1f;
-        if (PlayerPreferences.instance?.GetStep() == 10f)
+        if (PlayerPreferences.Instance?.GetStep() == 10f)
         {
-            AnimationManager.instance?.AnimStart(new Vector3(0f, 3f, 0f), new Vector3(0f, 180f, 0f), AnimationManager.AnimType.Boss);
-            gm?.directinalLight?.TweenIntensity(0.2f, 2f);
+            AnimationManager.Instance?.AnimStart(new Vector3(0f, 3f, 0f), new Vector3(0f, 180f, 0f), AnimationManager.AnimType.Boss);
+            gm?.DirectionalLight?.TweenIntensity(0.2f, 2f);
             wait = 2f;
         }
 
@@ -196,7 +196,7 @@ public class Player : Component
         var gm = spawner;
         spawner = null;
         // A restart of the waves since this death brought its own zombie.
-        if (!isBoss && gm != null && gm.Exists() && gm.WaveRestarts == restartsAtDeath)
+        if (!IsBoss && gm != null && gm.Exists() && gm.WaveRestarts == restartsAtDeath)
         {
             gm.SpawnZombieNow();
         }

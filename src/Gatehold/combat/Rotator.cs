@@ -7,18 +7,18 @@ namespace Gatehold.Combat;
 public sealed class Rotator : Component
 {
     /// <summary>The speed factor at each moment of the component's game time.</summary>
-    public Curve curve = Curve.Constant(1f);
+    public Curve Curve = Curve.Constant(1f);
 
     /// <summary>Degrees per frame at curve value 1.</summary>
-    public float speed = 1f;
+    public float Speed = 1f;
 
     private float time;
 
     protected override void OnUpdate()
     {
         time += Time.DeltaTime;
-        var a = curve?.Evaluate(time) ?? 0f;
+        var a = Curve?.Evaluate(time) ?? 0f;
         var y = Transform.EulerAngles.Y;
-        Transform.EulerAngles = new Vector3(0f, y + (a * speed), 0f);
+        Transform.EulerAngles = new Vector3(0f, y + (a * Speed), 0f);
     }
 }

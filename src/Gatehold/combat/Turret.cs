@@ -11,20 +11,20 @@ namespace Gatehold.Combat;
 [OnlyLooks]
 public sealed class Turret : Component
 {
-    public Transform? target;
-    public Transform? pivot;
-    public Transform? yaw;
-    public Transform[]? pitch;
-    public bool enablePitch = true;
-    public bool enableYaw = true;
+    public Transform? Target;
+    public Transform? Pivot;
+    public Transform? Yaw;
+    public Transform[]? Pitch;
+    public bool EnablePitch = true;
+    public bool EnableYaw = true;
 
     /// <summary>Degrees per second at most.</summary>
-    public float yawSpeed = 10f;
+    public float YawSpeed = 10f;
 
-    public float pitchSpeed = 10f;
+    public float PitchSpeed = 10f;
 
     /// <summary>Smoothing time in seconds, for both angles.</summary>
-    public float dampSpeed = 0.1f;
+    public float DampSpeed = 0.1f;
 
     private float yawVelocity;
     private float pitchVelocity;
@@ -45,25 +45,25 @@ public sealed class Turret : Component
             return;
         }
 
-        pivot = Transform.GetChild(0);
-        if (pivot.ChildCount != 1)
+        Pivot = Transform.GetChild(0);
+        if (Pivot.ChildCount != 1)
         {
             return;
         }
 
-        yaw = pivot.GetChild(0);
-        var parts = new Transform[yaw.ChildCount];
+        Yaw = Pivot.GetChild(0);
+        var parts = new Transform[Yaw.ChildCount];
         for (var i = 0; i < parts.Length; i++)
         {
-            parts[i] = yaw.GetChild(i);
+            parts[i] = Yaw.GetChild(i);
         }
 
-        pitch = parts;
+        Pitch = parts;
     }
 
     protected override void OnUpdate()
     {
-        if (target == null || yaw == null || pitch == null || target.GameObject.IsDestroyed)
+        if (Target == null || Yaw == null || Pitch == null || Target.GameObject.IsDestroyed)
         {
             return;
         }
@@ -75,23 +75,23 @@ public sealed class Turret : Component
             return;
         }
 
-        var yawBefore = yaw.LocalRotation;
+        var yawBefore = Yaw.LocalRotation;
         var velocities = (yawVelocity, pitchVelocity);
         var pitchMoved = false;
-        if (enableYaw)
+        if (EnableYaw)
         {
-            var a = LookAngles(target.Position - yaw.Position);
-            var c = yaw.LocalEulerAngles;
-            var s = dampAngle(c.Z, a.Y, ref yawVelocity, dampSpeed, yawSpeed, dt);
-            yaw.LocalEulerAngles = new Vector3(c.X, c.Y, s);
+            var a = LookAngles(Target.Position - Yaw.Position);
+            var c = Yaw.LocalEulerAngles;
+            var s = DampAngle(c.Z, a.Y, ref yawVelocity, DampSpeed, YawSpeed, dt);
+            Yaw.LocalEulerAngles = new Vector3(c.X, c.Y, s);
         }
 
-        if (enablePitch && pitch.Length > 0 && pitch[0] != null)
+        if (EnablePitch && Pitch.Length > 0 && Pitch[0] != null)
         {
-            var a = LookAngles(target.Position - pitch[0].Position);
-            var c = pitch[0].LocalEulerAngles;
-            var v = dampAngle(c.X, a.X, ref pitchVelocity, dampSpeed, pitchSpeed, dt);
-            foreach (var p in pitch)
+            var a = LookAngles(Target.Position - Pitch[0].Position);
+            var c = Pitch[0].LocalEulerAngles;
+            var v = DampAngle(c.X, a.X, ref pitchVelocity, DampSpeed, PitchSpeed, dt);
+            foreach (var p in Pitch)
             {
                 if (p != null)
                 {
@@ -102,7 +102,7 @@ public sealed class Turret : Component
             }
         }
 
-        var settled = !pitchMoved && RigRest.Same(yawBefore, yaw.LocalRotation) && velocities == (yawVelocity, pitchVelocity);
+        var settled = !pitchMoved && RigRest.Same(yawBefore, Yaw.LocalRotation) && velocities == (yawVelocity, pitchVelocity);
         rest.Note(this, dt, settled);
     }
 
@@ -125,7 +125,7 @@ public sealed class Turret : Component
 
         public readonly bool Holds(Turret rig, float deltaTime)
         {
-            if (!settled || !ReferenceEquals(target, rig.target) || !ReferenceEquals(yaw, rig.yaw) || !ReferenceEquals(pitch, rig.pitch)
+            if (!settled || !ReferenceEquals(target, rig.Target) || !ReferenceEquals(yaw, rig.Yaw) || !ReferenceEquals(pitch, rig.Pitch)
                 || BitConverter.SingleToInt32Bits(dt) != BitConverter.SingleToInt32Bits(deltaTime)
                 || settings != Settings(rig) || !Same(yawRotation, yaw!.LocalRotation))
             {
@@ -146,15 +146,15 @@ public sealed class Turret : Component
         public void Note(Turret rig, float deltaTime, bool nothingMoved)
         {
             // Only the plain rig rests: both axes on and every pitch part present.
-            settled = nothingMoved && rig.enableYaw && rig.enablePitch && rig.pitch!.Length > 0 && Array.IndexOf(rig.pitch, null) < 0;
+            settled = nothingMoved && rig.EnableYaw && rig.EnablePitch && rig.Pitch!.Length > 0 && Array.IndexOf(rig.Pitch, null) < 0;
             if (!settled)
             {
                 return;
             }
 
-            target = rig.target;
-            yaw = rig.yaw;
-            pitch = rig.pitch;
+            target = rig.Target;
+            yaw = rig.Yaw;
+            pitch = rig.Pitch;
             targetAt = target!.Position;
             yawAt = yaw!.Position;
             pitchAt = pitch![0].Position;
@@ -164,7 +164,7 @@ public sealed class Turret : Component
             settings = Settings(rig);
         }
 
-        private static (bool, bool, float, float, float) Settings(Turret rig) => (rig.enableYaw, rig.enablePitch, rig.dampSpeed, rig.yawSpeed, rig.pitchSpeed);
+        private static (bool, bool, float, float, float) Settings(Turret rig) => (rig.EnableYaw, rig.EnablePitch, rig.DampSpeed, rig.YawSpeed, rig.PitchSpeed);
 
         public static bool Same(Quaternion a, Quaternion b) => Same(new Vector4(a.X, a.Y, a.Z, a.W), new Vector4(b.X, b.Y, b.Z, b.W));
 
@@ -184,7 +184,7 @@ public sealed class Turret : Component
     /// the velocity carried in <paramref name="velocity"/>; it never passes the goal. The result is not wrapped.
     /// A step of no time changes nothing.
     /// </summary>
-    public static float dampAngle(float current, float goal, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
+    public static float DampAngle(float current, float goal, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         if (!(deltaTime > 0f))
         {
@@ -212,24 +212,24 @@ public sealed class Turret : Component
         return output;
     }
 
-    /// <summary>Whether the angle <paramref name="A"/>, in [0, 360), lies within <paramref name="D"/> degrees of 0.</summary>
-    public static bool AngleInRange(float A, float D)
+    /// <summary>Whether the angle <paramref name="a"/>, in [0, 360), lies within <paramref name="d"/> degrees of 0.</summary>
+    public static bool AngleInRange(float a, float d)
     {
-        if (A > 180f)
+        if (a > 180f)
         {
-            return A >= 360f - D;
+            return a >= 360f - d;
         }
 
-        return A == 180f || A <= D;
+        return a == 180f || a <= d;
     }
 
-    /// <summary>Whether <paramref name="angle"/> lies on the arc from <paramref name="A"/> to <paramref name="B"/>
+    /// <summary>Whether <paramref name="angle"/> lies on the arc from <paramref name="from"/> to <paramref name="to"/>
     /// (all brought into [0, 360); an arc whose start is not below its end wraps through 0).</summary>
-    public static bool AngleBetween(float angle, float A, float B)
+    public static bool AngleBetween(float angle, float from, float to)
     {
         static float R(float v) => ((v % 360f) + 360f) % 360f;
-        var a = R(A);
-        var b = R(B);
+        var a = R(from);
+        var b = R(to);
         var x = R(angle);
         return a < b ? a <= x && x <= b : x <= b || x >= a;
     }

@@ -10,12 +10,12 @@ public sealed class CoinFlight : Component
 {
     public const float FlightSeconds = 0.6f;
 
-    public static CoinFlight? instance;
+    public static CoinFlight? Instance;
 
-    public UiRect[] coins = [];
+    public UiRect[] Coins = [];
 
     /// <summary>The counter's icon, where the coins land.</summary>
-    public UiRect? target;
+    public UiRect? Target;
 
     private Vector2[] from = [];
     private Vector2[] bend = [];
@@ -29,46 +29,46 @@ public sealed class CoinFlight : Component
 
     protected override void OnCreate()
     {
-        instance = this;
-        from = new Vector2[coins.Length];
-        bend = new Vector2[coins.Length];
-        age = new float[coins.Length];
+        Instance = this;
+        from = new Vector2[Coins.Length];
+        bend = new Vector2[Coins.Length];
+        age = new float[Coins.Length];
         Array.Fill(age, float.MaxValue);
-        if (target != null)
+        if (Target != null)
         {
-            targetScale = target.Transform.LocalScale;
+            targetScale = Target.Transform.LocalScale;
         }
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
     }
 
     /// <summary>Sends a coin from a point of the screen (pixels from the bottom left) after a delay (game seconds).</summary>
     public void Launch(Vector2 screen, float delay = 0f)
     {
-        if (coins.Length == 0 || target == null)
+        if (Coins.Length == 0 || Target == null)
         {
             return;
         }
 
         var i = next;
-        next = (next + 1) % coins.Length;
+        next = (next + 1) % Coins.Length;
         var start = Scene.Ui.ScreenToCanvas(screen);
-        var end = target.ScaledRect.Center;
+        var end = Target.ScaledRect.Center;
         from[i] = start;
 
         // The curve bows out to the side the coin starts on and up, so a handful fans out and gathers again.
         var side = start.X < end.X ? -1f : 1f;
         // (Spread by the coin's place in the set, not by the game's random numbers, which play does not share with looks.)
-        var k = ((i * 7) % coins.Length) / (float)Math.Max(1, coins.Length - 1);
+        var k = ((i * 7) % Coins.Length) / (float)Math.Max(1, Coins.Length - 1);
         bend[i] = Vector2.Lerp(start, end, 0.35f) + new Vector2(side * (120f + (140f * k)), -80f + (200f * (1f - k)));
         age[i] = -delay;
-        coins[i].GameObject.SetActive(delay <= 0f);
+        Coins[i].GameObject.SetActive(delay <= 0f);
         Place(i, 0f);
     }
 
@@ -76,7 +76,7 @@ public sealed class CoinFlight : Component
     {
         var dt = Time.DeltaTime;
         var flying = 0;
-        for (var i = 0; i < coins.Length; i++)
+        for (var i = 0; i < Coins.Length; i++)
         {
             if (age[i] >= FlightSeconds)
             {
@@ -92,37 +92,37 @@ public sealed class CoinFlight : Component
 
             if (age[i] >= FlightSeconds)
             {
-                coins[i].GameObject.SetActive(false);
+                Coins[i].GameObject.SetActive(false);
                 bounce = 0f;
                 continue;
             }
 
             flying++;
-            if (!coins[i].GameObject.ActiveSelf)
+            if (!Coins[i].GameObject.ActiveSelf)
             {
-                coins[i].GameObject.SetActive(true);
+                Coins[i].GameObject.SetActive(true);
             }
 
             Place(i, age[i] / FlightSeconds);
         }
 
         Flying = flying;
-        if (target != null && bounce < 1f)
+        if (Target != null && bounce < 1f)
         {
             bounce = MathF.Min(1f, bounce + (dt / 0.18f));
             var k = 1f + (0.3f * MathF.Sin(bounce * MathF.PI));
-            target.Transform.LocalScale = targetScale * k;
+            Target.Transform.LocalScale = targetScale * k;
         }
     }
 
     private void Place(int i, float t)
     {
-        var end = target!.ScaledRect.Center;
+        var end = Target!.ScaledRect.Center;
         var e = t * t * (3f - (2f * t));
         var a = Vector2.Lerp(from[i], bend[i], e);
         var b = Vector2.Lerp(bend[i], end, e);
         var p = Vector2.Lerp(a, b, e);
-        var rect = coins[i];
+        var rect = Coins[i];
         var parent = rect.Transform.Parent?.GameObject.GetComponent<UiRect>();
         var origin = parent != null ? parent.Rect.Min : Vector2.Zero;
         rect.AnchoredPosition = p - origin;

@@ -21,7 +21,7 @@ public static class CoinStorePanel
     {
         var gm = kit.Gm;
         var panel = Style.Screen(kit.Main, MainScreen.CoinStore, "CoinStore", pauses: false);
-        panel.GameObject.AddComponent<diamonController>();
+        panel.GameObject.AddComponent<DiamondController>();
         var card = Card(panel.Transform, "DIAMONDS", new Vector2(900f, 1040f));
         card.Body.Padding = 20f;
         card.Body.Spacing = 24f;
@@ -35,11 +35,11 @@ public static class CoinStorePanel
             var get = Button(row.Transform, "GetButton", "GET", Green, new Vector2(260f, 120f), 48f);
             get.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(260f, 120f), new Vector2(1f, 0.5f));
             var amount = diamonds;
-            get.OnClick.AddListener(() => gm.purchaseDiamond(amount));
+            get.OnClick.AddListener(() => gm.PurchaseDiamond(amount));
         }
 
         var close = Button(card.Foot.Transform, "closeButton", "CLOSE", Red, new Vector2(360f, 130f), 48f);
-        close.OnClick.AddListener(gm.closeCoinStore);
+        close.OnClick.AddListener(gm.CloseCoinStore);
         card.Arrange();
         panel.MainControl = close;
     }

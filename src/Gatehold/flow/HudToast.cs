@@ -9,8 +9,8 @@ public sealed class HudToast : Component
     public const float ShowSeconds = 1.3f;
     public const float FadeSeconds = 0.4f;
 
-    public UiText? text;
-    public UiImage? back;
+    public UiText? Text;
+    public UiImage? Back;
 
     private float age = ShowSeconds + FadeSeconds;
 
@@ -18,9 +18,9 @@ public sealed class HudToast : Component
 
     public void Say(string message)
     {
-        if (text != null)
+        if (Text != null)
         {
-            text.Text = message;
+            Text.Text = message;
         }
 
         age = 0f;
@@ -59,14 +59,14 @@ public sealed class HudToast : Component
         var fade = age <= ShowSeconds ? 1f : 1f - ((age - ShowSeconds) / FadeSeconds);
         var pop = age < 0.12f ? 0.85f + (1.25f * age) : 1f;
         Transform.LocalScale = new Vector3(pop, pop, 1f);
-        if (text != null)
+        if (Text != null)
         {
-            text.Alpha = fade;
+            Text.Alpha = fade;
         }
 
-        if (back != null)
+        if (Back != null)
         {
-            back.Alpha = 0.85f * fade;
+            Back.Alpha = 0.85f * fade;
         }
     }
 }

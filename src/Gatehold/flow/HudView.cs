@@ -6,7 +6,7 @@ namespace Gatehold.Flow;
 /// </summary>
 public sealed class HudView : Component
 {
-    public static HudView? instance;
+    public static HudView? Instance;
 
     public UiButton? BuyButton;
     public UiButton? StoreButton;
@@ -33,9 +33,9 @@ public sealed class HudView : Component
 
     /// <summary>Over every HUD control while play stands (the map's fade, the hero's walk to the equipment
     /// store): a press then would start a second screen change over the first.</summary>
-    public GameObject? blocker;
+    public GameObject? Blocker;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => Instance = this;
 
     /// <summary>Puts the blocker over everything the HUD holds; call once its controls are all made.</summary>
     public void AddBlocker()
@@ -44,24 +44,24 @@ public sealed class HudView : Component
         image.GameObject.AddComponent<UiRect>().Stretch();
         image.Color = Vector4.Zero;
         image.BlocksPointer = true;
-        blocker = image.GameObject;
-        blocker.SetActive(false);
+        Blocker = image.GameObject;
+        Blocker.SetActive(false);
     }
 
     protected override void OnUpdate()
     {
         var stands = Scene.Pause.Paused;
-        if (blocker != null && blocker.ActiveSelf != stands)
+        if (Blocker != null && Blocker.ActiveSelf != stands)
         {
-            blocker.SetActive(stands);
+            Blocker.SetActive(stands);
         }
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
     }
 }
@@ -72,6 +72,6 @@ public sealed class HudView : Component
 /// </summary>
 public sealed class BottomPanel : Component
 {
-    public Transform? frame;
-    public GameObject? inner;
+    public Transform? Frame;
+    public GameObject? Inner;
 }

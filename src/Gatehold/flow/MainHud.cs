@@ -18,37 +18,37 @@ public static class MainHud
         var lvPanel = Ui.Image(t, "LevelPanel", HudPanel);
         lvPanel.Rect!.Place(TopLeft, new Vector2(30f, -30f), new Vector2(420f, 100f), new Vector2(0f, 1f));
         StarIcon(lvPanel.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(46f, 2f), new Vector2(84f, 84f));
-        gm.levelText = Ui.Text(lvPanel.Transform, "levelText", "Lv 1", 44f, Gold, TextAlign.Left);
-        gm.levelText.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(94f, 0f), new Vector2(120f, 70f), new Vector2(0f, 0.5f));
+        gm.LevelText = Ui.Text(lvPanel.Transform, "levelText", "Lv 1", 44f, Gold, TextAlign.Left);
+        gm.LevelText.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(94f, 0f), new Vector2(120f, 70f), new Vector2(0f, 0.5f));
         var expBack = Ui.Image(lvPanel.Transform, "ExpBack", Rgb(0f, 0f, 0f, 0.45f));
         expBack.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(190f, 34f), new Vector2(1f, 0.5f));
-        gm.expSlider = Bar(expBack.Transform, "expSlider", Rgb(0.35f, 0.8f, 1f));
+        gm.ExpSlider = Bar(expBack.Transform, "expSlider", Rgb(0.35f, 0.8f, 1f));
 
-        gm.waveText = Ui.Text(t, "waveText", "Day 1", 80f, White);
-        gm.waveText.Rect!.Place(Top, new Vector2(0f, -80f), new Vector2(300f, 100f));
+        gm.WaveText = Ui.Text(t, "waveText", "Day 1", 80f, White);
+        gm.WaveText.Rect!.Place(Top, new Vector2(0f, -80f), new Vector2(300f, 100f));
 
-        gm.coin = Counter(t, "CoinPanel", -30f, CoinIcon, "coin", out var coinIcon);
-        gm.diamond = Counter(t, "DiamondPanel", -114f, DiamondIcon, "diamond", out _);
+        gm.Coin = Counter(t, "CoinPanel", -30f, CoinIcon, "coin", out var coinIcon);
+        gm.Diamond = Counter(t, "DiamondPanel", -114f, DiamondIcon, "diamond", out _);
 
-        gm.stepScroll = Steps(t);
+        gm.StepScroll = Steps(t);
 
         var zPanel = Ui.Image(t, "ZombiePanel", HudPanel);
         zPanel.Rect!.Place(Top, new Vector2(0f, -285f), new Vector2(760f, 76f));
-        gm.zombieName = Ui.Text(zPanel.Transform, "zombieName", string.Empty, 36f, Rgb(1f, 0.9f, 0.85f), TextAlign.Left);
-        gm.zombieName.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(200f, 50f), new Vector2(0f, 0.5f));
+        gm.ZombieName = Ui.Text(zPanel.Transform, "zombieName", string.Empty, 36f, Rgb(1f, 0.9f, 0.85f), TextAlign.Left);
+        gm.ZombieName.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(200f, 50f), new Vector2(0f, 0.5f));
         var zBack = Ui.Image(zPanel.Transform, "ZombieBack", Rgb(0f, 0f, 0f, 0.5f));
         zBack.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(500f, 44f), new Vector2(1f, 0.5f));
-        gm.activeZombieHealthSlider = Bar(zBack.Transform, "activeZombieHealthSlider", Rgb(0.9f, 0.25f, 0.2f));
-        gm.waveHealth = Ui.Text(zBack.Transform, "waveHealth", "0", 34f, White);
-        gm.waveHealth.Rect!.Stretch();
+        gm.ActiveZombieHealthSlider = Bar(zBack.Transform, "activeZombieHealthSlider", Rgb(0.9f, 0.25f, 0.2f));
+        gm.WaveHealth = Ui.Text(zBack.Transform, "waveHealth", "0", 34f, White);
+        gm.WaveHealth.Rect!.Stretch();
 
         var castleBack = Ui.Image(t, "CastleBar", HudPanel);
         castleBack.Rect!.Place(Bottom, new Vector2(0f, 300f), new Vector2(640f, 48f));
-        gm.castleHealthSlider = Bar(castleBack.Transform, "castleHealthSlider", Rgb(0.35f, 0.85f, 0.35f));
+        gm.CastleHealthSlider = Bar(castleBack.Transform, "castleHealthSlider", Rgb(0.35f, 0.85f, 0.35f));
         Ui.Text(castleBack.Transform, "CastleLabel", "CASTLE", 32f, White).Rect!.Stretch();
 
         var bottom = Ui.Rect(t, "BottomButtons").Place(Bottom, new Vector2(0f, 40f), new Vector2(1080f, 230f), new Vector2(0.5f, 0f));
-        gm.bottomButtons = bottom.GameObject;
+        gm.BottomButtons = bottom.GameObject;
         view.StoreButton = Ui.Button(bottom.Transform, "StoreButton", "STORE", Rgb(0.55f, 0.35f, 0.8f), 44f);
         view.StoreButton.GetComponent<UiRect>()!.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(220f, 180f), new Vector2(0f, 0.5f));
         view.StoreButton.OnClick.AddListener(gm.OpenShop);
@@ -64,24 +64,24 @@ public static class MainHud
         view.Toast = Toast(t);
         var toast = view.Toast;
         view.BuyButton.OnClick.AddListener(() => toast.SayWhy(gm.BuyBlocked()));
-        view.BuyButton.OnClick.AddListener(gm.spawnTurret);
-        buyImg.GameObject.AddComponent<BuyButtonLook>().button = view.BuyButton;
+        view.BuyButton.OnClick.AddListener(gm.SpawnTurret);
+        buyImg.GameObject.AddComponent<BuyButtonLook>().Button = view.BuyButton;
         Ui.Text(buyImg.Transform, "BuyLabel", "BUY", 52f, White).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(400f, 64f));
         CoinIcon(buyImg.Transform).Rect!.Place(Center, new Vector2(-100f, -4f), new Vector2(54f, 54f));
-        gm.spawnTurretText = Ui.Text(buyImg.Transform, "spawnTurretText", "0", 48f, Rgb(1f, 0.97f, 0.85f), TextAlign.Left);
-        gm.spawnTurretText.Rect!.Place(Center, new Vector2(70f, -8f), new Vector2(280f, 60f));
-        gm.spawnTurretLevelText = Ui.Text(buyImg.Transform, "spawnTurretLevelText", "Level 1", 36f, Rgb(0.35f, 0.18f, 0.05f));
-        gm.spawnTurretLevelText.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(400f, 44f));
-        board.spawnTurretButton = buyImg.GameObject;
+        gm.SpawnTurretText = Ui.Text(buyImg.Transform, "spawnTurretText", "0", 48f, Rgb(1f, 0.97f, 0.85f), TextAlign.Left);
+        gm.SpawnTurretText.Rect!.Place(Center, new Vector2(70f, -8f), new Vector2(280f, 60f));
+        gm.SpawnTurretLevelText = Ui.Text(buyImg.Transform, "spawnTurretLevelText", "Level 1", 36f, Rgb(0.35f, 0.18f, 0.05f));
+        gm.SpawnTurretLevelText.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(400f, 44f));
+        board.SpawnTurretButton = buyImg.GameObject;
 
         var delete = Ui.Image(bottom.Transform, "DeleteTurret", Rgb(0.85f, 0.2f, 0.2f));
         delete.Rect!.Place(Center, Vector2.Zero, new Vector2(420f, 200f));
         Ui.Text(delete.Transform, "DeleteLabel", "DROP HERE\nTO DISCARD", 44f, White).Rect!.Stretch();
         delete.GameObject.SetActive(false);
-        board.deleteTurretButton = delete.GameObject;
+        board.DeleteTurretButton = delete.GameObject;
 
-        gm.shopContent = BottomArea(t, "ShopContent", "TURRET STORE", gm.CloseShop).GameObject;
-        gm.skillsContent = BottomArea(t, "SkillsContent", "SKILLS", gm.CloseSkills).GameObject;
+        gm.ShopContent = BottomArea(t, "ShopContent", "TURRET STORE", gm.CloseShop).GameObject;
+        gm.SkillsContent = BottomArea(t, "SkillsContent", "SKILLS", gm.CloseSkills).GameObject;
         Flight(t, coinIcon);
     }
 
@@ -105,8 +105,8 @@ public static class MainHud
         }
 
         var flight = parent.GameObject.AddComponent<CoinFlight>();
-        flight.coins = coins;
-        flight.target = counterIcon;
+        flight.Coins = coins;
+        flight.Target = counterIcon;
     }
 
     /// <summary>The message over the buy control, hidden until there is something to say.</summary>
@@ -117,8 +117,8 @@ public static class MainHud
         var label = Ui.Text(back.Transform, "ToastText", string.Empty, 44f, White);
         label.Rect!.Stretch();
         var toast = back.GameObject.AddComponent<HudToast>();
-        toast.text = label;
-        toast.back = back;
+        toast.Text = label;
+        toast.Back = back;
         back.GameObject.SetActive(false);
         return toast;
     }
@@ -194,8 +194,8 @@ public static class MainHud
         Ui.Text(inner.Transform, "Soon", "Coming soon", 44f, Ink).Rect!.Place(Bottom, new Vector2(0f, 420f), new Vector2(800f, 70f));
         inner.GameObject.SetActive(false);
         root.GameObject.SetActive(false);
-        panel.frame = frame.Transform;
-        panel.inner = inner.GameObject;
+        panel.Frame = frame.Transform;
+        panel.Inner = inner.GameObject;
         return panel;
     }
 }
@@ -204,14 +204,14 @@ public static class MainHud
 [OnlyLooks]
 public sealed class BuyButtonLook : Component
 {
-    public UiButton? button;
+    public UiButton? Button;
 
     protected override void OnUpdate()
     {
-        var gm = Gamemanager.instance;
-        if (button != null && gm != null)
+        var gm = GameManager.Instance;
+        if (Button != null && gm != null)
         {
-            button.LooksDisabled = gm.BuyBlocked() != BuyBlock.None;
+            Button.LooksDisabled = gm.BuyBlocked() != BuyBlock.None;
         }
     }
 }

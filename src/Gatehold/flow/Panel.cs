@@ -26,7 +26,7 @@ public sealed class Panel : Component
     {
         if (Pauses)
         {
-            Gamemanager.instance?.pauseGame();
+            GameManager.Instance?.PauseGame();
         }
     }
 
@@ -34,7 +34,7 @@ public sealed class Panel : Component
     {
         if (Pauses)
         {
-            Gamemanager.instance?.ResumeGame();
+            GameManager.Instance?.ResumeGame();
         }
     }
 
@@ -43,9 +43,9 @@ public sealed class Panel : Component
     /// shows, else the main switcher's panel (none on the board). A step the player moves on by acting
     /// (buy, merge, place) leaves the panels under it in reach, such as the new turret's collect.
     /// </summary>
-    public static Panel? Current(Gamemanager gm)
+    public static Panel? Current(GameManager gm)
     {
-        if (Gatehold.Shell.PauseMenu.instance is { IsOpen: true, root: { } menu })
+        if (Gatehold.Shell.PauseMenu.Instance is { IsOpen: true, Root: { } menu })
         {
             return menu.GetComponent<Panel>();
         }

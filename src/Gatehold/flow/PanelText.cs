@@ -20,7 +20,7 @@ internal static class PanelText
         }
     }
 
-    /// <summary>Shows the amount as <see cref="AbbrevationUtility.AbbreviateNumber"/> labels it.</summary>
+    /// <summary>Shows the amount as <see cref="AbbreviationUtility.AbbreviateNumber"/> labels it.</summary>
     public static void Abbreviated(UiText? label, long value)
     {
         if (label != null)
@@ -80,7 +80,7 @@ internal ref struct PanelLine(Span<char> buffer)
         return Add(value.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>A rate as <see cref="Gamemanager.FloatText(float)"/> writes it.</summary>
+    /// <summary>A rate as <see cref="GameManager.FloatText(float)"/> writes it.</summary>
     public PanelLine AddRate(float value)
     {
         if (spilled == null && value.TryFormat(buffer[length..], out var n, "G7", CultureInfo.CurrentCulture))
@@ -89,19 +89,19 @@ internal ref struct PanelLine(Span<char> buffer)
             return this;
         }
 
-        return Add(Gamemanager.FloatText(value));
+        return Add(GameManager.FloatText(value));
     }
 
-    /// <summary>An amount as <see cref="AbbrevationUtility.AbbreviateNumber"/> labels it.</summary>
+    /// <summary>An amount as <see cref="AbbreviationUtility.AbbreviateNumber"/> labels it.</summary>
     public PanelLine AddAbbreviated(long value)
     {
-        if (spilled == null && AbbrevationUtility.TryAbbreviate(value, buffer[length..], out var n))
+        if (spilled == null && AbbreviationUtility.TryAbbreviate(value, buffer[length..], out var n))
         {
             length += n;
             return this;
         }
 
-        return Add(AbbrevationUtility.AbbreviateNumber(value));
+        return Add(AbbreviationUtility.AbbreviateNumber(value));
     }
 
     public readonly void ShowOn(UiText label)

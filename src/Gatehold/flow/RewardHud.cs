@@ -27,7 +27,7 @@ public static class RewardHud
         glow.Rect!.Place(TopRight, new Vector2(-8f, -338f), new Vector2(234f, 234f), new Vector2(1f, 1f));
         glow.GameObject.AddComponent<GlowPulse>();
         glow.GameObject.SetActive(false);
-        gm.rageModeEffectUI = glow.GameObject;
+        gm.RageModeEffectUI = glow.GameObject;
 
         // The disc is drawn apart from the control: a control that cannot be pressed yet is drawn greyed,
         // and the charge must show in its own colours while it fills.
@@ -54,22 +54,22 @@ public static class RewardHud
         button.Interactable = false;
         button.OnClick.AddListener(() => gm.ChangeRageMode(true));
         var look = back.GameObject.AddComponent<RageButtonLook>();
-        look.button = button;
-        look.flame = flame;
-        look.label = label;
+        look.Button = button;
+        look.Flame = flame;
+        look.Label = label;
         gm.RageButton = back.GameObject;
-        gm.ragemodeSlider = fill;
+        gm.RageModeSlider = fill;
         hud.RageButton = button;
 
         var levelUp = Button(t, "levelUpButton", "LV UP", Green, new Vector2(190f, 100f), 40f);
         levelUp.GetComponent<UiRect>()!.Place(TopRight, new Vector2(-30f, -575f), new Vector2(190f, 100f), new Vector2(1f, 1f));
-        levelUp.OnClick.AddListener(gm.LevelUpButton);
+        levelUp.OnClick.AddListener(gm.LevelUpButtonClick);
         levelUp.GameObject.SetActive(false);
-        gm.levelUpButton = levelUp.GameObject;
+        gm.LevelUpButton = levelUp.GameObject;
         hud.LevelUpButton = levelUp;
 
         // The diamond counter opens the store; a small plus says so.
-        var counter = gm.diamond?.Transform.Parent;
+        var counter = gm.Diamond?.Transform.Parent;
         if (counter != null)
         {
             var store = counter.GameObject.AddComponent<UiButton>();
@@ -88,21 +88,21 @@ public sealed class RageButtonLook : Component
     private static readonly Vector4 Dull = new(1f, 1f, 1f, 0.55f);
     private static readonly Vector4 DullText = new(1f, 0.82f, 0.75f, 0.8f);
 
-    public UiButton? button;
-    public UiImage? flame;
-    public UiText? label;
+    public UiButton? Button;
+    public UiImage? Flame;
+    public UiText? Label;
 
     protected override void OnUpdate()
     {
-        var ready = button is { Interactable: true };
-        if (flame != null)
+        var ready = Button is { Interactable: true };
+        if (Flame != null)
         {
-            flame.Color = ready ? Style.White : Dull;
+            Flame.Color = ready ? Style.White : Dull;
         }
 
-        if (label != null)
+        if (Label != null)
         {
-            label.Color = ready ? Style.White : DullText;
+            Label.Color = ready ? Style.White : DullText;
         }
     }
 }

@@ -13,48 +13,48 @@ public sealed class MapController : Component
     public const float DropHeight = 200f;
     public const float ArrivalRest = 30f;
 
-    public static MapController? instance;
+    public static MapController? Instance;
 
-    public GameObject? flag;
+    public GameObject? Flag;
 
     /// <summary>lines[i] joins the marker of zone i to that of zone i + 1, drawn by its fill.</summary>
-    public UiImage[] lines = [];
+    public UiImage[] Lines = [];
 
     /// <summary>The zone markers, by zone index; they share the flag's parent.</summary>
-    public GameObject[] zones = [];
+    public GameObject[] Zones = [];
 
     /// <summary>The mark on a zone passed, by zone index.</summary>
-    public GameObject[] clear = [];
+    public GameObject[] Clear = [];
 
-    public GameObject? close;
+    public GameObject? Close;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
     }
 
     protected override void OnShow()
     {
-        Gamemanager.instance?.pauseGame();
+        GameManager.Instance?.PauseGame();
         Reset();
     }
 
     protected override void OnHide()
     {
         StopAllRoutines();
-        Gamemanager.instance?.ResumeGame();
+        GameManager.Instance?.ResumeGame();
     }
 
     /// <summary>Empties the screen: no line drawn, no mark, no flag, no close control.</summary>
     public void Reset()
     {
         StopAllRoutines();
-        foreach (var line in lines)
+        foreach (var line in Lines)
         {
             if (line.Exists())
             {
@@ -63,25 +63,25 @@ public sealed class MapController : Component
             }
         }
 
-        foreach (var mark in clear)
+        foreach (var mark in Clear)
         {
             mark.OrNone()?.SetActive(false);
         }
 
-        if (flag.Exists())
+        if (Flag.Exists())
         {
-            flag.Transform.TweenKill();
-            flag.SetActive(false);
+            Flag.Transform.TweenKill();
+            Flag.SetActive(false);
         }
 
-        close.OrNone()?.SetActive(false);
+        Close.OrNone()?.SetActive(false);
     }
 
-    public void flagAnim(bool lineAnim) => StartRoutine(flagAnimCoroutine(lineAnim));
+    public void FlagAnim(bool lineAnim) => StartRoutine(FlagAnimCoroutine(lineAnim));
 
-    public IEnumerator<Wait> flagAnimCoroutine(bool isAnim)
+    public IEnumerator<Wait> FlagAnimCoroutine(bool isAnim)
     {
-        var z = MapManager.instance?.getActiveZone() ?? 0;
+        var z = MapManager.Instance?.GetActiveZone() ?? 0;
         if (z == 0 || !isAnim)
         {
             MarkPassed(z);
@@ -90,13 +90,13 @@ public sealed class MapController : Component
         yield return Wait.RealSeconds(0.5f);
         if (z != 0 && isAnim)
         {
-            var into = z - 1 < lines.Length && lines[z - 1].Exists() ? lines[z - 1] : null;
+            var into = z - 1 < Lines.Length && Lines[z - 1].Exists() ? Lines[z - 1] : null;
             if (into != null)
             {
                 into.TweenFill(1f, 1f).SetRealTime().OnComplete(() => Drop(z, ArrivalRest, () =>
                 {
                     MarkPassed(z);
-                    close.OrNone()?.SetActive(true);
+                    Close.OrNone()?.SetActive(true);
                 }));
             }
             else
@@ -104,13 +104,13 @@ public sealed class MapController : Component
                 Drop(z, ArrivalRest, () =>
                 {
                     MarkPassed(z);
-                    close.OrNone()?.SetActive(true);
+                    Close.OrNone()?.SetActive(true);
                 });
             }
         }
         else
         {
-            close.OrNone()?.SetActive(true);
+            Close.OrNone()?.SetActive(true);
             Drop(z, 0f, null);
         }
     }
@@ -118,14 +118,14 @@ public sealed class MapController : Component
     /// <summary>Shows the mark of every zone below z and draws the line out of it in full.</summary>
     private void MarkPassed(int z)
     {
-        for (var i = 0; i < clear.Length; i++)
+        for (var i = 0; i < Clear.Length; i++)
         {
             if (i < z)
             {
-                clear[i].OrNone()?.SetActive(true);
-                if (i < lines.Length && lines[i].Exists())
+                Clear[i].OrNone()?.SetActive(true);
+                if (i < Lines.Length && Lines[i].Exists())
                 {
-                    lines[i].FillAmount = 1f;
+                    Lines[i].FillAmount = 1f;
                 }
             }
         }
@@ -134,17 +134,17 @@ public sealed class MapController : Component
     /// <summary>The flag falls from above the zone's marker to <paramref name="rest"/> above it.</summary>
     private void Drop(int z, float rest, Action? then)
     {
-        var marker = z >= 0 && z < zones.Length ? zones[z].OrNone() : null;
-        if (!flag.Exists() || marker == null)
+        var marker = z >= 0 && z < Zones.Length ? Zones[z].OrNone() : null;
+        if (!Flag.Exists() || marker == null)
         {
             then?.Invoke();
             return;
         }
 
         var at = marker.Transform.LocalPosition;
-        flag.Transform.LocalPosition = at + new Vector3(0f, DropHeight, 0f);
-        flag.SetActive(true);
-        var drop = flag.Transform.TweenLocalMoveY(at.Y + rest, 1f).SetEase(Ease.OutBounce).SetRealTime();
+        Flag.Transform.LocalPosition = at + new Vector3(0f, DropHeight, 0f);
+        Flag.SetActive(true);
+        var drop = Flag.Transform.TweenLocalMoveY(at.Y + rest, 1f).SetEase(Ease.OutBounce).SetRealTime();
         if (then != null)
         {
             drop.OnComplete(then);

@@ -15,30 +15,30 @@ public sealed class MapManager : Component, IReportContributor
     public const float PlayHeight = 7.48f;
     public const float MapHeight = 15f;
 
-    public static MapManager? instance;
+    public static MapManager? Instance;
 
     /// <summary>The copy of a zone template that forms the battlefield now.</summary>
-    public GameObject? activeZone;
+    public GameObject? ActiveZone;
 
-    /// <summary>Index of the active zone in <see cref="zones"/>; -1 until one was placed.</summary>
-    public int activeZoneId = -1;
+    /// <summary>Index of the active zone in <see cref="Zones"/>; -1 until one was placed.</summary>
+    public int ActiveZoneId = -1;
 
     /// <summary>The zone environments, by zone index (at least three).</summary>
-    public GameObject[] zones = [];
+    public GameObject[] Zones = [];
 
     /// <summary>Display names of the zones, by zone index.</summary>
-    public string[] zoneNames = [];
+    public string[] ZoneNames = [];
 
     private bool opening;
     private bool closing;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
     }
 
@@ -46,70 +46,70 @@ public sealed class MapManager : Component, IReportContributor
     public static int ZoneOf(int level) => level >= 20 ? 2 : level >= 10 ? 1 : 0;
 
     /// <summary>The zone the stored highest turret level calls for.</summary>
-    public int getActiveZone() => ZoneOf(PlayerPreferences.instance?.GetMaxTurretLevel() ?? 1);
+    public int GetActiveZone() => ZoneOf(PlayerPreferences.Instance?.GetMaxTurretLevel() ?? 1);
 
     /// <summary>Places the rule's zone at once, without animation, when it is not the one standing.</summary>
     public void Init()
     {
-        var z = getActiveZone();
-        if (z != activeZoneId)
+        var z = GetActiveZone();
+        if (z != ActiveZoneId)
         {
-            changeMap(z);
+            ChangeMap(z);
         }
     }
 
     /// <summary>After a merge made a new highest level: a new zone is exchanged behind the opening map.</summary>
     public void InitNewMap()
     {
-        var z = getActiveZone();
-        if (z != activeZoneId && !opening)
+        var z = GetActiveZone();
+        if (z != ActiveZoneId && !opening)
         {
-            changeMapCoroutinee(z);
+            StartChangeMap(z);
         }
     }
 
     /// <summary>Exchanges the zone at once.</summary>
-    public void changeMap(int mapVal)
+    public void ChangeMap(int mapVal)
     {
-        if (mapVal < 0 || mapVal >= zones.Length || zones[mapVal] == null)
+        if (mapVal < 0 || mapVal >= Zones.Length || Zones[mapVal] == null)
         {
-            Log.Warning($"MapManager: no zone template {mapVal} (the scene has {zones.Length})");
+            Log.Warning($"MapManager: no zone template {mapVal} (the scene has {Zones.Length})");
             return;
         }
 
-        if (activeZone.Exists())
+        if (ActiveZone.Exists())
         {
-            Destroy(activeZone);
+            Destroy(ActiveZone);
         }
 
-        activeZoneId = mapVal;
-        activeZone = Scene.Instantiate(zones[mapVal], Vector3.Zero, Quaternion.Identity);
+        ActiveZoneId = mapVal;
+        ActiveZone = Scene.Instantiate(Zones[mapVal], Vector3.Zero, Quaternion.Identity);
     }
 
-    public void changeMapCoroutinee(int mapVal) => StartRoutine(changeMapCoroutine(mapVal));
+    public void StartChangeMap(int mapVal) => StartRoutine(ChangeMapCoroutine(mapVal));
 
     /// <summary>Opens the map with its arrival animation, then exchanges the zone behind it.</summary>
-    public IEnumerator<Wait> changeMapCoroutine(int mapVal)
+    public IEnumerator<Wait> ChangeMapCoroutine(int mapVal)
     {
-        var open = StartRoutine(openMap(true));
+        var open = StartRoutine(OpenMap(true));
         yield return Wait.For(open);
-        changeMap(mapVal);
+        ChangeMap(mapVal);
     }
 
     public void OpenMapCanvas(bool isAnim)
     {
         if (!opening)
         {
-            StartRoutine(openMap(isAnim));
+            StartRoutine(OpenMap(isAnim));
         }
     }
 
     /// <summary>Pauses, lifts the camera, fades to white, shows the map and starts its flag.</summary>
-    public IEnumerator<Wait> openMap(bool isAnim)
+    public IEnumerator<Wait> OpenMap(bool isAnim)
     {
         opening = true;
-        var gm = Gamemanager.instance;
-        gm?.pauseGame();
+        var gm = GameManager.Instance;
+        gm?.PauseGame();
         Scene.MainCamera?.Transform.TweenMoveY(MapHeight, 0.5f).SetRealTime();
         Scene.PostEffects.FadeOn(0.3f, Vector3.One);
         yield return Wait.RealSeconds(0.2f);
@@ -117,24 +117,24 @@ public sealed class MapManager : Component, IReportContributor
         Scene.PostEffects.FadeOff();
         opening = false;
         var map = gm?.MainState?.Current?.GetComponent<MapController>();
-        map?.StartRoutine(map.flagAnimCoroutine(isAnim));
+        map?.StartRoutine(map.FlagAnimCoroutine(isAnim));
     }
 
-    public void closeMap()
+    public void CloseMap()
     {
         if (!closing)
         {
-            StartRoutine(closeMapCoroutine());
+            StartRoutine(CloseMapCoroutine());
         }
     }
 
     /// <summary>Fades to white, back to the board, play resumes and the camera comes down.</summary>
-    public IEnumerator<Wait> closeMapCoroutine()
+    public IEnumerator<Wait> CloseMapCoroutine()
     {
         closing = true;
         Scene.PostEffects.FadeOn(0.3f, Vector3.One);
         yield return Wait.RealSeconds(0.2f);
-        var gm = Gamemanager.instance;
+        var gm = GameManager.Instance;
         gm?.MainState.SwitchTo(MainScreen.Main);
         gm?.ResumeGame();
         Scene.PostEffects.FadeOff();
@@ -142,5 +142,5 @@ public sealed class MapManager : Component, IReportContributor
         closing = false;
     }
 
-    public void Contribute(JsonObject report) => report["zone"] = activeZoneId;
+    public void Contribute(JsonObject report) => report["zone"] = ActiveZoneId;
 }

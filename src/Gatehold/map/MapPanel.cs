@@ -30,15 +30,15 @@ public static class MapPanel
         back.BlocksPointer = true;
         Ui.Text(t, "Title", "THE MAP", 80f, Ink).Rect!.Place(Top, new Vector2(0f, -90f), new Vector2(900f, 100f));
 
-        var names = kit.Scene.FindFirst<MapManager>()?.zoneNames ?? [];
+        var names = kit.Scene.FindFirst<MapManager>()?.ZoneNames ?? [];
         Progress(t);
 
         var map = Ui.Rect(t, "Markers").Place(Center, new Vector2(0f, -130f), new Vector2(900f, 1200f));
         var controller = panel.GameObject.AddComponent<MapController>();
         var count = MarkerY.Length;
-        controller.zones = new GameObject[count];
-        controller.clear = new GameObject[count];
-        controller.lines = new UiImage[count - 1];
+        controller.Zones = new GameObject[count];
+        controller.Clear = new GameObject[count];
+        controller.Lines = new UiImage[count - 1];
         for (var i = 0; i < count; i++)
         {
             var blob = Ui.Image(map.Transform, $"Land{i}", ZoneColors[i] with { W = 0.45f });
@@ -56,7 +56,7 @@ public static class MapPanel
             line.FillMethod = FillMethod.Vertical;
             line.FillOrigin = 0;
             line.FillAmount = 0f;
-            controller.lines[i] = line;
+            controller.Lines[i] = line;
         }
 
         for (var i = 0; i < count; i++)
@@ -74,21 +74,21 @@ public static class MapPanel
             mark.Outline = White;
             mark.Rect!.Place(new Vector2(1f, 1f), new Vector2(-6f, -6f), new Vector2(72f, 72f));
             mark.GameObject.SetActive(false);
-            controller.zones[i] = marker.GameObject;
-            controller.clear[i] = mark.GameObject;
+            controller.Zones[i] = marker.GameObject;
+            controller.Clear[i] = mark.GameObject;
         }
 
         var flag = Ui.Image(map.Transform, "Flag", Red, ImageShape.Invisible);
         flag.Icon = "flag";
         flag.Rect!.Place(Center, new Vector2(0f, 50f), new Vector2(150f, 150f), new Vector2(0.4f, 0.05f));
         flag.GameObject.SetActive(false);
-        controller.flag = flag.GameObject;
+        controller.Flag = flag.GameObject;
 
         var close = Button(t, "CloseMap", "CLOSE", Red, new Vector2(360f, 130f), 48f);
         close.GetComponent<UiRect>()!.Place(Bottom, new Vector2(0f, 150f), new Vector2(360f, 130f));
-        close.OnClick.AddListener(() => MapManager.instance?.closeMap());
+        close.OnClick.AddListener(() => MapManager.Instance?.CloseMap());
         close.GameObject.SetActive(false);
-        controller.close = close.GameObject;
+        controller.Close = close.GameObject;
         panel.MainControl = close;
     }
 
@@ -99,8 +99,8 @@ public static class MapPanel
         card.Rect!.Place(Top, new Vector2(0f, -180f), new Vector2(960f, 280f), new Vector2(0.5f, 1f));
         card.Outline = Rgb(0.6f, 0.5f, 0.35f);
         var c = card.GameObject.AddComponent<UnlockedTurretController>();
-        c.map1ID = Side(card.Transform, "map1", 0f, out c.map1Name);
-        c.map2ID = Side(card.Transform, "map2", 1f, out c.map2Name);
+        c.Map1ID = Side(card.Transform, "map1", 0f, out c.Map1Name);
+        c.Map2ID = Side(card.Transform, "map2", 1f, out c.Map2Name);
         var arrow = Ui.Image(card.Transform, "Arrow", Ink, ImageShape.Invisible);
         arrow.Icon = "play";
         arrow.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(70f, 70f));
@@ -110,9 +110,9 @@ public static class MapPanel
         var fill = Ui.Image(bar.Transform, "slider", Rgb(0.95f, 0.65f, 0.15f), ImageShape.Rectangle);
         fill.Rect!.Stretch(5f);
         fill.FillMethod = FillMethod.Horizontal;
-        c.slider = fill;
-        c.progress = Ui.Text(bar.Transform, "progress", "1/10", 38f, Ink);
-        c.progress.Rect!.Stretch();
+        c.Slider = fill;
+        c.Progress = Ui.Text(bar.Transform, "progress", "1/10", 38f, Ink);
+        c.Progress.Rect!.Stretch();
     }
 
     /// <summary>One end of the progress panel: "ZONE", the zone's number and its name.</summary>
@@ -141,7 +141,7 @@ public static class MapPanel
         var icon = Ui.Image(button.Transform, "Icon", Gold, ImageShape.Invisible);
         icon.Icon = "flag";
         icon.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(70f, 70f), new Vector2(0.5f, 1f));
-        button.OnClick.AddListener(gm.openMap);
+        button.OnClick.AddListener(gm.OpenMap);
         hud.MapButton = button;
     }
 }

@@ -10,37 +10,37 @@ public sealed class UnlockedTurretController : Component
     public const string ComingSoon = "Coming Soon";
     public const string Completed = "COMPLETED";
 
-    public int mapID;
-    public UiText? progress;
-    public UiText? map1ID;
-    public UiText? map1Name;
-    public UiText? map2ID;
-    public UiText? map2Name;
-    public UiImage? slider;
+    public int MapID;
+    public UiText? Progress;
+    public UiText? Map1ID;
+    public UiText? Map1Name;
+    public UiText? Map2ID;
+    public UiText? Map2Name;
+    public UiImage? Slider;
 
     protected override void OnShow()
     {
-        mapID = MapManager.instance?.activeZoneId ?? 0;
+        MapID = MapManager.Instance?.ActiveZoneId ?? 0;
         Init();
     }
 
     public void Init()
     {
-        var names = MapManager.instance?.zoneNames ?? [];
-        SetText(map1ID, (mapID + 1).ToString(CultureInfo.InvariantCulture));
-        SetText(map2ID, (mapID + 2).ToString(CultureInfo.InvariantCulture));
-        if (mapID >= 0 && mapID < names.Length)
+        var names = MapManager.Instance?.ZoneNames ?? [];
+        SetText(Map1ID, (MapID + 1).ToString(CultureInfo.InvariantCulture));
+        SetText(Map2ID, (MapID + 2).ToString(CultureInfo.InvariantCulture));
+        if (MapID >= 0 && MapID < names.Length)
         {
-            SetText(map1Name, names[mapID]);
+            SetText(Map1Name, names[MapID]);
         }
 
-        SetText(map2Name, mapID + 1 >= 0 && mapID + 1 < names.Length ? names[mapID + 1] : ComingSoon);
+        SetText(Map2Name, MapID + 1 >= 0 && MapID + 1 < names.Length ? names[MapID + 1] : ComingSoon);
 
-        var level = PlayerPreferences.instance?.GetMaxTurretLevel() ?? 1;
+        var level = PlayerPreferences.Instance?.GetMaxTurretLevel() ?? 1;
         if (level < 1)
         {
             // A damaged stored level below the first: nothing reached yet.
-            SetText(progress, "0/10");
+            SetText(Progress, "0/10");
             SetFill(0f);
             return;
         }
@@ -48,21 +48,21 @@ public sealed class UnlockedTurretController : Component
         var r = level % 10;
         if (r != 0)
         {
-            SetText(progress, r.ToString(CultureInfo.InvariantCulture) + "/10");
+            SetText(Progress, r.ToString(CultureInfo.InvariantCulture) + "/10");
             SetFill(r / 10f);
         }
         else
         {
-            SetText(progress, Completed);
+            SetText(Progress, Completed);
             SetFill(1f);
         }
     }
 
     private void SetFill(float amount)
     {
-        if (slider != null)
+        if (Slider != null)
         {
-            slider.FillAmount = amount;
+            Slider.FillAmount = amount;
         }
     }
 

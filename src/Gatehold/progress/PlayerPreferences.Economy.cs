@@ -3,14 +3,14 @@ namespace Gatehold.Progress;
 /// <summary>The economy: zombie health, coins per kill, thresholds and prices, all in single precision step by step.</summary>
 public sealed partial class PlayerPreferences
 {
-    private static readonly float firstHealth = 6000f;
-    private static readonly float firstMoney = 1500f;
-    private static readonly float firstTurretPrice = 470f;
-    private static readonly float firstExp = 40f;
-    private static readonly float firstRageExp = 40f;
-    private static readonly float firstWeaponRatePrice = 1500f;
-    private static readonly float firstMonetizationRatePrice = 1500f;
-    private static readonly float firstTurretRatePrice = 1500f;
+    private static readonly float FirstHealth = 6000f;
+    private static readonly float FirstMoney = 1500f;
+    private static readonly float FirstTurretPrice = 470f;
+    private static readonly float FirstExp = 40f;
+    private static readonly float FirstRageExp = 40f;
+    private static readonly float FirstWeaponRatePrice = 1500f;
+    private static readonly float FirstMonetizationRatePrice = 1500f;
+    private static readonly float FirstTurretRatePrice = 1500f;
 
     // Growth factors per upgrade of the three rates.
     private const float WeaponRateFactor = 2.2f;
@@ -21,24 +21,24 @@ public sealed partial class PlayerPreferences
     private static readonly float[] EarlyDayHealth = [500f, 750f, 1000f, 1250f, 1500f];
 
     /// <summary>Health of a zombie of the stored day and step.</summary>
-    public float getHealthByWave() => HealthByWave(GetWave(), GetStep());
+    public float GetHealthByWave() => HealthByWave(GetWave(), GetStep());
 
     /// <summary>Coins paid for a zombie of the stored day and step, at the stored income rate.</summary>
-    public float getMoneyByWave() => MoneyByWave(GetWave(), GetStep(), GetMonetizationRate());
+    public float GetMoneyByWave() => MoneyByWave(GetWave(), GetStep(), GetMonetizationRate());
 
-    public float getExpByLevel() => firstExp;
+    public float GetExpByLevel() => FirstExp;
 
-    public float getRageExpByLevel() => firstRageExp;
+    public float GetRageExpByLevel() => FirstRageExp;
 
     /// <summary>Price of a turret for the highest level made <paramref name="level"/> (the HUD passes the
     /// highest level, the store L + 4 for a level-L item).</summary>
-    public long getPriceByTurretLevel(int level) => PriceByTurretLevel(level, GetTurretCount(PurchaseCounterLevel(level)));
+    public long GetPriceByTurretLevel(int level) => PriceByTurretLevel(level, GetTurretCount(PurchaseCounterLevel(level)));
 
-    public float getPriceByWeaponRate() => RatePrice(GetWeaponDamageRate(), firstWeaponRatePrice, WeaponRateFactor);
+    public float GetPriceByWeaponRate() => RatePrice(GetWeaponDamageRate(), FirstWeaponRatePrice, WeaponRateFactor);
 
-    public float getPriceByMonetizationRate() => RatePrice(GetMonetizationRate(), firstMonetizationRatePrice, MonetizationRateFactor);
+    public float GetPriceByMonetizationRate() => RatePrice(GetMonetizationRate(), FirstMonetizationRatePrice, MonetizationRateFactor);
 
-    public float getPriceByTurretRate() => RatePrice(GetTurretDamageRate(), firstTurretRatePrice, TurretRateFactor);
+    public float GetPriceByTurretRate() => RatePrice(GetTurretDamageRate(), FirstTurretRatePrice, TurretRateFactor);
 
     // ---- the formulas themselves, free of the store ---------------------------------------
 
@@ -47,7 +47,7 @@ public sealed partial class PlayerPreferences
     {
         // Each loop below stops once its value is infinite: from there on it cannot change, so no stored
         // day or level, however large, costs more than a few hundred steps.
-        var h = firstHealth;
+        var h = FirstHealth;
         for (var i = 1; i < wave && !float.IsPositiveInfinity(h); i++)
         {
             h = h + (h / 4.5f);
@@ -69,7 +69,7 @@ public sealed partial class PlayerPreferences
     /// <summary>Coins per kill on day <paramref name="wave"/> at income rate <paramref name="monetizationRate"/>.</summary>
     public static float MoneyByWave(int wave, float step, float monetizationRate)
     {
-        var m = firstMoney;
+        var m = FirstMoney;
         for (var i = 1; i < wave && !float.IsPositiveInfinity(m); i++)
         {
             m = m * 1.07f;
@@ -90,7 +90,7 @@ public sealed partial class PlayerPreferences
     /// (1 + turrets of that level already bought): a fifth is added for every one bought.</summary>
     public static long PriceByTurretLevel(int level, float turretCount)
     {
-        var p = firstTurretPrice;
+        var p = FirstTurretPrice;
         for (var i = 5; i < level && !float.IsPositiveInfinity(p); i++)
         {
             p = p * 2.15f;

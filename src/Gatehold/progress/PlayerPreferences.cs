@@ -7,7 +7,7 @@ namespace Gatehold.Progress;
 /// <summary>
 /// Every number of the player's progress that outlives a run, read from and written to the preference store
 /// at once (nothing is cached here), with the side effects of each setter on the HUD and the screens.
-/// One instance per game scene, published in <see cref="instance"/>; a test or tool can also make one over
+/// One instance per game scene, published in <see cref="Instance"/>; a test or tool can also make one over
 /// a store of its own with <see cref="PlayerPreferences(IPreferenceStore, GameLog?)"/>.
 /// </summary>
 public sealed partial class PlayerPreferences : Component
@@ -43,7 +43,7 @@ public sealed partial class PlayerPreferences : Component
     public const float VictoryDelay = 2.5f;
 
 
-    public static PlayerPreferences? instance;
+    public static PlayerPreferences? Instance;
 
     // The purchase-counter keys of the levels that occur, made once.
     private static readonly string[] TurretCountKeys = MakeTurretCountKeys(64);
@@ -56,12 +56,12 @@ public sealed partial class PlayerPreferences : Component
     {
     }
 
-    /// <summary>An instance over the given store (tests, tools); it publishes itself as <see cref="instance"/>.</summary>
+    /// <summary>An instance over the given store (tests, tools); it publishes itself as <see cref="Instance"/>.</summary>
     public PlayerPreferences(IPreferenceStore store, GameLog? log = null)
     {
         ownStore = store;
         ownLog = log;
-        instance = this;
+        Instance = this;
     }
 
     private IPreferenceStore Store => ownStore ?? Scene.Context.Prefs;
@@ -70,7 +70,7 @@ public sealed partial class PlayerPreferences : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        Instance = this;
 
         // The board's writer sets up its names when first used: with the scene, not at the first save in play.
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(BoardSaveWriter).TypeHandle);
@@ -78,9 +78,9 @@ public sealed partial class PlayerPreferences : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
     }
 
@@ -130,7 +130,7 @@ public sealed partial class PlayerPreferences : Component
     public void SetLevel()
     {
         Store.SetInt(LEVEL, Increment(GetLevel()));
-        Gamemanager.Live?.UpdateGUI();
+        GameManager.Live?.UpdateGUI();
         ResetExp();
     }
 
@@ -139,14 +139,14 @@ public sealed partial class PlayerPreferences : Component
     {
         var x = GetExp() + val;
         Store.SetFloat(EXP, x);
-        var gm = Gamemanager.Live;
-        if (x >= getExpByLevel())
+        var gm = GameManager.Live;
+        if (x >= GetExpByLevel())
         {
-            gm?.LevelUpButton();
+            gm?.LevelUpButtonClick();
         }
         else
         {
-            gm?.showORhideLevelUpButton(false);
+            gm?.ShowOrHideLevelUpButton(false);
         }
 
         gm?.UpdateGUI();
@@ -163,16 +163,16 @@ public sealed partial class PlayerPreferences : Component
     {
         var x = GetRageExp() + val;
         Store.SetFloat(RAGEEXP, x);
-        var gm = Gamemanager.Live;
+        var gm = GameManager.Live;
         if (gm == null)
         {
             return;
         }
 
-        gm.showORhideRageButton(x >= getRageExpByLevel());
-        if (gm.ragemodeSlider != null)
+        gm.ShowOrHideRageButton(x >= GetRageExpByLevel());
+        if (gm.RageModeSlider != null)
         {
-            gm.ragemodeSlider.FillAmount = x / getRageExpByLevel();
+            gm.RageModeSlider.FillAmount = x / GetRageExpByLevel();
         }
     }
 
@@ -186,8 +186,8 @@ public sealed partial class PlayerPreferences : Component
     public void SetTotalCoin(float val)
     {
         Store.SetFloat(TOTALCOIN, Sum(GetTotalCoin(), val));
-        (val > 0f ? Gamemanager.Live : null)?.Sound(Sfx.Coin);
-        Gamemanager.Live?.UpdateGUI();
+        (val > 0f ? GameManager.Live : null)?.Sound(Sfx.Coin);
+        GameManager.Live?.UpdateGUI();
     }
 
     public float GetTotalCoin() => ReadFloat(TOTALCOIN, 1500f, 0f);
@@ -195,7 +195,7 @@ public sealed partial class PlayerPreferences : Component
     public void SetTotalDiamond(float val)
     {
         Store.SetFloat(TOTALDIAMOND, Sum(GetTotalDiamond(), val));
-        Gamemanager.Live?.UpdateGUI();
+        GameManager.Live?.UpdateGUI();
     }
 
     public float GetTotalDiamond() => ReadFloat(TOTALDIAMOND, 20f, 0f);
@@ -211,7 +211,7 @@ public sealed partial class PlayerPreferences : Component
         SetTotalDiamond(2f);
         if (next == 6 && GetRateUS() == 0)
         {
-            Gamemanager.Live?.MainState?.SwitchTo(MainScreen.RateUs);
+            GameManager.Live?.MainState?.SwitchTo(MainScreen.RateUs);
             SetRateUs();
         }
     }
@@ -240,26 +240,26 @@ public sealed partial class PlayerPreferences : Component
         }
         else
         {
-            resetStep();
+            ResetStep();
             SetWave();
             StartVictoryWait();
         }
 
-        var gm = Gamemanager.Live;
+        var gm = GameManager.Live;
         if (gm != null)
         {
-            gm.castleHealth = gm.castleHealth + 0.1f > gm.totalCastleHealth ? gm.totalCastleHealth : gm.castleHealth + 0.1f;
+            gm.CastleHealth = gm.CastleHealth + 0.1f > gm.TotalCastleHealth ? gm.TotalCastleHealth : gm.CastleHealth + 0.1f;
             gm.UpdateGUI();
         }
     }
 
-    public void resetStep() => Store.SetFloat(STEP, 1f);
+    public void ResetStep() => Store.SetFloat(STEP, 1f);
 
     /// <summary>Step of the day, 1 to 10; 10 is the boss.</summary>
     public float GetStep() => ReadFloat(STEP, 1f, 1f);
 
     /// <summary>Shows the victory screen (after the wait <see cref="StartVictoryWait"/> starts).</summary>
-    private static void ShowVictory(Component _) => Gamemanager.Live?.MainState?.SwitchTo(MainScreen.Victory);
+    private static void ShowVictory(Component _) => GameManager.Live?.MainState?.SwitchTo(MainScreen.Victory);
 
     private readonly Action<Component> showVictoryCall = ShowVictory;
 
@@ -271,7 +271,7 @@ public sealed partial class PlayerPreferences : Component
         {
             Scene.Scheduler.After(this, VictoryDelay, showVictoryCall);
         }
-        else if (Gamemanager.Live is { } gm && gm.gameObject?.Scene != null)
+        else if (GameManager.Live is { } gm && gm.gameObject?.Scene != null)
         {
             gm.Scene.Scheduler.After(gm, VictoryDelay, showVictoryCall);
         }
@@ -292,7 +292,7 @@ public sealed partial class PlayerPreferences : Component
         }
 
         Store.SetInt(MAXTURRETLEVEL, val);
-        Gamemanager.Live?.UpdateGUI();
+        GameManager.Live?.UpdateGUI();
     }
 
     public void ResetMaxTurretLevel() => Store.SetInt(MAXTURRETLEVEL, 1);
@@ -407,10 +407,10 @@ public sealed partial class PlayerPreferences : Component
         }
     }
 
-    public void SaveMyItems(myItemsData townProfile) => Store.SetString(MY_ITEMS_DATAS, SavedRecordsJson.Write(townProfile));
+    public void SaveMyItems(MyItemsData townProfile) => Store.SetString(MY_ITEMS_DATAS, SavedRecordsJson.Write(townProfile));
 
     /// <summary>The owned items; by default one item 0 of each kind, in the order clothes, weapon, mask, bag.</summary>
-    public myItemsData LoadMyItems()
+    public MyItemsData LoadMyItems()
     {
         var fallback = DefaultItems();
         var store = Store;
@@ -431,13 +431,13 @@ public sealed partial class PlayerPreferences : Component
         }
     }
 
-    private static myItemsData DefaultItems()
+    private static MyItemsData DefaultItems()
     {
-        var items = new myItemsData();
-        items.myItems.Add(new MyItem { ItemId = 0, itemType = ItemType.Clothes });
-        items.myItems.Add(new MyItem { ItemId = 0, itemType = ItemType.Weapon });
-        items.myItems.Add(new MyItem { ItemId = 0, itemType = ItemType.Mask });
-        items.myItems.Add(new MyItem { ItemId = 0, itemType = ItemType.Bag });
+        var items = new MyItemsData();
+        items.MyItems.Add(new MyItem { ItemId = 0, ItemType = ItemType.Clothes });
+        items.MyItems.Add(new MyItem { ItemId = 0, ItemType = ItemType.Weapon });
+        items.MyItems.Add(new MyItem { ItemId = 0, ItemType = ItemType.Mask });
+        items.MyItems.Add(new MyItem { ItemId = 0, ItemType = ItemType.Bag });
         return items;
     }
 

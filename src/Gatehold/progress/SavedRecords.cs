@@ -6,55 +6,69 @@ namespace Gatehold.Progress;
 /// <summary>The saved board (key "TURRETS"): every storage slot and every active slot, in array order.</summary>
 public sealed class TurretData
 {
-    public List<Slots> slotses = new();
-    public List<ActiveSlots> activeSlotses = new();
+    [JsonPropertyName("slotses")]
+    public List<Slots> Slotses = new();
+    [JsonPropertyName("activeSlotses")]
+    public List<ActiveSlots> ActiveSlotses = new();
 }
 
 /// <summary>One storage slot of the saved board.</summary>
 public sealed class Slots
 {
-    /// <summary>Index in <c>Gamemanager.slots</c>, from 0.</summary>
-    public int slotId;
+    /// <summary>Index in <c>GameManager.Slots</c>, from 0.</summary>
+    [JsonPropertyName("slotId")]
+    public int SlotId;
 
-    /// <summary>Level − 1 of the turret on the slot (index into <c>Gamemanager.turrets</c>), or −1 when empty.</summary>
-    public int turretId;
+    /// <summary>Level − 1 of the turret on the slot (index into <c>GameManager.Turrets</c>), or −1 when empty.</summary>
+    [JsonPropertyName("turretId")]
+    public int TurretId;
 
     /// <summary>For an empty slot, whether it is locked; false for a slot that holds a turret.</summary>
-    public bool isLock;
+    [JsonPropertyName("isLock")]
+    public bool IsLock;
 }
 
 /// <summary>One active (front, firing) slot of the saved board.</summary>
 public sealed class ActiveSlots
 {
-    /// <summary>Index in <c>Gamemanager.activeSlots</c>, from 0.</summary>
-    public int slotId;
+    /// <summary>Index in <c>GameManager.ActiveSlots</c>, from 0.</summary>
+    [JsonPropertyName("slotId")]
+    public int SlotId;
 
     /// <summary>Level − 1 of the turret on the slot, or −1 when empty.</summary>
-    public int turretId;
+    [JsonPropertyName("turretId")]
+    public int TurretId;
 
     /// <summary>For an empty slot, whether it is locked; false for a slot that holds a turret.</summary>
-    public bool isLock;
+    [JsonPropertyName("isLock")]
+    public bool IsLock;
 }
 
 /// <summary>The item worn in each of the character's four places (key "PROFILE_DATAS"); 0 is the default item.</summary>
 public sealed class PlayerData
 {
-    public int clothesID;
-    public int weaponID;
-    public int maskID;
-    public int bagID;
+    [JsonPropertyName("clothesID")]
+    public int ClothesID;
+    [JsonPropertyName("weaponID")]
+    public int WeaponID;
+    [JsonPropertyName("maskID")]
+    public int MaskID;
+    [JsonPropertyName("bagID")]
+    public int BagID;
 }
 
 /// <summary>The items the player owns (key "MY_ITEMS_DATAS").</summary>
-public sealed class myItemsData
+public sealed class MyItemsData
 {
-    public List<MyItem> myItems = new();
+    [JsonPropertyName("myItems")]
+    public List<MyItem> MyItems = new();
 }
 
 public sealed class MyItem
 {
     public int ItemId;
-    public ItemType itemType;
+    [JsonPropertyName("itemType")]
+    public ItemType ItemType;
 }
 
 public enum ItemType
@@ -66,20 +80,20 @@ public enum ItemType
 }
 
 /// <summary>
-/// The JSON form of the saved records: public fields in declaration order, no whitespace, enums as
+/// The JSON form of the saved records: public fields in declaration order under their saved names, no whitespace, enums as
 /// integers; reading takes any member order, skips unknown members and leaves absent ones at their defaults.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(TurretData))]
 [JsonSerializable(typeof(PlayerData))]
-[JsonSerializable(typeof(myItemsData))]
+[JsonSerializable(typeof(MyItemsData))]
 internal sealed partial class SavedRecordsJson : JsonSerializerContext
 {
     public static string Write(TurretData record) => JsonSerializer.Serialize(record, Default.TurretData);
 
     public static string Write(PlayerData record) => JsonSerializer.Serialize(record, Default.PlayerData);
 
-    public static string Write(myItemsData record) => JsonSerializer.Serialize(record, Default.myItemsData);
+    public static string Write(MyItemsData record) => JsonSerializer.Serialize(record, Default.MyItemsData);
 
     /// <summary>Parses a board text; lists written as null become empty and null entries are dropped.</summary>
     public static TurretData? ReadTurretData(string text)
@@ -90,25 +104,25 @@ internal sealed partial class SavedRecordsJson : JsonSerializerContext
             return null;
         }
 
-        data.slotses ??= new();
-        data.activeSlotses ??= new();
-        data.slotses.RemoveAll(static s => s == null);
-        data.activeSlotses.RemoveAll(static s => s == null);
+        data.Slotses ??= new();
+        data.ActiveSlotses ??= new();
+        data.Slotses.RemoveAll(static s => s == null);
+        data.ActiveSlotses.RemoveAll(static s => s == null);
         return data;
     }
 
     public static PlayerData? ReadPlayerData(string text) => JsonSerializer.Deserialize(text, Default.PlayerData);
 
-    public static myItemsData? ReadMyItemsData(string text)
+    public static MyItemsData? ReadMyItemsData(string text)
     {
-        var data = JsonSerializer.Deserialize(text, Default.myItemsData);
+        var data = JsonSerializer.Deserialize(text, Default.MyItemsData);
         if (data == null)
         {
             return null;
         }
 
-        data.myItems ??= new();
-        data.myItems.RemoveAll(static i => i == null);
+        data.MyItems ??= new();
+        data.MyItems.RemoveAll(static i => i == null);
         return data;
     }
 }
@@ -126,20 +140,20 @@ public static class SavedBoard
         var result = new TurretData();
         var skipped = new Skipped();
         var seen = new HashSet<int>();
-        foreach (var s in data.slotses ?? new())
+        foreach (var s in data.Slotses ?? new())
         {
-            if (s != null && Fits("storage", s.slotId, s.turretId, slotCount, turretCount, seen, ref skipped))
+            if (s != null && Fits("storage", s.SlotId, s.TurretId, slotCount, turretCount, seen, ref skipped))
             {
-                result.slotses.Add(s);
+                result.Slotses.Add(s);
             }
         }
 
         seen.Clear();
-        foreach (var s in data.activeSlotses ?? new())
+        foreach (var s in data.ActiveSlotses ?? new())
         {
-            if (s != null && Fits("active", s.slotId, s.turretId, activeSlotCount, turretCount, seen, ref skipped))
+            if (s != null && Fits("active", s.SlotId, s.TurretId, activeSlotCount, turretCount, seen, ref skipped))
             {
-                result.activeSlotses.Add(s);
+                result.ActiveSlotses.Add(s);
             }
         }
 

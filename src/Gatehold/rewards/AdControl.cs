@@ -6,12 +6,12 @@ namespace Gatehold.Rewards;
 /// </summary>
 public sealed class AdControl : Component
 {
-    public UiButton? button;
+    public UiButton? Button;
 
     /// <summary>Shown while no rewarded ad is loaded.</summary>
-    public GameObject? noAdMark;
+    public GameObject? NoAdMark;
 
-    public static bool AdReady => AdController.instance is { IsDestroyed: false } ads && ads.RewardedLoaded;
+    public static bool AdReady => AdController.Instance is { IsDestroyed: false } ads && ads.RewardedLoaded;
 
     protected override void OnShow() => Refresh();
 
@@ -20,14 +20,14 @@ public sealed class AdControl : Component
     private void Refresh()
     {
         var ready = AdReady;
-        if (button != null && button.Interactable != ready)
+        if (Button != null && Button.Interactable != ready)
         {
-            button.Interactable = ready;
+            Button.Interactable = ready;
         }
 
-        if (noAdMark != null && noAdMark.ActiveSelf == ready)
+        if (NoAdMark != null && NoAdMark.ActiveSelf == ready)
         {
-            noAdMark.SetActive(!ready);
+            NoAdMark.SetActive(!ready);
         }
     }
 }

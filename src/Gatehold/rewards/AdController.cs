@@ -19,24 +19,24 @@ public sealed class AdController : Component
     private const string InterstitialFailedToLoadPrefix = "HandleInterstitialFailedToLoad event received with message: ";
 
     // The kinds that have a name, found once (Enum.IsDefined allocates at every call).
-    private static readonly HashSet<rewardType> NamedKinds = [.. Enum.GetValues<rewardType>()];
+    private static readonly HashSet<RewardType> NamedKinds = [.. Enum.GetValues<RewardType>()];
 
-    public static AdController? instance;
+    public static AdController? Instance;
 
-    public IInterstitialAd? interstitial;
-    public IRewardedAd? rewardedAd;
+    public IInterstitialAd? Interstitial;
+    public IRewardedAd? RewardedAd;
 
-    /// <summary>What the rewarded ad being shown pays for (a <see cref="rewardType"/> value).</summary>
-    public int reward;
+    /// <summary>What the rewarded ad being shown pays for (a <see cref="RewardType"/> value).</summary>
+    public int Reward;
 
     /// <summary>The SDK reported that the player earned the reward.</summary>
     public bool AdsisEnd;
 
     /// <summary>The SDK reported that the rewarded ad is over (closed, failed to show or failed to load).</summary>
-    public bool close;
+    public bool Close;
 
-    /// <summary>Index into <c>turrets</c> of <see cref="Gamemanager"/> of the turret paid by <see cref="rewardType.turretRewarded"/>.</summary>
-    public int level;
+    /// <summary>Index into <c>turrets</c> of <see cref="GameManager"/> of the turret paid by <see cref="RewardType.TurretRewarded"/>.</summary>
+    public int Level;
 
     private IAdvertising? sdk;
     private AdSettings settings = GameSettings.Defaults.Ads;
@@ -53,11 +53,11 @@ public sealed class AdController : Component
     public int Dispatches { get; private set; }
 
     /// <summary>Whether an interstitial is loaded (the shell's ad button waits for it).</summary>
-    public bool InterstitialLoaded => interstitial?.IsLoaded() ?? false;
+    public bool InterstitialLoaded => Interstitial?.IsLoaded() ?? false;
 
-    public bool RewardedLoaded => rewardedAd?.IsLoaded() ?? false;
+    public bool RewardedLoaded => RewardedAd?.IsLoaded() ?? false;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnStart()
     {
@@ -84,30 +84,30 @@ public sealed class AdController : Component
 
     protected override void OnUpdate()
     {
-        if (AdsisEnd && close)
+        if (AdsisEnd && Close)
         {
             try
             {
-                endWaitLevelUp();
+                EndWaitLevelUp();
             }
             finally
             {
                 AdsisEnd = false;
-                close = false;
+                Close = false;
             }
         }
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
 
         // The scene ends: the ads of this controller report nothing more.
-        interstitial?.Destroy();
-        rewardedAd?.Destroy();
+        Interstitial?.Destroy();
+        RewardedAd?.Destroy();
     }
 
     public void CreateAndLoadRewardedAd() => CreateAndLoadRewardedAd(replacedIsDone: false);
@@ -125,17 +125,17 @@ public sealed class AdController : Component
         var h = handlers ??= new Handlers(this);
         if (replacedIsDone)
         {
-            rewardedAd?.Destroy();
+            RewardedAd?.Destroy();
         }
 
-        rewardedAd = sdk.CreateRewardedAd(settings.RewardedAdUnitId);
-        rewardedAd.Loaded += h.RewardedLoaded;
-        rewardedAd.FailedToLoad += h.RewardedFailedToLoad;
-        rewardedAd.Opened += h.RewardedOpening;
-        rewardedAd.FailedToShow += h.RewardedFailedToShow;
-        rewardedAd.EarnedReward += h.EarnedReward;
-        rewardedAd.Closed += h.RewardedClosed;
-        rewardedAd.Load(CreateAdRequest());
+        RewardedAd = sdk.CreateRewardedAd(settings.RewardedAdUnitId);
+        RewardedAd.Loaded += h.RewardedLoaded;
+        RewardedAd.FailedToLoad += h.RewardedFailedToLoad;
+        RewardedAd.Opened += h.RewardedOpening;
+        RewardedAd.FailedToShow += h.RewardedFailedToShow;
+        RewardedAd.EarnedReward += h.EarnedReward;
+        RewardedAd.Closed += h.RewardedClosed;
+        RewardedAd.Load(CreateAdRequest());
     }
 
     public void RequestInterstitial()
@@ -146,14 +146,14 @@ public sealed class AdController : Component
         }
 
         var h = handlers ??= new Handlers(this);
-        interstitial?.Destroy();
-        interstitial = sdk.CreateInterstitial(settings.InterstitialAdUnitId);
-        interstitial.Loaded += h.InterstitialLoaded;
-        interstitial.FailedToLoad += h.InterstitialFailedToLoad;
-        interstitial.Opened += h.InterstitialOpened;
-        interstitial.Closed += h.InterstitialClosed;
-        interstitial.LeftApplication += h.InterstitialLeftApplication;
-        interstitial.Load(CreateAdRequest());
+        Interstitial?.Destroy();
+        Interstitial = sdk.CreateInterstitial(settings.InterstitialAdUnitId);
+        Interstitial.Loaded += h.InterstitialLoaded;
+        Interstitial.FailedToLoad += h.InterstitialFailedToLoad;
+        Interstitial.Opened += h.InterstitialOpened;
+        Interstitial.Closed += h.InterstitialClosed;
+        Interstitial.LeftApplication += h.InterstitialLeftApplication;
+        Interstitial.Load(CreateAdRequest());
     }
 
     /// <summary>The request for the build's test device; a request holds nothing else, so one is made per device id.</summary>
@@ -170,9 +170,9 @@ public sealed class AdController : Component
 
     public void ShowInterstitial()
     {
-        if (interstitial != null && interstitial.IsLoaded())
+        if (Interstitial != null && Interstitial.IsLoaded())
         {
-            interstitial.Show();
+            Interstitial.Show();
         }
         else
         {
@@ -182,39 +182,39 @@ public sealed class AdController : Component
 
     public void ShowRewardedAd(int type)
     {
-        if (rewardedAd == null || !rewardedAd.IsLoaded())
+        if (RewardedAd == null || !RewardedAd.IsLoaded())
         {
             return;
         }
 
-        reward = type;
+        Reward = type;
         AdsisEnd = false;
-        close = false;
-        rewardedAd.Show();
+        Close = false;
+        RewardedAd.Show();
     }
 
-    public void ShowRewardedAd(rewardType type) => ShowRewardedAd((int)type);
+    public void ShowRewardedAd(RewardType type) => ShowRewardedAd((int)type);
 
     /// <summary>Pays the watched rewarded ad by calling back the part of the game that asked for it.</summary>
-    public void endWaitLevelUp()
+    public void EndWaitLevelUp()
     {
         Dispatches++;
-        var kind = (rewardType)reward;
-        if (kind is rewardType.nullReward or rewardType.turretUpdateRewarded || !NamedKinds.Contains(kind))
+        var kind = (RewardType)Reward;
+        if (kind is RewardType.NullReward or RewardType.TurretUpdateRewarded || !NamedKinds.Contains(kind))
         {
             return;
         }
 
-        var gm = Gamemanager.instance;
+        var gm = GameManager.Instance;
         if (!gm.Exists())
         {
-            Log.Warning($"AdController: no Gamemanager to pay {kind}");
+            Log.Warning($"AdController: no GameManager to pay {kind}");
             return;
         }
 
         switch (kind)
         {
-            case rewardType.LevelUpRewarded:
+            case RewardType.LevelUpRewarded:
                 var panel = gm.MainState?.Current?.GetComponent<ILevelUpRewardPanel>();
                 if (panel == null)
                 {
@@ -222,15 +222,15 @@ public sealed class AdController : Component
                     return;
                 }
 
-                panel.giverewardedClick();
+                panel.GiveRewardedClick();
                 break;
-            case rewardType.dropRewarded:
-                gm.giverewardedClick();
+            case RewardType.DropRewarded:
+                gm.GiveRewardedClick();
                 break;
-            case rewardType.turretRewarded:
-                gm.giveTurretRewardedClick(level);
+            case RewardType.TurretRewarded:
+                gm.GiveTurretRewardedClick(Level);
                 break;
-            case rewardType.endGame:
+            case RewardType.EndGame:
                 gm.ContinueGameAds();
                 break;
         }
@@ -262,7 +262,7 @@ public sealed class AdController : Component
     {
         Log.Info(Line(RewardedFailedToLoadPrefix, message));
         CreateAndLoadRewardedAd(replacedIsDone: true);
-        close = true;
+        Close = true;
     }
 
     public void HandleRewardedAdOpening() => Log.Info("HandleRewardedAdOpening event received");
@@ -272,7 +272,7 @@ public sealed class AdController : Component
         Log.Info(Line("HandleRewardedAdFailedToShow event received with message: ", message));
         CreateAndLoadRewardedAd(replacedIsDone: true);
         AdsisEnd = false;
-        close = true;
+        Close = true;
     }
 
     public void HandleUserEarnedReward(AdReward earned)
@@ -287,7 +287,7 @@ public sealed class AdController : Component
 
         // Earned and not yet paid: this ad's reward came before its close.
         CreateAndLoadRewardedAd(replacedIsDone: AdsisEnd);
-        close = true;
+        Close = true;
     }
 
     /// <summary>The log line of a message: the same text as the two joined, made once per message.</summary>

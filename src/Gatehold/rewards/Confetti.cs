@@ -3,15 +3,15 @@ namespace Gatehold.Rewards;
 /// <summary>Paper pieces that burst from the middle of their widget and fall, on real time (panels pause the game).</summary>
 public sealed class Confetti : Component
 {
-    public UiRect[] pieces = [];
+    public UiRect[] Pieces = [];
 
     // A burst starts two tweens a piece: their storage is made with the scene, not in the burst's frame.
-    protected override void OnCreate() => Scene.Tweens.Reserve(pieces.Length * 2);
+    protected override void OnCreate() => Scene.Tweens.Reserve(Pieces.Length * 2);
 
     protected override void OnShow()
     {
         var random = Scene.Random;
-        foreach (var p in pieces)
+        foreach (var p in Pieces)
         {
             p.TweenKill();
             p.AnchoredPosition = new Vector2(random.Range(-60f, 60f), random.Range(-20f, 40f));

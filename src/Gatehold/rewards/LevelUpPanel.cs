@@ -29,14 +29,14 @@ public static class LevelUpPanel
         card.Arrange();
         var confetti = OfferWidgets.ConfettiWidget(card.Image.Transform);
 
-        var manager = panel.GameObject.AddComponent<LevelupManager>();
-        manager.collectButton = collect.GameObject;
-        manager.adButton = ad.GameObject;
+        var manager = panel.GameObject.AddComponent<LevelUpManager>();
+        manager.CollectButton = collect.GameObject;
+        manager.AdButton = ad.GameObject;
         ad.OnClick.AddListener(manager.AdButtonClick);
-        manager.confettiParticle = confetti;
-        manager.coinImage = coin.GameObject;
-        manager.money = money;
-        manager.level = level;
+        manager.ConfettiParticle = confetti;
+        manager.CoinImage = coin.GameObject;
+        manager.Money = money;
+        manager.Level = level;
         panel.MainControl = collect;
     }
 }

@@ -25,13 +25,13 @@ internal static class OfferWidgets
     {
         var offer = panel.GameObject.AddComponent<T>();
         var parent = card.Image.Transform;
-        var collect = Control(parent, "collectButtonDrop", "COLLECT", Green, -205f, out offer.money);
-        offer.collectButtonDrop = collect.GameObject;
-        var ad = Control(parent, "adcollectButton", "5 X", Blue, 205f, out offer.admoney);
-        offer.adcollectButton = ad.GameObject;
-        offer.buttonText = Ui.LabelOf(ad.GameObject);
+        var collect = Control(parent, "collectButtonDrop", "COLLECT", Green, -205f, out offer.Money);
+        offer.CollectButtonDrop = collect.GameObject;
+        var ad = Control(parent, "adcollectButton", "5 X", Blue, 205f, out offer.AdMoney);
+        offer.AdCollectButton = ad.GameObject;
+        offer.ButtonText = Ui.LabelOf(ad.GameObject);
         AdMarks(ad);
-        offer.confettiParticle = ConfettiWidget(parent);
+        offer.ConfettiParticle = ConfettiWidget(parent);
         panel.MainControl = collect;
         return offer;
     }
@@ -57,8 +57,8 @@ internal static class OfferWidgets
         Ui.Text(mark.Transform, "Label", "no ad", 34f, White).Rect!.Stretch();
         mark.GameObject.SetActive(false);
         var control = ad.GameObject.AddComponent<AdControl>();
-        control.button = ad;
-        control.noAdMark = mark.GameObject;
+        control.Button = ad;
+        control.NoAdMark = mark.GameObject;
     }
 
     /// <summary>Paper pieces over the card, hidden until a prize is taken.</summary>
@@ -75,7 +75,7 @@ internal static class OfferWidgets
             pieces[i] = img.Rect;
         }
 
-        root.GameObject.AddComponent<Confetti>().pieces = pieces;
+        root.GameObject.AddComponent<Confetti>().Pieces = pieces;
         root.GameObject.SetActive(false);
         return root.GameObject;
     }
@@ -88,6 +88,6 @@ public static class UnlockedDropPanel
     {
         var panel = Style.Screen(kit.Main, MainScreen.UnlockedDrop, "UnlockedDrop", pauses: true);
         var card = OfferWidgets.LowCard(panel, "SUPPLY DROP!", "Coins from the sky");
-        OfferWidgets.Add<unlockedDropCanvas>(panel, card);
+        OfferWidgets.Add<UnlockedDropCanvas>(panel, card);
     }
 }

@@ -14,14 +14,14 @@ public abstract class RewardOffer : Component
     /// <summary>Real seconds between the collect press and the payment.</summary>
     public const float CollectSeconds = 1.4f;
 
-    public GameObject? collectButtonDrop;
-    public GameObject? adcollectButton;
-    public GameObject? confettiParticle;
-    public UiText? money;
-    public UiText? buttonText;
-    public UiText? admoney;
-    public long moneyval;
-    public int adx;
+    public GameObject? CollectButtonDrop;
+    public GameObject? AdCollectButton;
+    public GameObject? ConfettiParticle;
+    public UiText? Money;
+    public UiText? ButtonText;
+    public UiText? AdMoney;
+    public long MoneyVal;
+    public int Adx;
 
     /// <summary>The offer is up and not yet taken: the one state in which a press pays.</summary>
     public bool Offered { get; private set; }
@@ -42,31 +42,31 @@ public abstract class RewardOffer : Component
     protected override void OnShow()
     {
         Offered = false;
-        collectButtonDrop?.SetActive(false);
-        confettiParticle?.SetActive(false);
-        adcollectButton?.SetActive(false);
+        CollectButtonDrop?.SetActive(false);
+        ConfettiParticle?.SetActive(false);
+        AdCollectButton?.SetActive(false);
     }
 
     protected override void OnHide() => Offered = false;
 
     /// <summary>Sets up the offer and shows its two controls.</summary>
-    public void showButton()
+    public void ShowButton()
     {
-        var prefs = PlayerPreferences.instance;
+        var prefs = PlayerPreferences.Instance;
         if (prefs == null)
         {
             return;
         }
 
-        adx = Scene.Random.Range(3, 8);
-        moneyval = prefs.getPriceByTurretLevel(prefs.GetMaxTurretLevel());
-        collectButtonDrop?.SetActive(true);
-        PanelText.Abbreviated(money, moneyval);
-        adcollectButton?.SetActive(true);
-        PanelText.Joined(buttonText, string.Empty, adx, " X");
-        PanelText.Abbreviated(admoney, moneyval * adx);
-        Bind(adcollectButton, adButtonClick ??= AdButtonClick);
-        Bind(collectButtonDrop, buttonClick ??= ButtonClick);
+        Adx = Scene.Random.Range(3, 8);
+        MoneyVal = prefs.GetPriceByTurretLevel(prefs.GetMaxTurretLevel());
+        CollectButtonDrop?.SetActive(true);
+        PanelText.Abbreviated(Money, MoneyVal);
+        AdCollectButton?.SetActive(true);
+        PanelText.Joined(ButtonText, string.Empty, Adx, " X");
+        PanelText.Abbreviated(AdMoney, MoneyVal * Adx);
+        Bind(AdCollectButton, adButtonClick ??= AdButtonClick);
+        Bind(CollectButtonDrop, buttonClick ??= ButtonClick);
         Offered = true;
         OnOffered();
     }
@@ -82,13 +82,13 @@ public abstract class RewardOffer : Component
 
         Offered = false;
         DestroyDrop();
-        confettiParticle?.SetActive(true);
-        collectButtonDrop?.SetActive(false);
-        adcollectButton?.SetActive(false);
-        PlayerPreferences.instance?.SetTotalCoin((float)moneyval);
+        ConfettiParticle?.SetActive(true);
+        CollectButtonDrop?.SetActive(false);
+        AdCollectButton?.SetActive(false);
+        PlayerPreferences.Instance?.SetTotalCoin((float)MoneyVal);
 
         // The close belongs to the game, not to the panel: it runs on even if the screen changes.
-        if (Gamemanager.instance is { } gm)
+        if (GameManager.Instance is { } gm)
         {
             gm.Scene.Scheduler.AfterRealSeconds(gm, CollectSeconds, afterCollect ??= _ => AfterCollect());
         }
@@ -97,13 +97,13 @@ public abstract class RewardOffer : Component
     /// <summary>The end of the collect wait: play runs again and the panel closes, unless another screen came up meanwhile.</summary>
     private void AfterCollect()
     {
-        var gm = Gamemanager.instance;
+        var gm = GameManager.Instance;
         gm?.ResumeGame();
         CloseIfShown(gm);
         Closed();
     }
 
-    private void CloseIfShown(Gamemanager? gm)
+    private void CloseIfShown(GameManager? gm)
     {
         if (gm != null && GetComponent<Panel>() is { } own && gm.MainState.Shows(own.Screen))
         {
@@ -115,25 +115,25 @@ public abstract class RewardOffer : Component
     public void AdButtonClick()
     {
         // Without a loaded ad the control is not interactable; a press that still arrives gives nothing up.
-        if (!Offered || AdController.instance is not { RewardedLoaded: true } ads)
+        if (!Offered || AdController.Instance is not { RewardedLoaded: true } ads)
         {
             return;
         }
 
         Offered = false;
         DestroyDrop();
-        collectButtonDrop?.SetActive(false);
-        adcollectButton?.SetActive(false);
-        var gm = Gamemanager.instance;
+        CollectButtonDrop?.SetActive(false);
+        AdCollectButton?.SetActive(false);
+        var gm = GameManager.Instance;
         gm?.ResumeGame();
         if (gm != null)
         {
-            gm.adx = moneyval * adx;
+            gm.Adx = MoneyVal * Adx;
         }
 
         CloseIfShown(gm);
         Closed();
-        ads.ShowRewardedAd(rewardType.dropRewarded);
+        ads.ShowRewardedAd(RewardType.DropRewarded);
     }
 
     /// <summary>The offer's controls are shown (the panel may point its main control at them).</summary>
@@ -148,10 +148,10 @@ public abstract class RewardOffer : Component
 
     private static void DestroyDrop()
     {
-        var gm = Gamemanager.instance;
-        if (gm != null && gm.dropItem.Exists())
+        var gm = GameManager.Instance;
+        if (gm != null && gm.DropItem.Exists())
         {
-            gm.Destroy(gm.dropItem);
+            gm.Destroy(gm.DropItem);
         }
     }
 
@@ -167,7 +167,7 @@ public abstract class RewardOffer : Component
 }
 
 /// <summary>Screen 4: the prize of a tapped supply drop.</summary>
-public sealed class unlockedDropCanvas : RewardOffer
+public sealed class UnlockedDropCanvas : RewardOffer
 {
 }
 
@@ -175,10 +175,10 @@ public sealed class unlockedDropCanvas : RewardOffer
 public sealed class TurretUpgradeCanvas : RewardOffer
 {
     /// <summary>Ends the new-level presentation (the turret flies back to its slot) once the prize is settled.</summary>
-    public Action? endPresentation;
+    public Action? EndPresentation;
 
     /// <summary>The presentation's own control, which brings the offer up.</summary>
-    public UiButton? presentationCollect;
+    public UiButton? PresentationCollect;
 
     private bool offeredThisTime;
 
@@ -186,7 +186,7 @@ public sealed class TurretUpgradeCanvas : RewardOffer
     {
         base.OnShow();
         offeredThisTime = false;
-        SetMainControl(presentationCollect);
+        SetMainControl(PresentationCollect);
     }
 
     /// <summary>Brings the offer up, once each time a merge opens the panel.</summary>
@@ -198,13 +198,13 @@ public sealed class TurretUpgradeCanvas : RewardOffer
         }
 
         offeredThisTime = true;
-        showButton();
+        ShowButton();
         return true;
     }
 
-    protected override void OnOffered() => SetMainControl(collectButtonDrop?.GetComponent<UiButton>());
+    protected override void OnOffered() => SetMainControl(CollectButtonDrop?.GetComponent<UiButton>());
 
-    protected override void Closed() => endPresentation?.Invoke();
+    protected override void Closed() => EndPresentation?.Invoke();
 
     private void SetMainControl(UiButton? control)
     {

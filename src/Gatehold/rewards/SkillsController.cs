@@ -8,18 +8,18 @@ namespace Gatehold.Rewards;
 /// <summary>The skills panel: one row per upgrade rate, each re-read every time the panel is shown.</summary>
 public sealed class SkillsController : Component, IReportContributor
 {
-    public static SkillsController? instance;
+    public static SkillsController? Instance;
 
     /// <summary>The rows, in display order, each carrying a <see cref="SkillItem"/>.</summary>
-    public GameObject[] skills = [];
+    public GameObject[] Skills = [];
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
     }
 
@@ -27,7 +27,7 @@ public sealed class SkillsController : Component, IReportContributor
 
     public void Init()
     {
-        foreach (var row in skills)
+        foreach (var row in Skills)
         {
             row.OrNone()?.GetComponent<SkillItem>()?.Init();
         }
@@ -35,7 +35,7 @@ public sealed class SkillsController : Component, IReportContributor
 
     public void Contribute(JsonObject report)
     {
-        var prefs = PlayerPreferences.instance;
+        var prefs = PlayerPreferences.Instance;
         if (prefs == null)
         {
             return;
@@ -50,14 +50,14 @@ public sealed class SkillsController : Component, IReportContributor
     }
 }
 
-/// <summary>One row of the skills panel: the rate it sells (<see cref="id"/> 1 weapon, 2 income, 3 turret
+/// <summary>One row of the skills panel: the rate it sells (<see cref="Id"/> 1 weapon, 2 income, 3 turret
 /// damage), the rate line, and the buy button with its price.</summary>
 public sealed class SkillItem : Component
 {
-    public int id;
-    public UiText? rate;
-    public UiText? buttonMoney;
-    public UiButton? button;
+    public int Id;
+    public UiText? Rate;
+    public UiText? ButtonMoney;
+    public UiButton? Button;
 
     /// <summary>The highest rate a row sells, by id; 0 for an id the panel does not know.</summary>
     public static float Maximum(int id) => id switch
@@ -71,55 +71,55 @@ public sealed class SkillItem : Component
     /// <summary>Shows the row's state: the next step and its price, or the maximum reached.</summary>
     public void Init()
     {
-        var prefs = PlayerPreferences.instance;
-        if (prefs == null || !Known(id))
+        var prefs = PlayerPreferences.Instance;
+        if (prefs == null || !Known(Id))
         {
             return;
         }
 
-        var r = Rate(prefs);
-        var max = Maximum(id);
+        var r = ReadRate(prefs);
+        var max = Maximum(Id);
         if (!Buyable(r, max))
         {
-            if (button != null)
+            if (Button != null)
             {
-                button.Interactable = false;
+                Button.Interactable = false;
             }
 
             // A damaged stored rate (above the maximum, infinite, not a number) reads as the maximum.
-            if (rate != null)
+            if (Rate != null)
             {
-                new PanelLine(stackalloc char[PanelText.MaxChars]).Add("MAX ").AddRate(max).Add("x").ShowOn(rate);
+                new PanelLine(stackalloc char[PanelText.MaxChars]).Add("MAX ").AddRate(max).Add("x").ShowOn(Rate);
             }
 
-            SetText(buttonMoney, "-");
+            SetText(ButtonMoney, "-");
             return;
         }
 
-        if (button != null)
+        if (Button != null)
         {
-            button.Interactable = true;
+            Button.Interactable = true;
         }
 
-        if (rate != null)
+        if (Rate != null)
         {
-            new PanelLine(stackalloc char[PanelText.MaxChars]).AddRate(r).Add("x > ").AddRate(r + 0.1f).Add("x").ShowOn(rate);
+            new PanelLine(stackalloc char[PanelText.MaxChars]).AddRate(r).Add("x > ").AddRate(r + 0.1f).Add("x").ShowOn(Rate);
         }
 
-        PanelText.Abbreviated(buttonMoney, PriceLabel(Price(prefs)));
+        PanelText.Abbreviated(ButtonMoney, PriceLabel(Price(prefs)));
     }
 
     /// <summary>Buys one step of the rate when the coins reach the price, then shows the row again.</summary>
-    public void buttonClick()
+    public void ButtonClick()
     {
-        var prefs = PlayerPreferences.instance;
-        if (prefs == null || !Known(id))
+        var prefs = PlayerPreferences.Instance;
+        if (prefs == null || !Known(Id))
         {
             return;
         }
 
         var p = Price(prefs);
-        if (Buyable(Rate(prefs), Maximum(id)) && float.IsFinite(p) && p <= prefs.GetTotalCoin())
+        if (Buyable(ReadRate(prefs), Maximum(Id)) && float.IsFinite(p) && p <= prefs.GetTotalCoin())
         {
             prefs.SetTotalCoin(-p);
             Raise(prefs);
@@ -135,23 +135,23 @@ public sealed class SkillItem : Component
     /// <summary>The price truncated toward zero; beyond the range of whole numbers it reads as the largest.</summary>
     private static long PriceLabel(float p) => p >= 9.2e18f ? long.MaxValue : (long)p;
 
-    private float Rate(PlayerPreferences prefs) => id switch
+    private float ReadRate(PlayerPreferences prefs) => Id switch
     {
         1 => prefs.GetWeaponDamageRate(),
         2 => prefs.GetMonetizationRate(),
         _ => prefs.GetTurretDamageRate(),
     };
 
-    private float Price(PlayerPreferences prefs) => id switch
+    private float Price(PlayerPreferences prefs) => Id switch
     {
-        1 => prefs.getPriceByWeaponRate(),
-        2 => prefs.getPriceByMonetizationRate(),
-        _ => prefs.getPriceByTurretRate(),
+        1 => prefs.GetPriceByWeaponRate(),
+        2 => prefs.GetPriceByMonetizationRate(),
+        _ => prefs.GetPriceByTurretRate(),
     };
 
     private void Raise(PlayerPreferences prefs)
     {
-        switch (id)
+        switch (Id)
         {
             case 1:
                 prefs.SetWeaponDamageRate();
@@ -173,5 +173,5 @@ public sealed class SkillItem : Component
         }
     }
 
-    public override string ToString() => "SkillItem " + id.ToString(CultureInfo.InvariantCulture);
+    public override string ToString() => "SkillItem " + Id.ToString(CultureInfo.InvariantCulture);
 }

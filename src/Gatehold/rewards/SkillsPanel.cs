@@ -18,7 +18,7 @@ public static class SkillsPanel
 
     public static void Build(PanelKit kit, HudView _)
     {
-        if (kit.Gm.skillsContent?.GetComponent<BottomPanel>()?.inner is not { } inner)
+        if (kit.Gm.SkillsContent?.GetComponent<BottomPanel>()?.Inner is not { } inner)
         {
             return;
         }
@@ -34,7 +34,7 @@ public static class SkillsPanel
         }
 
         list.Arrange();
-        controller.skills = rows;
+        controller.Skills = rows;
     }
 
     private static GameObject Row(Transform parent, (int Id, string Name, string What, string Icon, Vector4 Color) r)
@@ -63,12 +63,12 @@ public static class SkillsPanel
         money.Align = TextAlign.Center;
 
         var item = back.GameObject.AddComponent<SkillItem>();
-        item.id = r.Id;
-        item.rate = rate;
-        item.buttonMoney = money;
-        item.button = button;
+        item.Id = r.Id;
+        item.Rate = rate;
+        item.ButtonMoney = money;
+        item.Button = button;
         button.OnClick.RemoveAllListeners();
-        button.OnClick.AddListener(item.buttonClick);
+        button.OnClick.AddListener(item.ButtonClick);
         return back.GameObject;
     }
 }

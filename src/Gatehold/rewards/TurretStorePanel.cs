@@ -14,7 +14,7 @@ public static class TurretStorePanel
 
     public static void Build(PanelKit kit, HudView _)
     {
-        if (kit.Gm.shopContent?.GetComponent<BottomPanel>()?.inner is not { } inner)
+        if (kit.Gm.ShopContent?.GetComponent<BottomPanel>()?.Inner is not { } inner)
         {
             return;
         }
@@ -27,7 +27,7 @@ public static class TurretStorePanel
             note.Rect!.Place(Bottom, new Vector2(0f, 480f), new Vector2(900f, 140f));
         }
 
-        kit.Scene.Resources.Register(turretStoreManager.RowTemplate, RowTemplate());
+        kit.Scene.Resources.Register(TurretStoreManager.RowTemplate, RowTemplate());
 
         var view = Ui.Rect(inner.Transform, "StoreList").Place(Bottom, new Vector2(0f, 240f), new Vector2(RowWidth + 20f, 530f), new Vector2(0.5f, 0f));
         var scroll = view.GameObject.AddComponent<UiScrollView>();
@@ -36,10 +36,10 @@ public static class TurretStorePanel
         content.GetComponent<UiRect>()!.Place(Top, Vector2.Zero, new Vector2(RowWidth + 20f, 530f), new Vector2(0.5f, 1f));
         scroll.Content = content.GetComponent<UiRect>();
 
-        var store = inner.AddComponent<turretStoreManager>();
-        store.content = content.GameObject;
-        store.emptyNote = empty;
-        store.scroll = scroll;
+        var store = inner.AddComponent<TurretStoreManager>();
+        store.Content = content.GameObject;
+        store.EmptyNote = empty;
+        store.Scroll = scroll;
         var pictures = new Picture[TurretCatalog.Levels + 1];
         pictures[0] = new Picture("turret0", White);
         for (var level = 1; level <= TurretCatalog.Levels; level++)
@@ -47,13 +47,13 @@ public static class TurretStorePanel
             pictures[level] = new Picture("turret" + TurretCatalog.Family(level), TurretCatalog.Color(level));
         }
 
-        store.turretImages = pictures;
+        store.TurretImages = pictures;
     }
 
     /// <summary>The row template: picture, level and damage, and the three offer buttons at one place.</summary>
     private static GameObject RowTemplate()
     {
-        var root = new GameObject(turretStoreManager.RowTemplate);
+        var root = new GameObject(TurretStoreManager.RowTemplate);
         var back = root.AddComponent<UiImage>();
         back.Color = Rgb(1f, 1f, 1f, 0.8f);
         root.AddComponent<UiRect>().SizeDelta = new Vector2(RowWidth, RowHeight);
@@ -70,14 +70,14 @@ public static class TurretStorePanel
 
         var coin = Offer(root.Transform, "CoinButton", Rgb(0.95f, 0.62f, 0.15f), "coin");
         var ad = Offer(root.Transform, "AdButton", Blue, "play");
-        Ui.LabelOf(ad)!.Text = shopItem.NoAdText;
+        Ui.LabelOf(ad)!.Text = ShopItem.NoAdText;
         var diamond = Offer(root.Transform, "DiamondButton", Rgb(0.25f, 0.7f, 0.9f), "diamond");
 
-        var item = root.AddComponent<shopItem>();
-        item.turretImage = picture;
-        item.dps = dps;
-        item.leveltext = level;
-        item.buttons = [coin, ad, diamond];
+        var item = root.AddComponent<ShopItem>();
+        item.TurretImage = picture;
+        item.Dps = dps;
+        item.LevelText = level;
+        item.Buttons = [coin, ad, diamond];
         return root;
     }
 

@@ -27,15 +27,15 @@ public static class TurretUpgradePanel
                 collect.GameObject.SetActive(false);
             }
         });
-        offer.presentationCollect = collect;
-        offer.endPresentation = () =>
+        offer.PresentationCollect = collect;
+        offer.EndPresentation = () =>
         {
             if (board.PresentationOpen)
             {
                 board.EndAnim();
             }
         };
-        board.collectButton = collect.GameObject;
+        board.CollectButton = collect.GameObject;
         panel.MainControl = collect;
     }
 }

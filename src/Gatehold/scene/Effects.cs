@@ -25,7 +25,7 @@ public static class Effects
         var root = scene.CreateObject("Effects");
         var manager = root.AddComponent<AnimationManager>();
         manager.Anims = [Coin(), LevelUp(), Boss()];
-        root.AddComponent<Gradientt>();
+        root.AddComponent<GradientComponent>();
 
         var cam = scene.MainCamera;
         if (cam == null)
@@ -37,7 +37,7 @@ public static class Effects
         var rig = cam.GameObject;
         var animator = rig.GetComponent<AnimationTriggers>() ?? rig.AddComponent<AnimationTriggers>();
         rig.AddComponent<CameraShake>().CamerShakeAnimator = animator;
-        rig.AddComponent<CameraShakeMotion>().animator = animator;
+        rig.AddComponent<CameraShakeMotion>().Animator = animator;
     }
 
     /// <summary>The damage number: warm yellow letters with a dark red rim, large enough to read over the far road.</summary>
@@ -49,7 +49,7 @@ public static class Effects
         label.Color = Rgb(1f, 0.86f, 0.22f);
         label.Outline = Rgb(0.42f, 0.04f, 0.02f, 1f);
         label.ReserveCharacters(16);
-        root.AddComponent<hitTextItem>().text = label;
+        root.AddComponent<HitTextItem>().Text = label;
         return root;
     }
 
@@ -71,7 +71,7 @@ public static class Effects
     private static GameObject Coin()
     {
         var root = new GameObject("CoinEffect");
-        root.AddComponent<EffectLifetime>().lifetime = CoinSeconds;
+        root.AddComponent<EffectLifetime>().Lifetime = CoinSeconds;
 
         // A zombie's origin walks 2 below the road (its model stands inside it), and so does its coin effect's.
         var lift = Node(root.Transform, "Lift", new Vector3(0f, 2f, 0f));
@@ -82,15 +82,15 @@ public static class Effects
         {
             var spin = Node(lift.Transform, $"Coin{i}", Vector3.Zero);
             var rotator = spin.AddComponent<Rotator>();
-            rotator.speed = 14f;
-            rotator.curve = Curve.Linear(0f, 1f, 1.2f, 0.35f);
+            rotator.Speed = 14f;
+            rotator.Curve = Curve.Linear(0f, 1f, 1.2f, 0.35f);
             spin.Transform.LocalEulerAngles = new Vector3(0f, i * 60f, 0f);
             var face = Prim(null, spin.Transform, "Face", Primitive.Cylinder, Vector3.Zero, new Vector3(0.32f, 0.05f, 0.32f), Gold, 0.35f);
             face.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
             coins[i] = spin.Transform;
         }
 
-        lift.AddComponent<CoinBurst>().coins = coins;
+        lift.AddComponent<CoinBurst>().Coins = coins;
         return root;
     }
 
@@ -98,7 +98,7 @@ public static class Effects
     private static GameObject LevelUp()
     {
         var root = new GameObject("LevelUpEffect");
-        root.AddComponent<EffectLifetime>().lifetime = LevelUpSeconds;
+        root.AddComponent<EffectLifetime>().Lifetime = LevelUpSeconds;
         Burst(root, 6, 1.4f, 0.9f, 0.1f, 2.5f, Rgb(1f, 0.95f, 0.55f), rate: 14f);
 
         var rings = new MeshRenderer[3];
@@ -107,7 +107,7 @@ public static class Effects
             rings[i] = Prim(null, root.Transform, $"Ring{i}", Primitive.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(0.8f, 0.04f, 0.8f), Rgb(0.45f, 0.9f, 1f, 0.85f), 0.8f);
         }
 
-        root.AddComponent<RisingRings>().rings = rings;
+        root.AddComponent<RisingRings>().Rings = rings;
 
         var title = Node(root.Transform, "Title", new Vector3(0f, 1.8f, 0f));
         var label = title.AddComponent<Label3D>();
@@ -116,8 +116,8 @@ public static class Effects
         label.Color = Rgb(0.55f, 1f, 0.55f);
         label.Outline = Rgb(0.02f, 0.2f, 0.05f, 1f);
         var pulse = title.AddComponent<EffectPulse>();
-        pulse.label = label;
-        pulse.duration = LevelUpSeconds - 0.1f;
+        pulse.Label = label;
+        pulse.Duration = LevelUpSeconds - 0.1f;
         return root;
     }
 
@@ -129,7 +129,7 @@ public static class Effects
     private static GameObject Boss()
     {
         var root = new GameObject("BossEffect");
-        root.AddComponent<EffectLifetime>().lifetime = BossSeconds;
+        root.AddComponent<EffectLifetime>().Lifetime = BossSeconds;
         Burst(root, 16, 3.5f, 0.8f, 0.1f, -2f, Rgb(1f, 0.3f, 0.1f));
 
         var banner = Node(root.Transform, "Banner", Vector3.Zero);
@@ -148,9 +148,9 @@ public static class Effects
         label.Outline = Rgb(0.05f, 0f, 0f, 1f);
 
         var pulse = banner.AddComponent<EffectPulse>();
-        pulse.label = label;
-        pulse.duration = BossSeconds - 0.1f;
-        pulse.shakeCamera = true;
+        pulse.Label = label;
+        pulse.Duration = BossSeconds - 0.1f;
+        pulse.ShakeCamera = true;
         return root;
     }
 }

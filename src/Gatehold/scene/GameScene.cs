@@ -28,7 +28,7 @@ public static class GameScene
     {
         var managers = scene.CreateObject("Managers");
         managers.AddComponent<PlayerPreferences>();
-        var gm = managers.AddComponent<Gamemanager>();
+        var gm = managers.AddComponent<GameManager>();
         var board = managers.AddComponent<DragAndDrop>();
         var tutorial = managers.AddComponent<TutorialManager>();
         Zones.Fill(managers.AddComponent<MapManager>());
@@ -42,12 +42,12 @@ public static class GameScene
         sun.Transform.EulerAngles = new Vector3(50f, 35f, 0f);
         sun.Color = new Vector3(1f, 0.93f, 0.8f);
         sun.Intensity = 0.8f;
-        gm.directinalLight = sun;
+        gm.DirectionalLight = sun;
 
         World(scene);
-        gm.character = Character(scene, out var weapon);
-        gm.weapon = weapon;
-        Gatehold.Character.ItemModels.Dress(scene, gm.character, managers);
+        gm.Character = Character(scene, out var weapon);
+        gm.Weapon = weapon;
+        Gatehold.Character.ItemModels.Dress(scene, gm.Character, managers);
         RewardLooks.Build(gm);
         Slots(scene, gm);
         var trash = scene.Create<BoxCollider>("Trash");
@@ -67,9 +67,9 @@ public static class GameScene
             }
         }
 
-        gm.turrets = turrets;
-        gm.parachute = Templates.Parachute();
-        gm.zombies = Zombies.Templates();
+        gm.Turrets = turrets;
+        gm.Parachute = Templates.Parachute();
+        gm.Zombies = Zombies.Templates();
         scene.Resources.Register("Padlock", Templates.Padlock());
         scene.Resources.Register("BulletPlaceHolder", Templates.Bullet());
 
@@ -100,7 +100,7 @@ public static class GameScene
         return ch;
     }
 
-    private static void Slots(Scene scene, Gamemanager gm)
+    private static void Slots(Scene scene, GameManager gm)
     {
         var front = new GameObject[SlotX.Length];
         for (var i = 0; i < SlotX.Length; i++)
@@ -117,8 +117,8 @@ public static class GameScene
             }
         }
 
-        gm.slots = storage;
-        gm.activeSlots = front;
+        gm.Slots = storage;
+        gm.ActiveSlots = front;
     }
 
     private static GameObject Slot(Scene scene, string name, Vector3 at, bool front, bool locked)
@@ -126,9 +126,9 @@ public static class GameScene
         var go = scene.CreateObject(name);
         go.Tag = "slot";
         go.Transform.Position = at;
-        var info = go.AddComponent<slotInfo>();
-        info.activeSlot = front;
-        info.isLock = locked;
+        var info = go.AddComponent<SlotInfo>();
+        info.ActiveSlot = front;
+        info.IsLock = locked;
         var c = go.AddComponent<BoxCollider>();
         c.Center = new Vector3(0f, 0.04f, 0f);
         c.Size = new Vector3(1.05f, 0.08f, 0.85f);

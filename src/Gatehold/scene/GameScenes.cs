@@ -18,7 +18,7 @@ public static class GameScenes
         scene.Background = new Vector4(0.08f, 0.09f, 0.12f, 1f);
         var cam = scene.Create<Camera>("Main Camera");
         cam.Transform.Position = new Vector3(0f, 0f, -10f);
-        var loader = scene.Create<loadingmanager>("Loader");
+        var loader = scene.Create<LoadingManager>("Loader");
         var canvas = scene.Create<UiCanvas>("LoadingCanvas");
         var gate = Ui.Image(canvas.Transform, "Emblem", Style.Gold, ImageShape.Circle);
         gate.Rect!.Place(new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(220f, 220f));
@@ -34,7 +34,7 @@ public static class GameScenes
         bar.Rect!.Stretch(6f);
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
-        loader.bar = bar;
+        loader.Bar = bar;
         var sub = Ui.Text(canvas.Transform, "Loading", "Loading...", 40f, new Vector4(0.7f, 0.73f, 0.8f, 1f));
         sub.Rect!.Place(new Vector2(0.5f, 0.3f), new Vector2(0f, -70f), new Vector2(900f, 60f));
     }

@@ -7,7 +7,7 @@ namespace Gatehold.SceneSetup;
 /// <summary>The two canvases: the main switcher (HUD and panels) and, above it, the tutorial's steps.</summary>
 internal static class Hud
 {
-    public static void Build(Scene scene, Gamemanager gm, DragAndDrop board, TutorialManager tutorial)
+    public static void Build(Scene scene, GameManager gm, DragAndDrop board, TutorialManager tutorial)
     {
         var canvas = scene.Create<UiCanvas>("Canvas");
         var main = scene.CreateObject("MainState", canvas.Transform);

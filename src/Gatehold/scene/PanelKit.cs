@@ -9,7 +9,7 @@ public sealed class PanelKit
 {
     public required Scene Scene { get; init; }
 
-    public required Gamemanager Gm { get; init; }
+    public required GameManager Gm { get; init; }
 
     public required DragAndDrop Board { get; init; }
 

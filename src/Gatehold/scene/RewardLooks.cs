@@ -7,13 +7,13 @@ namespace Gatehold.SceneSetup;
 internal static class RewardLooks
 {
     /// <summary>Wires the drop template and the Rage look to the game; call it once the character exists.</summary>
-    public static void Build(Gamemanager gm)
+    public static void Build(GameManager gm)
     {
-        gm.emergencyDrop = SupplyDrop();
-        gm.rageModeEffect = RageEffect();
-        gm.rageModematerial = new Material(Rgb(1f, 0.18f, 0.08f, 0.65f), 0.85f);
-        var character = gm.character;
-        gm.rageModematerialContent = character?.GetComponent<Gatehold.Character.CharacterItemController>()?.clothesContent
+        gm.EmergencyDrop = SupplyDrop();
+        gm.RageModeEffect = RageEffect();
+        gm.RageModeMaterial = new Material(Rgb(1f, 0.18f, 0.08f, 0.65f), 0.85f);
+        var character = gm.Character;
+        gm.RageModeMaterialContent = character?.GetComponent<Gatehold.Character.CharacterItemController>()?.ClothesContent
             ?? character?.FindChild("Torso")?.GetComponent<MeshRenderer>()
             ?? character?.GetComponentInChildren<MeshRenderer>();
     }
@@ -25,7 +25,7 @@ internal static class RewardLooks
     public static GameObject SupplyDrop()
     {
         var root = new GameObject("SupplyDrop") { Tag = "drop" };
-        var spin = Node(root.Transform, Gamemanager.DropSpinName, Vector3.Zero);
+        var spin = Node(root.Transform, GameManager.DropSpinName, Vector3.Zero);
         var s = spin.Transform;
         var wood = Rgb(0.74f, 0.52f, 0.28f);
         var strap = Rgb(0.85f, 0.18f, 0.16f);

@@ -105,8 +105,8 @@ public static class Style
         var t = Ui.Text(row.Transform, "Amount", amount, size, Ink, TextAlign.Left);
         t.Rect!.SizeDelta = new Vector2(500f, size * 1.4f);
         var fit = row.GameObject.AddComponent<RewardLineFit>();
-        fit.row = row;
-        fit.amount = t;
+        fit.Row = row;
+        fit.Amount = t;
         fit.Fit();
         return t;
     }
@@ -140,28 +140,28 @@ public sealed class RewardLineFit : Component
     /// <summary>About how wide a letter of the game's bold font is, as a part of the letter height.</summary>
     public const float LetterWidth = 0.6f;
 
-    public UiStack? row;
-    public UiText? amount;
+    public UiStack? Row;
+    public UiText? Amount;
 
     private int version = -1;
 
     public void Fit()
     {
-        if (row == null || amount == null)
+        if (Row == null || Amount == null)
         {
             return;
         }
 
-        version = amount.Version;
-        var size = amount.FontSize;
-        var width = Math.Clamp((amount.Text.Length + 0.5f) * size * LetterWidth, size, 700f);
-        amount.Rect!.SizeDelta = new Vector2(width, size * 1.4f);
-        row.Arrange();
+        version = Amount.Version;
+        var size = Amount.FontSize;
+        var width = Math.Clamp((Amount.Text.Length + 0.5f) * size * LetterWidth, size, 700f);
+        Amount.Rect!.SizeDelta = new Vector2(width, size * 1.4f);
+        Row.Arrange();
     }
 
     protected override void OnUpdate()
     {
-        if (amount != null && amount.Version != version)
+        if (Amount != null && Amount.Version != version)
         {
             Fit();
         }

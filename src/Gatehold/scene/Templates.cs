@@ -70,14 +70,14 @@ internal static class Templates
         label.BadgeRim = TurretCatalog.RankColor(level);
         label.ReserveCharacters(16);
 
-        var info = root.AddComponent<turretInfo>();
-        info.box = box;
-        info.head = head;
-        info.body = body;
-        info.levelText = levelText;
-        info.level = level;
-        info.name = TurretCatalog.Name(level);
-        info.damagePerSecond = TurretCatalog.DamagePerSecond(level);
+        var info = root.AddComponent<TurretInfo>();
+        info.Box = box;
+        info.Head = head;
+        info.Body = body;
+        info.LevelText = levelText;
+        info.Level = level;
+        info.Name = TurretCatalog.Name(level);
+        info.DamagePerSecond = TurretCatalog.DamagePerSecond(level);
 
         var collider = root.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0f, 0.45f, 0f);

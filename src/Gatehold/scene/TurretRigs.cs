@@ -16,8 +16,8 @@ internal static class TurretRigs
 
     public static void Fit(GameObject template, Transform mark)
     {
-        var info = template.GetComponent<turretInfo>();
-        if (info?.head is not { } head || info.body is not { } body || head.Transform.ChildCount == 0)
+        var info = template.GetComponent<TurretInfo>();
+        if (info?.Head is not { } head || info.Body is not { } body || head.Transform.ChildCount == 0)
         {
             return;
         }
@@ -48,13 +48,13 @@ internal static class TurretRigs
         }
 
         var rig = holder.AddComponent<Turret>();
-        rig.pivot = pivot.Transform;
-        rig.yaw = yaw.Transform;
-        rig.pitch = [.. barrels];
-        rig.target = mark;
-        rig.yawSpeed = 90f;
-        rig.pitchSpeed = 45f;
-        rig.dampSpeed = 0.25f;
+        rig.Pivot = pivot.Transform;
+        rig.Yaw = yaw.Transform;
+        rig.Pitch = [.. barrels];
+        rig.Target = mark;
+        rig.YawSpeed = 90f;
+        rig.PitchSpeed = 45f;
+        rig.DampSpeed = 0.25f;
 
         // The muzzle flash and the recoil were on the head's parts; they still are, on their new parents.
         var fx = template.GetComponent<ProjectileEffect>();

@@ -71,7 +71,7 @@ internal static class Zombies
         Mesh(null, armR.Transform, "Arm", Cached($"zarm/{k.Name}", () => Arm(k, torsoH)), Vector3.Zero);
 
         var player = root.AddComponent<Player>();
-        player.name = k.Name;
+        player.Name = k.Name;
         root.AddComponent<AnimationTriggers>();
         var look = root.AddComponent<ZombieLook>();
         look.Model = model.Transform;
@@ -226,7 +226,7 @@ public sealed class ZombieLook : Component
             return;
         }
 
-        if (!bossShown && zombie is { isBoss: true })
+        if (!bossShown && zombie is { IsBoss: true })
         {
             ShowBoss();
         }

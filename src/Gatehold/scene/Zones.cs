@@ -15,8 +15,8 @@ public static class Zones
     /// <summary>Gives the map manager its zones and their names.</summary>
     public static void Fill(MapManager map)
     {
-        map.zones = [Meadow(), Desert(), Snowfield()];
-        map.zoneNames = (string[])Names.Clone();
+        map.Zones = [Meadow(), Desert(), Snowfield()];
+        map.ZoneNames = (string[])Names.Clone();
     }
 
     private static GameObject Meadow()

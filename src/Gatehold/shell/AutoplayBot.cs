@@ -23,7 +23,7 @@ public sealed class AutoplayBot
     private Vector2 dragFrom;
     private Vector2 dragTo;
     private int tapsSinceAction;
-    private readonly List<turretInfo> ready = new();
+    private readonly List<TurretInfo> ready = new();
 
     public AutoplayBot(GameHost host, bool tapOnly = false)
     {
@@ -52,8 +52,8 @@ public sealed class AutoplayBot
         }
 
         wait = ActionPeriod;
-        var gm = Gamemanager.instance;
-        var prefs = PlayerPreferences.instance;
+        var gm = GameManager.Instance;
+        var prefs = PlayerPreferences.Instance;
         if (gm == null || prefs == null)
         {
             return;
@@ -65,7 +65,7 @@ public sealed class AutoplayBot
             return;
         }
 
-        if (!gm.startGame)
+        if (!gm.StartGame)
         {
             return;
         }
@@ -77,7 +77,7 @@ public sealed class AutoplayBot
             return;
         }
 
-        if (!TapOnly && (TapDrop(gm) || TapControl(Ready(HudView.instance?.LevelUpButton)) || TapControl(Ready(HudView.instance?.RageButton))))
+        if (!TapOnly && (TapDrop(gm) || TapControl(Ready(HudView.Instance?.LevelUpButton)) || TapControl(Ready(HudView.Instance?.RageButton))))
         {
             return;
         }
@@ -92,7 +92,7 @@ public sealed class AutoplayBot
         TapZombie(gm);
     }
 
-    private bool TakePanel(Gamemanager gm)
+    private bool TakePanel(GameManager gm)
     {
         // An advertisement covers everything: close it once it lets us, a rewarded one once it has paid.
         if (Named(LocalAdvertising.CanvasName) is { } ad && ad.ActiveInHierarchy)
@@ -115,7 +115,7 @@ public sealed class AutoplayBot
             return false;
         }
 
-        if (!TapOnly && adTriedOn != panel && AdControl.AdReady && panel.GetComponentInChildren<AdControl>() is { button: { } adButton } && Ready(adButton) != null)
+        if (!TapOnly && adTriedOn != panel && AdControl.AdReady && panel.GetComponentInChildren<AdControl>() is { Button: { } adButton } && Ready(adButton) != null)
         {
             adTriedOn = panel;
             TapControl(adButton);
@@ -132,9 +132,9 @@ public sealed class AutoplayBot
     private static UiButton? Ready(UiButton? b) => b is { Interactable: true } && b.GameObject.ActiveInHierarchy ? b : null;
 
     /// <summary>Taps a supply drop in the air where it shows on screen, unless a control lies over it.</summary>
-    private bool TapDrop(Gamemanager gm)
+    private bool TapDrop(GameManager gm)
     {
-        var drop = gm.Drop == DropState.Flying ? gm.dropItem.OrNone() : null;
+        var drop = gm.Drop == DropState.Flying ? gm.DropItem.OrNone() : null;
         if (drop == null)
         {
             return false;
@@ -187,22 +187,22 @@ public sealed class AutoplayBot
         return true;
     }
 
-    private void TapZombie(Gamemanager gm)
+    private void TapZombie(GameManager gm)
     {
-        var z = gm.activeZombie.Count > 0 ? gm.activeZombie[0].OrNone() : null;
+        var z = gm.ActiveZombie.Count > 0 ? gm.ActiveZombie[0].OrNone() : null;
         var at = z != null ? z.Transform.Position + new Vector3(0f, 2.8f, 0f) : new Vector3(0f, 0f, 8f);
         var p = host.ScreenPointOf(at);
         host.PointerDown(p);
         host.PointerUp(p);
     }
 
-    private bool BoardAction(Gamemanager gm, PlayerPreferences prefs)
+    private bool BoardAction(GameManager gm, PlayerPreferences prefs)
     {
         // Open a box.
-        foreach (var s in gm.slots)
+        foreach (var s in gm.Slots)
         {
             var t = Turret(s);
-            if (t != null && t.boxActive && Landed(t))
+            if (t != null && t.BoxActive && Landed(t))
             {
                 Tap(t.Transform.Position + new Vector3(0f, 0.4f, 0f));
                 return true;
@@ -211,19 +211,19 @@ public sealed class AutoplayBot
 
         // Merge the lowest equal pair. The ready turrets are listed once, front row first.
         ready.Clear();
-        AddReady(gm.activeSlots);
-        AddReady(gm.slots);
+        AddReady(gm.ActiveSlots);
+        AddReady(gm.Slots);
 
         // The lowest level (from 1, below the number of levels) with two ready turrets, and its first two
         // in the list's order: one pass, each level's first turret remembered by its place.
-        var levels = gm.turrets.Length;
+        var levels = gm.Turrets.Length;
         var firstAt = levels <= 256 ? stackalloc int[levels] : new int[levels];
         firstAt.Fill(-1);
         var pairLevel = int.MaxValue;
         int pairFirst = -1, pairSecond = -1;
         for (var i = 0; i < ready.Count; i++)
         {
-            var level = ready[i].level;
+            var level = ready[i].Level;
             if (level < 1 || level >= levels || level >= pairLevel)
             {
                 continue;
@@ -241,8 +241,8 @@ public sealed class AutoplayBot
             }
         }
 
-        turretInfo? a = null;
-        turretInfo? b = null;
+        TurretInfo? a = null;
+        TurretInfo? b = null;
         if (pairFirst >= 0)
         {
             // Move the storage one onto the front one, so the front row keeps its turret.
@@ -253,13 +253,13 @@ public sealed class AutoplayBot
 
         if (a != null && b != null)
         {
-            StartDrag(a.Transform.Position, b.slot!.Transform.Position);
+            StartDrag(a.Transform.Position, b.Slot!.Transform.Position);
             return true;
         }
 
         // The front row: fill an empty front slot with the strongest stored turret.
-        var strongest = Strongest(gm.slots);
-        var emptyFront = Array.Find(gm.activeSlots, s => Free(s));
+        var strongest = Strongest(gm.Slots);
+        var emptyFront = Array.Find(gm.ActiveSlots, s => Free(s));
         if (strongest != null && emptyFront != null)
         {
             StartDrag(strongest.Transform.Position, emptyFront.Transform.Position);
@@ -267,58 +267,58 @@ public sealed class AutoplayBot
         }
 
         // A weaker front turret makes room for a stronger stored one.
-        var weakest = Weakest(gm.activeSlots);
-        var emptyStore = Array.Find(gm.slots, s => Free(s));
-        if (strongest != null && weakest != null && emptyStore != null && weakest.level < strongest.level)
+        var weakest = Weakest(gm.ActiveSlots);
+        var emptyStore = Array.Find(gm.Slots, s => Free(s));
+        if (strongest != null && weakest != null && emptyStore != null && weakest.Level < strongest.Level)
         {
             StartDrag(weakest.Transform.Position, emptyStore.Transform.Position);
             return true;
         }
 
         // Buy.
-        var price = (float)prefs.getPriceByTurretLevel(prefs.GetMaxTurretLevel());
-        if (price <= prefs.GetTotalCoin() && Array.Exists(gm.slots, s => Free(s)))
+        var price = (float)prefs.GetPriceByTurretLevel(prefs.GetMaxTurretLevel());
+        if (price <= prefs.GetTotalCoin() && Array.Exists(gm.Slots, s => Free(s)))
         {
-            return TapControl(HudView.instance?.BuyButton);
+            return TapControl(HudView.Instance?.BuyButton);
         }
 
         return false;
     }
 
     /// <summary>The action steps of the tutorial: buy at the buy steps, then drag the turrets the hand points at.</summary>
-    private void FollowTutorial(Gamemanager gm)
+    private void FollowTutorial(GameManager gm)
     {
-        var tm = Gatehold.Tutorial.TutorialManager.instance;
+        var tm = Gatehold.Tutorial.TutorialManager.Instance;
         switch (gm.TutorialState.Stage())
         {
             case TutorialStage.BuyFirst or TutorialStage.BuySecond:
-                TapControl(HudView.instance?.BuyButton);
+                TapControl(HudView.Instance?.BuyButton);
                 break;
-            case TutorialStage.Merge when Hinted(tm?.turret1) is { } a && Hinted(tm?.turret2) is { slot: { } onto }:
+            case TutorialStage.Merge when Hinted(tm?.Turret1) is { } a && Hinted(tm?.Turret2) is { Slot: { } onto }:
                 StartDrag(a.Transform.Position, onto.Transform.Position);
                 break;
-            case TutorialStage.Place when Hinted(tm?.turret2l) is { } made && gm.activeSlots.Length > 1:
-                StartDrag(made.Transform.Position, gm.activeSlots[1].Transform.Position);
+            case TutorialStage.Place when Hinted(tm?.MergedTurret) is { } made && gm.ActiveSlots.Length > 1:
+                StartDrag(made.Transform.Position, gm.ActiveSlots[1].Transform.Position);
                 break;
         }
     }
 
-    private static turretInfo? Hinted(GameObject? turret) =>
-        turret.OrNone()?.GetComponent<turretInfo>() is { } t && Ready(t) ? t : null;
+    private static TurretInfo? Hinted(GameObject? turret) =>
+        turret.OrNone()?.GetComponent<TurretInfo>() is { } t && Ready(t) ? t : null;
 
-    private static turretInfo? Turret(GameObject slot) => slot.GetComponent<slotInfo>()?.Item.OrNone()?.GetComponent<turretInfo>();
+    private static TurretInfo? Turret(GameObject slot) => slot.GetComponent<SlotInfo>()?.Item.OrNone()?.GetComponent<TurretInfo>();
 
     private static bool Free(GameObject slot)
     {
-        var s = slot.GetComponent<slotInfo>()!;
-        return !s.isLock && !s.Item.Exists() && !s.processAnim;
+        var s = slot.GetComponent<SlotInfo>()!;
+        return !s.IsLock && !s.Item.Exists() && !s.ProcessAnim;
     }
 
-    private static bool Landed(turretInfo t) => t.slot != null && MathF.Abs(t.Transform.Position.Y - (t.slot.Transform.Position.Y + 0.1f)) < 0.02f;
+    private static bool Landed(TurretInfo t) => t.Slot != null && MathF.Abs(t.Transform.Position.Y - (t.Slot.Transform.Position.Y + 0.1f)) < 0.02f;
 
-    private static bool Ready(turretInfo t) => !t.boxActive && t.GameObject.CompareTag("turret") && t.GameObject.ActiveInHierarchy && Landed(t) && t.slot?.GetComponent<slotInfo>() is { processAnim: false };
+    private static bool Ready(TurretInfo t) => !t.BoxActive && t.GameObject.CompareTag("turret") && t.GameObject.ActiveInHierarchy && Landed(t) && t.Slot?.GetComponent<SlotInfo>() is { ProcessAnim: false };
 
-    private static bool Front(Gamemanager gm, turretInfo t) => t.slot != null && Array.IndexOf(gm.activeSlots, t.slot) >= 0;
+    private static bool Front(GameManager gm, TurretInfo t) => t.Slot != null && Array.IndexOf(gm.ActiveSlots, t.Slot) >= 0;
 
     private void AddReady(GameObject[] group)
     {
@@ -331,13 +331,13 @@ public sealed class AutoplayBot
         }
     }
 
-    private static turretInfo? Strongest(GameObject[] group)
+    private static TurretInfo? Strongest(GameObject[] group)
     {
-        turretInfo? best = null;
+        TurretInfo? best = null;
         foreach (var s in group)
         {
             var t = Turret(s);
-            if (t != null && Ready(t) && (best == null || t.level > best.level))
+            if (t != null && Ready(t) && (best == null || t.Level > best.Level))
             {
                 best = t;
             }
@@ -346,13 +346,13 @@ public sealed class AutoplayBot
         return best;
     }
 
-    private static turretInfo? Weakest(GameObject[] group)
+    private static TurretInfo? Weakest(GameObject[] group)
     {
-        turretInfo? worst = null;
+        TurretInfo? worst = null;
         foreach (var s in group)
         {
             var t = Turret(s);
-            if (t != null && Ready(t) && (worst == null || t.level < worst.level))
+            if (t != null && Ready(t) && (worst == null || t.Level < worst.Level))
             {
                 worst = t;
             }

@@ -15,13 +15,13 @@ public sealed class DailyRewardController : Component
     private static readonly Vector4 Due = new(1f, 0.82f, 0.25f, 1f);
     private static readonly Vector4 Later = new(0.82f, 0.8f, 0.76f, 1f);
 
-    public UiButton? claimButton;
-    public UiButton? closeButton;
-    public UiImage[] dayTiles = [];
-    public UiText? coinText;
-    public UiText? diamondText;
-    public UiText? statusText;
-    public UiText? prizeLabel;
+    public UiButton? ClaimButton;
+    public UiButton? CloseButton;
+    public UiImage[] DayTiles = [];
+    public UiText? CoinText;
+    public UiText? DiamondText;
+    public UiText? StatusText;
+    public UiText? PrizeLabel;
 
     // The controls' handlers, made once (not at every showing).
     private Action? claim;
@@ -29,15 +29,15 @@ public sealed class DailyRewardController : Component
 
     protected override void OnShow()
     {
-        Wire(claimButton, claim ??= Claim);
-        Wire(closeButton, close ??= Close);
+        Wire(ClaimButton, claim ??= Claim);
+        Wire(CloseButton, close ??= Close);
         Refresh();
     }
 
     /// <summary>Pays today's reward when it is due.</summary>
     public void Claim()
     {
-        var hub = RewardHub.instance;
+        var hub = RewardHub.Instance;
         if (hub is not { Service: { } service, Wallet: { } wallet })
         {
             return;
@@ -52,48 +52,48 @@ public sealed class DailyRewardController : Component
         Refresh();
     }
 
-    public void Close() => Gamemanager.instance?.MainState.SwitchTo(MainScreen.Main);
+    public void Close() => GameManager.Instance?.MainState.SwitchTo(MainScreen.Main);
 
     private void Refresh()
     {
-        var service = RewardHub.instance?.Service;
+        var service = RewardHub.Instance?.Service;
         var panel = GetComponent<Panel>();
         var due = service is { DailyClaimable: true };
         var day = service?.NextDay ?? 1;
         var streak = service?.Streak ?? 0;
-        for (var i = 0; i < dayTiles.Length; i++)
+        for (var i = 0; i < DayTiles.Length; i++)
         {
             var d = i + 1;
-            dayTiles[i].Color = due ? (d < day ? Claimed : d == day ? Due : Later) : (d <= streak ? Claimed : Later);
+            DayTiles[i].Color = due ? (d < day ? Claimed : d == day ? Due : Later) : (d <= streak ? Claimed : Later);
         }
 
         // Today's prize while it is due; tomorrow's once it is claimed.
         var prize = RewardService.DailyPrize(day, RewardHub.CoinUnit());
-        PanelText.Abbreviated(coinText, (long)prize.Coins);
-        if (diamondText != null)
+        PanelText.Abbreviated(CoinText, (long)prize.Coins);
+        if (DiamondText != null)
         {
-            new PanelLine(stackalloc char[PanelText.MaxChars]).AddInvariant(prize.Diamonds).ShowOn(diamondText);
+            new PanelLine(stackalloc char[PanelText.MaxChars]).AddInvariant(prize.Diamonds).ShowOn(DiamondText);
         }
 
-        SetText(prizeLabel, due ? "Today's reward" : "Tomorrow's reward");
-        if (statusText != null)
+        SetText(PrizeLabel, due ? "Today's reward" : "Tomorrow's reward");
+        if (StatusText != null)
         {
             var culture = CultureInfo.CurrentCulture;
             var line = new PanelLine(stackalloc char[PanelText.MaxChars]);
             line = due
                 ? line.Add("Day ").Add(day, null, culture).Add(" of ").Add(RewardService.StreakDays, null, culture).Add(": claim it!")
                 : line.Add("Come back tomorrow for day ").Add(day, null, culture);
-            line.ShowOn(statusText);
+            line.ShowOn(StatusText);
         }
-        if (claimButton != null)
+        if (ClaimButton != null)
         {
-            claimButton.Interactable = due;
-            claimButton.GameObject.SetActive(due);
+            ClaimButton.Interactable = due;
+            ClaimButton.GameObject.SetActive(due);
         }
 
         if (panel != null)
         {
-            panel.MainControl = due ? claimButton : closeButton;
+            panel.MainControl = due ? ClaimButton : CloseButton;
         }
     }
 

@@ -14,7 +14,7 @@ public static class DailyRewardPanel
     {
         var panel = Style.Screen(kit.Main, MainScreen.DailyReward, "DailyReward", pauses: true);
         var card = Card(panel.Transform, "DAILY REWARD", new Vector2(960f, 1120f));
-        card.Title.GameObject.AddComponent<fadeinScript>();
+        card.Title.GameObject.AddComponent<FadeInScript>();
         card.Body.Padding = 30f;
         var status = Line(card.Body.Transform, "StatusText", "Day 1 of 7: claim it!", 40f, width: 860f);
 
@@ -43,13 +43,13 @@ public static class DailyRewardPanel
         card.Arrange();
 
         var controller = panel.GameObject.AddComponent<DailyRewardController>();
-        controller.claimButton = claim;
-        controller.closeButton = close;
-        controller.dayTiles = tiles;
-        controller.coinText = coins;
-        controller.diamondText = diamonds;
-        controller.statusText = status;
-        controller.prizeLabel = prizeLabel;
+        controller.ClaimButton = claim;
+        controller.CloseButton = close;
+        controller.DayTiles = tiles;
+        controller.CoinText = coins;
+        controller.DiamondText = diamonds;
+        controller.StatusText = status;
+        controller.PrizeLabel = prizeLabel;
         panel.MainControl = claim;
     }
 }

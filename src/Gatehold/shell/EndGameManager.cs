@@ -8,10 +8,10 @@ namespace Gatehold.Shell;
 public sealed class EndGameManager : Component
 {
     /// <summary>Returns to an earlier day; its child "Label" shows which.</summary>
-    public GameObject? collectButton;
+    public GameObject? CollectButton;
 
     /// <summary>Continues the same day after a rewarded advertisement.</summary>
-    public GameObject? adcollectButton;
+    public GameObject? AdCollectButton;
 
     // The controls' handlers, made once (not at every game over).
     private Action? buttonClick;
@@ -19,25 +19,25 @@ public sealed class EndGameManager : Component
 
     protected override void OnShow()
     {
-        collectButton?.SetActive(false);
-        adcollectButton?.SetActive(false);
+        CollectButton?.SetActive(false);
+        AdCollectButton?.SetActive(false);
         Init();
     }
 
     public void Init()
     {
-        var day = PlayerPreferences.instance?.GetWave() ?? 1;
+        var day = PlayerPreferences.Instance?.GetWave() ?? 1;
         var back = Math.Max(day - 3, 1);
-        Wire(collectButton, "Return Day ", back, buttonClick ??= ButtonClick);
-        Wire(adcollectButton, "Continue Day ", day, buttonClickAd ??= ButtonClickad);
+        Wire(CollectButton, "Return Day ", back, buttonClick ??= ButtonClick);
+        Wire(AdCollectButton, "Continue Day ", day, buttonClickAd ??= ButtonClickad);
     }
 
-    public void ButtonClick() => Gamemanager.instance?.ContinueGame();
+    public void ButtonClick() => GameManager.Instance?.ContinueGame();
 
     public void ButtonClickad()
     {
-        adcollectButton?.SetActive(false);
-        AdController.instance?.ShowRewardedAd(rewardType.endGame);
+        AdCollectButton?.SetActive(false);
+        AdController.Instance?.ShowRewardedAd(RewardType.EndGame);
     }
 
     /// <summary>Shows the control, labelled with the words and the day, and makes the handler its only one.</summary>

@@ -18,8 +18,8 @@ public static class GameOverPanel
         Gatehold.Rewards.OfferWidgets.AdMarks(ad);
         card.Arrange();
         var manager = panel.GameObject.AddComponent<EndGameManager>();
-        manager.collectButton = free.GameObject;
-        manager.adcollectButton = ad.GameObject;
+        manager.CollectButton = free.GameObject;
+        manager.AdCollectButton = ad.GameObject;
         panel.MainControl = free;
     }
 }

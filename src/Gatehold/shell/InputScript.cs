@@ -108,6 +108,10 @@ public sealed class InputScript
     }
 
     private readonly List<ScriptAction> actions;
+    private readonly Dictionary<string, int> headerLines = new(StringComparer.Ordinal);
+
+    // The file's last line that is not blank.
+    private int lastLine;
 
     /// <summary>The file's name, as messages name it.</summary>
     public string Source { get; }
@@ -228,6 +232,11 @@ public sealed class InputScript
         for (var i = 0; i < lines.Count; i++)
         {
             var number = i + 1;
+            if (!string.IsNullOrWhiteSpace(lines[i]))
+            {
+                script.lastLine = number;
+            }
+
             var tokens = Tokenize(lines[i], out var comment);
             if (tokens.Count == 0)
             {
@@ -285,21 +294,66 @@ public sealed class InputScript
             return;
         }
 
+        if (words[0] is not ("version" or "seed" or "view"))
+        {
+            return;
+        }
+
+        // One value each: a header that says two things cannot be played as either.
+        if (headerLines.TryGetValue(words[0], out var first))
+        {
+            throw new ScriptException($"{Source} line {line}: the header gives its {words[0]} twice (first in line {first})");
+        }
+
+        headerLines[words[0]] = line;
         switch (words[0])
         {
             case "version":
                 Version = words[1];
                 break;
             case "seed":
-                Seed = int.TryParse(words[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
+                Seed = int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var seed)
                     ? seed
-                    : throw new ScriptException($"{Source} line {line}: the header's seed is not an integer: '{words[1]}'");
+                    : throw new ScriptException($"{Source} line {line}: the header's seed must be an integer from 0 to {int.MaxValue.ToString(CultureInfo.InvariantCulture)}, not '{words[1]}'");
                 break;
             case "view":
                 View = ParseView(words[1]) ?? throw new ScriptException($"{Source} line {line}: the header's view is not a size like 540x960: '{words[1]}'");
                 break;
         }
     }
+
+    /// <summary>
+    /// Holds the file to what a recording is: its header, the pointer's <c>down</c>, <c>move</c> and
+    /// <c>up</c>, <c>key</c> presses, and an <c>end</c> as its last line. Anything else is refused, naming
+    /// the line, and so is a file that stops before its <c>end</c> (it was cut short).
+    /// </summary>
+    public void CheckRecording()
+    {
+        foreach (var a in actions)
+        {
+            if (a.Verb is not (ScriptVerb.Down or ScriptVerb.Move or ScriptVerb.Up or ScriptVerb.Key or ScriptVerb.End))
+            {
+                throw new ScriptException($"{Source} line {a.Line}: a recording holds only down, move, up, key and end lines, not '{VerbName(a.Verb)}' (play scripts with --input)");
+            }
+        }
+
+        if (actions.Count == 0 || actions[^1].Verb != ScriptVerb.End)
+        {
+            var where = lastLine > 0 ? $" line {lastLine}" : string.Empty;
+            throw new ScriptException($"{Source}{where}: the recording stops without its 'end' line (it was cut short)");
+        }
+    }
+
+    private static string VerbName(ScriptVerb verb) => verb switch
+    {
+        ScriptVerb.Tap => "tap",
+        ScriptVerb.TapIfShown => "tap?",
+        ScriptVerb.Drag => "drag",
+        ScriptVerb.Press => "press",
+        ScriptVerb.Report => "report",
+        ScriptVerb.Screenshot => "screenshot",
+        _ => verb.ToString().ToLowerInvariant(),
+    };
 
     private static (int, int)? ParseView(string v)
     {
@@ -513,7 +567,8 @@ public sealed class InputScript
                 };
                 return a with { Verb = kind, X = x, Y = y };
             case "key" when !t[2].Quoted:
-                if (args != 1 || !Enum.TryParse<GameKey>(t[3].Text, ignoreCase: false, out var key) || !Enum.IsDefined(key) || char.IsAsciiDigit(t[3].Text[0]))
+                // One name exactly: the enum's own reading would take "P,B" for the key of the two values' bits.
+                if (args != 1 || t[3].Quoted || !Enum.GetNames<GameKey>().Contains(t[3].Text, StringComparer.Ordinal) || !Enum.TryParse<GameKey>(t[3].Text, out var key))
                 {
                     problem = $"key needs one of {string.Join(", ", Enum.GetNames<GameKey>())}";
                     return null;

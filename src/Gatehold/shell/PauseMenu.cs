@@ -12,45 +12,45 @@ namespace Gatehold.Shell;
 /// </summary>
 public sealed class PauseMenu : Component
 {
-    public static PauseMenu? instance;
+    public static PauseMenu? Instance;
 
-    public GameObject? root;
-    public UiButton? resumeButton;
-    public UiButton? restartButton;
-    public UiButton? quitButton;
-    public UiButton? settingsButton;
-    public SettingsCard? settings;
+    public GameObject? Root;
+    public UiButton? ResumeButton;
+    public UiButton? RestartButton;
+    public UiButton? QuitButton;
+    public UiButton? SettingsButton;
+    public SettingsCard? Settings;
 
-    public bool IsOpen => root is { ActiveSelf: true };
+    public bool IsOpen => Root is { ActiveSelf: true };
 
     /// <summary>The day can start over only from plain play: no panel, presentation or camera move under the menu.</summary>
     public bool CanRestart =>
         Scene.Pause.HoldsOnly(PauseReason.Menu)
-        && Gamemanager.instance is { } gm && gm.MainState.Shows(MainScreen.Main)
-        && PlayerPreferences.instance?.GetTutorial() == 1;
+        && GameManager.Instance is { } gm && gm.MainState.Shows(MainScreen.Main)
+        && PlayerPreferences.Instance?.GetTutorial() == 1;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
     }
 
     public void Open()
     {
-        if (IsOpen || root == null)
+        if (IsOpen || Root == null)
         {
             return;
         }
 
-        Gamemanager.instance?.Hold(PauseReason.Menu);
-        root.SetActive(true);
-        if (restartButton != null)
+        GameManager.Instance?.Hold(PauseReason.Menu);
+        Root.SetActive(true);
+        if (RestartButton != null)
         {
-            restartButton.Interactable = CanRestart;
+            RestartButton.Interactable = CanRestart;
         }
     }
 
@@ -61,9 +61,9 @@ public sealed class PauseMenu : Component
             return;
         }
 
-        settings?.Close();
-        root!.SetActive(false);
-        Gamemanager.instance?.Release(PauseReason.Menu);
+        Settings?.Close();
+        Root!.SetActive(false);
+        GameManager.Instance?.Release(PauseReason.Menu);
     }
 
     public void Toggle()
@@ -87,8 +87,8 @@ public sealed class PauseMenu : Component
         }
 
         Resume();
-        PlayerPreferences.instance?.resetStep();
-        Gamemanager.instance?.ResetGame();
+        PlayerPreferences.Instance?.ResetStep();
+        GameManager.Instance?.ResetGame();
     }
 
     public void Quit() => Scene.Context.RequestQuit();
@@ -105,10 +105,10 @@ public sealed class PauseMenu : Component
         var card = Card(screen.Transform, "PAUSED", new Vector2(880f, 1320f), raise: 0f, dim: 0.6f);
         card.Body.Padding = 10f;
         card.Body.Spacing = 14f;
-        menu.resumeButton = Button(card.Body.Transform, "ResumeButton", "RESUME", Green, new Vector2(560f, 110f));
-        menu.settingsButton = Button(card.Body.Transform, "SettingsButton", "SETTINGS", Blue, new Vector2(560f, 110f));
-        menu.restartButton = Button(card.Body.Transform, "RestartButton", "RESTART DAY", Blue, new Vector2(560f, 110f));
-        menu.quitButton = Button(card.Body.Transform, "QuitButton", "QUIT", Red, new Vector2(560f, 110f));
+        menu.ResumeButton = Button(card.Body.Transform, "ResumeButton", "RESUME", Green, new Vector2(560f, 110f));
+        menu.SettingsButton = Button(card.Body.Transform, "SettingsButton", "SETTINGS", Blue, new Vector2(560f, 110f));
+        menu.RestartButton = Button(card.Body.Transform, "RestartButton", "RESTART DAY", Blue, new Vector2(560f, 110f));
+        menu.QuitButton = Button(card.Body.Transform, "QuitButton", "QUIT", Red, new Vector2(560f, 110f));
         Line(card.Body.Transform, "KeysTitle", "Keys", 44f).Rect!.SizeDelta = new Vector2(800f, 70f);
         foreach (var (keys, what) in Shortcuts.Help)
         {
@@ -119,14 +119,15 @@ public sealed class PauseMenu : Component
             row.Arrange();
         }
 
+        Line(card.Body.Transform, "Version", "Gatehold " + GameVersion.Text, 30f, Rgb(0.45f, 0.3f, 0.1f)).Rect!.SizeDelta = new Vector2(800f, 50f);
         card.Arrange();
-        menu.resumeButton.OnClick.AddListener(menu.Resume);
-        menu.restartButton.OnClick.AddListener(menu.RestartDay);
-        menu.quitButton.OnClick.AddListener(menu.Quit);
-        menu.settings = SettingsCard.Build(screen.Transform, menu);
-        menu.settingsButton.OnClick.AddListener(menu.settings.Open);
-        menu.root = screen.GameObject;
-        panel.MainControl = menu.resumeButton;
+        menu.ResumeButton.OnClick.AddListener(menu.Resume);
+        menu.RestartButton.OnClick.AddListener(menu.RestartDay);
+        menu.QuitButton.OnClick.AddListener(menu.Quit);
+        menu.Settings = SettingsCard.Build(screen.Transform, menu);
+        menu.SettingsButton.OnClick.AddListener(menu.Settings.Open);
+        menu.Root = screen.GameObject;
+        panel.MainControl = menu.ResumeButton;
         screen.GameObject.SetActive(false);
     }
 }
@@ -150,8 +151,8 @@ public sealed class Shortcuts : Component
     protected override void OnUpdate()
     {
         var keys = Scene.Keys;
-        var gm = Gamemanager.instance;
-        var menu = PauseMenu.instance;
+        var gm = GameManager.Instance;
+        var menu = PauseMenu.Instance;
         if (!keys.Any || gm == null)
         {
             return;
@@ -175,7 +176,7 @@ public sealed class Shortcuts : Component
             return;
         }
 
-        var hud = HudView.instance;
+        var hud = HudView.Instance;
         if (keys.WasPressed(GameKey.B))
         {
             hud?.BuyButton?.TryPress();

@@ -12,7 +12,7 @@ public static class RateUsPanel
     {
         var panel = Style.Screen(kit.Main, MainScreen.RateUs, "RateUs", pauses: true);
         var card = Card(panel.Transform, "ENJOYING GATEHOLD?", new Vector2(900f, 820f));
-        card.Title.GameObject.AddComponent<fadeinScript>();
+        card.Title.GameObject.AddComponent<FadeInScript>();
         card.Body.Padding = 40f;
         var stars = Ui.Row(card.Body.Transform, "Stars", 18f);
         stars.Justify = StackAlign.Center;
@@ -29,9 +29,9 @@ public static class RateUsPanel
         var rate = Button(card.Foot.Transform, "RateUsButton", "RATE NOW", Green);
         var later = Button(card.Foot.Transform, "LaterButton", "NOT NOW", Blue, new Vector2(360f, 110f), 44f);
         card.Arrange();
-        var controller = panel.GameObject.AddComponent<rateuscontroller>();
-        controller.rateButton = rate;
-        controller.laterButton = later;
+        var controller = panel.GameObject.AddComponent<RateUsController>();
+        controller.RateButton = rate;
+        controller.LaterButton = later;
         panel.MainControl = later;
     }
 }

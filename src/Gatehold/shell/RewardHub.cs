@@ -29,7 +29,7 @@ public sealed class PlayerWallet : IRewardWallet
 /// </summary>
 public sealed class RewardHub : Component, IReportContributor
 {
-    public static RewardHub? instance;
+    public static RewardHub? Instance;
 
     /// <summary>Real seconds between two refreshes of the HUD buttons.</summary>
     private const float RefreshSeconds = 0.25f;
@@ -46,17 +46,17 @@ public sealed class RewardHub : Component, IReportContributor
     /// <summary>The coins of one reward unit: what the buy button asks now.</summary>
     public static float CoinUnit()
     {
-        var prefs = PlayerPreferences.instance;
-        return prefs == null ? 1f : prefs.getPriceByTurretLevel(prefs.GetMaxTurretLevel());
+        var prefs = PlayerPreferences.Instance;
+        return prefs == null ? 1f : prefs.GetPriceByTurretLevel(prefs.GetMaxTurretLevel());
     }
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => Instance = this;
 
     protected override void OnStart()
     {
         Service = Scene.Context.GetService<RewardService>();
-        var prefs = PlayerPreferences.instance;
-        var gm = Gamemanager.instance;
+        var prefs = PlayerPreferences.Instance;
+        var gm = GameManager.Instance;
         if (Service == null || prefs == null)
         {
             Log.Info("RewardHub: no reward service; daily rewards and chests are off");
@@ -67,7 +67,7 @@ public sealed class RewardHub : Component, IReportContributor
         Service.Settle(Wallet);
         if (gm != null)
         {
-            gm.dailyRewardInterface = Service;
+            gm.DailyRewardInterface = Service;
         }
 
         if (prefs.GetTutorial() == 1)
@@ -85,7 +85,7 @@ public sealed class RewardHub : Component, IReportContributor
             return;
         }
 
-        if (Gamemanager.instance is { startGame: true })
+        if (GameManager.Instance is { StartGame: true })
         {
             Service.AddPlay(Time.DeltaTime);
         }
@@ -100,9 +100,9 @@ public sealed class RewardHub : Component, IReportContributor
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
 
         // Nothing is written as the scene ends: the play time was saved a few seconds ago at most.
@@ -111,7 +111,7 @@ public sealed class RewardHub : Component, IReportContributor
     /// <summary>The HUD's daily dot and the chest's minutes left.</summary>
     public void Refresh()
     {
-        var hud = HudView.instance;
+        var hud = HudView.Instance;
         if (Service == null || hud == null)
         {
             return;

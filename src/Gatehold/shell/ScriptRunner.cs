@@ -144,11 +144,18 @@ public sealed class ScriptRunner
             case ScriptVerb.Report:
                 return WriteReport(a.Path!);
             case ScriptVerb.Screenshot:
-                if (host.Options.Windowed)
+                if (!host.Options.Windowed)
                 {
-                    ScreenshotDue = a.Path;
+                    return null;
                 }
 
+                if (OutputFile.ScriptRefusal(a.Path!, host.Options.DataDir, OutputKind.Screenshot) is { } refused)
+                {
+                    FailureExitCode = ExitCodes.Failure;
+                    return $"the screenshot {a.Path} is not taken: {refused}";
+                }
+
+                ScreenshotDue = a.Path;
                 return null;
             default:
                 return null;
@@ -158,8 +165,8 @@ public sealed class ScriptRunner
     /// <summary>Where the supply drop in the air shows on screen (on its crate), or none.</summary>
     private Vector2? DropPoint()
     {
-        var gm = Gatehold.Flow.Gamemanager.instance;
-        var drop = gm?.Drop == Gatehold.Flow.DropState.Flying ? gm.dropItem.OrNone() : null;
+        var gm = Gatehold.Flow.GameManager.Instance;
+        var drop = gm?.Drop == Gatehold.Flow.DropState.Flying ? gm.DropItem.OrNone() : null;
         return drop == null ? null : host.ScreenPointOf(drop.Transform.Position + new Vector3(0f, 0.4f, 0f));
     }
 
@@ -209,14 +216,14 @@ public sealed class ScriptRunner
     /// <summary>Where a player presses a slot: on its turret or crate when it holds one, else on the slot.</summary>
     private Vector2? SlotPoint(SlotRef slot, bool grip)
     {
-        var gm = Gamemanager.instance;
-        var row = gm == null ? null : slot.Row == SlotRow.Storage ? gm.slots : gm.activeSlots;
+        var gm = GameManager.Instance;
+        var row = gm == null ? null : slot.Row == SlotRow.Storage ? gm.Slots : gm.ActiveSlots;
         if (row == null || slot.Index >= row.Length || row[slot.Index] is not { } go)
         {
             return null;
         }
 
-        var item = go.GetComponent<Gatehold.Board.slotInfo>()?.Item.OrNone();
+        var item = go.GetComponent<Gatehold.Board.SlotInfo>()?.Item.OrNone();
         var at = grip && item != null
             ? item.Transform.Position + new Vector3(0f, 0.4f, 0f)
             : go.Transform.Position + new Vector3(0f, 0.05f, 0f);
@@ -261,7 +268,8 @@ public sealed class ScriptRunner
             var key = (c.GetType(), name);
             if (!fields.TryGetValue(key, out var field))
             {
-                field = c.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance);
+                // Recorded scripts name fields as they were once spelled (adcollectButton): the case is not part of the name.
+                field = c.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
                 fields[key] = field;
             }
 
@@ -281,11 +289,16 @@ public sealed class ScriptRunner
 
     private string? WriteReport(string path)
     {
+        // Checked before the run; what has appeared there since is held to the same rule.
+        if (OutputFile.ScriptRefusal(path, host.Options.DataDir, OutputKind.Report) is { } refused)
+        {
+            FailureExitCode = ExitCodes.Failure;
+            return $"the report {path} is not written: {refused}";
+        }
+
         try
         {
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, host.BuildReport().ToJsonString(Indented) + "\n");
+            OutputFile.WriteAllText(path, host.BuildReport().ToJsonString(Indented) + "\n");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -7,13 +7,15 @@ namespace Gatehold.Shell;
 public static class ScriptedPlay
 {
     /// <summary>
-    /// Reads the <c>--input</c> or <c>--replay</c> file whole and checks it against the run. A replay takes
-    /// its recording's seed unless <c>--seed</c> is given. Returns the options to run with (null script
-    /// when there is none) and the warning lines to show; throws <see cref="ScriptException"/> for a file
-    /// that cannot be played.
+    /// Reads the <c>--input</c> or <c>--replay</c> file whole and checks it against the run. A replay is
+    /// data: only a recording's lines (<see cref="InputScript.CheckRecording"/>); it takes its recording's
+    /// seed unless <c>--seed</c> is given. A script's reports and screenshots go nowhere
+    /// <see cref="OutputFile.ScriptRefusal"/> refuses, for the run's data folder <paramref name="dataDir"/>.
+    /// Returns the options to run with (null script when there is none) and the warning lines to show;
+    /// throws <see cref="ScriptException"/> for a file that cannot be played.
     /// </summary>
     public static (LaunchOptions Options, InputScript? Script, List<string> Warnings) Prepare(
-        LaunchOptions options, string version, int viewWidth, int viewHeight, bool windowed)
+        LaunchOptions options, string version, int viewWidth, int viewHeight, bool windowed, string? dataDir)
     {
         var warnings = new List<string>();
         if (options.ScriptPath == null)
@@ -22,8 +24,18 @@ public static class ScriptedPlay
         }
 
         var script = InputScript.Load(options.ScriptPath);
+        foreach (var a in script.Steps)
+        {
+            if (a.Verb is ScriptVerb.Report or ScriptVerb.Screenshot && options.InputPath != null
+                && OutputFile.ScriptRefusal(a.Path!, dataDir, a.Verb == ScriptVerb.Report ? OutputKind.Report : OutputKind.Screenshot) is { } refused)
+            {
+                throw new ScriptException($"{script.Source} line {a.Line}: {(a.Verb == ScriptVerb.Report ? "report" : "screenshot")} '{a.Path}' is refused: {refused}");
+            }
+        }
+
         if (options.ReplayPath != null)
         {
+            script.CheckRecording();
             if (!script.IsRecording)
             {
                 warnings.Add($"{script.Source} has no recording header; it plays as a script");

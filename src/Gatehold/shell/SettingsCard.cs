@@ -14,19 +14,19 @@ public sealed class SettingsCard : Component
     private const float VolumeStep = 0.1f;
     private readonly List<(UiText Label, Func<UserSettings, string> Text)> rows = new();
 
-    public GameObject? root;
+    public GameObject? Root;
 
-    public bool IsOpen => root is { ActiveSelf: true };
+    public bool IsOpen => Root is { ActiveSelf: true };
 
     private UserSettings? Settings => Scene.Context.UserSettings;
 
     public void Open()
     {
-        root?.SetActive(true);
+        Root?.SetActive(true);
         Refresh();
     }
 
-    public void Close() => root?.SetActive(false);
+    public void Close() => Root?.SetActive(false);
 
     public void Refresh()
     {
@@ -52,7 +52,7 @@ public sealed class SettingsCard : Component
         if (separator != s.NumberSeparator)
         {
             NumberCulture.Apply(Scene.Context);
-            Gamemanager.instance?.RefreshLabels();
+            GameManager.Instance?.RefreshLabels();
         }
 
         Refresh();
@@ -70,7 +70,7 @@ public sealed class SettingsCard : Component
         var screen = Ui.Rect(parent, "Settings").Stretch();
         var card = Card(screen.Transform, "SETTINGS", new Vector2(900f, 1340f), raise: 0f, dim: 0.3f);
         var self = screen.GameObject.AddComponent<SettingsCard>();
-        self.root = screen.GameObject;
+        self.Root = screen.GameObject;
         card.Body.Spacing = 18f;
         self.Volume(card, "Volume", s => s.MasterVolume, (s, v) => s.MasterVolume = v);
         self.Volume(card, "Effects", s => s.EffectsVolume, (s, v) => s.EffectsVolume = v);

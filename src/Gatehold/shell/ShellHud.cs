@@ -36,7 +36,7 @@ public static class ShellHud
         hud.ChestTime.Rect!.Place(Center, new Vector2(0f, -26f), new Vector2(Size, 40f));
 
         hud.RateButton = Round(t, "RateButton", "RATE", Rgb(0.85f, 0.62f, 0.15f), 2);
-        hud.RateButton.OnClick.AddListener(gm.openRateUs);
+        hud.RateButton.OnClick.AddListener(gm.OpenRateUs);
     }
 
     private static UiButton Round(Transform parent, string name, string label, Vector4 color, int row)

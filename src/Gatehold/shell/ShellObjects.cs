@@ -5,7 +5,7 @@ public static class ShellObjects
 {
     public static void Build(Scene scene)
     {
-        scene.Create<notificationManager>("NotificationManager");
+        scene.Create<NotificationManager>("NotificationManager");
         scene.Create<RewardHub>("Rewards");
     }
 }

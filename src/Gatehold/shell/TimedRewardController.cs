@@ -15,16 +15,16 @@ public sealed class TimedRewardController : Component
     /// <summary>Seconds of waiting an advertisement takes off.</summary>
     public const float AdSeconds = 5f * 60f;
 
-    public GameObject? chestView;
-    public GameObject? rewardView;
-    public UiButton? openButton;
-    public UiButton? adButton;
-    public UiButton? closeButton;
-    public UiButton? rewardCloseButton;
-    public UiText? statusText;
-    public UiText? coinText;
-    public UiText? diamondText;
-    public UiText? rewardText;
+    public GameObject? ChestView;
+    public GameObject? RewardView;
+    public UiButton? OpenButton;
+    public UiButton? AdButton;
+    public UiButton? CloseButton;
+    public UiButton? RewardCloseButton;
+    public UiText? StatusText;
+    public UiText? CoinText;
+    public UiText? DiamondText;
+    public UiText? RewardText;
 
     // The controls' handlers, made once (not at every showing).
     private Action? open;
@@ -37,18 +37,18 @@ public sealed class TimedRewardController : Component
 
     protected override void OnShow()
     {
-        DailyRewardController.Wire(openButton, open ??= Open);
-        DailyRewardController.Wire(adButton, watchAd ??= WatchAd);
-        DailyRewardController.Wire(closeButton, close ??= Close);
-        DailyRewardController.Wire(rewardCloseButton, closeReward ??= CloseReward);
-        chestView?.SetActive(true);
-        rewardView?.SetActive(false);
+        DailyRewardController.Wire(OpenButton, open ??= Open);
+        DailyRewardController.Wire(AdButton, watchAd ??= WatchAd);
+        DailyRewardController.Wire(CloseButton, close ??= Close);
+        DailyRewardController.Wire(RewardCloseButton, closeReward ??= CloseReward);
+        ChestView?.SetActive(true);
+        RewardView?.SetActive(false);
         Refresh();
     }
 
     public void Open()
     {
-        var hub = RewardHub.instance;
+        var hub = RewardHub.Instance;
         var prize = ChestPrize();
         if (hub is not { Service: { } service, Wallet: { } wallet } || !service.TryOpenChest(wallet, prize))
         {
@@ -57,21 +57,21 @@ public sealed class TimedRewardController : Component
 
         // Paid: the wallet's coins have sounded already.
         hub.Refresh();
-        if (rewardText != null)
+        if (RewardText != null)
         {
-            rewardText.Text = "+" + AbbrevationUtility.AbbreviateNumber((long)prize.Coins) + " coins  +" + prize.Diamonds.ToString(CultureInfo.InvariantCulture) + " diamond";
+            RewardText.Text = "+" + AbbreviationUtility.AbbreviateNumber((long)prize.Coins) + " coins  +" + prize.Diamonds.ToString(CultureInfo.InvariantCulture) + " diamond";
         }
 
-        chestView?.SetActive(false);
-        rewardView?.SetActive(true);
-        SetMain(rewardCloseButton);
+        ChestView?.SetActive(false);
+        RewardView?.SetActive(true);
+        SetMain(RewardCloseButton);
     }
 
     /// <summary>An interstitial, when one is ready, takes <see cref="AdSeconds"/> off the wait.</summary>
     public void WatchAd()
     {
-        var ads = AdController.instance;
-        var service = RewardHub.instance?.Service;
+        var ads = AdController.Instance;
+        var service = RewardHub.Instance?.Service;
         if (ads == null || service == null || !ads.InterstitialLoaded || service.ChestReady)
         {
             ads?.ShowInterstitial();
@@ -80,52 +80,52 @@ public sealed class TimedRewardController : Component
 
         ads.ShowInterstitial();
         service.Shorten(AdSeconds);
-        RewardHub.instance?.Refresh();
+        RewardHub.Instance?.Refresh();
         Refresh();
     }
 
-    public void Close() => Gamemanager.instance?.MainState.SwitchTo(MainScreen.Main);
+    public void Close() => GameManager.Instance?.MainState.SwitchTo(MainScreen.Main);
 
     /// <summary>The reward message's close: its views go, an interstitial is asked for, back to the board.</summary>
     public void CloseReward()
     {
-        rewardView?.SetActive(false);
-        chestView?.SetActive(false);
-        AdController.instance?.ShowInterstitial();
+        RewardView?.SetActive(false);
+        ChestView?.SetActive(false);
+        AdController.Instance?.ShowInterstitial();
         Close();
     }
 
     private void Refresh()
     {
-        var service = RewardHub.instance?.Service;
+        var service = RewardHub.Instance?.Service;
         var ready = service is { ChestReady: true };
         var prize = ChestPrize();
-        PanelText.Abbreviated(coinText, (long)prize.Coins);
-        if (diamondText != null)
+        PanelText.Abbreviated(CoinText, (long)prize.Coins);
+        if (DiamondText != null)
         {
-            new PanelLine(stackalloc char[PanelText.MaxChars]).AddInvariant(prize.Diamonds).ShowOn(diamondText);
+            new PanelLine(stackalloc char[PanelText.MaxChars]).AddInvariant(prize.Diamonds).ShowOn(DiamondText);
         }
 
-        if (statusText != null)
+        if (StatusText != null)
         {
             if (ready)
             {
-                statusText.Text = "Your chest is ready!";
+                StatusText.Text = "Your chest is ready!";
             }
             else
             {
                 var line = new PanelLine(stackalloc char[PanelText.MaxChars]).Add("Next chest in ");
-                RewardHub.AddClock(line, service?.ChestSecondsLeft ?? RewardService.ChestSeconds).Add(" of play").ShowOn(statusText);
+                RewardHub.AddClock(line, service?.ChestSecondsLeft ?? RewardService.ChestSeconds).Add(" of play").ShowOn(StatusText);
             }
         }
 
-        if (openButton != null)
+        if (OpenButton != null)
         {
-            openButton.Interactable = ready;
+            OpenButton.Interactable = ready;
         }
 
-        adButton?.GameObject.SetActive(!ready);
-        SetMain(ready ? openButton : closeButton);
+        AdButton?.GameObject.SetActive(!ready);
+        SetMain(ready ? OpenButton : CloseButton);
     }
 
     private void SetMain(UiButton? control)

@@ -12,7 +12,7 @@ public static class TimedRewardPanel
     {
         var panel = Style.Screen(kit.Main, MainScreen.TimedReward, "TimedReward", pauses: true);
         var card = Card(panel.Transform, "FREE CHEST", new Vector2(900f, 1240f));
-        card.Title.GameObject.AddComponent<fadeinScript>();
+        card.Title.GameObject.AddComponent<FadeInScript>();
 
         // The chest and its content.
         var chestView = Ui.Rect(card.Rect.Transform, "ChestView").Stretch();
@@ -32,7 +32,7 @@ public static class TimedRewardPanel
         var open = Button(foot.Transform, "ChestOpenButton", "OPEN", Green);
         var ad = Button(foot.Transform, "ChestAdButton", "WATCH AD  -5 MIN", Blue, new Vector2(560f, 110f), 40f);
         AdIcon(ad.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(48f, 4f), new Vector2(52f, 52f));
-        ad.GameObject.AddComponent<buttonAd>();
+        ad.GameObject.AddComponent<ButtonAd>();
         var close = Button(foot.Transform, "ChestCloseButton", "CLOSE", Red, new Vector2(320f, 100f), 44f);
         foot.Arrange();
 
@@ -46,16 +46,16 @@ public static class TimedRewardPanel
         rewardView.GameObject.SetActive(false);
 
         var controller = panel.GameObject.AddComponent<TimedRewardController>();
-        controller.chestView = chestView.GameObject;
-        controller.rewardView = rewardView.GameObject;
-        controller.openButton = open;
-        controller.adButton = ad;
-        controller.closeButton = close;
-        controller.rewardCloseButton = rewardClose;
-        controller.statusText = status;
-        controller.coinText = coins;
-        controller.diamondText = diamonds;
-        controller.rewardText = rewardText;
+        controller.ChestView = chestView.GameObject;
+        controller.RewardView = rewardView.GameObject;
+        controller.OpenButton = open;
+        controller.AdButton = ad;
+        controller.CloseButton = close;
+        controller.RewardCloseButton = rewardClose;
+        controller.StatusText = status;
+        controller.CoinText = coins;
+        controller.DiamondText = diamonds;
+        controller.RewardText = rewardText;
         panel.MainControl = close;
     }
 

@@ -6,45 +6,45 @@ namespace Gatehold.Shell;
 /// <summary>The victory panel: shows the next day and starts it when the panel goes away.</summary>
 public sealed class VictoryManager : Component
 {
-    public GameObject? collectButton;
-    public UiText? money;
-    public long moneyval;
-    public UiText? level;
-    public long levelval;
+    public GameObject? CollectButton;
+    public UiText? Money;
+    public long MoneyVal;
+    public UiText? Level;
+    public long LevelVal;
 
     /// <summary>The day just won (the stored day has already moved on to the next).</summary>
-    public UiText? cleared;
+    public UiText? Cleared;
 
     // The control's handler, made once (not at every victory).
     private Action? buttonClick;
 
     protected override void OnShow()
     {
-        Gamemanager.instance?.pauseGame();
+        GameManager.Instance?.PauseGame();
         this.Sound(Sfx.Victory);
-        collectButton?.SetActive(false);
+        CollectButton?.SetActive(false);
         Init();
     }
 
     public void Init()
     {
-        var wave = PlayerPreferences.instance?.GetWave() ?? 1;
-        PanelText.Joined(level, "DAY ", wave);
-        PanelText.Joined(cleared, "DAY ", Math.Max(1, wave - 1), " CLEARED");
-        EndGameManager.Wire(collectButton, buttonClick ??= ButtonClick);
+        var wave = PlayerPreferences.Instance?.GetWave() ?? 1;
+        PanelText.Joined(Level, "DAY ", wave);
+        PanelText.Joined(Cleared, "DAY ", Math.Max(1, wave - 1), " CLEARED");
+        EndGameManager.Wire(CollectButton, buttonClick ??= ButtonClick);
     }
 
     public void ButtonClick()
     {
-        collectButton?.SetActive(false);
-        var gm = Gamemanager.instance;
+        CollectButton?.SetActive(false);
+        var gm = GameManager.Instance;
         gm?.ResumeGame();
         gm?.MainState?.SwitchTo(MainScreen.Main);
     }
 
     protected override void OnHide()
     {
-        var gm = Gamemanager.instance;
+        var gm = GameManager.Instance;
         if (gm == null || GameObject.IsDestroyed)
         {
             return;
@@ -52,6 +52,6 @@ public sealed class VictoryManager : Component
 
         gm.ResumeGame();
         gm.OpenLight();
-        gm.spawnzombiee();
+        gm.SpawnNextZombie();
     }
 }

@@ -30,10 +30,10 @@ public static class VictoryPanel
         var next = Button(card.Foot.Transform, "NextDayButton", "NEXT DAY", Green);
         card.Arrange();
         var manager = panel.GameObject.AddComponent<VictoryManager>();
-        manager.collectButton = next.GameObject;
-        manager.level = level;
-        manager.cleared = cleared;
-        manager.money = money;
+        manager.CollectButton = next.GameObject;
+        manager.Level = level;
+        manager.Cleared = cleared;
+        manager.Money = money;
         panel.MainControl = next;
     }
 }

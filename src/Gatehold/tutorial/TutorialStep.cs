@@ -10,82 +10,82 @@ namespace Gatehold.Tutorial;
 public sealed class TutorialStep : Component
 {
     /// <summary>The step's id: its position in the tutorial + 1.</summary>
-    public int stepId;
+    public int StepId;
 
-    public GameObject? hand;
-    public UiImage? hero;
-    public UiText? message;
+    public GameObject? Hand;
+    public UiImage? Hero;
+    public UiText? Message;
 
     private Vector3 handScale = Vector3.One;
 
     protected override void OnCreate()
     {
-        if (hand != null)
+        if (Hand != null)
         {
-            handScale = hand.Transform.LocalScale;
+            handScale = Hand.Transform.LocalScale;
         }
     }
 
     protected override void OnShow()
     {
-        if (hero != null)
+        if (Hero != null)
         {
-            hero.Alpha = 0f;
-            hero.TweenFade(1f, 1f);
+            Hero.Alpha = 0f;
+            Hero.TweenFade(1f, 1f);
         }
 
-        if (message != null)
+        if (Message != null)
         {
-            message.Alpha = 0f;
-            message.TweenFade(1f, 1f);
+            Message.Alpha = 0f;
+            Message.TweenFade(1f, 1f);
         }
 
-        var handImage = hand?.GetComponent<UiImage>();
+        var handImage = Hand?.GetComponent<UiImage>();
         if (handImage != null)
         {
             handImage.Alpha = 0f;
             handImage.TweenFade(1f, 1f);
         }
 
-        var tm = TutorialManager.instance;
-        var gm = Gamemanager.instance;
-        if ((stepId == 3 || stepId == 4) && hand != null)
+        var tm = TutorialManager.Instance;
+        var gm = GameManager.Instance;
+        if ((StepId == 3 || StepId == 4) && Hand != null)
         {
-            hand.Transform.TweenPunchScale(new Vector3(-0.1f), 2f, 2, 1f).SetEase(Ease.OutSine).SetLoops(-1);
+            Hand.Transform.TweenPunchScale(new Vector3(-0.1f), 2f, 2, 1f).SetEase(Ease.OutSine).SetLoops(-1);
         }
-        else if (stepId == 6 && hand != null && gm != null && tm != null && tm.turret1.Exists() && tm.turret2.Exists())
+        else if (StepId == 6 && Hand != null && gm != null && tm != null && tm.Turret1.Exists() && tm.Turret2.Exists())
         {
-            gm.handAnim(hand, tm.turret1!, tm.turret2!, -1);
+            gm.HandAnim(Hand, tm.Turret1!, tm.Turret2!, -1);
         }
-        else if (stepId == 9 && hand != null && gm != null && tm != null && tm.turret2l.Exists() && gm.activeSlots.Length > 1)
+        else if (StepId == 9 && Hand != null && gm != null && tm != null && tm.MergedTurret.Exists() && gm.ActiveSlots.Length > 1)
         {
-            gm.handAnim(hand, tm.turret2l!, gm.activeSlots[1], 1);
+            gm.HandAnim(Hand, tm.MergedTurret!, gm.ActiveSlots[1], 1);
         }
     }
 
     protected override void OnHide()
     {
-        if (hand != null)
+        if (Hand != null)
         {
-            hand.TweenKill();
-            hand.Transform.LocalScale = handScale;
-            var handImage = hand.GetComponent<UiImage>();
+            Hand.TweenKill();
+            Hand.Transform.LocalScale = handScale;
+            var handImage = Hand.GetComponent<UiImage>();
             if (handImage != null)
             {
                 handImage.Alpha = 0f;
             }
         }
 
-        if (hero != null)
+        if (Hero != null)
         {
-            hero.GameObject.TweenKill();
-            hero.Alpha = 0f;
+            Hero.GameObject.TweenKill();
+            Hero.Alpha = 0f;
         }
 
-        if (message != null)
+        if (Message != null)
         {
-            message.GameObject.TweenKill();
-            message.Alpha = 0f;
+            Message.GameObject.TweenKill();
+            Message.Alpha = 0f;
         }
     }
 }

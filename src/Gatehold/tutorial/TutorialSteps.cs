@@ -55,33 +55,33 @@ public static class TutorialSteps
         var panel = root.GameObject.AddComponent<Panel>();
         panel.Stage = step.Stage;
         var ts = root.GameObject.AddComponent<TutorialStep>();
-        ts.stepId = position + 1;
+        ts.StepId = position + 1;
 
         if (step.Continue != null)
         {
             var card = Card(root.Transform, step.Title ?? string.Empty, new Vector2(960f, 640f), raise: 60f, dim: 0.35f);
             var row = Ui.Row(card.Body.Transform, "Talk", 30f);
             row.GetComponent<UiRect>()!.SizeDelta = new Vector2(880f, 260f);
-            ts.hero = Hero(row.Transform, 230f);
-            ts.message = Ui.Text(row.Transform, "Message", step.Text, 42f, Ink, TextAlign.Left);
-            ts.message.Rect!.SizeDelta = new Vector2(600f, 240f);
+            ts.Hero = Hero(row.Transform, 230f);
+            ts.Message = Ui.Text(row.Transform, "Message", step.Text, 42f, Ink, TextAlign.Left);
+            ts.Message.Rect!.SizeDelta = new Vector2(600f, 240f);
             row.Arrange();
             var go = Button(card.Foot.Transform, "ContinueButton", step.Continue, Green, new Vector2(400f, 130f));
             card.Arrange();
-            go.OnClick.AddListener(step.Finishes ? kit.Tutorial.FinishTutorial : kit.Tutorial.nextStep);
+            go.OnClick.AddListener(step.Finishes ? kit.Tutorial.FinishTutorial : kit.Tutorial.NextStep);
             panel.MainControl = go;
         }
         else
         {
             var banner = Ui.Image(root.Transform, "Banner", HudPanel);
             banner.Rect!.Place(Top, new Vector2(-25f, -440f), new Vector2(670f, 200f));
-            ts.hero = Hero(banner.Transform, 170f);
-            ts.hero.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(170f, 170f), new Vector2(0f, 0.5f));
-            ts.message = Ui.Text(banner.Transform, "Message", step.Text, 40f, White, TextAlign.Left);
-            ts.message.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(220f, 0f), new Vector2(440f, 170f), new Vector2(0f, 0.5f));
+            ts.Hero = Hero(banner.Transform, 170f);
+            ts.Hero.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(170f, 170f), new Vector2(0f, 0.5f));
+            ts.Message = Ui.Text(banner.Transform, "Message", step.Text, 40f, White, TextAlign.Left);
+            ts.Message.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(220f, 0f), new Vector2(440f, 170f), new Vector2(0f, 0.5f));
         }
 
-        ts.hand = step.Hand == Hand.None ? null : MakeHand(kit, step, position);
+        ts.Hand = step.Hand == Hand.None ? null : MakeHand(kit, step, position);
     }
 
     /// <summary>The hero's picture on its round backdrop (the backdrop is what fades).</summary>
@@ -96,7 +96,7 @@ public static class TutorialSteps
     /// <summary>The step's hand, on the hand canvas above every screen; invisible until its step shows.</summary>
     private static GameObject MakeHand(PanelKit kit, Step step, int position)
     {
-        var canvas = kit.Scene.Find(Gamemanager.HandCanvasName) ?? HandCanvas(kit.Scene);
+        var canvas = kit.Scene.Find(GameManager.HandCanvasName) ?? HandCanvas(kit.Scene);
         var img = Ui.Image(canvas.Transform, $"Hand{position}", White, ImageShape.Invisible);
         img.Icon = step.Hand == Hand.GlidesUp ? "hand.up" : "hand.down";
         img.Alpha = 0f;
@@ -118,7 +118,7 @@ public static class TutorialSteps
 
     private static GameObject HandCanvas(Scene scene)
     {
-        var canvas = scene.Create<UiCanvas>(Gamemanager.HandCanvasName);
+        var canvas = scene.Create<UiCanvas>(GameManager.HandCanvasName);
         canvas.SortOrder = 20;
         return canvas.GameObject;
     }

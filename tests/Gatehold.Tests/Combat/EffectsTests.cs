@@ -30,9 +30,9 @@ public sealed class EffectsTests : IDisposable
     public void Hit_number_rises_from_3_to_5_stands_still_while_paused_and_is_gone_after_1_s()
     {
         var copy = Scene.Instantiate(Scene.Resources.Load("HitText")!, new Vector3(0.5f, 3f, 6f), Quaternion.Identity);
-        var item = copy.GetComponent<hitTextItem>()!;
+        var item = copy.GetComponent<HitTextItem>()!;
         item.Init("12");
-        Assert.Equal("12", item.text!.Text);
+        Assert.Equal("12", item.Text!.Text);
 
         var top = 0f;
         for (var i = 0; i < 20; i++)
@@ -67,7 +67,7 @@ public sealed class EffectsTests : IDisposable
     [Fact]
     public void Boss_turned_by_180_faces_the_other_way_and_its_banner_faces_the_camera()
     {
-        var am = instance!;
+        var am = Instance!;
         var turned = am.AnimStart(new Vector3(0f, 3f, 0f), new Vector3(0f, 180f, 0f), AnimType.Boss)!;
         var straight = am.AnimStart(new Vector3(0f, 3f, 0f), Vector3.Zero, AnimType.Boss)!;
         host.Step();
@@ -97,7 +97,7 @@ public sealed class EffectsTests : IDisposable
         var objects = CountObjects(Scene);
         var components = Scene.ComponentCount;
 
-        var copy = instance!.AnimStart(new Vector3(0f, 0.5f, 9f), Vector3.Zero, kind)!;
+        var copy = Instance!.AnimStart(new Vector3(0f, 0.5f, 9f), Vector3.Zero, kind)!;
         host.Step();
         Assert.True(CountObjects(Scene) > objects);
 
@@ -111,8 +111,8 @@ public sealed class EffectsTests : IDisposable
     [Fact]
     public void A_kind_without_template_plays_nothing_and_says_so()
     {
-        instance!.Anims = [null];
-        Assert.Null(instance.AnimStart(Vector3.Zero, Vector3.Zero, AnimType.Boss));
+        Instance!.Anims = [null];
+        Assert.Null(Instance.AnimStart(Vector3.Zero, Vector3.Zero, AnimType.Boss));
         Assert.True(host.Context.Log.Contains("no effect template for Boss"));
     }
 
@@ -146,9 +146,9 @@ public sealed class EffectsTests : IDisposable
     [Fact]
     public void Gradientt_writes_its_sample_at_a_quarter()
     {
-        var g = Scene.FindFirst<Gradientt>()!;
-        Assert.Equal(2, g.colorKey.Length);
-        Assert.Equal(2, g.alphaKey.Length);
+        var g = Scene.FindFirst<GradientComponent>()!;
+        Assert.Equal(2, g.ColorKey.Length);
+        Assert.Equal(2, g.AlphaKey.Length);
         Assert.True(host.Context.Log.Contains("RGBA(0.750, 0.000, 0.250, 0.750)"));
     }
 
@@ -159,8 +159,8 @@ public sealed class EffectsTests : IDisposable
         var scene = TestScene.New(s =>
         {
             var r = s.Create<Rotator>("Turner");
-            r.curve = Curve.Constant(1f);
-            r.speed = 2f;
+            r.Curve = Curve.Constant(1f);
+            r.Speed = 2f;
             t = r.Transform;
             t.EulerAngles = new Vector3(25f, 40f, 15f);
         });

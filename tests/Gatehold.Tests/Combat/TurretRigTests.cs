@@ -45,7 +45,7 @@ public sealed class TurretRigTests
         var fastest = 0f;
         for (var i = 0; i < 60 * 12; i++)
         {
-            var next = Turret.dampAngle(angle, 90f, ref v, 0.1f, 10f, Dt);
+            var next = Turret.DampAngle(angle, 90f, ref v, 0.1f, 10f, Dt);
             fastest = MathF.Max(fastest, (next - angle) / Dt);
             Assert.True(next <= 90f, $"passed the goal: {next}");
             angle = next;
@@ -68,7 +68,7 @@ public sealed class TurretRigTests
         var moved = 0f;
         for (var i = 0; i < 60 * 30; i++)
         {
-            var next = Turret.dampAngle(angle, goal, ref v, 0.1f, 10f, Dt);
+            var next = Turret.DampAngle(angle, goal, ref v, 0.1f, 10f, Dt);
             moved += MathF.Abs(next - angle);
             angle = next;
         }
@@ -81,9 +81,9 @@ public sealed class TurretRigTests
     public void A_step_of_no_time_changes_neither_the_angle_nor_the_velocity()
     {
         var v = 4f;
-        Assert.Equal(30f, Turret.dampAngle(30f, 90f, ref v, 0.1f, 10f, 0f));
+        Assert.Equal(30f, Turret.DampAngle(30f, 90f, ref v, 0.1f, 10f, 0f));
         Assert.Equal(4f, v);
-        Assert.Equal(90f, Turret.dampAngle(90f, 90f, ref v, 0.1f, 10f, 0f));
+        Assert.Equal(90f, Turret.DampAngle(90f, 90f, ref v, 0.1f, 10f, 0f));
         Assert.Equal(4f, v);
     }
 
@@ -94,7 +94,7 @@ public sealed class TurretRigTests
         var angle = 0f;
         for (var i = 0; i < 60; i++)
         {
-            angle = Turret.dampAngle(angle, 40f, ref v, 0.1f, 1000f, Dt);
+            angle = Turret.DampAngle(angle, 40f, ref v, 0.1f, 1000f, Dt);
         }
 
         Assert.Equal(40f, angle, 1);
@@ -133,16 +133,16 @@ public sealed class TurretRigTests
             turret.Reset();
             target = s.CreateObject("Target").Transform;
             target.Position = targetAt;
-            turret.target = target;
+            turret.Target = target;
         });
-        return new Rig { Scene = scene, Turret = turret!, Target = target!, Yaw = turret!.yaw!, Pitch = turret.pitch! };
+        return new Rig { Scene = scene, Turret = turret!, Target = target!, Yaw = turret!.Yaw!, Pitch = turret.Pitch! };
     }
 
     [Fact]
     public void The_wiring_takes_the_only_child_as_pivot_its_only_child_as_yaw_and_the_yaw_s_children_as_barrels()
     {
         var rig = Build(2, new Vector3(0f, 0f, 5f));
-        Assert.Equal("Pivot", rig.Turret.pivot!.GameObject.Name);
+        Assert.Equal("Pivot", rig.Turret.Pivot!.GameObject.Name);
         Assert.Equal("Yaw", rig.Yaw.GameObject.Name);
         Assert.Equal(["Barrel0", "Barrel1"], rig.Pitch.Select(p => p.GameObject.Name));
 
@@ -154,8 +154,8 @@ public sealed class TurretRigTests
             s.CreateObject("B", root.Transform);
             root.AddComponent<Turret>().Reset();
         }).FindFirst<Turret>()!;
-        Assert.Null(t.pivot);
-        Assert.Null(t.yaw);
+        Assert.Null(t.Pivot);
+        Assert.Null(t.Yaw);
 
         // A pivot with two children: the pivot is wired, the rest is left as it was.
         var kept = Array.Empty<Transform>();
@@ -166,12 +166,12 @@ public sealed class TurretRigTests
             s.CreateObject("A", pivot.Transform);
             s.CreateObject("B", pivot.Transform);
             var c = root.AddComponent<Turret>();
-            c.pitch = kept;
+            c.Pitch = kept;
             c.Reset();
         }).FindFirst<Turret>()!;
-        Assert.Equal("P", u.pivot!.GameObject.Name);
-        Assert.Null(u.yaw);
-        Assert.Same(kept, u.pitch);
+        Assert.Equal("P", u.Pivot!.GameObject.Name);
+        Assert.Null(u.Yaw);
+        Assert.Same(kept, u.Pitch);
     }
 
     [Fact]
@@ -180,8 +180,8 @@ public sealed class TurretRigTests
         // A target to the right and below: heading 45 degrees, looking down.
         var rig = Build(2, new Vector3(5f, -2f, 5f));
         rig.Pitch[1].LocalEulerAngles = new Vector3(0f, 30f, 0f);
-        rig.Turret.yawSpeed = 1000f;
-        rig.Turret.pitchSpeed = 1000f;
+        rig.Turret.YawSpeed = 1000f;
+        rig.Turret.PitchSpeed = 1000f;
         rig.Scene.Frames(180);
 
         Assert.Equal(45f, rig.Yaw.LocalEulerAngles.Z, 1);
@@ -202,7 +202,7 @@ public sealed class TurretRigTests
     public void Switches_and_pauses_leave_the_parts_they_cover_alone()
     {
         var rig = Build(1, new Vector3(5f, -2f, 5f));
-        rig.Turret.enableYaw = false;
+        rig.Turret.EnableYaw = false;
         rig.Scene.Frames(60);
         Assert.Equal(0f, rig.Yaw.LocalEulerAngles.Z);
         Assert.NotEqual(0f, rig.Pitch[0].LocalEulerAngles.X);
@@ -218,7 +218,7 @@ public sealed class TurretRigTests
         Assert.Equal(0f, paused.Pitch[0].LocalEulerAngles.X);
 
         var noTarget = Build(1, new Vector3(5f, -2f, 5f));
-        noTarget.Turret.target = null;
+        noTarget.Turret.Target = null;
         noTarget.Scene.Frames(60);
         Assert.Equal(0f, noTarget.Yaw.LocalEulerAngles.Z);
     }
@@ -232,8 +232,8 @@ public sealed class TurretRigTests
     public void A_settled_rig_wakes_when_anything_it_aims_by_changes(string change)
     {
         var rig = Build(2, new Vector3(5f, -2f, 5f));
-        rig.Turret.yawSpeed = 1000f;
-        rig.Turret.pitchSpeed = 1000f;
+        rig.Turret.YawSpeed = 1000f;
+        rig.Turret.PitchSpeed = 1000f;
         rig.Scene.Frames(600);
         var heading = rig.Yaw.LocalEulerAngles.Z;
         var tilt = rig.Pitch[1].LocalEulerAngles.X;

@@ -11,13 +11,13 @@ public sealed class ZombieLookTests
     public void A_hit_flashes_the_zombie_white_briefly_and_a_dead_one_falls_back_and_fades()
     {
         using var game = GameSession.Start();
-        var zombie = game.GM.activeZombie[0];
+        var zombie = game.GM.ActiveZombie[0];
         var renderers = new List<MeshRenderer>();
         zombie.GetComponentsInChildren(renderers);
         game.Host.RunSeconds(0.5f);
         Assert.All(renderers, r => Assert.Equal(0f, r.Material.Flash));
 
-        zombie.GetComponent<Player>()!.hitHealth(1f);
+        zombie.GetComponent<Player>()!.HitHealth(1f);
         game.Host.RunSeconds(1f / 60f);
         Assert.All(renderers, r => Assert.True(r.Material.Flash > 0.5f, r.GameObject.Name));
         game.Host.RunSeconds(0.2f);
@@ -25,7 +25,7 @@ public sealed class ZombieLookTests
 
         // Killed: the body tips backwards (away from the castle), then turns see-through.
         var model = zombie.GetComponent<ZombieLook>()!.Model!;
-        zombie.GetComponent<Player>()!.hitHealth(1e9f);
+        zombie.GetComponent<Player>()!.HitHealth(1e9f);
         game.Host.RunSeconds(0.6f);
         var up = Vector3.Transform(Vector3.UnitY, model.Rotation);
         Assert.True(up.Z > 0.9f, $"the body's up points {up}");
@@ -38,18 +38,18 @@ public sealed class ZombieLookTests
     public void Copies_of_one_zombie_flash_and_fade_alone_and_hold_no_other_copy_alive()
     {
         using var game = GameSession.Start();
-        GameObject Spawn() => game.Scene.Instantiate(game.GM.zombies[0], Gatehold.Flow.Gamemanager.ZombieStart, Quaternion.Identity);
+        GameObject Spawn() => game.Scene.Instantiate(game.GM.Zombies[0], Gatehold.Flow.GameManager.ZombieStart, Quaternion.Identity);
         var first = Spawn();
         var second = Spawn();
         game.Host.RunSeconds(0.5f);
         var mine = new List<MeshRenderer>();
         second.GetComponentsInChildren(mine);
 
-        first.GetComponent<Player>()!.hitHealth(1f);
+        first.GetComponent<Player>()!.HitHealth(1f);
         game.Host.RunSeconds(1f / 60f);
         Assert.All(mine, r => Assert.Equal(0f, r.Material.Flash));
 
-        first.GetComponent<Player>()!.hitHealth(1e9f);
+        first.GetComponent<Player>()!.HitHealth(1e9f);
         game.Host.RunSeconds(2.5f);
         Assert.All(mine, r => Assert.True(r.Material.Color.W > 0.99f, r.GameObject.Name));
 

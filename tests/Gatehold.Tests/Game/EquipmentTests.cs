@@ -10,20 +10,20 @@ namespace Gatehold.Tests.Game;
 /// <summary>The hero's equipment and its store, played through the pointer.</summary>
 public sealed class EquipmentTests
 {
-    private static InventoryManager Inv => InventoryManager.instance!;
+    private static InventoryManager Inv => InventoryManager.Instance!;
 
-    private static CharacterItemController Hero(GameSession game) => game.GM.character!.GetComponent<CharacterItemController>()!;
+    private static CharacterItemController Hero(GameSession game) => game.GM.Character!.GetComponent<CharacterItemController>()!;
 
     /// <summary>The single piece on a holder, as the name of its template.</summary>
     private static string On(GameObject? holder) => Assert.Single(holder!.Transform.Children, c => !c.GameObject.IsDestroyed).GameObject.Name;
 
     private static List<string> Listed(GameSession game) =>
-        game.Scene.FindFirst<shopController>()!.Content!.Transform.Children.Where(c => !c.GameObject.IsDestroyed).Select(c => c.GameObject.Name).ToList();
+        game.Scene.FindFirst<ShopController>()!.Content!.Transform.Children.Where(c => !c.GameObject.IsDestroyed).Select(c => c.GameObject.Name).ToList();
 
     private static void OpenStore(GameSession game)
     {
         game.TapUi("EquipmentButton");
-        Assert.False(game.GM.startGame);
+        Assert.False(game.GM.StartGame);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         game.Host.Step(62);
         Assert.Equal(MainScreen.EquipmentStore, game.GM.MainState.Screen());
@@ -34,25 +34,25 @@ public sealed class EquipmentTests
     {
         using var game = GameSession.Start();
         var hero = Hero(game);
-        Assert.Equal(Inv.weapons[0].Name, On(hero.weaponContent));
-        Assert.Equal(Inv.headItems[0].Name, On(hero.headItemContent));
-        Assert.Equal(Inv.bag[0].Name, On(hero.bagContent));
-        Assert.Equal(Inv.clothings[0].GetComponent<characterMesh>()!.mesh.Shape, hero.clothesContent!.Mesh);
-        Assert.Same(hero.weaponContent!.Transform.GetChild(0).GameObject, game.GM.weapon);
+        Assert.Equal(Inv.Weapons[0].Name, On(hero.WeaponContent));
+        Assert.Equal(Inv.HeadItems[0].Name, On(hero.HeadItemContent));
+        Assert.Equal(Inv.Bag[0].Name, On(hero.BagContent));
+        Assert.Equal(Inv.Clothings[0].GetComponent<CharacterMesh>()!.Mesh.Shape, hero.ClothesContent!.Mesh);
+        Assert.Same(hero.WeaponContent!.Transform.GetChild(0).GameObject, game.GM.Weapon);
 
         OpenStore(game);
         string[] first = ["Owned clothes 0", "Owned weapon 0", "Owned head item 0", "Owned bag 0"];
         Assert.Equal(first, Listed(game));
-        var shop = game.Scene.FindFirst<shopController>()!;
-        Assert.Equal("item.weapon.0", shop.weapon!.Icon);
-        Assert.Equal("item.clothes.0", shop.clothes!.Icon);
+        var shop = game.Scene.FindFirst<ShopController>()!;
+        Assert.Equal("item.weapon.0", shop.Weapon!.Icon);
+        Assert.Equal("item.clothes.0", shop.Clothes!.Icon);
 
         game.TapMainControl();
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
-        Assert.False(game.GM.startGame);
+        Assert.False(game.GM.StartGame);
         game.Host.Step(62);
-        Assert.True(game.GM.startGame);
-        Assert.True(Vector3.Distance(new Vector3(0.13f, 0.13f, -1.7f), game.GM.character!.Transform.Position) < 1e-4f);
+        Assert.True(game.GM.StartGame);
+        Assert.True(Vector3.Distance(new Vector3(0.13f, 0.13f, -1.7f), game.GM.Character!.Transform.Position) < 1e-4f);
 
         OpenStore(game);
         Assert.Equal(first, Listed(game));
@@ -67,41 +67,41 @@ public sealed class EquipmentTests
         // 80 diamonds is more than we have: nothing changes.
         game.TapUi("Buy weapon 3");
         Assert.Equal(50f, game.Prefs.GetTotalDiamond());
-        Assert.Equal(0, game.Prefs.LoadPlayer().weaponID);
+        Assert.Equal(0, game.Prefs.LoadPlayer().WeaponID);
 
         game.TapUi("Buy weapon 2");
         Assert.Equal(10f, game.Prefs.GetTotalDiamond());
-        Assert.Equal(2, game.Prefs.LoadPlayer().weaponID);
-        Assert.Contains(game.Prefs.LoadMyItems().myItems, i => i.itemType == ItemType.Weapon && i.ItemId == 2);
+        Assert.Equal(2, game.Prefs.LoadPlayer().WeaponID);
+        Assert.Contains(game.Prefs.LoadMyItems().MyItems, i => i.ItemType == ItemType.Weapon && i.ItemId == 2);
         Assert.Equal("Owned weapon 2", Listed(game)[^1]);
-        Assert.Equal("item.weapon.2", game.Scene.FindFirst<shopController>()!.weapon!.Icon);
+        Assert.Equal("item.weapon.2", game.Scene.FindFirst<ShopController>()!.Weapon!.Icon);
 
         game.TapUi("Buy head item 1");
         Assert.Equal(10f, game.Prefs.GetTotalDiamond());
         game.TapUi("Buy clothes 1");
-        Assert.Equal(0, game.Prefs.LoadPlayer().clothesID);
+        Assert.Equal(0, game.Prefs.LoadPlayer().ClothesID);
 
         // The new weapon fires the hero's shot.
         var hero = Hero(game);
-        Assert.Equal(Inv.weapons[2].Name, On(hero.weaponContent));
-        Assert.Same(hero.weaponContent!.Transform.Children.Last(c => !c.GameObject.IsDestroyed).GameObject, game.GM.weapon);
+        Assert.Equal(Inv.Weapons[2].Name, On(hero.WeaponContent));
+        Assert.Same(hero.WeaponContent!.Transform.Children.Last(c => !c.GameObject.IsDestroyed).GameObject, game.GM.Weapon);
         game.TapMainControl();
         game.Host.Step(62);
-        game.GM.spawnBulletForCharacter();
+        game.GM.SpawnBulletForCharacter();
         var bullet = game.Scene.FindAll<Bullet>().Single(b => b.GameObject.ActiveInHierarchy);
-        Assert.Equal(game.GM.weapon!.Transform.Position, bullet.Transform.Position);
+        Assert.Equal(game.GM.Weapon!.Transform.Position, bullet.Transform.Position);
 
         // Wear the first weapon again from the owned list, then the bought one from the store.
         OpenStore(game);
         game.TapUi("Owned weapon 0");
-        Assert.Equal(0, game.Prefs.LoadPlayer().weaponID);
+        Assert.Equal(0, game.Prefs.LoadPlayer().WeaponID);
         game.TapUi("Owned bag 0");
         game.TapUi("Buy weapon 2");
-        Assert.Equal(2, game.Prefs.LoadPlayer().weaponID);
+        Assert.Equal(2, game.Prefs.LoadPlayer().WeaponID);
         Assert.Equal(10f, game.Prefs.GetTotalDiamond());
 
         game.Restart();
-        Assert.Equal(Inv.weapons[2].Name, On(Hero(game).weaponContent));
+        Assert.Equal(Inv.Weapons[2].Name, On(Hero(game).WeaponContent));
         Assert.True(Inv.Owns(ItemType.Weapon, 2));
     }
 
@@ -133,10 +133,10 @@ public sealed class EquipmentTests
         OpenStore(game);
 
         var w = Inv.Worn();
-        Assert.Equal((weapon, head, bag, clothes), (w.weaponID, w.maskID, w.bagID, w.clothesID));
+        Assert.Equal((weapon, head, bag, clothes), (w.WeaponID, w.MaskID, w.BagID, w.ClothesID));
         var hero = Hero(game);
-        Assert.Equal(Inv.weapons[weapon].Name, On(hero.weaponContent));
-        Assert.Equal(Inv.headItems[head].Name, On(hero.headItemContent));
+        Assert.Equal(Inv.Weapons[weapon].Name, On(hero.WeaponContent));
+        Assert.Equal(Inv.HeadItems[head].Name, On(hero.HeadItemContent));
 
         // Every first piece is owned and listed once; a known piece of the saved list stays.
         var listed = Listed(game);

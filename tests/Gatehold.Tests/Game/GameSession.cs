@@ -26,9 +26,9 @@ internal sealed class GameSession : IDisposable
 
     public Scene Scene => Host.Scene;
 
-    public Gamemanager GM => Gamemanager.instance!;
+    public GameManager GM => GameManager.Instance!;
 
-    public PlayerPreferences Prefs => PlayerPreferences.instance!;
+    public PlayerPreferences Prefs => PlayerPreferences.Instance!;
 
     public DragAndDrop Board => Scene.FindFirst<DragAndDrop>()!;
 
@@ -89,15 +89,15 @@ internal sealed class GameSession : IDisposable
     /// <summary>Puts an open turret of the level on the slot, as a restored turret would stand.</summary>
     public GameObject Place(int level, GameObject slot)
     {
-        var t = GM.spawnTurretObj(GM.turrets[level - 1], slot, false)!;
-        t.GetComponent<turretInfo>()!.fire = slot.GetComponent<slotInfo>()!.activeSlot;
+        var t = GM.SpawnTurretObj(GM.Turrets[level - 1], slot, false)!;
+        t.GetComponent<TurretInfo>()!.Fire = slot.GetComponent<SlotInfo>()!.ActiveSlot;
         Host.Step();
         return t;
     }
 
-    public static slotInfo SlotOf(GameObject slot) => slot.GetComponent<slotInfo>()!;
+    public static SlotInfo SlotOf(GameObject slot) => slot.GetComponent<SlotInfo>()!;
 
-    public static turretInfo Info(GameObject turret) => turret.GetComponent<turretInfo>()!;
+    public static TurretInfo Info(GameObject turret) => turret.GetComponent<TurretInfo>()!;
 
     public GameObject? TurretOn(GameObject slot) => SlotOf(slot).Item.OrNone();
 

@@ -13,10 +13,10 @@ namespace Gatehold.Tests.Game;
 /// kill, and the number format of every label (HUD, hit numbers, store and skills prices, panel rewards).</summary>
 public sealed class HudLookTests
 {
-    private static Player Zombie(GameSession game) => game.GM.activeZombie[0].GetComponent<Player>()!;
+    private static Player Zombie(GameSession game) => game.GM.ActiveZombie[0].GetComponent<Player>()!;
 
-    private static List<hitTextItem> ShownHitNumbers(GameSession game) =>
-        game.Scene.FindAll<hitTextItem>().Where(h => h.GameObject.ActiveInHierarchy && h.text!.Text.Length > 0).ToList();
+    private static List<HitTextItem> ShownHitNumbers(GameSession game) =>
+        game.Scene.FindAll<HitTextItem>().Where(h => h.GameObject.ActiveInHierarchy && h.Text!.Text.Length > 0).ToList();
 
     [Theory]
     [InlineData(1e9f, false, false, null)]
@@ -27,32 +27,32 @@ public sealed class HudLookTests
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, coins));
         if (boardFull)
         {
-            foreach (var slot in game.GM.slots.Where(s => !GameSession.SlotOf(s).isLock && game.TurretOn(s) == null))
+            foreach (var slot in game.GM.Slots.Where(s => !GameSession.SlotOf(s).IsLock && game.TurretOn(s) == null))
             {
                 game.Place(1, slot);
             }
         }
 
         game.Host.Step();
-        var buy = HudView.instance!.BuyButton!;
+        var buy = HudView.Instance!.BuyButton!;
         Assert.Equal(looksOff, buy.LooksDisabled);
-        var before = game.GM.slots.Count(s => game.TurretOn(s) != null);
+        var before = game.GM.Slots.Count(s => game.TurretOn(s) != null);
         var coinsBefore = game.Prefs.GetTotalCoin();
 
         game.TapUi("BuyButton");
         game.Host.Step();
 
-        var toast = HudView.instance.Toast!;
-        var placed = game.GM.slots.Count(s => game.TurretOn(s) != null) - before;
+        var toast = HudView.Instance.Toast!;
+        var placed = game.GM.Slots.Count(s => game.TurretOn(s) != null) - before;
         Assert.Equal(message == null ? 1 : 0, placed);
         Assert.Equal(message != null, toast.GameObject.ActiveSelf);
         if (message != null)
         {
-            Assert.Equal(message, toast.text!.Text);
+            Assert.Equal(message, toast.Text!.Text);
             Assert.Equal(coinsBefore, game.Prefs.GetTotalCoin());
 
             // The message fades on real time: it goes while the game is paused too.
-            game.GM.pauseGame();
+            game.GM.PauseGame();
             game.Host.RunSeconds(HudToast.ShowSeconds + HudToast.FadeSeconds + 0.1f);
             Assert.False(toast.GameObject.ActiveSelf);
         }
@@ -72,7 +72,7 @@ public sealed class HudLookTests
 
         for (var i = 0; i < 4; i++)
         {
-            zombie.hitHealth(1f);
+            zombie.HitHealth(1f);
         }
 
         var shown = ShownHitNumbers(game);
@@ -80,7 +80,7 @@ public sealed class HudLookTests
         var starts = shown.Select(h => h.Transform.Position).ToList();
         for (var i = 0; i < starts.Count; i++)
         {
-            Assert.True(cam.WorldToScreenPoint(starts[i] + hitTextItem.Rise).Y < band, $"number {i} rises into the HUD");
+            Assert.True(cam.WorldToScreenPoint(starts[i] + HitTextItem.Rise).Y < band, $"number {i} rises into the HUD");
             for (var j = 0; j < i; j++)
             {
                 Assert.True(Vector3.Distance(starts[i], starts[j]) > 0.3f, $"numbers {i} and {j} cover each other");
@@ -89,11 +89,11 @@ public sealed class HudLookTests
     }
 
     /// <summary>The rectangle a shown number's letters and rim cover on the screen in this frame: left, bottom, right, top.</summary>
-    private static Vector4 RectOf(Camera cam, hitTextItem h)
+    private static Vector4 RectOf(Camera cam, HitTextItem h)
     {
         var p = cam.WorldToScreenPoint(h.Transform.Position);
-        var px = LabelLetters.Pixels(cam, h.text!.Size, p.Z);
-        var hw = (LabelLetters.Width(h.text.Text) * px * 0.5f) + LabelLetters.Rim(px);
+        var px = LabelLetters.Pixels(cam, h.Text!.Size, p.Z);
+        var hw = (LabelLetters.Width(h.Text.Text) * px * 0.5f) + LabelLetters.Rim(px);
         var hh = (px * 0.5f) + LabelLetters.Rim(px);
         return new Vector4(p.X - hw, p.Y - hh, p.X + hw, p.Y + hh);
     }
@@ -116,7 +116,7 @@ public sealed class HudLookTests
         var values = hits.Split(' ').Select(float.Parse).ToList();
         foreach (var v in values)
         {
-            zombie.hitHealth(v);
+            zombie.HitHealth(v);
         }
 
         // Every frame of the rise, in play, the numbers' rectangles are apart and below the band.
@@ -131,10 +131,10 @@ public sealed class HudLookTests
             var rects = shown.Select(h => RectOf(cam, h)).ToList();
             for (var i = 0; i < rects.Count; i++)
             {
-                Assert.True(rects[i].W <= band + 1f, $"frame {frames}: \"{shown[i].text!.Text}\" reaches into the HUD ({rects[i].W} over {band})");
+                Assert.True(rects[i].W <= band + 1f, $"frame {frames}: \"{shown[i].Text!.Text}\" reaches into the HUD ({rects[i].W} over {band})");
                 for (var j = 0; j < i; j++)
                 {
-                    Assert.False(Overlap(rects[i], rects[j]), $"frame {frames}: \"{shown[i].text!.Text}\" {rects[i]} covers \"{shown[j].text!.Text}\" {rects[j]}");
+                    Assert.False(Overlap(rects[i], rects[j]), $"frame {frames}: \"{shown[i].Text!.Text}\" {rects[i]} covers \"{shown[j].Text!.Text}\" {rects[j]}");
                 }
             }
 
@@ -149,7 +149,7 @@ public sealed class HudLookTests
     public void In_a_fight_of_a_firing_front_row_no_two_hit_numbers_ever_cover_each_other()
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 8));
-        foreach (var slot in game.GM.activeSlots)
+        foreach (var slot in game.GM.ActiveSlots)
         {
             game.Place(8, slot);
         }
@@ -168,7 +168,7 @@ public sealed class HudLookTests
             {
                 for (var j = 0; j < i; j++)
                 {
-                    Assert.False(Overlap(rects[i], rects[j]), $"frame {f}: \"{shown[i].text!.Text}\" covers \"{shown[j].text!.Text}\"");
+                    Assert.False(Overlap(rects[i], rects[j]), $"frame {f}: \"{shown[i].Text!.Text}\" covers \"{shown[j].Text!.Text}\"");
                 }
             }
         }
@@ -180,23 +180,23 @@ public sealed class HudLookTests
     public void The_coins_of_a_kill_fly_to_the_coin_counter()
     {
         using var game = GameSession.Start();
-        var flight = CoinFlight.instance!;
-        var counter = flight.target!.ScaledRect.Center;
-        Zombie(game).hitHealth(1e9f);
+        var flight = CoinFlight.Instance!;
+        var counter = flight.Target!.ScaledRect.Center;
+        Zombie(game).HitHealth(1e9f);
 
         game.Host.RunSeconds(0.5f);
         Assert.True(flight.Flying > 0);
-        var flying = flight.coins.Where(c => c.GameObject.ActiveSelf).ToList();
+        var flying = flight.Coins.Where(c => c.GameObject.ActiveSelf).ToList();
         Assert.NotEmpty(flying);
         var far = flying.Max(c => Vector2.Distance(c.ScaledRect.Center, counter));
 
         game.Host.RunSeconds(0.3f);
-        var nearer = flight.coins.Where(c => c.GameObject.ActiveSelf).Select(c => Vector2.Distance(c.ScaledRect.Center, counter)).DefaultIfEmpty(0f).Max();
+        var nearer = flight.Coins.Where(c => c.GameObject.ActiveSelf).Select(c => Vector2.Distance(c.ScaledRect.Center, counter)).DefaultIfEmpty(0f).Max();
         Assert.True(nearer < far, $"coins went from {far} to {nearer} away from the counter");
 
         game.Host.RunSeconds(1f);
         Assert.Equal(0, flight.Flying);
-        Assert.All(flight.coins, c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.All(flight.Coins, c => Assert.False(c.GameObject.ActiveSelf));
         Assert.Equal(0, game.Host.Exceptions);
     }
 
@@ -216,25 +216,25 @@ public sealed class HudLookTests
 
         // The HUD: coins, the buy price, the zombie's health.
         game.GM.UpdateGUI();
-        Assert.Equal($"2{separator}345M", game.GM.coin!.Text);
-        Assert.Matches(grouped, game.GM.spawnTurretText!.Text);
+        Assert.Equal($"2{separator}345M", game.GM.Coin!.Text);
+        Assert.Matches(grouped, game.GM.SpawnTurretText!.Text);
 
         // Hit numbers.
-        Zombie(game).hitHealth(1500f);
-        Assert.Contains(ShownHitNumbers(game), h => h.text!.Text == $"1{separator}500K");
+        Zombie(game).HitHealth(1500f);
+        Assert.Contains(ShownHitNumbers(game), h => h.Text!.Text == $"1{separator}500K");
 
         // The turret store's coin prices and the skills' prices.
         game.Host.RunSeconds(0.6f);
         game.TapUi("StoreButton");
         game.Host.RunSeconds(0.6f);
-        var coinRows = turretStoreManager.instance!.Rows.Where(r => r.Offer == 0).ToList();
+        var coinRows = TurretStoreManager.Instance!.Rows.Where(r => r.Offer == 0).ToList();
         Assert.NotEmpty(coinRows);
-        Assert.All(coinRows, r => Assert.Matches(grouped, r.buttons[0].Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text));
+        Assert.All(coinRows, r => Assert.Matches(grouped, r.Buttons[0].Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text));
         game.GM.CloseShop();
         game.Host.RunSeconds(0.6f);
         game.TapUi("SkillsButton");
         game.Host.RunSeconds(0.6f);
-        var skills = SkillsController.instance!.skills.Select(r => r.GetComponent<SkillItem>()!.buttonMoney!.Text).ToList();
+        var skills = SkillsController.Instance!.Skills.Select(r => r.GetComponent<SkillItem>()!.ButtonMoney!.Text).ToList();
         Assert.All(skills, text => Assert.Equal($"1{separator}500K", text));
         game.GM.CloseSkills();
         game.Host.RunSeconds(0.6f);

@@ -12,9 +12,9 @@ public sealed class MapTests
 {
     private static GameSession StartAt(int highest) => GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, highest));
 
-    private static MapController Map => MapController.instance!;
+    private static MapController Map => MapController.Instance!;
 
-    private static float FlagHeightOver(int zone) => Map.flag!.Transform.LocalPosition.Y - Map.zones[zone].Transform.LocalPosition.Y;
+    private static float FlagHeightOver(int zone) => Map.Flag!.Transform.LocalPosition.Y - Map.Zones[zone].Transform.LocalPosition.Y;
 
     [Theory]
     [InlineData(1, 0)]
@@ -29,12 +29,12 @@ public sealed class MapTests
     public void The_start_places_the_zone_of_the_highest_level_at_once(int highest, int zone)
     {
         using var game = StartAt(highest);
-        var map = MapManager.instance!;
-        Assert.Equal(zone, map.activeZoneId);
-        Assert.StartsWith($"Zone{zone} ", map.activeZone!.Name);
+        var map = MapManager.Instance!;
+        Assert.Equal(zone, map.ActiveZoneId);
+        Assert.StartsWith($"Zone{zone} ", map.ActiveZone!.Name);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(1f, game.Scene.Time.TimeScale);
-        var look = map.zones[zone].GetComponent<ZoneLook>()!;
+        var look = map.Zones[zone].GetComponent<ZoneLook>()!;
         Assert.Equal(zone == 0, look.KeepsWorld);
         if (!look.KeepsWorld)
         {
@@ -50,15 +50,15 @@ public sealed class MapTests
     public void The_three_zones_look_different_and_the_meadow_brings_the_plain_battlefield_back()
     {
         using var game = StartAt(1);
-        var map = MapManager.instance!;
+        var map = MapManager.Instance!;
         var air = game.Scene.FindFirst<Atmosphere>()!;
         var ground = game.Scene.Roots.Single(r => r.Name == "Ground");
         var looks = new List<(Vector4 Horizon, float FogEnd, bool PlainGround, string? ZoneGround)>();
         foreach (var z in new[] { 0, 1, 2, 0 })
         {
-            map.changeMap(z);
+            map.ChangeMap(z);
             game.Host.Step();
-            looks.Add((air.Horizon, air.FogEnd, ground.ActiveSelf, map.activeZone!.FindChild("ZoneGround")?.GetComponent<MeshRenderer>()?.Custom?.GetHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            looks.Add((air.Horizon, air.FogEnd, ground.ActiveSelf, map.ActiveZone!.FindChild("ZoneGround")?.GetComponent<MeshRenderer>()?.Custom?.GetHashCode().ToString(System.Globalization.CultureInfo.InvariantCulture)));
             Assert.Single(game.Scene.Roots, r => r.Name.StartsWith("Zone", StringComparison.Ordinal) && !r.IsDestroyed);
         }
 
@@ -76,9 +76,9 @@ public sealed class MapTests
     public void A_first_merge_into_a_new_zone_opens_the_map_with_the_line_and_the_flag_then_lets_it_close(int from, int zone)
     {
         using var game = StartAt(from);
-        var a = game.Place(from, game.GM.slots[0]);
-        game.Place(from, game.GM.slots[1]);
-        game.Drag(a, game.GM.slots[1].Transform.Position + new Vector3(0f, 0.05f, 0f));
+        var a = game.Place(from, game.GM.Slots[0]);
+        game.Place(from, game.GM.Slots[1]);
+        game.Drag(a, game.GM.Slots[1].Transform.Position + new Vector3(0f, 0.05f, 0f));
         game.Host.RunSeconds(1.4f);
         game.TapUi("collectButton");
         game.TapUi("collectButtonDrop");
@@ -87,44 +87,44 @@ public sealed class MapTests
         {
             game.Host.RunSeconds(1f);
             Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
-            Assert.Equal(1, MapManager.instance!.activeZoneId);
-            Assert.True(game.GM.startGame);
+            Assert.Equal(1, MapManager.Instance!.ActiveZoneId);
+            Assert.True(game.GM.StartGame);
             return;
         }
 
         game.Host.RunSeconds(0.2f);
         Assert.Equal(MainScreen.Map, game.GM.MainState.Screen());
-        Assert.Equal(zone, MapManager.instance!.activeZoneId);
-        Assert.False(game.GM.startGame);
-        Assert.False(Map.close!.ActiveSelf);
-        Assert.False(Map.flag!.ActiveSelf);
-        Assert.Equal(0f, Map.lines[zone - 1].FillAmount);
-        Assert.All(Map.clear, c => Assert.False(c.ActiveSelf));
+        Assert.Equal(zone, MapManager.Instance!.ActiveZoneId);
+        Assert.False(game.GM.StartGame);
+        Assert.False(Map.Close!.ActiveSelf);
+        Assert.False(Map.Flag!.ActiveSelf);
+        Assert.Equal(0f, Map.Lines[zone - 1].FillAmount);
+        Assert.All(Map.Clear, c => Assert.False(c.ActiveSelf));
 
         game.Host.RunSeconds(1f);
         Assert.Equal(MapManager.MapHeight, game.Scene.MainCamera!.Transform.Position.Y, 3);
-        Assert.InRange(Map.lines[zone - 1].FillAmount, 0.2f, 0.9f);
-        Assert.False(Map.flag.ActiveSelf);
+        Assert.InRange(Map.Lines[zone - 1].FillAmount, 0.2f, 0.9f);
+        Assert.False(Map.Flag.ActiveSelf);
         Assert.Null(Panel.Current(game.GM)!.PressableMainControl);
 
         game.Host.RunSeconds(0.7f);
-        Assert.Equal(1f, Map.lines[zone - 1].FillAmount);
-        Assert.True(Map.flag.ActiveSelf);
-        Assert.False(Map.close.ActiveSelf);
+        Assert.Equal(1f, Map.Lines[zone - 1].FillAmount);
+        Assert.True(Map.Flag.ActiveSelf);
+        Assert.False(Map.Close.ActiveSelf);
 
         game.Host.RunSeconds(1f);
         Assert.Equal(MapController.ArrivalRest, FlagHeightOver(zone), 2);
-        for (var i = 0; i < Map.clear.Length; i++)
+        for (var i = 0; i < Map.Clear.Length; i++)
         {
-            Assert.Equal(i < zone, Map.clear[i].ActiveSelf);
+            Assert.Equal(i < zone, Map.Clear[i].ActiveSelf);
         }
 
-        Assert.True(Map.close.ActiveSelf);
+        Assert.True(Map.Close.ActiveSelf);
         game.TapMainControl();
         game.Host.RunSeconds(0.8f);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(MapManager.PlayHeight, game.Scene.MainCamera.Transform.Position.Y, 3);
-        Assert.True(game.GM.startGame);
+        Assert.True(game.GM.StartGame);
         Assert.Equal(1f, game.Scene.Time.TimeScale);
         Assert.Equal(0, game.Host.Exceptions);
     }
@@ -136,31 +136,31 @@ public sealed class MapTests
         game.TapUi("MapButton");
         game.Host.RunSeconds(0.25f);
         Assert.Equal(MainScreen.Map, game.GM.MainState.Screen());
-        Assert.True(Map.clear[0].ActiveSelf);
-        Assert.True(Map.clear[1].ActiveSelf);
-        Assert.False(Map.clear[2].ActiveSelf);
-        Assert.All(Map.lines, l => Assert.Equal(1f, l.FillAmount));
-        Assert.False(Map.close!.ActiveSelf);
+        Assert.True(Map.Clear[0].ActiveSelf);
+        Assert.True(Map.Clear[1].ActiveSelf);
+        Assert.False(Map.Clear[2].ActiveSelf);
+        Assert.All(Map.Lines, l => Assert.Equal(1f, l.FillAmount));
+        Assert.False(Map.Close!.ActiveSelf);
 
         game.Host.RunSeconds(0.5f);
-        Assert.True(Map.close.ActiveSelf);
+        Assert.True(Map.Close.ActiveSelf);
         Assert.True(FlagHeightOver(2) > 0f, "the flag is falling");
         game.Host.RunSeconds(1f);
         Assert.Equal(0f, FlagHeightOver(2), 2);
-        Assert.Equal(2, MapManager.instance!.activeZoneId);
+        Assert.Equal(2, MapManager.Instance!.ActiveZoneId);
 
         game.TapUi("CloseMap");
         game.Host.RunSeconds(0.8f);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(MapManager.PlayHeight, game.Scene.MainCamera!.Transform.Position.Y, 3);
-        Assert.True(game.GM.startGame);
+        Assert.True(game.GM.StartGame);
     }
 
     [Fact]
     public void During_the_tutorial_the_map_stays_shut()
     {
         using var game = GameSession.Start(tutorialDone: false);
-        game.GM.openMap();
+        game.GM.OpenMap();
         game.Host.RunSeconds(0.5f);
         Assert.NotEqual(MainScreen.Map, game.GM.MainState.Screen());
     }
@@ -177,9 +177,9 @@ public sealed class MapTests
         game.TapUi("MapButton");
         game.Host.RunSeconds(0.3f);
         var panel = game.Scene.FindFirst<UnlockedTurretController>()!;
-        Assert.Equal(progress, panel.progress!.Text);
-        Assert.Equal(fill, panel.slider!.FillAmount, 4);
-        Assert.Equal(zones, $"{panel.map1ID!.Text} {panel.map1Name!.Text} > {panel.map2ID!.Text} {panel.map2Name!.Text}");
+        Assert.Equal(progress, panel.Progress!.Text);
+        Assert.Equal(fill, panel.Slider!.FillAmount, 4);
+        Assert.Equal(zones, $"{panel.Map1ID!.Text} {panel.Map1Name!.Text} > {panel.Map2ID!.Text} {panel.Map2Name!.Text}");
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public sealed class MapTests
         game.Host.RunSeconds(1.2f);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(camY, game.Scene.MainCamera.Transform.Position.Y, 3);
-        Assert.True(game.GM.startGame);
+        Assert.True(game.GM.StartGame);
 
         // And the map's own fade: the equipment control waits for it.
         game.TapUi("MapButton");

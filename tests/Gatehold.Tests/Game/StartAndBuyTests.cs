@@ -11,17 +11,17 @@ public sealed class StartAndBuyTests
     public void A_fresh_install_shows_the_first_day_and_the_tutorial_s_first_step()
     {
         using var game = GameSession.Start(tutorialDone: false);
-        Assert.Equal("1500", game.GM.coin!.Text);
-        Assert.Equal("Day 1", game.GM.waveText!.Text);
-        Assert.Equal("Lv 1", game.GM.levelText!.Text);
-        Assert.Equal("Level 1", game.GM.spawnTurretLevelText!.Text);
-        Assert.Equal("470", game.GM.spawnTurretText!.Text);
+        Assert.Equal("1500", game.GM.Coin!.Text);
+        Assert.Equal("Day 1", game.GM.WaveText!.Text);
+        Assert.Equal("Lv 1", game.GM.LevelText!.Text);
+        Assert.Equal("Level 1", game.GM.SpawnTurretLevelText!.Text);
+        Assert.Equal("470", game.GM.SpawnTurretText!.Text);
         Assert.Equal(TutorialStage.Welcome, game.GM.TutorialState!.Stage());
-        Assert.Equal(string.Empty, game.GM.zombieName!.Text);
-        Assert.Equal("0", game.GM.waveHealth!.Text);
+        Assert.Equal(string.Empty, game.GM.ZombieName!.Text);
+        Assert.Equal("0", game.GM.WaveHealth!.Text);
 
         game.GM.UpdateGUI();
-        Assert.Equal("1.500K", game.GM.coin.Text);
+        Assert.Equal("1.500K", game.GM.Coin.Text);
 
         game.TapMainControl();
         Assert.Equal(0, game.Prefs.GetTutorial());
@@ -39,17 +39,17 @@ public sealed class StartAndBuyTests
             s.SetInt(PlayerPreferences.MAXTURRETLEVEL, highest);
             s.SetFloat(PlayerPreferences.TOTALCOIN, 1e12f);
         });
-        var price = (float)game.Prefs.getPriceByTurretLevel(highest);
+        var price = (float)game.Prefs.GetPriceByTurretLevel(highest);
         var coins = game.Prefs.GetTotalCoin();
         var count = game.Prefs.GetTurretCount(sold);
-        Assert.Equal("Level " + sold, game.GM.spawnTurretLevelText!.Text);
+        Assert.Equal("Level " + sold, game.GM.SpawnTurretLevelText!.Text);
 
         game.TapUi("BuyButton");
 
-        var placed = game.GM.slots.Select(game.TurretOn).Where(t => t != null).Select(t => GameSession.Info(t!)).ToList();
+        var placed = game.GM.Slots.Select(game.TurretOn).Where(t => t != null).Select(t => GameSession.Info(t!)).ToList();
         var turret = Assert.Single(placed);
-        Assert.Equal(sold, turret.level);
-        Assert.True(turret.boxActive);
+        Assert.Equal(sold, turret.Level);
+        Assert.True(turret.BoxActive);
         Assert.Equal(coins - price, game.Prefs.GetTotalCoin());
         Assert.Equal(count + 1f, game.Prefs.GetTurretCount(sold));
     }
@@ -58,9 +58,9 @@ public sealed class StartAndBuyTests
     public void The_buy_button_with_a_full_board_takes_nothing_and_logs_it()
     {
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 1e9f));
-        foreach (var slot in game.GM.slots)
+        foreach (var slot in game.GM.Slots)
         {
-            if (!GameSession.SlotOf(slot).isLock)
+            if (!GameSession.SlotOf(slot).IsLock)
             {
                 game.Place(1, slot);
             }
@@ -82,12 +82,12 @@ public sealed class StartAndBuyTests
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, highest));
         game.Host.RunSeconds(1.9f);
-        Assert.All(game.GM.slots, s => Assert.Null(game.TurretOn(s)));
+        Assert.All(game.GM.Slots, s => Assert.Null(game.TurretOn(s)));
 
         game.Host.RunSeconds(0.2f);
-        var box = Assert.Single(game.GM.slots.Select(game.TurretOn), t => t != null);
-        Assert.Equal(level, GameSession.Info(box!).level);
-        Assert.True(GameSession.Info(box!).boxActive);
+        var box = Assert.Single(game.GM.Slots.Select(game.TurretOn), t => t != null);
+        Assert.Equal(level, GameSession.Info(box!).Level);
+        Assert.True(GameSession.Info(box!).BoxActive);
         Assert.Equal("box", box!.Tag);
     }
 
@@ -96,7 +96,7 @@ public sealed class StartAndBuyTests
     {
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 5000f));
         game.TapUi("BuyButton");
-        var slot = game.GM.slots.First(s => game.TurretOn(s) != null);
+        var slot = game.GM.Slots.First(s => game.TurretOn(s) != null);
         var turret = game.TurretOn(slot)!;
         var rest = slot.Transform.Position.Y + 0.1f;
         Assert.True(turret.Transform.Position.Y > rest + 2f);
@@ -110,12 +110,12 @@ public sealed class StartAndBuyTests
         // The landed parachute is kept for the next drop: it comes back shown, under the new turret, in place,
         // and lands again.
         game.TapUi("BuyButton");
-        var next = game.GM.slots.Select(game.TurretOn).First(t => t != null && t != turret)!;
+        var next = game.GM.Slots.Select(game.TurretOn).First(t => t != null && t != turret)!;
         var chute = next.FindChild("Parachute")!;
         Assert.Same(landing, chute);
         Assert.True(chute.ActiveInHierarchy);
         Assert.Equal(next.Transform.Position, chute.Transform.Position);
-        Assert.Equal(game.GM.parachute!.Transform.LocalScale, chute.Transform.LocalScale);
+        Assert.Equal(game.GM.Parachute!.Transform.LocalScale, chute.Transform.LocalScale);
         game.Host.RunSeconds(1.05f);
         Assert.Null(next.FindChild("Parachute"));
         Assert.False(chute.ActiveSelf);
@@ -126,18 +126,18 @@ public sealed class StartAndBuyTests
     {
         using var game = GameSession.Start();
         var free = new[] { 0, 3 };
-        for (var i = 0; i < game.GM.slots.Length; i++)
+        for (var i = 0; i < game.GM.Slots.Length; i++)
         {
-            if (!free.Contains(i) && !GameSession.SlotOf(game.GM.slots[i]).isLock)
+            if (!free.Contains(i) && !GameSession.SlotOf(game.GM.Slots[i]).IsLock)
             {
-                game.Place(1, game.GM.slots[i]);
+                game.Place(1, game.GM.Slots[i]);
             }
         }
 
         for (var n = 0; n < 40; n++)
         {
-            var chosen = game.GM.getNullSlot();
-            Assert.Contains(Array.IndexOf(game.GM.slots, chosen), free);
+            var chosen = game.GM.GetNullSlot();
+            Assert.Contains(Array.IndexOf(game.GM.Slots, chosen), free);
         }
     }
 
@@ -149,13 +149,13 @@ public sealed class StartAndBuyTests
         zombie.Tag = "Player";
         zombie.Transform.Position = new System.Numerics.Vector3(0f, 0f, 8f);
         var player = zombie.AddComponent<Player>();
-        player.Health = player.totalHealth = 1e9f;
+        player.Health = player.TotalHealth = 1e9f;
         var body = zombie.AddComponent<Gatehold.Platform.BoxCollider>();
         body.Center = new System.Numerics.Vector3(0f, 1f, 0f);
         body.Size = new System.Numerics.Vector3(1f, 2f, 1f);
-        game.GM.activeZombie.Add(zombie);
+        game.GM.ActiveZombie.Add(zombie);
 
-        var turret = game.Place(3, game.GM.activeSlots[1]);
+        var turret = game.Place(3, game.GM.ActiveSlots[1]);
         var info = GameSession.Info(turret);
         game.Host.RunSeconds(1.95f);
         Assert.Equal(0, info.ShotsFired);
@@ -163,7 +163,7 @@ public sealed class StartAndBuyTests
         Assert.Equal(1, info.ShotsFired);
 
         game.Host.RunSeconds(1.5f);
-        Assert.Equal(1.5f * 2f * info.damagePerSecond, player.DamageTaken);
+        Assert.Equal(1.5f * 2f * info.DamagePerSecond, player.DamageTaken);
         game.Host.RunSeconds(1f);
         Assert.Equal(2, info.ShotsFired);
     }
@@ -175,7 +175,7 @@ public sealed class BottomPanelTests
     public void The_store_slides_in_with_the_camera_and_shows_its_inside_only_once_in_place()
     {
         using var game = GameSession.Start();
-        var shop = game.GM.shopContent!;
+        var shop = game.GM.ShopContent!;
         var frame = shop.Transform.GetChild(0);
         var inner = shop.Transform.GetChild(1).GameObject;
         var cam = game.Scene.MainCamera!.Transform;
@@ -184,7 +184,7 @@ public sealed class BottomPanelTests
         game.Host.RunSeconds(0.6f);
         game.TapUi("StoreButton");
         Assert.True(shop.ActiveSelf);
-        Assert.False(game.GM.bottomButtons!.ActiveSelf);
+        Assert.False(game.GM.BottomButtons!.ActiveSelf);
         game.Host.RunSeconds(0.4f);
         Assert.False(inner.ActiveSelf);
         game.Host.RunSeconds(0.15f);
@@ -196,7 +196,7 @@ public sealed class BottomPanelTests
         Assert.False(inner.ActiveSelf);
         game.Host.RunSeconds(0.55f);
         Assert.False(shop.ActiveSelf);
-        Assert.True(game.GM.bottomButtons.ActiveSelf);
+        Assert.True(game.GM.BottomButtons.ActiveSelf);
         Assert.Equal(-7.18f, cam.Position.Z, 3);
     }
 
@@ -206,6 +206,6 @@ public sealed class BottomPanelTests
         using var game = GameSession.Start(tutorialDone: false);
         game.GM.OpenShop();
         game.Host.RunSeconds(0.6f);
-        Assert.False(game.GM.shopContent!.ActiveSelf);
+        Assert.False(game.GM.ShopContent!.ActiveSelf);
     }
 }

@@ -19,7 +19,7 @@ public sealed class SteadyPlayTests
     {
         using var game = DayEightWithAFiringFrontRow();
 
-        foreach (var slot in game.GM.slots)
+        foreach (var slot in game.GM.Slots)
         {
             game.Place(6, slot);
         }
@@ -67,7 +67,7 @@ public sealed class SteadyPlayTests
     {
         using var game = DayEightWithAFiringFrontRow();
 
-        var storage = game.GM.slots;
+        var storage = game.GM.Slots;
         var moved = game.Place(3, storage[0]);
         game.Host.RunSeconds(20f);
         var store = game.Scene.Context.Prefs;
@@ -114,7 +114,7 @@ public sealed class SteadyPlayTests
         // Level 4 is known already: an ordinary merge, not the new level's presentation.
         using var game = DayEightWithAFiringFrontRow(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 12));
 
-        var storage = game.GM.slots;
+        var storage = game.GM.Slots;
         var trash = game.Scene.Find("Trash")!.Transform.Position;
         game.Host.RunSeconds(20f);
         for (var round = 0; round < 6; round++)
@@ -131,7 +131,7 @@ public sealed class SteadyPlayTests
             }
 
             var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            Assert.Equal(4, GameSession.Info(merged).level);
+            Assert.Equal(4, GameSession.Info(merged).Level);
             Assert.True(merged.ActiveSelf && !onto.Exists() && !picked.Exists(), $"merge {round} did not end: {merged.ActiveSelf} {onto.Exists()} {picked.Exists()}");
 
             // Turret copies and the scheduler's delayed calls are made with the scene; the first merge makes its flight.
@@ -155,7 +155,7 @@ public sealed class SteadyPlayTests
     {
         using var game = DayEightWithAFiringFrontRow(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 1e6f));
 
-        var storage = game.GM.slots;
+        var storage = game.GM.Slots;
         var trash = game.Scene.Find("Trash")!.Transform.Position;
         var button = game.Host.ScreenPointOf(game.Scene.Find("BuyButton")!.GetComponent<Gatehold.Platform.Ui.UiRect>()!);
         game.Host.RunSeconds(20f);
@@ -200,7 +200,7 @@ public sealed class SteadyPlayTests
         using var game = DayEightWithAFiringFrontRow();
 
         // A full board: the timer's free turrets find no room (a new one would be a new copy).
-        foreach (var slot in game.GM.slots)
+        foreach (var slot in game.GM.Slots)
         {
             game.Place(6, slot);
         }
@@ -216,7 +216,7 @@ public sealed class SteadyPlayTests
             game.Host.Step();
             var sparks = copy.GetComponent<ParticleEmitter>()!.Count;
             var pulse = copy.FindChild("Banner")!.GetComponent<EffectPulse>()!;
-            var look = (sparks, pulse.Factor, pulse.Transform.LocalScale, pulse.label!.Size);
+            var look = (sparks, pulse.Factor, pulse.Transform.LocalScale, pulse.Label!.Size);
             game.Host.RunSeconds(2.5f);
             var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
             Assert.False(copy.Exists(), $"entrance {round} did not end");
@@ -248,7 +248,7 @@ public sealed class SteadyPlayTests
     {
         using var game = DayEightWithAFiringFrontRow();
         game.Host.RunSeconds(20f);
-        var storage = game.GM.slots;
+        var storage = game.GM.Slots;
         var made = game.Scene.Pools.Made;
         var placed = new List<(GameObject Turret, int Level)>(storage.Length);
         for (var first = 1; first <= TurretCatalogLevels; first += storage.Length)
@@ -258,7 +258,7 @@ public sealed class SteadyPlayTests
             for (var i = 0; i < storage.Length; i++)
             {
                 var level = ((first + i - 1) % TurretCatalogLevels) + 1;
-                placed.Add((game.GM.spawnTurretObj(game.GM.turrets[level - 1], storage[i], false)!, level));
+                placed.Add((game.GM.SpawnTurretObj(game.GM.Turrets[level - 1], storage[i], false)!, level));
             }
 
             game.Host.Step();
@@ -268,7 +268,7 @@ public sealed class SteadyPlayTests
             var standing = GC.GetAllocatedBytesForCurrentThread() - bytes;
             foreach (var (turret, level) in placed)
             {
-                Assert.Equal(level, GameSession.Info(turret).level);
+                Assert.Equal(level, GameSession.Info(turret).Level);
                 var labels = new List<Label3D>();
                 turret.GetComponentsInChildren(labels);
                 Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), labels.Single(l => l.GameObject.Name == "Text").Text);
@@ -293,7 +293,7 @@ public sealed class SteadyPlayTests
     private static float Damage(GameSession game)
     {
         var damage = 0f;
-        foreach (var z in game.GM.activeZombie)
+        foreach (var z in game.GM.ActiveZombie)
         {
             damage += z.OrNone()?.GetComponent<Player>()?.DamageTaken ?? 0f;
         }
@@ -309,7 +309,7 @@ public sealed class SteadyPlayTests
             s.SetInt(PlayerPreferences.WAVE, 8);
             seed?.Invoke(s);
         });
-        foreach (var slot in game.GM.activeSlots)
+        foreach (var slot in game.GM.ActiveSlots)
         {
             game.Place(8, slot);
         }

@@ -38,12 +38,12 @@ public sealed class StillLooksTests
     private static GameSession FullBoard(bool stillLooks)
     {
         var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 8), stillLooks: stillLooks);
-        foreach (var slot in game.GM.activeSlots)
+        foreach (var slot in game.GM.ActiveSlots)
         {
             game.Place(TurretRigLevel, slot);
         }
 
-        foreach (var slot in game.GM.slots)
+        foreach (var slot in game.GM.Slots)
         {
             game.Place(TurretRigLevel, slot);
         }
@@ -66,8 +66,8 @@ public sealed class StillLooksTests
     }
 
     private static List<Quaternion> Rigs(GameSession game) =>
-        [.. game.Scene.FindAll<Turret>().Where(t => t.IsActiveAndEnabled).Select(t => t.yaw!.LocalRotation)];
+        [.. game.Scene.FindAll<Turret>().Where(t => t.IsActiveAndEnabled).Select(t => t.Yaw!.LocalRotation)];
 
     private static List<Quaternion> Heads(GameSession game) =>
-        [.. game.Scene.FindAll<turretInfo>().Select(t => t.head!.Transform.LocalRotation)];
+        [.. game.Scene.FindAll<TurretInfo>().Select(t => t.Head!.Transform.LocalRotation)];
 }

@@ -22,14 +22,14 @@ public sealed class TurretReuseTests
     public void A_discarded_turret_handed_out_again_is_a_fresh_copy_and_its_old_references_read_as_gone()
     {
         using var game = GameSession.Start();
-        var front = game.GM.activeSlots[0];
+        var front = game.GM.ActiveSlots[0];
         var old = game.Place(12, front);
         ObjectRef kept = old;
         game.Host.RunSeconds(6f);
         Assert.True(GameSession.Info(old).ShotsFired > 0, "the turret should have fired");
         Assert.NotEqual(0f, RigOf(old).YawVelocity + RigOf(old).PitchVelocity);
 
-        var template = game.GM.turrets[11];
+        var template = game.GM.Turrets[11];
         TakeTheStock(game, template);
         var trash = game.Scene.Find("Trash")!.Transform.Position;
         game.Drag(old, trash, frames: 5);
@@ -40,8 +40,8 @@ public sealed class TurretReuseTests
 
         // Both made in the same frame: one handed out again, one fresh.
         var made = game.Scene.Pools.Made;
-        var again = game.GM.spawnTurretObj(template, game.GM.slots[1], false)!;
-        var fresh = game.GM.spawnTurretObj(template, game.GM.slots[2], false)!;
+        var again = game.GM.SpawnTurretObj(template, game.GM.Slots[1], false)!;
+        var fresh = game.GM.SpawnTurretObj(template, game.GM.Slots[2], false)!;
         Assert.Same(old, again);
         Assert.Equal(made + 1, game.Scene.Pools.Made);
 
@@ -51,8 +51,8 @@ public sealed class TurretReuseTests
 
         Assert.Null(kept.Object);
         Assert.Null(game.TurretOn(front));
-        Assert.Same(again, game.TurretOn(game.GM.slots[1]));
-        Assert.Same(game.GM.slots[1], GameSession.Info(again).slot);
+        Assert.Same(again, game.TurretOn(game.GM.Slots[1]));
+        Assert.Same(game.GM.Slots[1], GameSession.Info(again).Slot);
         Assert.Equal(Describe(fresh), Describe(again));
         var labels = new List<Label3D>();
         again.GetComponentsInChildren(labels);
@@ -75,20 +75,20 @@ public sealed class TurretReuseTests
     public void A_turret_handed_out_as_another_level_is_a_fresh_copy_of_that_level(int from, int to)
     {
         using var game = GameSession.Start();
-        var front = game.GM.activeSlots[0];
+        var front = game.GM.ActiveSlots[0];
         var old = game.Place(from, front);
         game.Host.RunSeconds(6f);
         Assert.True(GameSession.Info(old).ShotsFired > 0, "the turret should have fired");
 
-        var template = game.GM.turrets[to - 1];
+        var template = game.GM.Turrets[to - 1];
         TakeTheStock(game, template);
         game.Drag(old, game.Scene.Find("Trash")!.Transform.Position, frames: 5);
         game.Host.Step(2);
         ReadyAfterTidy(game);
 
         var rebound = game.Scene.Pools.Rebound;
-        var again = game.GM.spawnTurretObj(template, game.GM.slots[1], false)!;
-        var fresh = game.GM.spawnTurretObj(template, game.GM.slots[2], false)!;
+        var again = game.GM.SpawnTurretObj(template, game.GM.Slots[1], false)!;
+        var fresh = game.GM.SpawnTurretObj(template, game.GM.Slots[2], false)!;
         Assert.Same(old, again);
         Assert.Equal(rebound + 1, game.Scene.Pools.Rebound);
         fresh.Transform.Position = again.Transform.Position;
@@ -96,7 +96,7 @@ public sealed class TurretReuseTests
 
         var want = Describe(fresh, references: true);
         Assert.Equal(want, Describe(again, references: true));
-        Assert.Contains(want, l => l.Contains($"turretInfo.level={to}", StringComparison.Ordinal));
+        Assert.Contains(want, l => l.Contains($"TurretInfo.Level={to}", StringComparison.Ordinal));
     }
 
     /// <summary>Takes every kept copy waiting in the template's stock (left standing off the board), so the next one
@@ -195,7 +195,7 @@ public sealed class TurretReuseTests
                     var name = $"{prefix}.{f.Name}";
 
                     // The two stand on different slots.
-                    if (o is turretInfo && f.Name == nameof(turretInfo.slot))
+                    if (o is TurretInfo && f.Name == nameof(TurretInfo.Slot))
                     {
                         continue;
                     }

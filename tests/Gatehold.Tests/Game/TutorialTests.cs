@@ -26,21 +26,21 @@ public sealed class TutorialTests
         using var game = GameSession.Start(tutorialDone: false);
         var gm = game.GM;
         var tut = gm.TutorialState!;
-        var tm = TutorialManager.instance!;
+        var tm = TutorialManager.Instance!;
         var coins = game.Prefs.GetTotalCoin();
 
         // 0: a turret on the board cannot be taken, the buy button sells nothing, and no zombie comes.
         Assert.Equal(TutorialStage.Welcome, tut.Stage());
-        Assert.Equal(1, Step(game).stepId);
-        var stray = game.Place(1, gm.slots[6]);
-        game.Drag(stray, gm.slots[7].Transform.Position);
-        Assert.Same(stray, game.TurretOn(gm.slots[6]));
+        Assert.Equal(1, Step(game).StepId);
+        var stray = game.Place(1, gm.Slots[6]);
+        game.Drag(stray, gm.Slots[7].Transform.Position);
+        Assert.Same(stray, game.TurretOn(gm.Slots[6]));
         game.TapUi("BuyButton");
-        Assert.Null(game.TurretOn(gm.slots[1]));
+        Assert.Null(game.TurretOn(gm.Slots[1]));
         Assert.Equal(coins, game.Prefs.GetTotalCoin());
         game.Scene.Destroy(stray);
         game.Host.Step(120);
-        Assert.Empty(gm.activeZombie);
+        Assert.Empty(gm.ActiveZombie);
         Assert.Equal(TutorialStage.Welcome, tut.Stage());
 
         game.TapMainControl();
@@ -53,17 +53,17 @@ public sealed class TutorialTests
         Assert.Equal(TutorialStage.BuyFirst, tut.Stage());
         Assert.Null(Panel.Current(gm));
         var buyStep = Step(game);
-        var hand = buyStep.hand!;
+        var hand = buyStep.Hand!;
         var rest = hand.Transform.LocalScale;
         game.Host.Step(25);
         Assert.NotEqual(rest, hand.Transform.LocalScale);
         game.Host.Step(40);
         Assert.True(hand.GetComponent<UiImage>()!.Alpha > 0.5f);
-        var price = game.Prefs.getPriceByTurretLevel(game.Prefs.GetMaxTurretLevel());
+        var price = game.Prefs.GetPriceByTurretLevel(game.Prefs.GetMaxTurretLevel());
         game.TapUi("BuyButton");
         Assert.Equal(TutorialStage.BuySecond, tut.Stage());
-        Assert.Same(tm.turret1, game.TurretOn(gm.slots[1]));
-        Assert.NotNull(tm.turret1);
+        Assert.Same(tm.Turret1, game.TurretOn(gm.Slots[1]));
+        Assert.NotNull(tm.Turret1);
         Assert.Equal(coins - price, game.Prefs.GetTotalCoin());
 
         // Hidden, the step's hand stops pulsing and its hand, hero and message are invisible.
@@ -71,24 +71,24 @@ public sealed class TutorialTests
         Assert.Equal(rest, hand.Transform.LocalScale);
         Assert.Equal(0, hand.TweenKill());
         Assert.Equal(0f, hand.GetComponent<UiImage>()!.Alpha);
-        Assert.Equal(0f, buyStep.hero!.Alpha);
-        Assert.Equal(0f, buyStep.message!.Alpha);
+        Assert.Equal(0f, buyStep.Hero!.Alpha);
+        Assert.Equal(0f, buyStep.Message!.Alpha);
 
         // 3: the board still ignores presses; the second purchase lands on storage slot 2.
         game.Host.Step(90);
-        game.Drag(tm.turret1!, gm.slots[5].Transform.Position);
-        Assert.Same(tm.turret1, game.TurretOn(gm.slots[1]));
+        game.Drag(tm.Turret1!, gm.Slots[5].Transform.Position);
+        Assert.Same(tm.Turret1, game.TurretOn(gm.Slots[1]));
         game.TapUi("BuyButton");
         Assert.Equal(TutorialStage.MergeHint, tut.Stage());
-        Assert.Same(tm.turret2, game.TurretOn(gm.slots[2]));
+        Assert.Same(tm.Turret2, game.TurretOn(gm.Slots[2]));
         game.Host.Step(90);
         game.TapMainControl();
 
         // 5: the hand glides from a point 1 below the first turret to 1 below the second, again and again.
         Assert.Equal(TutorialStage.Merge, tut.Stage());
-        var glide = Step(game).hand!.GetComponent<UiRect>()!;
-        var from = CanvasPoint(game, tm.turret1!.Transform.Position - Vector3.UnitY);
-        var to = CanvasPoint(game, tm.turret2!.Transform.Position - Vector3.UnitY);
+        var glide = Step(game).Hand!.GetComponent<UiRect>()!;
+        var from = CanvasPoint(game, tm.Turret1!.Transform.Position - Vector3.UnitY);
+        var to = CanvasPoint(game, tm.Turret2!.Transform.Position - Vector3.UnitY);
         AssertNear(from, glide.AnchoredPosition);
         game.Host.Step(119);
         AssertNear(to, glide.AnchoredPosition, 5f);
@@ -96,10 +96,10 @@ public sealed class TutorialTests
         AssertNear(from, glide.AnchoredPosition, 5f);
 
         // A drop on an empty slot is refused; a drop on the other turret merges and moves on.
-        game.Drag(tm.turret1!, gm.slots[5].Transform.Position);
-        Assert.Same(tm.turret1, game.TurretOn(gm.slots[1]));
+        game.Drag(tm.Turret1!, gm.Slots[5].Transform.Position);
+        Assert.Same(tm.Turret1, game.TurretOn(gm.Slots[1]));
         Assert.Equal(TutorialStage.Merge, tut.Stage());
-        game.Drag(tm.turret1!, gm.slots[2].Transform.Position);
+        game.Drag(tm.Turret1!, gm.Slots[2].Transform.Position);
         Assert.Equal(TutorialStage.Merging, tut.Stage());
         Assert.Equal(0f, glide.GetComponent<UiImage>()!.Alpha);
 
@@ -116,20 +116,20 @@ public sealed class TutorialTests
         }
 
         Assert.Equal(TutorialStage.PlaceHint, tut.Stage());
-        var made = game.TurretOn(gm.slots[2])!;
-        Assert.Same(made, tm.turret2l);
-        Assert.Equal(2, GameSession.Info(made).level);
+        var made = game.TurretOn(gm.Slots[2])!;
+        Assert.Same(made, tm.MergedTurret);
+        Assert.Equal(2, GameSession.Info(made).Level);
         game.TapMainControl();
 
         // 8: the hand glides toward front slot 1; another empty slot takes the turret without moving on.
         Assert.Equal(TutorialStage.Place, tut.Stage());
-        AssertNear(CanvasPoint(game, made.Transform.Position + Vector3.UnitY), Step(game).hand!.GetComponent<UiRect>()!.AnchoredPosition);
-        game.Drag(made, gm.slots[4].Transform.Position);
-        Assert.Same(made, game.TurretOn(gm.slots[4]));
+        AssertNear(CanvasPoint(game, made.Transform.Position + Vector3.UnitY), Step(game).Hand!.GetComponent<UiRect>()!.AnchoredPosition);
+        game.Drag(made, gm.Slots[4].Transform.Position);
+        Assert.Same(made, game.TurretOn(gm.Slots[4]));
         Assert.Equal(TutorialStage.Place, tut.Stage());
-        game.Drag(made, gm.activeSlots[1].Transform.Position);
+        game.Drag(made, gm.ActiveSlots[1].Transform.Position);
         Assert.Equal(TutorialStage.Shoot, tut.Stage());
-        Assert.True(GameSession.Info(made).fire);
+        Assert.True(GameSession.Info(made).Fire);
 
         // The tutorial saves no board; its end does, and play starts.
         Assert.False(game.Scene.Context.Prefs.HasKey(PlayerPreferences.TURRETS));
@@ -139,13 +139,13 @@ public sealed class TutorialTests
         Assert.Equal(TutorialStage.None, tut.Stage());
         Assert.Equal(1, game.Prefs.GetTutorial());
         game.Host.Step(30);
-        Assert.NotEmpty(gm.activeZombie);
+        Assert.NotEmpty(gm.ActiveZombie);
         Assert.Equal(0, game.Host.Exceptions);
 
         game.Restart();
         Assert.Equal(TutorialStage.None, game.GM.TutorialState.Stage());
         game.Host.Step(30);
-        Assert.NotEmpty(game.GM.activeZombie);
+        Assert.NotEmpty(game.GM.ActiveZombie);
     }
 
     [Fact]
@@ -161,13 +161,13 @@ public sealed class TutorialTests
         game.TapUi("BuyButton");
         Assert.Equal(TutorialStage.MergeHint, game.GM.TutorialState.Stage());
 
-        Assert.All(game.GM.slots, s => Assert.Null(game.TurretOn(s)));
+        Assert.All(game.GM.Slots, s => Assert.Null(game.TurretOn(s)));
         Assert.Equal(10f, game.Prefs.GetTotalCoin());
-        Assert.Null(TutorialManager.instance!.turret1);
+        Assert.Null(TutorialManager.Instance!.Turret1);
 
         // The merge step has nothing to point at: its hand stays put.
         game.TapMainControl();
-        var hand = Step(game).hand!.GetComponent<UiRect>()!;
+        var hand = Step(game).Hand!.GetComponent<UiRect>()!;
         var at = hand.AnchoredPosition;
         game.Host.Step(60);
         Assert.Equal(at, hand.AnchoredPosition);

@@ -7,7 +7,7 @@ namespace Gatehold.Tests.Game;
 
 public sealed class WaveTests
 {
-    private static Player Zombie(GameSession game) => game.GM.activeZombie[0].GetComponent<Player>()!;
+    private static Player Zombie(GameSession game) => game.GM.ActiveZombie[0].GetComponent<Player>()!;
 
     [Fact]
     public void A_zombie_walks_to_the_castle_in_seven_seconds_and_the_sixth_blow_ends_the_run()
@@ -15,8 +15,8 @@ public sealed class WaveTests
         using var game = GameSession.Start();
         var z = Zombie(game);
         Assert.Equal(15f, z.Transform.Position.Z, 3);
-        Assert.Equal(500f, z.totalHealth);
-        Assert.Equal("Day 1", game.GM.waveText!.Text);
+        Assert.Equal(500f, z.TotalHealth);
+        Assert.Equal("Day 1", game.GM.WaveText!.Text);
 
         game.Host.RunSeconds(3.5f);
         Assert.InRange(z.Transform.Position.Z, 3f, 6f);
@@ -25,11 +25,11 @@ public sealed class WaveTests
 
         // First blow 3.5 s after arrival, then every 3.5 s: five leave 1, the sixth opens the game-over panel.
         game.Host.RunSeconds(3.5f * 5f);
-        Assert.Equal(1f, game.GM.castleHealth, 3);
+        Assert.Equal(1f, game.GM.CastleHealth, 3);
         Assert.Equal(5, game.Scene.PostEffects.HitFlashCount);
         Assert.Equal(MainScreen.Main, game.GM.MainState!.Screen());
         game.Host.RunSeconds(3.5f);
-        Assert.Equal(0f, game.GM.castleHealth);
+        Assert.Equal(0f, game.GM.CastleHealth);
         Assert.Equal(MainScreen.GameOver, game.GM.MainState.Screen());
         Assert.Equal(0f, game.Scene.Time.TimeScale);
     }
@@ -42,15 +42,15 @@ public sealed class WaveTests
         game.Host.RunSeconds(7f + 2.1f);
         Assert.Equal(0, z.BlowsDelivered);
 
-        z.hitHealth(z.Health);
-        Assert.True(z.dead);
+        z.HitHealth(z.Health);
+        Assert.True(z.Dead);
         Assert.Equal(0f, z.Health);
-        Assert.DoesNotContain(z.GameObject, game.GM.activeZombie);
+        Assert.DoesNotContain(z.GameObject, game.GM.ActiveZombie);
         game.Host.RunSeconds(2f);
         Assert.Equal(0, z.BlowsDelivered);
-        Assert.Equal(6f, game.GM.castleHealth);
+        Assert.Equal(6f, game.GM.CastleHealth);
         Assert.Equal(2f, game.Prefs.GetStep());
-        Assert.Equal(1500f + z.givenMoney, game.Prefs.GetTotalCoin());
+        Assert.Equal(1500f + z.GivenMoney, game.Prefs.GetTotalCoin());
         Assert.True(z.Exists());
         game.Host.RunSeconds(1.1f);
         Assert.False(z.Exists(), "the dead zombie is removed 3 s after its death");
@@ -60,24 +60,24 @@ public sealed class WaveTests
     public void The_next_zombie_comes_a_second_after_a_kill_and_the_boss_after_a_two_second_announcement()
     {
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.STEP, 8f));
-        Zombie(game).hitHealth(1e9f);
+        Zombie(game).HitHealth(1e9f);
         game.Host.RunSeconds(0.95f);
-        Assert.Empty(game.GM.activeZombie);
+        Assert.Empty(game.GM.ActiveZombie);
         game.Host.RunSeconds(0.1f);
         var ninth = Zombie(game);
-        Assert.False(ninth.isBoss);
+        Assert.False(ninth.IsBoss);
 
-        var light = game.GM.directinalLight!;
-        ninth.hitHealth(1e9f);
+        var light = game.GM.DirectionalLight!;
+        ninth.HitHealth(1e9f);
         game.Host.RunSeconds(1.95f);
-        Assert.Empty(game.GM.activeZombie);
+        Assert.Empty(game.GM.ActiveZombie);
         Assert.Equal(0.2f, light.Intensity, 2);
         game.Host.RunSeconds(0.1f);
         var boss = Zombie(game);
-        Assert.True(boss.isBoss);
-        Assert.Equal(ninth.totalHealth * 6f, boss.totalHealth);
+        Assert.True(boss.IsBoss);
+        Assert.Equal(ninth.TotalHealth * 6f, boss.TotalHealth);
 
-        boss.hitHealth(1e9f);
+        boss.HitHealth(1e9f);
         Assert.Equal(2, game.Prefs.GetWave());
         game.Host.RunSeconds(2.45f);
         Assert.Equal(MainScreen.Main, game.GM.MainState!.Screen());
@@ -85,18 +85,18 @@ public sealed class WaveTests
         Assert.Equal(MainScreen.Victory, game.GM.MainState.Screen());
         Assert.Equal("DAY 2", game.Scene.Find("DayText")!.GetComponent<UiText>()!.Text);
         Assert.Equal("DAY 1 CLEARED", game.Scene.Find("ClearedText")!.GetComponent<UiText>()!.Text);
-        Assert.Empty(game.GM.activeZombie);
+        Assert.Empty(game.GM.ActiveZombie);
 
         game.TapUi("NextDayButton");
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(1f, game.Scene.Time.TimeScale);
         game.Host.RunSeconds(0.95f);
-        Assert.Empty(game.GM.activeZombie);
+        Assert.Empty(game.GM.ActiveZombie);
         game.Host.RunSeconds(0.1f);
-        Assert.Single(game.GM.activeZombie);
+        Assert.Single(game.GM.ActiveZombie);
         game.Host.RunSeconds(2f);
         Assert.Equal(1f, light.Intensity, 2);
-        Assert.Single(game.GM.activeZombie);
+        Assert.Single(game.GM.ActiveZombie);
     }
 
     [Theory]
@@ -110,8 +110,8 @@ public sealed class WaveTests
             s.SetFloat(PlayerPreferences.STEP, step);
         });
         var first = Zombie(game).GameObject;
-        game.GM.castleHealth = 1f;
-        game.GM.hitCastle(1f);
+        game.GM.CastleHealth = 1f;
+        game.GM.HitCastle(1f);
         Assert.Equal(MainScreen.GameOver, game.GM.MainState!.Screen());
 
         // Showing the panel twice must leave one handler on its button.
@@ -124,10 +124,10 @@ public sealed class WaveTests
         game.TapUi("ReturnButton");
         Assert.Equal(expected, game.Prefs.GetWave());
         Assert.Equal(1f, game.Prefs.GetStep());
-        Assert.Equal(6f, game.GM.castleHealth);
+        Assert.Equal(6f, game.GM.CastleHealth);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.False(first.Exists());
-        Assert.Single(game.GM.activeZombie);
+        Assert.Single(game.GM.ActiveZombie);
     }
 
     [Fact]
@@ -138,14 +138,14 @@ public sealed class WaveTests
             s.SetInt(PlayerPreferences.WAVE, 7);
             s.SetFloat(PlayerPreferences.STEP, 10f);
         });
-        Assert.True(Zombie(game).isBoss);
-        game.GM.hitCastle(6f);
+        Assert.True(Zombie(game).IsBoss);
+        game.GM.HitCastle(6f);
         game.GM.ContinueGameAds();
         game.Host.Step();
         Assert.Equal(7, game.Prefs.GetWave());
         Assert.Equal(10f, game.Prefs.GetStep());
-        Assert.True(Zombie(game).isBoss);
-        Assert.Equal(6f, game.GM.castleHealth);
+        Assert.True(Zombie(game).IsBoss);
+        Assert.Equal(6f, game.GM.CastleHealth);
     }
 }
 
@@ -156,7 +156,7 @@ public sealed class AdContinueTests
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 7));
         game.Host.RunSeconds(2f);
-        game.GM.hitCastle(6f);
+        game.GM.HitCastle(6f);
         Assert.Equal(MainScreen.GameOver, game.GM.MainState!.Screen());
 
         game.TapUi("ContinueAdButton");
@@ -171,7 +171,7 @@ public sealed class AdContinueTests
         game.Host.Step(2);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(7, game.Prefs.GetWave());
-        Assert.Equal(6f, game.GM.castleHealth);
-        Assert.True(game.GM.startGame);
+        Assert.Equal(6f, game.GM.CastleHealth);
+        Assert.True(game.GM.StartGame);
     }
 }

@@ -20,7 +20,7 @@ public sealed class ZombieReuseTests
         ObjectRef old = default;
         for (var kill = 0; kill < 8 && again == null; kill++)
         {
-            var z = game.GM.activeZombie[0];
+            var z = game.GM.ActiveZombie[0];
             var match = earlier.FindIndex(e => ReferenceEquals(e.Zombie, z));
             if (match >= 0)
             {
@@ -30,9 +30,9 @@ public sealed class ZombieReuseTests
 
             earlier.Add((z, z));
             var player = z.GetComponent<Player>()!;
-            player.hitHealth(player.Health * 0.5f);
+            player.HitHealth(player.Health * 0.5f);
             game.Host.RunSeconds(0.05f);
-            player.hitHealth(1e9f);
+            player.HitHealth(1e9f);
 
             // Dead, faded out and destroyed after 3 s; the next one came after 1 s.
             game.Host.RunSeconds(3.1f);
@@ -44,12 +44,12 @@ public sealed class ZombieReuseTests
         Assert.Null(old.Object);
 
         var zombie = again.GetComponent<Player>()!;
-        Assert.Equal(zombie.totalHealth, zombie.Health);
+        Assert.Equal(zombie.TotalHealth, zombie.Health);
         Assert.Equal(0f, zombie.DamageTaken);
-        Assert.False(zombie.dead);
+        Assert.False(zombie.Dead);
         Assert.True(again.GetComponent<BoxCollider>()!.Enabled);
 
-        var template = game.GM.zombies.Single(t => t.Name == again.Name);
+        var template = game.GM.Zombies.Single(t => t.Name == again.Name);
         var made = new List<MeshRenderer>();
         var kept = new List<MeshRenderer>();
         template.GetComponentsInChildren(made);

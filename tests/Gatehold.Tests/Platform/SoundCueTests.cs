@@ -10,7 +10,7 @@ public sealed class SoundCueTests
 {
     private static SilentSoundOut Sound(GameSession game) => Assert.IsType<SilentSoundOut>(game.Scene.Context.GetService<ISoundOut>());
 
-    private static Player Zombie(GameSession game) => game.GM.activeZombie[0].GetComponent<Player>()!;
+    private static Player Zombie(GameSession game) => game.GM.ActiveZombie[0].GetComponent<Player>()!;
 
     private static Vector3 Over(GameObject slot) => slot.Transform.Position + new Vector3(0f, 0.05f, 0f);
 
@@ -21,25 +21,25 @@ public sealed class SoundCueTests
         var sound = Sound(game);
         Assert.Equal(0, sound.Total);
 
-        game.Place(1, game.GM.activeSlots[0]);
+        game.Place(1, game.GM.ActiveSlots[0]);
         game.Host.RunSeconds(3f);
         var shots = sound.Count(Sfx.Shot);
         Assert.InRange(shots, 1, 2);
-        Assert.Equal(shots, game.GM.activeSlots[0].GetComponent<Gatehold.Board.slotInfo>()!.Item!.GetComponent<turretInfo>()!.ShotsFired);
+        Assert.Equal(shots, game.GM.ActiveSlots[0].GetComponent<Gatehold.Board.SlotInfo>()!.Item!.GetComponent<TurretInfo>()!.ShotsFired);
         Assert.InRange(sound.Count(Sfx.Hit), 1, shots);
 
         game.Tap(new Vector3(0f, 0f, 8f));
         Assert.Equal(shots + 1, sound.Count(Sfx.Shot));
 
         Assert.Equal(0, sound.Count(Sfx.Coin));
-        Zombie(game).hitHealth(1e9f);
+        Zombie(game).HitHealth(1e9f);
         Assert.Equal(1, sound.Count(Sfx.Coin));
         Assert.Equal(1, sound.Count(Sfx.LevelUp));
 
-        game.GM.hitCastle(1f);
+        game.GM.HitCastle(1f);
         Assert.Equal(1, sound.Count(Sfx.CastleHit));
         Assert.Equal(0, sound.Count(Sfx.GameOver));
-        game.GM.hitCastle(99f);
+        game.GM.HitCastle(99f);
         Assert.Equal(1, sound.Count(Sfx.CastleHit));
         Assert.Equal(1, sound.Count(Sfx.GameOver));
         Assert.Equal(0, sound.Count(Sfx.BossHorn) + sound.Count(Sfx.Victory));
@@ -59,9 +59,9 @@ public sealed class SoundCueTests
         Assert.Equal(1, sound.Count(Sfx.Drop));
 
         // A new highest level: its own sound, not the ordinary merge's.
-        var a = game.Place(1, game.GM.slots[4]);
-        game.Place(1, game.GM.slots[5]);
-        game.Drag(a, Over(game.GM.slots[5]));
+        var a = game.Place(1, game.GM.Slots[4]);
+        game.Place(1, game.GM.Slots[5]);
+        game.Drag(a, Over(game.GM.Slots[5]));
         Assert.Equal(1, sound.Count(Sfx.NewLevel));
         Assert.Equal(0, sound.Count(Sfx.Merge));
 
@@ -69,9 +69,9 @@ public sealed class SoundCueTests
         game.TapUi("collectButton");
         game.TapUi("collectButtonDrop");
         game.Host.RunSeconds(2.6f);
-        var b = game.Place(1, game.GM.slots[6]);
-        game.Place(1, game.GM.slots[7]);
-        game.Drag(b, Over(game.GM.slots[7]), frames: 2);
+        var b = game.Place(1, game.GM.Slots[6]);
+        game.Place(1, game.GM.Slots[7]);
+        game.Drag(b, Over(game.GM.Slots[7]), frames: 2);
         game.Host.RunSeconds(0.6f);
         Assert.Equal(1, sound.Count(Sfx.Merge));
         Assert.Equal(1, sound.Count(Sfx.NewLevel));
@@ -82,13 +82,13 @@ public sealed class SoundCueTests
     {
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.STEP, 9f));
         var sound = Sound(game);
-        Zombie(game).hitHealth(1e9f);
+        Zombie(game).HitHealth(1e9f);
         Assert.Equal(0, sound.Count(Sfx.BossHorn));
         game.Host.RunSeconds(2.1f);
-        Assert.True(Zombie(game).isBoss);
+        Assert.True(Zombie(game).IsBoss);
         Assert.Equal(1, sound.Count(Sfx.BossHorn));
 
-        Zombie(game).hitHealth(1e9f);
+        Zombie(game).HitHealth(1e9f);
         game.Host.RunSeconds(2.6f);
         Assert.Equal(8, game.GM.MainState!.CurrentIndex);
         Assert.Equal(1, sound.Count(Sfx.Victory));

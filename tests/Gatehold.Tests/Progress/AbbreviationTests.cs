@@ -30,21 +30,21 @@ public sealed class AbbreviationTests
     public void Labels_with_comma_grouping(long number, string label)
     {
         using var _ = new CultureScope("en-US");
-        Assert.Equal(label, AbbrevationUtility.AbbreviateNumber(number));
+        Assert.Equal(label, AbbreviationUtility.AbbreviateNumber(number));
 
         // The HUD's form writes the same characters without a string, and says when they do not fit.
         Span<char> into = stackalloc char[32];
-        Assert.True(AbbrevationUtility.TryAbbreviate(number, into, out var n));
+        Assert.True(AbbreviationUtility.TryAbbreviate(number, into, out var n));
         Assert.Equal(label, into[..n].ToString());
-        Assert.False(AbbrevationUtility.TryAbbreviate(number, into[..(label.Length - 1)], out var none));
+        Assert.False(AbbreviationUtility.TryAbbreviate(number, into[..(label.Length - 1)], out var none));
     }
 
     [Fact]
     public void Labels_follow_the_current_group_separator()
     {
         using var _ = new CultureScope("de-DE");
-        Assert.Equal("1.500K", AbbrevationUtility.AbbreviateNumber(1500));
-        Assert.Equal("2.345M", AbbrevationUtility.AbbreviateNumber(2_345_678));
+        Assert.Equal("1.500K", AbbreviationUtility.AbbreviateNumber(1500));
+        Assert.Equal("2.345M", AbbreviationUtility.AbbreviateNumber(2_345_678));
     }
 
     [Fact]
@@ -59,17 +59,17 @@ public sealed class AbbreviationTests
             foreach (var (culture, label) in new[] { (point, "1.500M"), (comma, "1,500M"), (point, "1.500M") })
             {
                 CultureInfo.CurrentCulture = culture;
-                Assert.Equal(label, AbbrevationUtility.AbbreviateNumber(1_500_000));
-                Assert.Equal(label, AbbrevationUtility.AbbreviateNumber(1_500_999));
-                Assert.Equal("7", AbbrevationUtility.AbbreviateNumber(7));
+                Assert.Equal(label, AbbreviationUtility.AbbreviateNumber(1_500_000));
+                Assert.Equal(label, AbbreviationUtility.AbbreviateNumber(1_500_999));
+                Assert.Equal("7", AbbreviationUtility.AbbreviateNumber(7));
             }
 
             // A format the caller may still change is never remembered.
             var mutable = (CultureInfo)CultureInfo.InvariantCulture.Clone();
             CultureInfo.CurrentCulture = mutable;
-            Assert.Equal("1,500K", AbbrevationUtility.AbbreviateNumber(1500));
+            Assert.Equal("1,500K", AbbreviationUtility.AbbreviateNumber(1500));
             mutable.NumberFormat.NumberGroupSeparator = " ";
-            Assert.Equal("1 500K", AbbrevationUtility.AbbreviateNumber(1500));
+            Assert.Equal("1 500K", AbbreviationUtility.AbbreviateNumber(1500));
         }
         finally
         {

@@ -55,7 +55,7 @@ public sealed class DamagedProgressTests
         game.Host.RunSeconds(60f);
         Assert.Equal(0, game.Host.Exceptions);
         Assert.Equal(int.MaxValue, game.Prefs.GetLevel());
-        game.GM.LevelUpButton();
+        game.GM.LevelUpButtonClick();
         Assert.Equal(int.MaxValue, game.Prefs.GetLevel());
         Assert.True(game.Prefs.GetWave() >= 1);
     }
@@ -66,17 +66,17 @@ public sealed class DamagedProgressTests
         var board = new TurretData();
         for (var i = 0; i < 1000; i++)
         {
-            board.slotses.Add(new Slots { slotId = 0, turretId = i % 3 });
+            board.Slotses.Add(new Slots { SlotId = 0, TurretId = i % 3 });
         }
 
-        board.slotses.Add(new Slots { slotId = 1, turretId = 2 });
-        board.activeSlotses.Add(new ActiveSlots { slotId = 0, turretId = 4 });
-        board.activeSlotses.Add(new ActiveSlots { slotId = 0, turretId = 1 });
+        board.Slotses.Add(new Slots { SlotId = 1, TurretId = 2 });
+        board.ActiveSlotses.Add(new ActiveSlots { SlotId = 0, TurretId = 4 });
+        board.ActiveSlotses.Add(new ActiveSlots { SlotId = 0, TurretId = 1 });
         using var game = GameSession.Start(s => s.SetString(PlayerPreferences.TURRETS, SavedRecordsJson.Write(board)));
-        Assert.Equal(1, GameSession.Info(game.TurretOn(game.GM.slots[0])!).level);
-        Assert.Equal(3, GameSession.Info(game.TurretOn(game.GM.slots[1])!).level);
-        Assert.Equal(5, GameSession.Info(game.TurretOn(game.GM.activeSlots[0])!).level);
-        Assert.Equal(3, game.Scene.FindAll<turretInfo>().Count(t => t.slot != null));
+        Assert.Equal(1, GameSession.Info(game.TurretOn(game.GM.Slots[0])!).Level);
+        Assert.Equal(3, GameSession.Info(game.TurretOn(game.GM.Slots[1])!).Level);
+        Assert.Equal(5, GameSession.Info(game.TurretOn(game.GM.ActiveSlots[0])!).Level);
+        Assert.Equal(3, game.Scene.FindAll<TurretInfo>().Count(t => t.Slot != null));
         var line = Assert.Single(game.Host.Context.Log.Tail, l => l.StartsWith("TURRETS: skipped", StringComparison.Ordinal));
         Assert.Contains("skipped 1000 saved entries", line, StringComparison.Ordinal);
     }

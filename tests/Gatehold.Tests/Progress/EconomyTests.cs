@@ -69,9 +69,9 @@ public sealed class EconomyTests
             prefs.SetTurretDamageRate();
         }
 
-        Assert.Equal(weapon, (long)prefs.getPriceByWeaponRate());
-        Assert.Equal(income, (long)prefs.getPriceByMonetizationRate());
-        Assert.Equal(turret, (long)prefs.getPriceByTurretRate());
+        Assert.Equal(weapon, (long)prefs.GetPriceByWeaponRate());
+        Assert.Equal(income, (long)prefs.GetPriceByMonetizationRate());
+        Assert.Equal(turret, (long)prefs.GetPriceByTurretRate());
     }
 
     [Fact]
@@ -103,23 +103,23 @@ public sealed class EconomyTests
     {
         using var store = new MemoryPreferenceStore();
         var prefs = new PlayerPreferences(store);
-        Assert.Equal(500f, prefs.getHealthByWave());
-        Assert.Equal(1500f, prefs.getMoneyByWave());
-        Assert.Equal(40f, prefs.getExpByLevel());
-        Assert.Equal(40f, prefs.getRageExpByLevel());
+        Assert.Equal(500f, prefs.GetHealthByWave());
+        Assert.Equal(1500f, prefs.GetMoneyByWave());
+        Assert.Equal(40f, prefs.GetExpByLevel());
+        Assert.Equal(40f, prefs.GetRageExpByLevel());
 
         store.SetInt("WAVE", 6);
         store.SetFloat("STEP", 10f);
         store.SetFloat("MONETIZATIONRATE", 1.5f);
-        Assert.Equal(98186.859375f, prefs.getHealthByWave());
-        Assert.Equal(PlayerPreferences.MoneyByWave(6, 10f, 1.5f), prefs.getMoneyByWave());
+        Assert.Equal(98186.859375f, prefs.GetHealthByWave());
+        Assert.Equal(PlayerPreferences.MoneyByWave(6, 10f, 1.5f), prefs.GetMoneyByWave());
 
         // The buy button passes the highest level; level 10 sells level 6, whose counter prices it.
         prefs.SetTurretCount(6);
         prefs.SetTurretCount(6);
-        Assert.Equal(31092L, prefs.getPriceByTurretLevel(10));
-        Assert.Equal(470L, prefs.getPriceByTurretLevel(5));
+        Assert.Equal(31092L, prefs.GetPriceByTurretLevel(10));
+        Assert.Equal(470L, prefs.GetPriceByTurretLevel(5));
         prefs.SetTurretCount(1);
-        Assert.Equal(564L, prefs.getPriceByTurretLevel(5));
+        Assert.Equal(564L, prefs.GetPriceByTurretLevel(5));
     }
 }

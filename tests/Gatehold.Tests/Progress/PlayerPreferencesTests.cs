@@ -11,18 +11,18 @@ public sealed class PlayerPreferencesTests : IDisposable
 {
     private readonly MemoryPreferenceStore store = new();
     private readonly PlayerPreferences prefs;
-    private readonly Gamemanager gm = new() { coin = new UiText(), levelUpButton = new GameObject("LevelUp") };
+    private readonly GameManager gm = new() { Coin = new UiText(), LevelUpButton = new GameObject("LevelUp") };
 
     public PlayerPreferencesTests()
     {
         prefs = new PlayerPreferences(store);
-        Gamemanager.instance = gm;
+        GameManager.Instance = gm;
     }
 
     public void Dispose()
     {
-        Gamemanager.instance = null;
-        PlayerPreferences.instance = null;
+        GameManager.Instance = null;
+        PlayerPreferences.Instance = null;
         store.Dispose();
     }
 
@@ -166,7 +166,7 @@ public sealed class PlayerPreferencesTests : IDisposable
         using var _ = new CultureScope("en-US");
         prefs.SetTotalCoin(-470f);
         Assert.Equal(1030f, store.GetFloat("COIN"));
-        Assert.Equal("1,030K", gm.coin!.Text);
+        Assert.Equal("1,030K", gm.Coin!.Text);
         prefs.SetTotalDiamond(2f);
         Assert.Equal(22f, prefs.GetTotalDiamond());
     }
@@ -176,15 +176,15 @@ public sealed class PlayerPreferencesTests : IDisposable
     {
         using var _ = new CultureScope("en-US");
         store.SetInt("MAXTURRETLEVEL", 4);
-        gm.coin!.Text = "untouched";
+        gm.Coin!.Text = "untouched";
         prefs.SetMaxTurretLevel(4);
         prefs.SetMaxTurretLevel(2);
         Assert.Equal(4, prefs.GetMaxTurretLevel());
-        Assert.Equal("untouched", gm.coin.Text);
+        Assert.Equal("untouched", gm.Coin.Text);
 
         prefs.SetMaxTurretLevel(6);
         Assert.Equal(6, prefs.GetMaxTurretLevel());
-        Assert.Equal("1,500K", gm.coin.Text);
+        Assert.Equal("1,500K", gm.Coin.Text);
         prefs.ResetMaxTurretLevel();
         Assert.Equal(1, store.GetInt("MAXTURRETLEVEL"));
     }
@@ -195,9 +195,9 @@ public sealed class PlayerPreferencesTests : IDisposable
     [InlineData(3f, 3.1f)]
     public void A_cleared_step_restores_castle_health_up_to_full(float before, float after)
     {
-        gm.castleHealth = before;
+        gm.CastleHealth = before;
         prefs.SetStep();
-        Assert.Equal(after, gm.castleHealth);
+        Assert.Equal(after, gm.CastleHealth);
         Assert.Equal(2f, prefs.GetStep());
     }
 
@@ -205,17 +205,17 @@ public sealed class PlayerPreferencesTests : IDisposable
     public void Experience_at_exactly_40_runs_the_level_up_logic()
     {
         prefs.SetTutorial();
-        gm.levelUpButton!.SetActive(true);
+        gm.LevelUpButton!.SetActive(true);
         store.SetFloat("EXP", 38f);
         prefs.SetExp(1);
         Assert.Equal(39f, prefs.GetExp());
-        Assert.False(gm.levelUpButton.ActiveSelf);
+        Assert.False(gm.LevelUpButton.ActiveSelf);
         Assert.Equal(1, prefs.GetLevel());
 
         prefs.SetExp(1);
         Assert.Equal(2, prefs.GetLevel());
         Assert.Equal(0f, prefs.GetExp());
-        Assert.False(gm.startGame);
+        Assert.False(gm.StartGame);
     }
 
     [Fact]
@@ -233,21 +233,21 @@ public sealed class PlayerPreferencesTests : IDisposable
         var button = new GameObject("Rage");
         var ui = button.AddComponent<UiButton>();
         gm.RageButton = button;
-        gm.ragemodeSlider = new UiImage();
+        gm.RageModeSlider = new UiImage();
         store.SetFloat("RAGEEXP", 38f);
 
         prefs.SetRageExp(1);
         Assert.False(ui.Interactable);
-        Assert.Equal(39f / 40f, gm.ragemodeSlider.FillAmount);
+        Assert.Equal(39f / 40f, gm.RageModeSlider.FillAmount);
 
         prefs.SetRageExp(1);
         Assert.True(ui.Interactable);
-        Assert.Equal(1f, gm.ragemodeSlider.FillAmount);
+        Assert.Equal(1f, gm.RageModeSlider.FillAmount);
 
         prefs.ResetRageExp();
         prefs.SetRageExp(0);
         Assert.False(ui.Interactable);
-        Assert.Equal(0f, gm.ragemodeSlider.FillAmount);
+        Assert.Equal(0f, gm.RageModeSlider.FillAmount);
     }
 
     [Fact]
@@ -293,7 +293,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     [Fact]
     public void Without_a_game_manager_the_setters_only_store()
     {
-        Gamemanager.instance = null;
+        GameManager.Instance = null;
         store.SetFloat("STEP", 10f);
         prefs.SetStep();
         prefs.SetExp(40);

@@ -17,7 +17,7 @@ public sealed class ProgressSceneTests : IDisposable
 
     private static void Build(Scene scene)
     {
-        var gm = scene.Create<Gamemanager>("Gamemanager");
+        var gm = scene.Create<GameManager>("Gamemanager");
         var screens = scene.CreateObject("MainState");
         for (var i = 0; i < 12; i++)
         {
@@ -25,9 +25,9 @@ public sealed class ProgressSceneTests : IDisposable
         }
 
         gm.MainState = screens.AddComponent<ScreenSwitcher>();
-        gm.startGame = true;
+        gm.StartGame = true;
         var hud = scene.CreateObject("Hud");
-        gm.waveText = hud.AddComponent<UiText>();
+        gm.WaveText = hud.AddComponent<UiText>();
         scene.Create<PlayerPreferences>("PlayerPreferences");
     }
 
@@ -37,8 +37,8 @@ public sealed class ProgressSceneTests : IDisposable
     public void Clearing_step_ten_ends_the_day_and_the_victory_screen_follows_after_two_and_a_half_unpaused_seconds()
     {
         using var host = StartHost();
-        var prefs = PlayerPreferences.instance!;
-        var gm = Gamemanager.instance!;
+        var prefs = PlayerPreferences.Instance!;
+        var gm = GameManager.Instance!;
         host.Context.Prefs.SetInt("WAVE", 2);
         host.Context.Prefs.SetFloat("STEP", 9f);
 
@@ -51,10 +51,10 @@ public sealed class ProgressSceneTests : IDisposable
         Assert.Equal(3, prefs.GetWave());
         Assert.Equal(3, prefs.GetMaxWave());
         Assert.Equal(22f, prefs.GetTotalDiamond());
-        Assert.Equal("Day 3", gm.waveText!.Text);
+        Assert.Equal("Day 3", gm.WaveText!.Text);
 
         host.RunSeconds(2f);
-        gm.pauseGame();
+        gm.PauseGame();
         host.RunSeconds(5f);
         Assert.Equal(MainScreen.Main, gm.MainState!.Screen());
         gm.ResumeGame();
@@ -69,8 +69,8 @@ public sealed class ProgressSceneTests : IDisposable
     public void Day_six_opens_the_rate_us_screen_once()
     {
         using var host = StartHost();
-        var prefs = PlayerPreferences.instance!;
-        var main = Gamemanager.instance!.MainState!;
+        var prefs = PlayerPreferences.Instance!;
+        var main = GameManager.Instance!.MainState!;
         host.Context.Prefs.SetInt("WAVE", 5);
         host.Context.Prefs.SetFloat("STEP", 10f);
 
@@ -81,7 +81,7 @@ public sealed class ProgressSceneTests : IDisposable
 
         // Back three days, to day 5 again, and over to day 6: nothing opens this time.
         main.SwitchTo(MainScreen.Main);
-        prefs.resetStep();
+        prefs.ResetStep();
         prefs.SetWave(3);
         prefs.SetWave();
         prefs.SetWave();
@@ -97,8 +97,8 @@ public sealed class ProgressSceneTests : IDisposable
     public void Experience_reaching_the_need_opens_the_level_up_panel_and_pauses()
     {
         using var host = StartHost();
-        var prefs = PlayerPreferences.instance!;
-        var gm = Gamemanager.instance!;
+        var prefs = PlayerPreferences.Instance!;
+        var gm = GameManager.Instance!;
         prefs.SetTutorial();
         host.Context.Prefs.SetFloat("EXP", 39f);
 
@@ -107,7 +107,7 @@ public sealed class ProgressSceneTests : IDisposable
         Assert.Equal(2, prefs.GetLevel());
         Assert.Equal(0f, prefs.GetExp());
         Assert.Equal(0f, host.Scene.Time.TimeScale);
-        Assert.False(gm.startGame);
+        Assert.False(gm.StartGame);
     }
 
     [Fact]
@@ -115,19 +115,19 @@ public sealed class ProgressSceneTests : IDisposable
     {
         using (var host = StartHost())
         {
-            var prefs = PlayerPreferences.instance!;
+            var prefs = PlayerPreferences.Instance!;
             prefs.SetTotalCoin(-470f);
             prefs.SetWeaponDamageRate();
             prefs.SetLevel();
-            prefs.Save(new TurretData { slotses = [new Slots { slotId = 0, turretId = 4 }] });
+            prefs.Save(new TurretData { Slotses = [new Slots { SlotId = 0, TurretId = 4 }] });
         }
 
         Assert.True(File.Exists(Path.Combine(dir, "prefs.db")));
         using var again = StartHost();
-        var p = PlayerPreferences.instance!;
+        var p = PlayerPreferences.Instance!;
         Assert.Equal(1030f, p.GetTotalCoin());
         Assert.Equal(1.1f, p.GetWeaponDamageRate());
         Assert.Equal(2, p.GetLevel());
-        Assert.Equal(4, p.Load()!.slotses[0].turretId);
+        Assert.Equal(4, p.Load()!.Slotses[0].TurretId);
     }
 }

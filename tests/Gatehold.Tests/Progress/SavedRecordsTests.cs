@@ -18,7 +18,7 @@ public sealed class SavedRecordsTests : IDisposable
 
     public void Dispose()
     {
-        PlayerPreferences.instance = null;
+        PlayerPreferences.Instance = null;
         store.Dispose();
         log.Dispose();
     }
@@ -27,18 +27,18 @@ public sealed class SavedRecordsTests : IDisposable
     public void The_board_record_is_written_byte_for_byte_and_read_back()
     {
         var board = new TurretData();
-        board.slotses.Add(new Slots { slotId = 0, turretId = 1, isLock = false });
-        board.slotses.Add(new Slots { slotId = 1, turretId = -1, isLock = true });
-        board.slotses.Add(new Slots { slotId = 2, turretId = -1, isLock = false });
-        board.activeSlotses.Add(new ActiveSlots { slotId = 0, turretId = -1, isLock = false });
+        board.Slotses.Add(new Slots { SlotId = 0, TurretId = 1, IsLock = false });
+        board.Slotses.Add(new Slots { SlotId = 1, TurretId = -1, IsLock = true });
+        board.Slotses.Add(new Slots { SlotId = 2, TurretId = -1, IsLock = false });
+        board.ActiveSlotses.Add(new ActiveSlots { SlotId = 0, TurretId = -1, IsLock = false });
         store.SetInt("TURRETS", 5);
 
         prefs.Save(board);
         Assert.Equal(BoardText, store.GetString("TURRETS"));
 
         var back = prefs.Load()!;
-        Assert.Equal([(0, 1, false), (1, -1, true), (2, -1, false)], back.slotses.Select(s => (s.slotId, s.turretId, s.isLock)));
-        Assert.Equal((0, -1, false), (back.activeSlotses[0].slotId, back.activeSlotses[0].turretId, back.activeSlotses[0].isLock));
+        Assert.Equal([(0, 1, false), (1, -1, true), (2, -1, false)], back.Slotses.Select(s => (s.SlotId, s.TurretId, s.IsLock)));
+        Assert.Equal((0, -1, false), (back.ActiveSlotses[0].SlotId, back.ActiveSlotses[0].TurretId, back.ActiveSlotses[0].IsLock));
     }
 
     /// <summary>The board's writer gives the records' bytes exactly (the player's saves), however often it is reused.</summary>
@@ -59,14 +59,14 @@ public sealed class SavedRecordsTests : IDisposable
             writer.Begin();
             for (var i = 0; i < board[0].Length; i++)
             {
-                record.slotses.Add(new Slots { slotId = i, turretId = board[0][i].TurretId, isLock = board[0][i].Locked });
+                record.Slotses.Add(new Slots { SlotId = i, TurretId = board[0][i].TurretId, IsLock = board[0][i].Locked });
                 writer.Slot(i, board[0][i].TurretId, board[0][i].Locked);
             }
 
             writer.StartActiveSlots();
             for (var i = 0; i < board[1].Length; i++)
             {
-                record.activeSlotses.Add(new ActiveSlots { slotId = i, turretId = board[1][i].TurretId, isLock = board[1][i].Locked });
+                record.ActiveSlotses.Add(new ActiveSlots { SlotId = i, TurretId = board[1][i].TurretId, IsLock = board[1][i].Locked });
                 writer.Slot(i, board[1][i].TurretId, board[1][i].Locked);
             }
 
@@ -81,11 +81,11 @@ public sealed class SavedRecordsTests : IDisposable
     [Fact]
     public void Equipment_records_are_written_in_member_order_with_the_kind_as_a_number()
     {
-        prefs.SavePlayer(new PlayerData { weaponID = 3 });
+        prefs.SavePlayer(new PlayerData { WeaponID = 3 });
         Assert.Equal("{\"clothesID\":0,\"weaponID\":3,\"maskID\":0,\"bagID\":0}", store.GetString("PROFILE_DATAS"));
 
-        var items = new myItemsData();
-        items.myItems.Add(new MyItem { ItemId = 4, itemType = ItemType.Bag });
+        var items = new MyItemsData();
+        items.MyItems.Add(new MyItem { ItemId = 4, ItemType = ItemType.Bag });
         prefs.SaveMyItems(items);
         Assert.Equal("{\"myItems\":[{\"ItemId\":4,\"itemType\":3}]}", store.GetString("MY_ITEMS_DATAS"));
     }
@@ -97,21 +97,21 @@ public sealed class SavedRecordsTests : IDisposable
         Assert.Contains("NOT FOUND", log.Tail);
 
         var player = prefs.LoadPlayer();
-        Assert.Equal((0, 0, 0, 0), (player.clothesID, player.weaponID, player.maskID, player.bagID));
+        Assert.Equal((0, 0, 0, 0), (player.ClothesID, player.WeaponID, player.MaskID, player.BagID));
 
-        var items = prefs.LoadMyItems().myItems;
+        var items = prefs.LoadMyItems().MyItems;
         Assert.Equal(
             [(0, ItemType.Clothes), (0, ItemType.Weapon), (0, ItemType.Mask), (0, ItemType.Bag)],
-            items.Select(i => (i.ItemId, i.itemType)));
+            items.Select(i => (i.ItemId, i.ItemType)));
         Assert.False(store.HasKey("PROFILE_DATAS"));
     }
 
     [Fact]
     public void Saved_equipment_comes_back()
     {
-        prefs.SavePlayer(new PlayerData { weaponID = 3 });
+        prefs.SavePlayer(new PlayerData { WeaponID = 3 });
         var player = prefs.LoadPlayer();
-        Assert.Equal((0, 3, 0, 0), (player.clothesID, player.weaponID, player.maskID, player.bagID));
+        Assert.Equal((0, 3, 0, 0), (player.ClothesID, player.WeaponID, player.MaskID, player.BagID));
     }
 
     [Fact]
@@ -119,17 +119,17 @@ public sealed class SavedRecordsTests : IDisposable
     {
         store.SetString("PROFILE_DATAS", "{\"bagID\":2,\"extra\":{\"a\":[1,2]},\"clothesID\":1}");
         var player = prefs.LoadPlayer();
-        Assert.Equal((1, 0, 0, 2), (player.clothesID, player.weaponID, player.maskID, player.bagID));
+        Assert.Equal((1, 0, 0, 2), (player.ClothesID, player.WeaponID, player.MaskID, player.BagID));
 
         store.SetString("TURRETS", "{\"activeSlotses\":[{\"isLock\":true,\"slotId\":3}],\"version\":2}");
         var board = prefs.Load()!;
-        Assert.Empty(board.slotses);
-        Assert.Equal((3, 0, true), (board.activeSlotses[0].slotId, board.activeSlotses[0].turretId, board.activeSlotses[0].isLock));
+        Assert.Empty(board.Slotses);
+        Assert.Equal((3, 0, true), (board.ActiveSlotses[0].SlotId, board.ActiveSlotses[0].TurretId, board.ActiveSlotses[0].IsLock));
 
         store.SetString("TURRETS", "{\"slotses\":null,\"activeSlotses\":[null]}");
         board = prefs.Load()!;
-        Assert.Empty(board.slotses);
-        Assert.Empty(board.activeSlotses);
+        Assert.Empty(board.Slotses);
+        Assert.Empty(board.ActiveSlotses);
     }
 
     [Theory]
@@ -139,8 +139,8 @@ public sealed class SavedRecordsTests : IDisposable
     public void Unreadable_equipment_texts_give_the_defaults_and_are_kept_aside(string key, string text)
     {
         store.SetString(key, text);
-        Assert.Equal(0, prefs.LoadPlayer().weaponID);
-        Assert.Equal(4, prefs.LoadMyItems().myItems.Count);
+        Assert.Equal(0, prefs.LoadPlayer().WeaponID);
+        Assert.Equal(4, prefs.LoadMyItems().MyItems.Count);
         Assert.Equal(text, store.GetString(key + ".unreadable"));
         Assert.Equal(text, store.GetString(key));
     }
@@ -171,19 +171,19 @@ public sealed class SavedRecordsTests : IDisposable
     public void Board_entries_outside_the_present_board_are_skipped_with_a_line()
     {
         var board = new TurretData();
-        board.slotses.Add(new Slots { slotId = 0, turretId = 2 });
-        board.slotses.Add(new Slots { slotId = 9, turretId = 0 });
-        board.slotses.Add(new Slots { slotId = 1, turretId = 7 });
-        board.slotses.Add(new Slots { slotId = 2, turretId = -2 });
-        board.slotses.Add(new Slots { slotId = 0, turretId = 1 });
-        board.slotses.Add(new Slots { slotId = 3, turretId = -1, isLock = true });
-        board.activeSlotses.Add(new ActiveSlots { slotId = -1, turretId = 0 });
-        board.activeSlotses.Add(new ActiveSlots { slotId = 1, turretId = 6 });
+        board.Slotses.Add(new Slots { SlotId = 0, TurretId = 2 });
+        board.Slotses.Add(new Slots { SlotId = 9, TurretId = 0 });
+        board.Slotses.Add(new Slots { SlotId = 1, TurretId = 7 });
+        board.Slotses.Add(new Slots { SlotId = 2, TurretId = -2 });
+        board.Slotses.Add(new Slots { SlotId = 0, TurretId = 1 });
+        board.Slotses.Add(new Slots { SlotId = 3, TurretId = -1, IsLock = true });
+        board.ActiveSlotses.Add(new ActiveSlots { SlotId = -1, TurretId = 0 });
+        board.ActiveSlotses.Add(new ActiveSlots { SlotId = 1, TurretId = 6 });
 
         var usable = SavedBoard.Usable(board, slotCount: 4, activeSlotCount: 2, turretCount: 7, log);
 
-        Assert.Equal([(0, 2), (3, -1)], usable.slotses.Select(s => (s.slotId, s.turretId)));
-        Assert.Equal([(1, 6)], usable.activeSlotses.Select(s => (s.slotId, s.turretId)));
+        Assert.Equal([(0, 2), (3, -1)], usable.Slotses.Select(s => (s.SlotId, s.TurretId)));
+        Assert.Equal([(1, 6)], usable.ActiveSlotses.Select(s => (s.SlotId, s.TurretId)));
         var line = Assert.Single(log.Tail, l => l.StartsWith("TURRETS: skipped", StringComparison.Ordinal));
         Assert.Contains("skipped 5 saved entries: 1 for a slot already restored (the first: storage slot 0); 4 that do not fit", line, StringComparison.Ordinal);
     }

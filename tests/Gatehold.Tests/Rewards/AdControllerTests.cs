@@ -39,11 +39,11 @@ internal sealed class AdGame : IDisposable
 
     public Scene Scene => Host.Scene;
 
-    public Gamemanager GM => Gamemanager.instance!;
+    public GameManager GM => GameManager.Instance!;
 
-    public PlayerPreferences Prefs => PlayerPreferences.instance!;
+    public PlayerPreferences Prefs => PlayerPreferences.Instance!;
 
-    public AdController Ads => AdController.instance!;
+    public AdController Ads => AdController.Instance!;
 
     public ScriptedAdvertising Scripted => (ScriptedAdvertising)Host.Context.GetService<IAdvertising>()!;
 
@@ -74,9 +74,9 @@ internal sealed class AdGame : IDisposable
     public List<GameObject> StorageTurrets()
     {
         var list = new List<GameObject>();
-        foreach (var s in GM.slots)
+        foreach (var s in GM.Slots)
         {
-            var item = s.GetComponent<slotInfo>()!.Item;
+            var item = s.GetComponent<SlotInfo>()!.Item;
             if (item.Exists())
             {
                 list.Add(item);
@@ -117,9 +117,9 @@ public sealed class AdControllerTests
 
         var ad = sdk.Rewarded;
         ad.ReportLoaded();
-        game.GM.adx = 700;
+        game.GM.Adx = 700;
         var before = game.Coins;
-        game.Ads.ShowRewardedAd((int)rewardType.dropRewarded);
+        game.Ads.ShowRewardedAd((int)RewardType.DropRewarded);
         Assert.Equal(1, sdk.Shows);
         ad.ReportOpened();
 
@@ -133,12 +133,12 @@ public sealed class AdControllerTests
         game.Host.Step();
         Assert.Equal(before + 700f, game.Coins);
         Assert.False(game.Ads.AdsisEnd);
-        Assert.False(game.Ads.close);
+        Assert.False(game.Ads.Close);
 
         game.Host.Step(2);
         Assert.Equal(before + 700f, game.Coins);
         Assert.Equal(1, game.Ads.Dispatches);
-        Assert.Equal(700, game.GM.adx);
+        Assert.Equal(700, game.GM.Adx);
         Assert.Equal(2, sdk.RewardedAds.Count);
         Assert.Equal(AdState.Loading, sdk.Rewarded.State);
         Assert.Equal(0, game.Host.Exceptions);
@@ -155,10 +155,10 @@ public sealed class AdControllerTests
     {
         using var game = AdGame.Start();
         var sdk = game.Scripted;
-        game.GM.adx = 900;
+        game.GM.Adx = 900;
         var before = game.Coins;
         var ad = sdk.Rewarded!;
-        var kind = rewardType.dropRewarded;
+        var kind = RewardType.DropRewarded;
         switch (path)
         {
             case "closed early":
@@ -185,7 +185,7 @@ public sealed class AdControllerTests
                 break;
             case "kind that pays nothing":
                 ad.ReportLoaded();
-                game.Ads.ShowRewardedAd(rewardType.turretUpdateRewarded);
+                game.Ads.ShowRewardedAd(RewardType.TurretUpdateRewarded);
                 Assert.Equal(1, sdk.Shows);
                 ad.ReportEarnedReward(Coins);
                 ad.ReportClosed();
@@ -201,7 +201,7 @@ public sealed class AdControllerTests
 
         game.Host.Step(3);
         Assert.Equal(before, game.Coins);
-        Assert.Equal(900, game.GM.adx);
+        Assert.Equal(900, game.GM.Adx);
         Assert.Equal(path is "kind that pays nothing" or "kind without a name" ? 1 : 0, game.Ads.Dispatches);
         Assert.False(game.Ads.AdsisEnd);
         Assert.Equal(0, game.Host.Exceptions);
@@ -213,36 +213,36 @@ public sealed class AdControllerTests
         using var game = AdGame.Start();
         var sdk = game.Scripted;
         var before = game.Coins;
-        game.GM.adx = 500;
+        game.GM.Adx = 500;
         sdk.Rewarded!.ReportLoaded();
-        game.Ads.ShowRewardedAd(rewardType.dropRewarded);
+        game.Ads.ShowRewardedAd(RewardType.DropRewarded);
         sdk.Rewarded.ReportFailedToShow("gone");
         game.Host.Step();
 
         var turretsBefore = game.StorageTurrets();
         sdk.Rewarded.ReportLoaded();
-        game.Ads.level = 2;
-        game.Ads.ShowRewardedAd(rewardType.turretRewarded);
+        game.Ads.Level = 2;
+        game.Ads.ShowRewardedAd(RewardType.TurretRewarded);
         sdk.Rewarded.ReportEarnedReward(Coins);
         sdk.Rewarded.ReportClosed();
         game.Host.Step();
         var added = game.StorageTurrets().Except(turretsBefore).ToList();
-        var turret = Assert.Single(added).GetComponent<Gatehold.Combat.turretInfo>()!;
-        Assert.Equal(3, turret.level);
-        Assert.True(turret.boxActive);
+        var turret = Assert.Single(added).GetComponent<Gatehold.Combat.TurretInfo>()!;
+        Assert.Equal(3, turret.Level);
+        Assert.True(turret.BoxActive);
         Assert.Equal(before, game.Coins);
         Assert.False(game.Scene.Log.Contains("no turret store in the scene"));
 
         game.GM.GameOver();
         Assert.Equal(MainScreen.GameOver, game.GM.MainState!.Screen());
         sdk.Rewarded.ReportLoaded();
-        game.Ads.ShowRewardedAd(rewardType.endGame);
+        game.Ads.ShowRewardedAd(RewardType.EndGame);
         sdk.Rewarded.ReportClosed();
         sdk.RewardedAds[^2].ReportEarnedReward(Coins);
         game.Host.Step();
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(1f, game.Scene.Time.TimeScale);
-        Assert.Equal(6f, game.GM.castleHealth);
+        Assert.Equal(6f, game.GM.CastleHealth);
         Assert.Equal(before, game.Coins);
         Assert.Equal(2, game.Ads.Dispatches);
     }
@@ -288,7 +288,7 @@ public sealed class AdControllerTests
     {
         using var game = AdGame.Start();
         var sdk = game.Scripted;
-        var panel = game.GM.MainState!.GetScreen(5).GetComponent<LevelupManager>()!;
+        var panel = game.GM.MainState!.GetScreen(5).GetComponent<LevelUpManager>()!;
         if (panelShown)
         {
             game.GM.MainState.SwitchTo(MainScreen.LevelUp);
@@ -296,14 +296,14 @@ public sealed class AdControllerTests
 
         var before = game.Coins;
         sdk.Rewarded!.ReportLoaded();
-        game.Ads.ShowRewardedAd(rewardType.LevelUpRewarded);
+        game.Ads.ShowRewardedAd(RewardType.LevelUpRewarded);
         sdk.Rewarded.ReportEarnedReward(Coins);
         sdk.Rewarded.ReportClosed();
         game.Host.Step(2);
 
         Assert.Equal(panelShown ? MainScreen.LevelUp : MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(panelShown, !game.Scene.Log.Contains("no level-up panel"));
-        Assert.Equal(panelShown ? before + (panel.moneyval * panel.adx) : before, game.Coins);
+        Assert.Equal(panelShown ? before + (panel.MoneyVal * panel.Adx) : before, game.Coins);
         Assert.Equal(0, game.Host.Exceptions);
     }
 
@@ -322,16 +322,16 @@ public sealed class AdControllerTests
     {
         using var game = AdGame.Start(ctx => new LocalAdvertising(LocalSettings(), ctx.Random, ctx.Log));
         var sdk = (LocalAdvertising)game.Host.Context.GetService<IAdvertising>()!;
-        game.GM.pauseGame();
+        game.GM.PauseGame();
         game.Host.RunSeconds(1f);
         Assert.False(game.Ads.RewardedLoaded);
         game.Host.RunSeconds(0.6f);
         Assert.True(game.Ads.RewardedLoaded);
         Assert.True(game.Ads.InterstitialLoaded);
 
-        game.GM.adx = 400;
+        game.GM.Adx = 400;
         var before = game.Coins;
-        game.Ads.ShowRewardedAd(rewardType.dropRewarded);
+        game.Ads.ShowRewardedAd(RewardType.DropRewarded);
         game.Host.Step();
         var canvas = game.Scene.Find(LocalAdvertising.CanvasName)!.GetComponent<UiCanvas>()!;
         Assert.Same(canvas, game.Scene.Ui.Canvases[^1]);
@@ -340,7 +340,7 @@ public sealed class AdControllerTests
         Assert.Equal("10", game.Scene.Find("AdCountdown")!.GetComponent<UiText>()!.Text);
 
         // A press anywhere on the ad, the board under it included, is the UI's.
-        var board = game.Host.ScreenPointOf(game.GM.slots[0].Transform.Position);
+        var board = game.Host.ScreenPointOf(game.GM.Slots[0].Transform.Position);
         game.Host.PointerDown(board);
         game.Host.Step();
         Assert.True(game.Scene.Input.PressTakenByUi);
@@ -381,14 +381,14 @@ public sealed class AdControllerTests
     public void Local_ad_objects_are_made_new_again_only_after_they_paid_and_each_ad_pays_once()
     {
         using var game = AdGame.Start(ctx => new LocalAdvertising(LocalSettings(), ctx.Random, ctx.Log));
-        game.GM.adx = 100;
+        game.GM.Adx = 100;
         var seen = new List<IRewardedAd>();
         void Watch(bool toEnd)
         {
             game.Host.RunSeconds(1.6f);
             Assert.True(game.Ads.RewardedLoaded);
-            seen.Add(game.Ads.rewardedAd!);
-            game.Ads.ShowRewardedAd(rewardType.dropRewarded);
+            seen.Add(game.Ads.RewardedAd!);
+            game.Ads.ShowRewardedAd(RewardType.DropRewarded);
             game.Host.RunSeconds(toEnd ? 10.2f : 2f);
             game.TapUi(LocalAdvertising.CloseButtonName);
             game.Host.Step(2);
@@ -433,6 +433,64 @@ public sealed class AdControllerTests
     }
 
     [Theory]
+    [InlineData("loadSeconds", 30f, 30f)]
+    [InlineData("loadSeconds", 30.5f, 1.5f)]
+    [InlineData("interstitialSeconds", 0f, 0f)]
+    [InlineData("interstitialSeconds", 60f, 60f)]
+    [InlineData("interstitialSeconds", 600000f, 5f)]
+    [InlineData("rewardedSeconds", 120f, 120f)]
+    [InlineData("rewardedSeconds", 121f, 10f)]
+    [InlineData("rewardedSeconds", 0f, 10f)]
+    [InlineData("rewardedSeconds", -1f, 10f)]
+    public void Ad_timings_outside_their_ranges_give_the_default_and_one_line(string name, float value, float expected)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("gatehold-settings-").FullName, GameSettings.FileName);
+        File.WriteAllText(path, $$"""{ "ads": { "{{name}}": {{value.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } }""");
+        using var log = new GameLog(null, console: false);
+        var ads = GameSettings.Load(path, log).Ads;
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+
+        var read = name switch
+        {
+            "loadSeconds" => ads.LoadSeconds,
+            "interstitialSeconds" => ads.InterstitialSeconds,
+            _ => ads.RewardedSeconds,
+        };
+        Assert.Equal(expected, read);
+        Assert.Equal(value == expected ? 0 : 1, log.Tail.Count(l => l.Contains("is not a duration of", StringComparison.Ordinal)));
+    }
+
+    /// <summary>
+    /// An interstitial far longer than any setting allows (given to the SDK directly, past the settings' check)
+    /// still ends: its countdown is held to the longest interstitial and counted in double precision, where a
+    /// single-precision count of 600,000 s stood still under a frame's sixtieth of a second.
+    /// </summary>
+    [Fact]
+    public void An_interstitial_longer_than_its_range_still_ends_and_play_goes_on()
+    {
+        using var game = AdGame.Start(ctx => new LocalAdvertising(LocalSettings() with { InterstitialSeconds = 600000f }, ctx.Random, ctx.Log));
+        var sdk = (LocalAdvertising)game.Host.Context.GetService<IAdvertising>()!;
+        game.Host.RunSeconds(1.6f);
+        game.Ads.ShowInterstitial();
+        game.Host.Step();
+        Assert.True(game.Scene.Find(LocalAdvertising.CanvasName)!.ActiveSelf);
+        Assert.Equal("60", game.Scene.Find("AdCountdown")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+
+        game.Host.RunSeconds(30f);
+        Assert.Equal("30", game.Scene.Find("AdCountdown")!.GetComponent<UiText>()!.Text);
+        game.Host.RunSeconds(30.1f);
+        Assert.Equal(0, sdk.RemainingSeconds);
+        Assert.True(game.Scene.Find(LocalAdvertising.CloseButtonName)!.ActiveSelf);
+
+        game.TapUi(LocalAdvertising.CloseButtonName);
+        game.Host.Step();
+        Assert.False(game.Scene.Find(LocalAdvertising.CanvasName)!.ActiveSelf);
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Theory]
     [InlineData(null, "not found")]
     [InlineData("", "is not valid settings JSON")]
     [InlineData("{ \"ads\": { \"appId\": ", "is not valid settings JSON")]
@@ -454,6 +512,47 @@ public sealed class AdControllerTests
             Assert.Equal(GameSettings.Defaults, settings);
             Assert.True(log.Contains($"settings: {path} {why}"), string.Join("\n", log.Tail));
             Assert.True(log.Contains("using the development defaults"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The build's file beside the executable is never moved: what is not a plain small file is ignored with one line.</summary>
+    [Theory]
+    [InlineData("fifo", "is a fifo, not a file")]
+    [InlineData("oversized", "is more than 1048576 bytes")]
+    [InlineData("link to /dev/zero", "is a link, not a file")]
+    public async Task A_build_settings_file_that_is_not_a_plain_small_file_is_ignored_where_it_is(string kind, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var dir = Directory.CreateTempSubdirectory("gatehold-settings-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, GameSettings.FileName);
+            switch (kind)
+            {
+                case "fifo":
+                    Platform.PlainFileTests.MakeFifo(path);
+                    break;
+                case "oversized":
+                    File.WriteAllText(path, "{" + new string(' ', GameSettings.MaxBytes) + "}");
+                    break;
+                default:
+                    File.CreateSymbolicLink(path, "/dev/zero");
+                    break;
+            }
+
+            using var log = new GameLog(null, console: false);
+            var settings = await Task.Run(() => GameSettings.Load(path, log)).WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal(GameSettings.Defaults, settings);
+            Assert.Equal([$"settings: {path} {why}; using the development defaults"], log.Tail);
+            Assert.Equal([path], Directory.GetFileSystemEntries(dir));
         }
         finally
         {

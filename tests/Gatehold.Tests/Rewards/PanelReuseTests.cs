@@ -35,13 +35,13 @@ public sealed class PanelReuseTests
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 7));
 
         // A full board: the timer's free turrets find no room (a new one would be a new copy).
-        foreach (var slot in game.GM.slots)
+        foreach (var slot in game.GM.Slots)
         {
             game.Place(1, slot);
         }
 
         WaitForAds(game);
-        game.GM.hitCastle(6f);
+        game.GM.HitCastle(6f);
         game.TapUi("ContinueAdButton");
         var freshRewarded = Card(game.Scene);
         Assert.Contains("AdCountdown on '10'", freshRewarded, StringComparison.Ordinal);
@@ -68,7 +68,7 @@ public sealed class PanelReuseTests
         for (var round = 0; round < 2; round++)
         {
             WaitForAds(game);
-            game.GM.hitCastle(6f);
+            game.GM.HitCastle(6f);
             game.Host.Step();
             Assert.Equal(MainScreen.GameOver, game.GM.MainState!.Screen());
             var day = game.Prefs.GetWave();
@@ -114,14 +114,14 @@ public sealed class PanelReuseTests
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             game.GM.SpawnDrop();
-            var drop = game.GM.dropItem!;
-            var spin = drop.FindChild(Gamemanager.DropSpinName)!.Transform;
+            var drop = game.GM.DropItem!;
+            var spin = drop.FindChild(GameManager.DropSpinName)!.Transform;
             var start = (drop.Transform.LocalRotation, spin.LocalRotation, drop.Transform.LocalScale, drop.Tag, drop.ActiveSelf);
             game.Host.RunSeconds(1.5f);
             var at = game.Host.ScreenPointOf(drop.Transform.Position + new Vector3(0f, 0.6f, 0f));
             game.Host.Tap(at);
             game.Host.RunSeconds(2.5f);
-            var panel = game.GM.MainState!.Current!.GetComponent<unlockedDropCanvas>()!;
+            var panel = game.GM.MainState!.Current!.GetComponent<UnlockedDropCanvas>()!;
             var offered = panel.Offered;
             game.TapUi("collectButtonDrop");
             game.Host.RunSeconds(1.5f);
@@ -131,10 +131,10 @@ public sealed class PanelReuseTests
             Assert.True(offered, $"round {round}: the drop's prize was not offered");
             Assert.False(drop.Exists());
             Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
-            firstMoney ??= panel.money!.Text;
-            Assert.Equal(firstMoney, panel.money!.Text);
-            Assert.Equal(panel.adx + " X", panel.buttonText!.Text);
-            Assert.Equal(AbbrevationUtility.AbbreviateNumber(panel.moneyval * panel.adx), panel.admoney!.Text);
+            firstMoney ??= panel.Money!.Text;
+            Assert.Equal(firstMoney, panel.Money!.Text);
+            Assert.Equal(panel.Adx + " X", panel.ButtonText!.Text);
+            Assert.Equal(AbbreviationUtility.AbbreviateNumber(panel.MoneyVal * panel.Adx), panel.AdMoney!.Text);
             if (round < 2)
             {
                 copies.Add(drop);
@@ -162,12 +162,12 @@ public sealed class PanelReuseTests
         FullBoardAndNoZombies(game);
         WaitForAds(game);
         var gm = game.GM;
-        var panel = gm.MainState!.GetScreen((int)MainScreen.LevelUp).GetComponent<LevelupManager>()!;
+        var panel = gm.MainState!.GetScreen((int)MainScreen.LevelUp).GetComponent<LevelUpManager>()!;
         for (var round = 0; round < 4; round++)
         {
             WaitForAds(game);
-            game.Scene.Context.Prefs.SetFloat("EXP", game.Prefs.getExpByLevel());
-            gm.showORhideLevelUpButton(true);
+            game.Scene.Context.Prefs.SetFloat("EXP", game.Prefs.GetExpByLevel());
+            gm.ShowOrHideLevelUpButton(true);
             game.Host.Step();
             var coins = game.Prefs.GetTotalCoin();
             var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -177,14 +177,14 @@ public sealed class PanelReuseTests
             Assert.Equal(MainScreen.LevelUp, gm.MainState.Screen());
             Assert.True(game.Scene.Find(LocalAdvertising.CanvasName) is { ActiveSelf: true }, "the level-up asks for an interstitial");
             game.TapUi(LocalAdvertising.CloseButtonName);
-            Assert.Equal("Level " + game.Prefs.GetLevel(), panel.level!.Text);
-            Assert.Equal(AbbrevationUtility.AbbreviateNumber(panel.moneyval), panel.money!.Text);
+            Assert.Equal("Level " + game.Prefs.GetLevel(), panel.Level!.Text);
+            Assert.Equal(AbbreviationUtility.AbbreviateNumber(panel.MoneyVal), panel.Money!.Text);
 
             bytes = GC.GetAllocatedBytesForCurrentThread();
-            game.Host.Tap(game.Host.ScreenPointOf(panel.collectButton!.GetComponent<UiRect>()!));
+            game.Host.Tap(game.Host.ScreenPointOf(panel.CollectButton!.GetComponent<UiRect>()!));
             game.Host.RunSeconds(0.9f);
             spent += GC.GetAllocatedBytesForCurrentThread() - bytes;
-            Assert.Equal(coins + panel.moneyval, game.Prefs.GetTotalCoin());
+            Assert.Equal(coins + panel.MoneyVal, game.Prefs.GetTotalCoin());
             Assert.Equal(MainScreen.LevelUp, gm.MainState.Screen());
             game.Host.RunSeconds(0.2f);
             Assert.Equal(MainScreen.Main, gm.MainState.Screen());
@@ -212,22 +212,22 @@ public sealed class PanelReuseTests
         (Vector3 Place, Vector3 Scale, int Embers, bool Playing)? first = null;
         for (var round = 0; round < 4; round++)
         {
-            gm.showORhideRageButton(true);
+            gm.ShowOrHideRageButton(true);
             game.TapUi("RageButton");
-            var aura = gm.rageModeEffectGO!;
+            var aura = gm.RageModeEffectGO!;
             var embers = aura.GetComponent<ParticleEmitter>()!;
-            Assert.True(gm.ragemode);
-            Assert.Same(gm.character!.Transform, aura.Transform.Parent);
-            Assert.Same(gm.rageModematerial, gm.rageModematerialContent!.Overlays[0]);
+            Assert.True(gm.RageMode);
+            Assert.Same(gm.Character!.Transform, aura.Transform.Parent);
+            Assert.Same(gm.RageModeMaterial, gm.RageModeMaterialContent!.Overlays[0]);
             var look = (aura.Transform.LocalPosition, aura.Transform.LocalScale, embers.Count, embers.Playing);
             first ??= look;
             Assert.Equal(first, look);
 
             game.Host.RunSeconds(30.5f);
-            Assert.False(gm.ragemode);
+            Assert.False(gm.RageMode);
             Assert.False(aura.Exists());
-            Assert.Null(gm.rageModeEffectGO);
-            Assert.Null(gm.rageModematerialContent.Overlays[0]);
+            Assert.Null(gm.RageModeEffectGO);
+            Assert.Null(gm.RageModeMaterialContent.Overlays[0]);
             if (round < 2)
             {
                 copies.Add(aura);
@@ -268,17 +268,17 @@ public sealed class PanelReuseTests
         FullBoardAndNoZombies(game);
         WaitForAds(game);
         OpenStore(game);
-        var before = turretStoreManager.instance!.Rows.ToList();
+        var before = TurretStoreManager.Instance!.Rows.ToList();
         Assert.Equal(2, before.Count);
         CloseStore(game);
         game.Prefs.SetMaxTurretLevel(6);
 
         OpenStore(game);
         Assert.Equal(fresh, StoreRows());
-        Assert.Same(before[0], turretStoreManager.instance.Rows[0]);
-        Assert.Same(before[1], turretStoreManager.instance.Rows[1]);
+        Assert.Same(before[0], TurretStoreManager.Instance.Rows[0]);
+        Assert.Same(before[1], TurretStoreManager.Instance.Rows[1]);
         CloseStore(game);
-        Assert.DoesNotContain(turretStoreManager.instance.content!.Transform.Children, c => c.GameObject.ActiveSelf);
+        Assert.DoesNotContain(TurretStoreManager.Instance.Content!.Transform.Children, c => c.GameObject.ActiveSelf);
 
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         OpenStore(game);
@@ -303,23 +303,23 @@ public sealed class PanelReuseTests
         game.Host.RunSeconds(1f);
         var chest = game.GM.MainState!.GetScreen((int)MainScreen.TimedReward).GetComponent<Gatehold.Shell.TimedRewardController>()!;
         var daily = game.GM.MainState.GetScreen((int)MainScreen.DailyReward).GetComponent<Gatehold.Shell.DailyRewardController>()!;
-        var service = Gatehold.Shell.RewardHub.instance!.Service!;
+        var service = Gatehold.Shell.RewardHub.Instance!.Service!;
         for (var round = 0; round < 3; round++)
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             game.TapUi("ChestButton");
             var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
             var prize = Gatehold.Shell.TimedRewardController.ChestPrize();
-            Assert.Equal("Next chest in " + Gatehold.Shell.RewardHub.Clock(service.ChestSecondsLeft) + " of play", chest.statusText!.Text);
-            Assert.Equal(AbbrevationUtility.AbbreviateNumber((long)prize.Coins), chest.coinText!.Text);
-            Assert.Equal(prize.Diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture), chest.diamondText!.Text);
+            Assert.Equal("Next chest in " + Gatehold.Shell.RewardHub.Clock(service.ChestSecondsLeft) + " of play", chest.StatusText!.Text);
+            Assert.Equal(AbbreviationUtility.AbbreviateNumber((long)prize.Coins), chest.CoinText!.Text);
+            Assert.Equal(prize.Diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture), chest.DiamondText!.Text);
             game.TapUi("ChestCloseButton");
 
             bytes = GC.GetAllocatedBytesForCurrentThread();
             game.TapUi("DailyButton");
             spent += GC.GetAllocatedBytesForCurrentThread() - bytes;
             var day = service.NextDay;
-            Assert.Equal(service.DailyClaimable ? $"Day {day} of 7: claim it!" : $"Come back tomorrow for day {day}", daily.statusText!.Text);
+            Assert.Equal(service.DailyClaimable ? $"Day {day} of 7: claim it!" : $"Come back tomorrow for day {day}", daily.StatusText!.Text);
             game.TapUi("DailyCloseButton");
             if (round > 0)
             {
@@ -344,7 +344,7 @@ public sealed class PanelReuseTests
         using (var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALDIAMOND, 50f)))
         {
             FullBoardAndNoZombies(game);
-            var shop = game.Scene.FindFirst<Gatehold.Character.shopController>()!;
+            var shop = game.Scene.FindFirst<Gatehold.Character.ShopController>()!;
             OpenEquipment(game);
             var before = Entries(shop);
             Assert.Equal(4, before.Count);
@@ -368,7 +368,7 @@ public sealed class PanelReuseTests
             CloseEquipment(game);
             var close = GC.GetAllocatedBytesForCurrentThread() - bytes;
             Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
-            Assert.True(game.GM.startGame);
+            Assert.True(game.GM.StartGame);
             Assert.Equal(again, shown);
             Assert.True(open == 0 && close == 0, $"the equipment store opened again allocated {open} bytes, its close {close}");
             Assert.Equal(0, game.Host.Exceptions);
@@ -401,7 +401,7 @@ public sealed class PanelReuseTests
         FullBoardAndNoZombies(game);
         WaitForAds(game);
         var gm = game.GM;
-        var (one, two) = (gm.slots[0], gm.activeSlots[1]);
+        var (one, two) = (gm.Slots[0], gm.ActiveSlots[1]);
         GameObject? firstChute = null;
         for (var round = 0; round < 4; round++)
         {
@@ -423,17 +423,17 @@ public sealed class PanelReuseTests
             game.Drag(a, two.Transform.Position + new Vector3(0f, 0.05f, 0f));
             var screen = gm.MainState!.Screen();
             var made = game.TurretOn(two)!;
-            var chute = game.Board.parachuteItem!;
+            var chute = game.Board.ParachuteItem!;
             var (under, at, chuteShown) = (chute.Transform.Parent, chute.Transform.LocalPosition, chute.ActiveSelf);
             game.Place(1, one);
             game.Host.RunSeconds(1.4f);
-            var shown = game.Board.collectButton!.ActiveSelf && made.ActiveSelf && game.Board.PresentationOpen;
+            var shown = game.Board.CollectButton!.ActiveSelf && made.ActiveSelf && game.Board.PresentationOpen;
             game.TapUi("collectButton");
             game.Host.Step();
             game.TapUi("collectButtonDrop");
 
             // Up to the frame play goes on in; the next is the new turret's first (its own first showing).
-            for (var frame = 0; frame < 300 && !gm.startGame; frame++)
+            for (var frame = 0; frame < 300 && !gm.StartGame; frame++)
             {
                 game.Host.Step();
             }
@@ -450,14 +450,14 @@ public sealed class PanelReuseTests
             Assert.True(shown, "the new turret turns before the camera with COLLECT");
             Assert.Equal(level + 1, game.Prefs.GetMaxTurretLevel());
             Assert.Equal(MainScreen.Main, gm.MainState.Screen());
-            Assert.True(gm.startGame);
+            Assert.True(gm.StartGame);
             Assert.True(game.Prefs.GetTotalCoin() > coins);
             Assert.Same(made, game.TurretOn(two));
             Assert.Equal(two.Transform.Position.Z, made.Transform.Position.Z, 3);
             Assert.True(made.FindChild("LevelText")!.ActiveSelf);
             Assert.True(GameSession.Info(made).Enabled);
             Assert.False(game.Board.PresentationOpen);
-            Assert.Null(game.Board.parachuteItem.OrNone());
+            Assert.Null(game.Board.ParachuteItem.OrNone());
             if (round >= 2)
             {
                 Assert.True(spent == 0, $"new level {level + 1}'s merge and presentation allocated {spent} bytes");
@@ -478,9 +478,9 @@ public sealed class PanelReuseTests
         FullBoardAndNoZombies(game);
         WaitForAds(game);
         var gm = game.GM;
-        var panel = gm.MainState!.GetScreen((int)MainScreen.LevelUp).GetComponent<LevelupManager>()!;
-        game.Scene.Context.Prefs.SetFloat("EXP", game.Prefs.getExpByLevel());
-        gm.showORhideLevelUpButton(true);
+        var panel = gm.MainState!.GetScreen((int)MainScreen.LevelUp).GetComponent<LevelUpManager>()!;
+        game.Scene.Context.Prefs.SetFloat("EXP", game.Prefs.GetExpByLevel());
+        gm.ShowOrHideLevelUpButton(true);
         game.Host.Step();
         game.TapUi("levelUpButton");
         game.Host.RunSeconds(5.5f);
@@ -488,13 +488,13 @@ public sealed class PanelReuseTests
         Assert.Equal(MainScreen.LevelUp, gm.MainState.Screen());
 
         // The burst the collect starts, on its own.
-        var confetti = panel.confettiParticle!;
+        var confetti = panel.ConfettiParticle!;
         Assert.False(confetti.ActiveSelf);
         var running = game.Scene.Tweens.RunningCount;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         confetti.SetActive(true);
         var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Assert.Equal(running + (2 * confetti.GetComponent<Confetti>()!.pieces.Length), game.Scene.Tweens.RunningCount);
+        Assert.Equal(running + (2 * confetti.GetComponent<Confetti>()!.Pieces.Length), game.Scene.Tweens.RunningCount);
         Assert.True(spent == 0, $"the first burst allocated {spent} bytes");
     }
 
@@ -511,7 +511,7 @@ public sealed class PanelReuseTests
         game.Host.RunSeconds(1.1f);
     }
 
-    private static List<GameObject> Entries(Gatehold.Character.shopController shop) =>
+    private static List<GameObject> Entries(Gatehold.Character.ShopController shop) =>
         shop.Content!.Transform.Children.Select(c => c.GameObject).Where(g => g.ActiveInHierarchy).ToList();
 
     // The equipment store as a player sees it: every shown node's text, picture, colour and whether it can be
@@ -520,7 +520,7 @@ public sealed class PanelReuseTests
     {
         var text = new StringBuilder();
         DescribeShown(game.GM.MainState!.GetScreen((int)MainScreen.EquipmentStore), 0, text);
-        foreach (var entry in Entries(game.Scene.FindFirst<Gatehold.Character.shopController>()!))
+        foreach (var entry in Entries(game.Scene.FindFirst<Gatehold.Character.ShopController>()!))
         {
             text.Append(entry.Name).Append(" at ").Append(entry.GetComponent<UiRect>()!.AnchoredPosition).AppendLine();
         }
@@ -546,9 +546,9 @@ public sealed class PanelReuseTests
     private static string StoreRows()
     {
         var text = new StringBuilder();
-        foreach (var row in turretStoreManager.instance!.Rows)
+        foreach (var row in TurretStoreManager.Instance!.Rows)
         {
-            text.Append(row.levelInt).Append(" offer ").Append(row.Offer).Append(" at ").Append(row.GetComponent<UiRect>()!.AnchoredPosition).AppendLine();
+            text.Append(row.LevelInt).Append(" offer ").Append(row.Offer).Append(" at ").Append(row.GetComponent<UiRect>()!.AnchoredPosition).AppendLine();
             DescribeShown(row.GameObject, 1, text);
         }
 
@@ -588,18 +588,18 @@ public sealed class PanelReuseTests
     private static void FullBoardAndNoZombies(GameSession game)
     {
         // The timer's free turrets find no room (a new one would be a new copy), and nothing strikes the castle.
-        foreach (var slot in game.GM.slots)
+        foreach (var slot in game.GM.Slots)
         {
             game.Place(1, slot);
         }
 
-        foreach (var z in game.GM.activeZombie)
+        foreach (var z in game.GM.ActiveZombie)
         {
             game.Scene.Destroy(z);
         }
 
-        game.GM.activeZombie.Clear();
-        game.GM.zombies = [];
+        game.GM.ActiveZombie.Clear();
+        game.GM.Zombies = [];
         game.Host.Step();
     }
 
@@ -610,7 +610,7 @@ public sealed class PanelReuseTests
             game.Host.RunSeconds(0.5f);
         }
 
-        Assert.True(AdController.instance is { RewardedLoaded: true, InterstitialLoaded: true }, "the ads did not load");
+        Assert.True(AdController.Instance is { RewardedLoaded: true, InterstitialLoaded: true }, "the ads did not load");
     }
 
     // The ad's card as a player sees it: every node, shown or not, its text and colour, and whether it is on top.

@@ -13,16 +13,16 @@ namespace Gatehold.Tests.Rewards;
 public sealed class RewardFlowTests
 {
     /// <summary>No zombie comes after the one in play (so nothing strikes the castle while a test waits).</summary>
-    private static void NoMoreZombies(AdGame game) => game.GM.zombies = [];
+    private static void NoMoreZombies(AdGame game) => game.GM.Zombies = [];
 
     private static void RemoveZombies(AdGame game)
     {
-        foreach (var z in game.GM.activeZombie)
+        foreach (var z in game.GM.ActiveZombie)
         {
             game.Scene.Destroy(z);
         }
 
-        game.GM.activeZombie.Clear();
+        game.GM.ActiveZombie.Clear();
         NoMoreZombies(game);
         game.Host.Step();
     }
@@ -33,7 +33,7 @@ public sealed class RewardFlowTests
         var kills = game.GM.Kills;
         for (var i = 0; i < 600 && game.GM.Kills == kills; i++)
         {
-            var z = game.GM.activeZombie.Count > 0 ? game.GM.activeZombie[0].OrNone() : null;
+            var z = game.GM.ActiveZombie.Count > 0 ? game.GM.ActiveZombie[0].OrNone() : null;
             if (z != null && i % 3 == 0)
             {
                 game.Host.Tap(game.Host.ScreenPointOf(z.Transform.Position + new Vector3(0f, 2.8f, 0f)));
@@ -65,9 +65,9 @@ public sealed class RewardFlowTests
     private static int Locked(AdGame game)
     {
         var n = 0;
-        foreach (var s in game.GM.slots.Concat(game.GM.activeSlots))
+        foreach (var s in game.GM.Slots.Concat(game.GM.ActiveSlots))
         {
-            n += s.GetComponent<Gatehold.Board.slotInfo>()!.isLock ? 1 : 0;
+            n += s.GetComponent<Gatehold.Board.SlotInfo>()!.IsLock ? 1 : 0;
         }
 
         return n;
@@ -80,47 +80,47 @@ public sealed class RewardFlowTests
         var gm = game.GM;
         var button = gm.RageButton!.GetComponent<UiButton>()!;
         Assert.False(button.Interactable);
-        Assert.False(gm.rageModeEffectUI!.ActiveSelf);
+        Assert.False(gm.RageModeEffectUI!.ActiveSelf);
         NoMoreZombies(game);
 
         KillZombie(game);
         Assert.True(button.Interactable);
-        Assert.True(gm.rageModeEffectUI.ActiveSelf);
-        Assert.Equal(1f, gm.ragemodeSlider!.FillAmount);
+        Assert.True(gm.RageModeEffectUI.ActiveSelf);
+        Assert.Equal(1f, gm.RageModeSlider!.FillAmount);
 
         var flashes = game.Scene.PostEffects.FlashCount;
         PressInOneFrame(game, "RageButton", 3);
-        Assert.True(gm.ragemode);
+        Assert.True(gm.RageMode);
         Assert.Equal(flashes + 1, game.Scene.PostEffects.FlashCount);
         Assert.Equal(0f, game.Prefs.GetRageExp());
         Assert.False(button.Interactable);
-        Assert.True(gm.rageModeEffectUI.ActiveSelf);
-        Assert.True(gm.rageModeEffectGO.Exists());
-        Assert.Same(gm.rageModematerial, gm.rageModematerialContent!.Overlays[0]);
+        Assert.True(gm.RageModeEffectUI.ActiveSelf);
+        Assert.True(gm.RageModeEffectGO.Exists());
+        Assert.Same(gm.RageModeMaterial, gm.RageModeMaterialContent!.Overlays[0]);
         game.Host.RunSeconds(0.25f);
         Assert.Equal(0f, game.Scene.PostEffects.WhiteFlash);
 
         game.Host.RunSeconds(10f);
-        var left = gm.rageTimeLeft;
-        var fill = gm.ragemodeSlider.FillAmount;
+        var left = gm.RageTimeLeft;
+        var fill = gm.RageModeSlider.FillAmount;
         Assert.InRange(left, 19.5f, 20f);
         Assert.InRange(fill, 0.01f, 0.99f);
 
-        gm.pauseGame();
+        gm.PauseGame();
         game.Host.RunSeconds(20f);
-        Assert.Equal(left, gm.rageTimeLeft);
-        Assert.Equal(fill, gm.ragemodeSlider.FillAmount);
+        Assert.Equal(left, gm.RageTimeLeft);
+        Assert.Equal(fill, gm.RageModeSlider.FillAmount);
         gm.ResumeGame();
 
         game.Host.RunSeconds(19.5f);
-        Assert.True(gm.ragemode);
+        Assert.True(gm.RageMode);
         game.Host.RunSeconds(0.6f);
-        Assert.False(gm.ragemode);
-        Assert.False(gm.rageModeEffectUI.ActiveSelf);
-        Assert.False(gm.rageModeEffectGO.Exists());
-        Assert.Null(gm.rageModematerialContent.Overlays[0]);
+        Assert.False(gm.RageMode);
+        Assert.False(gm.RageModeEffectUI.ActiveSelf);
+        Assert.False(gm.RageModeEffectGO.Exists());
+        Assert.Null(gm.RageModeMaterialContent.Overlays[0]);
         Assert.False(button.Interactable);
-        Assert.Equal(0f, gm.ragemodeSlider.FillAmount);
+        Assert.Equal(0f, gm.RageModeSlider.FillAmount);
         Assert.Equal(0, game.Host.Exceptions);
     }
 
@@ -136,15 +136,15 @@ public sealed class RewardFlowTests
         var gm = game.GM;
         if (frontTurrets)
         {
-            foreach (var (slot, dps) in new[] { (gm.activeSlots[1], 20), (gm.activeSlots[2], 30) })
+            foreach (var (slot, dps) in new[] { (gm.ActiveSlots[1], 20), (gm.ActiveSlots[2], 30) })
             {
-                var info = gm.spawnTurretObj(gm.turrets[0], slot, false)!.GetComponent<turretInfo>()!;
-                info.damagePerSecond = dps;
-                info.fire = false;
+                var info = gm.SpawnTurretObj(gm.Turrets[0], slot, false)!.GetComponent<TurretInfo>()!;
+                info.DamagePerSecond = dps;
+                info.Fire = false;
             }
 
             // A turret in storage adds nothing.
-            gm.spawnTurretObj(gm.turrets[5], gm.slots[0], false)!.GetComponent<turretInfo>()!.fire = false;
+            gm.SpawnTurretObj(gm.Turrets[5], gm.Slots[0], false)!.GetComponent<TurretInfo>()!.Fire = false;
         }
 
         if (rage)
@@ -155,7 +155,7 @@ public sealed class RewardFlowTests
         game.Host.Step();
         game.Host.Tap(game.Host.ScreenPointOf(new Vector3(0f, 0f, 8f)));
         var shot = Assert.Single(game.Scene.FindAll<Bullet>());
-        Assert.Equal(expected, shot.damage);
+        Assert.Equal(expected, shot.Damage);
     }
 
     [Fact]
@@ -165,25 +165,25 @@ public sealed class RewardFlowTests
         NoMoreZombies(game);
         KillZombie(game);
         var gm = game.GM;
-        var panel = gm.MainState!.Current!.GetComponent<LevelupManager>()!;
+        var panel = gm.MainState!.Current!.GetComponent<LevelUpManager>()!;
         Assert.Equal(MainScreen.LevelUp, gm.MainState.Screen());
         Assert.Equal(0f, game.Scene.Time.TimeScale);
         Assert.Equal(2, game.Prefs.GetLevel());
         Assert.Equal(0f, game.Prefs.GetExp());
-        Assert.Equal("Level 2", panel.level!.Text);
-        Assert.Equal(1410L, panel.moneyval);
-        Assert.Equal(AbbrevationUtility.AbbreviateNumber(1410), panel.money!.Text);
-        Assert.InRange(panel.adx, 3, 7);
+        Assert.Equal("Level 2", panel.Level!.Text);
+        Assert.Equal(1410L, panel.MoneyVal);
+        Assert.Equal(AbbreviationUtility.AbbreviateNumber(1410), panel.Money!.Text);
+        Assert.InRange(panel.Adx, 3, 7);
         Assert.True(game.Scene.Log.Contains("Interstitial is not ready yet"));
 
         var coins = game.Coins;
         var locked = Locked(game);
-        PressInOneFrame(game, panel.collectButton!, 3);
+        PressInOneFrame(game, panel.CollectButton!, 3);
         Assert.Equal(coins + 1410f, game.Coins);
         Assert.Equal(1f, game.Scene.Time.TimeScale);
-        Assert.True(panel.confettiParticle!.ActiveSelf);
-        Assert.False(panel.collectButton!.ActiveSelf);
-        Assert.False(panel.adButton!.ActiveSelf);
+        Assert.True(panel.ConfettiParticle!.ActiveSelf);
+        Assert.False(panel.CollectButton!.ActiveSelf);
+        Assert.False(panel.AdButton!.ActiveSelf);
 
         game.Host.RunSeconds(0.9f);
         Assert.Equal(MainScreen.LevelUp, gm.MainState.Screen());
@@ -202,10 +202,10 @@ public sealed class RewardFlowTests
         NoMoreZombies(game);
         KillZombie(game);
         var gm = game.GM;
-        var panel = gm.MainState!.Current!.GetComponent<LevelupManager>()!;
-        PressInOneFrame(game, panel.collectButton!, 1);
+        var panel = gm.MainState!.Current!.GetComponent<LevelUpManager>()!;
+        PressInOneFrame(game, panel.CollectButton!, 1);
         game.Host.RunSeconds(0.4f);
-        gm.hitCastle(100f);
+        gm.HitCastle(100f);
         game.Host.RunSeconds(1f);
         Assert.Equal(MainScreen.GameOver, gm.MainState.Screen());
         Assert.Equal(0f, game.Scene.Time.TimeScale);
@@ -214,7 +214,7 @@ public sealed class RewardFlowTests
         game.TapUi("ReturnButton");
         Assert.Equal(MainScreen.Main, gm.MainState.Screen());
         Assert.Equal(1f, game.Scene.Time.TimeScale);
-        Assert.True(gm.startGame);
+        Assert.True(gm.StartGame);
     }
 
     [Fact]
@@ -223,12 +223,12 @@ public sealed class RewardFlowTests
         using var game = AdGame.Start(tutorialDone: false);
         var gm = game.GM;
         game.Scene.Context.Prefs.SetFloat("EXP", 45f);
-        gm.LevelUpButton();
+        gm.LevelUpButtonClick();
         gm.ChangeRageMode(true);
         gm.OpenCoinStore();
         game.Host.RunSeconds(130f);
         Assert.Equal(1, game.Prefs.GetLevel());
-        Assert.False(gm.ragemode);
+        Assert.False(gm.RageMode);
         Assert.Equal(0, game.Scene.PostEffects.FlashCount);
         Assert.Equal(DropState.None, gm.Drop);
         Assert.Equal(0, gm.DropsShown);
@@ -247,7 +247,7 @@ public sealed class RewardFlowTests
         game.Host.RunSeconds(1f);
         Assert.Equal(DropState.Flying, gm.Drop);
         Assert.Equal(1, gm.DropsShown);
-        var drop = gm.dropItem!;
+        var drop = gm.DropItem!;
         Assert.Equal("drop", drop.Tag);
 
         game.Host.RunSeconds(7.3f);
@@ -266,12 +266,12 @@ public sealed class RewardFlowTests
     }
 
     /// <summary>A drop put in the air and tapped halfway across; returns it and the drop panel.</summary>
-    private static (GameObject Drop, unlockedDropCanvas Panel) TapADrop(AdGame game)
+    private static (GameObject Drop, UnlockedDropCanvas Panel) TapADrop(AdGame game)
     {
         RemoveZombies(game);
         game.GM.SpawnDrop();
         game.Host.RunSeconds(1.5f);
-        var drop = game.GM.dropItem!;
+        var drop = game.GM.DropItem!;
         var at = game.Host.ScreenPointOf(drop.Transform.Position + new Vector3(0f, 0.6f, 0f));
         game.Host.PointerDown(at);
         game.Host.Step();
@@ -280,7 +280,7 @@ public sealed class RewardFlowTests
         Assert.Equal(DropState.Tapped, game.GM.Drop);
         game.Host.PointerUp(at);
         game.Host.Step();
-        return (drop, game.GM.MainState!.Current!.GetComponent<unlockedDropCanvas>()!);
+        return (drop, game.GM.MainState!.Current!.GetComponent<UnlockedDropCanvas>()!);
     }
 
     private static float Turn(Quaternion a, Quaternion b) =>
@@ -291,20 +291,20 @@ public sealed class RewardFlowTests
     {
         using var game = AdGame.Start();
         var (drop, panel) = TapADrop(game);
-        Assert.False(panel.collectButtonDrop!.ActiveSelf);
+        Assert.False(panel.CollectButtonDrop!.ActiveSelf);
         game.Host.RunSeconds(0.9f);
-        Assert.False(panel.collectButtonDrop.ActiveSelf);
+        Assert.False(panel.CollectButtonDrop.ActiveSelf);
         game.Host.RunSeconds(0.2f);
-        Assert.True(panel.collectButtonDrop.ActiveSelf);
-        Assert.True(panel.adcollectButton!.ActiveSelf);
+        Assert.True(panel.CollectButtonDrop.ActiveSelf);
+        Assert.True(panel.AdCollectButton!.ActiveSelf);
         var cam = game.Scene.MainCamera!;
         Assert.True(Vector3.Distance(cam.Transform.Position + (cam.Forward * 4f), drop.Transform.Position) < 0.01f);
-        Assert.Equal(470L, panel.moneyval);
-        Assert.Equal(panel.adx + " X", panel.buttonText!.Text);
-        Assert.Equal(AbbrevationUtility.AbbreviateNumber(470L * panel.adx), panel.admoney!.Text);
+        Assert.Equal(470L, panel.MoneyVal);
+        Assert.Equal(panel.Adx + " X", panel.ButtonText!.Text);
+        Assert.Equal(AbbreviationUtility.AbbreviateNumber(470L * panel.Adx), panel.AdMoney!.Text);
 
         // A quarter turn every half second of real time, round and round.
-        var spin = drop.FindChild(Gamemanager.DropSpinName)!.Transform;
+        var spin = drop.FindChild(GameManager.DropSpinName)!.Transform;
         var r0 = spin.LocalRotation;
         game.Host.RunSeconds(0.5f);
         Assert.InRange(Turn(r0, spin.LocalRotation), 85f, 95f);
@@ -318,7 +318,7 @@ public sealed class RewardFlowTests
         var coins = game.Coins;
         PressInOneFrame(game, "collectButtonDrop", 3);
         Assert.False(drop.Exists());
-        Assert.True(panel.confettiParticle!.ActiveSelf);
+        Assert.True(panel.ConfettiParticle!.ActiveSelf);
 
         // Paid once, at once (stored before the panel's wait), and the panel closes 1.4 s later.
         Assert.Equal(coins + 470f, game.Coins);
@@ -327,7 +327,7 @@ public sealed class RewardFlowTests
         game.Host.RunSeconds(0.15f);
         Assert.Equal(coins + 470f, game.Coins);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
-        Assert.True(game.GM.startGame);
+        Assert.True(game.GM.StartGame);
         Assert.Equal(1f, game.Scene.Time.TimeScale);
         Assert.Equal(0, game.Host.Exceptions);
     }
@@ -338,8 +338,8 @@ public sealed class RewardFlowTests
         using var game = AdGame.Start();
         var (drop, panel) = TapADrop(game);
         game.Host.RunSeconds(1.1f);
-        var ad = panel.adcollectButton!.GetComponent<UiButton>()!;
-        var noAd = panel.adcollectButton.FindChild("NoAd")!;
+        var ad = panel.AdCollectButton!.GetComponent<UiButton>()!;
+        var noAd = panel.AdCollectButton.FindChild("NoAd")!;
         Assert.False(ad.Interactable);
         Assert.True(noAd.ActiveSelf);
 
@@ -348,7 +348,7 @@ public sealed class RewardFlowTests
         game.TapUi("adcollectButton");
         Assert.Equal(MainScreen.UnlockedDrop, game.GM.MainState.Screen());
         Assert.True(drop.Exists());
-        Assert.True(panel.collectButtonDrop!.ActiveSelf);
+        Assert.True(panel.CollectButtonDrop!.ActiveSelf);
 
         game.Scripted.Rewarded!.ReportLoaded();
         game.Host.Step();
@@ -357,8 +357,8 @@ public sealed class RewardFlowTests
         PressInOneFrame(game, "adcollectButton", 2);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.False(drop.Exists());
-        Assert.True(game.GM.startGame);
-        Assert.Equal(470L * panel.adx, game.GM.adx);
+        Assert.True(game.GM.StartGame);
+        Assert.Equal(470L * panel.Adx, game.GM.Adx);
         Assert.Equal(1, game.Scripted.Shows);
 
         game.Scripted.Rewarded.ReportEarnedReward(new AdReward(1, "coins"));
@@ -366,7 +366,7 @@ public sealed class RewardFlowTests
         Assert.Equal(coins, game.Coins);
         game.Scripted.Rewarded.ReportClosed();
         game.Host.Step(3);
-        Assert.Equal(coins + (470f * panel.adx), game.Coins);
+        Assert.Equal(coins + (470f * panel.Adx), game.Coins);
         Assert.Equal(0, game.Host.Exceptions);
     }
 
@@ -396,8 +396,8 @@ public sealed class RewardFlowTests
         game.Host.RunSeconds(1f);
         var gm = game.GM;
         Assert.Equal(0, game.Host.Exceptions);
-        Assert.InRange(gm.expSlider!.FillAmount, 0f, 1f);
-        Assert.InRange(gm.ragemodeSlider!.FillAmount, 0f, 1f);
+        Assert.InRange(gm.ExpSlider!.FillAmount, 0f, 1f);
+        Assert.InRange(gm.RageModeSlider!.FillAmount, 0f, 1f);
         Assert.True(float.IsFinite(game.Prefs.GetExp()) && game.Prefs.GetExp() >= 0f);
         Assert.True(float.IsFinite(game.Prefs.GetRageExp()) && game.Prefs.GetRageExp() >= 0f);
         Assert.InRange(game.Prefs.GetLevel(), 1, int.MaxValue);
@@ -408,7 +408,7 @@ public sealed class RewardFlowTests
         if (value == 1e30f)
         {
             Assert.Equal(key == "RAGEEXP", gm.RageButton!.GetComponent<UiButton>()!.Interactable);
-            Assert.Equal(key == "EXP", gm.levelUpButton!.ActiveSelf);
+            Assert.Equal(key == "EXP", gm.LevelUpButton!.ActiveSelf);
         }
     }
 
@@ -431,7 +431,7 @@ public sealed class RewardFlowTests
 
         game.Host.Step();
         Assert.Equal(diamonds + 50f, game.Prefs.GetTotalDiamond());
-        Assert.Equal(Gatehold.Flow.Gamemanager.FloatText(diamonds + 50f), game.GM.diamond!.Text);
+        Assert.Equal(Gatehold.Flow.GameManager.FloatText(diamonds + 50f), game.GM.Diamond!.Text);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(1f, game.Scene.Time.TimeScale);
         Assert.True(Gatehold.Flow.CoinStorePanel.Packs.Length >= 3);

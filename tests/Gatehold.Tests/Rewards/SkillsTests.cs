@@ -15,19 +15,19 @@ public sealed class SkillsTests
         game.Host.RunSeconds(0.6f);
         game.TapUi("SkillsButton");
         game.Host.RunSeconds(0.6f);
-        return SkillsController.instance!.skills.Select(r => r.GetComponent<SkillItem>()!).ToArray();
+        return SkillsController.Instance!.Skills.Select(r => r.GetComponent<SkillItem>()!).ToArray();
     }
 
-    private static void Buy(GameSession game, SkillItem row) => game.Host.Tap(game.Host.ScreenPointOf(row.button!.GetComponent<UiRect>()!));
+    private static void Buy(GameSession game, SkillItem row) => game.Host.Tap(game.Host.ScreenPointOf(row.Button!.GetComponent<UiRect>()!));
 
-    private static string Shown(SkillItem row) => $"{row.rate!.Text} | {row.buttonMoney!.Text} | {(row.button!.Interactable ? "buy" : "off")}";
+    private static string Shown(SkillItem row) => $"{row.Rate!.Text} | {row.ButtonMoney!.Text} | {(row.Button!.Interactable ? "buy" : "off")}";
 
     [Fact]
     public void A_fresh_game_sells_every_rate_at_1500_and_a_purchase_takes_exactly_that()
     {
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 1500f));
         var rows = Open(game);
-        Assert.Equal([1, 2, 3], rows.Select(r => r.id));
+        Assert.Equal([1, 2, 3], rows.Select(r => r.Id));
         Assert.All(rows, r => Assert.Equal("1x > 1.1x | 1.500K | buy", Shown(r)));
         Assert.All(rows, r => Assert.False(string.IsNullOrEmpty(r.GameObject.FindChild("What")!.GetComponent<UiText>()!.Text)));
         Assert.All(rows, r => Assert.NotNull(r.GameObject.FindChild("Icon")!.GetComponent<UiImage>()!.Icon));
@@ -53,13 +53,13 @@ public sealed class SkillsTests
         });
         var income = Open(game)[1];
         Assert.Equal("1.1x > 1.2x | 3.149K | buy", Shown(income));
-        var price = game.Prefs.getPriceByMonetizationRate();
+        var price = game.Prefs.GetPriceByMonetizationRate();
         Assert.Equal(3149.9997559f, price);
 
         Buy(game, income);
         Assert.Equal(10000f - price, game.Prefs.GetTotalCoin());
         Assert.Equal(1.2f, game.Prefs.GetMonetizationRate());
-        Assert.Equal("1.2x > 1.3x", income.rate!.Text);
+        Assert.Equal("1.2x > 1.3x", income.Rate!.Text);
     }
 
     [Fact]
@@ -71,11 +71,11 @@ public sealed class SkillsTests
         {
             for (var i = 0; i < count - 1; i++)
             {
-                row.buttonClick();
+                row.ButtonClick();
             }
 
-            Assert.True(row.button!.Interactable, $"row {row.id} before its last purchase");
-            row.buttonClick();
+            Assert.True(row.Button!.Interactable, $"row {row.Id} before its last purchase");
+            row.ButtonClick();
             Assert.Equal($"MAX {max}x | - | off", Shown(row));
         }
 

@@ -20,17 +20,17 @@ public sealed class TurretStoreTests
         s.SetFloat(PlayerPreferences.TOTALDIAMOND, diamonds);
     });
 
-    private static IReadOnlyList<shopItem> Open(GameSession game)
+    private static IReadOnlyList<ShopItem> Open(GameSession game)
     {
         // The start-up's closing slide ends first (its end would hide a panel opened before).
         game.Host.RunSeconds(0.6f);
         game.TapUi("StoreButton");
         game.Host.RunSeconds(0.6f);
-        return turretStoreManager.instance!.Rows;
+        return TurretStoreManager.Instance!.Rows;
     }
 
     /// <summary>A row as "level:offer": c coins, a ad, d and the diamond price, - nothing.</summary>
-    private static string Describe(shopItem row) => row.levelInt.ToString(CultureInfo.InvariantCulture) + ":" + row.Offer switch
+    private static string Describe(ShopItem row) => row.LevelInt.ToString(CultureInfo.InvariantCulture) + ":" + row.Offer switch
     {
         0 => "c",
         1 => "a",
@@ -38,7 +38,7 @@ public sealed class TurretStoreTests
         _ => "-",
     };
 
-    private static string PriceOf(shopItem row, int button) => row.buttons[button].Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text;
+    private static string PriceOf(ShopItem row, int button) => row.Buttons[button].Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text;
 
     private static void Press(GameSession game, GameObject control) =>
         game.Host.Tap(game.Host.ScreenPointOf(control.GetComponent<UiRect>()!));
@@ -46,7 +46,7 @@ public sealed class TurretStoreTests
     private static int TurretsOnBoard(GameSession game) => Turrets(game).Count;
 
     private static List<GameObject> Turrets(GameSession game) =>
-        game.GM.slots.Concat(game.GM.activeSlots).Select(s => s.GetComponent<slotInfo>()!.Item.OrNone()).OfType<GameObject>().ToList();
+        game.GM.Slots.Concat(game.GM.ActiveSlots).Select(s => s.GetComponent<SlotInfo>()!.Item.OrNone()).OfType<GameObject>().ToList();
 
     [Theory]
     [InlineData(1, "")]
@@ -68,16 +68,16 @@ public sealed class TurretStoreTests
         Assert.Equal(expected, string.Join(" ", rows.Select(Describe)));
         foreach (var row in rows)
         {
-            Assert.Equal("Level " + row.levelInt.ToString(CultureInfo.InvariantCulture), row.leveltext!.Text);
-            Assert.Equal("DPS:" + AbbrevationUtility.AbbreviateNumber(Info(game, row.levelInt).damagePerSecond), row.dps!.Text);
-            Assert.Equal("turret" + ((row.levelInt - 1) / 5).ToString(CultureInfo.InvariantCulture), row.turretImage!.Icon);
-            Assert.Equal(1, row.buttons.Count(b => b.ActiveSelf));
+            Assert.Equal("Level " + row.LevelInt.ToString(CultureInfo.InvariantCulture), row.LevelText!.Text);
+            Assert.Equal("DPS:" + AbbreviationUtility.AbbreviateNumber(Info(game, row.LevelInt).DamagePerSecond), row.Dps!.Text);
+            Assert.Equal("turret" + ((row.LevelInt - 1) / 5).ToString(CultureInfo.InvariantCulture), row.TurretImage!.Icon);
+            Assert.Equal(1, row.Buttons.Count(b => b.ActiveSelf));
         }
 
         Assert.Equal(0, game.Host.Exceptions);
     }
 
-    private static turretInfo Info(GameSession game, int level) => game.GM.turrets[level - 1].GetComponent<turretInfo>()!;
+    private static TurretInfo Info(GameSession game, int level) => game.GM.Turrets[level - 1].GetComponent<TurretInfo>()!;
 
     [Fact]
     public void A_coin_purchase_drops_the_turret_takes_the_price_and_raises_the_price_the_buy_button_shares()
@@ -88,21 +88,21 @@ public sealed class TurretStoreTests
         var level2 = rows[1];
         Assert.Equal("470", PriceOf(level1, 0));
         Assert.Equal("1.010K", PriceOf(level2, 0));
-        Assert.Equal("1.010K", game.GM.spawnTurretText!.Text);
+        Assert.Equal("1.010K", game.GM.SpawnTurretText!.Text);
 
         var before = Turrets(game);
-        Press(game, level2.buttons[0]);
+        Press(game, level2.Buttons[0]);
         Assert.Equal(5000f - 1010f, game.Prefs.GetTotalCoin());
         Assert.Equal(2f, game.Prefs.GetTurretCount(2));
         var dropped = Assert.Single(Turrets(game).Except(before));
-        Assert.Equal(2, GameSession.Info(dropped).level);
+        Assert.Equal(2, GameSession.Info(dropped).Level);
         Assert.True(dropped.Transform.Position.Y > 1f, "it comes down by parachute");
 
         // A fifth more, in the row and on the HUD's buy button alike; the level-1 row keeps its own counter.
         Assert.Equal("1.212K", PriceOf(level2, 0));
-        Assert.Equal("1.212K", game.GM.spawnTurretText.Text);
+        Assert.Equal("1.212K", game.GM.SpawnTurretText.Text);
         Assert.Equal("470", PriceOf(level1, 0));
-        Press(game, level1.buttons[0]);
+        Press(game, level1.Buttons[0]);
         Assert.Equal("564", PriceOf(level1, 0));
         Assert.Equal(5000f - 1010f - 470f, game.Prefs.GetTotalCoin());
     }
@@ -111,15 +111,15 @@ public sealed class TurretStoreTests
     public void With_the_board_full_a_purchase_takes_nothing_and_counts_nothing()
     {
         using var game = StartAt(6, coins: 5000f);
-        foreach (var s in game.GM.slots.Where(s => !GameSession.SlotOf(s).isLock && !GameSession.SlotOf(s).Item.Exists()))
+        foreach (var s in game.GM.Slots.Where(s => !GameSession.SlotOf(s).IsLock && !GameSession.SlotOf(s).Item.Exists()))
         {
             game.Place(1, s);
         }
 
         var rows = Open(game);
         var before = TurretsOnBoard(game);
-        Press(game, rows[1].buttons[0]);
-        Press(game, rows[4].buttons[2]);
+        Press(game, rows[1].Buttons[0]);
+        Press(game, rows[4].Buttons[2]);
         Assert.Equal(5000f, game.Prefs.GetTotalCoin());
         Assert.Equal(20f, game.Prefs.GetTotalDiamond());
         Assert.Equal(1f, game.Prefs.GetTurretCount(2));
@@ -136,7 +136,7 @@ public sealed class TurretStoreTests
         var before = Turrets(game);
         foreach (var (row, button) in new[] { (rows[0], 0), (rows[2], 2) })
         {
-            var p = game.Host.ScreenPointOf(row.buttons[button].GetComponent<UiRect>()!);
+            var p = game.Host.ScreenPointOf(row.Buttons[button].GetComponent<UiRect>()!);
             for (var i = 0; i < 5; i++)
             {
                 game.Host.PointerDown(p);
@@ -149,7 +149,7 @@ public sealed class TurretStoreTests
         Assert.Equal(0f, game.Prefs.GetTotalCoin());
         Assert.Equal(0f, game.Prefs.GetTotalDiamond());
         Assert.Equal(3f, game.Prefs.GetTurretCount(1));
-        Assert.Equal([1, 1, 3, 3], Turrets(game).Except(before).Select(t => GameSession.Info(t).level).OrderBy(l => l));
+        Assert.Equal([1, 1, 3, 3], Turrets(game).Except(before).Select(t => GameSession.Info(t).Level).OrderBy(l => l));
     }
 
     [Fact]
@@ -159,11 +159,11 @@ public sealed class TurretStoreTests
         Assert.Equal("1:c 2:a", string.Join(" ", Open(game).Select(Describe)));
         game.Prefs.SetMaxTurretLevel(6);
         game.Host.Step();
-        Assert.Equal("1:c 2:c 3:a 4:d10 5:d15", string.Join(" ", turretStoreManager.instance!.Rows.Select(Describe)));
+        Assert.Equal("1:c 2:c 3:a 4:d10 5:d15", string.Join(" ", TurretStoreManager.Instance!.Rows.Select(Describe)));
 
         game.TapUi("CloseButton");
         game.Host.RunSeconds(0.6f);
-        Assert.Equal(0, turretStoreManager.instance.content!.Transform.Children.Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal(0, TurretStoreManager.Instance.Content!.Transform.Children.Count(c => c.GameObject.ActiveSelf));
     }
 
     [Fact]
@@ -171,9 +171,9 @@ public sealed class TurretStoreTests
     {
         using var game = StartAt(9, coins: 100_000f, diamonds: 40f);
         var rows = Open(game);
-        var scroll = turretStoreManager.instance!.scroll!;
+        var scroll = TurretStoreManager.Instance!.Scroll!;
         Assert.True(scroll.MaxOffset > 0f, "seven rows do not fit");
-        var first = game.Host.ScreenPointOf(rows[0].buttons[0].GetComponent<UiRect>()!);
+        var first = game.Host.ScreenPointOf(rows[0].Buttons[0].GetComponent<UiRect>()!);
 
         game.Host.PointerWheel(first, -2f);
         game.Host.Step();
@@ -198,10 +198,10 @@ public sealed class TurretStoreTests
         Assert.Equal(coins, game.Prefs.GetTotalCoin());
 
         // A row scrolled out of the view takes no press; the last one, now in view, does.
-        var hidden = game.Host.ScreenPointOf(rows[0].buttons[0].GetComponent<UiRect>()!);
+        var hidden = game.Host.ScreenPointOf(rows[0].Buttons[0].GetComponent<UiRect>()!);
         game.Host.Tap(hidden);
         Assert.Equal(coins, game.Prefs.GetTotalCoin());
-        Press(game, rows[6].buttons[2]);
+        Press(game, rows[6].Buttons[2]);
         Assert.Equal(10f, game.Prefs.GetTotalDiamond());
     }
 
@@ -213,29 +213,29 @@ public sealed class TurretStoreTests
         game.Host.RunSeconds(0.6f);
         game.TapUi("StoreButton");
         game.Host.RunSeconds(0.6f);
-        var row = turretStoreManager.instance!.Rows[1];
-        var ad = row.buttons[1].GetComponent<UiButton>()!;
+        var row = TurretStoreManager.Instance!.Rows[1];
+        var ad = row.Buttons[1].GetComponent<UiButton>()!;
         Assert.Equal(1, row.Offer);
         Assert.False(ad.Interactable);
-        Assert.Equal(shopItem.NoAdText, Ui.LabelOf(ad.GameObject)!.Text);
+        Assert.Equal(ShopItem.NoAdText, Ui.LabelOf(ad.GameObject)!.Text);
         game.Host.Tap(game.Host.ScreenPointOf(ad.GetComponent<UiRect>()!));
         Assert.Equal(0, game.Scripted.Shows);
 
         game.Scripted.Rewarded!.ReportLoaded();
         game.Host.Step();
         Assert.True(ad.Interactable);
-        Assert.Equal(shopItem.AdText, Ui.LabelOf(ad.GameObject)!.Text);
+        Assert.Equal(ShopItem.AdText, Ui.LabelOf(ad.GameObject)!.Text);
         var before = game.StorageTurrets();
         game.Host.Tap(game.Host.ScreenPointOf(ad.GetComponent<UiRect>()!));
         Assert.Equal(1, game.Scripted.Shows);
-        Assert.Equal(1, game.Ads.level);
+        Assert.Equal(1, game.Ads.Level);
         game.Scripted.Rewarded.ReportEarnedReward(new Gatehold.Platform.Ads.AdReward(1, "turret"));
         game.Scripted.Rewarded.ReportClosed();
         game.Host.Step();
 
         var paid = Assert.Single(game.StorageTurrets().Except(before));
-        Assert.Equal(2, GameSession.Info(paid).level);
-        Assert.Equal(1, turretStoreManager.instance.Rows[1].Offer);
+        Assert.Equal(2, GameSession.Info(paid).Level);
+        Assert.Equal(1, TurretStoreManager.Instance.Rows[1].Offer);
         Assert.Equal(0, game.Host.Exceptions);
     }
 }

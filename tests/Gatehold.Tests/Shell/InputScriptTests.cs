@@ -32,7 +32,12 @@ public sealed class InputScriptTests
     [InlineData("at 1 key 3", 1, "key needs one of")]
     [InlineData("at 1 screenshot out/a.jpg", 1, "ending in .png")]
     [InlineData("at 1 end\nat 2 tap BuyButton", 2, "comes after the end of line 1")]
-    [InlineData("# seed twelve\nat 1 end", 1, "the header's seed is not an integer")]
+    [InlineData("# seed twelve\nat 1 end", 1, "the header's seed must be an integer from 0 to 2147483647, not 'twelve'")]
+    [InlineData("# seed -1\nat 1 end", 1, "not '-1'")]
+    [InlineData("# seed 2147483648\nat 1 end", 1, "not '2147483648'")]
+    [InlineData("# seed 4\n# view 540x960\n# seed 4\nat 1 end", 3, "gives its seed twice (first in line 1)")]
+    [InlineData("at 1 key P,B", 1, "key needs one of")]
+    [InlineData("at 1 key \"P\"", 1, "key needs one of")]
     public void A_bad_line_stops_the_script_with_one_line_naming_it(string text, int line, string expected)
     {
         var e = Assert.Throws<ScriptException>(() => InputScript.Parse("s.txt", text));
@@ -142,5 +147,42 @@ public sealed class InputScriptTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    private const string Header = "# gatehold recording\n# version 1.0\n# seed 3\n# view 1080x1920\n";
+
+    [Theory]
+    [InlineData("at 0.5 down 10 20\nat 0.6 move 11 21.5\nat 0.7 up 11 21.5\nat 1 key Escape\nat 2 end\n", 0, null)]
+    [InlineData("at 0.5 down 10 20\nat 2 end\n# a note after the end\n\n", 0, null)]
+    [InlineData("at 0.5 tap BuyButton\nat 2 end\n", 5, "not 'tap' (play scripts with --input)")]
+    [InlineData("at 0.5 tap? BuyButton\nat 2 end\n", 5, "not 'tap?'")]
+    [InlineData("at 0.5 press 1 1\nat 2 end\n", 5, "not 'press'")]
+    [InlineData("at 0.5 drag storage 0 to front 0\nat 2 end\n", 5, "not 'drag'")]
+    [InlineData("at 0.5 report r.json\nat 2 end\n", 5, "not 'report'")]
+    [InlineData("at 0.5 down 1 1\nat 1 screenshot s.png\nat 2 end\n", 6, "not 'screenshot'")]
+    [InlineData("at 0.5 down 10 20\nat 0.6 up 10 2", 6, "stops without its 'end' line (it was cut short)")] // cut mid-number
+    [InlineData("at 0.5 down 10 20\n\n", 5, "stops without its 'end' line")]
+    [InlineData("", 4, "stops without its 'end' line")]
+    public void A_recording_plays_only_pointer_and_key_events_up_to_its_end(string body, int line, string? refused)
+    {
+        var script = InputScript.Parse("rec.txt", Header + body);
+        if (refused == null)
+        {
+            script.CheckRecording();
+            return;
+        }
+
+        var e = Assert.Throws<ScriptException>(script.CheckRecording);
+        Assert.StartsWith($"rec.txt line {line}: ", e.Message);
+        Assert.Contains(refused, e.Message);
+    }
+
+    [Theory]
+    [InlineData("at 0.5 down 10 20\nat 0.6 up 10 2x", "line 6: bad point '10 2x'")] // cut in a number's place
+    [InlineData("at 0.5 down 10 20\nat 0.6 u", "line 6: unknown action 'u'")]
+    [InlineData("at 0.5 down 10 20\nat 0.", "line 6: no action after the time")]
+    public void A_recording_cut_inside_its_last_line_is_refused_by_that_line(string body, string expected)
+    {
+        Assert.Contains(expected, Assert.Throws<ScriptException>(() => InputScript.Parse("rec.txt", Header + body)).Message);
     }
 }

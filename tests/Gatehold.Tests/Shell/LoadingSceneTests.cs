@@ -13,13 +13,13 @@ public sealed class LoadingSceneTests
         using var host = GameHost.Start(new HostOptions { Scenes = GameScenes.Catalog(), Scene = GameScenes.Loading });
         Assert.Equal(GameScenes.Loading, host.Scene.Name);
         Assert.Equal("GATEHOLD", host.Scene.Find("Title")!.GetComponent<UiText>()!.Text);
-        var loader = host.Scene.FindFirst<loadingmanager>()!;
+        var loader = host.Scene.FindFirst<LoadingManager>()!;
         var bar = host.Scene.Find("ProgressBar")!.GetComponent<UiImage>()!;
         Assert.True(loader.Splash);
 
-        host.RunSeconds(loadingmanager.SplashSeconds / 2f);
+        host.RunSeconds(LoadingManager.SplashSeconds / 2f);
         Assert.InRange(bar.FillAmount, 0.3f, 0.6f);
-        host.RunSeconds(loadingmanager.SplashSeconds * 2f);
+        host.RunSeconds(LoadingManager.SplashSeconds * 2f);
         Assert.Equal(0.9f, bar.FillAmount);
         Assert.Equal(GameScenes.Loading, host.Scene.Name);
         Assert.False(loader.Done);

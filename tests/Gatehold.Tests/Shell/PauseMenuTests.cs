@@ -17,20 +17,20 @@ public sealed class PauseMenuTests
     {
         using var game = GameSession.Start();
         Press(game, GameKey.Escape);
-        Assert.True(PauseMenu.instance!.IsOpen);
+        Assert.True(PauseMenu.Instance!.IsOpen);
         Assert.Equal(0f, game.Scene.Time.TimeScale);
-        Assert.False(game.GM.startGame);
-        Assert.Same(PauseMenu.instance.resumeButton, Panel.Current(game.GM)!.MainControl);
+        Assert.False(game.GM.StartGame);
+        Assert.Same(PauseMenu.Instance.ResumeButton, Panel.Current(game.GM)!.MainControl);
 
         Press(game, GameKey.P);
-        Assert.False(PauseMenu.instance.IsOpen);
+        Assert.False(PauseMenu.Instance.IsOpen);
         Assert.Equal(1f, game.Scene.Time.TimeScale);
-        Assert.True(game.GM.startGame);
+        Assert.True(game.GM.StartGame);
 
         Press(game, GameKey.Escape);
         Press(game, GameKey.Space);
-        Assert.False(PauseMenu.instance.IsOpen);
-        Assert.True(game.GM.startGame);
+        Assert.False(PauseMenu.Instance.IsOpen);
+        Assert.True(game.GM.StartGame);
     }
 
     [Fact]
@@ -40,12 +40,12 @@ public sealed class PauseMenuTests
         game.GM.GameOver();
         game.Host.Step();
         Press(game, GameKey.Escape);
-        Assert.False(PauseMenu.instance!.restartButton!.Interactable);
+        Assert.False(PauseMenu.Instance!.RestartButton!.Interactable);
         game.TapUi("ResumeButton");
-        Assert.False(PauseMenu.instance.IsOpen);
+        Assert.False(PauseMenu.Instance.IsOpen);
         Assert.Equal(MainScreen.GameOver, game.GM.MainState.Screen());
         Assert.Equal(0f, game.Scene.Time.TimeScale);
-        Assert.False(game.GM.startGame);
+        Assert.False(game.GM.StartGame);
 
         // And the panel closed under the menu leaves play stopped until the menu goes.
         Press(game, GameKey.Escape);
@@ -53,7 +53,7 @@ public sealed class PauseMenuTests
         Assert.Equal(0f, game.Scene.Time.TimeScale);
         Press(game, GameKey.Escape);
         Assert.Equal(1f, game.Scene.Time.TimeScale);
-        Assert.True(game.GM.startGame);
+        Assert.True(game.GM.StartGame);
     }
 
     [Fact]
@@ -64,14 +64,14 @@ public sealed class PauseMenuTests
             s.SetInt(Gatehold.Progress.PlayerPreferences.WAVE, 4);
             s.SetFloat(Gatehold.Progress.PlayerPreferences.STEP, 6f);
         });
-        game.GM.castleHealth = 2f;
+        game.GM.CastleHealth = 2f;
         Press(game, GameKey.Escape);
         game.TapUi("RestartButton");
-        Assert.False(PauseMenu.instance!.IsOpen);
+        Assert.False(PauseMenu.Instance!.IsOpen);
         Assert.Equal(4, game.Prefs.GetWave());
         Assert.Equal(1f, game.Prefs.GetStep());
-        Assert.Equal(6f, game.GM.castleHealth);
-        Assert.True(game.GM.startGame);
+        Assert.Equal(6f, game.GM.CastleHealth);
+        Assert.True(game.GM.StartGame);
     }
 
     [Theory]
@@ -107,7 +107,7 @@ public sealed class PauseMenuTests
         settings.Changed += () => changes++;
         using var game = GameSession.Start(s => s.SetFloat(Gatehold.Progress.PlayerPreferences.TOTALCOIN, 2345678f), settings: settings);
         game.GM.UpdateGUI();
-        Assert.Equal("2.345M", game.GM.coin!.Text);
+        Assert.Equal("2.345M", game.GM.Coin!.Text);
 
         Press(game, GameKey.Escape);
         game.TapUi("SettingsButton");
@@ -120,13 +120,13 @@ public sealed class PauseMenuTests
         Assert.True(settings.ReducedMotion);
         Assert.Equal(",", settings.NumberSeparator);
         Assert.Equal(4, changes);
-        Assert.Equal("2,345M", game.GM.coin.Text);
+        Assert.Equal("2,345M", game.GM.Coin.Text);
         Assert.Equal("Volume: 70%", game.Scene.Find("VolumeValue")!.GetComponent<Gatehold.Platform.Ui.UiText>()!.Text);
 
         // The menu keeps the game paused while the settings are open; resuming closes both.
         Assert.Equal(0f, game.Scene.Time.TimeScale);
         Press(game, GameKey.Escape);
-        Assert.False(PauseMenu.instance!.settings!.IsOpen);
-        Assert.True(game.GM.startGame);
+        Assert.False(PauseMenu.Instance!.Settings!.IsOpen);
+        Assert.True(game.GM.StartGame);
     }
 }

@@ -41,12 +41,12 @@ public sealed class RateUsTests
         var links = Links(game, "https://gatehold.example/store");
         game.TapUi("RateButton");
         Assert.Equal(MainScreen.RateUs, game.GM.MainState.Screen());
-        Assert.False(game.GM.startGame);
+        Assert.False(game.GM.StartGame);
         Assert.Equal(0f, game.Scene.Time.TimeScale);
 
         game.TapUi("RateUsButton");
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
-        Assert.True(game.GM.startGame);
+        Assert.True(game.GM.StartGame);
         Assert.Equal(1f, game.Scene.Time.TimeScale);
         Assert.Equal(["https://gatehold.example/store"], links.Opened);
     }
@@ -56,13 +56,13 @@ public sealed class RateUsTests
     {
         using var game = GameSession.Start();
         var links = Links(game, "file:///etc/passwd");
-        game.GM.openRateUs();
+        game.GM.OpenRateUs();
         game.Host.Step();
         game.TapUi("RateUsButton");
         Assert.Empty(links.Opened);
         Assert.True(game.Host.Context.Log.Contains("rate us: the store link is not an absolute http or https address"));
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
-        Assert.True(game.GM.startGame);
+        Assert.True(game.GM.StartGame);
     }
 
     [Fact]
@@ -70,15 +70,15 @@ public sealed class RateUsTests
     {
         using (var game = GameSession.Start())
         {
-            game.GM.openRateUs();
+            game.GM.OpenRateUs();
             game.Host.Step();
             game.TapMainControl();
             Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
-            Assert.True(game.GM.startGame);
+            Assert.True(game.GM.StartGame);
         }
 
         using var fresh = GameSession.Start(tutorialDone: false);
-        fresh.GM.openRateUs();
+        fresh.GM.OpenRateUs();
         fresh.GM.OpenDailyReward();
         fresh.GM.OpenTimedReward();
         fresh.Host.Step();

@@ -16,28 +16,28 @@ public sealed class RestartWhileTheNextZombieWaitsTests
     {
         using var game = GameSession.Start();
         game.Host.RunSeconds(1f);
-        var zombie = game.GM.activeZombie[0].GetComponent<Player>()!;
+        var zombie = game.GM.ActiveZombie[0].GetComponent<Player>()!;
         if (dayEnded)
         {
             // The day's last zombie (no next one after it), then the next day's first asked for.
-            zombie.isBoss = true;
-            zombie.hitHealth(1e12f);
-            game.GM.spawnzombiee();
+            zombie.IsBoss = true;
+            zombie.HitHealth(1e12f);
+            game.GM.SpawnNextZombie();
         }
         else
         {
-            zombie.hitHealth(1e12f);
+            zombie.HitHealth(1e12f);
         }
 
         game.Host.RunSeconds(0.3f);
-        Assert.Empty(game.GM.activeZombie);
+        Assert.Empty(game.GM.ActiveZombie);
         game.Host.KeyPress(GameKey.Escape);
         game.Host.Step();
         game.TapUi("RestartButton");
         game.Host.RunSeconds(2f);
 
-        var live = game.GM.activeZombie.Where(z => z.Exists()).ToList();
+        var live = game.GM.ActiveZombie.Where(z => z.Exists()).ToList();
         Assert.True(live.Count == 1, $"{live.Count} zombies on the road");
-        Assert.Single(game.Scene.FindAllWithTag("Player"), z => !z.GetComponent<Player>()!.dead);
+        Assert.Single(game.Scene.FindAllWithTag("Player"), z => !z.GetComponent<Player>()!.Dead);
     }
 }

@@ -34,7 +34,7 @@ public sealed class RewardTests
         var sounds = CoinSounds(game);
         game.TapUi("DailyButton");
         Assert.Equal(MainScreen.DailyReward, game.GM.MainState.Screen());
-        Assert.False(game.GM.startGame);
+        Assert.False(game.GM.StartGame);
         if (game.Scene.Find("DailyClaimButton")!.ActiveInHierarchy)
         {
             game.TapUi("DailyClaimButton");
@@ -42,7 +42,7 @@ public sealed class RewardTests
 
         game.TapUi("DailyCloseButton");
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
-        Assert.True(game.GM.startGame);
+        Assert.True(game.GM.StartGame);
         var after = Totals(game);
         Assert.Equal(after.Coins > before.Coins ? 1 : 0, CoinSounds(game) - sounds);
         return (after.Coins - before.Coins, after.Diamonds - before.Diamonds);
@@ -257,7 +257,7 @@ public sealed class RewardTests
         Assert.Equal(RewardService.ChestSeconds, service.ChestSecondsLeft, 0.1f);
         game.TapMainControl();
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
-        Assert.True(game.GM.startGame);
+        Assert.True(game.GM.StartGame);
 
         // A second press of the open control (or a restart) pays nothing more.
         Assert.False(service.TryOpenChest(new PlayerWallet(game.Prefs), new RewardPrize(1f, 1f)));
@@ -272,7 +272,7 @@ public sealed class RewardTests
         game.TapUi("ChestButton");
         var ad = game.Scene.Find("ChestAdButton")!.GetComponent<UiButton>()!;
         Assert.False(ad.Interactable);
-        var ads = Gatehold.Rewards.AdController.instance!;
+        var ads = Gatehold.Rewards.AdController.Instance!;
         for (var i = 0; i < 600 && !ads.InterstitialLoaded; i++)
         {
             game.Host.Step();
@@ -290,7 +290,7 @@ public sealed class RewardTests
     public void Panel_titles_fade_in_on_real_time_while_the_game_is_paused_and_again_each_showing()
     {
         using var game = GameSession.Start();
-        var title = game.Scene.Find("Screen2 DailyReward")!.Transform.GameObject.GetComponentInChildren<fadeinScript>(includeInactive: true)!.GetComponent<UiText>()!;
+        var title = game.Scene.Find("Screen2 DailyReward")!.Transform.GameObject.GetComponentInChildren<FadeInScript>(includeInactive: true)!.GetComponent<UiText>()!;
         game.TapUi("DailyButton");
         Assert.InRange(title.Alpha, 0f, 0.1f);
         game.Host.Step(30);

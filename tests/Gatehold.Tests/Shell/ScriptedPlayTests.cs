@@ -20,9 +20,9 @@ public sealed class ScriptedPlayTests
     public void A_script_buys_merges_by_drag_collects_by_label_and_reads_the_report()
     {
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 5000f));
-        game.Place(1, game.GM.slots[0]);
-        game.Place(1, game.GM.activeSlots[1]);
-        var price = (float)game.Prefs.getPriceByTurretLevel(1);
+        game.Place(1, game.GM.Slots[0]);
+        game.Place(1, game.GM.ActiveSlots[1]);
+        var price = (float)game.Prefs.GetPriceByTurretLevel(1);
         var mid = Path.Combine(game.Dir, "out", "mid.json");
 
         var state = Play(game, $"""
@@ -45,13 +45,13 @@ public sealed class ScriptedPlayTests
 
         var end = game.Host.BuildReport();
         Assert.Equal(("Main", 0, 2), ((string?)end["screenName"], (int)end["screen"]!, (int)end["maxTurretLevel"]!));
-        Assert.Equal(2, GameSession.Info(game.TurretOn(game.GM.activeSlots[1])!).level);
-        Assert.Null(game.TurretOn(game.GM.slots[0]));
-        Assert.Equal(2, game.GM.slots.Concat(game.GM.activeSlots).Count(s => game.TurretOn(s) != null));
+        Assert.Equal(2, GameSession.Info(game.TurretOn(game.GM.ActiveSlots[1])!).Level);
+        Assert.Null(game.TurretOn(game.GM.Slots[0]));
+        Assert.Equal(2, game.GM.Slots.Concat(game.GM.ActiveSlots).Count(s => game.TurretOn(s) != null));
 
         // The HUD reads top to bottom: the day above the buy button's price.
         var hud = end["texts"]!.AsArray().Select(static t => (string)t!).ToList();
-        Assert.True(hud.IndexOf(game.GM.waveText!.Text) < hud.IndexOf(game.GM.spawnTurretText!.Text), string.Join(" | ", hud));
+        Assert.True(hud.IndexOf(game.GM.WaveText!.Text) < hud.IndexOf(game.GM.SpawnTurretText!.Text), string.Join(" | ", hud));
         Assert.Equal(["StoreButton", "BuyButton", "SkillsButton"], end["controls"]!.AsArray().Select(static c => (string)c!).Where(static n => n.EndsWith("Button", StringComparison.Ordinal)).TakeLast(3));
     }
 
@@ -74,7 +74,7 @@ public sealed class ScriptedPlayTests
     public void A_control_by_its_field_name_and_a_tap_if_shown_that_finds_nothing()
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 5));
-        game.GM.hitCastle(6f);
+        game.GM.HitCastle(6f);
         Assert.Equal(MainScreen.GameOver, game.GM.MainState.Screen());
 
         // collectButton of the game-over panel is its "Return Day 2" control.
@@ -150,20 +150,20 @@ public sealed class ScriptedPlayTests
     {
         using (var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 7), ads: AdsMode.Instant))
         {
-            game.GM.hitCastle(6f);
+            game.GM.HitCastle(6f);
             game.TapUi("ContinueAdButton");
             Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
             Assert.Equal(7, game.Prefs.GetWave());
-            Assert.Equal(6f, game.GM.castleHealth);
-            Assert.True(game.GM.startGame);
+            Assert.Equal(6f, game.GM.CastleHealth);
+            Assert.True(game.GM.StartGame);
             Assert.Equal(1, ((InstantAdvertising)game.Host.Context.GetService<IAdvertising>()!).Watched);
         }
 
         using (var game = GameSession.Start(ads: AdsMode.None))
         {
             game.Host.RunSeconds(5f);
-            Assert.False(Gatehold.Rewards.AdController.instance!.RewardedLoaded);
-            Assert.False(Gatehold.Rewards.AdController.instance.InterstitialLoaded);
+            Assert.False(Gatehold.Rewards.AdController.Instance!.RewardedLoaded);
+            Assert.False(Gatehold.Rewards.AdController.Instance.InterstitialLoaded);
         }
     }
 

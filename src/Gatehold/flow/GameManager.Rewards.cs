@@ -1,0 +1,45 @@
+using Gatehold.Progress;
+using Gatehold.Rewards;
+
+namespace Gatehold.Flow;
+
+/// <summary>What the ad controller pays for watched rewarded ads of the drop and store panels.</summary>
+public sealed partial class GameManager
+{
+    /// <summary>Pays the coins the turret-upgrade or drop panel parked in <see cref="Adx"/>; adx keeps its value.</summary>
+    public void GiveRewardedClick()
+    {
+        var prefs = PlayerPreferences.Instance;
+        if (prefs == null)
+        {
+            Log.Warning("giverewardedClick: no PlayerPreferences in the scene");
+            return;
+        }
+
+        prefs.SetTotalCoin((float)Adx);
+    }
+
+    /// <summary>Drops a turret of template <paramref name="level"/> by parachute on a free storage slot
+    /// (none when the board is full), then refreshes the turret store.</summary>
+    public void GiveTurretRewardedClick(int level)
+    {
+        if (level >= 0 && level < Turrets.Length)
+        {
+            SpawnTurretObj(Turrets[level], null, true);
+        }
+        else
+        {
+            Log.Warning($"giveTurretRewardedClick: no turret template {level}");
+        }
+
+        var store = Scene.FindFirst<ITurretStore>();
+        if (store != null)
+        {
+            store.UpdateGUI();
+        }
+        else
+        {
+            Log.Info("giveTurretRewardedClick: no turret store in the scene to refresh");
+        }
+    }
+}

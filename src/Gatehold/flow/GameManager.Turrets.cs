@@ -1,0 +1,561 @@
+using Gatehold.Board;
+using Gatehold.Combat;
+using Gatehold.Progress;
+using Gatehold.Tutorial;
+
+namespace Gatehold.Flow;
+
+/// <summary>Turret spawning, the saved board and the character's shot.</summary>
+public sealed partial class GameManager : ISceneEnding
+{
+    /// <summary>Turret templates; index i is level i + 1.</summary>
+    public GameObject[] Turrets = [];
+
+    /// <summary>Storage slots.</summary>
+    public GameObject[] Slots = [];
+
+    /// <summary>Front (firing) slots.</summary>
+    public GameObject[] ActiveSlots = [];
+
+    public GameObject? Parachute;
+
+    private bool TutorialDone => Prefs.GetTutorial() == 1;
+
+    /// <summary>The HUD's buy button.</summary>
+    public void SpawnTurret()
+    {
+        var prefs = Prefs;
+        var tutorial = !TutorialDone;
+        var stage = TutorialState.Stage();
+        if (tutorial && stage != TutorialStage.BuyFirst && stage != TutorialStage.BuySecond)
+        {
+            return;
+        }
+
+        GameObject? slot = null;
+        if (tutorial)
+        {
+            TutorialState?.Next();
+            slot = Slots.Length > 1 && !Info(Slots[1]).Item.Exists() ? Slots[1] : Slots.Length > 2 ? Slots[2] : null;
+        }
+
+        var m = prefs.GetMaxTurretLevel();
+        var k = Math.Max(m - 4, 1);
+        var price = (float)prefs.GetPriceByTurretLevel(m);
+        GameObject? placed = null;
+        if (price <= prefs.GetTotalCoin() && k - 1 < Turrets.Length)
+        {
+            placed = SpawnTurretObj(Turrets[k - 1], slot, true);
+        }
+
+        if (placed != null)
+        {
+            prefs.SetTotalCoin(-price);
+            prefs.SetTurretCount(k);
+            UpdateGUI();
+        }
+
+        var tm = TutorialManager.Instance;
+        if (tutorial && tm != null)
+        {
+            if (slot != null && Slots.Length > 1 && slot == Slots[1])
+            {
+                tm.Turret1 = placed;
+            }
+            else
+            {
+                tm.Turret2 = placed;
+            }
+        }
+    }
+
+    /// <summary>The free turret of the timer.</summary>
+    public void SpawnTurret2()
+    {
+        var m = Prefs.GetMaxTurretLevel();
+        var i = m >= 7 ? m - 7 : 0;
+        if (i < Turrets.Length)
+        {
+            SpawnTurretObj(Turrets[i], null, true);
+        }
+    }
+
+    /// <summary>Places a copy of the template on the slot (a random free storage slot when none is given).</summary>
+    public GameObject? SpawnTurretObj(GameObject turret, GameObject? slot, bool parachuteBool)
+    {
+        var chosen = false;
+        if (slot == null)
+        {
+            slot = GetNullSlot();
+            chosen = true;
+        }
+
+        if (slot == null)
+        {
+            Log.Info("Slots is full");
+            return null;
+        }
+
+        var p = slot.Transform.Position;
+        var target = new Vector3(p.X, p.Y + 0.1f, p.Z);
+        var copy = Instantiate(turret, Vector3.Zero, Quaternion.Identity);
+        GameObject? chute = null;
+        if (parachuteBool && Parachute != null)
+        {
+            copy.Transform.Position = new Vector3(target.X, target.Y + 2.5f, target.Z);
+            chute = TakeParachute(Parachute, copy.Transform);
+        }
+        else
+        {
+            copy.Transform.Position = target;
+        }
+
+        var info = copy.GetComponent<TurretInfo>()!;
+        var source = turret.GetComponent<TurretInfo>()!;
+        Info(slot).Item = copy;
+        info.Slot = slot;
+        info.Name = source.Name;
+        info.Level = source.Level;
+        if (chosen)
+        {
+            info.BoxActive = true;
+        }
+
+        if (parachuteBool)
+        {
+            LandOnSlot(copy, target, chute);
+        }
+
+        return copy;
+    }
+
+    // Landings in flight and landed ones kept for the next drop: a drop's end is a kept object with its
+    // call made once, not a closure per drop.
+    private readonly Stack<Landing> spareLandings = new(8);
+
+    private void LandOnSlot(GameObject copy, Vector3 target, GameObject? chute)
+    {
+        var landing = spareLandings.Count > 0 ? spareLandings.Pop() : new Landing(this);
+        landing.Chute = chute;
+        copy.Transform.TweenMove(target, 1f).SetEase(Ease.OutSine).OnComplete(landing.Done);
+    }
+
+    private sealed class Landing
+    {
+        private readonly GameManager owner;
+
+        public Landing(GameManager owner)
+        {
+            this.owner = owner;
+            Done = Land;
+        }
+
+        public Action Done { get; }
+
+        public GameObject? Chute { get; set; }
+
+        private void Land()
+        {
+            var chute = Chute;
+            Chute = null;
+            owner.spareLandings.Push(this);
+            owner.Sound(Sfx.Drop);
+            if (chute.Exists())
+            {
+                owner.PutAwayParachute(chute);
+            }
+        }
+    }
+
+    // Parachutes that have landed (a drop's or a new level's presentation's), hidden at the scene's root until
+    // the next one: a drop a few seconds apart would otherwise make a new one every time. They only show a
+    // landing; nothing else finds them.
+    private readonly List<GameObject> spareParachutes = new(8);
+
+    // Landings and parachutes made with the scene: several turrets may be landing at once (bought ones, a free one).
+    private const int LandingsMadeAhead = 4;
+
+    private void PrepareLandings()
+    {
+        for (var i = spareLandings.Count; i < LandingsMadeAhead; i++)
+        {
+            spareLandings.Push(new Landing(this));
+        }
+
+        if (Parachute == null)
+        {
+            return;
+        }
+
+        for (var i = spareParachutes.Count; i < LandingsMadeAhead; i++)
+        {
+            PutAwayParachute(Scene.Instantiate(Parachute, null));
+        }
+    }
+
+    /// <summary>A parachute under the turret, placed as the template places it: a kept one, or a new copy.</summary>
+    internal GameObject TakeParachute(GameObject template, Transform under)
+    {
+        for (var i = spareParachutes.Count - 1; i >= 0; i--)
+        {
+            var kept = spareParachutes[i];
+            spareParachutes.RemoveAt(i);
+            if (!kept.Exists())
+            {
+                continue;
+            }
+
+            kept.Transform.SetParent(under, worldPositionStays: false);
+            var t = kept.Transform;
+            t.LocalPosition = Vector3.Zero;
+            t.LocalRotation = template.Transform.LocalRotation;
+            t.LocalScale = template.Transform.LocalScale;
+            kept.SetActive(template.ActiveSelf);
+            return kept;
+        }
+
+        var chute = Instantiate(template, under);
+        chute.Transform.LocalPosition = Vector3.Zero;
+        return chute;
+    }
+
+    internal void PutAwayParachute(GameObject chute)
+    {
+        chute.SetActive(false);
+        chute.Transform.SetParent(null, worldPositionStays: false);
+        spareParachutes.Add(chute);
+    }
+
+    /// <summary>A free storage slot: the random pick when free, else the free one with the highest index.</summary>
+    public GameObject? GetNullSlot()
+    {
+        if (Slots.Length == 0)
+        {
+            return null;
+        }
+
+        var r = Scene.Random.Range(0, Slots.Length);
+        if (IsFree(Slots[r]))
+        {
+            return Slots[r];
+        }
+
+        GameObject? last = null;
+        foreach (var s in Slots)
+        {
+            if (IsFree(s))
+            {
+                last = s;
+            }
+        }
+
+        return last;
+    }
+
+    private static bool IsFree(GameObject slot)
+    {
+        var info = Info(slot);
+        return !info.Item.Exists() && !info.IsLock;
+    }
+
+    private static SlotInfo Info(GameObject slot) => slot.GetComponent<SlotInfo>()!;
+
+    /// <summary>Restores the board from the saved record, or with none only refreshes the locks.</summary>
+    public void AssignTurrets(TurretData? data)
+    {
+        PrepareStocks();
+        if (data == null)
+        {
+            foreach (var s in Slots)
+            {
+                RefreshLock(Info(s), Info(s).IsLock);
+            }
+
+            foreach (var s in ActiveSlots)
+            {
+                RefreshLock(Info(s), Info(s).IsLock);
+            }
+
+            return;
+        }
+
+        // One entry per slot, each fitting this board; the rest are skipped with one line.
+        data = SavedBoard.Usable(data, Slots.Length, ActiveSlots.Length, Turrets.Length, Log);
+        if (data.Slotses != null)
+        {
+            foreach (var e in data.Slotses)
+            {
+                Restore(Slots, e.SlotId, e.TurretId, e.IsLock, front: false);
+            }
+        }
+
+        if (data.ActiveSlotses != null)
+        {
+            foreach (var e in data.ActiveSlotses)
+            {
+                Restore(ActiveSlots, e.SlotId, e.TurretId, e.IsLock, front: true);
+            }
+        }
+    }
+
+    // Copies of a turret level come back as copies of any other level built alike (the levels with an aiming rig,
+    // and those without: two stocks). Each stock is made once, with the board, large enough for every slot to
+    // hold a turret of its build with some waiting for the scene's tidy, so play never makes another. Zombies, shots,
+    // hit numbers and the one-shot effects get theirs too, a few more than a busy fight has about at once.
+    private const int SpareTurretCopies = 4;
+    private const int ShotCopies = 16;
+    private const int HitNumberCopies = 16;
+    private const int CoinBurstCopies = 4;
+    private const int BigEffectCopies = 2;
+    private const int ZombieCopies = 3;
+    private bool stocksMade;
+
+    private void PrepareStocks()
+    {
+        if (stocksMade)
+        {
+            return;
+        }
+
+        stocksMade = true;
+        var count = Slots.Length + ActiveSlots.Length + SpareTurretCopies;
+        foreach (var template in Turrets)
+        {
+            // The first template of a build makes its stock; the others find it made and only learn their pool.
+            Scene.PrepareCopies(template, count);
+        }
+
+        // Three of a kind of zombie can be about at once (two dying while the next comes).
+        foreach (var template in Zombies)
+        {
+            Scene.PrepareCopies(template, ZombieCopies);
+        }
+
+        Prepare(Scene.Resources.Load("BulletPlaceHolder"), ShotCopies);
+        Prepare(Scene.Resources.Load("HitText"), HitNumberCopies);
+        var effects = AnimationManager.Instance?.Anims;
+        Prepare(Effect(effects, AnimationManager.AnimType.Coin), CoinBurstCopies);
+        Prepare(Effect(effects, AnimationManager.AnimType.LevelUp), BigEffectCopies);
+        Prepare(Effect(effects, AnimationManager.AnimType.Boss), BigEffectCopies);
+
+        void Prepare(GameObject? template, int n)
+        {
+            if (template != null)
+            {
+                Scene.PrepareCopies(template, n);
+            }
+        }
+
+        static GameObject? Effect(GameObject?[]? all, AnimationManager.AnimType kind) =>
+            all != null && (int)kind < all.Length ? all[(int)kind] : null;
+    }
+
+    private void Restore(GameObject[] group, int slotId, int turretId, bool isLock, bool front)
+    {
+        if (slotId < 0 || slotId >= group.Length || turretId < -1 || turretId >= Turrets.Length)
+        {
+            Log.Warning($"saved board: skipped the entry slot {slotId} turret {turretId} of the {(front ? "front" : "storage")} slots, which does not fit this board");
+            return;
+        }
+
+        var s = Info(group[slotId]);
+        if (turretId == -1)
+        {
+            RefreshLock(s, isLock);
+            return;
+        }
+
+        var placed = SpawnTurretObj(Turrets[turretId], group[slotId], false);
+        s.IsLock = false;
+        if (front && placed != null)
+        {
+            placed.GetComponent<TurretInfo>()!.Fire = true;
+        }
+    }
+
+    private static void RefreshLock(SlotInfo s, bool locked)
+    {
+        if (locked)
+        {
+            s.ShowLock();
+        }
+        else
+        {
+            s.DeleteLock();
+        }
+    }
+
+    /// <summary>Saves the board half a second of game time from now, once the tutorial is finished.</summary>
+    public void SaveAllTurrets()
+    {
+        if (TutorialDone)
+        {
+            // On the scheduler's reused routines: a tap on the board starts one, so it must allocate nothing.
+            boardSavePending = true;
+            Scene.Scheduler.After(this, 0.5f, saveBoardCall);
+        }
+    }
+
+    // A change of the board waits for its save: the game ending first writes it at once (a turret just
+    // bought is paid for already).
+    private bool boardSavePending;
+
+    void ISceneEnding.SceneEnding()
+    {
+        if (boardSavePending)
+        {
+            SaveBoard();
+        }
+    }
+
+    /// <summary>Writes the board unless it is just as it was last saved.</summary>
+    private void SaveBoard()
+    {
+        boardSavePending = false;
+
+        // A board just as it was last saved gives the same text: nothing to write.
+        var signature = BoardSignature();
+        if (signature == savedSignature)
+        {
+            return;
+        }
+
+        // Written slot by slot into a kept buffer: the same text as the records of ReadAllSlots/ReadAllActiveSlots.
+        var w = boardWriter;
+        w.Begin();
+        for (var i = 0; i < Slots.Length; i++)
+        {
+            var (turretId, locked) = Snapshot(Slots[i]);
+            w.Slot(i, turretId, locked);
+        }
+
+        w.StartActiveSlots();
+        for (var i = 0; i < ActiveSlots.Length; i++)
+        {
+            var (turretId, locked) = Snapshot(ActiveSlots[i]);
+            w.Slot(i, turretId, locked);
+        }
+
+        Prefs.SaveBoard(w.End());
+        savedSignature = signature;
+    }
+
+    private readonly BoardSaveWriter boardWriter = new();
+    private long savedSignature = -1;
+
+    /// <summary>A fingerprint of what a save would write: each slot's turret level or lock, in order.</summary>
+    private long BoardSignature()
+    {
+        var h = 17L;
+        foreach (var group in (ReadOnlySpan<GameObject[]>)[Slots, ActiveSlots])
+        {
+            foreach (var s in group)
+            {
+                var (turretId, locked) = Snapshot(s);
+                h = unchecked((h * 1_000_003L) + (turretId * 2L) + (locked ? 1L : 0L) + 3L);
+            }
+
+            h = unchecked(h * 31L);
+        }
+
+        return h;
+    }
+
+    public List<Slots> ReadAllSlots()
+    {
+        var list = new List<Slots>(Slots.Length);
+        for (var i = 0; i < Slots.Length; i++)
+        {
+            var (turretId, locked) = Snapshot(Slots[i]);
+            list.Add(new Slots { SlotId = i, TurretId = turretId, IsLock = locked });
+        }
+
+        return list;
+    }
+
+    public List<ActiveSlots> ReadAllActiveSlots()
+    {
+        var list = new List<ActiveSlots>(ActiveSlots.Length);
+        for (var i = 0; i < ActiveSlots.Length; i++)
+        {
+            var (turretId, locked) = Snapshot(ActiveSlots[i]);
+            list.Add(new ActiveSlots { SlotId = i, TurretId = turretId, IsLock = locked });
+        }
+
+        return list;
+    }
+
+    private static (int TurretId, bool Locked) Snapshot(GameObject slot)
+    {
+        var s = Info(slot);
+        var t = s.Item.OrNone();
+        return t != null ? (t.GetComponent<TurretInfo>()!.Level - 1, false) : (-1, s.IsLock);
+    }
+
+    /// <summary>Unlocks one random locked slot of a random group (front or storage) and saves.</summary>
+    // The delayed calls of the board and the day, made with the game manager rather than at their first use in play.
+    private readonly Action<Component> saveBoardCall = static gm => ((GameManager)gm).SaveBoard();
+    private readonly Action<Component> startDayCall = static gm => ((GameManager)gm).StartDay();
+
+    // The locked slots of the row chosen by unlockOne, kept between calls.
+    private readonly List<SlotInfo> lockedSlots = new();
+
+    public void UnlockOne()
+    {
+        var front = Scene.Random.Range(0, 2) == 1;
+        var locked = lockedSlots;
+        locked.Clear();
+        foreach (var s in front ? ActiveSlots : Slots)
+        {
+            var info = Info(s);
+            if (info.IsLock)
+            {
+                locked.Add(info);
+            }
+        }
+
+        if (locked.Count == 0)
+        {
+            return;
+        }
+
+        locked[Scene.Random.Range(0, locked.Count)].DeleteLock();
+        SaveAllTurrets();
+    }
+
+    /// <summary>The character's shot, fired by a press that misses every turret.</summary>
+    public void SpawnBulletForCharacter()
+    {
+        Character?.GetComponent<AnimationTriggers>()?.SetTrigger("Gunplay");
+        var template = Scene.Resources.Load("BulletPlaceHolder");
+        if (template == null || Weapon == null)
+        {
+            return;
+        }
+
+        var copy = Instantiate(template, Weapon.Transform.Position, Quaternion.Identity);
+        Weapon.Transform.Parent?.GameObject.GetComponent<ProjectileEffect>()?.Fire();
+        this.Sound(Sfx.Shot);
+        var d = 50f;
+        foreach (var s in ActiveSlots)
+        {
+            var t = Info(s).Item.OrNone()?.GetComponent<TurretInfo>();
+            if (t != null)
+            {
+                d += t.DamagePerSecond;
+            }
+        }
+
+        d *= Prefs.GetWeaponDamageRate();
+        if (RageMode)
+        {
+            d *= 2f;
+        }
+
+        var bullet = copy.GetComponent<Bullet>();
+        if (bullet != null)
+        {
+            bullet.Damage = d;
+        }
+    }
+}
