@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Gatehold.Platform.Ads;
+using Gatehold.Platform.Purchases;
 using Gatehold.Platform.Push;
 using Gatehold.Platform.Rewards;
 using Gatehold.Platform.Storage;
@@ -101,6 +102,7 @@ public sealed class GameHost : IDisposable
             AdsMode.None => new NoAdvertising(log),
             _ => new LocalAdvertising(settings.Ads, context.Random, log),
         });
+        context.AddService<IPurchases>(options.Purchases == PurchasesMode.None ? new NoPurchases(log) : new LocalPurchases(log));
         context.AddService<ISoundOut>(new SilentSoundOut());
         var inbox = options.DataDir == null ? null : Path.Combine(options.DataDir, LocalPushClient.InboxFolder);
         var push = new LocalPushClient(prefs, inbox, log);
