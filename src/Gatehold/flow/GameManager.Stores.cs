@@ -8,7 +8,7 @@ public sealed partial class GameManager
     /// <summary>The HUD's store control: the store screen, once the tutorial is finished.</summary>
     public void OpenCoinStore()
     {
-        if (PlayerPreferences.Instance?.GetTutorial() == 1)
+        if (Preferences?.GetTutorial() == 1)
         {
             MainState?.SwitchTo(MainScreen.CoinStore);
         }
@@ -24,7 +24,7 @@ public sealed partial class GameManager
             return;
         }
 
-        PlayerPreferences.Instance?.SetTotalDiamond(val);
+        Preferences?.SetTotalDiamond(val);
         CloseCoinStore();
     }
 }
