@@ -129,6 +129,21 @@ public sealed class RewardTests
 
         public float GetFloat(string key, float fallback = 0) => inner.GetFloat(key, fallback);
 
+        public long GetLong(string key, long fallback = 0) => inner.GetLong(key, fallback);
+
+        public void SetLong(string key, long value)
+        {
+            Write();
+            inner.SetLong(key, value);
+        }
+
+        // One transaction: it dies whole.
+        public void SetMany(ReadOnlySpan<PreferenceChange> changes)
+        {
+            Write();
+            inner.SetMany(changes);
+        }
+
         public string GetString(string key, string fallback = "") => inner.GetString(key, fallback);
 
         public void SetInt(string key, int value)
