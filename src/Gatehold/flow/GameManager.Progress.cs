@@ -48,7 +48,7 @@ public sealed partial class GameManager
 
     private void ContributeProgress(JsonObject report)
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs != null)
         {
             report["level"] = prefs.GetLevel();
@@ -70,7 +70,7 @@ public sealed partial class GameManager
         report["dropsShown"] = DropsShown;
         report["castle"] = TotalCastleHealth > 0f ? MathF.Round(Math.Clamp(CastleHealth / TotalCastleHealth, 0f, 1f), 4) : 0f;
         report["light"] = DirectionalLight == null ? null : Finite(MathF.Round(DirectionalLight.Intensity, 4));
-        var toast = HudView.Instance?.Toast;
+        var toast = GetService<HudView>()?.Toast;
         report["toast"] = toast == null || toast.LastText.Length == 0
             ? null
             : new JsonObject { ["text"] = toast.LastText, ["age"] = MathF.Round(toast.Age, 3) };

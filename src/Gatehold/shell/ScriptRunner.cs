@@ -174,7 +174,7 @@ public sealed class ScriptRunner
     /// <c>tap?</c> does nothing; a crate wholly under controls stops the script saying so.</summary>
     private string? TapDrop(bool ifShown)
     {
-        var gm = GameManager.Instance;
+        var gm = host.GetService<GameManager>();
         var drop = gm?.Drop == DropState.Flying ? gm.DropItem.OrNone() : null;
         if (drop == null)
         {
@@ -241,7 +241,7 @@ public sealed class ScriptRunner
     /// <summary>Where a player presses a slot: on its turret or crate when it holds one, else on the slot.</summary>
     private Vector2? SlotPoint(SlotRef slot, bool grip)
     {
-        var gm = GameManager.Instance;
+        var gm = host.GetService<GameManager>();
         var row = gm == null ? null : slot.Row == SlotRow.Storage ? gm.Slots : gm.ActiveSlots;
         if (row == null || slot.Index >= row.Length || row[slot.Index] is not { } go)
         {
