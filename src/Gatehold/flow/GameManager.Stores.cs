@@ -13,7 +13,7 @@ public sealed partial class GameManager
     /// <summary>The HUD's store control: the store screen, once the tutorial is finished.</summary>
     public void OpenCoinStore()
     {
-        if (PlayerPreferences.Instance?.GetTutorial() == 1)
+        if (Preferences?.GetTutorial() == 1)
         {
             MainState?.SwitchTo(MainScreen.CoinStore);
         }
@@ -45,7 +45,7 @@ public sealed partial class GameManager
 
     private void OnPurchased(PurchaseOffer offer, PurchaseOutcome outcome)
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (outcome != PurchaseOutcome.Paid || prefs == null)
         {
             return;

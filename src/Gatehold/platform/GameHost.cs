@@ -50,6 +50,10 @@ public sealed class GameHost : IDisposable
     /// <summary>The scene now running.</summary>
     public Scene Scene => loader.Current ?? throw new InvalidOperationException("No scene is loaded.");
 
+    /// <summary>The <typeparamref name="T"/> registered with the scene now running (or the context), or none.</summary>
+    public T? GetService<T>()
+        where T : class => loader.Current?.Services.Get<T>() ?? Context.GetService<T>();
+
     public long Frames { get; private set; }
 
     public double GameSeconds { get; private set; }

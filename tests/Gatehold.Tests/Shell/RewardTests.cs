@@ -53,7 +53,7 @@ public sealed class RewardTests
     {
         using var game = GameSession.Start();
         var clock = Clock(game, Monday);
-        var unit = RewardHub.CoinUnit();
+        var unit = RewardHub.CoinUnit(game.Prefs);
         Assert.True(game.Scene.Find("DailyBadge")!.ActiveInHierarchy);
 
         Assert.Equal((unit, 1f), ClaimThroughHud(game));
@@ -334,7 +334,7 @@ public sealed class RewardTests
         Assert.Equal(MainScreen.TimedReward, game.GM.MainState.Screen());
         Assert.False(game.Scene.Find("ChestAdButton")!.ActiveInHierarchy);
         game.TapMainControl();
-        Assert.Equal(before + RewardHub.CoinUnit(), game.Prefs.GetTotalCoin());
+        Assert.Equal(before + RewardHub.CoinUnit(game.Prefs), game.Prefs.GetTotalCoin());
         Assert.Equal(sounds + 1, CoinSounds(game));
         Assert.Equal(RewardService.ChestSeconds, service.ChestSecondsLeft, 0.1f);
         game.TapMainControl();
@@ -354,7 +354,7 @@ public sealed class RewardTests
         game.TapUi("ChestButton");
         var ad = game.Scene.Find("ChestAdButton")!.GetComponent<UiButton>()!;
         Assert.False(ad.Interactable);
-        var ads = Gatehold.Rewards.AdController.Instance!;
+        var ads = game.Get<Gatehold.Rewards.AdController>();
         for (var i = 0; i < 600 && !ads.InterstitialLoaded; i++)
         {
             game.Host.Step();
