@@ -23,7 +23,16 @@ public static class Program
 
         try
         {
-            return Run(args, ref crashDir);
+            var exit = Run(args, ref crashDir);
+
+            // Progress the store could not write before it closed is lost: the run did not succeed.
+            if (PreferenceStores.ChangesLost is var lost and > 0)
+            {
+                Console.Error.WriteLine($"gatehold: {lost} changes to the player's progress could not be saved and are lost (see the log)");
+                return exit == ExitCodes.Ok ? ExitCodes.Failure : exit;
+            }
+
+            return exit;
         }
         catch (Exception e)
         {

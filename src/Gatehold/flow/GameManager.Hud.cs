@@ -7,7 +7,6 @@ namespace Gatehold.Flow;
 /// <summary>The spine of the game: start-up, HUD, pause and resume, bottom panels (this file).</summary>
 public sealed partial class GameManager : Component, IReportContributor
 {
-    public static GameManager? Instance;
 
     public ScreenSwitcher? MainState;
     public ScreenSwitcher? TutorialState;
@@ -41,11 +40,20 @@ public sealed partial class GameManager : Component, IReportContributor
     public UiText? ZombieName;
     public UiText? WaveHealth;
 
-    private static PlayerPreferences Prefs => PlayerPreferences.Instance ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
+    private PlayerPreferences? progress;
+
+    /// <summary>The progress store: the scene's, kept once found; a game manager in no scene (tests) is handed one.</summary>
+    public PlayerPreferences? Preferences
+    {
+        get => progress is { IsDestroyed: false } ? progress : progress = GetService<PlayerPreferences>();
+        set => progress = value;
+    }
+
+    private PlayerPreferences Prefs => Preferences ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Scene.Services.Add(this);
 
         // The spawners' calls, made with the game manager rather than when the first day starts in play.
         spawnTurret2Call = SpawnTurret2;
@@ -57,10 +65,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
 
         // The scene ends: a quiet moment for the store.
         Scene.Context.Prefs.Idle();
@@ -89,7 +94,7 @@ public sealed partial class GameManager : Component, IReportContributor
         }
 
         prefs.SetRageExp(0);
-        Gatehold.Map.MapManager.Instance?.Init();
+        GetService<Gatehold.Map.MapManager>()?.Init();
         OpenBottom(true, false);
         UpdateGUI();
         StartGame = true;
@@ -145,7 +150,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
     public void UpdateGUI()
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs == null)
         {
             return;
@@ -448,7 +453,7 @@ public sealed partial class GameManager : Component, IReportContributor
         report["screen"] = MainState?.CurrentIndex ?? -1;
         report["screenName"] = MainState != null ? MainState.Screen().ToString() : null;
         report["paused"] = !StartGame || Time.TimeScale == 0f;
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs != null)
         {
             report["day"] = prefs.GetWave();

@@ -10,16 +10,13 @@ public sealed partial class GameManager
 
     public UiImage? RageModeSlider;
 
-    /// <summary>The live instance, or none (also when the last one was destroyed with its scene).</summary>
-    internal static GameManager? Live => Instance is { IsDestroyed: false } g ? g : null;
-
     /// <summary>
     /// The experience reached its need: once the tutorial is over, level up and open the level-up panel.
     /// When another panel is up the level-up waits, and the HUD's level-up button takes it later.
     /// </summary>
     public void LevelUpButtonClick()
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs == null || prefs.GetTutorial() != 1)
         {
             return;

@@ -7,7 +7,7 @@ namespace Gatehold.Progress;
 /// <summary>
 /// Every number of the player's progress that outlives a run, read from and written to the preference store
 /// at once (nothing is cached here), with the side effects of each setter on the HUD and the screens.
-/// One instance per game scene, published in <see cref="Instance"/>; a test or tool can also make one over
+/// One instance per game scene, registered with its services; a test or tool can also make one over
 /// a store of its own with <see cref="PlayerPreferences(IPreferenceStore, GameLog?)"/>.
 /// </summary>
 public sealed partial class PlayerPreferences : Component
@@ -42,9 +42,6 @@ public sealed partial class PlayerPreferences : Component
     /// <summary>Seconds of game time between the end of a day and the victory screen.</summary>
     public const float VictoryDelay = 2.5f;
 
-
-    public static PlayerPreferences? Instance;
-
     // The purchase-counter keys of the levels that occur, made once.
     private static readonly string[] TurretCountKeys = MakeTurretCountKeys(64);
 
@@ -56,12 +53,22 @@ public sealed partial class PlayerPreferences : Component
     {
     }
 
-    /// <summary>An instance over the given store (tests, tools); it publishes itself as <see cref="Instance"/>.</summary>
+    /// <summary>An instance over the given store (tests, tools), in no scene; it drives the game manager it is
+    /// handed in <see cref="Game"/>, if any.</summary>
     public PlayerPreferences(IPreferenceStore store, GameLog? log = null)
     {
         ownStore = store;
         ownLog = log;
-        Instance = this;
+    }
+
+    private GameManager? game;
+
+    /// <summary>The live game manager the setters drive: the scene's, or for an instance in no scene the one
+    /// handed to it; none once it was destroyed.</summary>
+    public GameManager? Game
+    {
+        get => (gameObject?.Scene?.Services.Get<GameManager>() ?? game) is { IsDestroyed: false } g ? g : null;
+        set => game = value;
     }
 
     private IPreferenceStore Store => ownStore ?? Scene.Context.Prefs;
@@ -70,7 +77,7 @@ public sealed partial class PlayerPreferences : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Scene.Services.Add(this);
 
         // The board's writer sets up its names when first used: with the scene, not at the first save in play.
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(BoardSaveWriter).TypeHandle);
@@ -78,10 +85,7 @@ public sealed partial class PlayerPreferences : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
     }
 
     // ---- flags ---------------------------------------------------------------------------
@@ -130,7 +134,7 @@ public sealed partial class PlayerPreferences : Component
     public void SetLevel()
     {
         Store.SetInt(LEVEL, Increment(GetLevel()));
-        GameManager.Live?.UpdateGUI();
+        Game?.UpdateGUI();
         ResetExp();
     }
 
@@ -139,7 +143,7 @@ public sealed partial class PlayerPreferences : Component
     {
         var x = GetExp() + val;
         Store.SetFloat(EXP, x);
-        var gm = GameManager.Live;
+        var gm = Game;
         if (x >= GetExpByLevel())
         {
             gm?.LevelUpButtonClick();
@@ -163,7 +167,7 @@ public sealed partial class PlayerPreferences : Component
     {
         var x = GetRageExp() + val;
         Store.SetFloat(RAGEEXP, x);
-        var gm = GameManager.Live;
+        var gm = Game;
         if (gm == null)
         {
             return;
@@ -186,8 +190,8 @@ public sealed partial class PlayerPreferences : Component
     public void SetTotalCoin(float val)
     {
         Store.SetFloat(TOTALCOIN, Sum(GetTotalCoin(), val));
-        (val > 0f ? GameManager.Live : null)?.Sound(Sfx.Coin);
-        GameManager.Live?.UpdateGUI();
+        (val > 0f ? Game : null)?.Sound(Sfx.Coin);
+        Game?.UpdateGUI();
     }
 
     public float GetTotalCoin() => ReadFloat(TOTALCOIN, 1500f, 0f);
@@ -195,7 +199,7 @@ public sealed partial class PlayerPreferences : Component
     public void SetTotalDiamond(float val)
     {
         Store.SetFloat(TOTALDIAMOND, Sum(GetTotalDiamond(), val));
-        GameManager.Live?.UpdateGUI();
+        Game?.UpdateGUI();
     }
 
     public float GetTotalDiamond() => ReadFloat(TOTALDIAMOND, 20f, 0f);
@@ -211,7 +215,7 @@ public sealed partial class PlayerPreferences : Component
         SetTotalDiamond(2f);
         if (next == 6 && GetRateUS() == 0)
         {
-            GameManager.Live?.MainState?.SwitchTo(MainScreen.RateUs);
+            Game?.MainState?.SwitchTo(MainScreen.RateUs);
             SetRateUs();
         }
     }
@@ -245,7 +249,7 @@ public sealed partial class PlayerPreferences : Component
             StartVictoryWait();
         }
 
-        var gm = GameManager.Live;
+        var gm = Game;
         if (gm != null)
         {
             gm.CastleHealth = gm.CastleHealth + 0.1f > gm.TotalCastleHealth ? gm.TotalCastleHealth : gm.CastleHealth + 0.1f;
@@ -259,7 +263,8 @@ public sealed partial class PlayerPreferences : Component
     public float GetStep() => ReadFloat(STEP, 1f, 1f);
 
     /// <summary>Shows the victory screen (after the wait <see cref="StartVictoryWait"/> starts).</summary>
-    private static void ShowVictory(Component _) => GameManager.Live?.MainState?.SwitchTo(MainScreen.Victory);
+    private static void ShowVictory(Component on) =>
+        (on.GetService<GameManager>() is { IsDestroyed: false } gm ? gm : null)?.MainState?.SwitchTo(MainScreen.Victory);
 
     private readonly Action<Component> showVictoryCall = ShowVictory;
 
@@ -271,7 +276,7 @@ public sealed partial class PlayerPreferences : Component
         {
             Scene.Scheduler.After(this, VictoryDelay, showVictoryCall);
         }
-        else if (GameManager.Live is { } gm && gm.gameObject?.Scene != null)
+        else if (Game is { } gm && gm.gameObject?.Scene != null)
         {
             gm.Scene.Scheduler.After(gm, VictoryDelay, showVictoryCall);
         }
@@ -292,7 +297,7 @@ public sealed partial class PlayerPreferences : Component
         }
 
         Store.SetInt(MAXTURRETLEVEL, val);
-        GameManager.Live?.UpdateGUI();
+        Game?.UpdateGUI();
     }
 
     public void ResetMaxTurretLevel() => Store.SetInt(MAXTURRETLEVEL, 1);

@@ -15,14 +15,12 @@ public sealed class PlayerPreferencesTests : IDisposable
 
     public PlayerPreferencesTests()
     {
-        prefs = new PlayerPreferences(store);
-        GameManager.Instance = gm;
+        prefs = new PlayerPreferences(store) { Game = gm };
+        gm.Preferences = prefs;
     }
 
     public void Dispose()
     {
-        GameManager.Instance = null;
-        PlayerPreferences.Instance = null;
         store.Dispose();
     }
 
@@ -293,7 +291,7 @@ public sealed class PlayerPreferencesTests : IDisposable
     [Fact]
     public void Without_a_game_manager_the_setters_only_store()
     {
-        GameManager.Instance = null;
+        prefs.Game = null;
         store.SetFloat("STEP", 10f);
         prefs.SetStep();
         prefs.SetExp(40);
