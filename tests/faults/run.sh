@@ -129,19 +129,15 @@ else
     echo "  skip  read-only (chattr needs root and a file system that has it)"
 fi
 
-# A full disk under the log: the log says that it stopped, and the game goes on.
-d="$WORK/full"; mkdir -p "$d"
-ln -s /dev/full "$d/gatehold.log"
-game --headless --autoplay --seconds 600 --data-dir "$d" --report "$WORK/full.json" >"$WORK/full.out" 2>&1
-code=$?
-check "full disk under the log: exit $code, the log says it stopped" "$([ "$code" -eq 0 ] && grep -q "log file .* stopped" "$WORK/full.out"; echo $?)"
+# A full disk: the log says that it stopped, and the game goes on. (A link to /dev/full in place of the
+# log is refused now: see the family of links in the data folder.)
 if [ "$(id -u)" -eq 0 ] && mkdir -p "$WORK/mnt-full" && mount -t tmpfs -o size=2m tmpfs "$WORK/mnt-full" 2>/dev/null; then
     dotnet "$GAME" --headless --autoplay --seconds 20000 --data-dir "$WORK/mnt-full/g" --report "$WORK/full2.json" >"$WORK/full2.out" 2>&1 &
     pid=$!
     sleep 1.5
     head -c 4M /dev/zero > "$WORK/mnt-full/filler" 2>/dev/null
     wait "$pid"; code=$?
-    check "a disk filled at 1.5 s: exit $code, the report written" "$([ "$code" -eq 0 ] && [ -s "$WORK/full2.json" ]; echo $?)"
+    check "a disk filled at 1.5 s: exit $code, the report written, the log says it stopped" "$([ "$code" -eq 0 ] && [ -s "$WORK/full2.json" ] && grep -q "log file .* stopped" "$WORK/full2.out"; echo $?)"
     umount "$WORK/mnt-full"
 fi
 

@@ -7,7 +7,6 @@ namespace Gatehold.Flow;
 /// <summary>The spine of the game: start-up, HUD, pause and resume, bottom panels (this file).</summary>
 public sealed partial class GameManager : Component, IReportContributor
 {
-    public static GameManager? Instance;
 
     public ScreenSwitcher? MainState;
     public ScreenSwitcher? TutorialState;
@@ -53,7 +52,20 @@ public sealed partial class GameManager : Component, IReportContributor
     public GameObject? ShopContent;
     public GameObject? SkillsContent;
 
-    private static PlayerPreferences Prefs => PlayerPreferences.Instance ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
+    private PlayerPreferences? progress;
+
+    /// <summary>The progress store: the scene's, kept once found; a game manager in no scene (tests) is handed one.</summary>
+    public PlayerPreferences? Preferences
+    {
+        get => progress is { IsDestroyed: false } ? progress : progress = GetService<PlayerPreferences>();
+        set
+        {
+            progress = value;
+            AttachToStore();
+        }
+    }
+
+    private PlayerPreferences Prefs => Preferences ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
 
     private ProgressRules? rules;
 
@@ -64,7 +76,8 @@ public sealed partial class GameManager : Component, IReportContributor
     /// already there (as in the game's scene), else from the start.</summary>
     private void AttachToStore()
     {
-        if (PlayerPreferences.Instance is not { } prefs)
+        // A game manager in no scene (tests) is wired by hand.
+        if (gameObject == null || Preferences is not { } prefs)
         {
             return;
         }
@@ -75,7 +88,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Scene.Services.Add(this);
         AttachToStore();
 
         // The spawners' calls, made with the game manager rather than when the first day starts in play.
@@ -88,10 +101,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
 
         // The scene ends: a quiet moment for the store.
         Scene.Context.Prefs.Idle();
@@ -121,7 +131,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
         Rules.ShowRageReadiness();
         Hud?.ShowRageCharge();
-        Gatehold.Map.MapManager.Instance?.Init();
+        GetService<Gatehold.Map.MapManager>()?.Init();
         OpenBottom(true, false);
         UpdateGUI();
         StartGame = true;
@@ -331,7 +341,7 @@ public sealed partial class GameManager : Component, IReportContributor
         report["screen"] = MainState?.CurrentIndex ?? -1;
         report["screenName"] = MainState != null ? MainState.Screen().ToString() : null;
         report["paused"] = !StartGame || Time.TimeScale == 0f;
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs != null)
         {
             report["day"] = prefs.GetWave();

@@ -48,7 +48,7 @@ public sealed partial class GameManager
 
     private void ContributeProgress(JsonObject report)
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs != null)
         {
             report["level"] = prefs.GetLevel();

@@ -29,7 +29,7 @@ public sealed partial class GameManager
     /// <summary>Starts (the Rage button) or ends (the Rage timer) the mode; nothing while the tutorial runs.</summary>
     public void ChangeRageMode(bool val)
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs == null || prefs.GetTutorial() != 1)
         {
             return;

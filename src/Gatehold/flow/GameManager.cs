@@ -8,8 +8,6 @@ public sealed partial class GameManager
     /// <summary>The glow of the ready Rage button.</summary>
     public GameObject? RageModeEffectUI;
 
-    /// <summary>The live instance, or none (also when the last one was destroyed with its scene).</summary>
-    internal static GameManager? Live => Instance is { IsDestroyed: false } g ? g : null;
 
     /// <summary>
     /// The experience reached its need: once the tutorial is over, level up and open the level-up panel.
@@ -17,7 +15,7 @@ public sealed partial class GameManager
     /// </summary>
     public void LevelUpButtonClick()
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs == null || prefs.GetTutorial() != 1)
         {
             return;

@@ -12,7 +12,6 @@ namespace Gatehold.Flow;
 /// </summary>
 public sealed class HudView : Component
 {
-    public static HudView? Instance;
 
     public UiButton? BuyButton;
     public UiButton? StoreButton;
@@ -57,7 +56,7 @@ public sealed class HudView : Component
     /// store): a press then would start a second screen change over the first.</summary>
     public GameObject? Blocker;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Scene.Services.Add(this);
 
     /// <summary>Puts the blocker over everything the HUD holds; call once its controls are all made.</summary>
     public void AddBlocker()
@@ -81,11 +80,7 @@ public sealed class HudView : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-
+        Scene.Services.Remove(this);
         Detach();
     }
 

@@ -207,9 +207,12 @@ public sealed class BuyButtonLook : Component
 {
     public UiButton? Button;
 
+    // Read every frame: the scene's game manager, kept once found.
+    private GameManager? game;
+
     protected override void OnUpdate()
     {
-        var gm = GameManager.Instance;
+        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
         if (Button != null && gm != null)
         {
             Button.LooksDisabled = gm.BuyBlocked() != BuyBlock.None;

@@ -9,7 +9,7 @@ namespace Gatehold.Progress;
 /// (<see cref="Coins"/>, <see cref="Diamonds"/>, <see cref="Level"/>, <see cref="Experience"/>,
 /// <see cref="RageCharge"/>, <see cref="Day"/>, <see cref="Step"/>, <see cref="MaxTurretLevel"/>,
 /// <see cref="BuyPrice"/>): what follows from a change (a level-up, the victory wait, the HUD) is the
-/// listeners' business. One instance per game scene, published in <see cref="Instance"/>; a test or tool
+/// listeners' business. One instance per game scene, registered with its services; a test or tool
 /// can also make one over a store of its own with <see cref="PlayerPreferences(IPreferenceStore, GameLog?)"/>.
 /// </summary>
 public sealed partial class PlayerPreferences : Component
@@ -43,9 +43,6 @@ public sealed partial class PlayerPreferences : Component
 
     /// <summary>Seconds of game time between the end of a day and the victory screen.</summary>
     public const float VictoryDelay = 2.5f;
-
-
-    public static PlayerPreferences? Instance;
 
     // The purchase-counter keys of the levels that occur, made once.
     private static readonly string[] TurretCountKeys = MakeTurretCountKeys(64);
@@ -93,12 +90,11 @@ public sealed partial class PlayerPreferences : Component
     {
     }
 
-    /// <summary>An instance over the given store (tests, tools); it publishes itself as <see cref="Instance"/>.</summary>
+    /// <summary>An instance over the given store (tests, tools), in no scene.</summary>
     public PlayerPreferences(IPreferenceStore store, GameLog? log = null)
     {
         ownStore = store;
         ownLog = log;
-        Instance = this;
         Reload();
     }
 
@@ -108,7 +104,7 @@ public sealed partial class PlayerPreferences : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Scene.Services.Add(this);
         Reload();
 
         // The board's writer sets up its names when first used: with the scene, not at the first save in play.
@@ -117,10 +113,7 @@ public sealed partial class PlayerPreferences : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
     }
 
     /// <summary>Reads every announced value from the store again, telling the listeners what changed: for a

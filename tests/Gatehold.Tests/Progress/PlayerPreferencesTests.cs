@@ -18,15 +18,13 @@ public sealed class PlayerPreferencesTests : IDisposable
     public PlayerPreferencesTests()
     {
         prefs = new PlayerPreferences(store);
-        GameManager.Instance = gm;
+        gm.Preferences = prefs;
         rules.Attach(prefs, gm);
         hud.Attach(prefs, gm);
     }
 
     public void Dispose()
     {
-        GameManager.Instance = null;
-        PlayerPreferences.Instance = null;
         store.Dispose();
     }
 
@@ -298,9 +296,9 @@ public sealed class PlayerPreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_game_manager_the_setters_only_store()
+    public void Without_listeners_the_setters_only_store()
     {
-        GameManager.Instance = null;
+        var prefs = new PlayerPreferences(store);
         store.SetFloat("STEP", 10f);
         prefs.SetStep();
         prefs.SetExp(40);

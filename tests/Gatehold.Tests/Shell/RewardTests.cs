@@ -53,7 +53,7 @@ public sealed class RewardTests
     {
         using var game = GameSession.Start();
         var clock = Clock(game, Monday);
-        var unit = RewardHub.CoinUnit();
+        var unit = RewardHub.CoinUnit(game.Prefs);
         Assert.True(game.Scene.Find("DailyBadge")!.ActiveInHierarchy);
 
         Assert.Equal((unit, 1f), ClaimThroughHud(game));
@@ -128,6 +128,21 @@ public sealed class RewardTests
         public int GetInt(string key, int fallback = 0) => inner.GetInt(key, fallback);
 
         public float GetFloat(string key, float fallback = 0) => inner.GetFloat(key, fallback);
+
+        public long GetLong(string key, long fallback = 0) => inner.GetLong(key, fallback);
+
+        public void SetLong(string key, long value)
+        {
+            Write();
+            inner.SetLong(key, value);
+        }
+
+        // One transaction: it dies whole.
+        public void SetMany(ReadOnlySpan<PreferenceChange> changes)
+        {
+            Write();
+            inner.SetMany(changes);
+        }
 
         public string GetString(string key, string fallback = "") => inner.GetString(key, fallback);
 
@@ -237,7 +252,7 @@ public sealed class RewardTests
         Assert.Equal(MainScreen.TimedReward, game.GM.MainState.Screen());
         Assert.False(game.Scene.Find("ChestAdButton")!.ActiveInHierarchy);
         game.TapMainControl();
-        Assert.Equal(before + RewardHub.CoinUnit(), game.Prefs.GetTotalCoin());
+        Assert.Equal(before + RewardHub.CoinUnit(game.Prefs), game.Prefs.GetTotalCoin());
         Assert.Equal(sounds + 1, CoinSounds(game));
         Assert.Equal(RewardService.ChestSeconds, service.ChestSecondsLeft, 0.1f);
         game.TapMainControl();
@@ -257,7 +272,7 @@ public sealed class RewardTests
         game.TapUi("ChestButton");
         var ad = game.Scene.Find("ChestAdButton")!.GetComponent<UiButton>()!;
         Assert.False(ad.Interactable);
-        var ads = Gatehold.Rewards.AdController.Instance!;
+        var ads = game.Get<Gatehold.Rewards.AdController>();
         for (var i = 0; i < 600 && !ads.InterstitialLoaded; i++)
         {
             game.Host.Step();

@@ -162,8 +162,8 @@ public sealed class ScriptedPlayTests
         using (var game = GameSession.Start(ads: AdsMode.None))
         {
             game.Host.RunSeconds(5f);
-            Assert.False(Gatehold.Rewards.AdController.Instance!.RewardedLoaded);
-            Assert.False(Gatehold.Rewards.AdController.Instance.InterstitialLoaded);
+            Assert.False(game.Get<Gatehold.Rewards.AdController>().RewardedLoaded);
+            Assert.False(game.Get<Gatehold.Rewards.AdController>().InterstitialLoaded);
         }
     }
 

@@ -154,6 +154,20 @@ public sealed class RewardService
         return true;
     }
 
+    /// <summary>Pays the diamonds of a bought pack, written as a claim first like every other reward, so a
+    /// kill between the payment and the credit settles it at the next start instead of losing it.</summary>
+    public void PayPurchase(IRewardWallet wallet, string productId, float diamonds)
+    {
+        if (state.Pending != null)
+        {
+            // An older claim is still open; settle it before this one is written over it.
+            Settle(wallet);
+        }
+
+        Pay(wallet, new RewardPrize(0f, diamonds), "purchase " + productId, state);
+        log.Info($"rewards: purchase {productId} paid: {diamonds} diamonds");
+    }
+
     /// <summary>Brings the free chest nearer by <paramref name="seconds"/> of play (an advertisement watched).</summary>
     public void Shorten(float seconds)
     {
