@@ -241,7 +241,7 @@ public sealed class RewardTests
         // A clock in the year 10000 has no date: the panel opens and offers nothing.
         game.Host.Context.WallClock = new PastTheCalendar();
         Assert.Equal((0f, 0f), ClaimThroughHud(game));
-        game.Scene.FindFirst<RewardHub>()!.Refresh();
+        game.Get<RewardHub>().Refresh();
         Assert.False(game.Scene.Find("DailyBadge")!.ActiveInHierarchy);
         Assert.Equal(0, game.Host.Exceptions);
     }
