@@ -91,6 +91,10 @@ public static class Effects
         }
 
         lift.AddComponent<CoinBurst>().Coins = coins;
+        var shown = root.AddComponent<ShownOnRoad>();
+        shown.Part = lift.Transform;
+        shown.Rest = lift.Transform.LocalPosition;
+        shown.Beyond = 4f;
         return root;
     }
 
