@@ -133,36 +133,3 @@ internal sealed class WindowManager
         return false;
     }
 }
-
-/// <summary>The window's icon, drawn in code: a castle gate with a gold turret over it.</summary>
-internal static class WindowIcon
-{
-    public const int Size = 64;
-
-    public static void Apply()
-    {
-        var image = Raylib.GenImageColor(Size, Size, new Color(0, 0, 0, 0));
-        var stone = new Color(120, 128, 150, 255);
-        var dark = new Color(62, 66, 84, 255);
-        var gate = new Color(38, 26, 22, 255);
-        var gold = new Color(245, 196, 66, 255);
-        var sky = new Color(58, 110, 170, 255);
-        Raylib.ImageDrawCircle(ref image, 32, 32, 31, sky);
-        // The wall with its battlements.
-        Raylib.ImageDrawRectangle(ref image, 10, 28, 44, 28, stone);
-        for (var x = 10; x < 54; x += 12)
-        {
-            Raylib.ImageDrawRectangle(ref image, x, 21, 8, 8, stone);
-        }
-
-        Raylib.ImageDrawRectangle(ref image, 10, 52, 44, 4, dark);
-        // The arched gate.
-        Raylib.ImageDrawRectangle(ref image, 24, 40, 16, 16, gate);
-        Raylib.ImageDrawCircle(ref image, 32, 40, 8, gate);
-        // The turret above it.
-        Raylib.ImageDrawCircle(ref image, 32, 14, 7, gold);
-        Raylib.ImageDrawRectangle(ref image, 30, 4, 4, 8, gold);
-        Raylib.SetWindowIcon(image);
-        Raylib.UnloadImage(image);
-    }
-}

@@ -32,7 +32,7 @@ public sealed partial class GameManager
         if (level < 1)
         {
             Log.Warning($"stored level {level} is out of range; it is now 1");
-            Scene.Context.Prefs.SetInt("LEVEL", 1);
+            prefs.SetLevel(1);
         }
     }
 
@@ -48,7 +48,7 @@ public sealed partial class GameManager
 
     private void ContributeProgress(JsonObject report)
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs != null)
         {
             report["level"] = prefs.GetLevel();

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Gatehold.Platform.Ads;
+using Gatehold.Platform.Purchases;
 using Gatehold.Platform.Push;
 using Gatehold.Platform.Rewards;
+using Gatehold.Platform.Storage;
 
 namespace Gatehold.Platform;
 
@@ -19,6 +21,12 @@ public interface IReportContributor
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    /// <summary>The log file in the data folder.</summary>
+    public const string LogName = "gatehold.log";
+
+    /// <summary>The file made and deleted at the start to see that the data folder can be written.</summary>
+    public const string WriteTestName = ".write-test";
+
     private readonly SceneLoader loader;
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private long allocatedBytes;
@@ -41,6 +49,10 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The scene now running.</summary>
     public Scene Scene => loader.Current ?? throw new InvalidOperationException("No scene is loaded.");
+
+    /// <summary>The <typeparamref name="T"/> registered with the scene now running (or the context), or none.</summary>
+    public T? GetService<T>()
+        where T : class => loader.Current?.Services.Get<T>() ?? Context.GetService<T>();
 
     public long Frames { get; private set; }
 
@@ -94,6 +106,7 @@ public sealed class GameHost : IDisposable
             AdsMode.None => new NoAdvertising(log),
             _ => new LocalAdvertising(settings.Ads, context.Random, log),
         });
+        context.AddService<IPurchases>(options.Purchases == PurchasesMode.None ? new NoPurchases(log) : new LocalPurchases(log));
         context.AddService<ISoundOut>(new SilentSoundOut());
         var inbox = options.DataDir == null ? null : Path.Combine(options.DataDir, LocalPushClient.InboxFolder);
         var push = new LocalPushClient(prefs, inbox, log);
@@ -129,19 +142,42 @@ public sealed class GameHost : IDisposable
             return new GameLog(null, options.LogToConsole) { ConsoleLevel = options.ConsoleLevel };
         }
 
+        // The write test and the log are the game's own files: a link in their place is refused, never
+        // written through (it could point at any file of the player's).
+        var probe = Path.Combine(options.DataDir, WriteTestName);
+        var logPath = Path.Combine(options.DataDir, LogName);
         try
         {
             Directory.CreateDirectory(options.DataDir);
-            var probe = Path.Combine(options.DataDir, ".write-test");
-            File.WriteAllText(probe, "ok");
+            if (PlainFile.IsLink(probe))
+            {
+                throw new LinkRefusedException(probe);
+            }
+
+            // A test left by a killed run goes first; made new, it cannot be anything but the game's.
             File.Delete(probe);
+            using (var test = PlainFile.OpenWrite(probe, FileMode.CreateNew))
+            {
+                test.Write("ok"u8);
+            }
+
+            File.Delete(probe);
+        }
+        catch (LinkRefusedException e)
+        {
+            throw new DataFolderException(DataFolderLock.LinkInPlaceOf(options.DataDir, WriteTestName), e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new DataFolderException($"the data folder '{options.DataDir}' cannot be written ({e.Message}); choose another with --data-dir", e);
         }
 
-        return new GameLog(Path.Combine(options.DataDir, "gatehold.log"), options.LogToConsole) { ConsoleLevel = options.ConsoleLevel };
+        if (PlainFile.IsLink(logPath))
+        {
+            throw new DataFolderException(DataFolderLock.LinkInPlaceOf(options.DataDir, LogName));
+        }
+
+        return new GameLog(logPath, options.LogToConsole) { ConsoleLevel = options.ConsoleLevel };
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds of real time each.</summary>

@@ -18,6 +18,9 @@ public enum LogLevel
 /// another line comes, and once a minute while it goes on). The file is capped: past its size it moves
 /// to "NAME.1" (replacing the older one) and starts again. A file that cannot be written any more (a full
 /// disk) says so on the console and is tried again a minute later, with the number of lines it missed.
+/// Every message has its control characters escaped (see <see cref="Escape"/>), so a value from outside
+/// (a settings value, a message's sender, a file name) cannot end its line and forge another. The file is
+/// opened without following a link (<see cref="PlainFile"/>): a link in its place is not written through.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
@@ -57,7 +60,7 @@ public sealed class GameLog : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                System.Console.Error.WriteLine($"gatehold: cannot write the log file {filePath}: {e.Message}");
+                System.Console.Error.WriteLine(Escape($"gatehold: cannot write the log file {filePath}: {e.Message}"));
             }
         }
     }
@@ -117,8 +120,60 @@ public sealed class GameLog : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// The text with every control character and line or paragraph separator written as an escape
+    /// (<c>\n</c>, <c>\r</c>, <c>\t</c>, else <c>\u001B</c>), so that it stays on one log line; the
+    /// same string when there is none to escape (nothing is made).
+    /// </summary>
+    public static string Escape(string text)
+    {
+        var first = 0;
+        while (first < text.Length && !NeedsEscape(text[first]))
+        {
+            first++;
+        }
+
+        if (first == text.Length)
+        {
+            return text;
+        }
+
+        var sb = new StringBuilder(text.Length + 16);
+        sb.Append(text, 0, first);
+        for (var i = first; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (!NeedsEscape(c))
+            {
+                sb.Append(c);
+                continue;
+            }
+
+            switch (c)
+            {
+                case '\n':
+                    sb.Append("\\n");
+                    break;
+                case '\r':
+                    sb.Append("\\r");
+                    break;
+                case '\t':
+                    sb.Append("\\t");
+                    break;
+                default:
+                    sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+                    break;
+            }
+        }
+
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+
     public void Write(LogLevel level, string message)
     {
+        message = Escape(message);
         lock (gate)
         {
             if (level == LogLevel.Error)
@@ -244,7 +299,7 @@ public sealed class GameLog : IDisposable
 
     private void OpenFile()
     {
-        var stream = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var stream = PlainFile.OpenWrite(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         fileBytes = stream.Length;
         file = new StreamWriter(stream, new UTF8Encoding(false));
     }
@@ -273,7 +328,7 @@ public sealed class GameLog : IDisposable
         stoppedReason = e.Message;
         stoppedAt = now;
         missedLines++;
-        System.Console.Error.WriteLine($"gatehold: the log file {filePath} stopped ({e.Message}); it is tried again in a minute");
+        System.Console.Error.WriteLine(Escape($"gatehold: the log file {filePath} stopped ({e.Message}); it is tried again in a minute"));
     }
 
     private bool TryReopen(DateTime now)
@@ -281,7 +336,7 @@ public sealed class GameLog : IDisposable
         try
         {
             OpenFile();
-            var note = $"{now:yyyy-MM-ddTHH:mm:ss.fffZ} {Tag(LogLevel.Warning)} log: the file stopped at {stoppedAt:yyyy-MM-ddTHH:mm:ssZ} ({stoppedReason}); {missedLines} lines are missing";
+            var note = Escape($"{now:yyyy-MM-ddTHH:mm:ss.fffZ} {Tag(LogLevel.Warning)} log: the file stopped at {stoppedAt:yyyy-MM-ddTHH:mm:ssZ} ({stoppedReason}); {missedLines} lines are missing");
             file!.WriteLine(note);
             file.Flush();
             fileBytes += Encoding.UTF8.GetByteCount(note) + 1;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -12,6 +13,9 @@ public sealed record GameSettings
 {
     public const string FileName = "gatehold.settings.json";
 
+    /// <summary>The largest settings file read; a larger one is ignored.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = true,
@@ -22,6 +26,9 @@ public sealed record GameSettings
 
     /// <summary>The advertising SDK: ids of the build and the behaviour of the local ads.</summary>
     public AdSettings Ads { get; init; } = new();
+
+    /// <summary>The store of diamond packs: its id and each pack's product id and price.</summary>
+    public PurchaseSettings Purchases { get; init; } = new();
 
     /// <summary>The rate-us screen: the app's store listing.</summary>
     public RateUsSettings RateUs { get; init; } = new();
@@ -35,27 +42,25 @@ public sealed record GameSettings
 
     public static GameSettings Load(string path, GameLog log)
     {
-        string text;
-        try
+        // Read carefully even beside the executable: a link, a fifo, a device or a huge file there is
+        // ignored (with one line), not opened or read whole, and never moved.
+        var file = PlainFile.Read(path, MaxBytes);
+        switch (file.Refusal)
         {
-            if (!File.Exists(path))
-            {
+            case FileRefusal.None:
+                break;
+            case FileRefusal.Missing:
                 log.Warning($"settings: {path} not found; using the development defaults");
                 return Defaults;
-            }
-
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            log.Warning($"settings: {path} cannot be read ({e.Message}); using the development defaults");
-            return Defaults;
+            default:
+                log.Warning($"settings: {path} {(file.Refusal == FileRefusal.Unreadable ? file.Why : "is " + file.Why)}; using the development defaults");
+                return Defaults;
         }
 
         GameSettings? read;
         try
         {
-            read = JsonSerializer.Deserialize<GameSettings>(text, Options);
+            read = JsonSerializer.Deserialize<GameSettings>(UserSettingsFile.WithoutByteOrderMark(file.Span), Options);
         }
         catch (JsonException e)
         {
@@ -72,6 +77,7 @@ public sealed record GameSettings
         var settings = read with
         {
             Ads = (read.Ads ?? new AdSettings()).Checked(path, log),
+            Purchases = (read.Purchases ?? new PurchaseSettings()).Checked(path, log),
             RateUs = read.RateUs ?? new RateUsSettings(),
         };
         if (!SafeLinks.IsOpenable(settings.RateUs.StoreLink, out _))
@@ -96,17 +102,30 @@ public sealed record AdSettings
     /// <summary>The test device every ad request marks.</summary>
     public string TestDeviceId { get; init; } = "dev-device-0000";
 
-    /// <summary>Seconds of real time a local ad takes to load.</summary>
+    /// <summary>The longest load of a local ad, in seconds.</summary>
+    public const float MaxLoadSeconds = 30f;
+
+    /// <summary>The longest an interstitial keeps its close control back, in seconds.</summary>
+    public const float MaxInterstitialSeconds = 60f;
+
+    /// <summary>The longest a rewarded ad must be watched, in seconds.</summary>
+    public const float MaxRewardedSeconds = 120f;
+
+    /// <summary>Seconds of real time a local ad takes to load (0 to <see cref="MaxLoadSeconds"/>).</summary>
     public float LoadSeconds { get; init; } = 1.5f;
 
     /// <summary>Share of local loads that succeed, 0 to 1.</summary>
     public float FillRate { get; init; } = 0.9f;
 
-    /// <summary>Seconds of real time before a local interstitial can be closed.</summary>
+    /// <summary>Seconds of real time before a local interstitial can be closed (0 to <see cref="MaxInterstitialSeconds"/>).</summary>
     public float InterstitialSeconds { get; init; } = 5f;
 
-    /// <summary>Seconds of real time a local rewarded ad must be watched to pay.</summary>
+    /// <summary>Seconds of real time a local rewarded ad must be watched to pay (above 0, up to <see cref="MaxRewardedSeconds"/>).</summary>
     public float RewardedSeconds { get; init; } = 10f;
+
+    /// <summary>Whether a timing lies in its range (finite, not negative, zero only where allowed, at most the longest).</summary>
+    internal static bool IsDuration(float value, bool allowZero, float max) =>
+        float.IsFinite(value) && value <= max && (value > 0f || (allowZero && value == 0f));
 
     /// <summary>This section with every bad value replaced by its default (each with a log line).</summary>
     internal AdSettings Checked(string path, GameLog log)
@@ -118,10 +137,10 @@ public sealed record AdSettings
             RewardedAdUnitId = Text(RewardedAdUnitId, d.RewardedAdUnitId, nameof(RewardedAdUnitId)),
             InterstitialAdUnitId = Text(InterstitialAdUnitId, d.InterstitialAdUnitId, nameof(InterstitialAdUnitId)),
             TestDeviceId = TestDeviceId ?? string.Empty,
-            LoadSeconds = Seconds(LoadSeconds, d.LoadSeconds, nameof(LoadSeconds), allowZero: true),
+            LoadSeconds = Seconds(LoadSeconds, d.LoadSeconds, nameof(LoadSeconds), allowZero: true, MaxLoadSeconds),
             FillRate = Rate(FillRate),
-            InterstitialSeconds = Seconds(InterstitialSeconds, d.InterstitialSeconds, nameof(InterstitialSeconds), allowZero: true),
-            RewardedSeconds = Seconds(RewardedSeconds, d.RewardedSeconds, nameof(RewardedSeconds), allowZero: false),
+            InterstitialSeconds = Seconds(InterstitialSeconds, d.InterstitialSeconds, nameof(InterstitialSeconds), allowZero: true, MaxInterstitialSeconds),
+            RewardedSeconds = Seconds(RewardedSeconds, d.RewardedSeconds, nameof(RewardedSeconds), allowZero: false, MaxRewardedSeconds),
         };
 
         string Text(string? value, string fallback, string name)
@@ -135,14 +154,15 @@ public sealed record AdSettings
             return fallback;
         }
 
-        float Seconds(float value, float fallback, string name, bool allowZero)
+        float Seconds(float value, float fallback, string name, bool allowZero, float max)
         {
-            if (float.IsFinite(value) && (value > 0f || (allowZero && value == 0f)))
+            if (IsDuration(value, allowZero, max))
             {
                 return value;
             }
 
-            log.Warning($"settings: {path}: ads.{name} = {value} is not a duration; using {fallback}");
+            var range = allowZero ? $"0 to {max}" : $"more than 0 and up to {max}";
+            log.Warning($"settings: {path}: ads.{name} = {value.ToString(CultureInfo.InvariantCulture)} is not a duration of {range} s; using {fallback.ToString(CultureInfo.InvariantCulture)}");
             return fallback;
         }
 
@@ -156,6 +176,69 @@ public sealed record AdSettings
             var fixedRate = float.IsNaN(value) ? d.FillRate : Math.Clamp(value, 0f, 1f);
             log.Warning($"settings: {path}: ads.FillRate = {value} lies outside 0..1; using {fixedRate}");
             return fixedRate;
+        }
+    }
+}
+
+/// <summary>The purchase settings of the build: the store and, pack by pack (smallest first), the product and its price.</summary>
+public sealed record PurchaseSettings
+{
+    public string StoreId { get; init; } = "dev-store-0000";
+
+    public string[] ProductIds { get; init; } = ["dev.diamonds.50", "dev.diamonds.150", "dev.diamonds.400"];
+
+    /// <summary>The prices as the store shows them.</summary>
+    public string[] Prices { get; init; } = ["$0.99", "$2.49", "$5.99"];
+
+    /// <summary>The product id of pack <paramref name="pack"/> (0 is the smallest).</summary>
+    public string ProductId(int pack) => Entry(ProductIds, pack, "dev.diamonds.pack");
+
+    public string Price(int pack) => Entry(Prices, pack, "-");
+
+    /// <summary>Two sections are equal when they list the same store, products and prices.</summary>
+    public bool Equals(PurchaseSettings? other) =>
+        other != null && StoreId == other.StoreId && Same(ProductIds, other.ProductIds) && Same(Prices, other.Prices);
+
+    public override int GetHashCode() => HashCode.Combine(StoreId, ProductIds?.Length, Prices?.Length);
+
+    private static bool Same(string[]? a, string[]? b) => a == null ? b == null : b != null && a.AsSpan().SequenceEqual(b);
+
+    private static string Entry(string[]? list, int i, string fallback) =>
+        list != null && i >= 0 && i < list.Length && !string.IsNullOrWhiteSpace(list[i]) ? list[i] : fallback;
+
+    /// <summary>This section with missing or empty entries replaced by the defaults (each with a log line).</summary>
+    internal PurchaseSettings Checked(string path, GameLog log)
+    {
+        var d = new PurchaseSettings();
+        return this with
+        {
+            StoreId = string.IsNullOrWhiteSpace(StoreId) ? Warn("storeId", d.StoreId) : StoreId,
+            ProductIds = Fill(ProductIds, d.ProductIds, "productIds"),
+            Prices = Fill(Prices, d.Prices, "prices"),
+        };
+
+        string Warn(string name, string fallback)
+        {
+            log.Warning($"settings: {path}: purchases.{name} is empty; using {fallback}");
+            return fallback;
+        }
+
+        string[] Fill(string[]? given, string[] defaults, string name)
+        {
+            var result = (string[])defaults.Clone();
+            for (var i = 0; i < result.Length; i++)
+            {
+                if (given != null && i < given.Length && !string.IsNullOrWhiteSpace(given[i]))
+                {
+                    result[i] = given[i];
+                }
+                else
+                {
+                    log.Warning($"settings: {path}: purchases.{name}[{i}] is missing or empty; using {defaults[i]}");
+                }
+            }
+
+            return result;
         }
     }
 }

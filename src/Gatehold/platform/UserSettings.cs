@@ -97,11 +97,16 @@ public sealed class UserSettings
 /// <summary>
 /// The settings file, <c>settings.json</c> in the player's config folder. A missing file gives the defaults;
 /// a damaged one is kept aside as <c>settings.json.damaged-TIME</c> and the defaults are used, with one log
-/// line; a value out of range is put right with one log line. Saving writes a new file and then replaces the old.
+/// line; so is one that is not a regular file (a link, a fifo, a device: never opened) or larger than
+/// <see cref="MaxBytes"/>. A value out of range is put right with one log line. Saving writes a new file and
+/// then replaces the old.
 /// </summary>
 public static class UserSettingsFile
 {
     public const string FileName = "settings.json";
+
+    /// <summary>The largest settings file read; a larger one is kept aside like a damaged one.</summary>
+    public const int MaxBytes = 1024 * 1024;
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -155,28 +160,26 @@ public static class UserSettingsFile
         }
 
         var path = Path.Combine(dir, FileName);
-        string text;
-        try
+        var file = PlainFile.Read(path, MaxBytes);
+        switch (file.Refusal)
         {
-            if (!File.Exists(path))
-            {
+            case FileRefusal.Missing:
                 log.Info($"settings: no {path} yet; using the defaults");
                 return new UserSettings();
-            }
-
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            log.Warning($"settings: {path} cannot be read ({e.Message}); using the defaults");
-            return new UserSettings();
+            case FileRefusal.Unreadable:
+                log.Warning($"settings: {path} {file.Why}; using the defaults");
+                return new UserSettings();
+            case FileRefusal.Link or FileRefusal.NotAFile or FileRefusal.TooLarge:
+                // Never opened (a link, a fifo, a device) or never read whole: kept aside like a damaged file,
+                // so that the next start does not meet it again.
+                return Damaged(path, "is " + file.Why, log);
         }
 
         UserSettings? read = null;
         string? fault = null;
         try
         {
-            read = JsonSerializer.Deserialize<UserSettings>(text, Options);
+            read = JsonSerializer.Deserialize<UserSettings>(WithoutByteOrderMark(file.Span), Options);
             if (read == null)
             {
                 fault = "it holds no settings";
@@ -189,11 +192,7 @@ public static class UserSettingsFile
 
         if (read == null)
         {
-            var aside = KeepAside(path);
-            log.Warning(aside != null
-                ? $"settings: {path} is damaged ({fault}); kept it as {Path.GetFileName(aside)} and using the defaults"
-                : $"settings: {path} is damaged ({fault}) and could not be kept aside; using the defaults");
-            return new UserSettings();
+            return Damaged(path, $"is damaged ({fault})", log);
         }
 
         var repaired = read.Repair();
@@ -204,6 +203,19 @@ public static class UserSettingsFile
 
         log.Info($"settings: read {path}");
         return read;
+    }
+
+    /// <summary>The UTF-8 text without the byte-order mark some editors put first.</summary>
+    internal static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> text) =>
+        text.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? text[3..] : text;
+
+    private static UserSettings Damaged(string path, string why, GameLog log)
+    {
+        var aside = KeepAside(path);
+        log.Warning(aside != null
+            ? $"settings: {path} {why}; kept it as {Path.GetFileName(aside)} and using the defaults"
+            : $"settings: {path} {why} and could not be kept aside; using the defaults");
+        return new UserSettings();
     }
 
     /// <summary>Writes the settings to <paramref name="dir"/> (made when missing); false with a log line when it cannot.</summary>
@@ -219,7 +231,14 @@ public static class UserSettingsFile
         try
         {
             Directory.CreateDirectory(dir);
-            File.WriteAllText(temp, JsonSerializer.Serialize(settings, Options));
+
+            // Made new (whatever was left at its name goes first, a link included), so nothing is written through a link.
+            File.Delete(temp);
+            using (var stream = PlainFile.OpenWrite(temp, FileMode.CreateNew))
+            {
+                stream.Write(JsonSerializer.SerializeToUtf8Bytes(settings, Options));
+            }
+
             File.Move(temp, path, overwrite: true);
             return true;
         }

@@ -165,7 +165,7 @@ public sealed class ScriptRunner
     /// <summary>Where the supply drop in the air shows on screen (on its crate), or none.</summary>
     private Vector2? DropPoint()
     {
-        var gm = Gatehold.Flow.GameManager.Instance;
+        var gm = host.GetService<Gatehold.Flow.GameManager>();
         var drop = gm?.Drop == Gatehold.Flow.DropState.Flying ? gm.DropItem.OrNone() : null;
         return drop == null ? null : host.ScreenPointOf(drop.Transform.Position + new Vector3(0f, 0.4f, 0f));
     }
@@ -216,7 +216,7 @@ public sealed class ScriptRunner
     /// <summary>Where a player presses a slot: on its turret or crate when it holds one, else on the slot.</summary>
     private Vector2? SlotPoint(SlotRef slot, bool grip)
     {
-        var gm = GameManager.Instance;
+        var gm = host.GetService<GameManager>();
         var row = gm == null ? null : slot.Row == SlotRow.Storage ? gm.Slots : gm.ActiveSlots;
         if (row == null || slot.Index >= row.Length || row[slot.Index] is not { } go)
         {

@@ -85,6 +85,78 @@ public sealed class UserSettingsFileTests : IDisposable
         Assert.True(File.Exists(FilePath));
     }
 
+    /// <summary>
+    /// What is never opened or read whole (a link, a fifo, a file past the size) is kept aside like a damaged
+    /// file: the start neither hangs on a fifo nor reads a huge file into memory, and a link's target is left alone.
+    /// </summary>
+    [Theory]
+    [InlineData("fifo", "is a fifo")]
+    [InlineData("oversized", "is more than 1048576 bytes")]
+    [InlineData("link", "is a link")]
+    [InlineData("link to /dev/zero", "is a link")]
+    public async Task What_is_not_a_plain_small_file_is_kept_aside_without_being_read(string kind, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var outside = Path.Combine(dir, "..", Path.GetFileName(dir) + "-outside.json");
+        File.WriteAllText(outside, """{"masterVolume": 0.1}""");
+        try
+        {
+            switch (kind)
+            {
+                case "fifo":
+                    PlainFileTests.MakeFifo(FilePath);
+                    break;
+                case "oversized":
+                    File.WriteAllText(FilePath, "{\"masterVolume\": 0.3" + new string(' ', UserSettingsFile.MaxBytes) + "}");
+                    break;
+                case "link":
+                    File.CreateSymbolicLink(FilePath, outside);
+                    break;
+                default:
+                    File.CreateSymbolicLink(FilePath, "/dev/zero");
+                    break;
+            }
+
+            var read = await Task.Run(() => UserSettingsFile.Load(dir, log)).WaitAsync(TimeSpan.FromSeconds(10));
+
+            Assert.Equal(UserSettingsFile.ToText(new UserSettings()), UserSettingsFile.ToText(read));
+            Assert.False(File.Exists(FilePath) || Directory.Exists(FilePath));
+            Assert.Single(Directory.GetFileSystemEntries(dir, UserSettingsFile.FileName + ".damaged-*"));
+            Assert.Equal(1, Warnings);
+            Assert.True(log.Contains(why), string.Join("\n", log.Tail));
+            Assert.Equal("""{"masterVolume": 0.1}""", File.ReadAllText(outside));
+
+            // The save after it writes a plain file of its own, through no link.
+            Assert.True(UserSettingsFile.Save(dir, read, log));
+            Assert.False(PlainFile.IsLink(FilePath));
+            Assert.Equal("""{"masterVolume": 0.1}""", File.ReadAllText(outside));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void A_file_with_a_byte_order_mark_is_read_and_a_link_left_at_the_new_files_name_is_not_written_through()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. """{"masterVolume": 0.25}"""u8]);
+        var read = UserSettingsFile.Load(dir, log);
+        Assert.Equal(0.25f, read.MasterVolume);
+        Assert.Equal(0, Warnings);
+
+        var victim = Path.Combine(dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(FilePath + ".new", victim);
+        Assert.True(UserSettingsFile.Save(dir, read, log));
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(0.25f, UserSettingsFile.Load(dir, log).MasterVolume);
+    }
+
     [Fact]
     public void Two_damaged_files_in_the_same_second_are_both_kept()
     {

@@ -39,11 +39,15 @@ internal sealed class AdGame : IDisposable
 
     public Scene Scene => Host.Scene;
 
-    public GameManager GM => GameManager.Instance!;
+    public GameManager GM => Get<GameManager>();
 
-    public PlayerPreferences Prefs => PlayerPreferences.Instance!;
+    public PlayerPreferences Prefs => Get<PlayerPreferences>();
 
-    public AdController Ads => AdController.Instance!;
+    public AdController Ads => Get<AdController>();
+
+    /// <summary>The running scene's <typeparamref name="T"/>; the test fails when there is none.</summary>
+    public T Get<T>()
+        where T : class => Host.GetService<T>() ?? throw new InvalidOperationException($"{typeof(T).Name} is not in the scene.");
 
     public ScriptedAdvertising Scripted => (ScriptedAdvertising)Host.Context.GetService<IAdvertising>()!;
 
@@ -433,6 +437,64 @@ public sealed class AdControllerTests
     }
 
     [Theory]
+    [InlineData("loadSeconds", 30f, 30f)]
+    [InlineData("loadSeconds", 30.5f, 1.5f)]
+    [InlineData("interstitialSeconds", 0f, 0f)]
+    [InlineData("interstitialSeconds", 60f, 60f)]
+    [InlineData("interstitialSeconds", 600000f, 5f)]
+    [InlineData("rewardedSeconds", 120f, 120f)]
+    [InlineData("rewardedSeconds", 121f, 10f)]
+    [InlineData("rewardedSeconds", 0f, 10f)]
+    [InlineData("rewardedSeconds", -1f, 10f)]
+    public void Ad_timings_outside_their_ranges_give_the_default_and_one_line(string name, float value, float expected)
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("gatehold-settings-").FullName, GameSettings.FileName);
+        File.WriteAllText(path, $$"""{ "ads": { "{{name}}": {{value.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } }""");
+        using var log = new GameLog(null, console: false);
+        var ads = GameSettings.Load(path, log).Ads;
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+
+        var read = name switch
+        {
+            "loadSeconds" => ads.LoadSeconds,
+            "interstitialSeconds" => ads.InterstitialSeconds,
+            _ => ads.RewardedSeconds,
+        };
+        Assert.Equal(expected, read);
+        Assert.Equal(value == expected ? 0 : 1, log.Tail.Count(l => l.Contains("is not a duration of", StringComparison.Ordinal)));
+    }
+
+    /// <summary>
+    /// An interstitial far longer than any setting allows (given to the SDK directly, past the settings' check)
+    /// still ends: its countdown is held to the longest interstitial and counted in double precision, where a
+    /// single-precision count of 600,000 s stood still under a frame's sixtieth of a second.
+    /// </summary>
+    [Fact]
+    public void An_interstitial_longer_than_its_range_still_ends_and_play_goes_on()
+    {
+        using var game = AdGame.Start(ctx => new LocalAdvertising(LocalSettings() with { InterstitialSeconds = 600000f }, ctx.Random, ctx.Log));
+        var sdk = (LocalAdvertising)game.Host.Context.GetService<IAdvertising>()!;
+        game.Host.RunSeconds(1.6f);
+        game.Ads.ShowInterstitial();
+        game.Host.Step();
+        Assert.True(game.Scene.Find(LocalAdvertising.CanvasName)!.ActiveSelf);
+        Assert.Equal("60", game.Scene.Find("AdCountdown")!.GetComponent<UiText>()!.Text);
+        Assert.Equal(0f, game.Scene.Time.TimeScale);
+
+        game.Host.RunSeconds(30f);
+        Assert.Equal("30", game.Scene.Find("AdCountdown")!.GetComponent<UiText>()!.Text);
+        game.Host.RunSeconds(30.1f);
+        Assert.Equal(0, sdk.RemainingSeconds);
+        Assert.True(game.Scene.Find(LocalAdvertising.CloseButtonName)!.ActiveSelf);
+
+        game.TapUi(LocalAdvertising.CloseButtonName);
+        game.Host.Step();
+        Assert.False(game.Scene.Find(LocalAdvertising.CanvasName)!.ActiveSelf);
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Theory]
     [InlineData(null, "not found")]
     [InlineData("", "is not valid settings JSON")]
     [InlineData("{ \"ads\": { \"appId\": ", "is not valid settings JSON")]
@@ -454,6 +516,47 @@ public sealed class AdControllerTests
             Assert.Equal(GameSettings.Defaults, settings);
             Assert.True(log.Contains($"settings: {path} {why}"), string.Join("\n", log.Tail));
             Assert.True(log.Contains("using the development defaults"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>The build's file beside the executable is never moved: what is not a plain small file is ignored with one line.</summary>
+    [Theory]
+    [InlineData("fifo", "is a fifo, not a file")]
+    [InlineData("oversized", "is more than 1048576 bytes")]
+    [InlineData("link to /dev/zero", "is a link, not a file")]
+    public async Task A_build_settings_file_that_is_not_a_plain_small_file_is_ignored_where_it_is(string kind, string why)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var dir = Directory.CreateTempSubdirectory("gatehold-settings-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, GameSettings.FileName);
+            switch (kind)
+            {
+                case "fifo":
+                    Platform.PlainFileTests.MakeFifo(path);
+                    break;
+                case "oversized":
+                    File.WriteAllText(path, "{" + new string(' ', GameSettings.MaxBytes) + "}");
+                    break;
+                default:
+                    File.CreateSymbolicLink(path, "/dev/zero");
+                    break;
+            }
+
+            using var log = new GameLog(null, console: false);
+            var settings = await Task.Run(() => GameSettings.Load(path, log)).WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal(GameSettings.Defaults, settings);
+            Assert.Equal([$"settings: {path} {why}; using the development defaults"], log.Tail);
+            Assert.Equal([path], Directory.GetFileSystemEntries(dir));
         }
         finally
         {

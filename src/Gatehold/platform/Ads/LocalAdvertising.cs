@@ -7,7 +7,9 @@ namespace Gatehold.Platform.Ads;
 /// Our own advertising SDK: ads load in a short real time and fill at the configured rate (drawn from
 /// the game's seeded random); a shown ad covers the window with a card on a canvas above every other,
 /// counts down on real time (so it runs while the game is paused) and closes with its close control.
-/// A rewarded ad pays when its countdown ends; closed before that it pays nothing.
+/// A rewarded ad pays when its countdown ends; closed before that it pays nothing. The timings are held
+/// to their ranges here too (<see cref="AdSettings.MaxLoadSeconds"/> and the others), whatever settings are
+/// given, and counted down in double precision, so every load finishes and every ad's countdown ends.
 /// </summary>
 public sealed class LocalAdvertising : IAdvertising, IAdBackend
 {
@@ -26,10 +28,11 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
     private static readonly Vector4 Green = new(0.3f, 0.72f, 0.35f, 1f);
     private static readonly Vector4 Grey = new(0.55f, 0.57f, 0.62f, 1f);
     private static readonly string[] SecondsText = MakeSecondsText();
+    private static readonly AdSettings DefaultTimings = new();
 
     private readonly GameRandom random;
     private readonly GameLog log;
-    private readonly List<(AdHandle Ad, float Left)> loading = new();
+    private readonly List<(AdHandle Ad, double Left)> loading = new();
     private readonly List<AdHandle> due = new();
     private Scene? scene;
     private AdOverlay? overlay;
@@ -56,7 +59,7 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
     public AdHandle? Showing { get; private set; }
 
     /// <summary>Seconds of real time left of the countdown of the ad on screen.</summary>
-    public float RemainingSeconds { get; private set; }
+    public double RemainingSeconds { get; private set; }
 
     /// <summary>Whether the rewarded ad on screen has paid its reward.</summary>
     public bool RewardEarned { get; private set; }
@@ -157,7 +160,7 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
             }
         }
 
-        loading.Add((ad, Settings.LoadSeconds));
+        loading.Add((ad, Bounded(Settings.LoadSeconds, AdSettings.MaxLoadSeconds, DefaultTimings.LoadSeconds)));
     }
 
     void IAdBackend.Show(AdHandle ad)
@@ -189,7 +192,9 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
 
         Showing = ad;
         RewardEarned = false;
-        RemainingSeconds = ad.Kind == AdKind.Rewarded ? Settings.RewardedSeconds : Settings.InterstitialSeconds;
+        RemainingSeconds = ad.Kind == AdKind.Rewarded
+            ? Bounded(Settings.RewardedSeconds, AdSettings.MaxRewardedSeconds, DefaultTimings.RewardedSeconds)
+            : Bounded(Settings.InterstitialSeconds, AdSettings.MaxInterstitialSeconds, DefaultTimings.InterstitialSeconds);
         overlay = TakeOverlay(scene!, ad.Kind);
         if (PauseWhileShowing)
         {
@@ -199,11 +204,15 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
 
         overlay.Refresh(RemainingSeconds, RewardEarned);
         ad.ReportOpened();
-        if (RemainingSeconds <= 0f)
+        if (RemainingSeconds <= 0)
         {
             CountdownOver();
         }
     }
+
+    /// <summary>A timing as the countdowns use it: at most <paramref name="max"/>, and the default when it is not a number of seconds.</summary>
+    private static double Bounded(float seconds, float max, float fallback) =>
+        float.IsFinite(seconds) && seconds >= 0f ? Math.Min(seconds, max) : fallback;
 
     /// <summary>The close control: the ad goes and reports its close (a rewarded ad closed early pays nothing).</summary>
     public void CloseShown()
@@ -214,7 +223,7 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
             return;
         }
 
-        if (ad.Kind == AdKind.Interstitial && RemainingSeconds > 0f)
+        if (ad.Kind == AdKind.Interstitial && RemainingSeconds > 0)
         {
             return;
         }
@@ -239,7 +248,8 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
     /// <summary>Runs the loads and the countdown by <paramref name="realSeconds"/>.</summary>
     internal void Advance(float realSeconds)
     {
-        const float tolerance = 1e-4f;
+        const double tolerance = 1e-4;
+        var step = float.IsFinite(realSeconds) ? Math.Max(0.0, realSeconds) : 0.0;
         if (destroyed.Count > 0)
         {
             KeepDestroyed();
@@ -251,7 +261,7 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
             for (var i = loading.Count - 1; i >= 0; i--)
             {
                 var (ad, left) = loading[i];
-                left -= realSeconds;
+                left -= step;
                 if (ad.State != AdState.Loading)
                 {
                     loading.RemoveAt(i);
@@ -276,12 +286,12 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
             due.Clear();
         }
 
-        if (Showing != null && RemainingSeconds > 0f)
+        if (Showing != null && RemainingSeconds > 0)
         {
-            RemainingSeconds = MathF.Max(0f, RemainingSeconds - realSeconds);
+            RemainingSeconds = Math.Max(0.0, RemainingSeconds - step);
             if (RemainingSeconds <= tolerance)
             {
-                RemainingSeconds = 0f;
+                RemainingSeconds = 0;
                 CountdownOver();
             }
             else
@@ -318,12 +328,12 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         if (ad.Kind == AdKind.Rewarded && !RewardEarned)
         {
             RewardEarned = true;
-            overlay?.Refresh(0f, true);
+            overlay?.Refresh(0, true);
             ad.ReportEarnedReward(new AdReward(1, "reward"));
         }
         else
         {
-            overlay?.Refresh(0f, RewardEarned);
+            overlay?.Refresh(0, RewardEarned);
         }
     }
 
@@ -352,15 +362,15 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         return kept;
     }
 
-    internal static string Seconds(float remaining)
+    internal static string Seconds(double remaining)
     {
-        var whole = (int)MathF.Ceiling(remaining);
+        var whole = (int)Math.Ceiling(Math.Clamp(remaining, 0, AdSettings.MaxRewardedSeconds));
         return whole >= 0 && whole < SecondsText.Length ? SecondsText[whole] : whole.ToString(CultureInfo.InvariantCulture);
     }
 
     private static string[] MakeSecondsText()
     {
-        var texts = new string[100];
+        var texts = new string[(int)AdSettings.MaxRewardedSeconds + 1];
         for (var i = 0; i < texts.Length; i++)
         {
             texts[i] = i.ToString(CultureInfo.InvariantCulture);
@@ -471,9 +481,9 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
             return top;
         }
 
-        public void Refresh(float remaining, bool earned)
+        public void Refresh(double remaining, bool earned)
         {
-            var over = remaining <= 0f;
+            var over = remaining <= 0;
             countdown.Text = Seconds(remaining);
             if (kind == AdKind.Rewarded)
             {

@@ -9,7 +9,8 @@ public sealed class DataFolderInUseException(string message, Exception? inner = 
 /// <summary>
 /// Holds the data folder for one process: the file "gatehold.lock" open with an exclusive operating-system
 /// lock, so two copies of the game never write over each other's progress. The lock ends with
-/// <see cref="Dispose"/> and, when the process dies, with it. The file holds the owner's process id.
+/// <see cref="Dispose"/> and, when the process dies, with it. The file holds the owner's process id. A link
+/// in its place is refused, not followed.
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -33,13 +34,19 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(dataDir);
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+
+            // Opened without following a link: a link in its place would have the pid written into its target.
+            stream = PlainFile.OpenWrite(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException e) when (File.Exists(path) && e is not PathTooLongException)
+        catch (FileLockedException e)
         {
             var owner = ReadOwner(path);
             throw new DataFolderInUseException(
                 $"another copy of the game{owner} is using the data folder '{dataDir}'; close it first, or choose another folder with --data-dir", e);
+        }
+        catch (LinkRefusedException e)
+        {
+            throw new DataFolderException(LinkInPlaceOf(dataDir, FileName), e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -67,19 +74,14 @@ public sealed class DataFolderLock : IDisposable
         file = null;
     }
 
+    /// <summary>The one line that refuses a data folder with a link where one of the game's own files goes.</summary>
+    public static string LinkInPlaceOf(string dataDir, string fileName) =>
+        $"the data folder '{dataDir}' holds a link in place of its file {fileName}, and the game writes no file through a link; remove the link, or choose another folder with --data-dir";
+
     private static string ReadOwner(string path)
     {
-        try
-        {
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var buffer = new byte[32];
-            var n = f.Read(buffer);
-            var text = Encoding.ASCII.GetString(buffer, 0, n).Trim();
-            return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? $" (process {pid})" : string.Empty;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return string.Empty;
-        }
+        var read = PlainFile.Read(path, 32);
+        var text = read.Read ? Encoding.ASCII.GetString(read.Span).Trim() : string.Empty;
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? $" (process {pid})" : string.Empty;
     }
 }
