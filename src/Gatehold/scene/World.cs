@@ -21,7 +21,8 @@ internal static class World
     public static readonly Vector4 Horizon = Hex(0xCDEBFF);
     private static readonly Vector4 Grass = Hex(0x7BC043);
     private static readonly Vector4 GrassPatch = Hex(0x6AAE38);
-    private static readonly Vector4 Road = Hex(0xC9A66B);
+    // Lighter than the palette's #C9A66B, which is as bright as the grass: the road reads by more than its hue.
+    private static readonly Vector4 Road = Hex(0xE2C48C);
     private static readonly Vector4 Yard = Hex(0xB9B4A8);
     private static readonly Vector4 Stone = Hex(0x9AA3AD);
     private static readonly Vector4 Course = Hex(0x7D8690);
