@@ -32,7 +32,7 @@ public sealed partial class GameManager
         if (level < 1)
         {
             Log.Warning($"stored level {level} is out of range; it is now 1");
-            Scene.Context.Prefs.SetInt("LEVEL", 1);
+            prefs.SetLevel(1);
         }
     }
 

@@ -225,7 +225,7 @@ public sealed class RewardTests
         using (var ahead = GameSession.Start(store => store.SetString(RewardService.StateKey, ClaimedOn(Monday.AddDays(10), streak: 4))))
         {
             Clock(ahead, Monday);
-            var unit = RewardHub.CoinUnit();
+            var unit = RewardHub.CoinUnit(ahead.Prefs);
             Assert.Equal((unit, 1f), ClaimThroughHud(ahead));
             Assert.Equal((0f, 0f), ClaimThroughHud(ahead));
             Assert.Single(ahead.Host.Context.Log.Tail, l => l.Contains("taken as a clock error", StringComparison.Ordinal));
@@ -241,7 +241,7 @@ public sealed class RewardTests
         // A clock in the year 10000 has no date: the panel opens and offers nothing.
         game.Host.Context.WallClock = new PastTheCalendar();
         Assert.Equal((0f, 0f), ClaimThroughHud(game));
-        RewardHub.Instance!.Refresh();
+        game.Get<RewardHub>().Refresh();
         Assert.False(game.Scene.Find("DailyBadge")!.ActiveInHierarchy);
         Assert.Equal(0, game.Host.Exceptions);
     }

@@ -51,7 +51,7 @@ public sealed class ScriptedPlayTests
 
         // The HUD reads top to bottom: the day above the buy button's price.
         var hud = end["texts"]!.AsArray().Select(static t => (string)t!).ToList();
-        Assert.True(hud.IndexOf(game.GM.WaveText!.Text) < hud.IndexOf(game.GM.SpawnTurretText!.Text), string.Join(" | ", hud));
+        Assert.True(hud.IndexOf(game.GM.Hud!.WaveText!.Text) < hud.IndexOf(game.GM.Hud!.SpawnTurretText!.Text), string.Join(" | ", hud));
         Assert.Equal(["StoreButton", "BuyButton", "SkillsButton"], end["controls"]!.AsArray().Select(static c => (string)c!).Where(static n => n.EndsWith("Button", StringComparison.Ordinal)).TakeLast(3));
     }
 
