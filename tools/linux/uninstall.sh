@@ -39,4 +39,11 @@ for size in 64 128 256; do
 done
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$share/applications" 2>/dev/null || true
 command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$share/icons/hicolor" 2>/dev/null || true
+# Caches that indexed nothing but this game go with it.
+if [ -z "$(find "$share/applications" -name '*.desktop' 2>/dev/null | head -n 1)" ]; then
+  rm -f "$share/applications/mimeinfo.cache"
+fi
+if [ -z "$(find "$share/icons/hicolor" -type f ! -name icon-theme.cache 2>/dev/null | head -n 1)" ]; then
+  rm -f "$share/icons/hicolor/icon-theme.cache"
+fi
 echo "Gatehold is removed from $game (saves and settings are kept)"
