@@ -26,7 +26,7 @@ public sealed class PauseMenu : Component
     public bool CanRestart =>
         Scene.Pause.HoldsOnly(PauseReason.Menu)
         && GetService<GameManager>() is { } gm && gm.MainState.Shows(MainScreen.Main)
-        && GetService<PlayerPreferences>()?.GetTutorial() == 1;
+        && gm.Preferences != null && gm.Tutorial.MayUseEverything;
 
     protected override void OnCreate() => Scene.Services.Add(this);
 
