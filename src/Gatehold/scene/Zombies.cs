@@ -34,6 +34,9 @@ internal static class Zombies
         return list;
     }
 
+    /// <summary>A zombie of one kind (an index into the kinds, as <see cref="Templates"/> lists them).</summary>
+    public static GameObject Zombie(int kind) => Make(Kinds[kind]);
+
     private static GameObject Make(Kind k)
     {
         // Bullets aim at scale.y + [0, 0.3] above the root: at about 40% of the body's height.
