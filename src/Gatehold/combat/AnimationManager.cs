@@ -12,7 +12,6 @@ public sealed class AnimationManager : Component
         Boss = 2,
     }
 
-    public static AnimationManager? Instance;
 
     /// <summary>The names of the effects' factories, indexed by <see cref="AnimType"/>.</summary>
     public string?[] Anims = new string?[3];
@@ -32,13 +31,10 @@ public sealed class AnimationManager : Component
         return effect;
     }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Scene.Services.Add(this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
     }
 }

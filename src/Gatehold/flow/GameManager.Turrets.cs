@@ -55,7 +55,7 @@ public sealed partial class GameManager : ISceneEnding
             UpdateGUI();
         }
 
-        var tm = TutorialManager.Instance;
+        var tm = GetService<TutorialManager>();
         if (tutorial && tm != null)
         {
             if (slot != null && Slots.Length > 1 && slot == Slots[1])
@@ -325,7 +325,7 @@ public sealed partial class GameManager : ISceneEnding
 
         Scene.Factories.Prepare(SceneSetup.Templates.BulletName, ShotCopies);
         Scene.Factories.Prepare(SceneSetup.Effects.HitTextName, HitNumberCopies);
-        var effects = AnimationManager.Instance?.Anims;
+        var effects = GetService<AnimationManager>()?.Anims;
         Prepare(Effect(effects, AnimationManager.AnimType.Coin), CoinBurstCopies);
         Prepare(Effect(effects, AnimationManager.AnimType.LevelUp), BigEffectCopies);
         Prepare(Effect(effects, AnimationManager.AnimType.Boss), BigEffectCopies);

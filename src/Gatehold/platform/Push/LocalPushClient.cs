@@ -45,10 +45,18 @@ public interface IPushClient
 /// Push messages on this machine: the install's registration token is made once and kept in the store;
 /// messages are JSON files dropped into the <c>inbox</c> folder of the data folder
 /// (<c>{"from": "...", "title": "...", "body": "..."}</c>). A watch on a pool thread looks at the folder
-/// every couple of seconds, so no frame waits for the disk; each file is reported once and moved to
-/// <c>inbox/read</c>, or, when it is not a message (too large, binary, not JSON, no sender), logged and
-/// moved to <c>inbox/rejected</c>. A file is never read into memory beyond <see cref="MaxBytes"/>.
-/// Handlers are called on the watch's thread: they must only log.
+/// every couple of seconds, so no frame waits for the disk. Each file is first claimed: renamed, in one
+/// atomic step, into the private folder <c>inbox/claimed</c>, so whatever a sender does at the name
+/// afterwards (a newer message renamed over it, a link put in its place) is a new file for the next look.
+/// The claimed file is opened without following a link, checked to be a regular file on the open handle
+/// and read from it, never beyond <see cref="MaxBytes"/> (<see cref="PlainFile"/>: a fifo or a device never
+/// blocks the watch); then it is moved to <c>inbox/read</c> and reported once, or, when it is not a message
+/// (a link, a fifo, too large, binary, not JSON, no sender), logged and moved to <c>inbox/rejected</c>. A
+/// claimed file left by a run that was killed is finished at the next start; a message is reported only
+/// once it has been moved to <c>read</c>, so never twice. An inbox, or one of its folders, that is a link
+/// (it would lead out of the data folder, or back into it) is refused with one log line: no messages that
+/// run. Handlers are called on the watch's thread: they must only log. Ending the client never waits for a
+/// look under way; one stuck in the file system is left behind.
 /// </summary>
 public sealed class LocalPushClient : IPushClient, IDisposable
 {
@@ -57,7 +65,10 @@ public sealed class LocalPushClient : IPushClient, IDisposable
     public const string ReadFolder = "read";
     public const string RejectedFolder = "rejected";
 
-    /// <summary>The largest message file read; a larger one is rejected unread.</summary>
+    /// <summary>Where a message waits while it is read (renamed there from the inbox first).</summary>
+    public const string ClaimedFolder = "claimed";
+
+    /// <summary>The largest message file read; a larger one is rejected.</summary>
     public const int MaxBytes = 16 * 1024;
 
     public const int MaxFieldLength = 200;
@@ -68,9 +79,11 @@ public sealed class LocalPushClient : IPushClient, IDisposable
     private readonly GameLog log;
     private readonly HashSet<string> stuck = new(StringComparer.Ordinal);
     private readonly Timer? timer;
+    private readonly TimeSpan every;
     private EventHandler<PushTokenEventArgs>? tokenHandlers;
     private bool tokenOwed;
-    private bool disposed;
+    private volatile bool disposed;
+    private bool watching;
 
     /// <summary>Reads or makes the token (on the caller's thread, as the store wants) and starts the inbox watch.</summary>
     /// <param name="inbox">The inbox folder, or null for no messages (a run without a data folder).</param>
@@ -84,30 +97,21 @@ public sealed class LocalPushClient : IPushClient, IDisposable
             store.SetString(TokenKey, Token);
         }
 
-        if (inbox == null)
+        // Without an inbox (none, or refused) the watch still delivers the token.
+        if (inbox != null && MakeFolders(inbox))
         {
-            return;
-        }
-
-        try
-        {
-            Directory.CreateDirectory(inbox);
             Inbox = inbox;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            log.Warning($"push: the inbox folder cannot be made ({e.Message}); no push messages this run");
-            return;
+            watching = true;
         }
 
-        var every = pollEvery ?? TimeSpan.FromSeconds(2);
-        timer = new Timer(_ => Poll(), null, TimeSpan.FromMilliseconds(500), every);
+        every = pollEvery ?? TimeSpan.FromSeconds(2);
+        timer = new Timer(_ => Tick(), null, TimeSpan.FromMilliseconds(500), Timeout.InfiniteTimeSpan);
     }
 
     /// <summary>The install's registration token (a secret: never log it, see <see cref="Mask"/>).</summary>
     internal string Token { get; }
 
-    /// <summary>The folder watched for messages, or null.</summary>
+    /// <summary>The folder watched for messages, or null (no data folder, or an inbox refused).</summary>
     public string? Inbox { get; }
 
     public event EventHandler<PushTokenEventArgs>? TokenReceived
@@ -149,112 +153,281 @@ public sealed class LocalPushClient : IPushClient, IDisposable
     {
         lock (gate)
         {
+            Look();
+        }
+    }
+
+    /// <summary>Stops the watch at once: a look under way is not waited for (it stops before its next file).</summary>
+    public void Dispose()
+    {
+        disposed = true;
+        timer?.Dispose();
+    }
+
+    private static bool IsToken(string s) => s.Length == TokenLength && s.All(char.IsAsciiHexDigitLower);
+
+    /// <summary>The watch's turn: a look unless one is under way (never two at once), then the next turn.</summary>
+    private void Tick()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        if (Monitor.TryEnter(gate))
+        {
+            try
+            {
+                Look();
+            }
+            finally
+            {
+                Monitor.Exit(gate);
+            }
+        }
+
+        try
+        {
+            if (!disposed)
+            {
+                timer?.Change(every, Timeout.InfiniteTimeSpan);
+            }
+        }
+        catch (ObjectDisposedException)
+        {
+            // Ended meanwhile.
+        }
+    }
+
+    /// <summary>Under the gate.</summary>
+    private void Look()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        if (tokenOwed && tokenHandlers != null)
+        {
+            tokenOwed = false;
+            Raise(() => tokenHandlers?.Invoke(this, new PushTokenEventArgs(Token)));
+        }
+
+        if (!watching || Inbox == null)
+        {
+            return;
+        }
+
+        if (FolderRefusal(Inbox) is { } refusal)
+        {
+            watching = false;
+            log.Warning($"push: {refusal}; no more push messages this run");
+            return;
+        }
+
+        var claimed = Path.Combine(Inbox, ClaimedFolder);
+
+        // Left by a run that ended before it finished them.
+        foreach (var path in Entries(claimed))
+        {
             if (disposed)
             {
                 return;
             }
 
-            if (tokenOwed && tokenHandlers != null)
-            {
-                tokenOwed = false;
-                Raise(() => tokenHandlers?.Invoke(this, new PushTokenEventArgs(Token)));
-            }
-
-            if (Inbox != null)
-            {
-                ReadInbox(Inbox);
-            }
-        }
-    }
-
-    public void Dispose()
-    {
-        lock (gate)
-        {
-            disposed = true;
-            timer?.Dispose();
-        }
-    }
-
-    private static bool IsToken(string s) => s.Length == TokenLength && s.All(char.IsAsciiHexDigitLower);
-
-    private void ReadInbox(string inbox)
-    {
-        string[] files;
-        try
-        {
-            files = Directory.GetFiles(inbox);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return;
+            Finish(path);
         }
 
-        Array.Sort(files, StringComparer.Ordinal);
-        foreach (var path in files)
+        foreach (var path in Entries(Inbox))
         {
             var name = Path.GetFileName(path);
-            if (name.StartsWith('.') || name.EndsWith(".tmp", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".part", StringComparison.OrdinalIgnoreCase) || stuck.Contains(name))
+            if (name.StartsWith('.') || name.EndsWith(".tmp", StringComparison.OrdinalIgnoreCase) || name.EndsWith(".part", StringComparison.OrdinalIgnoreCase))
             {
                 continue; // hidden, or still being written by its sender
             }
 
-            var message = Read(path, out var why);
-            if (message != null)
+            if (disposed)
             {
-                Raise(() => MessageReceived?.Invoke(this, message));
-                MoveAside(inbox, path, ReadFolder);
+                return;
             }
-            else
+
+            var taken = Claim(path, claimed);
+            if (taken != null)
             {
-                log.Warning($"push: the inbox file '{Clean(name)}' is not a message ({why}); moved to {InboxFolder}/{RejectedFolder}");
-                MoveAside(inbox, path, RejectedFolder);
+                Finish(taken);
             }
         }
+    }
+
+    /// <summary>Makes the inbox and its folders; false with one log line when one of them is refused.</summary>
+    private bool MakeFolders(string inbox)
+    {
+        try
+        {
+            foreach (var folder in Folders(inbox))
+            {
+                if (PlainFile.IsLink(folder))
+                {
+                    break; // said below
+                }
+
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            log.Warning($"push: the inbox folder cannot be made ({e.Message}); no push messages this run");
+            return false;
+        }
+
+        if (FolderRefusal(inbox) is { } refusal)
+        {
+            log.Warning($"push: {refusal}; no push messages this run");
+            return false;
+        }
+
+        return true;
+    }
+
+    private static string[] Folders(string inbox) =>
+        [inbox, Path.Combine(inbox, ClaimedFolder), Path.Combine(inbox, ReadFolder), Path.Combine(inbox, RejectedFolder)];
+
+    /// <summary>Why the inbox cannot be used as it stands (one of its folders a link or not a folder), or null.</summary>
+    private static string? FolderRefusal(string inbox)
+    {
+        foreach (var folder in Folders(inbox))
+        {
+            if (PlainFile.IsLink(folder))
+            {
+                return $"the inbox folder '{folder}' is a link (it could lead out of the data folder); it is not followed";
+            }
+
+            if (!PlainFile.IsPlainFolder(folder))
+            {
+                return $"the inbox folder '{folder}' is not a folder";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The entries of a folder other than its own folders (files, links, fifos, ...), in name order.</summary>
+    private static List<string> Entries(string folder)
+    {
+        var found = new List<string>();
+        try
+        {
+            foreach (var e in new DirectoryInfo(folder).EnumerateFileSystemInfos())
+            {
+                var realFolder = (e.Attributes & FileAttributes.Directory) != 0 && (e.Attributes & FileAttributes.ReparsePoint) == 0;
+                if (!realFolder)
+                {
+                    found.Add(e.FullName);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Looked at again next time.
+        }
+
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
+    /// <summary>Renames the inbox entry into the claimed folder (one atomic step); its new path, or null when it went or cannot be moved.</summary>
+    private string? Claim(string path, string claimed)
+    {
+        var name = Path.GetFileName(path);
+        if (stuck.Contains(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            var to = FreeName(claimed, name);
+
+            // A rename, never a copy or a link and a delete: the entry at the name is taken as it is at
+            // this moment, and the name is free for the sender's next file at once.
+            Rename(path, to);
+            return to;
+        }
+        catch (FileNotFoundException)
+        {
+            return null; // taken back by its sender
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stuck.Add(path);
+            log.Warning($"push: the inbox file '{Clean(name)}' cannot be taken in ({e.Message}); it is skipped from now on");
+            return null;
+        }
+    }
+
+    /// <summary>Reads a claimed file from its open handle, moves it to read or rejected, and then reports it.</summary>
+    private void Finish(string claimedPath)
+    {
+        if (stuck.Contains(claimedPath))
+        {
+            return;
+        }
+
+        var name = Path.GetFileName(claimedPath);
+        var message = Read(claimedPath, out var why);
+        if (!MoveAside(claimedPath, message != null ? ReadFolder : RejectedFolder))
+        {
+            return;
+        }
+
+        if (message != null)
+        {
+            Raise(() => MessageReceived?.Invoke(this, message));
+        }
+        else
+        {
+            log.Warning($"push: the inbox file '{Clean(name)}' is not a message ({why}); moved to {InboxFolder}/{RejectedFolder}");
+        }
+    }
+
+    /// <summary>Renames the entry itself (a link as a link: the runtime's folder move for a link to a folder).</summary>
+    private static void Rename(string from, string to)
+    {
+        if (Directory.Exists(from))
+        {
+            Directory.Move(from, to);
+        }
+        else
+        {
+            File.Move(from, to, overwrite: true);
+        }
+    }
+
+    /// <summary>A free name for <paramref name="name"/> in <paramref name="dir"/> (NAME-1.EXT, NAME-2.EXT, ... when taken).</summary>
+    private static string FreeName(string dir, string name)
+    {
+        var to = Path.Combine(dir, name);
+        for (var i = 1; Taken(to); i++)
+        {
+            to = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(name)}-{i}{Path.GetExtension(name)}");
+        }
+
+        return to;
+
+        static bool Taken(string path) => File.Exists(path) || Directory.Exists(path) || PlainFile.IsLink(path);
     }
 
     /// <summary>The message in the file, or null with the reason it is not one.</summary>
     private static PushMessageEventArgs? Read(string path, out string why)
     {
-        byte[] bytes;
-        int length;
-        try
+        var file = PlainFile.Read(path, MaxBytes);
+        if (!file.Read)
         {
-            var info = new FileInfo(path);
-            if (info.LinkTarget != null)
-            {
-                why = "a link, not a file";
-                return null;
-            }
-
-            if (info.Length > MaxBytes)
-            {
-                why = $"{info.Length} bytes, more than {MaxBytes}";
-                return null;
-            }
-
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            bytes = new byte[MaxBytes + 1];
-            length = 0;
-            int n;
-            while (length < bytes.Length && (n = stream.Read(bytes, length, bytes.Length - length)) > 0)
-            {
-                length += n;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            why = $"cannot be read: {e.Message}";
+            why = file.Why;
             return null;
         }
 
-        if (length > MaxBytes)
-        {
-            why = $"more than {MaxBytes} bytes";
-            return null;
-        }
-
-        var span = bytes.AsSpan(0, length);
+        var span = UserSettingsFile.WithoutByteOrderMark(file.Span);
         if (span.IndexOf((byte)0) >= 0)
         {
             why = "binary";
@@ -326,26 +499,21 @@ public sealed class LocalPushClient : IPushClient, IDisposable
         return sb.ToString();
     }
 
-    private void MoveAside(string inbox, string path, string folder)
+    /// <summary>Moves a claimed file to read or rejected; false (logged once) when it cannot be, and it stays claimed.</summary>
+    private bool MoveAside(string claimedPath, string folder)
     {
-        var name = Path.GetFileName(path);
+        var name = Path.GetFileName(claimedPath);
         try
         {
-            var dir = Path.Combine(inbox, folder);
-            Directory.CreateDirectory(dir);
-            var to = Path.Combine(dir, name);
-            for (var i = 1; File.Exists(to) || Directory.Exists(to); i++)
-            {
-                to = Path.Combine(dir, $"{Path.GetFileNameWithoutExtension(name)}-{i}{Path.GetExtension(name)}");
-            }
-
-            File.Move(path, to);
+            Rename(claimedPath, FreeName(Path.Combine(Inbox!, folder), name));
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Left where it is; reported once, not at every look.
-            stuck.Add(name);
-            log.Warning($"push: the inbox file '{Clean(name)}' cannot be moved aside ({e.Message}); it is skipped from now on");
+            // Left claimed, and not reported: tried again at the next start.
+            stuck.Add(claimedPath);
+            log.Warning($"push: the inbox file '{Clean(name)}' cannot be moved aside ({e.Message}); it is skipped until the next start");
+            return false;
         }
     }
 
