@@ -139,6 +139,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
         AssignTurrets(prefs.Load());
         OfferPendingLevelUp(prefs);
+        GetService<Gatehold.Shell.StartCard>()?.OpenIfAsked();
     }
 
     public void StartgameAfterTutorial()
