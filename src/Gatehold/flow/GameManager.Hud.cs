@@ -114,7 +114,7 @@ public sealed partial class GameManager : Component, IReportContributor
         MendStoredProgress(prefs);
         FollowPauseOwner();
         PrepareKeptCopies();
-        if (prefs.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             StartSpawners();
         }
@@ -300,7 +300,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
     public void OpenShop()
     {
-        if (Prefs.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             OpenBottom(false, true);
         }
@@ -310,7 +310,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
     public void OpenSkills()
     {
-        if (Prefs.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             OpenBottomSkills(false, true);
         }
