@@ -64,7 +64,7 @@ public sealed class MapManager : Component, IReportContributor
             return;
         }
 
-        if (GetService<Gatehold.Rewards.AdController>() is { AdOnScreen: true })
+        if (GetService<Gatehold.Platform.Ads.IAdScreen>() is { AdOnScreen: true })
         {
             StartRoutine(ChangeMapAfterAd());
             return;
@@ -75,7 +75,7 @@ public sealed class MapManager : Component, IReportContributor
 
     private IEnumerator<Wait> ChangeMapAfterAd()
     {
-        while (GetService<Gatehold.Rewards.AdController>() is { AdOnScreen: true })
+        while (GetService<Gatehold.Platform.Ads.IAdScreen>() is { AdOnScreen: true })
         {
             yield return Wait.NextFrame;
         }

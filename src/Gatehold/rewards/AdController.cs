@@ -10,7 +10,7 @@ namespace Gatehold.Rewards;
 /// check once the SDK has reported both the earned reward and the end of the ad, in either order.
 /// The SDK's handlers only set the two flags and start new loads.
 /// </summary>
-public sealed class AdController : Component
+public sealed class AdController : Component, IAdScreen
 {
     // What the game's own SDK pays for a watched ad, and its log line.
     private const string OurRewardLine = "HandleRewardedAdRewarded event received for 1 reward";
@@ -59,7 +59,11 @@ public sealed class AdController : Component
     /// <summary>A full-screen ad is on screen (opened and not yet closed or failed).</summary>
     public bool AdOnScreen { get; private set; }
 
-    protected override void OnCreate() => Scene.Services.Add(this);
+    protected override void OnCreate()
+    {
+        Scene.Services.Add(this);
+        Scene.Services.Add<IAdScreen>(this);
+    }
 
     protected override void OnStart()
     {
@@ -98,7 +102,8 @@ public sealed class AdController : Component
                 Close = false;
             }
         }
-    }
+        Scene.Services.Remove(this);
+        Scene.Services.Remove<IAdScreen>(this);
 
     protected override void OnDestroyed()
     {
