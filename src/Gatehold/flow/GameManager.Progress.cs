@@ -32,7 +32,7 @@ public sealed partial class GameManager
         if (level < 1)
         {
             Log.Warning($"stored level {level} is out of range; it is now 1");
-            Scene.Context.Prefs.SetInt("LEVEL", 1);
+            prefs.SetLevel(1);
         }
     }
 
@@ -44,7 +44,7 @@ public sealed partial class GameManager
 
     /// <summary>A level-up left waiting (a full bar from the last run) is offered by the HUD's button.</summary>
     private void OfferPendingLevelUp(PlayerPreferences prefs) =>
-        ShowOrHideLevelUpButton(prefs.GetTutorial() == 1 && prefs.GetExp() >= prefs.GetExpByLevel());
+        ShowOrHideLevelUpButton(Tutorial.MayUseEverything && prefs.GetExp() >= prefs.GetExpByLevel());
 
     private void ContributeProgress(JsonObject report)
     {
@@ -68,6 +68,12 @@ public sealed partial class GameManager
             _ => "none",
         };
         report["dropsShown"] = DropsShown;
+        report["castle"] = TotalCastleHealth > 0f ? MathF.Round(Math.Clamp(CastleHealth / TotalCastleHealth, 0f, 1f), 4) : 0f;
+        report["light"] = DirectionalLight == null ? null : Finite(MathF.Round(DirectionalLight.Intensity, 4));
+        var toast = GetService<HudView>()?.Toast;
+        report["toast"] = toast == null || toast.LastText.Length == 0
+            ? null
+            : new JsonObject { ["text"] = toast.LastText, ["age"] = MathF.Round(toast.Age, 3) };
     }
 
     // JSON has no NaN or infinity; the report says null for such a value.

@@ -2,13 +2,12 @@ using Gatehold.Progress;
 
 namespace Gatehold.Flow;
 
-/// <summary>The level-up and Rage buttons the progress setters drive.</summary>
+/// <summary>The level-up and Rage buttons the progress rules drive.</summary>
 public sealed partial class GameManager
 {
     /// <summary>The glow of the ready Rage button.</summary>
     public GameObject? RageModeEffectUI;
 
-    public UiImage? RageModeSlider;
 
     /// <summary>
     /// The experience reached its need: once the tutorial is over, level up and open the level-up panel.
@@ -17,7 +16,7 @@ public sealed partial class GameManager
     public void LevelUpButtonClick()
     {
         var prefs = Preferences;
-        if (prefs == null || prefs.GetTutorial() != 1)
+        if (prefs == null || !Tutorial.MayUseEverything)
         {
             return;
         }

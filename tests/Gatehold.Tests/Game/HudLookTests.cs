@@ -216,8 +216,8 @@ public sealed class HudLookTests
 
         // The HUD: coins, the buy price, the zombie's health.
         game.GM.UpdateGUI();
-        Assert.Equal($"2{separator}345M", game.GM.Coin!.Text);
-        Assert.Matches(grouped, game.GM.SpawnTurretText!.Text);
+        Assert.Equal($"2{separator}345M", game.GM.Hud!.Coin!.Text);
+        Assert.Matches(grouped, game.GM.Hud!.SpawnTurretText!.Text);
 
         // Hit numbers.
         Zombie(game).HitHealth(1500f);

@@ -17,6 +17,7 @@ public sealed class ProgressSceneTests : IDisposable
 
     private static void Build(Scene scene)
     {
+        scene.Create<PlayerPreferences>("PlayerPreferences");
         var gm = scene.Create<GameManager>("Gamemanager");
         var screens = scene.CreateObject("MainState");
         for (var i = 0; i < 12; i++)
@@ -26,9 +27,9 @@ public sealed class ProgressSceneTests : IDisposable
 
         gm.MainState = screens.AddComponent<ScreenSwitcher>();
         gm.StartGame = true;
-        var hud = scene.CreateObject("Hud");
-        gm.WaveText = hud.AddComponent<UiText>();
-        scene.Create<PlayerPreferences>("PlayerPreferences");
+        var hud = scene.CreateObject("Hud").AddComponent<HudView>();
+        hud.WaveText = hud.GameObject.AddComponent<UiText>();
+        gm.Hud = hud;
     }
 
     private GameHost StartHost() => GameHost.Start(new HostOptions { Scenes = Scenes, Scene = SceneName, DataDir = dir });
@@ -51,7 +52,7 @@ public sealed class ProgressSceneTests : IDisposable
         Assert.Equal(3, prefs.GetWave());
         Assert.Equal(3, prefs.GetMaxWave());
         Assert.Equal(22f, prefs.GetTotalDiamond());
-        Assert.Equal("Day 3", gm.WaveText!.Text);
+        Assert.Equal("Day 3", gm.Hud!.WaveText!.Text);
 
         host.RunSeconds(2f);
         gm.PauseGame();

@@ -87,7 +87,7 @@ public sealed class RewardFlowTests
         KillZombie(game);
         Assert.True(button.Interactable);
         Assert.True(gm.RageModeEffectUI.ActiveSelf);
-        Assert.Equal(1f, gm.RageModeSlider!.FillAmount);
+        Assert.Equal(1f, gm.Hud!.RageModeSlider!.FillAmount);
 
         var flashes = game.Scene.PostEffects.FlashCount;
         PressInOneFrame(game, "RageButton", 3);
@@ -103,14 +103,14 @@ public sealed class RewardFlowTests
 
         game.Host.RunSeconds(10f);
         var left = gm.RageTimeLeft;
-        var fill = gm.RageModeSlider.FillAmount;
+        var fill = gm.Hud!.RageModeSlider!.FillAmount;
         Assert.InRange(left, 19.5f, 20f);
         Assert.InRange(fill, 0.01f, 0.99f);
 
         gm.PauseGame();
         game.Host.RunSeconds(20f);
         Assert.Equal(left, gm.RageTimeLeft);
-        Assert.Equal(fill, gm.RageModeSlider.FillAmount);
+        Assert.Equal(fill, gm.Hud!.RageModeSlider!.FillAmount);
         gm.ResumeGame();
 
         game.Host.RunSeconds(19.5f);
@@ -121,7 +121,7 @@ public sealed class RewardFlowTests
         Assert.False(gm.RageModeEffectGO.Exists());
         Assert.Null(gm.RageModeMaterialContent.Overlays[0]);
         Assert.False(button.Interactable);
-        Assert.Equal(0f, gm.RageModeSlider.FillAmount);
+        Assert.Equal(0f, gm.Hud!.RageModeSlider!.FillAmount);
         Assert.Equal(0, game.Host.Exceptions);
     }
 
@@ -397,8 +397,8 @@ public sealed class RewardFlowTests
         game.Host.RunSeconds(1f);
         var gm = game.GM;
         Assert.Equal(0, game.Host.Exceptions);
-        Assert.InRange(gm.ExpSlider!.FillAmount, 0f, 1f);
-        Assert.InRange(gm.RageModeSlider!.FillAmount, 0f, 1f);
+        Assert.InRange(gm.Hud!.ExpSlider!.FillAmount, 0f, 1f);
+        Assert.InRange(gm.Hud!.RageModeSlider!.FillAmount, 0f, 1f);
         Assert.True(float.IsFinite(game.Prefs.GetExp()) && game.Prefs.GetExp() >= 0f);
         Assert.True(float.IsFinite(game.Prefs.GetRageExp()) && game.Prefs.GetRageExp() >= 0f);
         Assert.InRange(game.Prefs.GetLevel(), 1, int.MaxValue);
@@ -447,7 +447,7 @@ public sealed class RewardFlowTests
         game.TapUi(LocalPurchases.ConfirmButtonName);
         game.Host.Step();
         Assert.Equal(diamonds + 50f, game.Prefs.GetTotalDiamond());
-        Assert.Equal(Gatehold.Flow.GameManager.FloatText(diamonds + 50f), game.GM.Diamond!.Text);
+        Assert.Equal(Gatehold.Flow.GameManager.FloatText(diamonds + 50f), game.GM.Hud!.Diamond!.Text);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(1f, game.Scene.Time.TimeScale);
         Assert.True(game.Scene.Log.Contains("purchase dev.diamonds.50 paid"));

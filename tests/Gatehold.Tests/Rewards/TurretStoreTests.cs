@@ -88,7 +88,7 @@ public sealed class TurretStoreTests
         var level2 = rows[1];
         Assert.Equal("470", PriceOf(level1, 0));
         Assert.Equal("1.010K", PriceOf(level2, 0));
-        Assert.Equal("1.010K", game.GM.SpawnTurretText!.Text);
+        Assert.Equal("1.010K", game.GM.Hud!.SpawnTurretText!.Text);
 
         var before = Turrets(game);
         Press(game, level2.Buttons[0]);
@@ -100,7 +100,7 @@ public sealed class TurretStoreTests
 
         // A fifth more, in the row and on the HUD's buy button alike; the level-1 row keeps its own counter.
         Assert.Equal("1.212K", PriceOf(level2, 0));
-        Assert.Equal("1.212K", game.GM.SpawnTurretText.Text);
+        Assert.Equal("1.212K", game.GM.Hud!.SpawnTurretText!.Text);
         Assert.Equal("470", PriceOf(level1, 0));
         Press(game, level1.Buttons[0]);
         Assert.Equal("564", PriceOf(level1, 0));

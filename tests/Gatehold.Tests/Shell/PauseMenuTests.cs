@@ -107,7 +107,7 @@ public sealed class PauseMenuTests
         settings.Changed += () => changes++;
         using var game = GameSession.Start(s => s.SetFloat(Gatehold.Progress.PlayerPreferences.TOTALCOIN, 2345678f), settings: settings);
         game.GM.UpdateGUI();
-        Assert.Equal("2.345M", game.GM.Coin!.Text);
+        Assert.Equal("2.345M", game.GM.Hud!.Coin!.Text);
 
         Press(game, GameKey.Escape);
         game.TapUi("SettingsButton");
@@ -120,7 +120,7 @@ public sealed class PauseMenuTests
         Assert.True(settings.ReducedMotion);
         Assert.Equal(",", settings.NumberSeparator);
         Assert.Equal(4, changes);
-        Assert.Equal("2,345M", game.GM.Coin.Text);
+        Assert.Equal("2,345M", game.GM.Hud!.Coin!.Text);
         Assert.Equal("Volume: 70%", game.Scene.Find("VolumeValue")!.GetComponent<Gatehold.Platform.Ui.UiText>()!.Text);
 
         // The menu keeps the game paused while the settings are open; resuming closes both.

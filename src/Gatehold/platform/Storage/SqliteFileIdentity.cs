@@ -22,8 +22,9 @@ internal static partial class SqliteFileIdentity
         {
             return File.Exists(path) ? File.GetCreationTimeUtc(path) : DateTime.MinValue;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
+            // A time the runtime cannot represent (a file made with the clock past the year 9999) is no stamp.
             return DateTime.MinValue;
         }
     }
