@@ -102,12 +102,12 @@ public sealed class AdController : Component, IAdScreen
                 Close = false;
             }
         }
-        Scene.Services.Remove(this);
-        Scene.Services.Remove<IAdScreen>(this);
+    }
 
     protected override void OnDestroyed()
     {
         Scene.Services.Remove(this);
+        Scene.Services.Remove<IAdScreen>(this);
 
         // The scene ends: the ads of this controller report nothing more.
         Interstitial?.Destroy();
