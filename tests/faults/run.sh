@@ -157,5 +157,7 @@ cli_case 2 --headless --report /proc/nowhere/r.json --data-dir "$WORK/c"
 cli_case 2 --headless --report "$WORK" --data-dir "$WORK/c"
 cli_case 3 --headless --data-dir /proc/nowhere
 
+. tests/faults/files.sh
+
 echo "== $PASS checks held, $FAIL failed"
 [ "$FAIL" -eq 0 ]
