@@ -30,7 +30,7 @@ internal static class FrameCost
             }
 
             using var host = GameHost.Start(new HostOptions { Scenes = Gatehold.SceneSetup.GameScenes.Catalog(), DataDir = dir, Seed = 1 });
-            var gm = Flow.GameManager.Instance!;
+            var gm = host.GetService<Flow.GameManager>()!;
             foreach (var slot in gm.ActiveSlots)
             {
                 gm.SpawnTurretObj(gm.Turrets[7], slot, false)!.GetComponent<Combat.TurretInfo>()!.Fire = true;
@@ -45,7 +45,7 @@ internal static class FrameCost
 
             var wall = Stopwatch.StartNew();
             host.RunSeconds(seconds);
-            Console.WriteLine($"full board at day 8: wall {wall.Elapsed.TotalSeconds:F2} s for {seconds} s of game time; {gm.Kills} kills, day {PlayerPreferences.Instance!.GetWave()}");
+            Console.WriteLine($"full board at day 8: wall {wall.Elapsed.TotalSeconds:F2} s for {seconds} s of game time; {gm.Kills} kills, day {host.GetService<PlayerPreferences>()!.GetWave()}");
             Console.WriteLine(host.BuildReport().ToJsonString());
         }
         finally
@@ -72,10 +72,10 @@ internal static class FrameCost
             {
                 bot.Tick();
                 host.Step();
-                var d = PlayerPreferences.Instance!.GetWave();
+                var d = host.GetService<PlayerPreferences>()!.GetWave();
                 if (d != day)
                 {
-                    Console.WriteLine($"{host.GameSeconds,8:F1} s  day {d,3}  highest turret {PlayerPreferences.Instance.GetMaxTurretLevel(),2}");
+                    Console.WriteLine($"{host.GameSeconds,8:F1} s  day {d,3}  highest turret {host.GetService<PlayerPreferences>()!.GetMaxTurretLevel(),2}");
                     day = d;
                 }
             }

@@ -152,7 +152,7 @@ internal static class DrawBench
     private static void FillBoard(GameHost host)
     {
         host.Step(30, 1f / 60f);
-        var gm = GameManager.Instance!;
+        var gm = host.GetService<GameManager>()!;
         var all = gm.Slots.Concat(gm.ActiveSlots).ToArray();
         for (var i = 0; i < all.Length; i++)
         {
@@ -186,7 +186,7 @@ internal static class DrawBench
     /// turn, as a zombie under fire shows them.</summary>
     private static void RaiseHits(GameHost host, int frame, int every = HitEvery)
     {
-        var gm = GameManager.Instance;
+        var gm = host.GetService<GameManager>();
         var template = host.Scene.Resources.Load("HitText");
         if (frame % every != 0 || gm == null || template == null || gm.ActiveSlots.Length == 0)
         {

@@ -10,9 +10,20 @@ internal sealed class FrameRenderer : IDisposable
     private readonly GameLog log;
 
     public FrameRenderer(string fontPath, GameLog log)
+        : this(new TextRenderer(fontPath, log), log)
+    {
+    }
+
+    /// <summary>With the letters' atlases made ahead, beside the window's opening (<see cref="TextRenderer.MakeAtlasesAhead"/>).</summary>
+    public FrameRenderer(Task<TextRenderer.Atlases?> atlases, string fontPath, GameLog log)
+        : this(new TextRenderer(atlases, fontPath, log), log)
+    {
+    }
+
+    private FrameRenderer(TextRenderer text, GameLog log)
     {
         this.log = log;
-        text = new TextRenderer(fontPath, log);
+        this.text = text;
         world = new SceneRenderer(text);
         uiLayer = new UiLayer(text);
         ui = new UiRenderer(text, uiLayer);

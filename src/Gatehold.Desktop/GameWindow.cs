@@ -23,6 +23,11 @@ internal static class GameWindow
     [MethodImpl(MethodImplOptions.NoOptimization)]
     public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version)
     {
+        // The letters' atlases are made on the processor from here on, beside the window's opening and the
+        // game's start; only their textures wait for the window.
+        var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
+        var atlases = TextRenderer.MakeAtlasesAhead(fontPath);
+
         // The game's code compiles on three spare cores from here on, beside the window's opening and the
         // game's start, instead of on the frame thread the first time play reaches it; the settings'
         // serialiser is made ready for the first save.
@@ -89,7 +94,7 @@ internal static class GameWindow
             // Held to the frame rate from the second frame on: with the limit set, the first frame's end
             // waited out the rest of a sixtieth of a second counted from the window's opening.
             Raylib.SetTargetFPS(options.NoVsync ? 0 : 60);
-            using var renderer = new FrameRenderer(Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"), early);
+            using var renderer = new FrameRenderer(atlases, fontPath, early);
             Splash.ShowUntil(starting, scenes, renderer, early);
 
             host = starting.GetAwaiter().GetResult();

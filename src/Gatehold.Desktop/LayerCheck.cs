@@ -21,7 +21,7 @@ internal static class LayerCheck
     /// before each frame's step (it is given the frame's number).</summary>
     public static unsafe Result Run(GameHost host, FrameRenderer renderer, ViewRect view, int frames, Action<int>? beforeStep = null)
     {
-        PlayerPreferences.Instance?.SetTutorial();
+        host.GetService<PlayerPreferences>()?.SetTutorial();
         var bot = new AutoplayBot(host);
         var ui = renderer.UiLayer;
         var labels = renderer.LabelLayer;
@@ -36,7 +36,7 @@ internal static class LayerCheck
             host.Step(1, 1f / 60f);
             if (i % 7 == 3)
             {
-                PlayerPreferences.Instance?.SetTotalCoin(37f);
+                host.GetService<PlayerPreferences>()?.SetTotalCoin(37f);
             }
 
             Raylib.BeginDrawing();

@@ -6,7 +6,7 @@ internal static class NoticeWindow
     public static void Show(string message, float seconds = 8f)
     {
         const int width = 560;
-        const int height = 220;
+        const int height = 260;
         const int size = 20;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "Gatehold");
@@ -44,8 +44,28 @@ internal static class NoticeWindow
     {
         var lines = new List<string>();
         var line = string.Empty;
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var whole in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
+            // A word wider than the window (a folder's path) is broken where it must.
+            var word = whole;
+            while (word.Length > 1 && Raylib.MeasureText(word, size) > width)
+            {
+                var fits = word.Length - 1;
+                while (fits > 1 && Raylib.MeasureText(word[..fits], size) > width)
+                {
+                    fits--;
+                }
+
+                if (line.Length > 0)
+                {
+                    lines.Add(line);
+                    line = string.Empty;
+                }
+
+                lines.Add(word[..fits]);
+                word = word[fits..];
+            }
+
             var next = line.Length == 0 ? word : line + " " + word;
             if (line.Length > 0 && Raylib.MeasureText(next, size) > width)
             {

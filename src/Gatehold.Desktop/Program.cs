@@ -6,20 +6,65 @@ namespace Gatehold.Desktop;
 /// <summary>The executable: reads the command line and runs the game in a window or headless.</summary>
 public static class Program
 {
+    // Where a crash report goes (the run's data folder, once known) and whether the player is at a window.
+    private static string? crashDir;
+    private static bool windowed;
+
     public static int Main(string[] args)
     {
-        string? dataDir = null;
+        // An error on another thread ends the process; it leaves its report first.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error)
+            {
+                Crashed(error, showWindow: false);
+            }
+        };
+
         try
         {
-            return Run(args, ref dataDir);
+            var exit = Run(args, ref crashDir);
+
+            // Progress the store could not write before it closed is lost: the run did not succeed.
+            if (PreferenceStores.ChangesLost is var lost and > 0)
+            {
+                Console.Error.WriteLine($"gatehold: {lost} changes to the player's progress could not be saved and are lost (see the log)");
+                return exit == ExitCodes.Ok ? ExitCodes.Failure : exit;
+            }
+
+            return exit;
         }
         catch (Exception e)
         {
             // The last handler: nothing leaves the process unhandled.
-            var line = $"gatehold: failed with an unexpected error: {e.GetType().Name}: {e.Message}".ReplaceLineEndings(" ");
-            Console.Error.WriteLine(line);
-            LogFailure(dataDir, e);
+            Crashed(e, showWindow: windowed);
             return ExitCodes.Failure;
+        }
+    }
+
+    /// <summary>One line on the console, the whole error in the log, the crash report beside it, and where it is.</summary>
+    private static void Crashed(Exception e, bool showWindow)
+    {
+        var line = $"gatehold: failed with an unexpected error: {e.GetType().Name}: {e.Message}".ReplaceLineEndings(" ");
+        Console.Error.WriteLine(line);
+        LogFailure(crashDir, e);
+        var report = crashDir == null ? null : CrashReport.TryWrite(crashDir, e, VersionText(), DateTime.Now);
+        if (report == null)
+        {
+            return;
+        }
+
+        Console.Error.WriteLine($"gatehold: a crash report is in {report}");
+        if (showWindow && HasDisplay(out _))
+        {
+            try
+            {
+                NoticeWindow.Show($"Gatehold stopped on an unexpected error. A report is in {report} - please send it with a note of what happened.", seconds: 30f);
+            }
+            catch (Exception)
+            {
+                // The console line says it.
+            }
         }
     }
 
@@ -90,6 +135,7 @@ public static class Program
                 return ExitCodes.Environment;
             }
 
+            windowed = true;
             return GameWindow.Run(options, dataDir, scenes, stop, VersionText());
         }
         catch (DataFolderException e)

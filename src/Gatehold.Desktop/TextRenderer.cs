@@ -42,20 +42,24 @@ internal sealed unsafe class TextRenderer : IDisposable
     private long frame;
 
     public TextRenderer(string fontPath, GameLog log)
+        : this(MakeAtlases(fontPath), fontPath, log)
+    {
+    }
+
+    /// <summary>Puts atlases made ahead (<see cref="MakeAtlasesAhead"/>) into textures: the part that needs the window.</summary>
+    public TextRenderer(Task<Atlases?> ahead, string fontPath, GameLog log)
+        : this(ahead.GetAwaiter().GetResult(), fontPath, log)
+    {
+    }
+
+    private TextRenderer(Atlases? made, string fontPath, GameLog log)
     {
         rims = [];
-        if (File.Exists(fontPath))
+        if (made is { } a)
         {
-            var codepoints = Codepoints();
-            var data = File.ReadAllBytes(fontPath);
-            fonts = new Font[AtlasSizes.Length];
-            rims = new Font[AtlasSizes.Length][];
-            var atlases = new Image[AtlasSizes.Length][];
-            for (var i = 0; i < AtlasSizes.Length; i++)
-            {
-                (fonts[i], rims[i], atlases[i]) = LoadWithRims(data, AtlasSizes[i], codepoints);
-            }
-
+            fonts = a.Fonts;
+            rims = a.Rims;
+            var atlases = a.Images;
             ownsFonts = true;
             if (fonts[0].GlyphCount > 0)
             {
@@ -195,6 +199,46 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     /// <summary>The font at one size (its glyphs padded wide enough for the thickest rim) and its rim fonts,
     /// with their atlas pictures (the letters' first, then each rim's) still to be put in textures.</summary>
+    /// <summary>The letters of every atlas size with their rims, made on the processor: fonts whose textures are not made yet, and their pictures.</summary>
+    internal sealed record Atlases(Font[] Fonts, Font[][] Rims, Image[][] Images);
+
+    /// <summary>
+    /// Starts making the atlases on pool threads, one size on each: they need no window, so the window's
+    /// opening and the game's start go on beside them (they were most of the time to the first frame).
+    /// </summary>
+    public static Task<Atlases?> MakeAtlasesAhead(string fontPath) => Task.Run(() => MakeAtlases(fontPath, parallel: true));
+
+    private static Atlases? MakeAtlases(string fontPath) => MakeAtlases(fontPath, parallel: false);
+
+    private static Atlases? MakeAtlases(string fontPath, bool parallel)
+    {
+        if (!File.Exists(fontPath))
+        {
+            return null;
+        }
+
+        var codepoints = Codepoints();
+        var data = File.ReadAllBytes(fontPath);
+        var fonts = new Font[AtlasSizes.Length];
+        var rims = new Font[AtlasSizes.Length][];
+        var atlases = new Image[AtlasSizes.Length][];
+        void Make(int i) => (fonts[i], rims[i], atlases[i]) = LoadWithRims(data, AtlasSizes[i], codepoints);
+        if (parallel)
+        {
+            // The largest size takes longest: it starts first.
+            Parallel.For(0, AtlasSizes.Length, new ParallelOptions { MaxDegreeOfParallelism = AtlasSizes.Length }, k => Make(AtlasSizes.Length - 1 - k));
+        }
+        else
+        {
+            for (var i = 0; i < AtlasSizes.Length; i++)
+            {
+                Make(i);
+            }
+        }
+
+        return new Atlases(fonts, rims, atlases);
+    }
+
     private static (Font Font, Font[] Rims, Image[] Atlases) LoadWithRims(byte[] data, int size, int[] codepoints)
     {
         var pad = (int)MathF.Ceiling(size * 0.1f) + 2;
@@ -222,16 +266,17 @@ internal sealed unsafe class TextRenderer : IDisposable
         };
         var rimFonts = new Font[RimWidths.Length];
         var images = new Image[RimWidths.Length + 1];
+        var bpp = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : atlas.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 0;
+        var dist = bpp == 0 ? [] : DistanceToShapes((byte*)atlas.Data, atlas.Width, atlas.Height, bpp);
         for (var i = 0; i < RimWidths.Length; i++)
         {
-            images[i + 1] = Grow(atlas, MathF.Min(pad - 1, RimWidths[i] * size));
+            images[i + 1] = Grow(atlas, bpp, dist, MathF.Min(pad - 1, RimWidths[i] * size));
             rimFonts[i] = font;
             rimFonts[i].Recs = CopyRecs(recs, codepoints.Length);
         }
 
         // The letters as white of their coverage, as the rims are (the grey channel of the atlas is white).
-        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
-        images[0] = atlas;
+        images[0] = ToRgba(atlas, bpp);
         return (font, rimFonts, images);
     }
 
@@ -370,31 +415,67 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     /// <summary>A copy of a grey-alpha atlas whose shapes are grown by <paramref name="radius"/> pixels
     /// (exact distances, so corners stay round), with a soft edge.</summary>
-    private static Image Grow(Image atlas, float radius)
+    /// <summary>The atlas grown by <paramref name="radius"/> pixels, from its distances to the letters (<see cref="DistanceToShapes"/>).</summary>
+    private static Image Grow(Image atlas, int bpp, float[] dist, float radius)
     {
         var w = atlas.Width;
         var h = atlas.Height;
-        var src = (byte*)atlas.Data;
-        var bpp = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : atlas.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 0;
         var outImg = Raylib.GenImageColor(w, h, new Color(255, 255, 255, 0));
         if (bpp == 0)
         {
             return outImg;
         }
 
-        var dist = DistanceToShapes(src, w, h, bpp);
-        var dst = (byte*)outImg.Data;
-        for (var i = 0; i < w * h; i++)
+        var src = (nint)atlas.Data;
+        var dst = (nint)outImg.Data;
+        Parallel.For(0, h, y =>
         {
-            var own = src[(i * bpp) + bpp - 1] / 255f;
-            var grown = Math.Clamp(radius + 0.5f - MathF.Sqrt(dist[i]), 0f, 1f);
-            dst[(i * 4) + 3] = (byte)(MathF.Max(own, grown) * 255f);
-        }
+            var from = (byte*)src;
+            var to = (byte*)dst;
+            for (var i = y * w; i < (y + 1) * w; i++)
+            {
+                var own = from[(i * bpp) + bpp - 1] / 255f;
+                var grown = Math.Clamp(radius + 0.5f - MathF.Sqrt(dist[i]), 0f, 1f);
+                to[(i * 4) + 3] = (byte)(MathF.Max(own, grown) * 255f);
+            }
+        });
 
         return outImg;
     }
 
-    /// <summary>Squared distance of every pixel to the nearest pixel at least half covered (two passes of the exact 1-D transform).</summary>
+    /// <summary>The atlas as 8-bit RGBA (grey into the three colours), as the library's own conversion makes it, rows in parallel.</summary>
+    private static Image ToRgba(Image atlas, int bpp)
+    {
+        if (bpp != 2)
+        {
+            Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+            return atlas;
+        }
+
+        var w = atlas.Width;
+        var rgba = Raylib.GenImageColor(w, atlas.Height, new Color(0, 0, 0, 0));
+        var src = (nint)atlas.Data;
+        var dst = (nint)rgba.Data;
+        Parallel.For(0, atlas.Height, y =>
+        {
+            var from = (byte*)src;
+            var to = (byte*)dst;
+            for (var i = y * w; i < (y + 1) * w; i++)
+            {
+                var grey = from[i * 2];
+                to[i * 4] = grey;
+                to[(i * 4) + 1] = grey;
+                to[(i * 4) + 2] = grey;
+                to[(i * 4) + 3] = from[(i * 2) + 1];
+            }
+        });
+
+        Raylib.UnloadImage(atlas);
+        return rgba;
+    }
+
+    /// <summary>Squared distance of every pixel to the nearest pixel at least half covered (two passes of the
+    /// exact 1-D transform, the columns and then the rows each spread over the processors).</summary>
     private static float[] DistanceToShapes(byte* src, int w, int h, int bpp)
     {
         const float far = 1e12f;
@@ -405,39 +486,39 @@ internal sealed unsafe class TextRenderer : IDisposable
         }
 
         var n = Math.Max(w, h);
-        var f = new float[n];
-        var outLine = new float[n];
-        var v = new int[n];
-        var z = new float[n + 1];
-        for (var x = 0; x < w; x++)
+        Parallel.For(0, w, () => new Scratch(n), (x, _, t) =>
         {
             for (var y = 0; y < h; y++)
             {
-                f[y] = d[(y * w) + x];
+                t.F[y] = d[(y * w) + x];
             }
 
-            Transform1D(f, h, outLine, v, z);
+            Transform1D(t.F, h, t.Out, t.V, t.Z);
             for (var y = 0; y < h; y++)
             {
-                d[(y * w) + x] = outLine[y];
+                d[(y * w) + x] = t.Out[y];
             }
-        }
 
-        for (var y = 0; y < h; y++)
+            return t;
+        }, static _ => { });
+        Parallel.For(0, h, () => new Scratch(n), (y, _, t) =>
         {
-            for (var x = 0; x < w; x++)
-            {
-                f[x] = d[(y * w) + x];
-            }
-
-            Transform1D(f, w, outLine, v, z);
-            for (var x = 0; x < w; x++)
-            {
-                d[(y * w) + x] = outLine[x];
-            }
-        }
+            Array.Copy(d, y * w, t.F, 0, w);
+            Transform1D(t.F, w, t.Out, t.V, t.Z);
+            Array.Copy(t.Out, 0, d, y * w, w);
+            return t;
+        }, static _ => { });
 
         return d;
+    }
+
+    /// <summary>One thread's lines of the distance transform.</summary>
+    private sealed class Scratch(int n)
+    {
+        public readonly float[] F = new float[n];
+        public readonly float[] Out = new float[n];
+        public readonly int[] V = new int[n];
+        public readonly float[] Z = new float[n + 1];
     }
 
     private static void Transform1D(float[] f, int n, float[] d, int[] v, float[] z)

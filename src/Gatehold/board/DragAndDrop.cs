@@ -48,9 +48,9 @@ public sealed class DragAndDrop : Component
         set => pick = value;
     }
 
-    private static GameManager GM => GameManager.Instance ?? throw new InvalidOperationException("GameManager is not in the scene.");
+    private GameManager GM => GetService<GameManager>() ?? throw new InvalidOperationException("GameManager is not in the scene.");
 
-    private static bool TutorialDone => (PlayerPreferences.Instance?.GetTutorial() ?? 1) == 1;
+    private bool TutorialDone => (GetService<PlayerPreferences>()?.GetTutorial() ?? 1) == 1;
 
     /// <summary>The last object bearing the tag among every hit under the pointer; <paramref name="hits"/> gets all hits.</summary>
     public GameObject? GetClickedObject(out List<RaycastHit> hits, string tag)
@@ -92,9 +92,12 @@ public sealed class DragAndDrop : Component
         spareFlights.Push(new MergeFlight(this));
     }
 
+    // Read every frame: the scene's game manager, kept once found.
+    private GameManager? game;
+
     protected override void OnUpdate()
     {
-        var gm = GameManager.Instance;
+        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
         if (gm == null || !gm.StartGame)
         {
             return;
@@ -300,7 +303,7 @@ public sealed class DragAndDrop : Component
         newInfo.Fire = s.ActiveSlot;
         DefaultPos = turret1.Transform.Position;
         DefaultRot = turret1.Transform.Rotation;
-        var prefs = PlayerPreferences.Instance!;
+        var prefs = GetService<PlayerPreferences>()!;
         if (prefs.GetMaxTurretLevel() < newInfo.Level)
         {
             NewLevelPresentation(gm, turret1, turret2, NewTurret, newInfo);
@@ -313,7 +316,7 @@ public sealed class DragAndDrop : Component
 
     private void NewLevelPresentation(GameManager gm, GameObject turret1, GameObject turret2, GameObject made, TurretInfo madeInfo)
     {
-        PlayerPreferences.Instance!.SetMaxTurretLevel(madeInfo.Level);
+        GetService<PlayerPreferences>()!.SetMaxTurretLevel(madeInfo.Level);
         this.Sound(Sfx.NewLevel);
         gm.Hold(PauseReason.Presentation);
         CollectButton?.SetActive(false);
@@ -340,7 +343,7 @@ public sealed class DragAndDrop : Component
         ParachuteItem = null;
         if (chute.Exists())
         {
-            if (GameManager.Instance is { } gm)
+            if (GetService<GameManager>() is { } gm)
             {
                 gm.PutAwayParachute(chute);
             }
@@ -448,18 +451,18 @@ public sealed class DragAndDrop : Component
             info.Enabled = true;
             info.HideOrShowLevel(true);
             gm!.Release(PauseReason.Presentation);
-            Gatehold.Map.MapManager.Instance?.InitNewMap();
+            owner.GetService<Gatehold.Map.MapManager>()?.InitNewMap();
             Ended();
         }
 
         private void Turned()
         {
-            if (!TutorialDone)
+            if (!owner.TutorialDone)
             {
                 gm!.TutorialState?.Next();
-                if (TutorialManager.Instance != null)
+                if (owner.GetService<TutorialManager>() is { } tm)
                 {
-                    TutorialManager.Instance.MergedTurret = made;
+                    tm.MergedTurret = made;
                 }
             }
 

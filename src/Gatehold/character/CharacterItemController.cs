@@ -27,14 +27,14 @@ public sealed class CharacterItemController : Component
 
     public void SetWeapon()
     {
-        var inv = InventoryManager.Instance;
+        var inv = GetService<InventoryManager>();
         if (inv == null || WeaponContent == null)
         {
             return;
         }
 
         var copy = Replace(WeaponContent, inv.Weapons, inv.Worn().WeaponID);
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         if (gm != null && copy != null)
         {
             gm.Weapon = copy;
@@ -51,7 +51,7 @@ public sealed class CharacterItemController : Component
 
     public void SetHeadItem()
     {
-        var inv = InventoryManager.Instance;
+        var inv = GetService<InventoryManager>();
         if (inv != null && HeadItemContent != null)
         {
             Replace(HeadItemContent, inv.HeadItems, inv.Worn().MaskID);
@@ -60,7 +60,7 @@ public sealed class CharacterItemController : Component
 
     public void SetBag()
     {
-        var inv = InventoryManager.Instance;
+        var inv = GetService<InventoryManager>();
         if (inv != null && BagContent != null)
         {
             Replace(BagContent, inv.Bag, inv.Worn().BagID);
@@ -70,7 +70,7 @@ public sealed class CharacterItemController : Component
     /// <summary>The body takes the worn clothing's mesh; nothing is copied or destroyed.</summary>
     public void SetClothes()
     {
-        var inv = InventoryManager.Instance;
+        var inv = GetService<InventoryManager>();
         if (inv == null || ClothesContent == null)
         {
             return;

@@ -12,7 +12,6 @@ namespace Gatehold.Character;
 /// </summary>
 public sealed class InventoryManager : Component, IReportContributor
 {
-    public static InventoryManager? Instance;
 
     public GameObject[] Weapons = [];
     public GameObject[] Bag = [];
@@ -22,17 +21,14 @@ public sealed class InventoryManager : Component, IReportContributor
     private PlayerData? worn;
     private List<MyItem>? owned;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Scene.Services.Add(this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
     }
 
-    private static PlayerPreferences Prefs => PlayerPreferences.Instance ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
+    private PlayerPreferences Prefs => GetService<PlayerPreferences>() ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
 
     /// <summary>The kinds in the order the store lists them.</summary>
     public static readonly ItemType[] Kinds = [ItemType.Weapon, ItemType.Mask, ItemType.Bag, ItemType.Clothes];
@@ -160,7 +156,7 @@ public sealed class InventoryManager : Component, IReportContributor
         var record = new PlayerData { WeaponID = wID, MaskID = hID, BagID = bID, ClothesID = cID };
         Prefs.SavePlayer(record);
         worn = null;
-        var c = GameManager.Instance?.Character?.GetComponent<CharacterItemController>();
+        var c = GetService<GameManager>()?.Character?.GetComponent<CharacterItemController>();
         if (c != null)
         {
             c.SetWeapon();

@@ -43,7 +43,7 @@ public sealed class ShopController : Component
     /// <summary>The icons of the worn clothes, weapon, head item and bag.</summary>
     public void SetMyItems()
     {
-        var inv = InventoryManager.Instance;
+        var inv = GetService<InventoryManager>();
         if (inv == null)
         {
             return;
@@ -60,7 +60,7 @@ public sealed class ShopController : Component
     /// showing (more are made only when more pieces are owned than ever before); one left over is hidden.</summary>
     public void SpawnMyItem()
     {
-        var inv = InventoryManager.Instance;
+        var inv = GetService<InventoryManager>();
         if (inv == null || Content == null || InventoryItemPrefab == null)
         {
             return;
@@ -170,8 +170,8 @@ public sealed class ShopController : Component
     /// <summary>Each piece's cell: worn, owned, or its price (greyed while the diamonds do not reach it).</summary>
     public void SetCells()
     {
-        var inv = InventoryManager.Instance;
-        var prefs = PlayerPreferences.Instance;
+        var inv = GetService<InventoryManager>();
+        var prefs = GetService<PlayerPreferences>();
         if (inv == null || prefs == null)
         {
             return;
@@ -218,7 +218,7 @@ public sealed class ShopController : Component
     /// <summary>A tap on a piece: wear it when owned, else buy it.</summary>
     public void Choose(ItemType kind, int id)
     {
-        var inv = InventoryManager.Instance;
+        var inv = GetService<InventoryManager>();
         if (inv == null)
         {
             return;

@@ -12,7 +12,6 @@ public sealed class AnimationManager : Component
         Boss = 2,
     }
 
-    public static AnimationManager? Instance;
 
     /// <summary>The effect templates, indexed by <see cref="AnimType"/>.</summary>
     public GameObject?[] Anims = new GameObject?[3];
@@ -32,13 +31,10 @@ public sealed class AnimationManager : Component
         return Scene.Instantiate(template, pos, Euler.ToQuaternion(rot));
     }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Scene.Services.Add(this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
     }
 }

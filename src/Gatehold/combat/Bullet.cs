@@ -26,7 +26,7 @@ public sealed class Bullet : Component
 
     protected override void OnStart()
     {
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         if (gm != null && gm.ActiveZombie.Count > 0)
         {
             Target = gm.ActiveZombie[0];

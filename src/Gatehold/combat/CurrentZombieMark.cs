@@ -9,9 +9,12 @@ public sealed class CurrentZombieMark : Component
     /// <summary>Raised from the zombie's feet to its chest.</summary>
     public float Height = 0.8f;
 
+    // Read every frame: the scene's game manager, kept once found.
+    private GameManager? game;
+
     protected override void OnUpdate()
     {
-        var gm = GameManager.Instance;
+        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
         var z = gm != null && gm.ActiveZombie.Count > 0 ? gm.ActiveZombie[0].OrNone() : null;
         if (z != null)
         {

@@ -99,7 +99,7 @@ public sealed class CoinBurst : Component
     /// <summary>Hands the coins due now to the HUD: each vanishes here and flies on from where it is on the screen.</summary>
     private void HandOverCoins()
     {
-        var flight = Flow.CoinFlight.Instance;
+        var flight = GetService<Flow.CoinFlight>();
         var cam = Scene.MainCamera;
         if (flight == null || cam == null)
         {

@@ -38,7 +38,7 @@ public class Player : Component
 
     protected override void OnStart()
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = GetService<PlayerPreferences>();
         if (prefs != null)
         {
             TotalHealth = prefs.GetHealthByWave();
@@ -48,7 +48,7 @@ public class Player : Component
         }
 
         (IsBoss ? this : null)?.Sound(Sfx.BossHorn);
-        GameManager.Instance?.UpdateGUI();
+        GetService<GameManager>()?.UpdateGUI();
         Anim?.SetTrigger("walking");
         MoveZombie();
     }
@@ -98,7 +98,7 @@ public class Player : Component
         }
 
         BlowsDelivered++;
-        GameManager.Instance?.HitCastle(1f);
+        GetService<GameManager>()?.HitCastle(1f);
         hit = true;
         timeLeft = BlowWait;
     }
@@ -131,14 +131,14 @@ public class Player : Component
             copy.GetComponent<HitTextItem>()?.Show(shown);
         }
 
-        GameManager.Instance?.UpdateGUI();
+        GetService<GameManager>()?.UpdateGUI();
     }
 
     public void Kill()
     {
-        AnimationManager.Instance?.AnimStart(Transform.Position + new Vector3(0f, 0.5f, 4f), Vector3.Zero, AnimationManager.AnimType.Coin);
-        var gm = GameManager.Instance;
-        var prefs = PlayerPreferences.Instance;
+        GetService<AnimationManager>()?.AnimStart(Transform.Position + new Vector3(0f, 0.5f, 4f), Vector3.Zero, AnimationManager.AnimType.Coin);
+        var gm = GetService<GameManager>();
+        var prefs = GetService<PlayerPreferences>();
         if (gm != null)
         {
             gm.Kills++;
@@ -177,13 +177,13 @@ public class Player : Component
     /// a second (after the entrance two) later.</summary>
     private void ScheduleNextZombie()
     {
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         spawner = gm;
         restartsAtDeath = gm?.WaveRestarts ?? 0;
         var wait = 1f;
-        if (PlayerPreferences.Instance?.GetStep() == 10f)
+        if (GetService<PlayerPreferences>()?.GetStep() == 10f)
         {
-            AnimationManager.Instance?.AnimStart(new Vector3(0f, 3f, 0f), new Vector3(0f, 180f, 0f), AnimationManager.AnimType.Boss);
+            GetService<AnimationManager>()?.AnimStart(new Vector3(0f, 3f, 0f), new Vector3(0f, 180f, 0f), AnimationManager.AnimType.Boss);
             gm?.DirectionalLight?.TweenIntensity(0.2f, 2f);
             wait = 2f;
         }

@@ -83,9 +83,12 @@ public sealed class TurretInfo : Component
 
     public void HideOrShowLevel(bool val) => LevelText?.SetActive(val);
 
+    // Read every frame: the scene's game manager, kept once found.
+    private GameManager? game;
+
     protected override void OnUpdate()
     {
-        var gm = GameManager.Instance;
+        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
         if (!Fire || BoxActive || gm == null || gm.ActiveZombie.Count == 0)
         {
             return;
@@ -117,7 +120,7 @@ public sealed class TurretInfo : Component
         if (bullet != null)
         {
             bullet.Target = player.Object;
-            var rate = PlayerPreferences.Instance?.GetTurretDamageRate() ?? 1f;
+            var rate = GetService<PlayerPreferences>()?.GetTurretDamageRate() ?? 1f;
             bullet.Damage = rate * 2f * DamagePerSecond;
         }
     }

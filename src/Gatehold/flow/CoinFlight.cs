@@ -10,7 +10,6 @@ public sealed class CoinFlight : Component
 {
     public const float FlightSeconds = 0.6f;
 
-    public static CoinFlight? Instance;
 
     public UiRect[] Coins = [];
 
@@ -29,7 +28,7 @@ public sealed class CoinFlight : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Scene.Services.Add(this);
         from = new Vector2[Coins.Length];
         bend = new Vector2[Coins.Length];
         age = new float[Coins.Length];
@@ -42,10 +41,7 @@ public sealed class CoinFlight : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
     }
 
     /// <summary>Sends a coin from a point of the screen (pixels from the bottom left) after a delay (game seconds).</summary>

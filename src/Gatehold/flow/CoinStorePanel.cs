@@ -6,7 +6,8 @@ using static Gatehold.SceneSetup.Style;
 
 namespace Gatehold.Flow;
 
-/// <summary>Screen 9: diamond packs, each credited the moment it is taken, and a way back.</summary>
+/// <summary>Screen 9: diamond packs, each bought through the run's store at its price (or "Unavailable"
+/// when the run has no store), and a way back.</summary>
 public static class CoinStorePanel
 {
     /// <summary>The packs: a name and the diamonds it gives.</summary>
@@ -17,6 +18,9 @@ public static class CoinStorePanel
         ("Vault", 400),
     ];
 
+    /// <summary>What a pack's button reads when the run has no store.</summary>
+    public const string Unavailable = "Unavailable";
+
     public static void Build(PanelKit kit)
     {
         var gm = kit.Gm;
@@ -25,17 +29,28 @@ public static class CoinStorePanel
         var card = Card(panel.Transform, "DIAMONDS", new Vector2(900f, 1040f));
         card.Body.Padding = 20f;
         card.Body.Spacing = 24f;
-        foreach (var (name, diamonds) in Packs)
+        var available = gm.PurchasesAvailable;
+        var prices = kit.Gm.Scene.Context.GetService<GameSettings>()?.Purchases ?? GameSettings.Defaults.Purchases;
+        for (var pack = 0; pack < Packs.Length; pack++)
         {
+            var (name, diamonds) = Packs[pack];
             var row = Ui.Image(card.Body.Transform, "Pack " + name, Rgb(1f, 1f, 1f, 0.7f));
             row.Rect!.SizeDelta = new Vector2(800f, 170f);
             DiamondIcon(row.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(70f, 70f));
             Ui.Text(row.Transform, "Name", name, 40f, Ink, TextAlign.Left).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(130f, 30f), new Vector2(300f, 56f), new Vector2(0f, 0.5f));
             Ui.Text(row.Transform, "Amount", diamonds.ToString(CultureInfo.InvariantCulture), 56f, Ink, TextAlign.Left).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(130f, -30f), new Vector2(300f, 70f), new Vector2(0f, 0.5f));
-            var get = Button(row.Transform, "GetButton", "GET", Green, new Vector2(260f, 120f), 48f);
-            get.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(260f, 120f), new Vector2(1f, 0.5f));
-            var amount = diamonds;
-            get.OnClick.AddListener(() => gm.PurchaseDiamond(amount));
+            var get = Button(row.Transform, "GetButton", available ? prices.Price(pack) : Unavailable, available ? Green : Rgb(0.55f, 0.57f, 0.62f), new Vector2(300f, 120f), available ? 48f : 40f);
+            get.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(300f, 120f), new Vector2(1f, 0.5f));
+            if (available)
+            {
+                var which = pack;
+                get.OnClick.AddListener(() => gm.PurchaseDiamond(which));
+            }
+            else
+            {
+                get.Interactable = false;
+                get.LooksDisabled = true;
+            }
         }
 
         var close = Button(card.Foot.Transform, "closeButton", "CLOSE", Red, new Vector2(360f, 130f), 48f);

@@ -19,7 +19,7 @@ public sealed partial class GameManager
     /// </summary>
     public BuyBlock BuyBlocked()
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs == null)
         {
             return BuyBlock.None;

@@ -7,7 +7,6 @@ namespace Gatehold.Flow;
 /// <summary>The spine of the game: start-up, HUD, pause and resume, bottom panels (this file).</summary>
 public sealed partial class GameManager : Component, IReportContributor
 {
-    public static GameManager? Instance;
 
     public ScreenSwitcher? MainState;
     public ScreenSwitcher? TutorialState;
@@ -15,7 +14,31 @@ public sealed partial class GameManager : Component, IReportContributor
 
     public List<GameObject> ActiveZombie = new(8);
     public float TotalCastleHealth = 6f;
-    public float CastleHealth = 6f;
+
+    private readonly Bindable<float> castle = new(6f);
+
+    /// <summary>The castle's health left, of <see cref="TotalCastleHealth"/>.</summary>
+    public float CastleHealth
+    {
+        get => castle.Value;
+        set => castle.Value = value;
+    }
+
+    /// <summary>The castle's health, for those who show it.</summary>
+    public IBindable<float> Castle => castle;
+
+    private HudView? hud;
+
+    /// <summary>The HUD over the board: its labels and bars follow the store's values from when it is set.</summary>
+    public HudView? Hud
+    {
+        get => hud;
+        set
+        {
+            hud = value;
+            AttachToStore();
+        }
+    }
     public long Adx;
     public GameObject? Character;
     public GameObject? Weapon;
@@ -28,24 +51,45 @@ public sealed partial class GameManager : Component, IReportContributor
     public GameObject? BottomButtons;
     public GameObject? ShopContent;
     public GameObject? SkillsContent;
-    public PagedScrollView? StepScroll;
-    public UiText? WaveText;
-    public UiText? Coin;
-    public UiText? Diamond;
-    public UiText? SpawnTurretText;
-    public UiText? SpawnTurretLevelText;
-    public UiText? LevelText;
-    public UiImage? ExpSlider;
-    public UiImage? CastleHealthSlider;
-    public UiImage? ActiveZombieHealthSlider;
-    public UiText? ZombieName;
-    public UiText? WaveHealth;
 
-    private static PlayerPreferences Prefs => PlayerPreferences.Instance ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
+    private PlayerPreferences? progress;
+
+    /// <summary>The progress store: the scene's, kept once found; a game manager in no scene (tests) is handed one.</summary>
+    public PlayerPreferences? Preferences
+    {
+        get => progress is { IsDestroyed: false } ? progress : progress = GetService<PlayerPreferences>();
+        set
+        {
+            progress = value;
+            AttachToStore();
+        }
+    }
+
+    private PlayerPreferences Prefs => Preferences ?? throw new InvalidOperationException("PlayerPreferences is not in the scene.");
+
+    private ProgressRules? rules;
+
+    /// <summary>The rules that follow from the store's values; made with the game manager.</summary>
+    public ProgressRules Rules => rules ??= GetComponent<ProgressRules>() ?? GameObject.AddComponent<ProgressRules>();
+
+    /// <summary>The rules and the HUD follow the scene's store: from the game manager's making when the store is
+    /// already there (as in the game's scene), else from the start.</summary>
+    private void AttachToStore()
+    {
+        // A game manager in no scene (tests) is wired by hand.
+        if (gameObject == null || Preferences is not { } prefs)
+        {
+            return;
+        }
+
+        Rules.Attach(prefs, this);
+        hud?.Attach(prefs, this);
+    }
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Scene.Services.Add(this);
+        AttachToStore();
 
         // The spawners' calls, made with the game manager rather than when the first day starts in play.
         spawnTurret2Call = SpawnTurret2;
@@ -57,10 +101,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
 
         // The scene ends: a quiet moment for the store.
         Scene.Context.Prefs.Idle();
@@ -69,6 +110,7 @@ public sealed partial class GameManager : Component, IReportContributor
     protected override void OnStart()
     {
         var prefs = Prefs;
+        AttachToStore();
         MendStoredProgress(prefs);
         FollowPauseOwner();
         PrepareKeptCopies();
@@ -78,8 +120,7 @@ public sealed partial class GameManager : Component, IReportContributor
         }
         else
         {
-            Scene.Context.Prefs.SetFloat("COIN", 1500f);
-            UpdateGUI();
+            prefs.ResetTotalCoin(1500f);
             prefs.ResetStep();
             prefs.ResetExp();
             prefs.ResetTurretCount();
@@ -88,20 +129,13 @@ public sealed partial class GameManager : Component, IReportContributor
             TutorialState?.SwitchTo((int)TutorialStage.Welcome);
         }
 
-        prefs.SetRageExp(0);
-        Gatehold.Map.MapManager.Instance?.Init();
+        Rules.ShowRageReadiness();
+        Hud?.ShowRageCharge();
+        GetService<Gatehold.Map.MapManager>()?.Init();
         OpenBottom(true, false);
         UpdateGUI();
         StartGame = true;
-        if (Coin != null)
-        {
-            Coin.Text = FloatText(prefs.GetTotalCoin());
-        }
-
-        if (Diamond != null)
-        {
-            Diamond.Text = FloatText(prefs.GetTotalDiamond());
-        }
+        Hud?.ShowWholeCounters();
 
         AssignTurrets(prefs.Load());
         OfferPendingLevelUp(prefs);
@@ -143,161 +177,20 @@ public sealed partial class GameManager : Component, IReportContributor
     /// <summary>Starts the zombie waves and the supply drops; they come with the waves work.</summary>
     partial void StartWaves();
 
+    /// <summary>Shows the zombie in front on the HUD's bar, and the counters in their short form again where they
+    /// were written in full; the other labels follow their values.</summary>
     public void UpdateGUI()
     {
-        var prefs = PlayerPreferences.Instance;
-        if (prefs == null)
-        {
-            return;
-        }
-
-        // The labels are written as characters into the widgets' own buffers: a new number makes no string.
-        Span<char> label = stackalloc char[LabelChars];
-
-        if (ActiveZombieHealthSlider != null)
-        {
-            var z = ActiveZombie.Count > 0 ? ActiveZombie[0].OrNone()?.GetComponent<Gatehold.Combat.Player>() : null;
-            if (z != null)
-            {
-                ActiveZombieHealthSlider.FillAmount = z.Health / z.TotalHealth;
-                SetText(ZombieName, z.Name);
-                var health = (long)z.Health;
-                if (Stale(WaveHealth, ref shownHealth, health))
-                {
-                    Show(WaveHealth!, ref shownHealth, health, Abbreviated(health, label));
-                }
-            }
-            else
-            {
-                SetText(ZombieName, string.Empty);
-                ActiveZombieHealthSlider.FillAmount = 0f;
-                SetText(WaveHealth, "0");
-            }
-        }
-
-        var wave = prefs.GetWave();
-        if (Stale(WaveText, ref shownWave, wave))
-        {
-            Show(WaveText!, ref shownWave, wave, Counted("Day ", wave, label));
-        }
-
-        if (StepScroll != null)
-        {
-            var s = (int)prefs.GetStep();
-            if (s == 1)
-            {
-                StepScroll.ResetPage();
-            }
-            else
-            {
-                StepScroll.ChangePage(s - 1);
-            }
-        }
-
-        var coins = (long)prefs.GetTotalCoin();
-        if (Stale(Coin, ref shownCoins, coins))
-        {
-            Show(Coin!, ref shownCoins, coins, Abbreviated(coins, label));
-        }
-
-        var diamonds = prefs.GetTotalDiamond();
-        if (Stale(Diamond, ref shownDiamonds, BitConverter.SingleToInt32Bits(diamonds)))
-        {
-            Show(Diamond!, ref shownDiamonds, BitConverter.SingleToInt32Bits(diamonds), FloatText(diamonds, label));
-        }
-
-        if (CastleHealthSlider != null)
-        {
-            CastleHealthSlider.FillAmount = CastleHealth / TotalCastleHealth;
-        }
-
-        var m = prefs.GetMaxTurretLevel();
-        var price = prefs.GetPriceByTurretLevel(m);
-        if (Stale(SpawnTurretText, ref shownPrice, price))
-        {
-            Show(SpawnTurretText!, ref shownPrice, price, Abbreviated(price, label));
-        }
-
-        var sold = Math.Max(m - 4, 1);
-        if (Stale(SpawnTurretLevelText, ref shownSold, sold))
-        {
-            Show(SpawnTurretLevelText!, ref shownSold, sold, Counted("Level ", sold, label));
-        }
-
-        var level = prefs.GetLevel();
-        if (Stale(LevelText, ref shownLevel, level))
-        {
-            Show(LevelText!, ref shownLevel, level, Counted("Lv ", level, label));
-        }
-
-        if (ExpSlider != null)
-        {
-            ExpSlider.FillAmount = prefs.GetExp() / prefs.GetExpByLevel();
-        }
+        var z = ActiveZombie.Count > 0 ? ActiveZombie[0].OrNone()?.GetComponent<Gatehold.Combat.Player>() : null;
+        Hud?.ShowZombie(z);
+        Hud?.ShowCounters();
     }
 
     /// <summary>Rewrites every HUD label, also those whose value did not change (the number format did).</summary>
-    public void RefreshLabels()
-    {
-        shownHealth = shownWave = shownCoins = shownDiamonds = shownPrice = shownSold = shownLevel = default;
-        UpdateGUI();
-    }
-
-    // Longer than any label the HUD writes ("Level " and a whole number, or a float's seven digits and exponent).
-    private const int LabelChars = 64;
-
-    /// <summary>What a HUD label shows: the value it was made from, and the widget's version after writing it.</summary>
-    private struct Shown
-    {
-        public long Value;
-        public int Version;
-        public bool Written;
-    }
-
-    private Shown shownHealth;
-    private Shown shownWave;
-    private Shown shownCoins;
-    private Shown shownDiamonds;
-    private Shown shownPrice;
-    private Shown shownSold;
-    private Shown shownLevel;
-
-    /// <summary>A label is rebuilt only when its value changed or someone else wrote the widget since.</summary>
-    private static bool Stale(UiText? widget, ref Shown shown, long value) =>
-        widget != null && (!shown.Written || shown.Value != value || widget.Version != shown.Version);
-
-    private static void Show(UiText widget, ref Shown shown, long value, ReadOnlySpan<char> text)
-    {
-        widget.SetText(text);
-        shown.Value = value;
-        shown.Version = widget.Version;
-        shown.Written = true;
-    }
-
-    private static ReadOnlySpan<char> Abbreviated(long value, Span<char> into) =>
-        AbbreviationUtility.TryAbbreviate(value, into, out var n) ? into[..n] : AbbreviationUtility.AbbreviateNumber(value);
-
-    private static ReadOnlySpan<char> Counted(string words, int value, Span<char> into)
-    {
-        words.CopyTo(into);
-        return value.TryFormat(into[words.Length..], out var n, default, CultureInfo.InvariantCulture)
-            ? into[..(words.Length + n)]
-            : words + value.ToString(CultureInfo.InvariantCulture);
-    }
+    public void RefreshLabels() => Hud?.RefreshLabels();
 
     /// <summary>A float as the game shows plain numbers: general format, at most seven significant digits.</summary>
-    public static string FloatText(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
-
-    private static ReadOnlySpan<char> FloatText(float value, Span<char> into) =>
-        value.TryFormat(into, out var n, "G7", CultureInfo.CurrentCulture) ? into[..n] : FloatText(value);
-
-    private static void SetText(UiText? widget, string text)
-    {
-        if (widget != null)
-        {
-            widget.Text = text;
-        }
-    }
+    public static string FloatText(float value) => HudView.FloatText(value);
 
     /// <summary>A panel stops play (time scale 0); a quiet moment in which the store tidies its files.</summary>
     public void PauseGame() => Hold(PauseReason.Panel);
@@ -436,19 +329,19 @@ public sealed partial class GameManager : Component, IReportContributor
             }
         }
 
-        Add("waveText", WaveText);
-        Add("coin", Coin);
-        Add("diamond", Diamond);
-        Add("spawnTurretText", SpawnTurretText);
-        Add("spawnTurretLevelText", SpawnTurretLevelText);
-        Add("levelText", LevelText);
-        Add("zombieName", ZombieName);
-        Add("waveHealth", WaveHealth);
+        Add("waveText", Hud?.WaveText);
+        Add("coin", Hud?.Coin);
+        Add("diamond", Hud?.Diamond);
+        Add("spawnTurretText", Hud?.SpawnTurretText);
+        Add("spawnTurretLevelText", Hud?.SpawnTurretLevelText);
+        Add("levelText", Hud?.LevelText);
+        Add("zombieName", Hud?.ZombieName);
+        Add("waveHealth", Hud?.WaveHealth);
         report["hud"] = hud;
         report["screen"] = MainState?.CurrentIndex ?? -1;
         report["screenName"] = MainState != null ? MainState.Screen().ToString() : null;
         report["paused"] = !StartGame || Time.TimeScale == 0f;
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs != null)
         {
             report["day"] = prefs.GetWave();

@@ -9,9 +9,9 @@ public sealed partial class GameManager
     /// <summary>Opens the map without its arrival animation, once the tutorial is finished.</summary>
     public void OpenMap()
     {
-        if (PlayerPreferences.Instance?.GetTutorial() == 1)
+        if (Preferences?.GetTutorial() == 1)
         {
-            MapManager.Instance?.OpenMapCanvas(false);
+            GetService<MapManager>()?.OpenMapCanvas(false);
         }
     }
 }

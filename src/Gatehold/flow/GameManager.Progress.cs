@@ -32,7 +32,7 @@ public sealed partial class GameManager
         if (level < 1)
         {
             Log.Warning($"stored level {level} is out of range; it is now 1");
-            Scene.Context.Prefs.SetInt("LEVEL", 1);
+            prefs.SetLevel(1);
         }
     }
 
@@ -48,7 +48,7 @@ public sealed partial class GameManager
 
     private void ContributeProgress(JsonObject report)
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs != null)
         {
             report["level"] = prefs.GetLevel();
@@ -68,6 +68,12 @@ public sealed partial class GameManager
             _ => "none",
         };
         report["dropsShown"] = DropsShown;
+        report["castle"] = TotalCastleHealth > 0f ? MathF.Round(Math.Clamp(CastleHealth / TotalCastleHealth, 0f, 1f), 4) : 0f;
+        report["light"] = DirectionalLight == null ? null : Finite(MathF.Round(DirectionalLight.Intensity, 4));
+        var toast = GetService<HudView>()?.Toast;
+        report["toast"] = toast == null || toast.LastText.Length == 0
+            ? null
+            : new JsonObject { ["text"] = toast.LastText, ["age"] = MathF.Round(toast.Age, 3) };
     }
 
     // JSON has no NaN or infinity; the report says null for such a value.

@@ -29,7 +29,7 @@ public sealed partial class GameManager
     /// <summary>Starts (the Rage button) or ends (the Rage timer) the mode; nothing while the tutorial runs.</summary>
     public void ChangeRageMode(bool val)
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs == null || prefs.GetTutorial() != 1)
         {
             return;
@@ -43,10 +43,10 @@ public sealed partial class GameManager
                 return;
             }
 
-            if (RageModeSlider != null)
+            if (Hud?.RageModeSlider is { } charge)
             {
-                RageModeSlider.TweenKill();
-                RageModeSlider.TweenFill(0f, TotalRageTime);
+                charge.TweenKill();
+                charge.TweenFill(0f, TotalRageTime);
             }
 
             prefs.ResetRageExp();
@@ -99,10 +99,10 @@ public sealed partial class GameManager
         RageMode = false;
 
         // The drain is over; the bar shows the charge again from here on.
-        if (RageModeSlider != null)
+        if (Hud?.RageModeSlider is { } slider)
         {
-            RageModeSlider.TweenKill();
-            RageModeSlider.FillAmount = prefs.GetRageExp() / prefs.GetRageExpByLevel();
+            slider.TweenKill();
+            slider.FillAmount = prefs.GetRageExp() / prefs.GetRageExpByLevel();
         }
     }
 

@@ -9,7 +9,7 @@ public sealed partial class GameManager
     /// <summary>Pays the coins the turret-upgrade or drop panel parked in <see cref="Adx"/>; adx keeps its value.</summary>
     public void GiveRewardedClick()
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs == null)
         {
             Log.Warning("giverewardedClick: no PlayerPreferences in the scene");

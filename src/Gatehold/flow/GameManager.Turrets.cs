@@ -55,7 +55,7 @@ public sealed partial class GameManager : ISceneEnding
             UpdateGUI();
         }
 
-        var tm = TutorialManager.Instance;
+        var tm = GetService<TutorialManager>();
         if (tutorial && tm != null)
         {
             if (slot != null && Slots.Length > 1 && slot == Slots[1])
@@ -333,7 +333,7 @@ public sealed partial class GameManager : ISceneEnding
 
         Prepare(Scene.Resources.Load("BulletPlaceHolder"), ShotCopies);
         Prepare(Scene.Resources.Load("HitText"), HitNumberCopies);
-        var effects = AnimationManager.Instance?.Anims;
+        var effects = GetService<AnimationManager>()?.Anims;
         Prepare(Effect(effects, AnimationManager.AnimType.Coin), CoinBurstCopies);
         Prepare(Effect(effects, AnimationManager.AnimType.LevelUp), BigEffectCopies);
         Prepare(Effect(effects, AnimationManager.AnimType.Boss), BigEffectCopies);

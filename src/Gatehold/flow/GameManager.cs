@@ -2,16 +2,12 @@ using Gatehold.Progress;
 
 namespace Gatehold.Flow;
 
-/// <summary>The level-up and Rage buttons the progress setters drive.</summary>
+/// <summary>The level-up and Rage buttons the progress rules drive.</summary>
 public sealed partial class GameManager
 {
     /// <summary>The glow of the ready Rage button.</summary>
     public GameObject? RageModeEffectUI;
 
-    public UiImage? RageModeSlider;
-
-    /// <summary>The live instance, or none (also when the last one was destroyed with its scene).</summary>
-    internal static GameManager? Live => Instance is { IsDestroyed: false } g ? g : null;
 
     /// <summary>
     /// The experience reached its need: once the tutorial is over, level up and open the level-up panel.
@@ -19,7 +15,7 @@ public sealed partial class GameManager
     /// </summary>
     public void LevelUpButtonClick()
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = Preferences;
         if (prefs == null || prefs.GetTutorial() != 1)
         {
             return;

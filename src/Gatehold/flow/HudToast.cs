@@ -16,8 +16,15 @@ public sealed class HudToast : Component
 
     public bool Showing => age < ShowSeconds + FadeSeconds;
 
+    /// <summary>The last message said, shown or not ("" before the first).</summary>
+    public string LastText { get; private set; } = string.Empty;
+
+    /// <summary>Real seconds since the last message was said.</summary>
+    public float Age => age;
+
     public void Say(string message)
     {
+        LastText = message;
         if (Text != null)
         {
             Text.Text = message;
@@ -47,6 +54,7 @@ public sealed class HudToast : Component
         age += Time.UnscaledDeltaTime;
         if (!Showing)
         {
+            // Hidden, it stops counting; the report's age is then that of a message long gone.
             GameObject.SetActive(false);
             return;
         }

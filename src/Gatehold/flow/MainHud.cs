@@ -14,37 +14,38 @@ public static class MainHud
         var board = kit.Board;
         var t = Style.Screen(kit.Main, MainScreen.Main, "Main", pauses: false).Transform;
         var view = t.GameObject.AddComponent<HudView>();
+        gm.Hud = view;
 
         var lvPanel = Ui.Image(t, "LevelPanel", HudPanel);
         lvPanel.Rect!.Place(TopLeft, new Vector2(30f, -30f), new Vector2(420f, 100f), new Vector2(0f, 1f));
         StarIcon(lvPanel.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(46f, 2f), new Vector2(84f, 84f));
-        gm.LevelText = Ui.Text(lvPanel.Transform, "levelText", "Lv 1", 44f, Gold, TextAlign.Left);
-        gm.LevelText.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(94f, 0f), new Vector2(120f, 70f), new Vector2(0f, 0.5f));
+        view.LevelText = Ui.Text(lvPanel.Transform, "levelText", "Lv 1", 44f, Gold, TextAlign.Left);
+        view.LevelText.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(94f, 0f), new Vector2(120f, 70f), new Vector2(0f, 0.5f));
         var expBack = Ui.Image(lvPanel.Transform, "ExpBack", Rgb(0f, 0f, 0f, 0.45f));
         expBack.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(190f, 34f), new Vector2(1f, 0.5f));
-        gm.ExpSlider = Bar(expBack.Transform, "expSlider", Rgb(0.35f, 0.8f, 1f));
+        view.ExpSlider = Bar(expBack.Transform, "expSlider", Rgb(0.35f, 0.8f, 1f));
 
-        gm.WaveText = Ui.Text(t, "waveText", "Day 1", 80f, White);
-        gm.WaveText.Rect!.Place(Top, new Vector2(0f, -80f), new Vector2(300f, 100f));
+        view.WaveText = Ui.Text(t, "waveText", "Day 1", 80f, White);
+        view.WaveText.Rect!.Place(Top, new Vector2(0f, -80f), new Vector2(300f, 100f));
 
-        gm.Coin = Counter(t, "CoinPanel", -30f, CoinIcon, "coin", out var coinIcon);
-        gm.Diamond = Counter(t, "DiamondPanel", -114f, DiamondIcon, "diamond", out _);
+        view.Coin = Counter(t, "CoinPanel", -30f, CoinIcon, "coin", out var coinIcon);
+        view.Diamond = Counter(t, "DiamondPanel", -114f, DiamondIcon, "diamond", out _);
 
-        gm.StepScroll = Steps(t);
+        view.StepScroll = Steps(t);
 
         var zPanel = Ui.Image(t, "ZombiePanel", HudPanel);
         zPanel.Rect!.Place(Top, new Vector2(0f, -285f), new Vector2(760f, 76f));
-        gm.ZombieName = Ui.Text(zPanel.Transform, "zombieName", string.Empty, 36f, Rgb(1f, 0.9f, 0.85f), TextAlign.Left);
-        gm.ZombieName.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(200f, 50f), new Vector2(0f, 0.5f));
+        view.ZombieName = Ui.Text(zPanel.Transform, "zombieName", string.Empty, 36f, Rgb(1f, 0.9f, 0.85f), TextAlign.Left);
+        view.ZombieName.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(200f, 50f), new Vector2(0f, 0.5f));
         var zBack = Ui.Image(zPanel.Transform, "ZombieBack", Rgb(0f, 0f, 0f, 0.5f));
         zBack.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(500f, 44f), new Vector2(1f, 0.5f));
-        gm.ActiveZombieHealthSlider = Bar(zBack.Transform, "activeZombieHealthSlider", Rgb(0.9f, 0.25f, 0.2f));
-        gm.WaveHealth = Ui.Text(zBack.Transform, "waveHealth", "0", 34f, White);
-        gm.WaveHealth.Rect!.Stretch();
+        view.ActiveZombieHealthSlider = Bar(zBack.Transform, "activeZombieHealthSlider", Rgb(0.9f, 0.25f, 0.2f));
+        view.WaveHealth = Ui.Text(zBack.Transform, "waveHealth", "0", 34f, White);
+        view.WaveHealth.Rect!.Stretch();
 
         var castleBack = Ui.Image(t, "CastleBar", HudPanel);
         castleBack.Rect!.Place(Bottom, new Vector2(0f, 300f), new Vector2(640f, 48f));
-        gm.CastleHealthSlider = Bar(castleBack.Transform, "castleHealthSlider", Rgb(0.35f, 0.85f, 0.35f));
+        view.CastleHealthSlider = Bar(castleBack.Transform, "castleHealthSlider", Rgb(0.35f, 0.85f, 0.35f));
         Ui.Text(castleBack.Transform, "CastleLabel", "CASTLE", 32f, White).Rect!.Stretch();
 
         var bottom = Ui.Rect(t, "BottomButtons").Place(Bottom, new Vector2(0f, 40f), new Vector2(1080f, 230f), new Vector2(0.5f, 0f));
@@ -68,10 +69,10 @@ public static class MainHud
         buyImg.GameObject.AddComponent<BuyButtonLook>().Button = view.BuyButton;
         Ui.Text(buyImg.Transform, "BuyLabel", "BUY", 52f, White).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(400f, 64f));
         CoinIcon(buyImg.Transform).Rect!.Place(Center, new Vector2(-100f, -4f), new Vector2(54f, 54f));
-        gm.SpawnTurretText = Ui.Text(buyImg.Transform, "spawnTurretText", "0", 48f, Rgb(1f, 0.97f, 0.85f), TextAlign.Left);
-        gm.SpawnTurretText.Rect!.Place(Center, new Vector2(70f, -8f), new Vector2(280f, 60f));
-        gm.SpawnTurretLevelText = Ui.Text(buyImg.Transform, "spawnTurretLevelText", "Level 1", 36f, Rgb(0.35f, 0.18f, 0.05f));
-        gm.SpawnTurretLevelText.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(400f, 44f));
+        view.SpawnTurretText = Ui.Text(buyImg.Transform, "spawnTurretText", "0", 48f, Rgb(1f, 0.97f, 0.85f), TextAlign.Left);
+        view.SpawnTurretText.Rect!.Place(Center, new Vector2(70f, -8f), new Vector2(280f, 60f));
+        view.SpawnTurretLevelText = Ui.Text(buyImg.Transform, "spawnTurretLevelText", "Level 1", 36f, Rgb(0.35f, 0.18f, 0.05f));
+        view.SpawnTurretLevelText.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(400f, 44f));
         board.SpawnTurretButton = buyImg.GameObject;
 
         var delete = Ui.Image(bottom.Transform, "DeleteTurret", Rgb(0.85f, 0.2f, 0.2f));
@@ -206,9 +207,12 @@ public sealed class BuyButtonLook : Component
 {
     public UiButton? Button;
 
+    // Read every frame: the scene's game manager, kept once found.
+    private GameManager? game;
+
     protected override void OnUpdate()
     {
-        var gm = GameManager.Instance;
+        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
         if (Button != null && gm != null)
         {
             Button.LooksDisabled = gm.BuyBlocked() != BuyBlock.None;

@@ -26,7 +26,7 @@ public sealed class Panel : Component
     {
         if (Pauses)
         {
-            GameManager.Instance?.PauseGame();
+            GetService<GameManager>()?.PauseGame();
         }
     }
 
@@ -34,7 +34,7 @@ public sealed class Panel : Component
     {
         if (Pauses)
         {
-            GameManager.Instance?.ResumeGame();
+            GetService<GameManager>()?.ResumeGame();
         }
     }
 
@@ -45,7 +45,7 @@ public sealed class Panel : Component
     /// </summary>
     public static Panel? Current(GameManager gm)
     {
-        if (Gatehold.Shell.PauseMenu.Instance is { IsOpen: true, Root: { } menu })
+        if (gm.GetService<Gatehold.Shell.PauseMenu>() is { IsOpen: true, Root: { } menu })
         {
             return menu.GetComponent<Panel>();
         }

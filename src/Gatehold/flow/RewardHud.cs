@@ -58,7 +58,7 @@ public static class RewardHud
         look.Flame = flame;
         look.Label = label;
         gm.RageButton = back.GameObject;
-        gm.RageModeSlider = fill;
+        hud.RageModeSlider = fill;
         hud.RageButton = button;
 
         var levelUp = Button(t, "levelUpButton", "LV UP", Green, new Vector2(190f, 100f), 40f);
@@ -69,7 +69,7 @@ public static class RewardHud
         hud.LevelUpButton = levelUp;
 
         // The diamond counter opens the store; a small plus says so.
-        var counter = gm.Diamond?.Transform.Parent;
+        var counter = hud.Diamond?.Transform.Parent;
         if (counter != null)
         {
             var store = counter.GameObject.AddComponent<UiButton>();

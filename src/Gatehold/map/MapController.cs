@@ -13,7 +13,6 @@ public sealed class MapController : Component
     public const float DropHeight = 200f;
     public const float ArrivalRest = 30f;
 
-    public static MapController? Instance;
 
     public GameObject? Flag;
 
@@ -28,26 +27,23 @@ public sealed class MapController : Component
 
     public GameObject? Close;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Scene.Services.Add(this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
     }
 
     protected override void OnShow()
     {
-        GameManager.Instance?.PauseGame();
+        GetService<GameManager>()?.PauseGame();
         Reset();
     }
 
     protected override void OnHide()
     {
         StopAllRoutines();
-        GameManager.Instance?.ResumeGame();
+        GetService<GameManager>()?.ResumeGame();
     }
 
     /// <summary>Empties the screen: no line drawn, no mark, no flag, no close control.</summary>
@@ -81,7 +77,7 @@ public sealed class MapController : Component
 
     public IEnumerator<Wait> FlagAnimCoroutine(bool isAnim)
     {
-        var z = MapManager.Instance?.GetActiveZone() ?? 0;
+        var z = GetService<MapManager>()?.GetActiveZone() ?? 0;
         if (z == 0 || !isAnim)
         {
             MarkPassed(z);

@@ -15,7 +15,6 @@ public sealed class MapManager : Component, IReportContributor
     public const float PlayHeight = 7.48f;
     public const float MapHeight = 15f;
 
-    public static MapManager? Instance;
 
     /// <summary>The copy of a zone template that forms the battlefield now.</summary>
     public GameObject? ActiveZone;
@@ -32,21 +31,18 @@ public sealed class MapManager : Component, IReportContributor
     private bool opening;
     private bool closing;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Scene.Services.Add(this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
     }
 
     /// <summary>The zone of a highest turret level: 0 up to level 9, 1 from level 10, 2 from level 20.</summary>
     public static int ZoneOf(int level) => level >= 20 ? 2 : level >= 10 ? 1 : 0;
 
     /// <summary>The zone the stored highest turret level calls for.</summary>
-    public int GetActiveZone() => ZoneOf(PlayerPreferences.Instance?.GetMaxTurretLevel() ?? 1);
+    public int GetActiveZone() => ZoneOf(GetService<PlayerPreferences>()?.GetMaxTurretLevel() ?? 1);
 
     /// <summary>Places the rule's zone at once, without animation, when it is not the one standing.</summary>
     public void Init()
@@ -108,7 +104,7 @@ public sealed class MapManager : Component, IReportContributor
     public IEnumerator<Wait> OpenMap(bool isAnim)
     {
         opening = true;
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         gm?.PauseGame();
         Scene.MainCamera?.Transform.TweenMoveY(MapHeight, 0.5f).SetRealTime();
         Scene.PostEffects.FadeOn(0.3f, Vector3.One);
@@ -134,7 +130,7 @@ public sealed class MapManager : Component, IReportContributor
         closing = true;
         Scene.PostEffects.FadeOn(0.3f, Vector3.One);
         yield return Wait.RealSeconds(0.2f);
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         gm?.MainState.SwitchTo(MainScreen.Main);
         gm?.ResumeGame();
         Scene.PostEffects.FadeOff();

@@ -86,7 +86,7 @@ public static class MapPanel
 
         var close = Button(t, "CloseMap", "CLOSE", Red, new Vector2(360f, 130f), 48f);
         close.GetComponent<UiRect>()!.Place(Bottom, new Vector2(0f, 150f), new Vector2(360f, 130f));
-        close.OnClick.AddListener(() => MapManager.Instance?.CloseMap());
+        close.OnClick.AddListener(() => controller.GetService<MapManager>()?.CloseMap());
         close.GameObject.SetActive(false);
         controller.Close = close.GameObject;
         panel.MainControl = close;

@@ -20,13 +20,13 @@ public sealed class UnlockedTurretController : Component
 
     protected override void OnShow()
     {
-        MapID = MapManager.Instance?.ActiveZoneId ?? 0;
+        MapID = GetService<MapManager>()?.ActiveZoneId ?? 0;
         Init();
     }
 
     public void Init()
     {
-        var names = MapManager.Instance?.ZoneNames ?? [];
+        var names = GetService<MapManager>()?.ZoneNames ?? [];
         SetText(Map1ID, (MapID + 1).ToString(CultureInfo.InvariantCulture));
         SetText(Map2ID, (MapID + 2).ToString(CultureInfo.InvariantCulture));
         if (MapID >= 0 && MapID < names.Length)
@@ -36,7 +36,7 @@ public sealed class UnlockedTurretController : Component
 
         SetText(Map2Name, MapID + 1 >= 0 && MapID + 1 < names.Length ? names[MapID + 1] : ComingSoon);
 
-        var level = PlayerPreferences.Instance?.GetMaxTurretLevel() ?? 1;
+        var level = GetService<PlayerPreferences>()?.GetMaxTurretLevel() ?? 1;
         if (level < 1)
         {
             // A damaged stored level below the first: nothing reached yet.

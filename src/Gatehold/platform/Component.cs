@@ -25,7 +25,7 @@ public enum LifeState
 /// Behaviour attached to a scene object. The lifecycle, in order:
 /// <list type="number">
 /// <item><see cref="OnCreate"/> once, when the object enters a scene (for a scene being built: every
-/// component's creation step runs before any first-frame work). Singletons store <c>instance</c> here.
+/// component's creation step runs before any first-frame work). A component others find by type registers itself with the scene's services here.
 /// It runs whether or not the object is active.</item>
 /// <item><see cref="OnShow"/> each time the component becomes active and enabled (also right after creation).</item>
 /// <item><see cref="OnStart"/> once, at the start of the first frame in which it is active and enabled.</item>
@@ -186,6 +186,11 @@ public abstract class Component
     public Clock Time => Scene.Time;
 
     public GameLog Log => Scene.Log;
+
+    /// <summary>The <typeparamref name="T"/> registered with this component's scene (or its context), or none
+    /// (also when the component is in no scene).</summary>
+    public T? GetService<T>()
+        where T : class => gameObject?.Scene?.Services.Get<T>();
 
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();

@@ -67,14 +67,15 @@ public sealed class GameContext : IDisposable
     /// </summary>
     public bool StillLooks { get; set; }
 
-    private readonly Dictionary<Type, object> services = new();
+    /// <summary>The services that outlive a scene; each scene's <see cref="Scene.Services"/> falls back on these.</summary>
+    public ServiceRegistry Services { get; } = new();
 
     /// <summary>Registers a service the game drives (advertising, push messages, rewards).</summary>
     public void AddService<T>(T service)
-        where T : class => services[typeof(T)] = service;
+        where T : class => Services.Add(service);
 
     public T? GetService<T>()
-        where T : class => services.GetValueOrDefault(typeof(T)) as T;
+        where T : class => Services.Get<T>();
 
     public void Dispose()
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Gatehold.Platform.Ads;
+using Gatehold.Platform.Purchases;
 using Gatehold.Platform.Push;
 using Gatehold.Platform.Rewards;
 using Gatehold.Platform.Storage;
@@ -48,6 +49,10 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The scene now running.</summary>
     public Scene Scene => loader.Current ?? throw new InvalidOperationException("No scene is loaded.");
+
+    /// <summary>The <typeparamref name="T"/> registered with the scene now running (or the context), or none.</summary>
+    public T? GetService<T>()
+        where T : class => loader.Current?.Services.Get<T>() ?? Context.GetService<T>();
 
     public long Frames { get; private set; }
 
@@ -101,6 +106,7 @@ public sealed class GameHost : IDisposable
             AdsMode.None => new NoAdvertising(log),
             _ => new LocalAdvertising(settings.Ads, context.Random, log),
         });
+        context.AddService<IPurchases>(options.Purchases == PurchasesMode.None ? new NoPurchases(log) : new LocalPurchases(log));
         context.AddService<ISoundOut>(new SilentSoundOut());
         var inbox = options.DataDir == null ? null : Path.Combine(options.DataDir, LocalPushClient.InboxFolder);
         var push = new LocalPushClient(prefs, inbox, log);

@@ -27,6 +27,9 @@ public sealed record GameSettings
     /// <summary>The advertising SDK: ids of the build and the behaviour of the local ads.</summary>
     public AdSettings Ads { get; init; } = new();
 
+    /// <summary>The store of diamond packs: its id and each pack's product id and price.</summary>
+    public PurchaseSettings Purchases { get; init; } = new();
+
     /// <summary>The rate-us screen: the app's store listing.</summary>
     public RateUsSettings RateUs { get; init; } = new();
 
@@ -74,6 +77,7 @@ public sealed record GameSettings
         var settings = read with
         {
             Ads = (read.Ads ?? new AdSettings()).Checked(path, log),
+            Purchases = (read.Purchases ?? new PurchaseSettings()).Checked(path, log),
             RateUs = read.RateUs ?? new RateUsSettings(),
         };
         if (!SafeLinks.IsOpenable(settings.RateUs.StoreLink, out _))
@@ -172,6 +176,69 @@ public sealed record AdSettings
             var fixedRate = float.IsNaN(value) ? d.FillRate : Math.Clamp(value, 0f, 1f);
             log.Warning($"settings: {path}: ads.FillRate = {value} lies outside 0..1; using {fixedRate}");
             return fixedRate;
+        }
+    }
+}
+
+/// <summary>The purchase settings of the build: the store and, pack by pack (smallest first), the product and its price.</summary>
+public sealed record PurchaseSettings
+{
+    public string StoreId { get; init; } = "dev-store-0000";
+
+    public string[] ProductIds { get; init; } = ["dev.diamonds.50", "dev.diamonds.150", "dev.diamonds.400"];
+
+    /// <summary>The prices as the store shows them.</summary>
+    public string[] Prices { get; init; } = ["$0.99", "$2.49", "$5.99"];
+
+    /// <summary>The product id of pack <paramref name="pack"/> (0 is the smallest).</summary>
+    public string ProductId(int pack) => Entry(ProductIds, pack, "dev.diamonds.pack");
+
+    public string Price(int pack) => Entry(Prices, pack, "-");
+
+    /// <summary>Two sections are equal when they list the same store, products and prices.</summary>
+    public bool Equals(PurchaseSettings? other) =>
+        other != null && StoreId == other.StoreId && Same(ProductIds, other.ProductIds) && Same(Prices, other.Prices);
+
+    public override int GetHashCode() => HashCode.Combine(StoreId, ProductIds?.Length, Prices?.Length);
+
+    private static bool Same(string[]? a, string[]? b) => a == null ? b == null : b != null && a.AsSpan().SequenceEqual(b);
+
+    private static string Entry(string[]? list, int i, string fallback) =>
+        list != null && i >= 0 && i < list.Length && !string.IsNullOrWhiteSpace(list[i]) ? list[i] : fallback;
+
+    /// <summary>This section with missing or empty entries replaced by the defaults (each with a log line).</summary>
+    internal PurchaseSettings Checked(string path, GameLog log)
+    {
+        var d = new PurchaseSettings();
+        return this with
+        {
+            StoreId = string.IsNullOrWhiteSpace(StoreId) ? Warn("storeId", d.StoreId) : StoreId,
+            ProductIds = Fill(ProductIds, d.ProductIds, "productIds"),
+            Prices = Fill(Prices, d.Prices, "prices"),
+        };
+
+        string Warn(string name, string fallback)
+        {
+            log.Warning($"settings: {path}: purchases.{name} is empty; using {fallback}");
+            return fallback;
+        }
+
+        string[] Fill(string[]? given, string[] defaults, string name)
+        {
+            var result = (string[])defaults.Clone();
+            for (var i = 0; i < result.Length; i++)
+            {
+                if (given != null && i < given.Length && !string.IsNullOrWhiteSpace(given[i]))
+                {
+                    result[i] = given[i];
+                }
+                else
+                {
+                    log.Warning($"settings: {path}: purchases.{name}[{i}] is missing or empty; using {defaults[i]}");
+                }
+            }
+
+            return result;
         }
     }
 }

@@ -36,6 +36,19 @@ public sealed record HostOptions
 
     /// <summary>Which advertising the game gets.</summary>
     public AdsMode Ads { get; init; } = AdsMode.Local;
+
+    /// <summary>Which store the diamond packs are bought in.</summary>
+    public PurchasesMode Purchases { get; init; } = PurchasesMode.Local;
+}
+
+/// <summary>The store a run registers for the diamond packs.</summary>
+public enum PurchasesMode
+{
+    /// <summary>Our own test store: a confirmation sheet, nothing charged.</summary>
+    Local,
+
+    /// <summary>No store: the packs read "Unavailable".</summary>
+    None,
 }
 
 /// <summary>The advertising a run registers.</summary>

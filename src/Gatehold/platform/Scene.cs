@@ -35,6 +35,7 @@ public sealed class Scene
     {
         Name = name;
         Context = context;
+        Services = new ServiceRegistry(context.Services);
         Time = new Clock();
         Scheduler = new Scheduler(Time, this);
         Tweens = new TweenEngine(this);
@@ -63,6 +64,10 @@ public sealed class Scene
     public string Name { get; }
 
     public GameContext Context { get; }
+
+    /// <summary>The scene's services: its components that others find by type (each registers itself when
+    /// created and takes itself out when destroyed), then those of the context.</summary>
+    public ServiceRegistry Services { get; }
 
     /// <summary>The loader that runs this scene; it carries out requests to load another.</summary>
     public SceneLoader? Loader { get; internal set; }

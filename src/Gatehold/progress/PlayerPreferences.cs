@@ -1,14 +1,16 @@
 using System.Globalization;
 using System.Text.Json;
-using Gatehold.Flow;
 
 namespace Gatehold.Progress;
 
 /// <summary>
 /// Every number of the player's progress that outlives a run, read from and written to the preference store
-/// at once (nothing is cached here), with the side effects of each setter on the HUD and the screens.
-/// One instance per game scene, published in <see cref="Instance"/>; a test or tool can also make one over
-/// a store of its own with <see cref="PlayerPreferences(IPreferenceStore, GameLog?)"/>.
+/// at once (the getters read the store). A setter only writes and then announces the values it changed
+/// (<see cref="Coins"/>, <see cref="Diamonds"/>, <see cref="Level"/>, <see cref="Experience"/>,
+/// <see cref="RageCharge"/>, <see cref="Day"/>, <see cref="Step"/>, <see cref="MaxTurretLevel"/>,
+/// <see cref="BuyPrice"/>): what follows from a change (a level-up, the victory wait, the HUD) is the
+/// listeners' business. One instance per game scene, registered with its services; a test or tool
+/// can also make one over a store of its own with <see cref="PlayerPreferences(IPreferenceStore, GameLog?)"/>.
 /// </summary>
 public sealed partial class PlayerPreferences : Component
 {
@@ -42,26 +44,58 @@ public sealed partial class PlayerPreferences : Component
     /// <summary>Seconds of game time between the end of a day and the victory screen.</summary>
     public const float VictoryDelay = 2.5f;
 
-
-    public static PlayerPreferences? Instance;
-
     // The purchase-counter keys of the levels that occur, made once.
     private static readonly string[] TurretCountKeys = MakeTurretCountKeys(64);
 
     private readonly IPreferenceStore? ownStore;
     private readonly GameLog? ownLog;
 
+    private readonly Bindable<float> coins = new();
+    private readonly Bindable<float> diamonds = new();
+    private readonly Bindable<int> level = new();
+    private readonly Bindable<float> experience = new();
+    private readonly Bindable<float> rageCharge = new();
+    private readonly Bindable<int> day = new();
+    private readonly Bindable<float> step = new();
+    private readonly Bindable<int> maxTurretLevel = new();
+    private readonly Bindable<long> buyPrice = new();
+
+    /// <summary>The coins, announced after every write.</summary>
+    public IBindable<float> Coins => coins;
+
+    public IBindable<float> Diamonds => diamonds;
+
+    /// <summary>The player's level.</summary>
+    public IBindable<int> Level => level;
+
+    /// <summary>The experience towards the next level.</summary>
+    public IBindable<float> Experience => experience;
+
+    public IBindable<float> RageCharge => rageCharge;
+
+    /// <summary>The day; one up when a day is cleared (<see cref="SetWave()"/>).</summary>
+    public IBindable<int> Day => day;
+
+    /// <summary>The step of the day, 1 to 10.</summary>
+    public IBindable<float> Step => step;
+
+    /// <summary>The highest turret level made.</summary>
+    public IBindable<int> MaxTurretLevel => maxTurretLevel;
+
+    /// <summary>What BUY costs now: the price of the level it sells, which rises with every purchase.</summary>
+    public IBindable<long> BuyPrice => buyPrice;
+
     /// <summary>The scene's instance: reads the store of the scene's context.</summary>
     public PlayerPreferences()
     {
     }
 
-    /// <summary>An instance over the given store (tests, tools); it publishes itself as <see cref="Instance"/>.</summary>
+    /// <summary>An instance over the given store (tests, tools), in no scene.</summary>
     public PlayerPreferences(IPreferenceStore store, GameLog? log = null)
     {
         ownStore = store;
         ownLog = log;
-        Instance = this;
+        Reload();
     }
 
     private IPreferenceStore Store => ownStore ?? Scene.Context.Prefs;
@@ -70,7 +104,8 @@ public sealed partial class PlayerPreferences : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        Scene.Services.Add(this);
+        Reload();
 
         // The board's writer sets up its names when first used: with the scene, not at the first save in play.
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(BoardSaveWriter).TypeHandle);
@@ -78,11 +113,33 @@ public sealed partial class PlayerPreferences : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
     }
+
+    /// <summary>Reads every announced value from the store again, telling the listeners what changed: for a
+    /// store written behind the setters' back (a mend at start, a tool).</summary>
+    public void Reload()
+    {
+        Announce(coins, coins.Value, GetTotalCoin());
+        Announce(diamonds, diamonds.Value, GetTotalDiamond());
+        Announce(level, level.Value, GetLevel());
+        Announce(experience, experience.Value, GetExp());
+        Announce(rageCharge, rageCharge.Value, GetRageExp());
+        Announce(day, day.Value, GetWave());
+        Announce(step, step.Value, GetStep());
+        Announce(maxTurretLevel, maxTurretLevel.Value, GetMaxTurretLevel());
+        Announce(buyPrice, buyPrice.Value, GetPriceByTurretLevel(GetMaxTurretLevel()));
+    }
+
+    /// <summary>Tells a value's listeners of a write: from what the store held before it (which a write behind
+    /// the setters' back may have made different from the value last announced) to what it holds now.</summary>
+    private static void Announce<T>(Bindable<T> value, T before, T after)
+    {
+        value.SetQuietly(before);
+        value.Value = after;
+    }
+
+    private void AnnounceBuyPrice() => Announce(buyPrice, buyPrice.Value, GetPriceByTurretLevel(GetMaxTurretLevel()));
 
     // ---- flags ---------------------------------------------------------------------------
 
@@ -126,101 +183,112 @@ public sealed partial class PlayerPreferences : Component
 
     public int GetLevel() => ReadInt(LEVEL, 1, 1);
 
-    /// <summary>One level up: HUD refreshed, experience emptied.</summary>
+    /// <summary>One level up, experience emptied.</summary>
     public void SetLevel()
     {
-        Store.SetInt(LEVEL, Increment(GetLevel()));
-        GameManager.Live?.UpdateGUI();
+        var before = GetLevel();
+        Store.SetInt(LEVEL, Increment(before));
+        Announce(level, before, GetLevel());
         ResetExp();
     }
 
-    /// <summary>Adds experience; reaching the need (40) runs the level-up logic.</summary>
-    public void SetExp(int val)
+    /// <summary>Sets the level (a mend of a damaged store).</summary>
+    public void SetLevel(int value)
     {
-        var x = GetExp() + val;
-        Store.SetFloat(EXP, x);
-        var gm = GameManager.Live;
-        if (x >= GetExpByLevel())
-        {
-            gm?.LevelUpButtonClick();
-        }
-        else
-        {
-            gm?.ShowOrHideLevelUpButton(false);
-        }
-
-        gm?.UpdateGUI();
+        var before = GetLevel();
+        Store.SetInt(LEVEL, value);
+        Announce(level, before, value);
     }
 
-    public void ResetExp() => Store.SetFloat(EXP, 0f);
+    /// <summary>Adds experience (the listeners level up when it reaches the need, 40 at first).</summary>
+    public void SetExp(int val)
+    {
+        var before = GetExp();
+        var x = before + val;
+        Store.SetFloat(EXP, x);
+        Announce(experience, before, x);
+    }
+
+    public void ResetExp()
+    {
+        var before = GetExp();
+        Store.SetFloat(EXP, 0f);
+        Announce(experience, before, 0f);
+    }
 
     public float GetExp() => ReadFloat(EXP, 0f, 0f);
 
     // ---- Rage charge ---------------------------------------------------------------------
 
-    /// <summary>Adds to the Rage charge and brings the Rage button and bar in line with it (no HUD refresh).</summary>
+    /// <summary>Adds to the Rage charge.</summary>
     public void SetRageExp(int val)
     {
-        var x = GetRageExp() + val;
+        var before = GetRageExp();
+        var x = before + val;
         Store.SetFloat(RAGEEXP, x);
-        var gm = GameManager.Live;
-        if (gm == null)
-        {
-            return;
-        }
-
-        gm.ShowOrHideRageButton(x >= GetRageExpByLevel());
-        if (gm.RageModeSlider != null)
-        {
-            gm.RageModeSlider.FillAmount = x / GetRageExpByLevel();
-        }
+        Announce(rageCharge, before, x);
     }
 
-    public void ResetRageExp() => Store.SetFloat(RAGEEXP, 0f);
+    public void ResetRageExp()
+    {
+        var before = GetRageExp();
+        Store.SetFloat(RAGEEXP, 0f);
+        Announce(rageCharge, before, 0f);
+    }
 
     public float GetRageExp() => ReadFloat(RAGEEXP, 0f, 0f);
 
     // ---- currencies ----------------------------------------------------------------------
 
-    /// <summary>Adds <paramref name="val"/> coins (negative to spend; callers check the balance) and refreshes the HUD.</summary>
+    /// <summary>Adds <paramref name="val"/> coins (negative to spend; callers check the balance).</summary>
     public void SetTotalCoin(float val)
     {
-        Store.SetFloat(TOTALCOIN, Sum(GetTotalCoin(), val));
-        (val > 0f ? GameManager.Live : null)?.Sound(Sfx.Coin);
-        GameManager.Live?.UpdateGUI();
+        var before = GetTotalCoin();
+        var after = Sum(before, val);
+        Store.SetFloat(TOTALCOIN, after);
+        Announce(coins, before, after);
+    }
+
+    /// <summary>Sets the coins outright (a first run's purse).</summary>
+    public void ResetTotalCoin(float value)
+    {
+        var before = GetTotalCoin();
+        Store.SetFloat(TOTALCOIN, value);
+        Announce(coins, before, value);
     }
 
     public float GetTotalCoin() => ReadFloat(TOTALCOIN, 1500f, 0f);
 
     public void SetTotalDiamond(float val)
     {
-        Store.SetFloat(TOTALDIAMOND, Sum(GetTotalDiamond(), val));
-        GameManager.Live?.UpdateGUI();
+        var before = GetTotalDiamond();
+        var after = Sum(before, val);
+        Store.SetFloat(TOTALDIAMOND, after);
+        Announce(diamonds, before, after);
     }
 
     public float GetTotalDiamond() => ReadFloat(TOTALDIAMOND, 20f, 0f);
 
     // ---- day and step --------------------------------------------------------------------
 
-    /// <summary>The day is over: next day, two diamonds, and the rate-us screen when day 6 begins for the first time.</summary>
+    /// <summary>The day is over: next day and two diamonds (the day is announced last).</summary>
     public void SetWave()
     {
-        var next = Increment(GetWave());
+        var before = GetWave();
+        var next = Increment(before);
         Store.SetInt(WAVE, next);
         SetMaxWave(next);
         SetTotalDiamond(2f);
-        if (next == 6 && GetRateUS() == 0)
-        {
-            GameManager.Live?.MainState?.SwitchTo(MainScreen.RateUs);
-            SetRateUs();
-        }
+        Announce(day, before, next);
     }
 
-    /// <summary>Goes back <paramref name="val"/> days, never below day 1. Refreshes nothing.</summary>
+    /// <summary>Goes back <paramref name="val"/> days, never below day 1.</summary>
     public void SetWave(int val)
     {
-        var w = (long)GetWave() - val;
-        Store.SetInt(WAVE, (int)Math.Clamp(w, 1L, int.MaxValue));
+        var before = GetWave();
+        var w = (int)Math.Clamp((long)before - val, 1L, int.MaxValue);
+        Store.SetInt(WAVE, w);
+        Announce(day, before, w);
     }
 
     public int GetWave() => ReadInt(WAVE, 1, 1);
@@ -229,53 +297,33 @@ public sealed partial class PlayerPreferences : Component
 
     public int GetMaxWave() => ReadInt(MAXWAVE, 1, 1);
 
-    /// <summary>A step of the day is cleared: the tenth ends the day. The castle regains 0.1; the HUD is refreshed.</summary>
+    /// <summary>A step of the day is cleared: the tenth ends the day (step 1 of the next day).</summary>
     public void SetStep()
     {
         var store = Store;
-        var s = store.GetFloat(STEP, 1f) + 1f;
+        var before = store.GetFloat(STEP, 1f);
+        var s = before + 1f;
         if (s < 11f)
         {
             store.SetFloat(STEP, s);
+            Announce(step, before, s);
         }
         else
         {
             ResetStep();
             SetWave();
-            StartVictoryWait();
-        }
-
-        var gm = GameManager.Live;
-        if (gm != null)
-        {
-            gm.CastleHealth = gm.CastleHealth + 0.1f > gm.TotalCastleHealth ? gm.TotalCastleHealth : gm.CastleHealth + 0.1f;
-            gm.UpdateGUI();
         }
     }
 
-    public void ResetStep() => Store.SetFloat(STEP, 1f);
+    public void ResetStep()
+    {
+        var before = GetStep();
+        Store.SetFloat(STEP, 1f);
+        Announce(step, before, 1f);
+    }
 
     /// <summary>Step of the day, 1 to 10; 10 is the boss.</summary>
     public float GetStep() => ReadFloat(STEP, 1f, 1f);
-
-    /// <summary>Shows the victory screen (after the wait <see cref="StartVictoryWait"/> starts).</summary>
-    private static void ShowVictory(Component _) => GameManager.Live?.MainState?.SwitchTo(MainScreen.Victory);
-
-    private readonly Action<Component> showVictoryCall = ShowVictory;
-
-    // Waits VictoryDelay s of game time (standing still while paused), then shows the victory screen: on the
-    // scheduler's own reused routine, on this component when it lives in a scene, else on the game manager.
-    private void StartVictoryWait()
-    {
-        if (gameObject?.Scene != null && !IsDestroyed)
-        {
-            Scene.Scheduler.After(this, VictoryDelay, showVictoryCall);
-        }
-        else if (GameManager.Live is { } gm && gm.gameObject?.Scene != null)
-        {
-            gm.Scene.Scheduler.After(gm, VictoryDelay, showVictoryCall);
-        }
-    }
 
     // ---- turret levels and purchases -----------------------------------------------------
 
@@ -292,10 +340,17 @@ public sealed partial class PlayerPreferences : Component
         }
 
         Store.SetInt(MAXTURRETLEVEL, val);
-        GameManager.Live?.UpdateGUI();
+        Announce(maxTurretLevel, m, val);
+        AnnounceBuyPrice();
     }
 
-    public void ResetMaxTurretLevel() => Store.SetInt(MAXTURRETLEVEL, 1);
+    public void ResetMaxTurretLevel()
+    {
+        var before = GetMaxTurretLevel();
+        Store.SetInt(MAXTURRETLEVEL, 1);
+        Announce(maxTurretLevel, before, 1);
+        AnnounceBuyPrice();
+    }
 
     /// <summary>One more turret of <paramref name="level"/> bought for coins.</summary>
     public void SetTurretCount(int level)
@@ -303,6 +358,7 @@ public sealed partial class PlayerPreferences : Component
         var store = Store;
         var key = TurretCountKey(level);
         store.SetFloat(key, store.GetFloat(key, 1f) + 1f);
+        AnnounceBuyPrice();
     }
 
     /// <summary>1 + the number of level-<paramref name="level"/> turrets bought for coins.</summary>
@@ -316,6 +372,8 @@ public sealed partial class PlayerPreferences : Component
         {
             store.DeleteKey(TurretCountKey(n));
         }
+
+        AnnounceBuyPrice();
     }
 
     /// <summary>"TURRETCOUNT" followed by the level in plain decimal.</summary>

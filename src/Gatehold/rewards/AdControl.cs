@@ -11,7 +11,10 @@ public sealed class AdControl : Component
     /// <summary>Shown while no rewarded ad is loaded.</summary>
     public GameObject? NoAdMark;
 
-    public static bool AdReady => AdController.Instance is { IsDestroyed: false } ads && ads.RewardedLoaded;
+    // Asked every frame: the scene's ad controller, kept once found.
+    private AdController? ads;
+
+    public bool AdReady => (ads is { IsDestroyed: false } ? ads : ads = GetService<AdController>()) is { IsDestroyed: false } a && a.RewardedLoaded;
 
     protected override void OnShow() => Refresh();
 

@@ -21,7 +21,6 @@ public sealed class AdController : Component
     // The kinds that have a name, found once (Enum.IsDefined allocates at every call).
     private static readonly HashSet<RewardType> NamedKinds = [.. Enum.GetValues<RewardType>()];
 
-    public static AdController? Instance;
 
     public IInterstitialAd? Interstitial;
     public IRewardedAd? RewardedAd;
@@ -57,7 +56,7 @@ public sealed class AdController : Component
 
     public bool RewardedLoaded => RewardedAd?.IsLoaded() ?? false;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Scene.Services.Add(this);
 
     protected override void OnStart()
     {
@@ -100,10 +99,7 @@ public sealed class AdController : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
 
         // The scene ends: the ads of this controller report nothing more.
         Interstitial?.Destroy();
@@ -205,7 +201,7 @@ public sealed class AdController : Component
             return;
         }
 
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         if (!gm.Exists())
         {
             Log.Warning($"AdController: no GameManager to pay {kind}");

@@ -38,13 +38,13 @@ public sealed class LevelUpManager : Component, ILevelUpRewardPanel
         CollectButton?.SetActive(false);
         AdButton?.SetActive(true);
         ConfettiParticle?.SetActive(false);
-        AdController.Instance?.ShowInterstitial();
+        GetService<AdController>()?.ShowInterstitial();
         Init();
     }
 
     public void Init()
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = GetService<PlayerPreferences>();
         if (prefs == null)
         {
             return;
@@ -100,7 +100,7 @@ public sealed class LevelUpManager : Component, ILevelUpRewardPanel
     {
         if (!paying)
         {
-            AdController.Instance?.ShowRewardedAd(RewardType.LevelUpRewarded);
+            GetService<AdController>()?.ShowRewardedAd(RewardType.LevelUpRewarded);
         }
     }
 
@@ -110,14 +110,14 @@ public sealed class LevelUpManager : Component, ILevelUpRewardPanel
 
         // Pays x times the prize at once, then after a second of real time closes and unlocks a slot. The wait
         // belongs to the game: closing this screen must not cut off the unlock.
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         if (gm == null)
         {
             return;
         }
 
         gm.ResumeGame();
-        PlayerPreferences.Instance?.SetTotalCoin((float)(MoneyVal * x));
+        GetService<PlayerPreferences>()?.SetTotalCoin((float)(MoneyVal * x));
         CoinImage?.SetActive(false);
         ConfettiParticle?.SetActive(true);
         gm.Scene.Scheduler.AfterRealSeconds(gm, CloseSeconds, afterPayment);

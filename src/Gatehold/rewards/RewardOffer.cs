@@ -52,7 +52,7 @@ public abstract class RewardOffer : Component
     /// <summary>Sets up the offer and shows its two controls.</summary>
     public void ShowButton()
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = GetService<PlayerPreferences>();
         if (prefs == null)
         {
             return;
@@ -85,10 +85,10 @@ public abstract class RewardOffer : Component
         ConfettiParticle?.SetActive(true);
         CollectButtonDrop?.SetActive(false);
         AdCollectButton?.SetActive(false);
-        PlayerPreferences.Instance?.SetTotalCoin((float)MoneyVal);
+        GetService<PlayerPreferences>()?.SetTotalCoin((float)MoneyVal);
 
         // The close belongs to the game, not to the panel: it runs on even if the screen changes.
-        if (GameManager.Instance is { } gm)
+        if (GetService<GameManager>() is { } gm)
         {
             gm.Scene.Scheduler.AfterRealSeconds(gm, CollectSeconds, afterCollect ??= _ => AfterCollect());
         }
@@ -97,7 +97,7 @@ public abstract class RewardOffer : Component
     /// <summary>The end of the collect wait: play runs again and the panel closes, unless another screen came up meanwhile.</summary>
     private void AfterCollect()
     {
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         gm?.ResumeGame();
         CloseIfShown(gm);
         Closed();
@@ -115,7 +115,7 @@ public abstract class RewardOffer : Component
     public void AdButtonClick()
     {
         // Without a loaded ad the control is not interactable; a press that still arrives gives nothing up.
-        if (!Offered || AdController.Instance is not { RewardedLoaded: true } ads)
+        if (!Offered || GetService<AdController>() is not { RewardedLoaded: true } ads)
         {
             return;
         }
@@ -124,7 +124,7 @@ public abstract class RewardOffer : Component
         DestroyDrop();
         CollectButtonDrop?.SetActive(false);
         AdCollectButton?.SetActive(false);
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         gm?.ResumeGame();
         if (gm != null)
         {
@@ -146,9 +146,9 @@ public abstract class RewardOffer : Component
     {
     }
 
-    private static void DestroyDrop()
+    private void DestroyDrop()
     {
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         if (gm != null && gm.DropItem.Exists())
         {
             gm.Destroy(gm.DropItem);

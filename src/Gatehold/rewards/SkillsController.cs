@@ -8,19 +8,15 @@ namespace Gatehold.Rewards;
 /// <summary>The skills panel: one row per upgrade rate, each re-read every time the panel is shown.</summary>
 public sealed class SkillsController : Component, IReportContributor
 {
-    public static SkillsController? Instance;
 
     /// <summary>The rows, in display order, each carrying a <see cref="SkillItem"/>.</summary>
     public GameObject[] Skills = [];
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Scene.Services.Add(this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
     }
 
     protected override void OnShow() => Init();
@@ -35,7 +31,7 @@ public sealed class SkillsController : Component, IReportContributor
 
     public void Contribute(JsonObject report)
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = GetService<PlayerPreferences>();
         if (prefs == null)
         {
             return;
@@ -71,7 +67,7 @@ public sealed class SkillItem : Component
     /// <summary>Shows the row's state: the next step and its price, or the maximum reached.</summary>
     public void Init()
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = GetService<PlayerPreferences>();
         if (prefs == null || !Known(Id))
         {
             return;
@@ -112,7 +108,7 @@ public sealed class SkillItem : Component
     /// <summary>Buys one step of the rate when the coins reach the price, then shows the row again.</summary>
     public void ButtonClick()
     {
-        var prefs = PlayerPreferences.Instance;
+        var prefs = GetService<PlayerPreferences>();
         if (prefs == null || !Known(Id))
         {
             return;

@@ -17,7 +17,6 @@ public sealed class TurretStoreManager : Component, ITurretStore
     /// <summary>How many levels below the highest the store reaches.</summary>
     private const int Reach = 8;
 
-    public static TurretStoreManager? Instance;
 
     /// <summary>Entry L is the picture of a level-L turret (entry 0 is never read).</summary>
     public Picture[] TurretImages = [];
@@ -41,14 +40,11 @@ public sealed class TurretStoreManager : Component, ITurretStore
     /// <summary>The rows now shown, lowest level first.</summary>
     public IReadOnlyList<ShopItem> Rows => rows;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Scene.Services.Add(this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
     }
 
     protected override void OnShow() => Init();
@@ -59,8 +55,8 @@ public sealed class TurretStoreManager : Component, ITurretStore
     /// exist reads as the highest that exists, so the store shows its top rows.</summary>
     public int HighestLevel()
     {
-        var h = PlayerPreferences.Instance?.GetMaxTurretLevel() ?? 1;
-        var known = GameManager.Instance?.Turrets.Length ?? 0;
+        var h = GetService<PlayerPreferences>()?.GetMaxTurretLevel() ?? 1;
+        var known = GetService<GameManager>()?.Turrets.Length ?? 0;
         return Math.Min(h, known);
     }
 
@@ -142,7 +138,10 @@ public sealed class TurretStoreManager : Component, ITurretStore
         }
     }
 
-    private static bool AdReady() => AdController.Instance is { } ads && ads.Exists() && ads.RewardedLoaded;
+    // Asked every frame the store is open: the scene's ad controller, kept once found.
+    private AdController? ads;
+
+    private bool AdReady() => (ads is { IsDestroyed: false } ? ads : ads = GetService<AdController>()) is { } a && a.Exists() && a.RewardedLoaded;
 
     private void ShowAdState()
     {
@@ -239,7 +238,7 @@ public sealed class ShopItem : Component
     /// <summary>The offer shown: 0 coins, 1 ad, 2 diamonds, -1 none.</summary>
     public int Offer { get; private set; } = -1;
 
-    private static PlayerPreferences? Prefs => PlayerPreferences.Instance;
+    private PlayerPreferences? Prefs => GetService<PlayerPreferences>();
 
     // The offers' handlers, made once (a row is filled again at every showing of the store).
     private Action? coinClick;
@@ -249,8 +248,8 @@ public sealed class ShopItem : Component
     public void Init(int level)
     {
         var prefs = Prefs;
-        var gm = GameManager.Instance;
-        var store = TurretStoreManager.Instance;
+        var gm = GetService<GameManager>();
+        var store = GetService<TurretStoreManager>();
         if (prefs == null || gm == null)
         {
             return;
@@ -326,7 +325,7 @@ public sealed class ShopItem : Component
     public void CoinButtonClick()
     {
         var prefs = Prefs;
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         if (prefs == null || gm == null)
         {
             return;
@@ -345,14 +344,14 @@ public sealed class ShopItem : Component
             prefs.SetTotalCoin(-price);
             prefs.SetTurretCount(k);
             gm.UpdateGUI();
-            TurretStoreManager.Instance?.UpdateGUI();
+            GetService<TurretStoreManager>()?.UpdateGUI();
         }
     }
 
     public void DiamondButtonClick()
     {
         var prefs = Prefs;
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         if (prefs == null || gm == null)
         {
             return;
@@ -368,16 +367,16 @@ public sealed class ShopItem : Component
         if (placed != null)
         {
             prefs.SetTotalDiamond(10 - (LevelInt * 5));
-            TurretStoreManager.Instance?.UpdateGUI();
+            GetService<TurretStoreManager>()?.UpdateGUI();
         }
     }
 
     public void AdsButtonClick()
     {
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         gm?.ResumeGame();
         gm?.MainState.SwitchTo(MainScreen.Main);
-        var ads = AdController.Instance;
+        var ads = GetService<AdController>();
         if (ads != null)
         {
             ads.Level = LevelInt - 1;

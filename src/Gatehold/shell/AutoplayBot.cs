@@ -52,8 +52,8 @@ public sealed class AutoplayBot
         }
 
         wait = ActionPeriod;
-        var gm = GameManager.Instance;
-        var prefs = PlayerPreferences.Instance;
+        var gm = host.GetService<GameManager>();
+        var prefs = host.GetService<PlayerPreferences>();
         if (gm == null || prefs == null)
         {
             return;
@@ -77,7 +77,7 @@ public sealed class AutoplayBot
             return;
         }
 
-        if (!TapOnly && (TapDrop(gm) || TapControl(Ready(HudView.Instance?.LevelUpButton)) || TapControl(Ready(HudView.Instance?.RageButton))))
+        if (!TapOnly && (TapDrop(gm) || TapControl(Ready(host.GetService<HudView>()?.LevelUpButton)) || TapControl(Ready(host.GetService<HudView>()?.RageButton))))
         {
             return;
         }
@@ -115,7 +115,7 @@ public sealed class AutoplayBot
             return false;
         }
 
-        if (!TapOnly && adTriedOn != panel && AdControl.AdReady && panel.GetComponentInChildren<AdControl>() is { Button: { } adButton } && Ready(adButton) != null)
+        if (!TapOnly && adTriedOn != panel && panel.GetComponentInChildren<AdControl>() is { AdReady: true, Button: { } adButton } && Ready(adButton) != null)
         {
             adTriedOn = panel;
             TapControl(adButton);
@@ -279,7 +279,7 @@ public sealed class AutoplayBot
         var price = (float)prefs.GetPriceByTurretLevel(prefs.GetMaxTurretLevel());
         if (price <= prefs.GetTotalCoin() && Array.Exists(gm.Slots, s => Free(s)))
         {
-            return TapControl(HudView.Instance?.BuyButton);
+            return TapControl(host.GetService<HudView>()?.BuyButton);
         }
 
         return false;
@@ -288,11 +288,11 @@ public sealed class AutoplayBot
     /// <summary>The action steps of the tutorial: buy at the buy steps, then drag the turrets the hand points at.</summary>
     private void FollowTutorial(GameManager gm)
     {
-        var tm = Gatehold.Tutorial.TutorialManager.Instance;
+        var tm = host.GetService<Gatehold.Tutorial.TutorialManager>();
         switch (gm.TutorialState.Stage())
         {
             case TutorialStage.BuyFirst or TutorialStage.BuySecond:
-                TapControl(HudView.Instance?.BuyButton);
+                TapControl(host.GetService<HudView>()?.BuyButton);
                 break;
             case TutorialStage.Merge when Hinted(tm?.Turret1) is { } a && Hinted(tm?.Turret2) is { Slot: { } onto }:
                 StartDrag(a.Transform.Position, onto.Transform.Position);

@@ -16,10 +16,13 @@ public sealed class ButtonAd : Component
         }
     }
 
+    // Read every frame: the scene's ad controller, kept once found.
+    private AdController? ads;
+
     /// <summary>Follows the loaded ad both ways: after an ad the control greys until the next one is loaded.</summary>
     protected override void OnUpdate()
     {
-        var loaded = AdController.Instance is { InterstitialLoaded: true };
+        var loaded = (ads is { IsDestroyed: false } ? ads : ads = GetService<AdController>()) is { InterstitialLoaded: true };
         if (AdButton != null && AdButton.Interactable != loaded)
         {
             AdButton.Interactable = loaded;

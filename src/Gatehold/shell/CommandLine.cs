@@ -61,6 +61,7 @@ public sealed record LaunchOptions
             Windowed = windowed,
             StillLooks = !windowed,
             Ads = Ads ?? defaults.Ads,
+            Purchases = Purchases ?? defaults.Purchases,
         };
     }
 
@@ -84,6 +85,9 @@ public sealed record LaunchOptions
 
     /// <summary>Which advertising the run has (local when not given).</summary>
     public AdsMode? Ads { get; init; }
+
+    /// <summary>Which store sells the diamond packs (local when not given).</summary>
+    public PurchasesMode? Purchases { get; init; }
 
     /// <summary>The script or recording the run plays, if any.</summary>
     public string? ScriptPath => InputPath ?? ReplayPath;
@@ -134,6 +138,7 @@ public static class CommandLine
         new("--record", "FILE", "write every pointer event of the run to FILE as a script", static (o, v) => o with { RecordPath = v }),
         new("--replay", "FILE", "play a recording back (with its seed unless --seed is given)", static (o, v) => o with { ReplayPath = v }),
         new("--ads", "local|instant|none", "local ads (default), ads watched at once, or no ads", static (o, v) => o with { Ads = ParseAds(v) }),
+        new("--purchases", "local|none", "a test store that asks to confirm and charges nothing (default), or no purchases", static (o, v) => o with { Purchases = ParsePurchases(v) }),
         new("--help", null, "show this help and exit", static (o, _) => o with { Help = true }),
         new("--version", null, "show the version and exit", static (o, _) => o with { Version = true }),
     ];
@@ -298,6 +303,13 @@ public static class CommandLine
         v.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
             ? v
             : throw new UsageException($"--screenshot needs a file name ending in .png, not '{v}'");
+
+    private static PurchasesMode ParsePurchases(string v) => v switch
+    {
+        "local" => PurchasesMode.Local,
+        "none" => PurchasesMode.None,
+        _ => throw new UsageException($"--purchases needs local or none, not '{v}'"),
+    };
 
     private static AdsMode ParseAds(string v) => v switch
     {

@@ -37,14 +37,14 @@ public sealed class DailyRewardController : Component
     /// <summary>Pays today's reward when it is due.</summary>
     public void Claim()
     {
-        var hub = RewardHub.Instance;
+        var hub = GetService<RewardHub>();
         if (hub is not { Service: { } service, Wallet: { } wallet })
         {
             return;
         }
 
         // The coins' sound comes with the payment itself (the wallet's coins), once.
-        if (service.TryClaimDaily(wallet, RewardHub.CoinUnit(), out _))
+        if (service.TryClaimDaily(wallet, RewardHub.CoinUnit(GetService<PlayerPreferences>()), out _))
         {
             hub.Refresh();
         }
@@ -52,11 +52,11 @@ public sealed class DailyRewardController : Component
         Refresh();
     }
 
-    public void Close() => GameManager.Instance?.MainState.SwitchTo(MainScreen.Main);
+    public void Close() => GetService<GameManager>()?.MainState.SwitchTo(MainScreen.Main);
 
     private void Refresh()
     {
-        var service = RewardHub.Instance?.Service;
+        var service = GetService<RewardHub>()?.Service;
         var panel = GetComponent<Panel>();
         var due = service is { DailyClaimable: true };
         var day = service?.NextDay ?? 1;
@@ -68,7 +68,7 @@ public sealed class DailyRewardController : Component
         }
 
         // Today's prize while it is due; tomorrow's once it is claimed.
-        var prize = RewardService.DailyPrize(day, RewardHub.CoinUnit());
+        var prize = RewardService.DailyPrize(day, RewardHub.CoinUnit(GetService<PlayerPreferences>()));
         PanelText.Abbreviated(CoinText, (long)prize.Coins);
         if (DiamondText != null)
         {

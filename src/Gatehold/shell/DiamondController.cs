@@ -7,7 +7,7 @@ public sealed class DiamondController : Component
 {
     protected override void OnShow()
     {
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         if (gm != null)
         {
             gm.StartGame = false;
@@ -15,5 +15,5 @@ public sealed class DiamondController : Component
         }
     }
 
-    protected override void OnHide() => GameManager.Instance?.ResumeGame();
+    protected override void OnHide() => GetService<GameManager>()?.ResumeGame();
 }

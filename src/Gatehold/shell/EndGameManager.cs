@@ -26,18 +26,18 @@ public sealed class EndGameManager : Component
 
     public void Init()
     {
-        var day = PlayerPreferences.Instance?.GetWave() ?? 1;
+        var day = GetService<PlayerPreferences>()?.GetWave() ?? 1;
         var back = Math.Max(day - 3, 1);
         Wire(CollectButton, "Return Day ", back, buttonClick ??= ButtonClick);
         Wire(AdCollectButton, "Continue Day ", day, buttonClickAd ??= ButtonClickad);
     }
 
-    public void ButtonClick() => GameManager.Instance?.ContinueGame();
+    public void ButtonClick() => GetService<GameManager>()?.ContinueGame();
 
     public void ButtonClickad()
     {
         AdCollectButton?.SetActive(false);
-        AdController.Instance?.ShowRewardedAd(RewardType.EndGame);
+        GetService<AdController>()?.ShowRewardedAd(RewardType.EndGame);
     }
 
     /// <summary>Shows the control, labelled with the words and the day, and makes the handler its only one.</summary>

@@ -449,7 +449,8 @@ public sealed class InputScript
         // A match number is one only right after a control's name; anywhere else it begins a comment.
         for (var t = 0; t < tokens.Count; t++)
         {
-            if (tokens[t].IsMatch && !(t == 4 && !tokens[3].IsMatch && tokens[2].Text is "tap" or "tap?"))
+            var afterName = t == 4 || (t == 5 && tokens[3] is { Text: "name", Quoted: false } && tokens[4].Quoted);
+            if (tokens[t].IsMatch && !(afterName && !tokens[3].IsMatch && tokens[2].Text is "tap" or "tap?"))
             {
                 tokens.RemoveRange(t, tokens.Count - t);
                 comment ??= "#";
@@ -499,13 +500,22 @@ public sealed class InputScript
             case "tap" or "tap?" when !t[2].Quoted:
                 if (args == 0)
                 {
-                    problem = $"{verb} needs a control (a name or a \"label\"){(verb == "tap" ? ", a slot (storage N, front N) or the supply drop (drop)" : string.Empty)}";
+                    problem = $"{verb} needs a control (a name, name \"a name with spaces\" or a \"label\"){(verb == "tap" ? ", a slot (storage N, front N)" : string.Empty)} or the supply drop (drop)";
                     return null;
                 }
 
-                if (verb == "tap" && !t[3].Quoted && t[3].Text == "drop")
+                if (!t[3].Quoted && t[3].Text == "drop")
                 {
-                    return Exactly(args, 1, verb, ref problem) ? a with { Verb = ScriptVerb.Tap, Drop = true } : null;
+                    return Exactly(args, 1, verb, ref problem) ? a with { Verb = verb == "tap" ? ScriptVerb.Tap : ScriptVerb.TapIfShown, Drop = true } : null;
+                }
+
+                // A name holding spaces is written quoted after the word name: tap name "Buy clothes 3".
+                var byName = args >= 2 && !t[3].Quoted && t[3].Text == "name" && t[4].Quoted;
+                if (byName)
+                {
+                    t.RemoveAt(3);
+                    t[3] = t[3] with { Quoted = false };
+                    args--;
                 }
 
                 if (verb == "tap" && !t[3].Quoted && t[3].Text is "storage" or "front")

@@ -12,7 +12,6 @@ namespace Gatehold.Shell;
 /// </summary>
 public sealed class PauseMenu : Component
 {
-    public static PauseMenu? Instance;
 
     public GameObject? Root;
     public UiButton? ResumeButton;
@@ -26,17 +25,14 @@ public sealed class PauseMenu : Component
     /// <summary>The day can start over only from plain play: no panel, presentation or camera move under the menu.</summary>
     public bool CanRestart =>
         Scene.Pause.HoldsOnly(PauseReason.Menu)
-        && GameManager.Instance is { } gm && gm.MainState.Shows(MainScreen.Main)
-        && PlayerPreferences.Instance?.GetTutorial() == 1;
+        && GetService<GameManager>() is { } gm && gm.MainState.Shows(MainScreen.Main)
+        && GetService<PlayerPreferences>()?.GetTutorial() == 1;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Scene.Services.Add(this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
     }
 
     public void Open()
@@ -46,7 +42,7 @@ public sealed class PauseMenu : Component
             return;
         }
 
-        GameManager.Instance?.Hold(PauseReason.Menu);
+        GetService<GameManager>()?.Hold(PauseReason.Menu);
         Root.SetActive(true);
         if (RestartButton != null)
         {
@@ -63,7 +59,7 @@ public sealed class PauseMenu : Component
 
         Settings?.Close();
         Root!.SetActive(false);
-        GameManager.Instance?.Release(PauseReason.Menu);
+        GetService<GameManager>()?.Release(PauseReason.Menu);
     }
 
     public void Toggle()
@@ -87,8 +83,8 @@ public sealed class PauseMenu : Component
         }
 
         Resume();
-        PlayerPreferences.Instance?.ResetStep();
-        GameManager.Instance?.ResetGame();
+        GetService<PlayerPreferences>()?.ResetStep();
+        GetService<GameManager>()?.ResetGame();
     }
 
     public void Quit() => Scene.Context.RequestQuit();
@@ -151,8 +147,8 @@ public sealed class Shortcuts : Component
     protected override void OnUpdate()
     {
         var keys = Scene.Keys;
-        var gm = GameManager.Instance;
-        var menu = PauseMenu.Instance;
+        var gm = GetService<GameManager>();
+        var menu = GetService<PauseMenu>();
         if (!keys.Any || gm == null)
         {
             return;
@@ -176,7 +172,7 @@ public sealed class Shortcuts : Component
             return;
         }
 
-        var hud = HudView.Instance;
+        var hud = GetService<HudView>();
         if (keys.WasPressed(GameKey.B))
         {
             hud?.BuyButton?.TryPress();

@@ -41,7 +41,7 @@ public sealed class RateUsController : Component
 
     private void Close()
     {
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         gm?.MainState.SwitchTo(MainScreen.Main);
         gm?.ResumeGame();
     }

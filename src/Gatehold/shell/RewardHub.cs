@@ -29,7 +29,6 @@ public sealed class PlayerWallet : IRewardWallet
 /// </summary>
 public sealed class RewardHub : Component, IReportContributor
 {
-    public static RewardHub? Instance;
 
     /// <summary>Real seconds between two refreshes of the HUD buttons.</summary>
     private const float RefreshSeconds = 0.25f;
@@ -44,19 +43,16 @@ public sealed class RewardHub : Component, IReportContributor
     public IRewardWallet? Wallet { get; private set; }
 
     /// <summary>The coins of one reward unit: what the buy button asks now.</summary>
-    public static float CoinUnit()
-    {
-        var prefs = PlayerPreferences.Instance;
-        return prefs == null ? 1f : prefs.GetPriceByTurretLevel(prefs.GetMaxTurretLevel());
-    }
+    public static float CoinUnit(PlayerPreferences? prefs) =>
+        prefs == null ? 1f : prefs.GetPriceByTurretLevel(prefs.GetMaxTurretLevel());
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Scene.Services.Add(this);
 
     protected override void OnStart()
     {
         Service = Scene.Context.GetService<RewardService>();
-        var prefs = PlayerPreferences.Instance;
-        var gm = GameManager.Instance;
+        var prefs = GetService<PlayerPreferences>();
+        var gm = GetService<GameManager>();
         if (Service == null || prefs == null)
         {
             Log.Info("RewardHub: no reward service; daily rewards and chests are off");
@@ -85,7 +81,7 @@ public sealed class RewardHub : Component, IReportContributor
             return;
         }
 
-        if (GameManager.Instance is { StartGame: true })
+        if (GetService<GameManager>() is { StartGame: true })
         {
             Service.AddPlay(Time.DeltaTime);
         }
@@ -100,10 +96,7 @@ public sealed class RewardHub : Component, IReportContributor
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
 
         // Nothing is written as the scene ends: the play time was saved a few seconds ago at most.
     }
@@ -111,7 +104,7 @@ public sealed class RewardHub : Component, IReportContributor
     /// <summary>The HUD's daily dot and the chest's minutes left.</summary>
     public void Refresh()
     {
-        var hud = HudView.Instance;
+        var hud = GetService<HudView>();
         if (Service == null || hud == null)
         {
             return;

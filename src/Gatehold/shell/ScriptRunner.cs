@@ -104,8 +104,8 @@ public sealed class ScriptRunner
     {
         switch (a.Verb)
         {
-            case ScriptVerb.Tap when a.Drop:
-                return TapAt(DropPoint(), "supply drop in the air");
+            case ScriptVerb.Tap or ScriptVerb.TapIfShown when a.Drop:
+                return TapDrop(a.Verb == ScriptVerb.TapIfShown);
             case ScriptVerb.Tap when a.Slot is SlotRef slot:
                 return TapAt(SlotPoint(slot, grip: true), $"slot {slot}");
             case ScriptVerb.Tap or ScriptVerb.TapIfShown:
@@ -162,12 +162,37 @@ public sealed class ScriptRunner
         }
     }
 
-    /// <summary>Where the supply drop in the air shows on screen (on its crate), or none.</summary>
-    private Vector2? DropPoint()
+    // Points of the crate tried in turn for a press no control takes: its middle, then around it.
+    private static readonly Vector3[] CratePoints =
+    [
+        new(0f, 0.4f, 0f), new(0f, 0.2f, 0f), new(0f, 0.6f, 0f), new(-0.25f, 0.4f, 0f), new(0.25f, 0.4f, 0f),
+        new(-0.25f, 0.2f, 0f), new(0.25f, 0.2f, 0f), new(-0.25f, 0.6f, 0f), new(0.25f, 0.6f, 0f),
+        new(0f, 1.3f, 0f), new(-0.6f, 0.6f, 0f), new(0.6f, 0.6f, 0f),
+    ];
+
+    /// <summary>Presses the supply drop in the air where no control covers it. With none in the air, a
+    /// <c>tap?</c> does nothing; a crate wholly under controls stops the script saying so.</summary>
+    private string? TapDrop(bool ifShown)
     {
-        var gm = Gatehold.Flow.GameManager.Instance;
-        var drop = gm?.Drop == Gatehold.Flow.DropState.Flying ? gm.DropItem.OrNone() : null;
-        return drop == null ? null : host.ScreenPointOf(drop.Transform.Position + new Vector3(0f, 0.4f, 0f));
+        var gm = host.GetService<GameManager>();
+        var drop = gm?.Drop == DropState.Flying ? gm.DropItem.OrNone() : null;
+        if (drop == null)
+        {
+            return ifShown ? null : "there is no supply drop in the air";
+        }
+
+        var w = host.Context.ScreenWidth;
+        var h = host.Context.ScreenHeight;
+        foreach (var offset in CratePoints)
+        {
+            var p = host.ScreenPointOf(drop.Transform.Position + offset);
+            if (p.X >= 0f && p.Y >= 0f && p.X < w && p.Y < h && !host.Scene.Ui.HitTest(p, out _))
+            {
+                return TapAt(p, null);
+            }
+        }
+
+        return "the supply drop in the air is covered by controls (or off the view): no point of its crate can be pressed";
     }
 
     private string? TapAt(Vector2? point, string? what)
@@ -216,7 +241,7 @@ public sealed class ScriptRunner
     /// <summary>Where a player presses a slot: on its turret or crate when it holds one, else on the slot.</summary>
     private Vector2? SlotPoint(SlotRef slot, bool grip)
     {
-        var gm = GameManager.Instance;
+        var gm = host.GetService<GameManager>();
         var row = gm == null ? null : slot.Row == SlotRow.Storage ? gm.Slots : gm.ActiveSlots;
         if (row == null || slot.Index >= row.Length || row[slot.Index] is not { } go)
         {

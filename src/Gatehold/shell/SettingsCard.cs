@@ -52,7 +52,7 @@ public sealed class SettingsCard : Component
         if (separator != s.NumberSeparator)
         {
             NumberCulture.Apply(Scene.Context);
-            GameManager.Instance?.RefreshLabels();
+            GetService<GameManager>()?.RefreshLabels();
         }
 
         Refresh();

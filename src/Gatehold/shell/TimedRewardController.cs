@@ -33,7 +33,7 @@ public sealed class TimedRewardController : Component
     private Action? closeReward;
 
     /// <summary>What a chest holds: one turret's price in coins and a diamond.</summary>
-    public static RewardPrize ChestPrize() => new(MathF.Round(Math.Max(RewardHub.CoinUnit(), 1f)), 1f);
+    public static RewardPrize ChestPrize(PlayerPreferences? prefs) => new(MathF.Round(Math.Max(RewardHub.CoinUnit(prefs), 1f)), 1f);
 
     protected override void OnShow()
     {
@@ -48,8 +48,8 @@ public sealed class TimedRewardController : Component
 
     public void Open()
     {
-        var hub = RewardHub.Instance;
-        var prize = ChestPrize();
+        var hub = GetService<RewardHub>();
+        var prize = ChestPrize(GetService<PlayerPreferences>());
         if (hub is not { Service: { } service, Wallet: { } wallet } || !service.TryOpenChest(wallet, prize))
         {
             return;
@@ -70,8 +70,8 @@ public sealed class TimedRewardController : Component
     /// <summary>An interstitial, when one is ready, takes <see cref="AdSeconds"/> off the wait.</summary>
     public void WatchAd()
     {
-        var ads = AdController.Instance;
-        var service = RewardHub.Instance?.Service;
+        var ads = GetService<AdController>();
+        var service = GetService<RewardHub>()?.Service;
         if (ads == null || service == null || !ads.InterstitialLoaded || service.ChestReady)
         {
             ads?.ShowInterstitial();
@@ -80,26 +80,26 @@ public sealed class TimedRewardController : Component
 
         ads.ShowInterstitial();
         service.Shorten(AdSeconds);
-        RewardHub.Instance?.Refresh();
+        GetService<RewardHub>()?.Refresh();
         Refresh();
     }
 
-    public void Close() => GameManager.Instance?.MainState.SwitchTo(MainScreen.Main);
+    public void Close() => GetService<GameManager>()?.MainState.SwitchTo(MainScreen.Main);
 
     /// <summary>The reward message's close: its views go, an interstitial is asked for, back to the board.</summary>
     public void CloseReward()
     {
         RewardView?.SetActive(false);
         ChestView?.SetActive(false);
-        AdController.Instance?.ShowInterstitial();
+        GetService<AdController>()?.ShowInterstitial();
         Close();
     }
 
     private void Refresh()
     {
-        var service = RewardHub.Instance?.Service;
+        var service = GetService<RewardHub>()?.Service;
         var ready = service is { ChestReady: true };
-        var prize = ChestPrize();
+        var prize = ChestPrize(GetService<PlayerPreferences>());
         PanelText.Abbreviated(CoinText, (long)prize.Coins);
         if (DiamondText != null)
         {

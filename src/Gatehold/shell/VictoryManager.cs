@@ -20,7 +20,7 @@ public sealed class VictoryManager : Component
 
     protected override void OnShow()
     {
-        GameManager.Instance?.PauseGame();
+        GetService<GameManager>()?.PauseGame();
         this.Sound(Sfx.Victory);
         CollectButton?.SetActive(false);
         Init();
@@ -28,7 +28,7 @@ public sealed class VictoryManager : Component
 
     public void Init()
     {
-        var wave = PlayerPreferences.Instance?.GetWave() ?? 1;
+        var wave = GetService<PlayerPreferences>()?.GetWave() ?? 1;
         PanelText.Joined(Level, "DAY ", wave);
         PanelText.Joined(Cleared, "DAY ", Math.Max(1, wave - 1), " CLEARED");
         EndGameManager.Wire(CollectButton, buttonClick ??= ButtonClick);
@@ -37,14 +37,14 @@ public sealed class VictoryManager : Component
     public void ButtonClick()
     {
         CollectButton?.SetActive(false);
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         gm?.ResumeGame();
         gm?.MainState?.SwitchTo(MainScreen.Main);
     }
 
     protected override void OnHide()
     {
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         if (gm == null || GameObject.IsDestroyed)
         {
             return;

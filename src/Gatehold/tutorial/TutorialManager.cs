@@ -7,7 +7,6 @@ namespace Gatehold.Tutorial;
 /// <summary>The first-run guide: its continue and finish operations and the turrets its hints point at.</summary>
 public sealed class TutorialManager : Component, IReportContributor
 {
-    public static TutorialManager? Instance;
 
     // Turrets are kept copies: one merged away and handed out again reads as none, as it did once destroyed.
     private ObjectRef made;
@@ -35,27 +34,24 @@ public sealed class TutorialManager : Component, IReportContributor
         set => second = value;
     }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Scene.Services.Add(this);
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.Remove(this);
     }
 
     /// <summary>The continue control of a step: on to the next step.</summary>
-    public void NextStep() => GameManager.Instance?.TutorialState?.Next();
+    public void NextStep() => GetService<GameManager>()?.TutorialState?.Next();
 
     /// <summary>The last step's control: no step stays, the tutorial is over for good, and play starts.</summary>
     public void FinishTutorial()
     {
-        var gm = GameManager.Instance;
+        var gm = GetService<GameManager>();
         gm?.TutorialState?.Exit();
-        PlayerPreferences.Instance?.SetTutorial();
+        GetService<PlayerPreferences>()?.SetTutorial();
         gm?.StartgameAfterTutorial();
     }
 
-    public void Contribute(JsonObject report) => report["tutorialPosition"] = (int)(GameManager.Instance?.TutorialState).Stage();
+    public void Contribute(JsonObject report) => report["tutorialPosition"] = (int)(GetService<GameManager>()?.TutorialState).Stage();
 }

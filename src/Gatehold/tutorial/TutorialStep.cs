@@ -47,8 +47,8 @@ public sealed class TutorialStep : Component
             handImage.TweenFade(1f, 1f);
         }
 
-        var tm = TutorialManager.Instance;
-        var gm = GameManager.Instance;
+        var tm = GetService<TutorialManager>();
+        var gm = GetService<GameManager>();
         if ((StepId == 3 || StepId == 4) && Hand != null)
         {
             Hand.Transform.TweenPunchScale(new Vector3(-0.1f), 2f, 2, 1f).SetEase(Ease.OutSine).SetLoops(-1);

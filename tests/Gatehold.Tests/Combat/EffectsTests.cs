@@ -67,7 +67,7 @@ public sealed class EffectsTests : IDisposable
     [Fact]
     public void Boss_turned_by_180_faces_the_other_way_and_its_banner_faces_the_camera()
     {
-        var am = Instance!;
+        var am = host.GetService<AnimationManager>()!;
         var turned = am.AnimStart(new Vector3(0f, 3f, 0f), new Vector3(0f, 180f, 0f), AnimType.Boss)!;
         var straight = am.AnimStart(new Vector3(0f, 3f, 0f), Vector3.Zero, AnimType.Boss)!;
         host.Step();
@@ -97,7 +97,7 @@ public sealed class EffectsTests : IDisposable
         var objects = CountObjects(Scene);
         var components = Scene.ComponentCount;
 
-        var copy = Instance!.AnimStart(new Vector3(0f, 0.5f, 9f), Vector3.Zero, kind)!;
+        var copy = host.GetService<AnimationManager>()!.AnimStart(new Vector3(0f, 0.5f, 9f), Vector3.Zero, kind)!;
         host.Step();
         Assert.True(CountObjects(Scene) > objects);
 
@@ -111,8 +111,8 @@ public sealed class EffectsTests : IDisposable
     [Fact]
     public void A_kind_without_template_plays_nothing_and_says_so()
     {
-        Instance!.Anims = [null];
-        Assert.Null(Instance.AnimStart(Vector3.Zero, Vector3.Zero, AnimType.Boss));
+        host.GetService<AnimationManager>()!.Anims = [null];
+        Assert.Null(host.GetService<AnimationManager>()!.AnimStart(Vector3.Zero, Vector3.Zero, AnimType.Boss));
         Assert.True(host.Context.Log.Contains("no effect template for Boss"));
     }
 

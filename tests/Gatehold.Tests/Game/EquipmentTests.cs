@@ -10,7 +10,7 @@ namespace Gatehold.Tests.Game;
 /// <summary>The hero's equipment and its store, played through the pointer.</summary>
 public sealed class EquipmentTests
 {
-    private static InventoryManager Inv => InventoryManager.Instance!;
+    private static InventoryManager Inv(GameSession game) => game.Get<InventoryManager>();
 
     private static CharacterItemController Hero(GameSession game) => game.GM.Character!.GetComponent<CharacterItemController>()!;
 
@@ -34,10 +34,10 @@ public sealed class EquipmentTests
     {
         using var game = GameSession.Start();
         var hero = Hero(game);
-        Assert.Equal(Inv.Weapons[0].Name, On(hero.WeaponContent));
-        Assert.Equal(Inv.HeadItems[0].Name, On(hero.HeadItemContent));
-        Assert.Equal(Inv.Bag[0].Name, On(hero.BagContent));
-        Assert.Equal(Inv.Clothings[0].GetComponent<CharacterMesh>()!.Mesh.Shape, hero.ClothesContent!.Mesh);
+        Assert.Equal(Inv(game).Weapons[0].Name, On(hero.WeaponContent));
+        Assert.Equal(Inv(game).HeadItems[0].Name, On(hero.HeadItemContent));
+        Assert.Equal(Inv(game).Bag[0].Name, On(hero.BagContent));
+        Assert.Equal(Inv(game).Clothings[0].GetComponent<CharacterMesh>()!.Mesh.Shape, hero.ClothesContent!.Mesh);
         Assert.Same(hero.WeaponContent!.Transform.GetChild(0).GameObject, game.GM.Weapon);
 
         OpenStore(game);
@@ -83,7 +83,7 @@ public sealed class EquipmentTests
 
         // The new weapon fires the hero's shot.
         var hero = Hero(game);
-        Assert.Equal(Inv.Weapons[2].Name, On(hero.WeaponContent));
+        Assert.Equal(Inv(game).Weapons[2].Name, On(hero.WeaponContent));
         Assert.Same(hero.WeaponContent!.Transform.Children.Last(c => !c.GameObject.IsDestroyed).GameObject, game.GM.Weapon);
         game.TapMainControl();
         game.Host.Step(62);
@@ -101,8 +101,8 @@ public sealed class EquipmentTests
         Assert.Equal(10f, game.Prefs.GetTotalDiamond());
 
         game.Restart();
-        Assert.Equal(Inv.Weapons[2].Name, On(Hero(game).WeaponContent));
-        Assert.True(Inv.Owns(ItemType.Weapon, 2));
+        Assert.Equal(Inv(game).Weapons[2].Name, On(Hero(game).WeaponContent));
+        Assert.True(Inv(game).Owns(ItemType.Weapon, 2));
     }
 
     [Theory]
@@ -132,11 +132,11 @@ public sealed class EquipmentTests
         game.Host.Step(62);
         OpenStore(game);
 
-        var w = Inv.Worn();
+        var w = Inv(game).Worn();
         Assert.Equal((weapon, head, bag, clothes), (w.WeaponID, w.MaskID, w.BagID, w.ClothesID));
         var hero = Hero(game);
-        Assert.Equal(Inv.Weapons[weapon].Name, On(hero.WeaponContent));
-        Assert.Equal(Inv.HeadItems[head].Name, On(hero.HeadItemContent));
+        Assert.Equal(Inv(game).Weapons[weapon].Name, On(hero.WeaponContent));
+        Assert.Equal(Inv(game).HeadItems[head].Name, On(hero.HeadItemContent));
 
         // Every first piece is owned and listed once; a known piece of the saved list stays.
         var listed = Listed(game);

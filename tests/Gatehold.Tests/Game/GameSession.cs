@@ -26,14 +26,18 @@ internal sealed class GameSession : IDisposable
 
     public Scene Scene => Host.Scene;
 
-    public GameManager GM => GameManager.Instance!;
+    public GameManager GM => Get<GameManager>();
 
-    public PlayerPreferences Prefs => PlayerPreferences.Instance!;
+    public PlayerPreferences Prefs => Get<PlayerPreferences>();
+
+    /// <summary>The running scene's <typeparamref name="T"/>; the test fails when there is none.</summary>
+    public T Get<T>()
+        where T : class => Host.GetService<T>() ?? throw new InvalidOperationException($"{typeof(T).Name} is not in the scene.");
 
     public DragAndDrop Board => Scene.FindFirst<DragAndDrop>()!;
 
     /// <summary>Starts the game; <paramref name="seed"/> writes the store before the start (the tutorial is finished unless it says otherwise).</summary>
-    public static GameSession Start(Action<IPreferenceStore>? seed = null, bool tutorialDone = true, string? dir = null, UserSettings? settings = null, AdsMode ads = AdsMode.Local, bool stillLooks = false)
+    public static GameSession Start(Action<IPreferenceStore>? seed = null, bool tutorialDone = true, string? dir = null, UserSettings? settings = null, AdsMode ads = AdsMode.Local, bool stillLooks = false, PurchasesMode purchases = PurchasesMode.Local)
     {
         var owns = dir == null;
         dir ??= Directory.CreateTempSubdirectory("gatehold-test-").FullName;
@@ -47,7 +51,7 @@ internal sealed class GameSession : IDisposable
             seed?.Invoke(store);
         }
 
-        var host = GameHost.Start(new HostOptions { Scenes = GameScenes.Catalog(), DataDir = dir, Seed = 3, UserSettings = settings, Ads = ads, StillLooks = stillLooks });
+        var host = GameHost.Start(new HostOptions { Scenes = GameScenes.Catalog(), DataDir = dir, Seed = 3, UserSettings = settings, Ads = ads, StillLooks = stillLooks, Purchases = purchases });
         host.Step();
         return new GameSession(dir, owns, host);
     }

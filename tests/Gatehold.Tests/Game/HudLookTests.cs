@@ -34,7 +34,7 @@ public sealed class HudLookTests
         }
 
         game.Host.Step();
-        var buy = HudView.Instance!.BuyButton!;
+        var buy = game.Get<HudView>().BuyButton!;
         Assert.Equal(looksOff, buy.LooksDisabled);
         var before = game.GM.Slots.Count(s => game.TurretOn(s) != null);
         var coinsBefore = game.Prefs.GetTotalCoin();
@@ -42,7 +42,7 @@ public sealed class HudLookTests
         game.TapUi("BuyButton");
         game.Host.Step();
 
-        var toast = HudView.Instance.Toast!;
+        var toast = game.Get<HudView>().Toast!;
         var placed = game.GM.Slots.Count(s => game.TurretOn(s) != null) - before;
         Assert.Equal(message == null ? 1 : 0, placed);
         Assert.Equal(message != null, toast.GameObject.ActiveSelf);
@@ -180,7 +180,7 @@ public sealed class HudLookTests
     public void The_coins_of_a_kill_fly_to_the_coin_counter()
     {
         using var game = GameSession.Start();
-        var flight = CoinFlight.Instance!;
+        var flight = game.Get<CoinFlight>();
         var counter = flight.Target!.ScaledRect.Center;
         Zombie(game).HitHealth(1e9f);
 
@@ -216,8 +216,8 @@ public sealed class HudLookTests
 
         // The HUD: coins, the buy price, the zombie's health.
         game.GM.UpdateGUI();
-        Assert.Equal($"2{separator}345M", game.GM.Coin!.Text);
-        Assert.Matches(grouped, game.GM.SpawnTurretText!.Text);
+        Assert.Equal($"2{separator}345M", game.GM.Hud!.Coin!.Text);
+        Assert.Matches(grouped, game.GM.Hud!.SpawnTurretText!.Text);
 
         // Hit numbers.
         Zombie(game).HitHealth(1500f);
@@ -227,14 +227,14 @@ public sealed class HudLookTests
         game.Host.RunSeconds(0.6f);
         game.TapUi("StoreButton");
         game.Host.RunSeconds(0.6f);
-        var coinRows = TurretStoreManager.Instance!.Rows.Where(r => r.Offer == 0).ToList();
+        var coinRows = game.Get<TurretStoreManager>().Rows.Where(r => r.Offer == 0).ToList();
         Assert.NotEmpty(coinRows);
         Assert.All(coinRows, r => Assert.Matches(grouped, r.Buttons[0].Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text));
         game.GM.CloseShop();
         game.Host.RunSeconds(0.6f);
         game.TapUi("SkillsButton");
         game.Host.RunSeconds(0.6f);
-        var skills = SkillsController.Instance!.Skills.Select(r => r.GetComponent<SkillItem>()!.ButtonMoney!.Text).ToList();
+        var skills = game.Get<SkillsController>().Skills.Select(r => r.GetComponent<SkillItem>()!.ButtonMoney!.Text).ToList();
         Assert.All(skills, text => Assert.Equal($"1{separator}500K", text));
         game.GM.CloseSkills();
         game.Host.RunSeconds(0.6f);

@@ -12,9 +12,9 @@ public sealed class MapTests
 {
     private static GameSession StartAt(int highest) => GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, highest));
 
-    private static MapController Map => MapController.Instance!;
+    private static MapController Map(GameSession game) => game.Get<MapController>();
 
-    private static float FlagHeightOver(int zone) => Map.Flag!.Transform.LocalPosition.Y - Map.Zones[zone].Transform.LocalPosition.Y;
+    private static float FlagHeightOver(GameSession game, int zone) => Map(game).Flag!.Transform.LocalPosition.Y - Map(game).Zones[zone].Transform.LocalPosition.Y;
 
     [Theory]
     [InlineData(1, 0)]
@@ -29,7 +29,7 @@ public sealed class MapTests
     public void The_start_places_the_zone_of_the_highest_level_at_once(int highest, int zone)
     {
         using var game = StartAt(highest);
-        var map = MapManager.Instance!;
+        var map = game.Get<MapManager>();
         Assert.Equal(zone, map.ActiveZoneId);
         Assert.StartsWith($"Zone{zone} ", map.ActiveZone!.Name);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
@@ -50,7 +50,7 @@ public sealed class MapTests
     public void The_three_zones_look_different_and_the_meadow_brings_the_plain_battlefield_back()
     {
         using var game = StartAt(1);
-        var map = MapManager.Instance!;
+        var map = game.Get<MapManager>();
         var air = game.Scene.FindFirst<Atmosphere>()!;
         var ground = game.Scene.Roots.Single(r => r.Name == "Ground");
         var looks = new List<(Vector4 Horizon, float FogEnd, bool PlainGround, string? ZoneGround)>();
@@ -87,39 +87,39 @@ public sealed class MapTests
         {
             game.Host.RunSeconds(1f);
             Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
-            Assert.Equal(1, MapManager.Instance!.ActiveZoneId);
+            Assert.Equal(1, game.Get<MapManager>().ActiveZoneId);
             Assert.True(game.GM.StartGame);
             return;
         }
 
         game.Host.RunSeconds(0.2f);
         Assert.Equal(MainScreen.Map, game.GM.MainState.Screen());
-        Assert.Equal(zone, MapManager.Instance!.ActiveZoneId);
+        Assert.Equal(zone, game.Get<MapManager>().ActiveZoneId);
         Assert.False(game.GM.StartGame);
-        Assert.False(Map.Close!.ActiveSelf);
-        Assert.False(Map.Flag!.ActiveSelf);
-        Assert.Equal(0f, Map.Lines[zone - 1].FillAmount);
-        Assert.All(Map.Clear, c => Assert.False(c.ActiveSelf));
+        Assert.False(Map(game).Close!.ActiveSelf);
+        Assert.False(Map(game).Flag!.ActiveSelf);
+        Assert.Equal(0f, Map(game).Lines[zone - 1].FillAmount);
+        Assert.All(Map(game).Clear, c => Assert.False(c.ActiveSelf));
 
         game.Host.RunSeconds(1f);
         Assert.Equal(MapManager.MapHeight, game.Scene.MainCamera!.Transform.Position.Y, 3);
-        Assert.InRange(Map.Lines[zone - 1].FillAmount, 0.2f, 0.9f);
-        Assert.False(Map.Flag.ActiveSelf);
+        Assert.InRange(Map(game).Lines[zone - 1].FillAmount, 0.2f, 0.9f);
+        Assert.False(Map(game).Flag!.ActiveSelf);
         Assert.Null(Panel.Current(game.GM)!.PressableMainControl);
 
         game.Host.RunSeconds(0.7f);
-        Assert.Equal(1f, Map.Lines[zone - 1].FillAmount);
-        Assert.True(Map.Flag.ActiveSelf);
-        Assert.False(Map.Close.ActiveSelf);
+        Assert.Equal(1f, Map(game).Lines[zone - 1].FillAmount);
+        Assert.True(Map(game).Flag!.ActiveSelf);
+        Assert.False(Map(game).Close!.ActiveSelf);
 
         game.Host.RunSeconds(1f);
-        Assert.Equal(MapController.ArrivalRest, FlagHeightOver(zone), 2);
-        for (var i = 0; i < Map.Clear.Length; i++)
+        Assert.Equal(MapController.ArrivalRest, FlagHeightOver(game, zone), 2);
+        for (var i = 0; i < Map(game).Clear.Length; i++)
         {
-            Assert.Equal(i < zone, Map.Clear[i].ActiveSelf);
+            Assert.Equal(i < zone, Map(game).Clear[i].ActiveSelf);
         }
 
-        Assert.True(Map.Close.ActiveSelf);
+        Assert.True(Map(game).Close!.ActiveSelf);
         game.TapMainControl();
         game.Host.RunSeconds(0.8f);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
@@ -136,18 +136,18 @@ public sealed class MapTests
         game.TapUi("MapButton");
         game.Host.RunSeconds(0.25f);
         Assert.Equal(MainScreen.Map, game.GM.MainState.Screen());
-        Assert.True(Map.Clear[0].ActiveSelf);
-        Assert.True(Map.Clear[1].ActiveSelf);
-        Assert.False(Map.Clear[2].ActiveSelf);
-        Assert.All(Map.Lines, l => Assert.Equal(1f, l.FillAmount));
-        Assert.False(Map.Close!.ActiveSelf);
+        Assert.True(Map(game).Clear[0].ActiveSelf);
+        Assert.True(Map(game).Clear[1].ActiveSelf);
+        Assert.False(Map(game).Clear[2].ActiveSelf);
+        Assert.All(Map(game).Lines, l => Assert.Equal(1f, l.FillAmount));
+        Assert.False(Map(game).Close!.ActiveSelf);
 
         game.Host.RunSeconds(0.5f);
-        Assert.True(Map.Close.ActiveSelf);
-        Assert.True(FlagHeightOver(2) > 0f, "the flag is falling");
+        Assert.True(Map(game).Close!.ActiveSelf);
+        Assert.True(FlagHeightOver(game, 2) > 0f, "the flag is falling");
         game.Host.RunSeconds(1f);
-        Assert.Equal(0f, FlagHeightOver(2), 2);
-        Assert.Equal(2, MapManager.Instance!.ActiveZoneId);
+        Assert.Equal(0f, FlagHeightOver(game, 2), 2);
+        Assert.Equal(2, game.Get<MapManager>().ActiveZoneId);
 
         game.TapUi("CloseMap");
         game.Host.RunSeconds(0.8f);

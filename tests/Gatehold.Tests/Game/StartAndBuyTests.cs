@@ -11,17 +11,17 @@ public sealed class StartAndBuyTests
     public void A_fresh_install_shows_the_first_day_and_the_tutorial_s_first_step()
     {
         using var game = GameSession.Start(tutorialDone: false);
-        Assert.Equal("1500", game.GM.Coin!.Text);
-        Assert.Equal("Day 1", game.GM.WaveText!.Text);
-        Assert.Equal("Lv 1", game.GM.LevelText!.Text);
-        Assert.Equal("Level 1", game.GM.SpawnTurretLevelText!.Text);
-        Assert.Equal("470", game.GM.SpawnTurretText!.Text);
+        Assert.Equal("1500", game.GM.Hud!.Coin!.Text);
+        Assert.Equal("Day 1", game.GM.Hud!.WaveText!.Text);
+        Assert.Equal("Lv 1", game.GM.Hud!.LevelText!.Text);
+        Assert.Equal("Level 1", game.GM.Hud!.SpawnTurretLevelText!.Text);
+        Assert.Equal("470", game.GM.Hud!.SpawnTurretText!.Text);
         Assert.Equal(TutorialStage.Welcome, game.GM.TutorialState!.Stage());
-        Assert.Equal(string.Empty, game.GM.ZombieName!.Text);
-        Assert.Equal("0", game.GM.WaveHealth!.Text);
+        Assert.Equal(string.Empty, game.GM.Hud!.ZombieName!.Text);
+        Assert.Equal("0", game.GM.Hud!.WaveHealth!.Text);
 
         game.GM.UpdateGUI();
-        Assert.Equal("1.500K", game.GM.Coin.Text);
+        Assert.Equal("1.500K", game.GM.Hud!.Coin!.Text);
 
         game.TapMainControl();
         Assert.Equal(0, game.Prefs.GetTutorial());
@@ -42,7 +42,7 @@ public sealed class StartAndBuyTests
         var price = (float)game.Prefs.GetPriceByTurretLevel(highest);
         var coins = game.Prefs.GetTotalCoin();
         var count = game.Prefs.GetTurretCount(sold);
-        Assert.Equal("Level " + sold, game.GM.SpawnTurretLevelText!.Text);
+        Assert.Equal("Level " + sold, game.GM.Hud!.SpawnTurretLevelText!.Text);
 
         game.TapUi("BuyButton");
 

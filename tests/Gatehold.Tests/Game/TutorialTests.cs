@@ -26,7 +26,7 @@ public sealed class TutorialTests
         using var game = GameSession.Start(tutorialDone: false);
         var gm = game.GM;
         var tut = gm.TutorialState!;
-        var tm = TutorialManager.Instance!;
+        var tm = game.Get<TutorialManager>();
         var coins = game.Prefs.GetTotalCoin();
 
         // 0: a turret on the board cannot be taken, the buy button sells nothing, and no zombie comes.
@@ -163,7 +163,7 @@ public sealed class TutorialTests
 
         Assert.All(game.GM.Slots, s => Assert.Null(game.TurretOn(s)));
         Assert.Equal(10f, game.Prefs.GetTotalCoin());
-        Assert.Null(TutorialManager.Instance!.Turret1);
+        Assert.Null(game.Get<TutorialManager>().Turret1);
 
         // The merge step has nothing to point at: its hand stays put.
         game.TapMainControl();

@@ -16,7 +16,7 @@ public sealed class WaveTests
         var z = Zombie(game);
         Assert.Equal(15f, z.Transform.Position.Z, 3);
         Assert.Equal(500f, z.TotalHealth);
-        Assert.Equal("Day 1", game.GM.WaveText!.Text);
+        Assert.Equal("Day 1", game.GM.Hud!.WaveText!.Text);
 
         game.Host.RunSeconds(3.5f);
         Assert.InRange(z.Transform.Position.Z, 3f, 6f);

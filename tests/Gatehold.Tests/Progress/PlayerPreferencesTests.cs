@@ -6,23 +6,25 @@ using Gatehold.Progress;
 
 namespace Gatehold.Tests.Progress;
 
-/// <summary>The counters over a store in memory, with a game manager that is not in a scene.</summary>
+/// <summary>The counters over a store in memory, with a game manager, its rules and a HUD that are not in a scene.</summary>
 public sealed class PlayerPreferencesTests : IDisposable
 {
     private readonly MemoryPreferenceStore store = new();
     private readonly PlayerPreferences prefs;
-    private readonly GameManager gm = new() { Coin = new UiText(), LevelUpButton = new GameObject("LevelUp") };
+    private readonly GameManager gm = new() { LevelUpButton = new GameObject("LevelUp") };
+    private readonly ProgressRules rules = new();
+    private readonly HudView hud = new() { Coin = new UiText(), SpawnTurretLevelText = new UiText(), RageModeSlider = new UiImage() };
 
     public PlayerPreferencesTests()
     {
         prefs = new PlayerPreferences(store);
-        GameManager.Instance = gm;
+        gm.Preferences = prefs;
+        rules.Attach(prefs, gm);
+        hud.Attach(prefs, gm);
     }
 
     public void Dispose()
     {
-        GameManager.Instance = null;
-        PlayerPreferences.Instance = null;
         store.Dispose();
     }
 
@@ -166,25 +168,24 @@ public sealed class PlayerPreferencesTests : IDisposable
         using var _ = new CultureScope("en-US");
         prefs.SetTotalCoin(-470f);
         Assert.Equal(1030f, store.GetFloat("COIN"));
-        Assert.Equal("1,030K", gm.Coin!.Text);
+        Assert.Equal("1,030K", hud.Coin!.Text);
         prefs.SetTotalDiamond(2f);
         Assert.Equal(22f, prefs.GetTotalDiamond());
     }
 
     [Fact]
-    public void Highest_turret_level_rises_only_and_refreshes_only_when_it_does()
+    public void Highest_turret_level_rises_only_and_is_shown_only_when_it_does()
     {
         using var _ = new CultureScope("en-US");
         store.SetInt("MAXTURRETLEVEL", 4);
-        gm.Coin!.Text = "untouched";
         prefs.SetMaxTurretLevel(4);
         prefs.SetMaxTurretLevel(2);
         Assert.Equal(4, prefs.GetMaxTurretLevel());
-        Assert.Equal("untouched", gm.Coin.Text);
+        Assert.Equal("Level 1", hud.SpawnTurretLevelText!.Text);
 
         prefs.SetMaxTurretLevel(6);
         Assert.Equal(6, prefs.GetMaxTurretLevel());
-        Assert.Equal("1,500K", gm.Coin.Text);
+        Assert.Equal("Level 2", hud.SpawnTurretLevelText.Text);
         prefs.ResetMaxTurretLevel();
         Assert.Equal(1, store.GetInt("MAXTURRETLEVEL"));
     }
@@ -233,21 +234,25 @@ public sealed class PlayerPreferencesTests : IDisposable
         var button = new GameObject("Rage");
         var ui = button.AddComponent<UiButton>();
         gm.RageButton = button;
-        gm.RageModeSlider = new UiImage();
         store.SetFloat("RAGEEXP", 38f);
 
         prefs.SetRageExp(1);
         Assert.False(ui.Interactable);
-        Assert.Equal(39f / 40f, gm.RageModeSlider.FillAmount);
+        Assert.Equal(39f / 40f, hud.RageModeSlider!.FillAmount);
 
         prefs.SetRageExp(1);
         Assert.True(ui.Interactable);
-        Assert.Equal(1f, gm.RageModeSlider.FillAmount);
+        Assert.Equal(1f, hud.RageModeSlider.FillAmount);
 
+        // A spent charge leaves the button and the bar to the Rage mode, which drains the bar itself; reading
+        // the charge anew (as at start) shows it empty.
         prefs.ResetRageExp();
-        prefs.SetRageExp(0);
+        Assert.True(ui.Interactable);
+        Assert.Equal(1f, hud.RageModeSlider.FillAmount);
+        rules.ShowRageReadiness();
+        hud.ShowRageCharge();
         Assert.False(ui.Interactable);
-        Assert.Equal(0f, gm.RageModeSlider.FillAmount);
+        Assert.Equal(0f, hud.RageModeSlider.FillAmount);
     }
 
     [Fact]
@@ -291,9 +296,9 @@ public sealed class PlayerPreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_game_manager_the_setters_only_store()
+    public void Without_listeners_the_setters_only_store()
     {
-        GameManager.Instance = null;
+        var prefs = new PlayerPreferences(store);
         store.SetFloat("STEP", 10f);
         prefs.SetStep();
         prefs.SetExp(40);

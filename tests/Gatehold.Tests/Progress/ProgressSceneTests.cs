@@ -17,6 +17,7 @@ public sealed class ProgressSceneTests : IDisposable
 
     private static void Build(Scene scene)
     {
+        scene.Create<PlayerPreferences>("PlayerPreferences");
         var gm = scene.Create<GameManager>("Gamemanager");
         var screens = scene.CreateObject("MainState");
         for (var i = 0; i < 12; i++)
@@ -26,9 +27,9 @@ public sealed class ProgressSceneTests : IDisposable
 
         gm.MainState = screens.AddComponent<ScreenSwitcher>();
         gm.StartGame = true;
-        var hud = scene.CreateObject("Hud");
-        gm.WaveText = hud.AddComponent<UiText>();
-        scene.Create<PlayerPreferences>("PlayerPreferences");
+        var hud = scene.CreateObject("Hud").AddComponent<HudView>();
+        hud.WaveText = hud.GameObject.AddComponent<UiText>();
+        gm.Hud = hud;
     }
 
     private GameHost StartHost() => GameHost.Start(new HostOptions { Scenes = Scenes, Scene = SceneName, DataDir = dir });
@@ -37,8 +38,8 @@ public sealed class ProgressSceneTests : IDisposable
     public void Clearing_step_ten_ends_the_day_and_the_victory_screen_follows_after_two_and_a_half_unpaused_seconds()
     {
         using var host = StartHost();
-        var prefs = PlayerPreferences.Instance!;
-        var gm = GameManager.Instance!;
+        var prefs = host.GetService<PlayerPreferences>()!;
+        var gm = host.GetService<GameManager>()!;
         host.Context.Prefs.SetInt("WAVE", 2);
         host.Context.Prefs.SetFloat("STEP", 9f);
 
@@ -51,7 +52,7 @@ public sealed class ProgressSceneTests : IDisposable
         Assert.Equal(3, prefs.GetWave());
         Assert.Equal(3, prefs.GetMaxWave());
         Assert.Equal(22f, prefs.GetTotalDiamond());
-        Assert.Equal("Day 3", gm.WaveText!.Text);
+        Assert.Equal("Day 3", gm.Hud!.WaveText!.Text);
 
         host.RunSeconds(2f);
         gm.PauseGame();
@@ -69,8 +70,8 @@ public sealed class ProgressSceneTests : IDisposable
     public void Day_six_opens_the_rate_us_screen_once()
     {
         using var host = StartHost();
-        var prefs = PlayerPreferences.Instance!;
-        var main = GameManager.Instance!.MainState!;
+        var prefs = host.GetService<PlayerPreferences>()!;
+        var main = host.GetService<GameManager>()!.MainState!;
         host.Context.Prefs.SetInt("WAVE", 5);
         host.Context.Prefs.SetFloat("STEP", 10f);
 
@@ -97,8 +98,8 @@ public sealed class ProgressSceneTests : IDisposable
     public void Experience_reaching_the_need_opens_the_level_up_panel_and_pauses()
     {
         using var host = StartHost();
-        var prefs = PlayerPreferences.Instance!;
-        var gm = GameManager.Instance!;
+        var prefs = host.GetService<PlayerPreferences>()!;
+        var gm = host.GetService<GameManager>()!;
         prefs.SetTutorial();
         host.Context.Prefs.SetFloat("EXP", 39f);
 
@@ -115,7 +116,7 @@ public sealed class ProgressSceneTests : IDisposable
     {
         using (var host = StartHost())
         {
-            var prefs = PlayerPreferences.Instance!;
+            var prefs = host.GetService<PlayerPreferences>()!;
             prefs.SetTotalCoin(-470f);
             prefs.SetWeaponDamageRate();
             prefs.SetLevel();
@@ -124,7 +125,7 @@ public sealed class ProgressSceneTests : IDisposable
 
         Assert.True(File.Exists(Path.Combine(dir, "prefs.db")));
         using var again = StartHost();
-        var p = PlayerPreferences.Instance!;
+        var p = again.GetService<PlayerPreferences>()!;
         Assert.Equal(1030f, p.GetTotalCoin());
         Assert.Equal(1.1f, p.GetWeaponDamageRate());
         Assert.Equal(2, p.GetLevel());

@@ -18,7 +18,6 @@ public sealed class SavedRecordsTests : IDisposable
 
     public void Dispose()
     {
-        PlayerPreferences.Instance = null;
         store.Dispose();
         log.Dispose();
     }

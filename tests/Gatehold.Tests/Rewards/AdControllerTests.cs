@@ -39,11 +39,15 @@ internal sealed class AdGame : IDisposable
 
     public Scene Scene => Host.Scene;
 
-    public GameManager GM => GameManager.Instance!;
+    public GameManager GM => Get<GameManager>();
 
-    public PlayerPreferences Prefs => PlayerPreferences.Instance!;
+    public PlayerPreferences Prefs => Get<PlayerPreferences>();
 
-    public AdController Ads => AdController.Instance!;
+    public AdController Ads => Get<AdController>();
+
+    /// <summary>The running scene's <typeparamref name="T"/>; the test fails when there is none.</summary>
+    public T Get<T>()
+        where T : class => Host.GetService<T>() ?? throw new InvalidOperationException($"{typeof(T).Name} is not in the scene.");
 
     public ScriptedAdvertising Scripted => (ScriptedAdvertising)Host.Context.GetService<IAdvertising>()!;
 

@@ -261,29 +261,29 @@ public sealed class PanelReuseTests
         {
             WaitForAds(first);
             OpenStore(first);
-            fresh = StoreRows();
+            fresh = StoreRows(first);
         }
 
         using var game = GameSession.Start(s => Seed(s, 3));
         FullBoardAndNoZombies(game);
         WaitForAds(game);
         OpenStore(game);
-        var before = TurretStoreManager.Instance!.Rows.ToList();
+        var before = game.Get<TurretStoreManager>().Rows.ToList();
         Assert.Equal(2, before.Count);
         CloseStore(game);
         game.Prefs.SetMaxTurretLevel(6);
 
         OpenStore(game);
-        Assert.Equal(fresh, StoreRows());
-        Assert.Same(before[0], TurretStoreManager.Instance.Rows[0]);
-        Assert.Same(before[1], TurretStoreManager.Instance.Rows[1]);
+        Assert.Equal(fresh, StoreRows(game));
+        Assert.Same(before[0], game.Get<TurretStoreManager>().Rows[0]);
+        Assert.Same(before[1], game.Get<TurretStoreManager>().Rows[1]);
         CloseStore(game);
-        Assert.DoesNotContain(TurretStoreManager.Instance.Content!.Transform.Children, c => c.GameObject.ActiveSelf);
+        Assert.DoesNotContain(game.Get<TurretStoreManager>().Content!.Transform.Children, c => c.GameObject.ActiveSelf);
 
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         OpenStore(game);
         var open = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        var rows = StoreRows();
+        var rows = StoreRows(game);
         bytes = GC.GetAllocatedBytesForCurrentThread();
         CloseStore(game);
         var close = GC.GetAllocatedBytesForCurrentThread() - bytes;
@@ -303,13 +303,13 @@ public sealed class PanelReuseTests
         game.Host.RunSeconds(1f);
         var chest = game.GM.MainState!.GetScreen((int)MainScreen.TimedReward).GetComponent<Gatehold.Shell.TimedRewardController>()!;
         var daily = game.GM.MainState.GetScreen((int)MainScreen.DailyReward).GetComponent<Gatehold.Shell.DailyRewardController>()!;
-        var service = Gatehold.Shell.RewardHub.Instance!.Service!;
+        var service = game.Get<Gatehold.Shell.RewardHub>().Service!;
         for (var round = 0; round < 3; round++)
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             game.TapUi("ChestButton");
             var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            var prize = Gatehold.Shell.TimedRewardController.ChestPrize();
+            var prize = Gatehold.Shell.TimedRewardController.ChestPrize(game.Prefs);
             Assert.Equal("Next chest in " + Gatehold.Shell.RewardHub.Clock(service.ChestSecondsLeft) + " of play", chest.StatusText!.Text);
             Assert.Equal(AbbreviationUtility.AbbreviateNumber((long)prize.Coins), chest.CoinText!.Text);
             Assert.Equal(prize.Diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture), chest.DiamondText!.Text);
@@ -543,10 +543,10 @@ public sealed class PanelReuseTests
     }
 
     // The rows shown, as a player sees them: each shown node's place, text, picture and colour.
-    private static string StoreRows()
+    private static string StoreRows(GameSession game)
     {
         var text = new StringBuilder();
-        foreach (var row in TurretStoreManager.Instance!.Rows)
+        foreach (var row in game.Get<TurretStoreManager>().Rows)
         {
             text.Append(row.LevelInt).Append(" offer ").Append(row.Offer).Append(" at ").Append(row.GetComponent<UiRect>()!.AnchoredPosition).AppendLine();
             DescribeShown(row.GameObject, 1, text);
@@ -610,7 +610,7 @@ public sealed class PanelReuseTests
             game.Host.RunSeconds(0.5f);
         }
 
-        Assert.True(AdController.Instance is { RewardedLoaded: true, InterstitialLoaded: true }, "the ads did not load");
+        Assert.True(game.Get<AdController>() is { RewardedLoaded: true, InterstitialLoaded: true }, "the ads did not load");
     }
 
     // The ad's card as a player sees it: every node, shown or not, its text and colour, and whether it is on top.

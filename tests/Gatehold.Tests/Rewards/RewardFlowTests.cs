@@ -3,6 +3,7 @@ using Gatehold.Combat;
 using Gatehold.Flow;
 using Gatehold.Platform;
 using Gatehold.Platform.Ads;
+using Gatehold.Platform.Purchases;
 using Gatehold.Platform.Ui;
 using Gatehold.Progress;
 using Gatehold.Rewards;
@@ -86,7 +87,7 @@ public sealed class RewardFlowTests
         KillZombie(game);
         Assert.True(button.Interactable);
         Assert.True(gm.RageModeEffectUI.ActiveSelf);
-        Assert.Equal(1f, gm.RageModeSlider!.FillAmount);
+        Assert.Equal(1f, gm.Hud!.RageModeSlider!.FillAmount);
 
         var flashes = game.Scene.PostEffects.FlashCount;
         PressInOneFrame(game, "RageButton", 3);
@@ -102,14 +103,14 @@ public sealed class RewardFlowTests
 
         game.Host.RunSeconds(10f);
         var left = gm.RageTimeLeft;
-        var fill = gm.RageModeSlider.FillAmount;
+        var fill = gm.Hud!.RageModeSlider!.FillAmount;
         Assert.InRange(left, 19.5f, 20f);
         Assert.InRange(fill, 0.01f, 0.99f);
 
         gm.PauseGame();
         game.Host.RunSeconds(20f);
         Assert.Equal(left, gm.RageTimeLeft);
-        Assert.Equal(fill, gm.RageModeSlider.FillAmount);
+        Assert.Equal(fill, gm.Hud!.RageModeSlider!.FillAmount);
         gm.ResumeGame();
 
         game.Host.RunSeconds(19.5f);
@@ -120,7 +121,7 @@ public sealed class RewardFlowTests
         Assert.False(gm.RageModeEffectGO.Exists());
         Assert.Null(gm.RageModeMaterialContent.Overlays[0]);
         Assert.False(button.Interactable);
-        Assert.Equal(0f, gm.RageModeSlider.FillAmount);
+        Assert.Equal(0f, gm.Hud!.RageModeSlider!.FillAmount);
         Assert.Equal(0, game.Host.Exceptions);
     }
 
@@ -396,8 +397,8 @@ public sealed class RewardFlowTests
         game.Host.RunSeconds(1f);
         var gm = game.GM;
         Assert.Equal(0, game.Host.Exceptions);
-        Assert.InRange(gm.ExpSlider!.FillAmount, 0f, 1f);
-        Assert.InRange(gm.RageModeSlider!.FillAmount, 0f, 1f);
+        Assert.InRange(gm.Hud!.ExpSlider!.FillAmount, 0f, 1f);
+        Assert.InRange(gm.Hud!.RageModeSlider!.FillAmount, 0f, 1f);
         Assert.True(float.IsFinite(game.Prefs.GetExp()) && game.Prefs.GetExp() >= 0f);
         Assert.True(float.IsFinite(game.Prefs.GetRageExp()) && game.Prefs.GetRageExp() >= 0f);
         Assert.InRange(game.Prefs.GetLevel(), 1, int.MaxValue);
@@ -413,7 +414,7 @@ public sealed class RewardFlowTests
     }
 
     [Fact]
-    public void A_diamond_pack_is_credited_at_once_and_only_once_however_often_it_is_pressed()
+    public void A_diamond_pack_is_paid_only_on_the_test_sheets_confirm_and_only_once_however_often_it_is_pressed()
     {
         using var game = AdGame.Start();
         RemoveZombies(game);
@@ -422,7 +423,20 @@ public sealed class RewardFlowTests
         Assert.Equal(MainScreen.CoinStore, game.GM.MainState.Screen());
         Assert.Equal(0f, game.Scene.Time.TimeScale);
         var first = game.Scene.Find("Pack Pouch")!.FindChild("GetButton")!;
+        Assert.Equal("$0.99", first.GetComponentInChildren<UiText>()!.Text);
         var p = game.Host.ScreenPointOf(first.GetComponent<UiRect>()!);
+
+        // The sheet asks first; CANCEL leaves the store as it was.
+        game.Host.Tap(p);
+        Assert.Contains(LocalPurchases.TestNotice, Texts(game));
+        Assert.Contains("$0.99", Texts(game));
+        Assert.Equal(diamonds, game.Prefs.GetTotalDiamond());
+        game.TapUi(LocalPurchases.CancelButtonName);
+        Assert.DoesNotContain(LocalPurchases.TestNotice, Texts(game));
+        Assert.Equal(diamonds, game.Prefs.GetTotalDiamond());
+        Assert.Equal(MainScreen.CoinStore, game.GM.MainState.Screen());
+
+        // Presses on the pack while the sheet is up ask nothing more; BUY pays the pack once and closes the store.
         for (var i = 0; i < 3; i++)
         {
             game.Host.PointerDown(p);
@@ -430,10 +444,35 @@ public sealed class RewardFlowTests
         }
 
         game.Host.Step();
+        game.TapUi(LocalPurchases.ConfirmButtonName);
+        game.Host.Step();
         Assert.Equal(diamonds + 50f, game.Prefs.GetTotalDiamond());
-        Assert.Equal(Gatehold.Flow.GameManager.FloatText(diamonds + 50f), game.GM.Diamond!.Text);
+        Assert.Equal(Gatehold.Flow.GameManager.FloatText(diamonds + 50f), game.GM.Hud!.Diamond!.Text);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(1f, game.Scene.Time.TimeScale);
-        Assert.True(Gatehold.Flow.CoinStorePanel.Packs.Length >= 3);
+        Assert.True(game.Scene.Log.Contains("purchase dev.diamonds.50 paid"));
+
+        // Nothing is left open to be paid again at the next start.
+        Assert.False(game.Scene.Context.GetService<Gatehold.Platform.Rewards.RewardService>()!.HasUnsettledClaim);
     }
+
+    [Fact]
+    public void Without_a_store_the_packs_read_unavailable_and_pay_nothing()
+    {
+        using var game = Gatehold.Tests.Game.GameSession.Start(purchases: PurchasesMode.None);
+        var diamonds = game.Prefs.GetTotalDiamond();
+        game.TapUi("DiamondPanel");
+        foreach (var pack in new[] { "Pack Pouch", "Pack Chest", "Pack Vault" })
+        {
+            var get = game.Scene.Find(pack)!.FindChild("GetButton")!;
+            Assert.Equal(CoinStorePanel.Unavailable, get.GetComponentInChildren<UiText>()!.Text);
+            game.Host.Tap(game.Host.ScreenPointOf(get.GetComponent<UiRect>()!));
+        }
+
+        Assert.Null(game.Scene.Find(LocalPurchases.CanvasName));
+        Assert.Equal(diamonds, game.Prefs.GetTotalDiamond());
+        Assert.Equal(MainScreen.CoinStore, game.GM.MainState.Screen());
+    }
+
+    private static List<string> Texts(AdGame game) => ScreenReader.Read(game.Scene).Texts.Select(static t => t.Text).ToList();
 }

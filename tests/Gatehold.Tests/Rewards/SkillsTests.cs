@@ -15,7 +15,7 @@ public sealed class SkillsTests
         game.Host.RunSeconds(0.6f);
         game.TapUi("SkillsButton");
         game.Host.RunSeconds(0.6f);
-        return SkillsController.Instance!.Skills.Select(r => r.GetComponent<SkillItem>()!).ToArray();
+        return game.Get<SkillsController>().Skills.Select(r => r.GetComponent<SkillItem>()!).ToArray();
     }
 
     private static void Buy(GameSession game, SkillItem row) => game.Host.Tap(game.Host.ScreenPointOf(row.Button!.GetComponent<UiRect>()!));

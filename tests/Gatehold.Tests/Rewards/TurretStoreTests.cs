@@ -26,7 +26,7 @@ public sealed class TurretStoreTests
         game.Host.RunSeconds(0.6f);
         game.TapUi("StoreButton");
         game.Host.RunSeconds(0.6f);
-        return TurretStoreManager.Instance!.Rows;
+        return game.Get<TurretStoreManager>().Rows;
     }
 
     /// <summary>A row as "level:offer": c coins, a ad, d and the diamond price, - nothing.</summary>
@@ -88,7 +88,7 @@ public sealed class TurretStoreTests
         var level2 = rows[1];
         Assert.Equal("470", PriceOf(level1, 0));
         Assert.Equal("1.010K", PriceOf(level2, 0));
-        Assert.Equal("1.010K", game.GM.SpawnTurretText!.Text);
+        Assert.Equal("1.010K", game.GM.Hud!.SpawnTurretText!.Text);
 
         var before = Turrets(game);
         Press(game, level2.Buttons[0]);
@@ -100,7 +100,7 @@ public sealed class TurretStoreTests
 
         // A fifth more, in the row and on the HUD's buy button alike; the level-1 row keeps its own counter.
         Assert.Equal("1.212K", PriceOf(level2, 0));
-        Assert.Equal("1.212K", game.GM.SpawnTurretText.Text);
+        Assert.Equal("1.212K", game.GM.Hud!.SpawnTurretText!.Text);
         Assert.Equal("470", PriceOf(level1, 0));
         Press(game, level1.Buttons[0]);
         Assert.Equal("564", PriceOf(level1, 0));
@@ -159,11 +159,11 @@ public sealed class TurretStoreTests
         Assert.Equal("1:c 2:a", string.Join(" ", Open(game).Select(Describe)));
         game.Prefs.SetMaxTurretLevel(6);
         game.Host.Step();
-        Assert.Equal("1:c 2:c 3:a 4:d10 5:d15", string.Join(" ", TurretStoreManager.Instance!.Rows.Select(Describe)));
+        Assert.Equal("1:c 2:c 3:a 4:d10 5:d15", string.Join(" ", game.Get<TurretStoreManager>().Rows.Select(Describe)));
 
         game.TapUi("CloseButton");
         game.Host.RunSeconds(0.6f);
-        Assert.Equal(0, TurretStoreManager.Instance.Content!.Transform.Children.Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal(0, game.Get<TurretStoreManager>().Content!.Transform.Children.Count(c => c.GameObject.ActiveSelf));
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public sealed class TurretStoreTests
     {
         using var game = StartAt(9, coins: 100_000f, diamonds: 40f);
         var rows = Open(game);
-        var scroll = TurretStoreManager.Instance!.Scroll!;
+        var scroll = game.Get<TurretStoreManager>().Scroll!;
         Assert.True(scroll.MaxOffset > 0f, "seven rows do not fit");
         var first = game.Host.ScreenPointOf(rows[0].Buttons[0].GetComponent<UiRect>()!);
 
@@ -213,7 +213,7 @@ public sealed class TurretStoreTests
         game.Host.RunSeconds(0.6f);
         game.TapUi("StoreButton");
         game.Host.RunSeconds(0.6f);
-        var row = TurretStoreManager.Instance!.Rows[1];
+        var row = game.Get<TurretStoreManager>().Rows[1];
         var ad = row.Buttons[1].GetComponent<UiButton>()!;
         Assert.Equal(1, row.Offer);
         Assert.False(ad.Interactable);
@@ -235,7 +235,7 @@ public sealed class TurretStoreTests
 
         var paid = Assert.Single(game.StorageTurrets().Except(before));
         Assert.Equal(2, GameSession.Info(paid).Level);
-        Assert.Equal(1, TurretStoreManager.Instance.Rows[1].Offer);
+        Assert.Equal(1, game.Get<TurretStoreManager>().Rows[1].Offer);
         Assert.Equal(0, game.Host.Exceptions);
     }
 }

@@ -19,6 +19,8 @@ public sealed class InputScriptTests
     [InlineData("at 1 tap \"COLLECT", 1, "quoted text is not closed")]
     [InlineData("at 1 tap BuyButton #0", 1, "bad match number '#0'")]
     [InlineData("at 1 tap BuyButton Other", 1, "too much after 'tap'")]
+    [InlineData("at 1 tap name \"Buy clothes 3\" extra", 1, "too much after 'tap'")]
+    [InlineData("at 1 tap? drop now", 1, "too much after 'tap?'")]
     [InlineData("at 1 tap storage 12", 1, "bad slot 'storage 12' (storage 0-11)")]
     [InlineData("at 1 drag front 4 to storage 0", 1, "bad slot 'front 4' (front 0-3)")]
     [InlineData("at 1 drag storage 1 front 2", 1, "drag needs 'drag SLOT to SLOT'")]
@@ -67,11 +69,17 @@ public sealed class InputScriptTests
             at 10 report "out dir/after buy.json"
             at 12 screenshot out/panel.png
             at 13 end
-            """);
+            at 14 tap name "Buy clothes 3" #2   # a name with spaces
+            at 14 tap? name "Buy clothes 3"
+            at 14 tap? drop
+            """.Replace("at 13 end\n", string.Empty, StringComparison.Ordinal) + "\nat 15 end");
         Assert.True(s.IsRecording);
         Assert.Equal(("1.2.3", 7, (540, 960)), (s.Version, s.Seed, s.View));
         var a = s.Steps;
-        Assert.Equal(13, a.Count);
+        Assert.Equal(16, a.Count);
+        Assert.Equal((ScriptVerb.Tap, "Buy clothes 3", false, 2), (a[12].Verb, a[12].Control, a[12].ByLabel, a[12].Match));
+        Assert.Equal((ScriptVerb.TapIfShown, "Buy clothes 3", false, 1), (a[13].Verb, a[13].Control, a[13].ByLabel, a[13].Match));
+        Assert.Equal((ScriptVerb.TapIfShown, true), (a[14].Verb, a[14].Drop));
         Assert.Equal((ScriptVerb.Key, GameKey.Escape), (a[9].Verb, a[9].Key));
         Assert.Equal((ScriptVerb.Tap, "BuyButton", false, 1, 90L), (a[0].Verb, a[0].Control, a[0].ByLabel, a[0].Match, a[0].Frame));
         Assert.Equal(("COLLECT #1", true, 2), (a[1].Control, a[1].ByLabel, a[1].Match));
@@ -81,7 +89,7 @@ public sealed class InputScriptTests
         Assert.Equal((ScriptVerb.Press, 270d, 480d), (a[5].Verb, a[5].X, a[5].Y));
         Assert.Equal((ScriptVerb.Move, -5d, 1000d), (a[7].Verb, a[7].X, a[7].Y));
         Assert.Equal("out dir/after buy.json", a[10].Path);
-        Assert.Equal((ScriptVerb.End, 780L), (a[12].Verb, a[12].Frame));
+        Assert.Equal((ScriptVerb.End, 900L), (a[15].Verb, a[15].Frame));
     }
 
     [Fact]

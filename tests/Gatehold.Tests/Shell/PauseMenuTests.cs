@@ -17,19 +17,19 @@ public sealed class PauseMenuTests
     {
         using var game = GameSession.Start();
         Press(game, GameKey.Escape);
-        Assert.True(PauseMenu.Instance!.IsOpen);
+        Assert.True(game.Get<PauseMenu>().IsOpen);
         Assert.Equal(0f, game.Scene.Time.TimeScale);
         Assert.False(game.GM.StartGame);
-        Assert.Same(PauseMenu.Instance.ResumeButton, Panel.Current(game.GM)!.MainControl);
+        Assert.Same(game.Get<PauseMenu>().ResumeButton, Panel.Current(game.GM)!.MainControl);
 
         Press(game, GameKey.P);
-        Assert.False(PauseMenu.Instance.IsOpen);
+        Assert.False(game.Get<PauseMenu>().IsOpen);
         Assert.Equal(1f, game.Scene.Time.TimeScale);
         Assert.True(game.GM.StartGame);
 
         Press(game, GameKey.Escape);
         Press(game, GameKey.Space);
-        Assert.False(PauseMenu.Instance.IsOpen);
+        Assert.False(game.Get<PauseMenu>().IsOpen);
         Assert.True(game.GM.StartGame);
     }
 
@@ -40,9 +40,9 @@ public sealed class PauseMenuTests
         game.GM.GameOver();
         game.Host.Step();
         Press(game, GameKey.Escape);
-        Assert.False(PauseMenu.Instance!.RestartButton!.Interactable);
+        Assert.False(game.Get<PauseMenu>().RestartButton!.Interactable);
         game.TapUi("ResumeButton");
-        Assert.False(PauseMenu.Instance.IsOpen);
+        Assert.False(game.Get<PauseMenu>().IsOpen);
         Assert.Equal(MainScreen.GameOver, game.GM.MainState.Screen());
         Assert.Equal(0f, game.Scene.Time.TimeScale);
         Assert.False(game.GM.StartGame);
@@ -67,7 +67,7 @@ public sealed class PauseMenuTests
         game.GM.CastleHealth = 2f;
         Press(game, GameKey.Escape);
         game.TapUi("RestartButton");
-        Assert.False(PauseMenu.Instance!.IsOpen);
+        Assert.False(game.Get<PauseMenu>().IsOpen);
         Assert.Equal(4, game.Prefs.GetWave());
         Assert.Equal(1f, game.Prefs.GetStep());
         Assert.Equal(6f, game.GM.CastleHealth);
@@ -107,7 +107,7 @@ public sealed class PauseMenuTests
         settings.Changed += () => changes++;
         using var game = GameSession.Start(s => s.SetFloat(Gatehold.Progress.PlayerPreferences.TOTALCOIN, 2345678f), settings: settings);
         game.GM.UpdateGUI();
-        Assert.Equal("2.345M", game.GM.Coin!.Text);
+        Assert.Equal("2.345M", game.GM.Hud!.Coin!.Text);
 
         Press(game, GameKey.Escape);
         game.TapUi("SettingsButton");
@@ -120,13 +120,13 @@ public sealed class PauseMenuTests
         Assert.True(settings.ReducedMotion);
         Assert.Equal(",", settings.NumberSeparator);
         Assert.Equal(4, changes);
-        Assert.Equal("2,345M", game.GM.Coin.Text);
+        Assert.Equal("2,345M", game.GM.Hud!.Coin!.Text);
         Assert.Equal("Volume: 70%", game.Scene.Find("VolumeValue")!.GetComponent<Gatehold.Platform.Ui.UiText>()!.Text);
 
         // The menu keeps the game paused while the settings are open; resuming closes both.
         Assert.Equal(0f, game.Scene.Time.TimeScale);
         Press(game, GameKey.Escape);
-        Assert.False(PauseMenu.Instance!.Settings!.IsOpen);
+        Assert.False(game.Get<PauseMenu>().Settings!.IsOpen);
         Assert.True(game.GM.StartGame);
     }
 }

@@ -53,7 +53,7 @@ public sealed class RewardTests
     {
         using var game = GameSession.Start();
         var clock = Clock(game, Monday);
-        var unit = RewardHub.CoinUnit();
+        var unit = RewardHub.CoinUnit(game.Prefs);
         Assert.True(game.Scene.Find("DailyBadge")!.ActiveInHierarchy);
 
         Assert.Equal((unit, 1f), ClaimThroughHud(game));
@@ -64,13 +64,14 @@ public sealed class RewardTests
         clock.Advance(TimeSpan.FromHours(2));
         Assert.Equal((MathF.Round(1.5f * unit), 2f), ClaimThroughHud(game));
 
-        // The clock set back to Monday, then to last week: nothing, also after a restart.
+        // The clock set back to Monday, then to Sunday: nothing, also after a restart. (Further back is a
+        // clock error, below.)
         clock.Now = Monday;
         Assert.Equal((0f, 0f), ClaimThroughHud(game));
-        clock.Now = Monday.AddDays(-6);
+        clock.Now = Monday.AddDays(-1);
         Assert.Equal((0f, 0f), ClaimThroughHud(game));
         game.Restart();
-        Clock(game, Monday.AddDays(-6));
+        Clock(game, Monday.AddDays(-1));
         Assert.Equal((0f, 0f), ClaimThroughHud(game));
         Assert.Equal(2, Service(game).Streak);
 
@@ -128,6 +129,21 @@ public sealed class RewardTests
         public int GetInt(string key, int fallback = 0) => inner.GetInt(key, fallback);
 
         public float GetFloat(string key, float fallback = 0) => inner.GetFloat(key, fallback);
+
+        public long GetLong(string key, long fallback = 0) => inner.GetLong(key, fallback);
+
+        public void SetLong(string key, long value)
+        {
+            Write();
+            inner.SetLong(key, value);
+        }
+
+        // One transaction: it dies whole.
+        public void SetMany(ReadOnlySpan<PreferenceChange> changes)
+        {
+            Write();
+            inner.SetMany(changes);
+        }
 
         public string GetString(string key, string fallback = "") => inner.GetString(key, fallback);
 
@@ -203,6 +219,87 @@ public sealed class RewardTests
     }
 
     [Fact]
+    public void A_last_claim_dated_ahead_of_the_clock_is_a_clock_error_and_a_clock_past_the_calendar_offers_nothing()
+    {
+        // Claimed on day 4 of a streak at a clock ten days ahead; the clock put right since.
+        using (var ahead = GameSession.Start(store => store.SetString(RewardService.StateKey, ClaimedOn(Monday.AddDays(10), streak: 4))))
+        {
+            Clock(ahead, Monday);
+            var unit = RewardHub.CoinUnit(ahead.Prefs);
+            Assert.Equal((unit, 1f), ClaimThroughHud(ahead));
+            Assert.Equal((0f, 0f), ClaimThroughHud(ahead));
+            Assert.Single(ahead.Host.Context.Log.Tail, l => l.Contains("taken as a clock error", StringComparison.Ordinal));
+            ahead.Host.Context.WallClock = new ManualWallClock(Monday.AddDays(1));
+            Assert.Equal((MathF.Round(1.5f * unit), 2f), ClaimThroughHud(ahead));
+        }
+
+        // Two days ahead is within what time zones and a clock a little off explain: wait for it.
+        using var game = GameSession.Start(store => store.SetString(RewardService.StateKey, ClaimedOn(Monday.AddDays(2), streak: 4)));
+        Clock(game, Monday);
+        Assert.Equal((0f, 0f), ClaimThroughHud(game));
+
+        // A clock in the year 10000 has no date: the panel opens and offers nothing.
+        game.Host.Context.WallClock = new PastTheCalendar();
+        Assert.Equal((0f, 0f), ClaimThroughHud(game));
+        game.Get<RewardHub>().Refresh();
+        Assert.False(game.Scene.Find("DailyBadge")!.ActiveInHierarchy);
+        Assert.Equal(0, game.Host.Exceptions);
+    }
+
+    [Fact]
+    public void The_chest_counts_play_past_524288_seconds_and_an_old_float_count_goes_on()
+    {
+        var dir = Directory.CreateTempSubdirectory("gatehold-chest-").FullName;
+        var log = new GameLog(null, console: false);
+        try
+        {
+            // A save of an earlier version: 2^19 s in the float count, where a float stops counting frames.
+            using (var store = SqlitePreferenceStore.Open(dir, log))
+            {
+                store.SetFloat(RewardService.OldPlayKey, 524288f);
+                store.SetString(RewardService.StateKey, """{"LastDay":-1,"Streak":0,"ChestFrom":523900,"Pending":null}""");
+                var service = new RewardService(store, () => new ManualWallClock(Monday), log);
+                Assert.Equal(524288d, service.PlaySeconds);
+                Assert.False(store.HasKey(RewardService.OldPlayKey));
+                service.GameStarted();
+                for (var i = 0; i < 60 * 60 * 10; i++)
+                {
+                    service.AddPlay(1f / 60f);
+                }
+
+                Assert.Equal(524288d + 600d, service.PlaySeconds, 0.01);
+                Assert.True(service.ChestReady);
+                Assert.True(service.TryOpenChest(new StoreWallet(store), new RewardPrize(1f, 0f)));
+                for (var i = 0; i < 60 * 60 * 5; i++)
+                {
+                    service.AddPlay(1f / 60f);
+                }
+            }
+
+            using (var store = SqlitePreferenceStore.Open(dir, log))
+            {
+                var service = new RewardService(store, () => new ManualWallClock(Monday), log);
+                Assert.Equal(524288d + 900d, service.PlaySeconds, 0.01);
+                Assert.Equal(600f, service.ChestSecondsLeft, 0.01f);
+            }
+        }
+        finally
+        {
+            log.Dispose();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static string ClaimedOn(DateTimeOffset day, int streak) =>
+        $$"""{"LastDay":{{DateOnly.FromDateTime(day.DateTime).DayNumber}},"Streak":{{streak}},"ChestFrom":0,"Pending":null}""";
+
+    /// <summary>A clock set past the year 9999: the time has no date the runtime can make.</summary>
+    private sealed class PastTheCalendar : IWallClock
+    {
+        public DateTimeOffset Now => throw new ArgumentOutOfRangeException(nameof(Now), "The UTC time represented when the offset is applied must be between year 0 and 10,000.");
+    }
+
+    [Fact]
     public void An_unreadable_reward_state_is_kept_aside_and_the_rewards_start_afresh()
     {
         var store = new MemoryPreferenceStore();
@@ -237,7 +334,7 @@ public sealed class RewardTests
         Assert.Equal(MainScreen.TimedReward, game.GM.MainState.Screen());
         Assert.False(game.Scene.Find("ChestAdButton")!.ActiveInHierarchy);
         game.TapMainControl();
-        Assert.Equal(before + RewardHub.CoinUnit(), game.Prefs.GetTotalCoin());
+        Assert.Equal(before + RewardHub.CoinUnit(game.Prefs), game.Prefs.GetTotalCoin());
         Assert.Equal(sounds + 1, CoinSounds(game));
         Assert.Equal(RewardService.ChestSeconds, service.ChestSecondsLeft, 0.1f);
         game.TapMainControl();
@@ -257,7 +354,7 @@ public sealed class RewardTests
         game.TapUi("ChestButton");
         var ad = game.Scene.Find("ChestAdButton")!.GetComponent<UiButton>()!;
         Assert.False(ad.Interactable);
-        var ads = Gatehold.Rewards.AdController.Instance!;
+        var ads = game.Get<Gatehold.Rewards.AdController>();
         for (var i = 0; i < 600 && !ads.InterstitialLoaded; i++)
         {
             game.Host.Step();

@@ -51,7 +51,7 @@ public sealed class ScriptedPlayTests
 
         // The HUD reads top to bottom: the day above the buy button's price.
         var hud = end["texts"]!.AsArray().Select(static t => (string)t!).ToList();
-        Assert.True(hud.IndexOf(game.GM.WaveText!.Text) < hud.IndexOf(game.GM.SpawnTurretText!.Text), string.Join(" | ", hud));
+        Assert.True(hud.IndexOf(game.GM.Hud!.WaveText!.Text) < hud.IndexOf(game.GM.Hud!.SpawnTurretText!.Text), string.Join(" | ", hud));
         Assert.Equal(["StoreButton", "BuyButton", "SkillsButton"], end["controls"]!.AsArray().Select(static c => (string)c!).Where(static n => n.EndsWith("Button", StringComparison.Ordinal)).TakeLast(3));
     }
 
@@ -65,9 +65,33 @@ public sealed class ScriptedPlayTests
         Assert.Equal(DropState.Tapped, game.GM.Drop);
 
         using var empty = GameSession.Start();
+        Assert.Equal(ScriptState.Done, Play(empty, "at 0.2 tap? drop", out _));
         Assert.Equal(ScriptState.Failed, Play(empty, "at 0.5 tap drop", out var runner));
         Assert.Contains("play.txt line 1", runner.Failure);
         Assert.Contains("supply drop", runner.Failure);
+        Assert.Equal(ExitCodes.Usage, runner.FailureExitCode);
+
+        // Under the pause menu no point of the crate can be pressed: the script says so rather than pressing the menu.
+        using var covered = GameSession.Start();
+        covered.GM.SpawnDrop();
+        Assert.Equal(ScriptState.Failed, Play(covered, "at 1 key Escape\nat 1.5 tap drop", out runner));
+        Assert.Contains("play.txt line 2: the supply drop in the air is covered by controls", runner.Failure);
+        Assert.Equal(ExitCodes.Usage, runner.FailureExitCode);
+        Assert.Equal(DropState.Flying, covered.GM.Drop);
+    }
+
+    [Fact]
+    public void The_report_tells_the_castle_left_the_light_and_the_last_toast_with_its_age()
+    {
+        using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 0f));
+        Assert.Null(game.Host.BuildReport()["toast"]);
+        game.GM.HitCastle(1.5f);
+        Assert.Equal(ScriptState.Done, Play(game, "at 0.1 tap BuyButton\nat 0.6 tap? NoSuchButton", out _));
+        var r = game.Host.BuildReport();
+        Assert.Equal(0.75f, (float)r["castle"]!, 3);
+        Assert.Equal(game.GM.DirectionalLight!.Intensity, (float)r["light"]!, 3);
+        Assert.Equal("Not enough coins", (string?)r["toast"]!["text"]);
+        Assert.InRange((float)r["toast"]!["age"]!, 0.4f, 0.7f);
     }
 
     [Fact]
@@ -162,8 +186,8 @@ public sealed class ScriptedPlayTests
         using (var game = GameSession.Start(ads: AdsMode.None))
         {
             game.Host.RunSeconds(5f);
-            Assert.False(Gatehold.Rewards.AdController.Instance!.RewardedLoaded);
-            Assert.False(Gatehold.Rewards.AdController.Instance.InterstitialLoaded);
+            Assert.False(game.Get<Gatehold.Rewards.AdController>().RewardedLoaded);
+            Assert.False(game.Get<Gatehold.Rewards.AdController>().InterstitialLoaded);
         }
     }
 

@@ -22,7 +22,10 @@ public readonly record struct RewardPrize(float Coins, float Diamonds);
 /// The daily reward and the free chest. The daily reward can be claimed once per local calendar day; claims
 /// on following days make a streak of seven days with growing prizes, then the streak starts again at day 1,
 /// and a missed day starts it again too. A day at or before the last claimed one (the clock set back) pays
-/// nothing. The free chest opens after 15 minutes of play (game time, not the wall clock).
+/// nothing; a last claim dated more than <see cref="AheadDays"/> days ahead of the clock is a clock error (the
+/// clock was set forward, then put right): the streak starts again at day 1 and today's reward can be claimed.
+/// A clock that gives no usable day (past the calendar's end) offers nothing. The free chest opens after 15
+/// minutes of play (game time, not the wall clock), counted in milliseconds in 64 bits.
 /// <para>
 /// A claim is written before it is paid, with the totals it was paid against; if the game is killed in
 /// between, <see cref="Settle"/> at the next start pays exactly the part not yet paid. So a claim is never
@@ -32,7 +35,15 @@ public readonly record struct RewardPrize(float Coins, float Diamonds);
 public sealed class RewardService
 {
     public const string StateKey = "REWARDS";
-    public const string PlayKey = "REWARDPLAY";
+    /// <summary>Milliseconds of play, a 64-bit integer.</summary>
+    public const string PlayKey = "REWARDPLAYMS";
+
+    /// <summary>The play time as earlier versions kept it: seconds in a single-precision float, which stop
+    /// counting at 2^19 s (about 145 hours). Read once, when <see cref="PlayKey"/> is not there yet.</summary>
+    public const string OldPlayKey = "REWARDPLAY";
+
+    /// <summary>Days a last claim may lie ahead of the clock (time zones, a clock a little off) before it is taken as a clock error.</summary>
+    public const int AheadDays = 2;
     public const int StreakDays = 7;
     public const float ChestSeconds = 15f * 60f;
 
@@ -50,7 +61,7 @@ public sealed class RewardService
     private readonly Func<IWallClock> clock;
     private readonly GameLog log;
     private State state;
-    private float play;
+    private double play;
     private float unsaved;
 
     public RewardService(IPreferenceStore store, Func<IWallClock> clock, GameLog log)
@@ -59,12 +70,7 @@ public sealed class RewardService
         this.clock = clock;
         this.log = log;
         state = Load();
-        play = store.GetFloat(PlayKey, 0f);
-        if (!float.IsFinite(play) || play < 0f)
-        {
-            log.Warning($"rewards: the saved play time {play} is not a time; counting from 0");
-            play = 0f;
-        }
+        play = LoadPlay();
     }
 
     /// <summary>Play has begun (after the tutorial): the chest's clock runs from now on.</summary>
@@ -74,14 +80,28 @@ public sealed class RewardService
     public bool HasUnsettledClaim => state.Pending != null;
 
     /// <summary>Seconds of play counted so far.</summary>
-    public float PlaySeconds => play;
+    public double PlaySeconds => play;
 
-    private int Today => clock().LocalDay();
+    /// <summary>The local day, or -1 when the clock gives none (a date past the calendar's end).</summary>
+    private int Today
+    {
+        get
+        {
+            try
+            {
+                return clock().LocalDay();
+            }
+            catch (Exception e) when (e is ArgumentException or OverflowException)
+            {
+                return -1;
+            }
+        }
+    }
 
-    public bool DailyClaimable => state.LastDay < 0 || Today > state.LastDay;
+    public bool DailyClaimable => Claimable(Today);
 
     /// <summary>Days of the streak claimed in a row, 0 once a day has been missed.</summary>
-    public int Streak => state.LastDay >= 0 && Today <= state.LastDay + 1 ? state.Streak : 0;
+    public int Streak => Today is var today && state.LastDay >= 0 && today >= 0 && !ClockError(today) && today <= state.LastDay + 1 ? state.Streak : 0;
 
     /// <summary>The streak's day (1 to 7) that the next claim pays.</summary>
     public int NextDay => NextDayOn(Today);
@@ -89,7 +109,7 @@ public sealed class RewardService
     public bool ChestReady => Started && ChestSecondsLeft <= 0f;
 
     /// <summary>Seconds of play until the free chest can be opened.</summary>
-    public float ChestSecondsLeft => Math.Max(0f, state.ChestFrom + ChestSeconds - play);
+    public float ChestSecondsLeft => (float)Math.Max(0d, state.ChestFrom + ChestSeconds - play);
 
     public static RewardPrize DailyPrize(int day, float coinUnit)
     {
@@ -120,7 +140,7 @@ public sealed class RewardService
     public void SavePlay()
     {
         unsaved = 0f;
-        store.SetFloat(PlayKey, play);
+        store.SetLong(PlayKey, Milliseconds(play));
     }
 
     /// <summary>Pays today's daily reward if it is due; false (and nothing paid) when it is not.</summary>
@@ -128,9 +148,14 @@ public sealed class RewardService
     {
         prize = default;
         var today = Today;
-        if (state.Pending != null || !(state.LastDay < 0 || today > state.LastDay))
+        if (state.Pending != null || !Claimable(today))
         {
             return false;
+        }
+
+        if (ClockError(today))
+        {
+            log.Warning($"rewards: the last daily claim is dated {Date(state.LastDay)}, {state.LastDay - today} days ahead of the clock ({Date(today)}); taken as a clock error, the streak starts again at day 1");
         }
 
         var day = NextDayOn(today);
@@ -152,6 +177,20 @@ public sealed class RewardService
         SavePlay();
         log.Info($"rewards: free chest opened: {prize.Coins} coins, {prize.Diamonds} diamonds");
         return true;
+    }
+
+    /// <summary>Pays the diamonds of a bought pack, written as a claim first like every other reward, so a
+    /// kill between the payment and the credit settles it at the next start instead of losing it.</summary>
+    public void PayPurchase(IRewardWallet wallet, string productId, float diamonds)
+    {
+        if (state.Pending != null)
+        {
+            // An older claim is still open; settle it before this one is written over it.
+            Settle(wallet);
+        }
+
+        Pay(wallet, new RewardPrize(0f, diamonds), "purchase " + productId, state);
+        log.Info($"rewards: purchase {productId} paid: {diamonds} diamonds");
     }
 
     /// <summary>Brings the free chest nearer by <paramref name="seconds"/> of play (an advertisement watched).</summary>
@@ -189,9 +228,50 @@ public sealed class RewardService
         log.Info($"rewards: an interrupted {p.Kind} claim settled: {coins} coins and {diamonds} diamonds still owed were paid");
     }
 
-    /// <summary>The streak goes on after a claim yesterday (or, with the clock set back, a claim today or later).</summary>
+    /// <summary>The streak goes on after a claim yesterday (or, with the clock set back, a claim today or a little later).</summary>
     private int NextDayOn(int today) =>
-        state.LastDay >= 0 && today <= state.LastDay + 1 ? (state.Streak % StreakDays) + 1 : 1;
+        state.LastDay >= 0 && !ClockError(today) && today <= state.LastDay + 1 ? (state.Streak % StreakDays) + 1 : 1;
+
+    private bool Claimable(int today) => today >= 0 && (state.LastDay < 0 || today > state.LastDay || ClockError(today));
+
+    /// <summary>The last claim lies further ahead of the clock than any time zone or small error explains.</summary>
+    private bool ClockError(int today) => today >= 0 && state.LastDay > today + AheadDays;
+
+    private static string Date(int day) => DateOnly.FromDayNumber(day).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static long Milliseconds(double seconds) => (long)Math.Round(seconds * 1000d);
+
+    /// <summary>The play time: the 64-bit count, or once the old float count, moved over in one write.</summary>
+    private double LoadPlay()
+    {
+        if (store.HasKey(PlayKey))
+        {
+            var ms = store.GetLong(PlayKey, -1L);
+            if (ms >= 0)
+            {
+                return ms / 1000d;
+            }
+
+            log.Warning($"rewards: the saved play time is not a time; counting from 0");
+            return 0d;
+        }
+
+        if (!store.HasKey(OldPlayKey))
+        {
+            return 0d;
+        }
+
+        double old = store.GetFloat(OldPlayKey, -1f);
+        if (!double.IsFinite(old) || old < 0d)
+        {
+            log.Warning($"rewards: the saved play time {old} is not a time; counting from 0");
+            old = 0d;
+        }
+
+        store.SetMany([PreferenceChange.Long(PlayKey, Milliseconds(old)), PreferenceChange.Delete(OldPlayKey)]);
+        log.Info($"rewards: the play time ({old} s) is counted in milliseconds from now on ({PlayKey})");
+        return old;
+    }
 
     /// <summary>What is still owed of one currency: all of it when the total is as before the claim, none when it already includes it.</summary>
     private float Part(float now, float before, float amount, string what)
@@ -236,7 +316,7 @@ public sealed class RewardService
         try
         {
             var s = JsonSerializer.Deserialize<State>(text, Json);
-            if (s != null && s.Streak is >= 0 and <= StreakDays && float.IsFinite(s.ChestFrom))
+            if (s != null && s.Streak is >= 0 and <= StreakDays && double.IsFinite(s.ChestFrom))
             {
                 return s;
             }
@@ -252,9 +332,9 @@ public sealed class RewardService
     }
 
     /// <summary>The saved state: the last claimed local day (-1 for none), the streak's day then, where the chest's clock started, and a claim not yet fully paid.</summary>
-    internal sealed record State(int LastDay, int Streak, float ChestFrom, Pending? Pending)
+    internal sealed record State(int LastDay, int Streak, double ChestFrom, Pending? Pending)
     {
-        public static State Fresh { get; } = new(-1, 0, 0f, null);
+        public static State Fresh { get; } = new(-1, 0, 0d, null);
     }
 
     internal sealed record Pending(string Kind, float Coins, float Diamonds, float CoinsBefore, float DiamondsBefore);

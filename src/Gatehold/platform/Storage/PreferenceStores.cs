@@ -3,6 +3,9 @@ namespace Gatehold.Platform.Storage;
 /// <summary>Opens the preference store of a data folder.</summary>
 public static class PreferenceStores
 {
+    /// <summary>Changes the stores of this process could not save before they closed (the run ends with exit 1).</summary>
+    public static int ChangesLost => SqlitePreferenceStore.ChangesLost;
+
     /// <summary>The store of the data folder, or one in memory when there is no folder.</summary>
     public static IPreferenceStore Open(string? dataDir, GameLog log)
     {

@@ -34,7 +34,14 @@ namespace Gatehold.Platform.Storage;
 /// the change stays in the cache, is listed as unsaved, and the unsaved changes are retried together on a
 /// pool thread about once a second (and once more when the store closes). The log says so once, then at
 /// most once a minute with the number of unsaved changes, and says that saving works again only once a
-/// retry has been committed.
+/// retry has been committed. A run that closes with changes still unsaved says how many are lost and
+/// counts them in <see cref="PreferenceStores.ChangesLost"/>.
+/// </para>
+/// <para>
+/// The store checks that the file at its path is still the one it has open (at every checkpoint, at a quiet
+/// moment, after a failed write and when it closes). A file deleted with its folder, or another file moved
+/// over it, would take every later write with it: the store then closes it, keeps whatever now sits at the
+/// path aside, and writes all the values it holds to a fresh store there.
 /// </para>
 /// <para>
 /// All values are held in a write-through cache loaded when the store opens: getters never touch the file.
@@ -72,9 +79,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private const int SpareTextBytes = 4096;
     private readonly Stack<Entry> spareEntries = new(SpareEntries);
     private byte[]? spareText;
-    private readonly SqliteConnection connection;
-    private readonly sqlite3_stmt upsert;
-    private readonly sqlite3_stmt delete;
+    private SqliteConnection connection;
+    private sqlite3_stmt upsert;
+    private sqlite3_stmt delete;
     private readonly GameLog log;
     private readonly string connectionString;
     private readonly object checkpointGate = new();
@@ -97,6 +104,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private string? fault;
     private bool disposed;
 
+    // The file at the path is not the one open (set by the pool thread's checkpoint, acted on by the main thread).
+    private int movedSeen;
+
+    // No store on disk: the file moved and a fresh one could not be made yet; every value waits in memory.
+    private bool detached;
+
+    // Counts the fresh stores made: a retry taken before one writes nowhere.
+    private long generation;
+
+    // The file's creation time, for the systems where SQLite cannot tell whether the file moved.
+    private DateTime stamp;
+
+    private static int changesLost;
+
     private SqlitePreferenceStore(string path, GameLog log)
     {
         Path = path;
@@ -118,32 +139,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         connection = new SqliteConnection(connectionString);
         try
         {
-            connection.Open();
-            Exec("PRAGMA busy_timeout = 1000");
-            var mode = Scalar("PRAGMA journal_mode = WAL");
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-            {
-                log.Warning($"prefs: the file system refused WAL mode for {path} (journal mode {mode}); writes are slower");
-            }
-
-            Exec("PRAGMA synchronous = NORMAL");
-            Exec("PRAGMA wal_autocheckpoint = 0");
-            Exec("PRAGMA journal_size_limit = 4194304");
-            CheckSchema();
-            var check = Scalar("PRAGMA quick_check");
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-            {
-                throw new DamagedStoreException($"integrity check failed: {check}");
-            }
-
+            OpenConnection();
             LoadAll();
             MakeSpares();
-            upsert = Prepare(UpsertSql);
-            delete = Prepare(DeleteSql);
-            StartLogOver(connection);
-
-            // From here on a write that meets a lock fails at once and is retried off the frame.
-            Exec("PRAGMA busy_timeout = 0");
+            (upsert, delete) = PrepareWrites();
         }
         catch (Exception e) when (IsDamage(e))
         {
@@ -163,6 +162,44 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>
+    /// Opens <see cref="connection"/> with the store's settings, makes the table when it is absent and checks
+    /// the file; then <see cref="PrepareWrites"/>.
+    /// </summary>
+    private void OpenConnection()
+    {
+        connection.Open();
+        stamp = SqliteFileIdentity.Stamp(Path);
+        Exec("PRAGMA busy_timeout = 1000");
+        var mode = Scalar("PRAGMA journal_mode = WAL");
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+        {
+            log.Warning($"prefs: the file system refused WAL mode for {Path} (journal mode {mode}); writes are slower");
+        }
+
+        Exec("PRAGMA synchronous = NORMAL");
+        Exec("PRAGMA wal_autocheckpoint = 0");
+        Exec("PRAGMA journal_size_limit = 4194304");
+        CheckSchema();
+        var check = Scalar("PRAGMA quick_check");
+        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        {
+            throw new DamagedStoreException($"integrity check failed: {check}");
+        }
+    }
+
+    /// <summary>The setters' statements on the open connection, with the log started over ahead.</summary>
+    private (sqlite3_stmt Upsert, sqlite3_stmt Delete) PrepareWrites()
+    {
+        var up = Prepare(UpsertSql);
+        var del = Prepare(DeleteSql);
+        StartLogOver(connection);
+
+        // From here on a write that meets a lock fails at once and is retried off the frame.
+        Exec("PRAGMA busy_timeout = 0");
+        return (up, del);
+    }
+
     /// <summary>Full path of the database file.</summary>
     public string Path { get; }
 
@@ -171,6 +208,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     /// <summary>Changes held in memory only, waiting for a write to succeed.</summary>
     public int UnsavedCount => unsaved.Count;
+
+    /// <summary>Changes that stores of this process could not save before they closed: they are lost.</summary>
+    internal static int ChangesLost => Volatile.Read(ref changesLost);
 
     /// <summary>Seconds between retries of unsaved changes (shorter in tests).</summary>
     internal static double RetrySeconds { get; set; } = 1.0;
@@ -258,10 +298,36 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return read == NumberRead.Unusable ? fallback : value;
     }
 
+    public long GetLong(string key, long fallback = 0L)
+    {
+        if (!cache.TryGetValue(key, out var e))
+        {
+            return fallback;
+        }
+
+        if (e.Kind == StoredKind.Integer)
+        {
+            return e.Integer;
+        }
+
+        var read = StoredNumbers.AsLong(e.Kind, e.Integer, e.Real, e.Text, out var value);
+        Report(e, read, "an integer", value.ToString(CultureInfo.InvariantCulture));
+        return read == NumberRead.Unusable ? fallback : value;
+    }
+
     public string GetString(string key, string fallback = "") =>
         cache.TryGetValue(key, out var e) && e.Kind == StoredKind.Text ? e.Text! : fallback;
 
     public void SetInt(string key, int value)
+    {
+        var e = EntryFor(key);
+        e.Kind = StoredKind.Integer;
+        e.Integer = value;
+        e.Text = null;
+        Write(e);
+    }
+
+    public void SetLong(string key, long value)
     {
         var e = EntryFor(key);
         e.Kind = StoredKind.Integer;
@@ -330,22 +396,114 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
         reported.Remove(key);
         var gone = new Entry(e) { Deleted = true, Version = ++version };
-        if (unsaved.Count > 0)
+        Write(gone);
+    }
+
+    /// <summary>
+    /// Writes the changes in one transaction: on disk all of them or none. They are in the cache at once
+    /// either way; a batch that cannot be written joins the unsaved changes, which are retried together in one
+    /// transaction, so it is never saved in part.
+    /// </summary>
+    public void SetMany(ReadOnlySpan<PreferenceChange> changes)
+    {
+        ThrowIfDisposed();
+        if (changes.Length == 0)
         {
-            unsaved[key] = gone;
+            return;
+        }
+
+        var entries = new Entry[changes.Length];
+        for (var i = 0; i < changes.Length; i++)
+        {
+            entries[i] = Apply(changes[i]);
+            entries[i].Version = ++version;
+        }
+
+        if (Volatile.Read(ref movedSeen) != 0)
+        {
+            CheckIdentity();
+        }
+
+        if (unsaved.Count > 0 || detached)
+        {
+            Keep(entries);
             Pump();
             return;
         }
 
-        raw.sqlite3_bind_text(delete, 1, e.KeyUtf8);
+        var db = connection.Handle!;
         int rc;
+        string? error = null;
         lock (writeGate)
         {
-            rc = raw.sqlite3_step(delete);
+            rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
+            for (var i = 0; i < entries.Length && rc == raw.SQLITE_OK; i++)
+            {
+                rc = Step(entries[i]);
+                rc = rc == raw.SQLITE_DONE ? raw.SQLITE_OK : rc;
+            }
+
+            if (rc == raw.SQLITE_OK)
+            {
+                rc = raw.sqlite3_exec(db, "COMMIT");
+            }
+
+            if (rc != raw.SQLITE_OK)
+            {
+                error = $"{raw.sqlite3_errmsg(db).utf8_to_string()}, code {rc}";
+                if (raw.sqlite3_get_autocommit(db) == 0)
+                {
+                    raw.sqlite3_exec(db, "ROLLBACK");
+                }
+            }
         }
 
-        raw.sqlite3_reset(delete);
-        AfterWrite(rc, gone);
+        if (error != null)
+        {
+            Keep(entries);
+            WriteFailed(error, rc);
+            return;
+        }
+
+        Written(entries.Length);
+    }
+
+    /// <summary>A batch's change made in the cache; the entry to write (a deletion's tombstone).</summary>
+    private Entry Apply(in PreferenceChange c)
+    {
+        if (c.IsDelete)
+        {
+            reported.Remove(c.Key);
+            return cache.Remove(c.Key, out var old) ? new Entry(old) { Deleted = true } : new Entry(c.Key) { Deleted = true };
+        }
+
+        var e = EntryFor(c.Key);
+        e.Text = null;
+        switch (c.Kind)
+        {
+            case PreferenceChange.ChangeKind.Int or PreferenceChange.ChangeKind.Long:
+                e.Kind = StoredKind.Integer;
+                e.Integer = c.Integer;
+                break;
+            case PreferenceChange.ChangeKind.Float:
+                e.Kind = StoredKind.Real;
+                e.Real = (float)c.Real;
+                break;
+            default:
+                e.Kind = StoredKind.Text;
+                e.Text = c.Text;
+                break;
+        }
+
+        return e;
+    }
+
+    private void Keep(Entry[] entries)
+    {
+        foreach (var e in entries)
+        {
+            unsaved[e.Key] = e;
+        }
     }
 
     /// <summary>Asks for a checkpoint (or a retry of unsaved changes) on a pool thread; returns at once.</summary>
@@ -356,6 +514,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return;
         }
 
+        CheckIdentity();
         if (unsaved.Count > 0)
         {
             Pump();
@@ -370,6 +529,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void Checkpoint()
     {
         ThrowIfDisposed();
+        if (CheckIdentity() || detached)
+        {
+            return;
+        }
+
         lock (checkpointGate)
         {
             Exec("PRAGMA wal_checkpoint(TRUNCATE)");
@@ -386,6 +550,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return;
         }
 
+        // The last chance for values whose file went: a fresh store now, or they are lost.
+        if (detached)
+        {
+            Recreate(string.Empty);
+        }
+        else
+        {
+            CheckIdentity();
+        }
+
         lock (checkpointGate)
         {
             disposed = true;
@@ -393,10 +567,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             backgroundConnection = null;
         }
 
+        if (detached)
+        {
+            Lost(unsaved.Count, "no store could be made there");
+            return;
+        }
+
         TakeRetryResult();
         if (unsaved.Count > 0)
         {
             SaveUnsavedOnClose();
+            if (detached)
+            {
+                return;
+            }
         }
 
         raw.sqlite3_finalize(upsert);
@@ -445,12 +629,45 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private void Write(Entry e)
     {
         e.Version = ++version;
-        if (unsaved.Count > 0)
+        if (Volatile.Read(ref movedSeen) != 0)
+        {
+            CheckIdentity();
+        }
+
+        if (unsaved.Count > 0 || detached)
         {
             // Unsaved changes go to disk in order, from the retry; this one joins them.
             unsaved[e.Key] = e;
             Pump();
             return;
+        }
+
+        int rc;
+        lock (writeGate)
+        {
+            rc = Step(e);
+        }
+
+        if (rc != raw.SQLITE_DONE)
+        {
+            // The value stays in the cache, so the run goes on consistently, and is retried off the frame.
+            unsaved[e.Key] = e;
+            WriteFailed($"{raw.sqlite3_errmsg(connection.Handle).utf8_to_string()}, code {rc}", rc);
+            return;
+        }
+
+        Written(1);
+    }
+
+    /// <summary>Under the write gate: the entry's upsert or deletion, one statement.</summary>
+    private int Step(Entry e)
+    {
+        if (e.Deleted)
+        {
+            raw.sqlite3_bind_text(delete, 1, e.KeyUtf8);
+            var gone = raw.sqlite3_step(delete);
+            raw.sqlite3_reset(delete);
+            return gone;
         }
 
         raw.sqlite3_bind_text(upsert, 1, e.KeyUtf8);
@@ -476,29 +693,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 break;
         }
 
-        int rc;
-        lock (writeGate)
-        {
-            rc = raw.sqlite3_step(upsert);
-        }
-
+        var rc = raw.sqlite3_step(upsert);
         raw.sqlite3_reset(upsert);
-        AfterWrite(rc, e);
+        return rc;
     }
 
-    private void AfterWrite(int rc, Entry e)
+    /// <summary>A write failed (its changes are among the unsaved): a file that moved is made again, anything else retried.</summary>
+    private void WriteFailed(string reason, int rc)
     {
-        if (rc != raw.SQLITE_DONE)
+        nextRetry = Stopwatch.GetTimestamp() + Ticks(RetrySeconds);
+        if (CheckIdentity())
         {
-            // The value stays in the cache, so the run goes on consistently, and is retried off the frame.
-            unsaved[e.Key] = e;
-            nextRetry = Stopwatch.GetTimestamp() + Ticks(RetrySeconds);
-            NoteFault($"{raw.sqlite3_errmsg(connection.Handle).utf8_to_string()}, code {rc}", (rc & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED);
             return;
         }
 
-        writesSinceCheckpoint++;
-        writesSinceForced++;
+        NoteFault(reason, (rc & 0xff) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED);
+    }
+
+    private void Written(int writes)
+    {
+        writesSinceCheckpoint += writes;
+        writesSinceForced += writes;
         if (writesSinceForced >= ForcedCheckpointWrites)
         {
             ForcedCheckpoint();
@@ -507,6 +722,137 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             QueueCheckpoint();
         }
+    }
+
+    // ---- the file under the store --------------------------------------------------------
+
+    /// <summary>
+    /// Main thread: when the file at the path is no longer the one open, makes a fresh store there with every
+    /// value held (<see cref="Recreate"/>). True when it found the file moved.
+    /// </summary>
+    private bool CheckIdentity()
+    {
+        if (detached)
+        {
+            return false;
+        }
+
+        Volatile.Write(ref movedSeen, 0);
+        if (!SqliteFileIdentity.HasMoved(connection.Handle, Path, stamp))
+        {
+            return false;
+        }
+
+        Recreate(File.Exists(Path) ? "was replaced by another file" : "was deleted");
+        return true;
+    }
+
+    /// <summary>
+    /// The file went (deleted, with its folder perhaps, or another file moved over it): the values held in
+    /// memory are the player's latest. The old connections are closed, whatever sits at the path now is kept
+    /// aside, and a fresh store there gets every value in one transaction. When that fails every value waits in
+    /// memory and the fresh store is tried again with the retries. True when the fresh store is written.
+    /// <paramref name="what"/> says what happened to the file, for the first try's log line.
+    /// </summary>
+    private bool Recreate(string what)
+    {
+        var firstTry = !detached;
+        lock (checkpointGate)
+        {
+            // A retry queued before now must not write to whatever the path holds.
+            generation++;
+            backgroundConnection?.Dispose();
+            backgroundConnection = null;
+            Volatile.Write(ref movedSeen, 0);
+        }
+
+        CloseConnection();
+        detached = true;
+        string? aside = null;
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+
+            // SQLite does not fold a log into a file that moved, so the old file's log stays by name: it must
+            // meet neither the fresh store nor the file kept aside.
+            KeepOldLog(Path);
+            if (File.Exists(Path) || Directory.Exists(Path) || new FileInfo(Path).LinkTarget != null)
+            {
+                aside = MoveAside(Path, "replaced");
+            }
+
+            connection = new SqliteConnection(connectionString);
+            OpenConnection();
+            var all = new List<Change>(cache.Count);
+            foreach (var e in cache.Values)
+            {
+                all.Add(new Change(e.Key, e.Version, false, e.Kind, e.Integer, e.Real, e.Text));
+            }
+
+            WriteBatch(connection, all);
+            (upsert, delete) = PrepareWrites();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DataFolderException or DamagedStoreException or ArgumentException or NotSupportedException)
+        {
+            CloseConnection();
+            unsaved.Clear();
+            foreach (var v in cache.Values)
+            {
+                unsaved[v.Key] = v;
+            }
+
+            nextRetry = Stopwatch.GetTimestamp() + Ticks(RetrySeconds);
+            if (firstTry)
+            {
+                fault = e.Message;
+                log.Error($"prefs: {Path} {what} while the game ran, and a fresh store cannot be made there ({(e is SqliteException s ? Describe(s) : e.Message)}); the {cache.Count} values are kept in memory and tried again, and are lost if the game ends before they can be written");
+            }
+
+            return false;
+        }
+
+        detached = false;
+        unsaved.Clear();
+        fault = null;
+        writesSinceCheckpoint = 0;
+        writesSinceForced = 0;
+        var kept = aside != null ? $" (the file found there was kept as {aside})" : string.Empty;
+        log.Warning(firstTry
+            ? $"prefs: {Path} {what} while the game ran; the {cache.Count} values held in memory were written to a fresh store there{kept}"
+            : $"prefs: a fresh store was made at {Path} after all; the {cache.Count} values held in memory are saved there{kept}");
+        return true;
+    }
+
+    /// <summary>Closes the main connection and its statements (none open when detached).</summary>
+    private void CloseConnection()
+    {
+        if (detached)
+        {
+            return;
+        }
+
+        raw.sqlite3_finalize(upsert);
+        raw.sqlite3_finalize(delete);
+        try
+        {
+            // Closing folds the old log into the old file and deletes the log by name: it must not meet the fresh store.
+            connection.Dispose();
+        }
+        catch (SqliteException)
+        {
+        }
+    }
+
+    /// <summary>Closing with changes not on disk: said with their number, and counted for the run's exit.</summary>
+    private void Lost(int count, string why)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        Interlocked.Add(ref changesLost, count);
+        log.Error($"prefs: {count} changes could not be saved to {Path} before closing ({why}); they are lost");
     }
 
     /// <summary>A write failed: said once, then at most once a minute while the fault lasts.</summary>
@@ -550,7 +896,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
 
         nextRetry = now + Ticks(RetrySeconds);
-        var batch = new RetryBatch();
+        if (detached)
+        {
+            // No file to retry against: the fresh store is tried again on this thread (a rare, short write).
+            Recreate(string.Empty);
+            return;
+        }
+
+        var batch = new RetryBatch { Generation = generation };
         foreach (var e in unsaved.Values)
         {
             batch.Items.Add(new Change(e.Key, e.Version, e.Deleted, e.Kind, e.Integer, e.Real, e.Text));
@@ -569,9 +922,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
 
         retryInFlight = null;
+        if (done.Generation != generation)
+        {
+            // Taken before a fresh store was made; the fresh store holds it all, or the next retry tries again.
+            nextRetry = 0;
+            Pump();
+            return;
+        }
+
         if (done.Error != null)
         {
-            NoteFault(done.Error, done.Busy);
+            if (!CheckIdentity())
+            {
+                NoteFault(done.Error, done.Busy);
+            }
+
             return;
         }
 
@@ -608,7 +973,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
         lock (checkpointGate)
         {
-            if (!disposed)
+            if (!disposed && batch.Generation == generation)
             {
                 try
                 {
@@ -647,7 +1012,15 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            log.Error($"prefs: {items.Count} changes could not be saved to {Path} before closing ({(e is SqliteException s ? Describe(s) : e.Message)}); they are lost");
+            // A file that went is made again with everything; anything else loses what is unsaved.
+            if (!CheckIdentity())
+            {
+                Lost(items.Count, e is SqliteException s ? Describe(s) : e.Message);
+            }
+            else if (detached)
+            {
+                Lost(unsaved.Count, "no store could be made there");
+            }
         }
     }
 
@@ -677,7 +1050,8 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             {
                 StoredKind.Integer => (SqliteType.Integer, (object)item.Integer),
                 StoredKind.Real => (SqliteType.Real, item.Real),
-                _ => (SqliteType.Text, item.Text ?? string.Empty),
+                StoredKind.Text => (SqliteType.Text, item.Text ?? string.Empty),
+                _ => (SqliteType.Blob, DBNull.Value),
             };
             up.ExecuteNonQuery();
         }
@@ -744,6 +1118,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 // busy, log frames, frames checkpointed: a log that is fully folded back starts over
                 // at the next write, so the writer's counter can start over too (a lost increment of
                 // that counter only moves the next forced checkpoint a little).
+                if (SqliteFileIdentity.HasMoved(BackgroundConnection().Handle, Path, stamp))
+                {
+                    // The main thread makes the store again at its next write or quiet moment.
+                    Volatile.Write(ref movedSeen, 1);
+                    return;
+                }
+
                 if (reader.Read() && reader.GetInt32(0) == 0 && reader.GetInt64(1) == reader.GetInt64(2))
                 {
                     Volatile.Write(ref writesSinceForced, 0);
@@ -999,14 +1380,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    /// <summary>Renames the file and its companions to "prefs.db.damaged-STAMP" (never deletes them).</summary>
-    private static string MoveAside(string path)
+    /// <summary>Renames the file and its companions to "prefs.db.damaged-STAMP" (or another label; never deletes them).</summary>
+    private static string MoveAside(string path, string label = "damaged")
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.damaged-{stamp}";
+        var aside = $"{path}.{label}-{stamp}";
         for (var n = 2; Taken(aside); n++)
         {
-            aside = $"{path}.damaged-{stamp}-{n}";
+            aside = $"{path}.{label}-{stamp}-{n}";
         }
 
         try
@@ -1033,6 +1414,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return aside;
 
         static bool Taken(string a) => File.Exists(a) || Directory.Exists(a) || File.Exists(a + "-wal") || File.Exists(a + "-shm");
+    }
+
+    /// <summary>Renames a -wal and -shm found without their file to "prefs.db.old-log-STAMP-wal" (-shm), names no database has.</summary>
+    private static void KeepOldLog(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix))
+            {
+                var to = $"{path}.old-log-{stamp}{suffix}";
+                for (var n = 2; File.Exists(to); n++)
+                {
+                    to = $"{path}.old-log-{stamp}-{n}{suffix}";
+                }
+
+                File.Move(path + suffix, to);
+            }
+        }
     }
 
     private sealed class Entry
@@ -1174,6 +1574,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private sealed class RetryBatch
     {
         public readonly List<Change> Items = new();
+        public long Generation;
         public string? Error;
         public bool Busy;
     }

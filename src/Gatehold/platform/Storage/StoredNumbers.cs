@@ -49,6 +49,28 @@ internal static class StoredNumbers
         }
     }
 
+    public static NumberRead AsLong(StoredKind kind, long integer, double real, string? text, out long value)
+    {
+        value = 0L;
+        switch (kind)
+        {
+            case StoredKind.Integer:
+                value = integer;
+                return NumberRead.Exact;
+            case StoredKind.Real:
+                return IntegralLong(real, out value) ? NumberRead.Converted : NumberRead.Unusable;
+            case StoredKind.Text:
+                if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+                {
+                    return NumberRead.Converted;
+                }
+
+                return TryParse(text, out var d) && IntegralLong(d, out value) ? NumberRead.Converted : NumberRead.Unusable;
+            default:
+                return NumberRead.Unusable;
+        }
+    }
+
     public static NumberRead AsFloat(StoredKind kind, long integer, double real, string? text, out float value)
     {
         value = 0f;
@@ -89,6 +111,19 @@ internal static class StoredNumbers
         }
 
         value = (int)d;
+        return true;
+    }
+
+    // 2^63 is the first double past the long range; every double below it converts exactly.
+    private static bool IntegralLong(double d, out long value)
+    {
+        value = 0L;
+        if (!double.IsFinite(d) || d != Math.Floor(d) || d < -9.2233720368547758e18 || d >= 9.2233720368547758e18)
+        {
+            return false;
+        }
+
+        value = (long)d;
         return true;
     }
 

@@ -1,0 +1,184 @@
+namespace Gatehold.Platform.Purchases;
+
+/// <summary>
+/// Our own test store: a purchase shows a sheet above every other canvas with the product, its price and
+/// the words "Test purchase: nothing is charged"; it is paid only when the player confirms, and nothing
+/// happens when the player cancels. No money ever changes hands.
+/// </summary>
+public sealed class LocalPurchases : IPurchases
+{
+    public const string CanvasName = "PurchaseCanvas";
+
+    /// <summary>The sheet's controls, as scripts name them.</summary>
+    public const string ConfirmButtonName = "PurchaseConfirm";
+
+    public const string CancelButtonName = "PurchaseCancel";
+
+    public const string TestNotice = "Test purchase: nothing is charged";
+
+    private static readonly Vector4 Backdrop = new(0.05f, 0.06f, 0.1f, 0.75f);
+    private static readonly Vector4 Cream = new(0.98f, 0.95f, 0.88f, 1f);
+    private static readonly Vector4 Ink = new(0.16f, 0.17f, 0.22f, 1f);
+    private static readonly Vector4 Green = new(0.3f, 0.72f, 0.35f, 1f);
+    private static readonly Vector4 Red = new(0.85f, 0.3f, 0.28f, 1f);
+
+    private readonly GameLog log;
+    private Scene? scene;
+    private Sheet? sheet;
+    private PurchaseOffer offer;
+    private Action<PurchaseOffer, PurchaseOutcome>? pending;
+
+    public LocalPurchases(GameLog log) => this.log = log;
+
+    public bool Available => true;
+
+    public bool Busy => pending != null;
+
+    /// <summary>The offer on the sheet, while one is asked.</summary>
+    public PurchaseOffer? Asking => pending == null ? null : offer;
+
+    public void Attach(Scene scene)
+    {
+        if (this.scene == scene && !scene.IsEnded)
+        {
+            return;
+        }
+
+        this.scene = scene;
+        sheet = null;
+        pending = null;
+    }
+
+    public void Buy(PurchaseOffer offer, Action<PurchaseOffer, PurchaseOutcome> done)
+    {
+        if (pending != null || scene == null || scene.IsEnded)
+        {
+            log.Info($"purchases: {offer.ProductId} not asked: {(pending != null ? "another purchase is under way" : "no scene to ask in")}");
+            done(offer, PurchaseOutcome.Unavailable);
+            return;
+        }
+
+        this.offer = offer;
+        pending = done;
+        if (sheet == null || sheet.Root.IsDestroyed || sheet.Root.Scene != scene)
+        {
+            sheet = Sheet.Build(scene, this);
+        }
+
+        sheet.Open(scene, offer);
+        log.Info($"purchases: asking for {offer.ProductId} at {offer.Price}");
+    }
+
+    /// <summary>The sheet's BUY: the (test) payment is taken and the game is told it is owed the product.</summary>
+    public void Confirm() => Finish(PurchaseOutcome.Paid);
+
+    public void Cancel() => Finish(PurchaseOutcome.Cancelled);
+
+    private void Finish(PurchaseOutcome outcome)
+    {
+        var done = pending;
+        if (done == null)
+        {
+            return;
+        }
+
+        pending = null;
+        sheet?.Root.SetActive(false);
+        log.Info($"purchases: {offer.ProductId} {(outcome == PurchaseOutcome.Paid ? "paid (test purchase)" : "cancelled")}");
+        done(offer, outcome);
+    }
+
+    /// <summary>The confirmation sheet: title, price, the test notice, BUY and CANCEL.</summary>
+    private sealed class Sheet
+    {
+        private UiCanvas canvas = null!;
+        private UiText title = null!;
+        private UiText price = null!;
+
+        public GameObject Root { get; private set; } = null!;
+
+        public static Sheet Build(Scene scene, LocalPurchases store)
+        {
+            var s = new Sheet();
+            s.Root = scene.CreateObject(CanvasName);
+            s.Root.SetActive(false);
+            s.canvas = s.Root.AddComponent(new UiCanvas { SortOrder = TopOrder(scene, null) });
+            var root = s.Root.Transform;
+            var back = Image(root, "PurchaseBackdrop", Backdrop);
+            back.Rect!.Stretch(-4000f);
+            back.BlocksPointer = true;
+
+            var card = Image(root, "PurchaseSheet", Cream);
+            card.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 380f), new Vector2(960f, 700f));
+            card.BlocksPointer = true;
+            s.title = Text(card.Transform, "PurchaseTitle", string.Empty, 64f, Ink);
+            s.title.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(900f, 90f));
+            s.price = Text(card.Transform, "PurchasePrice", string.Empty, 80f, Ink);
+            s.price.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(900f, 110f));
+            Text(card.Transform, "PurchaseNotice", TestNotice, 42f, Ink).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(900f, 70f));
+
+            Button(card.Transform, ConfirmButtonName, "BUY", Green, new Vector2(230f, 120f), store.Confirm);
+            Button(card.Transform, CancelButtonName, "CANCEL", Red, new Vector2(-230f, 120f), store.Cancel);
+            return s;
+        }
+
+        public void Open(Scene scene, PurchaseOffer offer)
+        {
+            var top = TopOrder(scene, canvas);
+            if (canvas.SortOrder != top)
+            {
+                scene.Ui.Unregister(canvas);
+                canvas.SortOrder = top;
+                scene.Ui.Register(canvas);
+            }
+
+            title.Text = offer.Title;
+            price.Text = offer.Price;
+            Root.SetActive(true);
+        }
+
+        private static int TopOrder(Scene scene, UiCanvas? own)
+        {
+            var top = 1000;
+            var canvases = scene.Ui.Canvases;
+            for (var i = 0; i < canvases.Count; i++)
+            {
+                if (canvases[i] != own)
+                {
+                    top = Math.Max(top, canvases[i].SortOrder + 1);
+                }
+            }
+
+            return top;
+        }
+
+        private static void Button(Transform parent, string name, string label, Vector4 color, Vector2 at, Action click)
+        {
+            var img = Image(parent, name, color);
+            img.Rect!.Place(new Vector2(0.5f, 0f), at, new Vector2(400f, 140f));
+            img.GameObject.AddComponent<UiButton>().OnClick.AddListener(click);
+            Text(img.Transform, "Label", label, 56f, Vector4.One).Rect!.Stretch();
+        }
+
+        private static UiImage Image(Transform parent, string name, Vector4 color)
+        {
+            var go = parent.GameObject.Scene!.CreateObject(name, parent);
+            go.AddComponent<UiRect>();
+            var img = go.AddComponent<UiImage>();
+            img.Color = color;
+            img.Shape = ImageShape.Rounded;
+            return img;
+        }
+
+        private static UiText Text(Transform parent, string name, string text, float size, Vector4 color)
+        {
+            var go = parent.GameObject.Scene!.CreateObject(name, parent);
+            go.AddComponent<UiRect>();
+            var t = go.AddComponent<UiText>();
+            t.Text = text;
+            t.FontSize = size;
+            t.Color = color;
+            return t;
+        }
+    }
+}
