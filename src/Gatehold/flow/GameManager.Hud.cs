@@ -114,7 +114,7 @@ public sealed partial class GameManager : Component, IReportContributor
         MendStoredProgress(prefs);
         FollowPauseOwner();
         PrepareKeptCopies();
-        if (prefs.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             StartSpawners();
         }
@@ -139,6 +139,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
         AssignTurrets(prefs.Load());
         OfferPendingLevelUp(prefs);
+        GetService<Gatehold.Shell.StartCard>()?.OpenIfAsked();
     }
 
     public void StartgameAfterTutorial()
@@ -299,7 +300,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
     public void OpenShop()
     {
-        if (Prefs.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             OpenBottom(false, true);
         }
@@ -309,7 +310,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
     public void OpenSkills()
     {
-        if (Prefs.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             OpenBottomSkills(false, true);
         }
