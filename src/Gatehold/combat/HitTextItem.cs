@@ -33,7 +33,7 @@ public sealed class HitTextItem : Component
         // Where a number stands only matters to the picture: a run that draws nothing skips the placing.
         if (Text.Exists() && !Scene.Context.StillLooks)
         {
-            Transform.Position = HitNumberSpread.Place(Scene, GameObject, Transform.Position, val, Text.Size);
+            Transform.Position = HitNumberSpread.Place(Scene, GameObject, RoadView.Shown(Transform.Position), val, Text.Size);
         }
 
         Init(val);

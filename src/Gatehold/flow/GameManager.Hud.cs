@@ -140,6 +140,7 @@ public sealed partial class GameManager : Component, IReportContributor
         AssignTurrets(prefs.Load());
         prefs.SettleTurretPrize();
         OfferPendingLevelUp(prefs);
+        GetService<Gatehold.Shell.StartCard>()?.OpenIfAsked();
     }
 
     public void StartgameAfterTutorial()

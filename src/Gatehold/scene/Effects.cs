@@ -45,7 +45,7 @@ public static class Effects
     {
         var root = new GameObject("HitText");
         var label = root.AddComponent<Label3D>();
-        label.Size = 0.6f;
+        label.Size = 0.5f;
         label.Color = Rgb(1f, 0.86f, 0.22f);
         label.Outline = Rgb(0.42f, 0.04f, 0.02f, 1f);
         label.ReserveCharacters(16);
@@ -91,6 +91,10 @@ public static class Effects
         }
 
         lift.AddComponent<CoinBurst>().Coins = coins;
+        var shown = root.AddComponent<ShownOnRoad>();
+        shown.Part = lift.Transform;
+        shown.Rest = lift.Transform.LocalPosition;
+        shown.Beyond = 4f;
         return root;
     }
 

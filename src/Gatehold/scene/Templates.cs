@@ -216,9 +216,11 @@ internal static class Templates
             b.Sphere(Matrix4x4.CreateScale(1.0f, 1.0f, 1.3f), 3, 6, Rgb(1f, 0.98f, 0.8f));
             return b.Build();
         });
-        var r = root.AddComponent<MeshRenderer>();
+        var tracer = Node(root.Transform, "Tracer", Vector3.Zero);
+        var r = tracer.AddComponent<MeshRenderer>();
         r.Custom = mesh;
         r.Material = new Material(Vector4.One, 1f);
+        root.AddComponent<ShownOnRoad>().Part = tracer.Transform;
         var c = root.AddComponent<SphereCollider>();
         c.IsTrigger = true;
         c.Radius = 0.6f;

@@ -21,7 +21,8 @@ internal static class World
     public static readonly Vector4 Horizon = Hex(0xCDEBFF);
     private static readonly Vector4 Grass = Hex(0x7BC043);
     private static readonly Vector4 GrassPatch = Hex(0x6AAE38);
-    private static readonly Vector4 Road = Hex(0xC9A66B);
+    // Lighter than the palette's #C9A66B, which is as bright as the grass: the road reads by more than its hue.
+    private static readonly Vector4 Road = Hex(0xE2C48C);
     private static readonly Vector4 Yard = Hex(0xB9B4A8);
     private static readonly Vector4 Stone = Hex(0x9AA3AD);
     private static readonly Vector4 Course = Hex(0x7D8690);
@@ -192,7 +193,7 @@ internal static class World
             b.Box(new Vector3(tx - (side * 0.16f), 1.05f, z - 0.46f), new Vector3(0.1f, 0.2f, 0.04f), Hex(0x2B2D42));
         }
 
-        // The gatehouse: two pillars, a lintel with merlons, and wooden doors with iron bands.
+        // The gatehouse: two pillars with pointed caps and low wooden doors with iron bands.
         foreach (var side in new[] { -1f, 1f })
         {
             var px = side * 1.38f;
@@ -201,22 +202,23 @@ internal static class World
             b.Cone(new Vector3(px, 1.36f, z), 0.28f, 0.42f, 4, Roof);
         }
 
-        b.Box(new Vector3(0f, 0.98f, z), new Vector3(2.4f, 0.26f, 0.5f), Stone, 0f, Shade(Stone, 1.08f));
-        b.Box(new Vector3(0f, 0.84f, z - 0.01f), new Vector3(2.42f, 0.05f, 0.52f), Course);
-        for (var i = 0; i < 5; i++)
-        {
-            b.Box(new Vector3(-0.96f + (i * 0.48f), 1.19f, z + 0.1f), new Vector3(0.2f, 0.16f, 0.22f), Stone, 0f, Shade(Stone, 1.1f));
-        }
-
-        b.Box(new Vector3(0f, 0.42f, z + 0.05f), new Vector3(2.4f, 0.84f, 0.2f), GateWood, 0f, Shade(GateWood, 0.8f));
+        // No lintel over the doors: the zombie striking them stands in full view over their top.
+        const float door = 0.52f;
+        b.Box(new Vector3(0f, door * 0.5f, z + 0.05f), new Vector3(2.4f, door, 0.2f), GateWood, 0f, Shade(GateWood, 0.8f));
         for (var i = 0; i < 6; i++)
         {
-            b.Box(new Vector3(-1.0f + (i * 0.4f), 0.42f, z + 0.155f), new Vector3(0.035f, 0.84f, 0.02f), Shade(GateWood, 0.7f));
+            b.Box(new Vector3(-1.0f + (i * 0.4f), door * 0.5f, z + 0.155f), new Vector3(0.035f, door, 0.02f), Shade(GateWood, 0.7f));
         }
 
-        b.Box(new Vector3(0f, 0.2f, z + 0.16f), new Vector3(2.42f, 0.06f, 0.03f), Iron);
-        b.Box(new Vector3(0f, 0.62f, z + 0.16f), new Vector3(2.42f, 0.06f, 0.03f), Iron);
-        b.Box(new Vector3(0f, 0.42f, z + 0.16f), new Vector3(0.05f, 0.84f, 0.03f), Iron);
+        // Pointed plank tops along the doors' upper edge.
+        for (var i = 0; i < 12; i++)
+        {
+            b.Cone(new Vector3(-1.1f + (i * 0.2f), door, z + 0.05f), 0.1f, 0.08f, 4, Shade(GateWood, 1.08f));
+        }
+
+        b.Box(new Vector3(0f, 0.15f, z + 0.16f), new Vector3(2.42f, 0.06f, 0.03f), Iron);
+        b.Box(new Vector3(0f, door - 0.14f, z + 0.16f), new Vector3(2.42f, 0.06f, 0.03f), Iron);
+        b.Box(new Vector3(0f, door * 0.5f, z + 0.16f), new Vector3(0.05f, door, 0.03f), Iron);
         return b.Build();
     }
 

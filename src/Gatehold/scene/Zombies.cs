@@ -12,16 +12,17 @@ namespace Gatehold.SceneSetup;
 /// </summary>
 internal static class Zombies
 {
-    private sealed record Kind(string Name, float Height, float Width, Vector4 Skin, Vector4 Shirt, Vector4 Pants, float Gait);
+    private sealed record Kind(string Name, float Height, float Width, Vector4 Skin, Vector4 Shirt, Vector4 Pants, float Gait, float Shown);
 
     private static readonly Kind[] Kinds =
     [
-        new("Walker", 1.7f, 0.6f, Hex(0x8DBF6A), Hex(0x5B6F8F), Hex(0x5A4636), 1f),
-        new("Brute", 2.3f, 0.9f, Hex(0x5E8C4A), Hex(0x8F4E4A), Hex(0x3E3F4C), 0.7f),
-        new("Crawler", 1.3f, 0.5f, Hex(0xA3C46A), Hex(0x9A8550), Hex(0x5C4B3B), 1.5f),
+        new("Walker", 1.7f, 0.6f, Hex(0x8DBF6A), Hex(0x5B6F8F), Hex(0x5A4636), 1f, 1.2f),
+        new("Brute", 2.3f, 0.9f, Hex(0x5E8C4A), Hex(0x8F4E4A), Hex(0x3E3F4C), 0.7f, 1.05f),
+        new("Crawler", 1.3f, 0.5f, Hex(0xA3C46A), Hex(0x9A8550), Hex(0x5C4B3B), 1.5f, 1.25f),
     ];
 
     private static readonly Vector4 Eye = Hex(0xF4FF6A);
+
 
     public static GameObject[] Templates()
     {
@@ -42,7 +43,8 @@ internal static class Zombies
         root.Transform.LocalScale = new Vector3(s);
         var inv = 1f / s;
         var model = Node(root.Transform, "Model", new Vector3(0f, 2f * inv, 0f));
-        model.Transform.LocalScale = new Vector3(inv);
+        // Drawn a little larger than its collider, to read at the gate.
+        model.Transform.LocalScale = new Vector3(inv * k.Shown);
 
         var h = k.Height;
         var w = k.Width;
@@ -83,6 +85,7 @@ internal static class Zombies
         look.Horns = horns;
         look.Eyes = eyes;
         look.Gait = k.Gait;
+        look.Height = k.Height * k.Shown;
         var body = root.AddComponent<BoxCollider>();
         body.Center = new Vector3(0f, (2f + (h * 0.5f)) * inv, 0f);
         body.Size = new Vector3(w * 1.3f * inv, h * inv, w * inv);
@@ -183,6 +186,8 @@ internal static class Zombies
 public sealed class ZombieLook : Component
 {
     private const float FlashSeconds = 0.12f;
+    private const float FadeInSeconds = 0.9f;
+    private const float BossHeight = 2.6f;
 
     public Transform? Model;
     public Transform? Torso;
@@ -193,6 +198,9 @@ public sealed class ZombieLook : Component
     public GameObject? Horns;
     public MeshRenderer? Eyes;
     public float Gait = 1f;
+
+    /// <summary>The model's height as drawn.</summary>
+    public float Height = 1.7f;
     private AnimationTriggers? anim;
     private Player? zombie;
     // Not read-only, so that each copy gets a list of its own (a copied component shares read-only references).
@@ -242,6 +250,9 @@ public sealed class ZombieLook : Component
                 armSwing = 12f * phase;
                 sway = 6f * phase;
                 bob = 0.04f * MathF.Abs(phase);
+
+                // It walks out of the haze: faded in over its first steps.
+                SetFade(MathF.Min(1f, t / FadeInSeconds));
                 break;
             case "zombieattack1":
                 // Raise for a second, strike in the last half second of the swing.
@@ -266,14 +277,15 @@ public sealed class ZombieLook : Component
         Set(ArmL, armPitch + armSwing, 0f);
         Set(ArmR, armPitch - armSwing, 0f);
         Set(Torso, hunch, sway);
-        Model.LocalPosition = modelRest + new Vector3(0f, (bob - sink) / MathF.Max(0.01f, Transform.LocalScale.Y), 0f);
+        RoadView.Place(Transform, Model, modelRest, new Vector3(0f, bob - sink, 0f));
         Model.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -fall * MathF.PI / 180f);
     }
 
     private void ShowBoss()
     {
         bossShown = true;
-        Model!.LocalScale *= 1.35f;
+        // Larger, but never so tall that its head starts under the HUD band.
+        Model!.LocalScale *= MathF.Min(1.35f, BossHeight / Height);
         Horns?.SetActive(true);
         foreach (var r in renderers)
         {
@@ -314,7 +326,8 @@ public sealed class ZombieLook : Component
     /// <summary>The dying zombie fades out (see-through materials are drawn after the solid world).</summary>
     private void SetFade(float a)
     {
-        if (MathF.Abs(a - fade) < 0.01f && a > 0f)
+        // Small steps are skipped, never the last one to solid or to gone.
+        if (a == fade || (MathF.Abs(a - fade) < 0.01f && a > 0f && a < 1f))
         {
             return;
         }
@@ -323,7 +336,7 @@ public sealed class ZombieLook : Component
         for (var i = 0; i < renderers.Count; i++)
         {
             var m = renderers[i].Material;
-            m.Color = m.Color with { W = renderers[i].Custom is { IsShadow: true } ? a : a * 0.998f };
+            m.Color = m.Color with { W = renderers[i].Custom is { IsShadow: true } || a >= 1f ? a : a * 0.998f };
         }
     }
 

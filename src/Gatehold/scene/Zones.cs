@@ -26,18 +26,20 @@ public static class Zones
         return root;
     }
 
+    // The desert in a clear, warm light: pale sky and haze, sand lighter than the packed earth of the road.
     private static GameObject Desert() => Environment(
         1,
-        new AirColors(Hex(0xF2B66D), Hex(0xFCE6C0), new Vector3(0.56f, 0.48f, 0.38f), new Vector3(0.38f, 0.3f, 0.2f), 10f, 21f),
-        sun: new Vector3(1f, 0.86f, 0.66f),
-        () => Ground(Hex(0xE3C27F), Hex(0xD2AC66), Hex(0xB0804E), Hex(0xC9B79A), 1.4f),
+        new AirColors(Hex(0xFFB870), Hex(0xFFF1D6), new Vector3(0.5f, 0.5f, 0.52f), new Vector3(0.34f, 0.3f, 0.26f), 12f, 24f),
+        sun: new Vector3(1f, 0.94f, 0.82f),
+        () => Ground(Hex(0xE8C27A), Hex(0xD9AE62), Hex(0xA8764E), Hex(0xC9BBA2), 1.4f),
         DesertProps);
 
+    // The snowfield under a light blue sky: white drifts either side of a trodden grey-blue road.
     private static GameObject Snowfield() => Environment(
         2,
-        new AirColors(Hex(0x8FAECB), Hex(0xE4ECF4), new Vector3(0.58f, 0.63f, 0.74f), new Vector3(0.42f, 0.45f, 0.52f), 6f, 15f),
-        sun: new Vector3(0.86f, 0.92f, 1f),
-        () => Ground(Hex(0xF2F6FA), Hex(0xDCE6F0), Hex(0x8E9FB2), Hex(0xB8BEC8), 0.9f),
+        new AirColors(Hex(0x9EC9F5), Hex(0xE6F3FF), new Vector3(0.55f, 0.58f, 0.65f), new Vector3(0.4f, 0.42f, 0.47f), 10f, 21f),
+        sun: new Vector3(0.95f, 0.97f, 1f),
+        () => Ground(Hex(0xEAF4FB), Hex(0xD3E4F0), Hex(0x8898AA), Hex(0xB8BEC8), 0.9f),
         SnowProps);
 
     /// <summary>A zone that brings its own ground and props (built once and kept), its air and its sunlight.</summary>
@@ -86,7 +88,7 @@ public static class Zones
     {
         var b = new MeshBuilder();
         var cactus = Hex(0x4E9A4A);
-        (float X, float Z, float S)[] cacti = [(-3.6f, 3.5f, 1f), (-5.2f, 7f, 1.2f), (-3.9f, 11f, 1.1f), (4f, 5f, 1.15f), (5.4f, 9.5f, 1f), (3.8f, 13.5f, 1.25f), (-4.6f, 15f, 0.9f)];
+        (float X, float Z, float S)[] cacti = [(-2.5f, 7.2f, 0.8f), (2.6f, 8.6f, 0.9f), (-3.6f, 3.5f, 1f), (-5.2f, 7f, 1.2f), (-3.9f, 11f, 1.1f), (4f, 5f, 1.15f), (5.4f, 9.5f, 1f), (3.8f, 13.5f, 1.25f), (-4.6f, 15f, 0.9f)];
         foreach (var (x, z, s) in cacti)
         {
             b.Cylinder(new Vector3(x, 0f, z), 0.16f * s, 1.5f * s, 8, cactus, Shade(cactus, 1.2f));
@@ -102,6 +104,17 @@ public static class Zones
         {
             b.Sphere(new Vector3(x, s * 0.25f, z), new Vector3(s, s * 0.9f, s * 0.8f), rock, 4, 7);
             b.Sphere(new Vector3(x, s * 0.62f, z), new Vector3(s * 0.8f, s * 0.3f, s * 0.65f), Shade(rock, 1.15f), 3, 7);
+        }
+
+        // A bleached skull and bones by the road.
+        var bone = Hex(0xF1E9D6);
+        foreach (var (x, z) in new[] { (2.25f, 2.3f), (-2.3f, 6.6f) })
+        {
+            b.Sphere(new Vector3(x, 0.1f, z), new Vector3(0.24f, 0.2f, 0.26f), bone, 4, 7);
+            b.Box(new Vector3(x - 0.05f, 0.11f, z - 0.12f), new Vector3(0.05f, 0.05f, 0.02f), Hex(0x5A4636));
+            b.Box(new Vector3(x + 0.05f, 0.11f, z - 0.12f), new Vector3(0.05f, 0.05f, 0.02f), Hex(0x5A4636));
+            b.Box(new Vector3(x + 0.3f, 0.03f, z + 0.1f), new Vector3(0.34f, 0.05f, 0.06f), bone, 35f);
+            b.Box(new Vector3(x - 0.28f, 0.03f, z + 0.18f), new Vector3(0.3f, 0.05f, 0.06f), bone, -20f);
         }
 
         // Dry tufts and bleached stones scattered over the sand.
@@ -131,7 +144,7 @@ public static class Zones
         [
             (-4.2f, 3.5f, 1.1f), (-5.6f, 6f, 1.3f), (-4.1f, 8.5f, 1f), (-5.2f, 11.5f, 1.4f), (-3.9f, 14f, 1.1f), (-6.5f, 1.5f, 1.2f),
             (4.3f, 4.5f, 1.2f), (5.5f, 7.2f, 1f), (4.0f, 10f, 1.3f), (5.6f, 13f, 1.2f), (4.4f, 16f, 1f), (6.4f, 2.2f, 1.3f),
-            (-3.4f, -2.2f, 0.8f), (3.5f, -3.4f, 0.85f),
+            (-3.4f, -2.2f, 0.8f), (3.5f, -3.4f, 0.85f), (-2.6f, 7.8f, 0.75f), (2.7f, 9.2f, 0.85f),
         ];
         foreach (var (x, z, s) in pines)
         {
