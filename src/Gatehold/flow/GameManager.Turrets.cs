@@ -432,10 +432,11 @@ public sealed partial class GameManager : ISceneEnding
     public void SaveNewLevel(int level)
     {
         var prefs = Prefs;
-        string? board = null;
+        ReadOnlyMemory<byte>? board = null;
         if (TutorialDone)
         {
-            board = System.Text.Encoding.UTF8.GetString(WriteBoard());
+            WriteBoard();
+            board = boardWriter.Written;
             savedSignature = BoardSignature();
         }
 

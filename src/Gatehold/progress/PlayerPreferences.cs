@@ -348,20 +348,20 @@ public sealed partial class PlayerPreferences : Component
     }
 
     /// <summary>
-    /// A merge made a new highest turret level: the level, the board with the merged turret (null to leave the
-    /// saved board alone, as in the tutorial) and the level's prize, owed until it is paid, are written in one
+    /// A merge made a new highest turret level: the level, the board's UTF-8 text with the merged turret (null to
+    /// leave the saved board alone, as in the tutorial) and the level's prize, owed until it is paid, are written in one
     /// transaction. A kill at any moment leaves the level and the board as they were (the merge can be made
     /// again) or both changed with the prize owed, which the next start pays (<see cref="SettleTurretPrize"/>).
     /// </summary>
-    public void SaveNewLevel(int level, string? board, float prize)
+    public void SaveNewLevel(int level, ReadOnlyMemory<byte>? board, float prize)
     {
         var m = GetMaxTurretLevel();
         var owed = OwedTurretPrize + (float.IsFinite(prize) && prize > 0f ? prize : 0f);
         var levelChange = PreferenceChange.Int(MAXTURRETLEVEL, Math.Max(m, level));
         var owedChange = PreferenceChange.Float(TURRETPRIZE, owed);
-        if (board != null)
+        if (board is { } text)
         {
-            Store.SetMany([levelChange, PreferenceChange.String(TURRETS, board), owedChange]);
+            Store.SetMany([levelChange, PreferenceChange.Utf8String(TURRETS, text), owedChange]);
         }
         else
         {
