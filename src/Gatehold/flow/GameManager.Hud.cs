@@ -114,7 +114,7 @@ public sealed partial class GameManager : Component, IReportContributor
         MendStoredProgress(prefs);
         FollowPauseOwner();
         PrepareKeptCopies();
-        if (prefs.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             StartSpawners();
         }
@@ -301,7 +301,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
     public void OpenShop()
     {
-        if (Prefs.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             OpenBottom(false, true);
         }
@@ -311,7 +311,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
     public void OpenSkills()
     {
-        if (Prefs.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             OpenBottomSkills(false, true);
         }

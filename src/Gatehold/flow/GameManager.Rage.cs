@@ -30,7 +30,7 @@ public sealed partial class GameManager
     public void ChangeRageMode(bool val)
     {
         var prefs = Preferences;
-        if (prefs == null || prefs.GetTutorial() != 1)
+        if (prefs == null || !Tutorial.MayUseEverything)
         {
             return;
         }

@@ -19,23 +19,27 @@ public sealed partial class GameManager : ISceneEnding
 
     public GameObject? Parachute;
 
-    private bool TutorialDone => Prefs.GetTutorial() == 1;
+    private TutorialGate? tutorialGate;
+
+    /// <summary>The first run's rules: what may be done at each step of the tutorial.</summary>
+    public TutorialGate Tutorial => tutorialGate ??= new TutorialGate(this);
+
+    private bool TutorialDone => Tutorial.Done;
 
     /// <summary>The HUD's buy button.</summary>
     public void SpawnTurret()
     {
         var prefs = Prefs;
-        var tutorial = !TutorialDone;
-        var stage = TutorialState.Stage();
-        if (tutorial && stage != TutorialStage.BuyFirst && stage != TutorialStage.BuySecond)
+        if (!Tutorial.MayBuy)
         {
             return;
         }
 
+        var tutorial = !Tutorial.Done;
         GameObject? slot = null;
         if (tutorial)
         {
-            TutorialState?.Next();
+            Tutorial.Bought();
             slot = Slots.Length > 1 && !Info(Slots[1]).Item.Exists() ? Slots[1] : Slots.Length > 2 ? Slots[2] : null;
         }
 

@@ -25,7 +25,7 @@ public sealed class PauseMenu : Component, IFocusLossPause
     public bool CanRestart =>
         Scene.Pause.HoldsOnly(PauseReason.Menu)
         && GetService<GameManager>() is { } gm && gm.MainState.Shows(MainScreen.Main)
-        && GetService<PlayerPreferences>()?.GetTutorial() == 1;
+        && gm.Preferences != null && gm.Tutorial.MayUseEverything;
 
     protected override void OnCreate()
     {
