@@ -82,7 +82,14 @@ public sealed partial class GameManager
         if (CastleHealth - hitValue <= 0f)
         {
             CastleHealth = 0f;
-            GameOver();
+            if (TurretHeld)
+            {
+                gameOverDue = true;
+            }
+            else
+            {
+                GameOver();
+            }
         }
         else
         {
@@ -123,6 +130,8 @@ public sealed partial class GameManager
     public void ResetGame()
     {
         WaveRestarts++;
+        gameOverDue = false;
+        Rules.WavesRestarted();
         foreach (var z in ActiveZombie)
         {
             if (z.Exists())
