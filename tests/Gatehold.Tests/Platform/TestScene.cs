@@ -28,9 +28,6 @@ internal sealed class Probe : Component
 {
     public static readonly List<string> Calls = new();
 
-    public GameObject? Other;
-    public List<GameObject> Parts = new();
-    public readonly List<GameObject> Kept = new();
     public int Updates;
     public int Triggers;
 
