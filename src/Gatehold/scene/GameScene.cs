@@ -28,6 +28,7 @@ public static class GameScene
     {
         var managers = scene.CreateObject("Managers");
         managers.AddComponent<PlayerPreferences>();
+        managers.AddComponent<Gatehold.Combat.Waves>();
         var gm = managers.AddComponent<GameManager>();
         var board = managers.AddComponent<DragAndDrop>();
         var tutorial = managers.AddComponent<TutorialManager>();
@@ -69,7 +70,7 @@ public static class GameScene
         var aim = mark.Transform;
         gm.Turrets = new Gatehold.Combat.TurretStock(scene, kinds, TurretRigs.FromLevel, level => Turret(level, aim), Templates.Dress);
         gm.Parachute = Templates.Parachute();
-        gm.Zombies = Zombies.AddFactories(scene);
+        gm.Waves.Zombies = Zombies.AddFactories(scene);
         scene.Resources.Register("Padlock", Templates.Padlock());
         scene.Factories.AddPooled(Templates.BulletName, static () => Templates.Bullet().GetComponent<Gatehold.Combat.Bullet>()!);
 
