@@ -100,6 +100,9 @@ public sealed partial class GameManager
         Waves.Restart();
         TotalCastleHealth = 6f;
         CastleHealth = 6f;
+
+        // A game over on the boss step left the light dimmed; the day played again is played in full light.
+        OpenLight();
         UpdateGUI();
     }
 
