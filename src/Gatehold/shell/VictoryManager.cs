@@ -53,6 +53,6 @@ public sealed class VictoryManager : Component
         gm.Rules.VictoryHidden();
         gm.ResumeGame();
         gm.OpenLight();
-        gm.SpawnNextZombie();
+        gm.Waves.SpawnNextZombie();
     }
 }

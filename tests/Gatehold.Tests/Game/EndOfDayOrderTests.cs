@@ -79,7 +79,7 @@ public sealed class EndOfDayOrderTests
                 victories++;
             }
 
-            Assert.True(gm.ActiveZombie.Count == 0, $"a zombie of the next day walks at frame {frame} ({gm.MainState.Screen()}, victory shown {victories} times)");
+            Assert.True(gm.Waves.ActiveZombie.Count == 0, $"a zombie of the next day walks at frame {frame} ({gm.MainState.Screen()}, victory shown {victories} times)");
             if (frame % 30 == 29)
             {
                 Resolve(game, victory && victoryFor > 60);
@@ -89,14 +89,14 @@ public sealed class EndOfDayOrderTests
         Assert.Equal(1, victories);
         Assert.False(gm.Rules.VictoryPending);
         game.Host.RunSeconds(1.5f);
-        Assert.Single(gm.ActiveZombie);
+        Assert.Single(gm.Waves.ActiveZombie);
         Assert.Equal(MainScreen.Main, gm.MainState.Screen());
         Assert.Equal(0, game.Host.Exceptions);
     }
 
     private static void KillAll(GameSession game)
     {
-        foreach (var z in game.GM.ActiveZombie.ToList())
+        foreach (var z in game.GM.Waves.ActiveZombie.ToList())
         {
             z.GetComponent<Player>()!.HitHealth(1e12f);
         }
