@@ -185,6 +185,7 @@ internal static class GameWindow
         var drawFaults = 0;
         long drawn = 0;
         long drawBytes = 0;
+        var hadFocus = Raylib.IsWindowFocused();
         while (!Raylib.WindowShouldClose() && !stop.Requested && !host.Context.QuitRequested)
         {
             // A window's frame is its update and all around it (input, audio, drawing): the bytes the host
@@ -193,6 +194,15 @@ internal static class GameWindow
             long uncounted = 0;
             var stepped = false;
             window.Frame(host.Scene.Keys);
+
+            // A player's window that goes to the back opens the pause menu; scripted and bot runs play on.
+            var focused = Raylib.IsWindowFocused();
+            if (hadFocus && !focused && runner == null && recorder == null && bot == null)
+            {
+                host.FocusLost();
+            }
+
+            hadFocus = focused;
             audio.Update();
             var now = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (now != view)

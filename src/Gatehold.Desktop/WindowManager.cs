@@ -30,21 +30,33 @@ internal sealed class WindowManager
     public (int Width, int Height) OpeningSize((int Width, int Height)? asked, (int Width, int Height) fallback) =>
         asked ?? (settings.Window is { } w ? (w.Width, w.Height) : fallback);
 
-    /// <summary>Right after the window opened: icon, last place, fullscreen.</summary>
+    /// <summary>Right after the window opened: icon, last place (kept on a monitor), fullscreen.</summary>
     public void Opened()
     {
         WindowIcon.Apply();
-        if (settings.Window is { } w && OnSomeMonitor(w))
+
+        // The last place when it lies on some monitor, else where the window opened; either is moved and
+        // shrunk onto that monitor when it does not fit (a size kept from a larger monitor, an asked size).
+        var m = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetWindowPosition();
+        var want = new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (settings.Window is { } w && MonitorOf(w) is { } kept)
         {
-            Raylib.SetWindowPosition(w.X, w.Y);
+            m = kept;
+            want = want with { X = w.X, Y = w.Y };
         }
 
-        // A size kept from a larger monitor is cut down to this one.
-        var m = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-        if (mw > 0 && mh > 0 && (Raylib.GetScreenWidth() > mw || Raylib.GetScreenHeight() > mh))
+        var p = Raylib.GetMonitorPosition(m);
+        var fit = WindowFit.Fit(want, new MonitorArea((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+        if (fit.Width != want.Width || fit.Height != want.Height)
         {
-            Raylib.SetWindowSize(Math.Min(Raylib.GetScreenWidth(), mw), Math.Min(Raylib.GetScreenHeight(), mh));
+            Log.Info($"window: {want.Width}x{want.Height} does not fit the monitor; {fit.Width}x{fit.Height}");
+            Raylib.SetWindowSize(fit.Width, fit.Height);
+        }
+
+        if (fit.X != (int)at.X || fit.Y != (int)at.Y)
+        {
+            Raylib.SetWindowPosition(fit.X, fit.Y);
         }
 
         if (settings.Fullscreen && !Borderless)
@@ -116,8 +128,8 @@ internal sealed class WindowManager
         }
     }
 
-    /// <summary>True when the window's top strip (where it is dragged) would lie on a monitor.</summary>
-    private static bool OnSomeMonitor(WindowPlace w)
+    /// <summary>The monitor on which the window's top strip (where it is dragged) would lie, or none.</summary>
+    private static int? MonitorOf(WindowPlace w)
     {
         for (var m = 0; m < Raylib.GetMonitorCount(); m++)
         {
@@ -126,10 +138,10 @@ internal sealed class WindowManager
             var mh = Raylib.GetMonitorHeight(m);
             if (w.X + w.Width - 40 > at.X && w.X + 40 < at.X + mw && w.Y >= at.Y - 10 && w.Y + 30 < at.Y + mh)
             {
-                return true;
+                return m;
             }
         }
 
-        return false;
+        return null;
     }
 }

@@ -50,7 +50,6 @@ public sealed class DragAndDrop : Component
 
     private GameManager GM => GetService<GameManager>() ?? throw new InvalidOperationException("GameManager is not in the scene.");
 
-    private bool TutorialDone => (GetService<PlayerPreferences>()?.GetTutorial() ?? 1) == 1;
 
     /// <summary>The last object bearing the tag among every hit under the pointer; <paramref name="hits"/> gets all hits.</summary>
     public GameObject? GetClickedObject(out List<RaycastHit> hits, string tag)
@@ -129,8 +128,7 @@ public sealed class DragAndDrop : Component
     /// <summary>The press step; false when the tutorial gate ends this frame's work.</summary>
     private bool Press(GameManager gm)
     {
-        var stage = gm.TutorialState.Stage();
-        if (!TutorialDone && stage != TutorialStage.Merge && stage != TutorialStage.Place)
+        if (!gm.Tutorial.MayTouchBoard)
         {
             return false;
         }
@@ -146,7 +144,7 @@ public sealed class DragAndDrop : Component
             var under = cam.ScreenToWorldPoint(new Vector3(Scene.Input.Position, ScreenSpace.Z));
             Offset = Target.Transform.Position - under;
             Target.GetComponent<TurretInfo>()!.Fire = false;
-            if (TutorialDone)
+            if (gm.Tutorial.MayUseEverything)
             {
                 SpawnTurretButton?.SetActive(false);
                 DeleteTurretButton?.SetActive(true);
@@ -195,7 +193,7 @@ public sealed class DragAndDrop : Component
             }
             else if (s != null)
             {
-                if (s.IsLock || (!TutorialDone && gm.TutorialState.Stage() != TutorialStage.Place))
+                if (s.IsLock || !gm.Tutorial.MayMoveToSlot)
                 {
                     ReturnToSlot(info);
                 }
@@ -213,10 +211,7 @@ public sealed class DragAndDrop : Component
                     s.Item = t;
                     info.Slot = target2;
                     Target = null;
-                    if (!TutorialDone && gm.ActiveSlots.Length > 1 && target2 == gm.ActiveSlots[1])
-                    {
-                        gm.TutorialState?.Next();
-                    }
+                    gm.Tutorial.Moved(target2);
                 }
             }
             else
@@ -226,12 +221,12 @@ public sealed class DragAndDrop : Component
         }
 
         var picked = Target.OrNone();
-        if (TutorialDone && target3 != null && picked != null && !merged)
+        if (gm.Tutorial.MayUseEverything && target3 != null && picked != null && !merged)
         {
             Destroy(picked);
         }
 
-        if (TutorialDone)
+        if (gm.Tutorial.MayUseEverything)
         {
             SpawnTurretButton?.SetActive(true);
             DeleteTurretButton?.SetActive(false);
@@ -273,10 +268,7 @@ public sealed class DragAndDrop : Component
     public void MergeAnim(GameObject turret1, GameObject turret2)
     {
         var gm = GM;
-        if (!TutorialDone)
-        {
-            gm.TutorialState?.Next();
-        }
+        gm.Tutorial.Merged();
 
         var slotObj = target2!;
         var s = slotObj.GetComponent<SlotInfo>()!;
@@ -457,9 +449,9 @@ public sealed class DragAndDrop : Component
 
         private void Turned()
         {
-            if (!owner.TutorialDone)
+            if (!gm!.Tutorial.Done)
             {
-                gm!.TutorialState?.Next();
+                gm.Tutorial.Presented();
                 if (owner.GetService<TutorialManager>() is { } tm)
                 {
                     tm.MergedTurret = made;

@@ -18,7 +18,7 @@ public sealed class CurrentZombieMark : Component
         var z = gm != null && gm.ActiveZombie.Count > 0 ? gm.ActiveZombie[0].OrNone() : null;
         if (z != null)
         {
-            Transform.Position = SceneSetup.RoadView.Shown(z.Transform.Position) + new Vector3(0f, Height, 0f);
+            Transform.Position = RoadView.Shown(z.Transform.Position) + new Vector3(0f, Height, 0f);
         }
     }
 }

@@ -114,7 +114,7 @@ public sealed partial class GameManager : Component, IReportContributor
         MendStoredProgress(prefs);
         FollowPauseOwner();
         PrepareKeptCopies();
-        if (prefs.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             StartSpawners();
         }
@@ -139,6 +139,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
         AssignTurrets(prefs.Load());
         OfferPendingLevelUp(prefs);
+        GetService<Gatehold.Shell.StartCard>()?.OpenIfAsked();
     }
 
     public void StartgameAfterTutorial()
@@ -148,7 +149,7 @@ public sealed partial class GameManager : Component, IReportContributor
     }
 
     /// <summary>
-    /// The kept copies that play needs are made with the scene, not in the middle of play (a first run's tutorial
+    /// The kept objects that play needs are built with the scene, not in the middle of play (a first run's tutorial
     /// ends with its PLAY press in play): the supply drop and the Rage look. The zombies, turrets, shots and
     /// effects get their stocks with the board (<see cref="PrepareStocks"/>).
     /// </summary>
@@ -156,12 +157,12 @@ public sealed partial class GameManager : Component, IReportContributor
     {
         if (EmergencyDrop != null)
         {
-            Scene.PrepareCopies(EmergencyDrop, 1);
+            Scene.Factories.Prepare(EmergencyDrop, 1);
         }
 
         if (RageModeEffect != null)
         {
-            Scene.PrepareCopies(RageModeEffect, 1);
+            Scene.Factories.Prepare(RageModeEffect, 1);
         }
 
         PrepareLandings();
@@ -299,7 +300,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
     public void OpenShop()
     {
-        if (Prefs.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             OpenBottom(false, true);
         }
@@ -309,7 +310,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
     public void OpenSkills()
     {
-        if (Prefs.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             OpenBottomSkills(false, true);
         }

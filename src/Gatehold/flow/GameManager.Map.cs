@@ -9,7 +9,7 @@ public sealed partial class GameManager
     /// <summary>Opens the map without its arrival animation, once the tutorial is finished.</summary>
     public void OpenMap()
     {
-        if (Preferences?.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             GetService<MapManager>()?.OpenMapCanvas(false);
         }

@@ -44,7 +44,7 @@ public sealed partial class GameManager
 
     /// <summary>A level-up left waiting (a full bar from the last run) is offered by the HUD's button.</summary>
     private void OfferPendingLevelUp(PlayerPreferences prefs) =>
-        ShowOrHideLevelUpButton(prefs.GetTutorial() == 1 && prefs.GetExp() >= prefs.GetExpByLevel());
+        ShowOrHideLevelUpButton(Tutorial.MayUseEverything && prefs.GetExp() >= prefs.GetExpByLevel());
 
     private void ContributeProgress(JsonObject report)
     {

@@ -12,7 +12,7 @@ public sealed partial class GameManager
     /// <summary>The rate-us screen, once the tutorial is over.</summary>
     public void OpenRateUs()
     {
-        if (Preferences?.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             MainState?.SwitchTo(MainScreen.RateUs);
         }
@@ -21,7 +21,7 @@ public sealed partial class GameManager
     /// <summary>The daily reward panel, once the tutorial is over.</summary>
     public void OpenDailyReward()
     {
-        if (Preferences?.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             MainState?.SwitchTo(MainScreen.DailyReward);
         }
@@ -30,7 +30,7 @@ public sealed partial class GameManager
     /// <summary>The free chest panel, once the tutorial is over.</summary>
     public void OpenTimedReward()
     {
-        if (Preferences?.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             MainState?.SwitchTo(MainScreen.TimedReward);
         }

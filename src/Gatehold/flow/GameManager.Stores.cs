@@ -13,7 +13,7 @@ public sealed partial class GameManager
     /// <summary>The HUD's store control: the store screen, once the tutorial is finished.</summary>
     public void OpenCoinStore()
     {
-        if (Preferences?.GetTutorial() == 1)
+        if (Tutorial.MayUseEverything)
         {
             MainState?.SwitchTo(MainScreen.CoinStore);
         }

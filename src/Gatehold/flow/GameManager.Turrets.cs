@@ -8,8 +8,8 @@ namespace Gatehold.Flow;
 /// <summary>Turret spawning, the saved board and the character's shot.</summary>
 public sealed partial class GameManager : ISceneEnding
 {
-    /// <summary>Turret templates; index i is level i + 1.</summary>
-    public GameObject[] Turrets = [];
+    /// <summary>The turrets of every level; index i is level i + 1.</summary>
+    public TurretStock Turrets = TurretStock.None;
 
     /// <summary>Storage slots.</summary>
     public GameObject[] Slots = [];
@@ -19,23 +19,27 @@ public sealed partial class GameManager : ISceneEnding
 
     public GameObject? Parachute;
 
-    private bool TutorialDone => Prefs.GetTutorial() == 1;
+    private TutorialGate? tutorialGate;
+
+    /// <summary>The first run's rules: what may be done at each step of the tutorial.</summary>
+    public TutorialGate Tutorial => tutorialGate ??= new TutorialGate(this);
+
+    private bool TutorialDone => Tutorial.Done;
 
     /// <summary>The HUD's buy button.</summary>
     public void SpawnTurret()
     {
         var prefs = Prefs;
-        var tutorial = !TutorialDone;
-        var stage = TutorialState.Stage();
-        if (tutorial && stage != TutorialStage.BuyFirst && stage != TutorialStage.BuySecond)
+        if (!Tutorial.MayBuy)
         {
             return;
         }
 
+        var tutorial = !Tutorial.Done;
         GameObject? slot = null;
         if (tutorial)
         {
-            TutorialState?.Next();
+            Tutorial.Bought();
             slot = Slots.Length > 1 && !Info(Slots[1]).Item.Exists() ? Slots[1] : Slots.Length > 2 ? Slots[2] : null;
         }
 
@@ -80,8 +84,8 @@ public sealed partial class GameManager : ISceneEnding
         }
     }
 
-    /// <summary>Places a copy of the template on the slot (a random free storage slot when none is given).</summary>
-    public GameObject? SpawnTurretObj(GameObject turret, GameObject? slot, bool parachuteBool)
+    /// <summary>Places a turret of that kind on the slot (a random free storage slot when none is given).</summary>
+    public GameObject? SpawnTurretObj(TurretKind turret, GameObject? slot, bool parachuteBool)
     {
         var chosen = false;
         if (slot == null)
@@ -98,7 +102,8 @@ public sealed partial class GameManager : ISceneEnding
 
         var p = slot.Transform.Position;
         var target = new Vector3(p.X, p.Y + 0.1f, p.Z);
-        var copy = Instantiate(turret, Vector3.Zero, Quaternion.Identity);
+        var info = Turrets.Get(turret.Level);
+        var copy = Scene.Add(info.GameObject, Vector3.Zero, Quaternion.Identity);
         GameObject? chute = null;
         if (parachuteBool && Parachute != null)
         {
@@ -110,12 +115,8 @@ public sealed partial class GameManager : ISceneEnding
             copy.Transform.Position = target;
         }
 
-        var info = copy.GetComponent<TurretInfo>()!;
-        var source = turret.GetComponent<TurretInfo>()!;
         Info(slot).Item = copy;
         info.Slot = slot;
-        info.Name = source.Name;
-        info.Level = source.Level;
         if (chosen)
         {
             info.BoxActive = true;
@@ -318,35 +319,30 @@ public sealed partial class GameManager : ISceneEnding
         }
 
         stocksMade = true;
-        var count = Slots.Length + ActiveSlots.Length + SpareTurretCopies;
-        foreach (var template in Turrets)
-        {
-            // The first template of a build makes its stock; the others find it made and only learn their pool.
-            Scene.PrepareCopies(template, count);
-        }
+        Turrets.Prepare(Slots.Length + ActiveSlots.Length + SpareTurretCopies);
 
         // Three of a kind of zombie can be about at once (two dying while the next comes).
-        foreach (var template in Zombies)
+        foreach (var kind in Zombies)
         {
-            Scene.PrepareCopies(template, ZombieCopies);
+            Scene.Factories.Prepare(kind, ZombieCopies);
         }
 
-        Prepare(Scene.Resources.Load("BulletPlaceHolder"), ShotCopies);
-        Prepare(Scene.Resources.Load("HitText"), HitNumberCopies);
+        Scene.Factories.Prepare(SceneSetup.Templates.BulletName, ShotCopies);
+        Scene.Factories.Prepare(SceneSetup.Effects.HitTextName, HitNumberCopies);
         var effects = GetService<AnimationManager>()?.Anims;
         Prepare(Effect(effects, AnimationManager.AnimType.Coin), CoinBurstCopies);
         Prepare(Effect(effects, AnimationManager.AnimType.LevelUp), BigEffectCopies);
         Prepare(Effect(effects, AnimationManager.AnimType.Boss), BigEffectCopies);
 
-        void Prepare(GameObject? template, int n)
+        void Prepare(string? factory, int n)
         {
-            if (template != null)
+            if (factory != null)
             {
-                Scene.PrepareCopies(template, n);
+                Scene.Factories.Prepare(factory, n);
             }
         }
 
-        static GameObject? Effect(GameObject?[]? all, AnimationManager.AnimType kind) =>
+        static string? Effect(string?[]? all, AnimationManager.AnimType kind) =>
             all != null && (int)kind < all.Length ? all[(int)kind] : null;
     }
 
@@ -527,13 +523,11 @@ public sealed partial class GameManager : ISceneEnding
     public void SpawnBulletForCharacter()
     {
         Character?.GetComponent<AnimationTriggers>()?.SetTrigger("Gunplay");
-        var template = Scene.Resources.Load("BulletPlaceHolder");
-        if (template == null || Weapon == null)
+        if (Weapon == null || Scene.Factories.Make(SceneSetup.Templates.BulletName, Weapon.Transform.Position, Quaternion.Identity) is not { } copy)
         {
             return;
         }
 
-        var copy = Instantiate(template, Weapon.Transform.Position, Quaternion.Identity);
         Weapon.Transform.Parent?.GameObject.GetComponent<ProjectileEffect>()?.Fire();
         this.Sound(Sfx.Shot);
         var d = 50f;

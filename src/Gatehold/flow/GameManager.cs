@@ -16,7 +16,7 @@ public sealed partial class GameManager
     public void LevelUpButtonClick()
     {
         var prefs = Preferences;
-        if (prefs == null || prefs.GetTutorial() != 1)
+        if (prefs == null || !Tutorial.MayUseEverything)
         {
             return;
         }

@@ -50,6 +50,11 @@ public sealed class Panel : Component
             return menu.GetComponent<Panel>();
         }
 
+        if (gm.GetService<Gatehold.Shell.StartCard>() is { IsOpen: true, Root: { } start })
+        {
+            return start.GetComponent<Panel>();
+        }
+
         if (gm.TutorialState?.Current is { ActiveInHierarchy: true } step && step.GetComponent<Panel>() is { MainControl: not null } talk)
         {
             return talk;

@@ -67,6 +67,9 @@ public sealed class GameContext : IDisposable
     /// </summary>
     public bool StillLooks { get; set; }
 
+    /// <summary>A session after the tutorial opens paused under a start card (a player's window run).</summary>
+    public bool StartCard { get; set; }
+
     /// <summary>The services that outlive a scene; each scene's <see cref="Scene.Services"/> falls back on these.</summary>
     public ServiceRegistry Services { get; } = new();
 

@@ -96,6 +96,7 @@ public sealed class GameHost : IDisposable
         {
             Headless = !options.Windowed,
             StillLooks = options.StillLooks && !options.Windowed,
+            StartCard = options.StartCard,
             Scenes = options.Scenes,
         };
         var settings = GameSettings.LoadBesideExecutable(log);
@@ -233,6 +234,16 @@ public sealed class GameHost : IDisposable
     {
         Scene.Keys.Queue(key);
         KeyQueued?.Invoke(key);
+    }
+
+    /// <summary>The window lost the keyboard's focus: the scene's pause, if it has one, opens (unless the
+    /// player turned that off).</summary>
+    public void FocusLost()
+    {
+        if (Context.UserSettings?.PauseOnFocusLoss != false)
+        {
+            Scene.Services.Get<IFocusLossPause>()?.FocusLost();
+        }
     }
 
     /// <summary>Every key press as it is queued (a recorder listens).</summary>

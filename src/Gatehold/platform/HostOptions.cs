@@ -34,6 +34,9 @@ public sealed record HostOptions
     /// is drawn stays still. Ignored by a windowed run.</summary>
     public bool StillLooks { get; init; }
 
+    /// <summary>A session after the tutorial opens paused under a start card (the day, the castle, PLAY).</summary>
+    public bool StartCard { get; init; }
+
     /// <summary>Which advertising the game gets.</summary>
     public AdsMode Ads { get; init; } = AdsMode.Local;
 

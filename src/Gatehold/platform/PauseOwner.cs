@@ -17,6 +17,15 @@ public enum PauseReason
 
     /// <summary>The camera or the character moves for a screen (the equipment store).</summary>
     CameraMove,
+
+    /// <summary>The card a session opens under, until its PLAY.</summary>
+    StartCard,
+}
+
+/// <summary>What stops play when the window loses the focus (the pause menu), as a scene service.</summary>
+public interface IFocusLossPause
+{
+    void FocusLost();
 }
 
 /// <summary>

@@ -66,6 +66,9 @@ public abstract class Collider : Component
     private bool inverseOk;
     private int inverseVersion = -1;
 
+    // The bounds of the last life are worked out again (see Enter); nothing of them is kept.
+    protected override void OnReused() => (BoundsMin, BoundsMax, inverse, inverseOk) = (default, default, default, false);
+
     internal void Enter()
     {
         Id = Interlocked.Increment(ref nextId);

@@ -36,6 +36,9 @@ public sealed class UserSettings
 
     public bool ShowFrameRate { get; set; }
 
+    /// <summary>The pause menu opens when the window loses the focus.</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
     /// <summary>The window's last place; none until the window has been closed once.</summary>
     public WindowPlace? Window { get; set; }
 

@@ -50,6 +50,7 @@ internal static class Panels
     /// <summary>Canvases over everything, outside the switchers (the pause menu).</summary>
     public static readonly PanelBuilder[] Overlays =
     [
+        StartCard.Build,
         PauseMenu.Build,
     ];
 

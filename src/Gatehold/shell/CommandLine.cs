@@ -62,6 +62,9 @@ public sealed record LaunchOptions
             StillLooks = !windowed,
             Ads = Ads ?? defaults.Ads,
             Purchases = Purchases ?? defaults.Purchases,
+
+            // A player's window opens on a start card; runs that play by themselves start at once.
+            StartCard = StartCard || (windowed && ScriptPath == null && !Autoplay),
         };
     }
 
@@ -85,6 +88,9 @@ public sealed record LaunchOptions
 
     /// <summary>Which advertising the run has (local when not given).</summary>
     public AdsMode? Ads { get; init; }
+
+    /// <summary>The start card is shown even where a run would start at once (headless, scripted).</summary>
+    public bool StartCard { get; init; }
 
     /// <summary>Which store sells the diamond packs (local when not given).</summary>
     public PurchasesMode? Purchases { get; init; }
@@ -139,6 +145,7 @@ public static class CommandLine
         new("--replay", "FILE", "play a recording back (with its seed unless --seed is given)", static (o, v) => o with { ReplayPath = v }),
         new("--ads", "local|instant|none", "local ads (default), ads watched at once, or no ads", static (o, v) => o with { Ads = ParseAds(v) }),
         new("--purchases", "local|none", "a test store that asks to confirm and charges nothing (default), or no purchases", static (o, v) => o with { Purchases = ParsePurchases(v) }),
+        new("--start-card", null, "open on the start card even headless or scripted (a window run shows it after the tutorial)", static (o, _) => o with { StartCard = true }),
         new("--help", null, "show this help and exit", static (o, _) => o with { Help = true }),
         new("--version", null, "show the version and exit", static (o, _) => o with { Version = true }),
     ];

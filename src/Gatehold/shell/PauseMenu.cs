@@ -10,9 +10,8 @@ namespace Gatehold.Shell;
 /// The player's pause menu (Esc or P): it stops everything, as a panel does, over whatever is shown.
 /// Resuming gives back only its own hold, so a panel under it stays paused.
 /// </summary>
-public sealed class PauseMenu : Component
+public sealed class PauseMenu : Component, IFocusLossPause
 {
-
     public GameObject? Root;
     public UiButton? ResumeButton;
     public UiButton? RestartButton;
@@ -26,14 +25,22 @@ public sealed class PauseMenu : Component
     public bool CanRestart =>
         Scene.Pause.HoldsOnly(PauseReason.Menu)
         && GetService<GameManager>() is { } gm && gm.MainState.Shows(MainScreen.Main)
-        && GetService<PlayerPreferences>()?.GetTutorial() == 1;
+        && gm.Preferences != null && gm.Tutorial.MayUseEverything;
 
-    protected override void OnCreate() => Scene.Services.Add(this);
+    protected override void OnCreate()
+    {
+        Scene.Services.Add(this);
+        Scene.Services.Add<IFocusLossPause>(this);
+    }
 
     protected override void OnDestroyed()
     {
         Scene.Services.Remove(this);
+        Scene.Services.Remove<IFocusLossPause>(this);
     }
+
+    /// <summary>The window went to the back: the menu opens, as a player stepping away expects.</summary>
+    public void FocusLost() => Open();
 
     public void Open()
     {

@@ -6,8 +6,8 @@ using static Gatehold.SceneSetup.Style;
 namespace Gatehold.Shell;
 
 /// <summary>
-/// The pause menu's settings: volumes, sound on or off, full screen, reduced motion, the number format and
-/// the frame rate. Each press changes the player's settings at once, and they are saved.
+/// The pause menu's settings: volumes, sound on or off, full screen, reduced motion, the number format,
+/// the frame rate and the pause when the window loses the focus. Each press changes the player's settings at once, and they are saved.
 /// </summary>
 public sealed class SettingsCard : Component
 {
@@ -68,7 +68,7 @@ public sealed class SettingsCard : Component
     public static SettingsCard Build(Transform parent, PauseMenu menu)
     {
         var screen = Ui.Rect(parent, "Settings").Stretch();
-        var card = Card(screen.Transform, "SETTINGS", new Vector2(900f, 1340f), raise: 0f, dim: 0.3f);
+        var card = Card(screen.Transform, "SETTINGS", new Vector2(900f, 1460f), raise: 0f, dim: 0.3f);
         var self = screen.GameObject.AddComponent<SettingsCard>();
         self.Root = screen.GameObject;
         card.Body.Spacing = 18f;
@@ -81,6 +81,7 @@ public sealed class SettingsCard : Component
         self.Toggle(card, "NumbersToggle", s => "Numbers: " + (s.NumberSeparator == UserSettings.CommaSeparator ? "1,500K" : "1.500K"), s =>
             s.NumberSeparator = s.NumberSeparator == UserSettings.CommaSeparator ? UserSettings.PointSeparator : UserSettings.CommaSeparator);
         self.Toggle(card, "FrameRateToggle", s => "Frame rate: " + OnOff(s.ShowFrameRate), s => s.ShowFrameRate = !s.ShowFrameRate);
+        self.Toggle(card, "FocusPauseToggle", s => "Pause when away: " + OnOff(s.PauseOnFocusLoss), s => s.PauseOnFocusLoss = !s.PauseOnFocusLoss);
         var back = Button(card.Foot.Transform, "SettingsBackButton", "BACK", Blue, new Vector2(420f, 120f), 48f);
         back.OnClick.AddListener(self.Close);
         card.Arrange();

@@ -37,7 +37,7 @@ internal sealed class GameSession : IDisposable
     public DragAndDrop Board => Scene.FindFirst<DragAndDrop>()!;
 
     /// <summary>Starts the game; <paramref name="seed"/> writes the store before the start (the tutorial is finished unless it says otherwise).</summary>
-    public static GameSession Start(Action<IPreferenceStore>? seed = null, bool tutorialDone = true, string? dir = null, UserSettings? settings = null, AdsMode ads = AdsMode.Local, bool stillLooks = false, PurchasesMode purchases = PurchasesMode.Local)
+    public static GameSession Start(Action<IPreferenceStore>? seed = null, bool tutorialDone = true, string? dir = null, UserSettings? settings = null, AdsMode ads = AdsMode.Local, bool stillLooks = false, PurchasesMode purchases = PurchasesMode.Local, bool startCard = false)
     {
         var owns = dir == null;
         dir ??= Directory.CreateTempSubdirectory("gatehold-test-").FullName;
@@ -51,7 +51,7 @@ internal sealed class GameSession : IDisposable
             seed?.Invoke(store);
         }
 
-        var host = GameHost.Start(new HostOptions { Scenes = GameScenes.Catalog(), DataDir = dir, Seed = 3, UserSettings = settings, Ads = ads, StillLooks = stillLooks, Purchases = purchases });
+        var host = GameHost.Start(new HostOptions { Scenes = GameScenes.Catalog(), DataDir = dir, Seed = 3, UserSettings = settings, Ads = ads, StillLooks = stillLooks, Purchases = purchases, StartCard = startCard });
         host.Step();
         return new GameSession(dir, owns, host);
     }

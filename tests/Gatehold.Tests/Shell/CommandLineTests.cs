@@ -89,10 +89,35 @@ public sealed class CommandLineTests
         Assert.Equal(expected, options.StopAfterSeconds);
     }
 
+    [Theory]
+    [InlineData(new string[0], true, true)]
+    [InlineData(new[] { "--input", "s.txt" }, true, false)]
+    [InlineData(new[] { "--replay", "r.txt" }, true, false)]
+    [InlineData(new[] { "--autoplay" }, true, false)]
+    [InlineData(new[] { "--headless" }, false, false)]
+    [InlineData(new[] { "--headless", "--start-card" }, false, true)]
+    [InlineData(new[] { "--input", "s.txt", "--start-card" }, true, true)]
+    public void A_players_window_opens_on_the_start_card_and_runs_that_play_themselves_start_at_once(string[] args, bool windowed, bool card)
+    {
+        Assert.True(CommandLine.TryParse(args, out var options, out var error), error);
+        Assert.Equal(card, options.ToHostOptions("/tmp/d", windowed, new SceneCatalog("Loading")).StartCard);
+    }
+
+    [Theory]
+    [InlineData("local", PurchasesMode.Local)]
+    [InlineData("none", PurchasesMode.None)]
+    public void Purchases_are_local_or_none(string value, PurchasesMode expected)
+    {
+        Assert.True(CommandLine.TryParse(["--purchases", value], out var options, out _));
+        Assert.Equal(expected, options.ToHostOptions("/tmp/d", windowed: false, new SceneCatalog("Loading")).Purchases);
+        Assert.False(CommandLine.TryParse(["--purchases", "store"], out _, out var error));
+        Assert.Contains("--purchases needs local or none", error);
+    }
+
     [Fact]
     public void Help_lists_every_flag_and_the_default_data_folder_is_per_user()
     {
-        foreach (var flag in new[] { "--data-dir", "--seed", "--headless", "--seconds", "--report", "--screenshot", "--input", "--record", "--replay", "--ads", "--help", "--version" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--headless", "--seconds", "--report", "--screenshot", "--input", "--record", "--replay", "--ads", "--purchases", "--start-card", "--help", "--version" })
         {
             Assert.Contains(flag, CommandLine.HelpText);
         }

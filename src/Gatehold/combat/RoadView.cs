@@ -1,6 +1,6 @@
 using Gatehold.Flow;
 
-namespace Gatehold.SceneSetup;
+namespace Gatehold.Combat;
 
 /// <summary>
 /// Where the fight on the road is shown. A zombie walks from z = 15 to the gate at z = 1, and most of that
