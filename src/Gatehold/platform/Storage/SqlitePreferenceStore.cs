@@ -213,10 +213,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     internal static int ChangesLost => Volatile.Read(ref changesLost);
 
     /// <summary>Seconds between retries of unsaved changes (shorter in tests).</summary>
-    internal static double RetrySeconds { get; set; } = 1.0;
+    internal double RetrySeconds { get; set; } = 1.0;
 
     /// <summary>Seconds between two log lines about the same lasting write fault.</summary>
-    internal static double FaultLineSeconds { get; set; } = 60.0;
+    internal double FaultLineSeconds { get; set; } = 60.0;
 
     /// <summary>
     /// Opens (or creates) "prefs.db" in the folder. A file that is not a database, is damaged or holds a
