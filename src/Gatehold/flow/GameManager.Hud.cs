@@ -138,6 +138,7 @@ public sealed partial class GameManager : Component, IReportContributor
         Hud?.ShowWholeCounters();
 
         AssignTurrets(prefs.Load());
+        prefs.SettleTurretPrize();
         OfferPendingLevelUp(prefs);
         GetService<Gatehold.Shell.StartCard>()?.OpenIfAsked();
     }

@@ -416,6 +416,32 @@ public sealed partial class GameManager : ISceneEnding
             return;
         }
 
+        Prefs.SaveBoard(WriteBoard());
+        savedSignature = signature;
+    }
+
+    /// <summary>
+    /// A merge made a new highest level: the level, the board as it stands (the merged turret in its slot) and the
+    /// level's prize owed, in one write (<see cref="PlayerPreferences.SaveNewLevel"/>). In the tutorial the
+    /// board is not saved, as ever.
+    /// </summary>
+    public void SaveNewLevel(int level)
+    {
+        var prefs = Prefs;
+        ReadOnlyMemory<byte>? board = null;
+        if (TutorialDone)
+        {
+            WriteBoard();
+            board = boardWriter.Written;
+            savedSignature = BoardSignature();
+        }
+
+        prefs.SaveNewLevel(level, board, prefs.GetPriceByTurretLevel(level));
+    }
+
+    /// <summary>The board's text as UTF-8, valid until the next write.</summary>
+    private ReadOnlySpan<byte> WriteBoard()
+    {
         // Written slot by slot into a kept buffer: the same text as the records of ReadAllSlots/ReadAllActiveSlots.
         var w = boardWriter;
         w.Begin();
@@ -432,8 +458,7 @@ public sealed partial class GameManager : ISceneEnding
             w.Slot(i, turretId, locked);
         }
 
-        Prefs.SaveBoard(w.End());
-        savedSignature = signature;
+        return w.End();
     }
 
     private readonly BoardSaveWriter boardWriter = new();
