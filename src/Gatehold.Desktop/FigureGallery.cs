@@ -38,13 +38,12 @@ internal static class FigureGallery
         ground.Transform.LocalScale = new Vector3(40f, 1f, 40f);
         ground.Material = new Gatehold.Platform.Material(World.Hex(0x7BC043));
 
-        var zombies = Zombies.Templates();
         (int Kind, float X, float Z, bool Boss)[] line = [(2, -1.5f, -1.6f, false), (0, -0.4f, -1.2f, false), (1, 0.9f, -0.6f, false), (1, -0.9f, 0.3f, true)];
         var poser = scene.Create<Poser>("Poser");
         poser.Pose = Environment.GetEnvironmentVariable("GATEHOLD_FIGURE_POSE") ?? "walking";
         foreach (var (kind, x, z, boss) in line)
         {
-            var copy = scene.Instantiate(zombies[kind], new Vector3(x, -2f, z), Euler.ToQuaternion(0f, 155f + (x * 8f), 0f));
+            var copy = scene.Add(Zombies.Zombie(kind), new Vector3(x, -2f, z), Euler.ToQuaternion(0f, 155f + (x * 8f), 0f));
             copy.GetComponent<Player>()!.IsBoss = boss;
             poser.Figures.Add(copy);
         }
