@@ -187,16 +187,15 @@ internal static class DrawBench
     private static void RaiseHits(GameHost host, int frame, int every = HitEvery)
     {
         var gm = host.GetService<GameManager>();
-        var template = host.Scene.Resources.Load("HitText");
-        if (frame % every != 0 || gm == null || template == null || gm.ActiveSlots.Length == 0)
+        if (frame % every != 0 || gm == null || gm.ActiveSlots.Length == 0)
         {
             return;
         }
 
         var k = frame / every;
         var slot = gm.ActiveSlots[k % gm.ActiveSlots.Length];
-        var copy = host.Scene.Instantiate(template, slot.Transform.Position + new Vector3(0f, 2f, 1.5f), Quaternion.Identity);
-        copy.GetComponent<HitTextItem>()?.Show(HitTexts[k % HitTexts.Length]);
+        var copy = host.Scene.Factories.Make(Gatehold.SceneSetup.Effects.HitTextName, slot.Transform.Position + new Vector3(0f, 2f, 1.5f), Quaternion.Identity);
+        copy?.GetComponent<HitTextItem>()?.Show(HitTexts[k % HitTexts.Length]);
     }
 
     private static readonly string[] HitTexts = ["96", "175", "1.500K", "2.345M", "48", "730"];

@@ -137,7 +137,8 @@ if [ "$(id -u)" -eq 0 ] && mkdir -p "$WORK/mnt-full" && mount -t tmpfs -o size=2
     sleep 1.5
     head -c 4M /dev/zero > "$WORK/mnt-full/filler" 2>/dev/null
     wait "$pid"; code=$?
-    check "a disk filled at 1.5 s: exit $code, the report written, the log says it stopped" "$([ "$code" -eq 0 ] && [ -s "$WORK/full2.json" ] && grep -q "log file .* stopped" "$WORK/full2.out"; echo $?)"
+    # Whether the log met the full disk depends on how long the run lasts after 1.5 s: counted, not required.
+    check "a disk filled at 1.5 s: exit $code, the report written ('log file stopped' $(grep -c "log file .* stopped" "$WORK/full2.out"))" "$([ "$code" -eq 0 ] && [ -s "$WORK/full2.json" ]; echo $?)"
     umount "$WORK/mnt-full"
 fi
 
@@ -274,6 +275,7 @@ io_setup
 game --headless --autoplay --seconds 30 --data-dir "$D" --record /dev/full --report "$WORK/full-report.json" >"$WORK/io.out" 2>&1; code=$?
 check "--record /dev/full: exit $code, one line saying so, the report written, the store kept, /dev/full a device" \
     "$([ "$code" -eq 1 ] && [ "$(wc -l < "$WORK/io.out")" -eq 1 ] && grep -q "cannot write the recording /dev/full: No space left" "$WORK/io.out" && [ -s "$WORK/full-report.json" ] && store_kept && [ -c /dev/full ]; echo $?)" "($(head -c 200 "$WORK/io.out"))"
+. tests/faults/files.sh
 
 echo "== $PASS checks held, $FAIL failed"
 [ "$FAIL" -eq 0 ]

@@ -308,7 +308,9 @@ public sealed class DragAndDrop : Component
 
     private void NewLevelPresentation(GameManager gm, GameObject turret1, GameObject turret2, GameObject made, TurretInfo madeInfo)
     {
-        GetService<PlayerPreferences>()!.SetMaxTurretLevel(madeInfo.Level);
+        // The level, the board with the merged turret and the prize owed, in one write: a kill from here on
+        // pays the prize at the next start.
+        gm.SaveNewLevel(madeInfo.Level);
         this.Sound(Sfx.NewLevel);
         gm.Hold(PauseReason.Presentation);
         CollectButton?.SetActive(false);

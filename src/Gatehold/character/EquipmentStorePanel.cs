@@ -126,10 +126,9 @@ public static class EquipmentStorePanel
     /// <summary>The HUD's hero control, on the left under the other round controls.</summary>
     public static void BuildHudControl(PanelKit kit, HudView hud)
     {
-        var b = Ui.Button(hud.Transform, "EquipmentButton", "HERO", Rgb(0.2f, 0.42f, 0.7f), 32f);
-        // The fourth of the round controls down the left edge.
-        var y = Gatehold.Shell.ShellHud.Top - (3f * (Gatehold.Shell.ShellHud.Size + Gatehold.Shell.ShellHud.Gap));
-        b.GetComponent<UiRect>()!.Place(TopLeft, new Vector2(30f, y), new Vector2(Gatehold.Shell.ShellHud.Size, Gatehold.Shell.ShellHud.Size), new Vector2(0f, 1f));
+        // The last of the controls down the left edge.
+        var b = Ui.Button(hud.LeftColumn!.Transform, "EquipmentButton", "HERO", Rgb(0.2f, 0.42f, 0.7f), 32f);
+        b.GetComponent<UiRect>()!.SizeDelta = new Vector2(Gatehold.Shell.ShellHud.Size, Gatehold.Shell.ShellHud.Size);
         var label = Ui.LabelOf(b.GameObject)!;
         label.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(120f, 40f), new Vector2(0.5f, 0f));
         var icon = Ui.Image(b.Transform, "Icon", White, ImageShape.Invisible);
@@ -137,5 +136,6 @@ public static class EquipmentStorePanel
         icon.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(76f, 76f), new Vector2(0.5f, 1f));
         b.OnClick.AddListener(kit.Gm.OpenEquipmentStore);
         hud.EquipmentButton = b;
+        hud.LeftColumn.Arrange();
     }
 }

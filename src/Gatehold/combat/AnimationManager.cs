@@ -1,7 +1,7 @@
 namespace Gatehold.Combat;
 
-/// <summary>Plays one-shot effects by kind: a copy of the kind's template at a place and rotation.
-/// Each template carries what ends its copies (<see cref="EffectLifetime"/>).</summary>
+/// <summary>Plays one-shot effects by kind: an object of the kind's factory at a place and rotation.
+/// Each effect carries what ends it (<see cref="EffectLifetime"/>).</summary>
 public sealed class AnimationManager : Component
 {
     /// <summary>The kinds of effect, the indices of <see cref="Anims"/>.</summary>
@@ -13,22 +13,22 @@ public sealed class AnimationManager : Component
     }
 
 
-    /// <summary>The effect templates, indexed by <see cref="AnimType"/>.</summary>
-    public GameObject?[] Anims = new GameObject?[3];
+    /// <summary>The names of the effects' factories, indexed by <see cref="AnimType"/>.</summary>
+    public string?[] Anims = new string?[3];
 
-    /// <summary>Creates a copy of the kind's effect at the top of the scene, at <paramref name="pos"/>, turned by
-    /// the Euler angles <paramref name="rot"/> (degrees). Returns the copy, or none when the kind has no template.</summary>
+    /// <summary>Plays the kind's effect at the top of the scene, at <paramref name="pos"/>, turned by the Euler angles
+    /// <paramref name="rot"/> (degrees). Returns the effect, or none when the kind has no factory.</summary>
     public GameObject? AnimStart(Vector3 pos, Vector3 rot, AnimType coin)
     {
         var index = (int)coin;
-        var template = Anims != null && index >= 0 && index < Anims.Length ? Anims[index] : null;
-        if (template == null)
+        var factory = Anims != null && index >= 0 && index < Anims.Length ? Anims[index] : null;
+        var effect = factory == null ? null : Scene.Factories.Make(factory, pos, Euler.ToQuaternion(rot));
+        if (effect == null)
         {
-            Log.Warning($"AnimationManager: no effect template for {coin}; nothing is played");
-            return null;
+            Log.Warning($"AnimationManager: no effect factory for {coin}; nothing is played");
         }
 
-        return Scene.Instantiate(template, pos, Euler.ToQuaternion(rot));
+        return effect;
     }
 
     protected override void OnCreate() => Scene.Services.Add(this);

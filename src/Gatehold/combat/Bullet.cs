@@ -3,8 +3,7 @@ using Gatehold.Flow;
 namespace Gatehold.Combat;
 
 /// <summary>Flies straight at the first zombie in play and deals its damage once on contact.
-/// Its copies are kept and reused: a shot is fired several times a second.</summary>
-[ReusedCopies]
+/// Shots are kept and handed out again: one is fired several times a second.</summary>
 public sealed class Bullet : Component
 {
     private readonly float speed = 25f;
@@ -23,6 +22,14 @@ public sealed class Bullet : Component
     public Vector3 Random;
 
     public bool Hit;
+
+    protected override void OnReused()
+    {
+        target = default;
+        Damage = 0f;
+        Random = Vector3.Zero;
+        Hit = false;
+    }
 
     protected override void OnStart()
     {

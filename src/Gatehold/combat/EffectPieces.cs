@@ -1,6 +1,6 @@
 namespace Gatehold.Combat;
 
-/// <summary>Destroys its object after <see cref="Lifetime"/> seconds of game time: every effect copy ends itself.</summary>
+/// <summary>Destroys its object after <see cref="Lifetime"/> seconds of game time: every effect ends itself.</summary>
 public sealed class EffectLifetime : Component
 {
     public float Lifetime = 2f;
@@ -8,6 +8,8 @@ public sealed class EffectLifetime : Component
     private float age;
 
     public float Age => age;
+
+    protected override void OnReused() => age = 0f;
 
     protected override void OnUpdate()
     {
@@ -21,8 +23,7 @@ public sealed class EffectLifetime : Component
 
 /// <summary>Throws its coins up and outward in a fan; they fall back under gravity and shrink away at the end.
 /// With a HUD to fly to (<see cref="Flow.CoinFlight"/>), each coin is handed over at the top of its throw and
-/// flies on to the coin counter. A kill throws one, so the copies of its effect are kept and reused.</summary>
-[ReusedCopies]
+/// flies on to the coin counter. A kill throws one, so its effects are kept and handed out again.</summary>
 public sealed class CoinBurst : Component
 {
     public Transform[] Coins = [];
@@ -50,11 +51,17 @@ public sealed class CoinBurst : Component
     private float age;
     private int handed;
 
-    // A copy has its own throw for each coin from the start (a copy made ahead of need is first played later).
-    protected override void OnCloned()
+    // A burst has its own throw for each coin from the start (one built ahead of need is first played later).
+    protected override void OnPooled()
     {
         velocity = new Vector3[Coins.Length];
         size = new Vector3[Coins.Length];
+    }
+
+    protected override void OnReused()
+    {
+        age = 0f;
+        handed = 0;
     }
 
     // Set up as the copy is created, so its first drawn frame already shows the start of the burst.
@@ -127,7 +134,6 @@ public sealed class CoinBurst : Component
 
 /// <summary>Pops its object in, pulses it, and shrinks it away at the end of <see cref="Duration"/>; a label's
 /// letters follow the same scale.</summary>
-[ReusedCopies]
 public sealed class EffectPulse : Component
 {
     public float Duration = 2f;
@@ -150,6 +156,14 @@ public sealed class EffectPulse : Component
     private float age;
 
     public float Factor { get; private set; }
+
+    protected override void OnReused()
+    {
+        baseScale = Vector3.Zero;
+        baseSize = 0f;
+        age = 0f;
+        Factor = 0f;
+    }
 
     protected override void OnCreate()
     {
@@ -208,6 +222,8 @@ public sealed class RisingRings : Component
     private Vector3[] size = [];
     private float[] alpha = [];
     private float age;
+
+    protected override void OnReused() => age = 0f;
 
     protected override void OnCreate()
     {

@@ -23,8 +23,6 @@ internal sealed class HitNumberSpread
     /// <summary>Space kept between two numbers' rectangles, in screen pixels.</summary>
     private const float Gap = 2f;
 
-    private static readonly ConditionalWeakTable<Scene, HitNumberSpread> ByScene = new();
-
     /// <summary>The places tried, nearest first: steps of half the number's width sideways and of its height
     /// up (positive) or down.</summary>
     private static readonly (int Across, int Up)[] Offsets = MakeOffsets();
@@ -44,7 +42,15 @@ internal sealed class HitNumberSpread
     /// <paramref name="size"/> world units starts its rise, for a hit at <paramref name="at"/>; the number is
     /// counted as shown from now on (while its object lives).</summary>
     public static Vector3 Place(Scene scene, GameObject number, Vector3 at, ReadOnlySpan<char> text, float size) =>
-        ByScene.GetOrCreateValue(scene).PlaceOne(scene, number, at, text, size);
+        (scene.Services.Get<HitNumberSpread>() ?? Begin(scene)).PlaceOne(scene, number, at, text, size);
+
+    // The scene's first hit number: its spread starts and stays with the scene's services.
+    private static HitNumberSpread Begin(Scene scene)
+    {
+        var spread = new HitNumberSpread();
+        scene.Services.Add(spread);
+        return spread;
+    }
 
     private Vector3 PlaceOne(Scene scene, GameObject number, Vector3 at, ReadOnlySpan<char> text, float size)
     {

@@ -4,8 +4,7 @@ namespace Gatehold.Combat;
 
 /// <summary>The floating damage number over a zombie that has been hit: it pops in (from 1.3 of its size to
 /// its size in 0.15 s), rises 2 units in 1 s of game time, overshooting a little near the top, fades over its
-/// last 0.8 s and is gone when the rise ends. Its copies are kept and reused.</summary>
-[ReusedCopies]
+/// last 0.8 s and is gone when the rise ends. Numbers are kept and handed out again.</summary>
 public sealed class HitTextItem : Component
 {
     /// <summary>How far and how long the number rises.</summary>
@@ -25,7 +24,7 @@ public sealed class HitTextItem : Component
     private Vector4 color;
     private Vector4 outline;
 
-    /// <summary>Shows these characters for a hit at the copy's position: the number starts its rise there, or
+    /// <summary>Shows these characters for a hit at the number's position: the number starts its rise there, or
     /// at the nearest place where it covers none of the numbers still shown, and low enough that it stays
     /// below the HUD band.</summary>
     public void Show(ReadOnlySpan<char> val)
@@ -39,7 +38,7 @@ public sealed class HitTextItem : Component
         Init(val);
     }
 
-    /// <summary>Shows <paramref name="val"/> and starts the rise; the copy destroys itself when it ends.</summary>
+    /// <summary>Shows <paramref name="val"/> and starts the rise; the number destroys itself when it ends.</summary>
     public void Init(string val) => Init(val.AsSpan());
 
     /// <summary>Shows these characters (kept in the label's own buffer) and starts the rise.</summary>
@@ -59,8 +58,18 @@ public sealed class HitTextItem : Component
         Transform.TweenMove(Transform.Position + Rise, RiseSeconds).SetEase(Ease.OutBack).OnComplete(finished);
     }
 
-    // A copy makes its own end of the rise when it is made (copies are made with the scene), not at its first hit.
-    protected override void OnCloned() => finished = Finish;
+    // A number makes its end of the rise when it is built (with the scene), not at its first hit.
+    protected override void OnPooled() => finished = Finish;
+
+    protected override void OnReused()
+    {
+        age = 0f;
+        size = 0f;
+        color = default;
+        outline = default;
+        appliedPop = float.NaN;
+        appliedAlpha = float.NaN;
+    }
 
     protected override void OnUpdate()
     {

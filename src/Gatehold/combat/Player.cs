@@ -6,13 +6,12 @@ namespace Gatehold.Combat;
 /// <summary>
 /// A zombie on the road: its health and reward from the day and step, the walk to the castle, the
 /// blows once it has arrived, the hits it takes and its death, which clears the step and brings the next.
-/// Its copies are kept and reused: a zombie comes every few seconds. Whoever keeps a zombie beyond its
+/// Zombies are kept and handed out again: one comes every few seconds. Whoever keeps a zombie beyond its
 /// life holds it as an <see cref="ObjectRef"/>.
 /// </summary>
-[ReusedCopies]
 public class Player : Component
 {
-    // The delayed calls of a zombie, made with the template (its copies share them) rather than at their first use in play.
+    // The delayed calls of a zombie, made when it is built rather than at their first use in play.
     private readonly Action<Component> blowCall = static z => ((Player)z).Blow();
     private readonly Action<Component> removeCall = static z => z.Destroy(z.GameObject);
     private readonly Action<Component> spawnNextCall = static z => ((Player)z).SpawnNext();
@@ -55,10 +54,25 @@ public class Player : Component
 
     public void MoveZombie() => Transform.TweenMoveZ(1f, 7f).OnComplete(arrived ??= Arrived);
 
-    // Made with the copy (the copy of a template's field would call the template), so a walk allocates nothing.
+    // Made when the zombie is built, so a walk allocates nothing.
     private Action? arrived;
 
-    protected override void OnCloned() => arrived = Arrived;
+    protected override void OnPooled() => arrived = Arrived;
+
+    protected override void OnReused()
+    {
+        Health = 100f;
+        GivenMoney = 0f;
+        TotalHealth = 100f;
+        IsBoss = false;
+        timeLeft = 0f;
+        Dead = false;
+        hit = false;
+        DamageTaken = 0f;
+        BlowsDelivered = 0;
+        spawner = null;
+        restartsAtDeath = 0;
+    }
 
     private void Arrived()
     {
@@ -121,11 +135,9 @@ public class Player : Component
             Health -= val;
         }
 
-        var template = Scene.Resources.Load("HitText");
-        if (template != null)
+        if (Scene.Factories.Make(SceneSetup.Effects.HitTextName, Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity) is { } copy)
         {
             // The number keeps clear of the others shown (hits from several turrets land together).
-            var copy = Instantiate(template, Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity);
             Span<char> label = stackalloc char[32];
             ReadOnlySpan<char> shown = AbbreviationUtility.TryAbbreviate((long)val, label, out var n) ? label[..n] : AbbreviationUtility.AbbreviateNumber((long)val);
             copy.GetComponent<HitTextItem>()?.Show(shown);

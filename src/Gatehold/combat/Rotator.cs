@@ -14,6 +14,8 @@ public sealed class Rotator : Component
 
     private float time;
 
+    protected override void OnReused() => time = 0f;
+
     protected override void OnUpdate()
     {
         time += Time.DeltaTime;

@@ -29,6 +29,13 @@ public sealed class Turret : Component
     private float yawVelocity;
     private float pitchVelocity;
 
+    protected override void OnReused()
+    {
+        yawVelocity = 0f;
+        pitchVelocity = 0f;
+        rest = default;
+    }
+
     /// <summary>Angular velocities carried between frames (degrees per second).</summary>
     public float YawVelocity => yawVelocity;
 

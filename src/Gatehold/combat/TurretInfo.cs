@@ -4,11 +4,10 @@ using Gatehold.Progress;
 namespace Gatehold.Combat;
 
 /// <summary>
-/// A turret on the board: its level and damage, its box or open look, and its firing loop. Turrets are kept
-/// copies (bought, dropped and merged many times a run): what the game keeps of one across frames is an
+/// A turret on the board: its level and damage, its box or open look, and its firing loop. Turrets are kept and
+/// handed out again (bought, dropped and merged many times a run): what the game keeps of one across frames is an
 /// <see cref="ObjectRef"/> or is cleared before the turret is destroyed.
 /// </summary>
-[ReusedCopies(AcrossTemplates = true)]
 public sealed class TurretInfo : Component
 {
     private const float ShotPeriod = 2f;
@@ -43,6 +42,16 @@ public sealed class TurretInfo : Component
     public float TimeToNextShot => lastTimeShooted;
 
     public int ShotsFired { get; private set; }
+
+    protected override void OnReused()
+    {
+        BoxActive = false;
+        Slot = null;
+        Fire = false;
+        player = default;
+        lastTimeShooted = ShotPeriod;
+        ShotsFired = 0;
+    }
 
     protected override void OnStart()
     {
@@ -109,13 +118,11 @@ public sealed class TurretInfo : Component
         this.Sound(Sfx.Shot);
         lastTimeShooted = ShotPeriod;
         ShotsFired++;
-        var template = Scene.Resources.Load("BulletPlaceHolder");
-        if (template == null)
+        if (Scene.Factories.Make(SceneSetup.Templates.BulletName, Transform.Position, Quaternion.Identity) is not { } copy)
         {
             return;
         }
 
-        var copy = Instantiate(template, Transform.Position, Quaternion.Identity);
         var bullet = copy.GetComponent<Bullet>();
         if (bullet != null)
         {

@@ -13,7 +13,8 @@ public sealed partial class GameManager
     /// <summary>Real seconds the tapped drop takes for one full turn before the camera.</summary>
     public const float DropSpinSeconds = 2f;
 
-    public GameObject? EmergencyDrop;
+    /// <summary>The name of the supply drop's factory.</summary>
+    public string? EmergencyDrop;
     public GameObject? DropItem;
 
     /// <summary>Drops created in this run (for the report).</summary>
@@ -34,14 +35,14 @@ public sealed partial class GameManager
 
         if (EmergencyDrop == null)
         {
-            Log.Warning("SpawnDrop: the scene has no supply-drop template");
+            Log.Warning("SpawnDrop: the scene has no supply-drop factory");
             return;
         }
 
         var random = Scene.Random;
         var a = random.Range(1.5f, 2f);
         var b = random.Range(0f, 3f);
-        var drop = Instantiate(EmergencyDrop, new Vector3(-5f, a, b), Quaternion.Identity);
+        var drop = Scene.Factories.Make(EmergencyDrop, new Vector3(-5f, a, b), Quaternion.Identity)!;
         DropItem = drop;
         dropTapped = false;
         DropsShown++;
@@ -93,11 +94,10 @@ public sealed partial class GameManager
 }
 
 /// <summary>
-/// Marks the supply drop's model: a drop that crossed or was taken is kept and comes back, set back to the
-/// template's state, as the next drop. The game's one reference to it (<c>dropItem</c>) is set anew by each
+/// Marks the supply drop's model: a drop that crossed or was taken is kept and comes back, set back to how its
+/// factory built it, as the next drop. The game's one reference to it (<c>dropItem</c>) is set anew by each
 /// drop, and its tweens end with it.
 /// </summary>
-[ReusedCopies]
 public sealed class SupplyCrate : Component
 {
 }

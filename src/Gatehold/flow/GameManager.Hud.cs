@@ -138,6 +138,7 @@ public sealed partial class GameManager : Component, IReportContributor
         Hud?.ShowWholeCounters();
 
         AssignTurrets(prefs.Load());
+        prefs.SettleTurretPrize();
         OfferPendingLevelUp(prefs);
         GetService<Gatehold.Shell.StartCard>()?.OpenIfAsked();
     }
@@ -149,7 +150,7 @@ public sealed partial class GameManager : Component, IReportContributor
     }
 
     /// <summary>
-    /// The kept copies that play needs are made with the scene, not in the middle of play (a first run's tutorial
+    /// The kept objects that play needs are built with the scene, not in the middle of play (a first run's tutorial
     /// ends with its PLAY press in play): the supply drop and the Rage look. The zombies, turrets, shots and
     /// effects get their stocks with the board (<see cref="PrepareStocks"/>).
     /// </summary>
@@ -157,12 +158,12 @@ public sealed partial class GameManager : Component, IReportContributor
     {
         if (EmergencyDrop != null)
         {
-            Scene.PrepareCopies(EmergencyDrop, 1);
+            Scene.Factories.Prepare(EmergencyDrop, 1);
         }
 
         if (RageModeEffect != null)
         {
-            Scene.PrepareCopies(RageModeEffect, 1);
+            Scene.Factories.Prepare(RageModeEffect, 1);
         }
 
         PrepareLandings();

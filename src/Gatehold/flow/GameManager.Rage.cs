@@ -11,7 +11,8 @@ public sealed partial class GameManager
     public float RageTimeLeft;
 
     /// <summary>Template of the effect the character carries while the mode is on.</summary>
-    public GameObject? RageModeEffect;
+    /// <summary>The name of the Rage look's factory.</summary>
+    public string? RageModeEffect;
 
     /// <summary>The copy of <see cref="RageModeEffect"/> while the mode is on.</summary>
     public GameObject? RageModeEffectGO;
@@ -67,13 +68,13 @@ public sealed partial class GameManager
 
             if (RageModeEffect != null && Character.Exists())
             {
-                // A kept copy (the last Rage's, set back to the template's) made where the character stands and
-                // then hung on it, just as a copy made under the character would start.
+                // A kept one (the last Rage's, set back) put where the character stands and then hung on it, just as
+                // one made under the character would start.
                 var at = Character!.Transform;
-                RageModeEffectGO = Instantiate(RageModeEffect, at.Position, at.Rotation);
-                var t = RageModeEffectGO.Transform;
+                RageModeEffectGO = Scene.Factories.Make(RageModeEffect, at.Position, at.Rotation);
+                var t = RageModeEffectGO!.Transform;
                 t.SetParent(at, worldPositionStays: false);
-                t.LocalRotation = RageModeEffect.Transform.LocalRotation;
+                t.LocalRotation = Quaternion.Identity;
                 t.LocalPosition = new Vector3(0f, 0.75f, 0f);
                 t.LocalScale = Vector3.One;
             }
@@ -124,9 +125,8 @@ public sealed partial class GameManager
     }
 }
 
-/// <summary>Marks the Rage mode's look on the character: the copy of a Rage that ended is kept and worn again
-/// by the next, set back to the template's state (its embers none, as a new copy's).</summary>
-[ReusedCopies]
+/// <summary>Marks the Rage mode's look on the character: the look of a Rage that ended is kept and worn again
+/// by the next, set back to how its factory built it (its embers none, as a new one's).</summary>
 public sealed class RageAura : Component
 {
 }

@@ -8,8 +8,8 @@ namespace Gatehold.Flow;
 /// <summary>Turret spawning, the saved board and the character's shot.</summary>
 public sealed partial class GameManager : ISceneEnding
 {
-    /// <summary>Turret templates; index i is level i + 1.</summary>
-    public GameObject[] Turrets = [];
+    /// <summary>The turrets of every level; index i is level i + 1.</summary>
+    public TurretStock Turrets = TurretStock.None;
 
     /// <summary>Storage slots.</summary>
     public GameObject[] Slots = [];
@@ -84,8 +84,8 @@ public sealed partial class GameManager : ISceneEnding
         }
     }
 
-    /// <summary>Places a copy of the template on the slot (a random free storage slot when none is given).</summary>
-    public GameObject? SpawnTurretObj(GameObject turret, GameObject? slot, bool parachuteBool)
+    /// <summary>Places a turret of that kind on the slot (a random free storage slot when none is given).</summary>
+    public GameObject? SpawnTurretObj(TurretKind turret, GameObject? slot, bool parachuteBool)
     {
         var chosen = false;
         if (slot == null)
@@ -102,7 +102,8 @@ public sealed partial class GameManager : ISceneEnding
 
         var p = slot.Transform.Position;
         var target = new Vector3(p.X, p.Y + 0.1f, p.Z);
-        var copy = Instantiate(turret, Vector3.Zero, Quaternion.Identity);
+        var info = Turrets.Get(turret.Level);
+        var copy = Scene.Add(info.GameObject, Vector3.Zero, Quaternion.Identity);
         GameObject? chute = null;
         if (parachuteBool && Parachute != null)
         {
@@ -114,12 +115,8 @@ public sealed partial class GameManager : ISceneEnding
             copy.Transform.Position = target;
         }
 
-        var info = copy.GetComponent<TurretInfo>()!;
-        var source = turret.GetComponent<TurretInfo>()!;
         Info(slot).Item = copy;
         info.Slot = slot;
-        info.Name = source.Name;
-        info.Level = source.Level;
         if (chosen)
         {
             info.BoxActive = true;
@@ -322,35 +319,30 @@ public sealed partial class GameManager : ISceneEnding
         }
 
         stocksMade = true;
-        var count = Slots.Length + ActiveSlots.Length + SpareTurretCopies;
-        foreach (var template in Turrets)
-        {
-            // The first template of a build makes its stock; the others find it made and only learn their pool.
-            Scene.PrepareCopies(template, count);
-        }
+        Turrets.Prepare(Slots.Length + ActiveSlots.Length + SpareTurretCopies);
 
         // Three of a kind of zombie can be about at once (two dying while the next comes).
-        foreach (var template in Zombies)
+        foreach (var kind in Zombies)
         {
-            Scene.PrepareCopies(template, ZombieCopies);
+            Scene.Factories.Prepare(kind, ZombieCopies);
         }
 
-        Prepare(Scene.Resources.Load("BulletPlaceHolder"), ShotCopies);
-        Prepare(Scene.Resources.Load("HitText"), HitNumberCopies);
+        Scene.Factories.Prepare(SceneSetup.Templates.BulletName, ShotCopies);
+        Scene.Factories.Prepare(SceneSetup.Effects.HitTextName, HitNumberCopies);
         var effects = GetService<AnimationManager>()?.Anims;
         Prepare(Effect(effects, AnimationManager.AnimType.Coin), CoinBurstCopies);
         Prepare(Effect(effects, AnimationManager.AnimType.LevelUp), BigEffectCopies);
         Prepare(Effect(effects, AnimationManager.AnimType.Boss), BigEffectCopies);
 
-        void Prepare(GameObject? template, int n)
+        void Prepare(string? factory, int n)
         {
-            if (template != null)
+            if (factory != null)
             {
-                Scene.PrepareCopies(template, n);
+                Scene.Factories.Prepare(factory, n);
             }
         }
 
-        static GameObject? Effect(GameObject?[]? all, AnimationManager.AnimType kind) =>
+        static string? Effect(string?[]? all, AnimationManager.AnimType kind) =>
             all != null && (int)kind < all.Length ? all[(int)kind] : null;
     }
 
@@ -424,6 +416,32 @@ public sealed partial class GameManager : ISceneEnding
             return;
         }
 
+        Prefs.SaveBoard(WriteBoard());
+        savedSignature = signature;
+    }
+
+    /// <summary>
+    /// A merge made a new highest level: the level, the board as it stands (the merged turret in its slot) and the
+    /// level's prize owed, in one write (<see cref="PlayerPreferences.SaveNewLevel"/>). In the tutorial the
+    /// board is not saved, as ever.
+    /// </summary>
+    public void SaveNewLevel(int level)
+    {
+        var prefs = Prefs;
+        ReadOnlyMemory<byte>? board = null;
+        if (TutorialDone)
+        {
+            WriteBoard();
+            board = boardWriter.Written;
+            savedSignature = BoardSignature();
+        }
+
+        prefs.SaveNewLevel(level, board, prefs.GetPriceByTurretLevel(level));
+    }
+
+    /// <summary>The board's text as UTF-8, valid until the next write.</summary>
+    private ReadOnlySpan<byte> WriteBoard()
+    {
         // Written slot by slot into a kept buffer: the same text as the records of ReadAllSlots/ReadAllActiveSlots.
         var w = boardWriter;
         w.Begin();
@@ -440,8 +458,7 @@ public sealed partial class GameManager : ISceneEnding
             w.Slot(i, turretId, locked);
         }
 
-        Prefs.SaveBoard(w.End());
-        savedSignature = signature;
+        return w.End();
     }
 
     private readonly BoardSaveWriter boardWriter = new();
@@ -531,13 +548,11 @@ public sealed partial class GameManager : ISceneEnding
     public void SpawnBulletForCharacter()
     {
         Character?.GetComponent<AnimationTriggers>()?.SetTrigger("Gunplay");
-        var template = Scene.Resources.Load("BulletPlaceHolder");
-        if (template == null || Weapon == null)
+        if (Weapon == null || Scene.Factories.Make(SceneSetup.Templates.BulletName, Weapon.Transform.Position, Quaternion.Identity) is not { } copy)
         {
             return;
         }
 
-        var copy = Instantiate(template, Weapon.Transform.Position, Quaternion.Identity);
         Weapon.Transform.Parent?.GameObject.GetComponent<ProjectileEffect>()?.Fire();
         this.Sound(Sfx.Shot);
         var d = 50f;

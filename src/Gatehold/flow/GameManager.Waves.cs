@@ -6,7 +6,8 @@ namespace Gatehold.Flow;
 public sealed partial class GameManager
 {
     /// <summary>Zombie templates; at least one.</summary>
-    public GameObject[] Zombies = [];
+    /// <summary>The names of the zombies' factories, one per kind.</summary>
+    public string[] Zombies = [];
 
     public static readonly Vector3 ZombieStart = new(0f, -2f, 15f);
 
@@ -51,7 +52,7 @@ public sealed partial class GameManager
         }
 
         var pick = Zombies[Scene.Random.Range(0, Zombies.Length)];
-        var copy = Instantiate(pick, ZombieStart, Euler.ToQuaternion(0f, -180f, 0f));
+        var copy = Scene.Factories.Make(pick, ZombieStart, Euler.ToQuaternion(0f, -180f, 0f))!;
         ActiveZombie.Add(copy);
     }
 

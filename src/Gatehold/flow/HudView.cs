@@ -30,6 +30,10 @@ public sealed class HudView : Component
     public GameObject? DailyBadge;
     public UiText? ChestTime;
 
+    /// <summary>The column of controls down the left edge under the level panel (the map, the shell's round
+    /// buttons, the hero), top to bottom in the order the HUD's parts add them.</summary>
+    public UiStack? LeftColumn;
+
     /// <summary>Opens the equipment store.</summary>
     public UiButton? EquipmentButton;
 

@@ -8,6 +8,9 @@ namespace Gatehold.Flow;
 /// zombie's bar, the castle's bar, the bottom buttons and the two bottom panels.</summary>
 public static class MainHud
 {
+    /// <summary>The gap between two controls of the left column.</summary>
+    public const float LeftColumnGap = 14f;
+
     public static void Build(PanelKit kit)
     {
         var gm = kit.Gm;
@@ -32,6 +35,10 @@ public static class MainHud
         view.Diamond = Counter(t, "DiamondPanel", -114f, DiamondIcon, "diamond", out _);
 
         view.StepScroll = Steps(t);
+
+        view.LeftColumn = Ui.Column(t, "LeftColumn", LeftColumnGap);
+        view.LeftColumn.Align = StackAlign.Start;
+        view.LeftColumn.GetComponent<UiRect>()!.Place(TopLeft, new Vector2(30f, -165f), new Vector2(124f, 700f), new Vector2(0f, 1f));
 
         var zPanel = Ui.Image(t, "ZombiePanel", HudPanel);
         zPanel.Rect!.Place(Top, new Vector2(0f, -285f), new Vector2(760f, 76f));

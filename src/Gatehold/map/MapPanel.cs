@@ -134,8 +134,8 @@ public static class MapPanel
     public static void BuildHudControl(PanelKit kit, HudView hud)
     {
         var gm = kit.Gm;
-        var button = Ui.Button(hud.Transform, "MapButton", "MAP", Rgb(0.3f, 0.55f, 0.4f), 36f);
-        button.GetComponent<UiRect>()!.Place(TopLeft, new Vector2(30f, -165f), new Vector2(124f, 124f), new Vector2(0f, 1f));
+        var button = Ui.Button(hud.LeftColumn!.Transform, "MapButton", "MAP", Rgb(0.3f, 0.55f, 0.4f), 36f);
+        button.GetComponent<UiRect>()!.SizeDelta = new Vector2(124f, 124f);
         var label = Ui.LabelOf(button.GameObject)!;
         label.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(120f, 40f), new Vector2(0.5f, 0f));
         var icon = Ui.Image(button.Transform, "Icon", Gold, ImageShape.Invisible);
@@ -143,5 +143,6 @@ public static class MapPanel
         icon.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(70f, 70f), new Vector2(0.5f, 1f));
         button.OnClick.AddListener(gm.OpenMap);
         hud.MapButton = button;
+        hud.LeftColumn.Arrange();
     }
 }

@@ -12,7 +12,7 @@ namespace Gatehold.Platform;
 /// on the spot (fully optimised where the quick first tier is off: 1-6 ms each): the first fight of a
 /// fresh game stalled about ten updates by 7-47 ms. The code made is the code the first call would have
 /// made (precompiled code where the build carries it); only the thread and the moment change. Nothing of the game runs here: no static constructor with a precise
-/// moment is triggered, and the copy resetters and number routines warmed are pure.
+/// moment is triggered, and the number routines warmed are pure.
 /// </summary>
 public static class AheadCompiler
 {
@@ -42,11 +42,10 @@ public static class AheadCompiler
         long allocated = 0;
         var ownStart = GC.GetAllocatedBytesForCurrentThread();
         var methods = new List<RuntimeMethodHandle>(8192);
-        var components = new List<Type>();
         var bodies = new List<MethodBase>(8192);
         foreach (var type in types)
         {
-            Collect(type, methods, components, bodies);
+            Collect(type, methods, bodies);
         }
 
         var next = -1;
@@ -103,9 +102,6 @@ public static class AheadCompiler
         CompileShare();
         CompileGenericShare();
 
-        // The copy resetters are compiled expressions: the first one loads and compiles the expression
-        // compiler itself (25-35 ms on the frame thread).
-        CopyPools.PrepareResetters(components);
         WarmNumerics();
         foreach (var warmUp in warmUps)
         {
@@ -117,7 +113,7 @@ public static class AheadCompiler
 
         // The line also says what the listing and the reading of method bodies allocated (about 16 MB, all
         // garbage from here on): it brings the run's first collections forward.
-        return $"code: {methods.Count} methods, {generics.Count} generic instantiations and {components.Count} copy resetters compiled ahead in {clock.ElapsedMilliseconds} ms ({allocated / 1e6:0.#} MB allocated)"
+        return $"code: {methods.Count} methods and {generics.Count} generic instantiations compiled ahead in {clock.ElapsedMilliseconds} ms ({allocated / 1e6:0.#} MB allocated)"
             + (left.Value > 0 ? $" ({left.Value} left to their first call)" : string.Empty);
     }
 
@@ -185,17 +181,12 @@ public static class AheadCompiler
         }
     }
 
-    private static void Collect(Type type, List<RuntimeMethodHandle> methods, List<Type> components, List<MethodBase> bodies)
+    private static void Collect(Type type, List<RuntimeMethodHandle> methods, List<MethodBase> bodies)
     {
         const BindingFlags declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         if (type.ContainsGenericParameters || type.IsInterface)
         {
             return;
-        }
-
-        if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract)
-        {
-            components.Add(type);
         }
 
         // Preparing a static method or a constructor of a type whose static constructor runs at a precise

@@ -23,4 +23,11 @@ public sealed class AnimationTriggers : Component
     }
 
     protected override void OnUpdate() => StateTime += Time.DeltaTime * Speed;
+
+    protected override void OnReused()
+    {
+        Current = "idle";
+        StateTime = 0f;
+        Changes = 0;
+    }
 }

@@ -162,6 +162,19 @@ public abstract class Component
     {
     }
 
+    /// <summary>Called once when the object was built for a <see cref="Pool{T}"/>, before it first enters a scene:
+    /// makes what its first life would otherwise make during play (a buffer, a handler).</summary>
+    protected virtual void OnPooled()
+    {
+    }
+
+    /// <summary>Called each time a <see cref="Pool{T}"/> hands the object out again, before its creation step: sets
+    /// back what the last life changed to what the factory built. The pool has already set back every object's
+    /// name, tag, active flag and local placement and every component's enabled flag.</summary>
+    protected virtual void OnReused()
+    {
+    }
+
     // The scene calls the hooks through these.
     internal void RunCreate() => OnCreate();
 
@@ -178,6 +191,10 @@ public abstract class Component
     internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
 
     internal void RunCloned() => OnCloned();
+
+    internal void RunPooled() => OnPooled();
+
+    internal void RunReused() => OnReused();
 
     internal Component ShallowCopy() => (Component)MemberwiseClone();
 

@@ -47,6 +47,12 @@ public sealed class GameLog : IDisposable
     private DateTime stoppedAt;
     private int missedLines;
 
+    /// <summary>Where the console's information lines go instead of the process's standard output (tests).</summary>
+    public TextWriter? ConsoleOut { get; init; }
+
+    /// <summary>Where the console's warnings and errors go instead of the process's standard error (tests).</summary>
+    public TextWriter? ConsoleError { get; init; }
+
     public GameLog(string? filePath = null, bool console = true, long maxFileBytes = DefaultMaxFileBytes)
     {
         Console = console;
@@ -262,7 +268,7 @@ public sealed class GameLog : IDisposable
         var line = Compose(level, message, now);
         if (Console && level != LogLevel.Debug && level >= ConsoleLevel)
         {
-            (level == LogLevel.Info ? System.Console.Out : System.Console.Error).WriteLine(line);
+            (level == LogLevel.Info ? ConsoleOut ?? System.Console.Out : ConsoleError ?? System.Console.Error).WriteLine(line);
         }
 
         if (filePath == null)

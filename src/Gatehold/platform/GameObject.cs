@@ -11,8 +11,8 @@ public sealed class GameObject
     internal readonly List<Component> components = new();
     private bool activeSelf = true;
 
-    // Set on a copy the scene may keep for reuse when it is destroyed.
-    internal CopyPools.KeptCopy? pooled;
+    // Set on an object a pool handed out: the pool takes it back once the scene lets it go.
+    internal IObjectKeeper? keeper;
 
     /// <summary>Counts the lives of a kept copy: it goes up each time the scene hands the object out again,
     /// so a reference taken in an earlier life can tell (see <see cref="ObjectRef"/>).</summary>

@@ -93,7 +93,20 @@ public sealed class ParticleEmitter : Component
 
     // A copy has room for its burst on play and a lifetime of its stream from the start (a copy made ahead of
     // need is first shown later); more is made on demand as before.
-    protected override void OnCloned()
+    protected override void OnCloned() => MakeRoom();
+
+    // So has an emitter built for a pool, before its first life.
+    protected override void OnPooled() => MakeRoom();
+
+    protected override void OnReused()
+    {
+        Count = 0;
+        Playing = false;
+        carry = 0f;
+        keepNext = false;
+    }
+
+    private void MakeRoom()
     {
         var need = BurstOnPlay + (Rate > 0f ? (int)MathF.Ceiling(Rate * Lifetime) + 1 : 0);
         var room = 0;

@@ -7,7 +7,6 @@ namespace Gatehold.Platform;
 /// A disabled collider, or one on a hidden object, touches nothing.</summary>
 public abstract class Collider : Component
 {
-    private static int nextId;
     private Vector3 center;
 
     // The bounds last worked out and the transform version they hold for (-1: work them out again).
@@ -19,7 +18,8 @@ public abstract class Collider : Component
     // The physics the collider is registered with (null while it is not).
     internal Physics? Owner;
 
-    /// <summary>A fresh number each time the collider enters a scene (copies do not share their template's).</summary>
+    /// <summary>A fresh number each time the collider enters a scene, in the order they enter (copies do not
+    /// share their template's).</summary>
     internal int Id { get; private set; }
 
     /// <summary>Centre in the object's local space.</summary>
@@ -66,9 +66,12 @@ public abstract class Collider : Component
     private bool inverseOk;
     private int inverseVersion = -1;
 
-    internal void Enter()
+    // The bounds of the last life are worked out again (see Enter); nothing of them is kept.
+    protected override void OnReused() => (BoundsMin, BoundsMax, inverse, inverseOk) = (default, default, default, false);
+
+    internal void Enter(int id)
     {
-        Id = Interlocked.Increment(ref nextId);
+        Id = id;
         BoundsVersion = -1;
         inverseVersion = -1;
     }
@@ -343,6 +346,10 @@ public sealed class Physics
         }
     }
 
+    // The number the last collider to enter was given; each scene counts its own, so that a scene's
+    // colliders are numbered the same however many scenes run beside it.
+    private int lastColliderId;
+
     internal void Register(Component c)
     {
         if (c is not Collider col)
@@ -350,7 +357,7 @@ public sealed class Physics
             return;
         }
 
-        col.Enter();
+        col.Enter(++lastColliderId);
         col.Owner = this;
         colliders.Add(col);
         if (!splitStale)

@@ -44,6 +44,15 @@ public sealed class ProjectileEffect : Component
 
     protected override void OnCreate() => Flash?.SetActive(false);
 
+    protected override void OnReused()
+    {
+        flashLeft = 0f;
+        recoilLeft = 0f;
+        restScale = Vector3.One;
+        restPosition = Vector3.Zero;
+        ShotCount = 0;
+    }
+
     protected override void OnUpdate()
     {
         if (flashLeft <= 0f && recoilLeft <= 0f)

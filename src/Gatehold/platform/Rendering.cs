@@ -14,7 +14,7 @@ public enum Primitive
 }
 
 /// <summary>How a surface looks: a colour and a glow.</summary>
-public sealed class Material : ICopiedWithComponent, ISetBackToTemplate
+public sealed class Material : ICopiedWithComponent
 {
     public Material(Vector4 color, float emission = 0f)
     {
@@ -39,13 +39,13 @@ public sealed class Material : ICopiedWithComponent, ISetBackToTemplate
 
     object ICopiedWithComponent.CopyForClone() => Copy();
 
-    void ISetBackToTemplate.SetBackTo(object template)
-    {
-        var t = (Material)template;
-        Color = t.Color;
-        Emission = t.Emission;
-        Flash = t.Flash;
-    }
+    private (Vector4 Color, float Emission, float Flash) built;
+
+    /// <summary>Remembers the present look as the one <see cref="SetBack"/> returns to (a pooled object's, as built).</summary>
+    public void Keep() => built = (Color, Emission, Flash);
+
+    /// <summary>Back to the look last kept.</summary>
+    public void SetBack() => (Color, Emission, Flash) = built;
 }
 
 /// <summary>Draws a primitive with the object's transform. Extra materials (an overlay such as a glow)
@@ -97,6 +97,10 @@ public sealed class MeshRenderer : Component
 
     /// <summary>The overlay materials after the first (may hold nulls).</summary>
     public IReadOnlyList<Material?> Overlays => extra;
+
+    protected override void OnPooled() => Material.Keep();
+
+    protected override void OnReused() => Material.SetBack();
 
     // The copy already has its own first material (a material is copied with its component); the
     // overlay list is copied when it has entries.
@@ -159,6 +163,17 @@ public sealed class Label3D : Component
         text ??= new string(chars!, 0, charCount);
         chars = chars == null ? null : new char[chars.Length];
         charCount = 0;
+    }
+
+    // What a pooled label showed as built, and shows again when handed out again.
+    private (string Text, float Size, Vector4 Color, Vector4 Outline, Vector4 Badge, Vector4 BadgeRim) built;
+
+    protected override void OnPooled() => built = (Text, Size, Color, Outline, Badge, BadgeRim);
+
+    protected override void OnReused()
+    {
+        Text = built.Text;
+        (Size, Color, Outline, Badge, BadgeRim) = (built.Size, built.Color, built.Outline, built.Badge, built.BadgeRim);
     }
 
     public Vector4 Color { get; set; } = Vector4.One;

@@ -103,6 +103,11 @@ public sealed class Scene
 
     public Resources Resources => Context.Resources;
 
+    /// <summary>The scene's named factories and their pools.</summary>
+    public Factories Factories => factories ??= new Factories(this);
+
+    private Factories? factories;
+
     /// <summary>The camera the scene is seen through: the first camera created, unless set.</summary>
     public Camera? MainCamera { get; set; }
 
@@ -286,14 +291,14 @@ public sealed class Scene
     /// <summary>A deep copy of the template (objects and components), placed at the scene root or under the parent.</summary>
     public GameObject Instantiate(GameObject template, Transform? parent = null)
     {
-        var copy = Copy(template, parent);
+        var copy = Cloner.Clone(template);
         Register(copy, parent);
         return copy;
     }
 
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var copy = Copy(template, parent);
+        var copy = Cloner.Clone(template);
         copy.Transform.LocalPosition = position;
         copy.Transform.LocalRotation = rotation;
         Register(copy, parent);
@@ -302,26 +307,45 @@ public sealed class Scene
         return copy;
     }
 
-    /// <summary>Copies of templates marked for reuse, kept when destroyed (see <see cref="ReusedCopiesAttribute"/>).</summary>
-    internal CopyPools Pools { get; } = new();
+    /// <summary>Puts an object built outside every scene (by a factory, or handed out by a <see cref="Pool{T}"/>) at
+    /// the scene's root, at this position and rotation; it runs its creation and shown work now.</summary>
+    public GameObject Add(GameObject built, Vector3 position, Quaternion rotation)
+    {
+        built.Transform.LocalPosition = position;
+        built.Transform.LocalRotation = rotation;
+        Register(built, null);
+        built.Transform.Position = position;
+        built.Transform.Rotation = rotation;
+        return built;
+    }
 
-    // Times the component lists were tidied; a kept copy is handed out again only after they were.
+    /// <summary>Puts an object built outside every scene under <paramref name="parent"/> (at the root when null),
+    /// where its own local placement puts it.</summary>
+    public GameObject Add(GameObject built, Transform? parent = null)
+    {
+        Register(built, parent);
+        return built;
+    }
+
+    /// <summary>Times the component lists were tidied; a pool hands a destroyed object out again only after they were.</summary>
+    internal int TidyCount => tidied;
+
+    /// <summary>Set when a pool is running short of objects ready for reuse while others wait: the scene then tidies
+    /// its lists at the end of the frame, which makes the waiting ones ready.</summary>
+    internal bool TidyWanted { get; set; }
+
     private int tidied;
 
-    /// <summary>Makes kept copies of a template ahead of need (see <see cref="CopyPools.Prepare"/>), and room in the
-    /// scene's lists for all copies made so to be in play at once, with a tidy's worth of destroyed entries waiting,
-    /// so the lists do not grow to a new size during play.</summary>
-    internal void PrepareCopies(GameObject template, int count)
-    {
-        var (made, parts, colliders) = Pools.Prepare(template, count, tidied);
-        if (made == 0)
-        {
-            return;
-        }
+    /// <summary>What the scene's pools built and handed out again, over all of them (for the figures and tests).</summary>
+    internal PoolFigures Pools { get; } = new();
 
-        preparedRoots += made;
-        preparedParts += made * parts;
-        Physics.MakeRoom(made * colliders);
+    /// <summary>Room in the scene's lists for objects built ahead of need to be in play at once, with a tidy's worth
+    /// of destroyed entries waiting, so the lists do not grow to a new size during play.</summary>
+    internal void MakeRoomFor(int objects, int parts, int colliders)
+    {
+        preparedRoots += objects;
+        preparedParts += parts;
+        Physics.MakeRoom(colliders);
         roots.EnsureCapacity(roots.Count + preparedRoots);
         components.EnsureCapacity(components.Count + preparedParts + CompactAfter);
         updaters.EnsureCapacity(updaters.Count + preparedParts + CompactAfter);
@@ -330,10 +354,6 @@ public sealed class Scene
 
     private int preparedRoots;
     private int preparedParts;
-
-    // Copies placed under a parent are never kept: they leave with it.
-    private GameObject Copy(GameObject template, Transform? parent) =>
-        parent == null ? Pools.Copy(template, tidied) : Cloner.Clone(template);
 
     // ---- destruction ----------------------------------------------------------------------
 
@@ -593,7 +613,7 @@ public sealed class Scene
                     else
                     {
                         RemoveRoot(go);
-                        CopyPools.Release(go, tidied);
+                        go.keeper?.TakeBack(go, tidied);
                     }
                 }
 
@@ -602,9 +622,9 @@ public sealed class Scene
         }
 
         // The lists skip destroyed entries as they go; they are tidied once enough have gathered.
-        if (destroyedSinceCompact >= CompactAfter || (Pools.TidyWanted && destroyedSinceCompact > 0))
+        if (destroyedSinceCompact >= CompactAfter || (TidyWanted && destroyedSinceCompact > 0))
         {
-            Pools.TidyWanted = false;
+            TidyWanted = false;
             destroyedSinceCompact = 0;
             Compact(components, firstGap, updaters: false);
             Compact(updaters, firstUpdaterGap, updaters: true);

@@ -68,9 +68,15 @@ public sealed class SceneLoader
         Current = scene;
         scene.Build(builder);
         CastTable.Fill(scene);
+        WakeThreadPool();
         SceneChanged?.Invoke(scene);
         return scene;
     }
+
+    /// <summary>Has the thread pool make its queues and start a worker while the scene loads: the store hands its
+    /// checkpoints to it, and its first work item, at the first pause of a fresh run, made them in the middle of
+    /// play (4 KB on the frame thread).</summary>
+    private static void WakeThreadPool() => ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
 
     public SceneLoad LoadAsync(string name)
     {

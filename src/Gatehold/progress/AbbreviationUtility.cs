@@ -19,14 +19,6 @@ public static class AbbreviationUtility
         new(1_000_000_000_000_000_000L, "Qn"),
     ];
 
-    // Labels made lately, by what they show: a hit number repeats with every shot of a turret and the HUD
-    // shows the same figure for many values, so many labels are found here instead of being made again.
-    // Each thread keeps its own (the game's is the only busy one), so no entry is ever read half written.
-    private const int CacheSize = 256;
-
-    [ThreadStatic]
-    private static LabelCache? cache;
-
     /// <summary>The label of <paramref name="number"/> in the current culture's number format.</summary>
     public static string AbbreviateNumber(long number)
     {
@@ -34,12 +26,11 @@ public static class AbbreviationUtility
         var i = Tier(number, out var figure);
         if (i >= 0)
         {
-            return Labelled(BitConverter.SingleToInt32Bits(figure), i, culture)
-                ?? Remember(BitConverter.SingleToInt32Bits(figure), i, culture, figure.ToString("N0", culture) + Abbreviations[i].Value);
+            return figure.ToString("N0", culture) + Abbreviations[i].Value;
         }
 
         // Plain numbers below a thousand: the figure is the number itself.
-        return Labelled((int)number, -1, culture) ?? Remember((int)number, -1, culture, number.ToString(culture));
+        return number.ToString(culture);
     }
 
     /// <summary>The abbreviation that <paramref name="number"/> takes (-1 for none) and its figure in that unit.
@@ -81,39 +72,5 @@ public static class AbbreviationUtility
 
         written += suffix.Length;
         return true;
-    }
-
-    private static string? Labelled(int figure, int suffix, CultureInfo culture)
-    {
-        var c = cache;
-        var slot = Slot(figure, suffix);
-        return c != null && c.Texts[slot] is { } text && c.Figures[slot] == figure && c.Suffixes[slot] == suffix
-            && ReferenceEquals(c.Cultures[slot], culture) ? text : null;
-    }
-
-    private static string Remember(int figure, int suffix, CultureInfo culture, string text)
-    {
-        // Only a format that cannot change under the label is kept (the game's own are read-only).
-        if (culture.IsReadOnly)
-        {
-            var c = cache ??= new LabelCache();
-            var slot = Slot(figure, suffix);
-            c.Figures[slot] = figure;
-            c.Suffixes[slot] = suffix;
-            c.Cultures[slot] = culture;
-            c.Texts[slot] = text;
-        }
-
-        return text;
-    }
-
-    private static int Slot(int figure, int suffix) => (int)((uint)((figure * 31) + suffix) % CacheSize);
-
-    private sealed class LabelCache
-    {
-        public readonly int[] Figures = new int[CacheSize];
-        public readonly int[] Suffixes = new int[CacheSize];
-        public readonly CultureInfo?[] Cultures = new CultureInfo?[CacheSize];
-        public readonly string?[] Texts = new string?[CacheSize];
     }
 }

@@ -49,6 +49,9 @@ public sealed class BoardSaveWriter
         json.WriteStartArray(ActiveSlotsName);
     }
 
+    /// <summary>The text <see cref="End"/> finished, valid until the next <see cref="Begin"/>.</summary>
+    public ReadOnlyMemory<byte> Written => buffer.WrittenMemory;
+
     /// <summary>The finished text as UTF-8, valid until the next <see cref="Begin"/>.</summary>
     public ReadOnlySpan<byte> End()
     {

@@ -31,6 +31,9 @@ public sealed partial class PlayerPreferences : Component
     public const string MONETIZATIONRATE = "MONETIZATIONRATE";
     public const string TURRETDAMAGERATE = "TURRETDAMAGERATE";
     public const string TURRETS = "TURRETS";
+
+    /// <summary>Coins owed for a new highest turret level, from the merge that made it until they are paid.</summary>
+    public const string TURRETPRIZE = "TURRETPRIZE";
     public const string PROFILE_DATAS = "PROFILE_DATAS";
     public const string MY_ITEMS_DATAS = "MY_ITEMS_DATAS";
 
@@ -342,6 +345,63 @@ public sealed partial class PlayerPreferences : Component
         Store.SetInt(MAXTURRETLEVEL, val);
         Announce(maxTurretLevel, m, val);
         AnnounceBuyPrice();
+    }
+
+    /// <summary>
+    /// A merge made a new highest turret level: the level, the board's UTF-8 text with the merged turret (null to
+    /// leave the saved board alone, as in the tutorial) and the level's prize, owed until it is paid, are written in one
+    /// transaction. A kill at any moment leaves the level and the board as they were (the merge can be made
+    /// again) or both changed with the prize owed, which the next start pays (<see cref="SettleTurretPrize"/>).
+    /// </summary>
+    public void SaveNewLevel(int level, ReadOnlyMemory<byte>? board, float prize)
+    {
+        var m = GetMaxTurretLevel();
+        var owed = OwedTurretPrize + (float.IsFinite(prize) && prize > 0f ? prize : 0f);
+        var levelChange = PreferenceChange.Int(MAXTURRETLEVEL, Math.Max(m, level));
+        var owedChange = PreferenceChange.Float(TURRETPRIZE, owed);
+        if (board is { } text)
+        {
+            Store.SetMany([levelChange, PreferenceChange.Utf8String(TURRETS, text), owedChange]);
+        }
+        else
+        {
+            Store.SetMany([levelChange, owedChange]);
+        }
+
+        if (level > m)
+        {
+            Announce(maxTurretLevel, m, level);
+            AnnounceBuyPrice();
+        }
+    }
+
+    /// <summary>Coins owed for a new level not yet paid (0 when none).</summary>
+    public float OwedTurretPrize => Store.GetFloat(TURRETPRIZE, 0f) is var v && float.IsFinite(v) && v > 0f ? v : 0f;
+
+    /// <summary>Pays the new level's prize (what is owed, else <paramref name="prize"/>): the coins and the end of the debt in one write.</summary>
+    public void PayTurretPrize(float prize)
+    {
+        var owed = OwedTurretPrize;
+        var before = GetTotalCoin();
+        var after = Sum(before, owed > 0f ? owed : prize);
+        Store.SetMany([PreferenceChange.Float(TOTALCOIN, after), PreferenceChange.Delete(TURRETPRIZE)]);
+        Announce(coins, before, after);
+    }
+
+    /// <summary>The prize was handed to a rewarded ad, which pays it (multiplied) if it is watched: nothing is owed any more.</summary>
+    public void ForgoTurretPrize() => Store.DeleteKey(TURRETPRIZE);
+
+    /// <summary>At the start: a prize still owed (the game ended between the merge and the payment) is paid now, once.</summary>
+    public void SettleTurretPrize()
+    {
+        if (!Store.HasKey(TURRETPRIZE))
+        {
+            return;
+        }
+
+        var owed = OwedTurretPrize;
+        PayTurretPrize(owed);
+        Diagnostics?.Info($"the prize of a new turret level still owed when the game last ended was paid: {owed} coins");
     }
 
     public void ResetMaxTurretLevel()

@@ -85,7 +85,11 @@ public abstract class RewardOffer : Component
         ConfettiParticle?.SetActive(true);
         CollectButtonDrop?.SetActive(false);
         AdCollectButton?.SetActive(false);
-        GetService<PlayerPreferences>()?.SetTotalCoin((float)MoneyVal);
+        var prefs = GetService<PlayerPreferences>();
+        if (prefs != null)
+        {
+            Pay(prefs, MoneyVal);
+        }
 
         // The close belongs to the game, not to the panel: it runs on even if the screen changes.
         if (GetService<GameManager>() is { } gm)
@@ -131,6 +135,11 @@ public abstract class RewardOffer : Component
             gm.Adx = MoneyVal * Adx;
         }
 
+        if (GetService<PlayerPreferences>() is { } prefs)
+        {
+            HandedToAd(prefs);
+        }
+
         CloseIfShown(gm);
         Closed();
         ads.ShowRewardedAd(RewardType.DropRewarded);
@@ -138,6 +147,14 @@ public abstract class RewardOffer : Component
 
     /// <summary>The offer's controls are shown (the panel may point its main control at them).</summary>
     protected virtual void OnOffered()
+    {
+    }
+
+    /// <summary>Collect: pays the plain prize.</summary>
+    protected virtual void Pay(PlayerPreferences prefs, long coins) => prefs.SetTotalCoin(coins);
+
+    /// <summary>The prize goes to a rewarded ad, which pays it multiplied when watched.</summary>
+    protected virtual void HandedToAd(PlayerPreferences prefs)
     {
     }
 
@@ -203,6 +220,11 @@ public sealed class TurretUpgradeCanvas : RewardOffer
     }
 
     protected override void OnOffered() => SetMainControl(CollectButtonDrop?.GetComponent<UiButton>());
+
+    /// <summary>The prize the merge recorded as owed is paid, and the debt closed, in one write.</summary>
+    protected override void Pay(PlayerPreferences prefs, long coins) => prefs.PayTurretPrize(coins);
+
+    protected override void HandedToAd(PlayerPreferences prefs) => prefs.ForgoTurretPrize();
 
     protected override void Closed() => EndPresentation?.Invoke();
 

@@ -261,10 +261,10 @@ public sealed class ShopItem : Component
             store.TurretImages[level].ShowOn(TurretImage);
         }
 
-        var template = level >= 1 && level <= gm.Turrets.Length ? gm.Turrets[level - 1].GetComponent<Combat.TurretInfo>() : null;
+        var template = level >= 1 && level <= gm.Turrets.Length ? gm.Turrets[level - 1] : default;
         if (Dps != null)
         {
-            new PanelLine(stackalloc char[PanelText.MaxChars]).Add("DPS:").AddAbbreviated(template?.DamagePerSecond ?? 0).ShowOn(Dps);
+            new PanelLine(stackalloc char[PanelText.MaxChars]).Add("DPS:").AddAbbreviated(template.DamagePerSecond).ShowOn(Dps);
         }
 
         PanelText.Joined(LevelText, "Level ", level);

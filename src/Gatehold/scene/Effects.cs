@@ -6,7 +6,7 @@ namespace Gatehold.SceneSetup;
 /// <summary>
 /// The hit feedback and one-shot effects: the "HitText" template, the object carrying
 /// <see cref="AnimationManager"/> with its coin, level-up and boss effects, and the shake on the camera.
-/// Every effect copy ends itself (<see cref="EffectLifetime"/>, in game time).
+/// Every effect ends itself (<see cref="EffectLifetime"/>, in game time).
 /// </summary>
 public static class Effects
 {
@@ -16,15 +16,25 @@ public static class Effects
 
     private static readonly Vector4 Gold = Rgb(1f, 0.78f, 0.16f);
 
-    /// <summary>Registers "HitText", creates "Effects" (the <see cref="AnimationManager"/>) and puts the shake on the
-    /// scene's camera; call it after the camera has been created.</summary>
+    /// <summary>The names of the effects' factories.</summary>
+    public const string HitTextName = "HitText";
+    public const string CoinName = "CoinEffect";
+    public const string LevelUpName = "LevelUpEffect";
+    public const string BossName = "BossEffect";
+
+    /// <summary>Registers the factories of "HitText" and the effects, creates "Effects" (the <see cref="AnimationManager"/>)
+    /// and puts the shake on the scene's camera; call it after the camera has been created.</summary>
     public static void Build(Scene scene)
     {
-        scene.Resources.Register("HitText", HitText());
+        var factories = scene.Factories;
+        factories.AddPooled(HitTextName, static () => HitText().GetComponent<HitTextItem>()!);
+        factories.AddPooled(CoinName, static () => Coin().GetComponent<EffectLifetime>()!);
+        factories.AddPooled(LevelUpName, static () => LevelUp().GetComponent<EffectLifetime>()!);
+        factories.AddPooled(BossName, static () => Boss().GetComponent<EffectLifetime>()!);
 
         var root = scene.CreateObject("Effects");
         var manager = root.AddComponent<AnimationManager>();
-        manager.Anims = [Coin(), LevelUp(), Boss()];
+        manager.Anims = [CoinName, LevelUpName, BossName];
         root.AddComponent<GradientComponent>();
 
         var cam = scene.MainCamera;
@@ -43,7 +53,7 @@ public static class Effects
     /// <summary>The damage number: warm yellow letters with a dark red rim, large enough to read over the far road.</summary>
     private static GameObject HitText()
     {
-        var root = new GameObject("HitText");
+        var root = new GameObject(HitTextName);
         var label = root.AddComponent<Label3D>();
         label.Size = 0.5f;
         label.Color = Rgb(1f, 0.86f, 0.22f);
@@ -70,7 +80,7 @@ public static class Effects
     /// <summary>Six spinning gold coins thrown up and apart, with a spray of sparks.</summary>
     private static GameObject Coin()
     {
-        var root = new GameObject("CoinEffect");
+        var root = new GameObject(CoinName);
         root.AddComponent<EffectLifetime>().Lifetime = CoinSeconds;
 
         // A zombie's origin walks 2 below the road (its model stands inside it), and so does its coin effect's.
@@ -101,7 +111,7 @@ public static class Effects
     /// <summary>Three glowing rings rising one after another through a stream of rising stars, and a title.</summary>
     private static GameObject LevelUp()
     {
-        var root = new GameObject("LevelUpEffect");
+        var root = new GameObject(LevelUpName);
         root.AddComponent<EffectLifetime>().Lifetime = LevelUpSeconds;
         Burst(root, 6, 1.4f, 0.9f, 0.1f, 2.5f, Rgb(1f, 0.95f, 0.55f), rate: 14f);
 
@@ -132,7 +142,7 @@ public static class Effects
     /// </summary>
     private static GameObject Boss()
     {
-        var root = new GameObject("BossEffect");
+        var root = new GameObject(BossName);
         root.AddComponent<EffectLifetime>().Lifetime = BossSeconds;
         Burst(root, 16, 3.5f, 0.8f, 0.1f, -2f, Rgb(1f, 0.3f, 0.1f));
 

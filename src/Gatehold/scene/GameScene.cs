@@ -57,21 +57,21 @@ public static class GameScene
 
         var mark = scene.CreateObject("CurrentZombieMark").AddComponent<Gatehold.Combat.CurrentZombieMark>();
         mark.Transform.Position = new Vector3(0f, 0.8f, 15f);
-        var turrets = new GameObject[TurretCatalog.Levels];
-        for (var i = 0; i < turrets.Length; i++)
+        var kinds = new Gatehold.Combat.TurretKind[TurretCatalog.Levels];
+        for (var i = 0; i < kinds.Length; i++)
         {
-            turrets[i] = Templates.Turret(i + 1);
-            if (i + 1 >= TurretRigs.FromLevel)
-            {
-                TurretRigs.Fit(turrets[i], mark.Transform);
-            }
+            kinds[i] = new(i + 1, TurretCatalog.Name(i + 1), TurretCatalog.DamagePerSecond(i + 1));
+
+            // Every level's meshes are built with the scene: a turret dressed as a level in play only points at them.
+            TurretModels.For(i + 1);
         }
 
-        gm.Turrets = turrets;
+        var aim = mark.Transform;
+        gm.Turrets = new Gatehold.Combat.TurretStock(scene, kinds, TurretRigs.FromLevel, level => Turret(level, aim), Templates.Dress);
         gm.Parachute = Templates.Parachute();
-        gm.Zombies = Zombies.Templates();
+        gm.Zombies = Zombies.AddFactories(scene);
         scene.Resources.Register("Padlock", Templates.Padlock());
-        scene.Resources.Register("BulletPlaceHolder", Templates.Bullet());
+        scene.Factories.AddPooled(Templates.BulletName, static () => Templates.Bullet().GetComponent<Gatehold.Combat.Bullet>()!);
 
         Effects.Build(scene);
         Hud.Build(scene, gm, board, tutorial);
@@ -80,6 +80,18 @@ public static class GameScene
     }
 
     private static void World(Scene scene) => SceneSetup.World.Build(scene);
+
+    /// <summary>A turret of that level; from <see cref="TurretRigs.FromLevel"/> up with the aiming rig, which looks at the mark.</summary>
+    private static Gatehold.Combat.TurretInfo Turret(int level, Transform mark)
+    {
+        var turret = Templates.Turret(level);
+        if (level >= TurretRigs.FromLevel)
+        {
+            TurretRigs.Fit(turret, mark);
+        }
+
+        return turret.GetComponent<Gatehold.Combat.TurretInfo>()!;
+    }
 
     private static GameObject Character(Scene scene, out GameObject weapon)
     {

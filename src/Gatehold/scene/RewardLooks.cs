@@ -6,11 +6,18 @@ namespace Gatehold.SceneSetup;
 /// <summary>The supply drop (a crate under a parachute) and the Rage mode's look on the character.</summary>
 internal static class RewardLooks
 {
-    /// <summary>Wires the drop template and the Rage look to the game; call it once the character exists.</summary>
+    /// <summary>The names of the drop's and the Rage look's factories.</summary>
+    public const string DropName = "SupplyDrop";
+    public const string RageName = "RageEffect";
+
+    /// <summary>Registers the drop's and the Rage look's factories with the game's scene; call it once the character exists.</summary>
     public static void Build(GameManager gm)
     {
-        gm.EmergencyDrop = SupplyDrop();
-        gm.RageModeEffect = RageEffect();
+        var scene = gm.Scene;
+        scene.Factories.AddPooled(DropName, static () => SupplyDrop().GetComponent<SupplyCrate>()!);
+        scene.Factories.AddPooled(RageName, static () => RageEffect().GetComponent<RageAura>()!);
+        gm.EmergencyDrop = DropName;
+        gm.RageModeEffect = RageName;
         gm.RageModeMaterial = new Material(Rgb(1f, 0.18f, 0.08f, 0.65f), 0.85f);
         var character = gm.Character;
         gm.RageModeMaterialContent = character?.GetComponent<Gatehold.Character.CharacterItemController>()?.ClothesContent
@@ -24,7 +31,7 @@ internal static class RewardLooks
     /// </summary>
     public static GameObject SupplyDrop()
     {
-        var root = new GameObject("SupplyDrop") { Tag = "drop" };
+        var root = new GameObject(DropName) { Tag = "drop" };
         var spin = Node(root.Transform, GameManager.DropSpinName, Vector3.Zero);
         var s = spin.Transform;
         var wood = Rgb(0.74f, 0.52f, 0.28f);
@@ -45,7 +52,7 @@ internal static class RewardLooks
     /// <summary>A red aura around the character with embers rising through it.</summary>
     public static GameObject RageEffect()
     {
-        var root = new GameObject("RageEffect");
+        var root = new GameObject(RageName);
         Prim(null, root.Transform, "Aura", Primitive.Sphere, Vector3.Zero, new Vector3(1.2f, 1.9f, 1.2f), Rgb(1f, 0.2f, 0.05f, 0.28f), 0.9f);
         Prim(null, root.Transform, "Ring", Primitive.Cylinder, new Vector3(0f, -0.85f, 0f), new Vector3(1.4f, 0.04f, 1.4f), Rgb(1f, 0.4f, 0.1f, 0.8f), 1f);
         var embers = root.AddComponent<ParticleEmitter>();

@@ -5,7 +5,7 @@ using static Gatehold.SceneSetup.World;
 namespace Gatehold.SceneSetup;
 
 /// <summary>
-/// The templates the game copies: turrets of every level, parachute, padlock, bullet. A turret is a few
+/// The factories of the game's objects: turrets of every level, parachute, padlock, bullet. A turret is a few
 /// built meshes (body, head, barrel, glowing parts, shadow): its family gives the silhouette, its rank in
 /// the family adds parts, so a level reads without its colour and its number.
 /// </summary>
@@ -23,33 +23,35 @@ internal static class Templates
 
     private const float HeadY = 0.45f;
 
+    // A turret's object name and its name by level, made once: a turret dressed in play makes nothing.
+    private static readonly string[] TurretNames = [.. Enumerable.Range(1, TurretCatalog.Levels).Select(static l => $"Turret{l}")];
+    private static readonly string[] KindNames = [.. Enumerable.Range(1, TurretCatalog.Levels).Select(TurretCatalog.Name)];
+
     private static readonly Vector4 Steel = Hex(0x8C93A0);
     private static readonly Vector4 Ink = Hex(0x2B2D42);
     private static readonly Vector4 Shadow = new(0.05f, 0.08f, 0.05f, 0.42f);
 
+    /// <summary>A turret of that level, outside every scene.</summary>
     public static GameObject Turret(int level)
     {
-        var size = TurretCatalog.Size(level);
-        var glow = TurretCatalog.Emission(level);
-        var root = new GameObject($"Turret{level}");
-        root.Transform.LocalScale = new Vector3(size);
+        var root = new GameObject("Turret");
         var parts = TurretModels.For(level);
+        var look = root.AddComponent<TurretLook>();
 
         Mesh(null, root.Transform, "Shadow", ShadowMesh(), new Vector3(0f, -0.04f, 0f)).Transform.LocalScale = new Vector3(1.15f, 1f, 1.15f);
         var body = Node(root.Transform, "Body", Vector3.Zero);
-        Mesh(null, body.Transform, "BodyMesh", parts.Body, Vector3.Zero, glow * 0.5f);
+        look.BodyMesh = Mesh(null, body.Transform, "BodyMesh", parts.Body, Vector3.Zero);
         var head = Node(root.Transform, "Head", new Vector3(0f, HeadY, 0f));
         head.Transform.LocalRotation = HeadRest;
-        Mesh(null, head.Transform, "Housing", parts.Head, Vector3.Zero, glow * 0.5f);
-        // Every level has the same parts, so that the copies of one level can serve as copies of another: a
-        // level without glowing parts has its core hidden.
-        var core = Mesh(null, head.Transform, "Core", parts.Glow ?? parts.Head, Vector3.Zero, 0.85f);
-        core.GameObject.SetActive(parts.Glow != null);
+        look.Housing = Mesh(null, head.Transform, "Housing", parts.Head, Vector3.Zero);
+        // Every level has the same parts, so that a turret of one level can be dressed as another: a level
+        // without glowing parts has its core hidden.
+        look.Core = Mesh(null, head.Transform, "Core", parts.Head, Vector3.Zero, 0.85f);
 
         var barrel = Node(head.Transform, "Barrel", Vector3.Zero);
-        Mesh(null, barrel.Transform, "BarrelMesh", parts.Barrel, Vector3.Zero);
-        var flash = Mesh(null, barrel.Transform, "Flash", FlashMesh(), Vector3.Transform(parts.Muzzle, HeadAxes), 1f);
-        flash.Transform.LocalScale = new Vector3(parts.FlashSize);
+        look.BarrelMesh = Mesh(null, barrel.Transform, "BarrelMesh", parts.Barrel, Vector3.Zero);
+        var flash = Mesh(null, barrel.Transform, "Flash", FlashMesh(), Vector3.Zero, 1f);
+        look.Flash = flash.Transform;
 
         var box = Node(root.Transform, "Box", Vector3.Zero);
         Mesh(null, box.Transform, "Crate", CrateMesh(), Vector3.Zero);
@@ -67,17 +69,14 @@ internal static class Templates
         label.Color = Rgb(1f, 1f, 1f);
         label.Outline = Ink;
         label.Badge = Ink with { W = 0.92f };
-        label.BadgeRim = TurretCatalog.RankColor(level);
         label.ReserveCharacters(16);
+        look.Rank = label;
 
         var info = root.AddComponent<TurretInfo>();
         info.Box = box;
         info.Head = head;
         info.Body = body;
         info.LevelText = levelText;
-        info.Level = level;
-        info.Name = TurretCatalog.Name(level);
-        info.DamagePerSecond = TurretCatalog.DamagePerSecond(level);
 
         var collider = root.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0f, 0.45f, 0f);
@@ -85,10 +84,40 @@ internal static class Templates
         var fx = root.AddComponent<ProjectileEffect>();
         fx.Flash = flash.GameObject;
         fx.RecoilPart = barrel.Transform;
+        Dress(info, level);
+        return root;
+    }
+
+    /// <summary>Gives a turret (of any level of its build) the look and the figures of <paramref name="level"/>: its
+    /// name, size and meshes, which parts glow, its muzzle, its rank's colour, its level, name and damage.</summary>
+    public static void Dress(TurretInfo info, int level)
+    {
+        var root = info.GameObject;
+        var look = root.GetComponent<TurretLook>()!;
+        var parts = TurretModels.For(level);
+        var glow = TurretCatalog.Emission(level);
+        root.Name = TurretNames[level - 1];
+        root.Transform.LocalScale = new Vector3(TurretCatalog.Size(level));
+        Wear(look.BodyMesh, parts.Body, glow * 0.5f);
+        Wear(look.Housing, parts.Head, glow * 0.5f);
+        look.Core!.Custom = parts.Glow ?? parts.Head;
+        look.Core.GameObject.SetActive(parts.Glow != null);
+        look.BarrelMesh!.Custom = parts.Barrel;
+        look.Flash!.LocalPosition = Vector3.Transform(parts.Muzzle, HeadAxes);
+        look.Flash.LocalScale = new Vector3(parts.FlashSize);
+        look.Rank!.BadgeRim = TurretCatalog.RankColor(level);
+        info.Level = level;
+        info.Name = KindNames[level - 1];
+        info.DamagePerSecond = TurretCatalog.DamagePerSecond(level);
 
         // Back along the barrel (the head's +y).
-        fx.RecoilKick = new Vector3(0f, parts.Kick, 0f);
-        return root;
+        root.GetComponent<ProjectileEffect>()!.RecoilKick = new Vector3(0f, parts.Kick, 0f);
+
+        static void Wear(MeshRenderer? r, MeshData mesh, float emission)
+        {
+            r!.Custom = mesh;
+            r.Material.Emission = emission;
+        }
     }
 
     public static MeshData ShadowMesh() => Cached("shadow", static () => new MeshBuilder().ShadowQuad(Matrix4x4.Identity, Shadow).Build(isShadow: true));
@@ -204,10 +233,13 @@ internal static class Templates
         return root;
     }
 
+    /// <summary>The name of the shots' factory.</summary>
+    public const string BulletName = "BulletPlaceHolder";
+
     /// <summary>A shot: a bright streak along its flight (the bullet looks where it flies).</summary>
     public static GameObject Bullet()
     {
-        var root = new GameObject("BulletPlaceHolder");
+        var root = new GameObject(BulletName);
         root.Transform.LocalScale = new Vector3(0.18f);
         var mesh = Cached("tracer", static () =>
         {
@@ -242,4 +274,15 @@ internal static class Templates
 
     /// <summary>Builds the head parts in a frame with y up and the barrel along +z, then turns them to the head's axes.</summary>
     internal static MeshData ToHead(MeshBuilder natural) => new MeshBuilder().Add(natural.Build(), HeadAxes).Build();
+}
+
+/// <summary>The parts of a turret that change with its level, as its factory built them.</summary>
+internal sealed class TurretLook : Component
+{
+    public MeshRenderer? BodyMesh;
+    public MeshRenderer? Housing;
+    public MeshRenderer? Core;
+    public MeshRenderer? BarrelMesh;
+    public Transform? Flash;
+    public Label3D? Rank;
 }

@@ -35,11 +35,30 @@ internal static class Zombies
         return list;
     }
 
+    /// <summary>A zombie of one kind (an index into the kinds, as <see cref="Templates"/> lists them).</summary>
+    public static GameObject Zombie(int kind) => Make(Kinds[kind]);
+
+    /// <summary>Registers a pooled factory for each kind with the scene; returns their names, one per kind.</summary>
+    public static string[] AddFactories(Scene scene)
+    {
+        var names = new string[Kinds.Length];
+        for (var i = 0; i < Kinds.Length; i++)
+        {
+            var kind = Kinds[i];
+            names[i] = NameOf(kind);
+            scene.Factories.AddPooled(names[i], () => Make(kind).GetComponent<Player>()!);
+        }
+
+        return names;
+    }
+
+    private static string NameOf(Kind k) => $"Zombie {k.Name}";
+
     private static GameObject Make(Kind k)
     {
         // Bullets aim at scale.y + [0, 0.3] above the root: at about 40% of the body's height.
         var s = 2f + (0.4f * k.Height) - 0.15f;
-        var root = new GameObject($"Zombie {k.Name}") { Tag = "Player" };
+        var root = new GameObject(NameOf(k)) { Tag = "Player" };
         root.Transform.LocalScale = new Vector3(s);
         var inv = 1f / s;
         var model = Node(root.Transform, "Model", new Vector3(0f, 2f * inv, 0f));
@@ -203,19 +222,29 @@ public sealed class ZombieLook : Component
     public float Height = 1.7f;
     private AnimationTriggers? anim;
     private Player? zombie;
-    // Not read-only, so that each copy gets a list of its own (a copied component shares read-only references).
-    private List<MeshRenderer> renderers = new();
+    private readonly List<MeshRenderer> renderers = new();
     private bool bossShown;
     private float seenDamage;
     private float flashLeft;
     private float fade = 1f;
     private Vector3 modelRest;
 
-    // The copy's list grows to its parts here, as it is made, so its first walk allocates nothing.
-    protected override void OnCloned()
+    // The list grows to its parts here, as the zombie is built, so its first walk allocates nothing.
+    protected override void OnPooled()
     {
         renderers.Clear();
         GameObject.GetComponentsInChildren(renderers);
+    }
+
+    protected override void OnReused()
+    {
+        anim = null;
+        zombie = null;
+        bossShown = false;
+        seenDamage = 0f;
+        flashLeft = 0f;
+        fade = 1f;
+        modelRest = Vector3.Zero;
     }
 
     protected override void OnStart()

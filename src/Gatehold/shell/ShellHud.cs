@@ -6,20 +6,19 @@ using static Gatehold.SceneSetup.Style;
 namespace Gatehold.Shell;
 
 /// <summary>
-/// The shell's HUD controls: three round buttons on the left edge under the level panel (the daily gift
-/// with a dot while it waits, the free chest with its minutes left, rate us).
+/// The shell's HUD controls: three round buttons in the HUD's left column (the daily gift with a dot while
+/// it waits, the free chest with its minutes left, rate us).
 /// </summary>
 public static class ShellHud
 {
     public const float Size = 120f;
-    public const float Top = -303f;
-    public const float Gap = 14f;
 
     public static void Build(PanelKit kit, HudView hud)
     {
         var gm = kit.Gm;
         var t = hud.Transform;
-        hud.DailyButton = Round(t, "DailyButton", "GIFT", Rgb(0.95f, 0.45f, 0.3f), 0);
+        var column = hud.LeftColumn!;
+        hud.DailyButton = Round(column.Transform, "DailyButton", "GIFT", Rgb(0.95f, 0.45f, 0.3f));
         hud.DailyButton.OnClick.AddListener(gm.OpenDailyReward);
         var badge = Ui.Image(hud.DailyButton.Transform, "DailyBadge", Rgb(1f, 0.2f, 0.2f), ImageShape.Circle);
         badge.Rect!.Place(TopRight, new Vector2(-10f, -10f), new Vector2(34f, 34f));
@@ -27,7 +26,7 @@ public static class ShellHud
         badge.GameObject.SetActive(false);
         hud.DailyBadge = badge.GameObject;
 
-        hud.ChestButton = Round(t, "ChestButton", string.Empty, Rgb(0.3f, 0.6f, 0.4f), 1);
+        hud.ChestButton = Round(column.Transform, "ChestButton", string.Empty, Rgb(0.3f, 0.6f, 0.4f));
         hud.ChestButton.OnClick.AddListener(gm.OpenTimedReward);
         var chest = Ui.Image(hud.ChestButton.Transform, "ChestIcon", Rgb(0.55f, 0.33f, 0.16f));
         chest.Rect!.Place(Center, new Vector2(0f, 22f), new Vector2(56f, 40f));
@@ -35,17 +34,18 @@ public static class ShellHud
         hud.ChestTime = Ui.Text(hud.ChestButton.Transform, "ChestTime", string.Empty, 32f, White);
         hud.ChestTime.Rect!.Place(Center, new Vector2(0f, -26f), new Vector2(Size, 40f));
 
-        hud.RateButton = Round(t, "RateButton", "RATE", Rgb(0.85f, 0.62f, 0.15f), 2);
+        hud.RateButton = Round(column.Transform, "RateButton", "RATE", Rgb(0.85f, 0.62f, 0.15f));
         hud.RateButton.OnClick.AddListener(gm.OpenRateUs);
+        column.Arrange();
     }
 
-    private static UiButton Round(Transform parent, string name, string label, Vector4 color, int row)
+    private static UiButton Round(Transform parent, string name, string label, Vector4 color)
     {
         var b = Ui.Button(parent, name, label, color, 32f);
         var img = b.GetComponent<UiImage>()!;
         img.Shape = ImageShape.Circle;
         img.Outline = Rgb(1f, 1f, 1f, 0.8f);
-        b.GetComponent<UiRect>()!.Place(TopLeft, new Vector2(30f, Top - (row * (Size + Gap))), new Vector2(Size, Size), new Vector2(0f, 1f));
+        b.GetComponent<UiRect>()!.SizeDelta = new Vector2(Size, Size);
         return b;
     }
 }

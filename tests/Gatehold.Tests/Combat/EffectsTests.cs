@@ -29,7 +29,7 @@ public sealed class EffectsTests : IDisposable
     [Fact]
     public void Hit_number_rises_from_3_to_5_stands_still_while_paused_and_is_gone_after_1_s()
     {
-        var copy = Scene.Instantiate(Scene.Resources.Load("HitText")!, new Vector3(0.5f, 3f, 6f), Quaternion.Identity);
+        var copy = Scene.Factories.Make(Effects.HitTextName, new Vector3(0.5f, 3f, 6f), Quaternion.Identity)!;
         var item = copy.GetComponent<HitTextItem>()!;
         item.Init("12");
         Assert.Equal("12", item.Text!.Text);
@@ -109,11 +109,11 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void A_kind_without_template_plays_nothing_and_says_so()
+    public void A_kind_without_factory_plays_nothing_and_says_so()
     {
         host.GetService<AnimationManager>()!.Anims = [null];
         Assert.Null(host.GetService<AnimationManager>()!.AnimStart(Vector3.Zero, Vector3.Zero, AnimType.Boss));
-        Assert.True(host.Context.Log.Contains("no effect template for Boss"));
+        Assert.True(host.Context.Log.Contains("no effect factory for Boss"));
     }
 
     [Fact]

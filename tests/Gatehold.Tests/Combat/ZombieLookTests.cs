@@ -38,7 +38,7 @@ public sealed class ZombieLookTests
     public void Copies_of_one_zombie_flash_and_fade_alone_and_hold_no_other_copy_alive()
     {
         using var game = GameSession.Start();
-        GameObject Spawn() => game.Scene.Instantiate(game.GM.Zombies[0], Gatehold.Flow.GameManager.ZombieStart, Quaternion.Identity);
+        GameObject Spawn() => game.Scene.Factories.Make(game.GM.Zombies[0], Gatehold.Flow.GameManager.ZombieStart, Quaternion.Identity)!;
         var first = Spawn();
         var second = Spawn();
         game.Host.RunSeconds(0.5f);

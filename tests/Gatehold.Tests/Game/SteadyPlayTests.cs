@@ -5,6 +5,7 @@ using Gatehold.Progress;
 
 namespace Gatehold.Tests.Game;
 
+[Collection(AllocationCounts.Name)]
 public sealed class SteadyPlayTests
 {
     /// <summary>

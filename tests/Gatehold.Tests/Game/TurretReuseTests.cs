@@ -3,119 +3,96 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Gatehold.Combat;
 using Gatehold.Platform;
+using Gatehold.SceneSetup;
 
 namespace Gatehold.Tests.Game;
 
 public sealed class TurretReuseTests
 {
     /// <summary>
-    /// Turrets are kept copies: one merged or discarded comes back as a later copy of its level (once the stock made
-    /// with the board, which waits ahead of it, is handed out). A front-row
-    /// turret that fired for a while (rig turned, barrel recoiled, flash shown, label written) and was discarded
-    /// is handed out again on another slot; one frame later (both started) it is field for field what a fresh
-    /// copy of the same level made in the same frame and standing on the same spot is: objects (names, tags,
-    /// active flags, local placement), every component's plain values (the aiming rig's velocities and rest state
-    /// included) and its materials. The slot it was discarded from, and an <see cref="ObjectRef"/> kept from its
-    /// old life, read it as gone.
+    /// Turrets are pooled: one merged or discarded comes back as a later turret of its build (once the stock built
+    /// with the board, which waits ahead of it, is handed out). A front-row turret that fired for a while (rig
+    /// turned, barrel recoiled, flash shown, label written) and was discarded is handed out again on another slot as
+    /// another level or its own; one frame later it is field for field what the factory builds for that level,
+    /// standing on the same spot: objects (names, tags, active flags, local placement), which parts show (a core
+    /// hidden or shown), every component's plain values (the aiming rig's velocities and rest state included), the
+    /// meshes and shared values it draws, its materials, the level, name and damage, and its references into its own
+    /// parts. The slot it was discarded from, and an <see cref="ObjectRef"/> kept from its old life, read it as gone.
+    /// Pairs cross a family, a rank with and without the glowing core, and the zone of glowing turrets.
     /// </summary>
-    [Fact]
-    public void A_discarded_turret_handed_out_again_is_a_fresh_copy_and_its_old_references_read_as_gone()
+    [Theory]
+    [InlineData(12, 12)]
+    [InlineData(3, 8)]
+    [InlineData(9, 5)]
+    [InlineData(5, 1)]
+    [InlineData(12, 25)]
+    [InlineData(30, 14)]
+    public void A_discarded_turret_handed_out_again_is_what_the_factory_builds_for_its_new_level(int from, int to)
     {
         using var game = GameSession.Start();
         var front = game.GM.ActiveSlots[0];
-        var old = game.Place(12, front);
+        var old = game.Place(from, front);
         ObjectRef kept = old;
         game.Host.RunSeconds(6f);
         Assert.True(GameSession.Info(old).ShotsFired > 0, "the turret should have fired");
-        Assert.NotEqual(0f, RigOf(old).YawVelocity + RigOf(old).PitchVelocity);
 
-        var template = game.GM.Turrets[11];
-        TakeTheStock(game, template);
-        var trash = game.Scene.Find("Trash")!.Transform.Position;
-        game.Drag(old, trash, frames: 5);
+        TakeTheStock(game, to);
+        game.Drag(old, game.Scene.Find("Trash")!.Transform.Position, frames: 5);
         Assert.False(old.Exists());
         game.Host.Step(2);
-
         ReadyAfterTidy(game);
 
-        // Both made in the same frame: one handed out again, one fresh.
-        var made = game.Scene.Pools.Made;
-        var again = game.GM.SpawnTurretObj(template, game.GM.Slots[1], false)!;
-        var fresh = game.GM.SpawnTurretObj(template, game.GM.Slots[2], false)!;
+        var made = game.GM.Turrets.Made;
+        var again = game.GM.SpawnTurretObj(game.GM.Turrets[to - 1], game.GM.Slots[1], false)!;
         Assert.Same(old, again);
-        Assert.Equal(made + 1, game.Scene.Pools.Made);
+        Assert.Equal(made, game.GM.Turrets.Made);
 
-        // Side by side on one spot, so their rigs see the zombie alike.
-        fresh.Transform.Position = again.Transform.Position;
+        // Built by the factory in the same frame, on the same spot, so the rigs see the zombie alike.
+        var fresh = Built(game, to);
+        game.Scene.Add(fresh, again.Transform.Position, Quaternion.Identity);
         game.Host.Step();
 
         Assert.Null(kept.Object);
         Assert.Null(game.TurretOn(front));
         Assert.Same(again, game.TurretOn(game.GM.Slots[1]));
         Assert.Same(game.GM.Slots[1], GameSession.Info(again).Slot);
-        Assert.Equal(Describe(fresh), Describe(again));
-        var labels = new List<Label3D>();
-        again.GetComponentsInChildren(labels);
-        Assert.Equal("12", labels.Single(l => l.GameObject.Name == "Text").Text);
-    }
-
-    /// <summary>
-    /// Every level of a build (with the aiming rig from level 11, without below) shares one stock: a turret of one
-    /// level that fired for a while and was discarded comes back as a turret of another level, and is then field for
-    /// field a fresh copy of that level: names, placement and which parts show (a core hidden or shown), the
-    /// meshes and shared values it draws, its materials, the level, name and damage, and its references into its
-    /// own parts. Pairs cross a family, a rank with and without the glowing core, and the zone of glowing turrets.
-    /// </summary>
-    [Theory]
-    [InlineData(3, 8)]
-    [InlineData(9, 5)]
-    [InlineData(5, 1)]
-    [InlineData(12, 25)]
-    [InlineData(30, 14)]
-    public void A_turret_handed_out_as_another_level_is_a_fresh_copy_of_that_level(int from, int to)
-    {
-        using var game = GameSession.Start();
-        var front = game.GM.ActiveSlots[0];
-        var old = game.Place(from, front);
-        game.Host.RunSeconds(6f);
-        Assert.True(GameSession.Info(old).ShotsFired > 0, "the turret should have fired");
-
-        var template = game.GM.Turrets[to - 1];
-        TakeTheStock(game, template);
-        game.Drag(old, game.Scene.Find("Trash")!.Transform.Position, frames: 5);
-        game.Host.Step(2);
-        ReadyAfterTidy(game);
-
-        var rebound = game.Scene.Pools.Rebound;
-        var again = game.GM.SpawnTurretObj(template, game.GM.Slots[1], false)!;
-        var fresh = game.GM.SpawnTurretObj(template, game.GM.Slots[2], false)!;
-        Assert.Same(old, again);
-        Assert.Equal(rebound + 1, game.Scene.Pools.Rebound);
-        fresh.Transform.Position = again.Transform.Position;
-        game.Host.Step();
-
         var want = Describe(fresh, references: true);
         Assert.Equal(want, Describe(again, references: true));
         Assert.Contains(want, l => l.Contains($"TurretInfo.Level={to}", StringComparison.Ordinal));
+        var labels = new List<Label3D>();
+        again.GetComponentsInChildren(labels);
+        Assert.Equal(to.ToString(System.Globalization.CultureInfo.InvariantCulture), labels.Single(l => l.GameObject.Name == "Text").Text);
     }
 
-    /// <summary>Takes every kept copy waiting in the template's stock (left standing off the board), so the next one
-    /// handed out is the one discarded next.</summary>
-    private static void TakeTheStock(GameSession game, GameObject template)
+    /// <summary>A turret of that level as the scene's factory builds it (with the aiming rig from its level up).</summary>
+    private static GameObject Built(GameSession game, int level)
     {
-        while (game.Scene.Pools.Waiting(template) > 0)
+        var turret = Templates.Turret(level);
+        if (level >= TurretRigs.FromLevel)
         {
-            game.Scene.Instantiate(template, new Vector3(0f, -20f, 0f), Quaternion.Identity);
+            TurretRigs.Fit(turret, game.Scene.FindFirst<CurrentZombieMark>()!.Transform);
+        }
+
+        return turret;
+    }
+
+    /// <summary>Takes every turret waiting in the stock of that level's build (left standing off the board), so the next
+    /// one handed out is the one discarded next.</summary>
+    private static void TakeTheStock(GameSession game, int level)
+    {
+        while (game.GM.Turrets.Waiting(level) > 0)
+        {
+            game.Scene.Add(game.GM.Turrets.Get(level).GameObject, new Vector3(0f, -20f, 0f), Quaternion.Identity);
         }
 
         game.Host.Step();
     }
 
-    // A discarded copy is handed out again once the scene has tidied its lists (asked for here; shots fired may have
+    // A discarded turret is handed out again once the scene has tidied its lists (asked for here; shots fired may have
     // asked already).
     private static void ReadyAfterTidy(GameSession game)
     {
-        game.Scene.Pools.TidyWanted = true;
+        game.Scene.TidyWanted = true;
         game.Host.Step();
     }
 
@@ -185,8 +162,9 @@ public sealed class TurretReuseTests
             {
                 foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    // A collider's number is given anew each time it enters the scene, in order.
-                    if (o is Collider && f.Name == "<Id>k__BackingField")
+                    // A collider's number is given anew each time it enters the scene, in order; what a pooled part
+                    // keeps of how it was built is the pool's, not the part's.
+                    if ((o is Collider && f.Name == "<Id>k__BackingField") || f.Name == "built")
                     {
                         continue;
                     }
@@ -204,11 +182,11 @@ public sealed class TurretReuseTests
                     {
                         lines.Add($"{path} {name}={v}");
                     }
-                    else if (v != null && depth < 2 && (f.FieldType.IsValueType || v is ISetBackToTemplate))
+                    else if (v != null && depth < 2 && (f.FieldType.IsValueType || v is Material))
                     {
                         Values(v, name, path, depth + 1);
                     }
-                    else if (references && v is not ISetBackToTemplate)
+                    else if (references && v is not Material)
                     {
                         // A label's own character buffer is not what it shows (its text is).
                         if (v is Array { Rank: 1 } a && a.GetType().GetElementType()!.IsValueType)

@@ -6,8 +6,8 @@ namespace Gatehold.Tests.Game;
 public sealed class ZombieReuseTests
 {
     /// <summary>
-    /// Zombies are kept copies: a dead one comes back as a later zombie of its kind. It comes back as the
-    /// template made it (full health, no damage, its body solid and unflashed, its collider on), and a
+    /// Zombies are pooled: a dead one comes back as a later zombie of its kind. It comes back as its
+    /// factory builds it (full health, no damage, its body solid and unflashed, its collider on), and a
     /// reference kept from its last life as an <see cref="ObjectRef"/> (a turret's fallback target, a shot's
     /// target) reads as gone, as it did once that zombie was destroyed, while a plain one would see it alive.
     /// </summary>
@@ -49,10 +49,10 @@ public sealed class ZombieReuseTests
         Assert.False(zombie.Dead);
         Assert.True(again.GetComponent<BoxCollider>()!.Enabled);
 
-        var template = game.GM.Zombies.Single(t => t.Name == again.Name);
+        var fresh = Gatehold.SceneSetup.Zombies.Zombie(Array.IndexOf(game.GM.Zombies, again.Name));
         var made = new List<MeshRenderer>();
         var kept = new List<MeshRenderer>();
-        template.GetComponentsInChildren(made);
+        fresh.GetComponentsInChildren(made);
         again.GetComponentsInChildren(kept);
         Assert.Equal(made.Select(r => r.Material.Color), kept.Select(r => r.Material.Color));
         Assert.All(kept, r => Assert.Equal(0f, r.Material.Flash));

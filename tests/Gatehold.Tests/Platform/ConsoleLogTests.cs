@@ -6,24 +6,13 @@ public sealed class ConsoleLogTests
     public void Lines_below_the_console_level_reach_only_the_file()
     {
         var path = Path.GetTempFileName();
-        var (stdout, stderr) = (Console.Out, Console.Error);
         var outText = new StringWriter();
         var errText = new StringWriter();
-        try
+        using (var log = new GameLog(path) { ConsoleLevel = LogLevel.Warning, ConsoleOut = outText, ConsoleError = errText })
         {
-            Console.SetOut(outText);
-            Console.SetError(errText);
-            using (var log = new GameLog(path) { ConsoleLevel = LogLevel.Warning })
-            {
-                log.Info("starting up");
-                log.Warning("the settings file is damaged");
-                log.Error("cannot write the report");
-            }
-        }
-        finally
-        {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
+            log.Info("starting up");
+            log.Warning("the settings file is damaged");
+            log.Error("cannot write the report");
         }
 
         Assert.Equal(string.Empty, outText.ToString());

@@ -2,6 +2,7 @@ using System.Diagnostics;
 
 namespace Gatehold.Tests.Platform;
 
+[Collection(ChildProcesses.Name)]
 public sealed class PlainFileTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("gatehold-plain-").FullName;

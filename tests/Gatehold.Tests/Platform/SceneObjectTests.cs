@@ -8,7 +8,6 @@ public sealed class SceneObjectTests
     [Fact]
     public void Every_creation_step_runs_before_any_start_and_starts_come_with_the_first_frame()
     {
-        Probe.Calls.Clear();
         var scene = TestScene.New(s =>
         {
             s.Create<Probe>("a");
@@ -16,20 +15,19 @@ public sealed class SceneObjectTests
             hidden.GameObject.SetActive(false);
         });
 
-        Assert.Equal(new[] { "create a", "create b", "show a" }, Probe.Calls);
+        Assert.Equal(new[] { "create a", "create b", "show a" }, Probe.CallsIn(scene));
         scene.Frame(1f / 60);
-        Assert.Equal("start a", Probe.Calls[^1]);
-        Assert.DoesNotContain("start b", Probe.Calls);
+        Assert.Equal("start a", Probe.CallsIn(scene)[^1]);
+        Assert.DoesNotContain("start b", Probe.CallsIn(scene));
 
         scene.Find("b")!.SetActive(true);
         scene.Frame(1f / 60);
-        Assert.Equal(new[] { "show b", "start b" }, Probe.Calls.Skip(4));
+        Assert.Equal(new[] { "show b", "start b" }, Probe.CallsIn(scene).Skip(4));
     }
 
     [Fact]
     public void A_destroyed_object_reads_as_none_at_once_and_leaves_at_the_end_of_the_frame()
     {
-        Probe.Calls.Clear();
         Probe? parent = null;
         Probe? child = null;
         var scene = TestScene.New(s =>
@@ -45,11 +43,11 @@ public sealed class SceneObjectTests
         Assert.Null(kept.OrNone());
         Assert.False(child.Exists());
         Assert.Null(scene.Find("child"));
-        Assert.DoesNotContain("destroyed child", Probe.Calls);
+        Assert.DoesNotContain("destroyed child", Probe.CallsIn(scene));
 
         scene.Frame(1f / 60);
-        Assert.Contains("destroyed child", Probe.Calls);
-        Assert.Contains("destroyed parent", Probe.Calls);
+        Assert.Contains("destroyed child", Probe.CallsIn(scene));
+        Assert.Contains("destroyed parent", Probe.CallsIn(scene));
         Assert.Empty(scene.Roots);
         Assert.Equal(0, scene.ComponentCount);
     }
@@ -108,7 +106,6 @@ public sealed class SceneObjectTests
     [Fact]
     public void Hiding_an_object_stops_its_updates_and_runs_hidden_work_for_its_children()
     {
-        Probe.Calls.Clear();
         Probe? p = null;
         var scene = TestScene.New(s =>
         {
@@ -121,7 +118,7 @@ public sealed class SceneObjectTests
         p.GameObject.SetActive(false);
         scene.Frames(3);
         Assert.Equal(3, p.Updates);
-        Assert.Contains("hide kid", Probe.Calls);
+        Assert.Contains("hide kid", Probe.CallsIn(scene));
     }
 
     [Theory]

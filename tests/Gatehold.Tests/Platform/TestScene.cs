@@ -10,6 +10,7 @@ internal static class TestScene
     {
         var ctx = new GameContext(null, new MemoryPreferenceStore(), new GameLog(null, console: false), 7, 1080, 1920);
         var scene = new Scene("test", ctx);
+        scene.Services.Add(new ProbeCalls());
         scene.Build(build ?? (_ => { }));
         return scene;
     }
@@ -23,10 +24,16 @@ internal static class TestScene
     }
 }
 
-/// <summary>Records its lifecycle calls.</summary>
+/// <summary>The lifecycle calls of a scene's probes, in order.</summary>
+internal sealed class ProbeCalls : List<string>;
+
+/// <summary>Records its lifecycle calls in its scene's <see cref="ProbeCalls"/>.</summary>
 internal sealed class Probe : Component
 {
-    public static readonly List<string> Calls = new();
+    private List<string> Calls => GetService<ProbeCalls>() ?? [];
+
+    /// <summary>The calls recorded by the probes of <paramref name="scene"/>.</summary>
+    public static List<string> CallsIn(Scene scene) => scene.Services.Get<ProbeCalls>()!;
 
     public GameObject? Other;
     public List<GameObject> Parts = new();

@@ -6,6 +6,7 @@ using Microsoft.Data.Sqlite;
 namespace Gatehold.Tests.Progress;
 
 /// <summary>The store against damaged values, damaged and odd files, a lock held elsewhere, and a second copy.</summary>
+[Collection(ChildProcesses.Name)]
 public sealed class DamagedStoreTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("gatehold-damaged-").FullName;
@@ -13,8 +14,6 @@ public sealed class DamagedStoreTests : IDisposable
 
     public void Dispose()
     {
-        SqlitePreferenceStore.RetrySeconds = 1.0;
-        SqlitePreferenceStore.FaultLineSeconds = 60.0;
         log.Dispose();
         Directory.Delete(dir, recursive: true);
     }
@@ -176,9 +175,9 @@ public sealed class DamagedStoreTests : IDisposable
     [Fact]
     public void Writes_into_a_store_locked_elsewhere_wait_for_nothing_are_retried_off_the_frame_and_the_log_tells_the_truth()
     {
-        SqlitePreferenceStore.RetrySeconds = 0.01;
-        SqlitePreferenceStore.FaultLineSeconds = 0.2;
         using var store = SqlitePreferenceStore.Open(dir, log);
+        store.RetrySeconds = 0.01;
+        store.FaultLineSeconds = 0.2;
         store.SetInt("N", 0);
         using (var other = new SqliteConnection(ConnectionString))
         {
@@ -236,10 +235,10 @@ public sealed class DamagedStoreTests : IDisposable
     [Fact]
     public void Unsaved_changes_are_written_when_the_store_closes_and_a_lasting_fault_says_what_is_lost()
     {
-        SqlitePreferenceStore.RetrySeconds = 60;
         var other = new SqliteConnection(ConnectionString);
         using (var store = SqlitePreferenceStore.Open(dir, log))
         {
+            store.RetrySeconds = 60;
             store.SetInt("KEPT", 1);
             other.Open();
             var tx = other.BeginTransaction(deferred: false);

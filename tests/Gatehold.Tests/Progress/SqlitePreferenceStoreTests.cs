@@ -5,6 +5,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Gatehold.Tests.Progress;
 
+[Collection(ChildProcesses.Name)]
 public sealed class SqlitePreferenceStoreTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("gatehold-prefs-").FullName;

@@ -15,7 +15,6 @@ public sealed class StoreFileAndBatchTests : IDisposable
 
     public void Dispose()
     {
-        SqlitePreferenceStore.RetrySeconds = 1.0;
         log.Dispose();
         if (File.Exists(Dir))
         {
@@ -80,9 +79,9 @@ public sealed class StoreFileAndBatchTests : IDisposable
     [Fact]
     public void When_no_fresh_store_can_be_made_the_values_wait_in_memory_and_are_saved_once_it_can_else_counted_as_lost()
     {
-        SqlitePreferenceStore.RetrySeconds = 0.01;
         using (var store = SqlitePreferenceStore.Open(Dir, log))
         {
+            store.RetrySeconds = 0.01;
             store.SetInt("LEVEL", 12);
             Directory.Delete(Dir, recursive: true);
             File.WriteAllText(Dir, "a file where the folder was");
@@ -125,8 +124,8 @@ public sealed class StoreFileAndBatchTests : IDisposable
     [Fact]
     public void A_batch_is_on_disk_whole_or_not_at_all_and_a_failed_one_is_saved_whole_later()
     {
-        SqlitePreferenceStore.RetrySeconds = 0.01;
         using var store = SqlitePreferenceStore.Open(Dir, log);
+        store.RetrySeconds = 0.01;
         store.SetMany([PreferenceChange.Int("A", 1), PreferenceChange.Int("B", 1), PreferenceChange.String("GONE", "x")]);
         Assert.Equal(["A=1", "B=1", "GONE=x"], Rows());
 

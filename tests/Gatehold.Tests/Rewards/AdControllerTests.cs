@@ -14,18 +14,22 @@ namespace Gatehold.Tests.Rewards;
 internal sealed class AdGame : IDisposable
 {
     public const string SceneName = "AdsTest";
-    private static Func<GameContext, IAdvertising>? nextSdk;
-
-    private static readonly SceneCatalog Scenes = GameScenes.Catalog().Register(SceneName, scene =>
+    // The scenes of one game: the ad scene's first load puts the test's SDK in the context before it builds.
+    private static SceneCatalog Scenes(Func<GameContext, IAdvertising> sdk)
     {
-        if (nextSdk != null)
+        var pending = sdk;
+        return GameScenes.Catalog().Register(SceneName, scene =>
         {
-            scene.Context.AddService(nextSdk(scene.Context));
-        }
+            if (pending != null)
+            {
+                scene.Context.AddService(pending(scene.Context));
+                pending = null;
+            }
 
-        GameScene.Build(scene);
-        Gatehold.SceneSetup.Ads.Build(scene);
-    });
+            GameScene.Build(scene);
+            Gatehold.SceneSetup.Ads.Build(scene);
+        });
+    }
 
     private AdGame(string dir, GameHost host)
     {
@@ -66,9 +70,7 @@ internal sealed class AdGame : IDisposable
             seed?.Invoke(store);
         }
 
-        nextSdk = sdk ?? (_ => new ScriptedAdvertising());
-        var host = GameHost.Start(new HostOptions { Scenes = Scenes, DataDir = dir, Seed = 3, Scene = SceneName });
-        nextSdk = null;
+        var host = GameHost.Start(new HostOptions { Scenes = Scenes(sdk ?? (_ => new ScriptedAdvertising())), DataDir = dir, Seed = 3, Scene = SceneName });
         host.Step();
         return new AdGame(dir, host);
     }

@@ -16,6 +16,7 @@ namespace Gatehold.Tests.Rewards;
 /// the Rage look, the prize panels' texts and handlers): played through the pointer on the real scene, a second
 /// showing looks as the first did and, once the first has been seen, allocates nothing.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public sealed class PanelReuseTests
 {
     [Fact]

@@ -77,7 +77,7 @@ public sealed class TurretStoreTests
         Assert.Equal(0, game.Host.Exceptions);
     }
 
-    private static TurretInfo Info(GameSession game, int level) => game.GM.Turrets[level - 1].GetComponent<TurretInfo>()!;
+    private static TurretKind Info(GameSession game, int level) => game.GM.Turrets[level - 1];
 
     [Fact]
     public void A_coin_purchase_drops_the_turret_takes_the_price_and_raises_the_price_the_buy_button_shares()

@@ -4,6 +4,7 @@ using Gatehold.Tests.Game;
 namespace Gatehold.Tests.Shell;
 
 /// <summary>The files written for the command line and for scripts: where they may go and how they are put there.</summary>
+[Collection(ChildProcesses.Name)]
 public sealed class OutputFileTests : IDisposable
 {
     private static readonly byte[] Png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13];

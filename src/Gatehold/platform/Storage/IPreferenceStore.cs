@@ -137,7 +137,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 /// <summary>One key's change in a <see cref="IPreferenceStore.SetMany"/>: a value of one type, or the key's deletion.</summary>
 public readonly record struct PreferenceChange
 {
-    private PreferenceChange(string key, ChangeKind kind, long integer, double real, string? text)
+    private PreferenceChange(string key, ChangeKind kind, long integer, double real, string? text, ReadOnlyMemory<byte> utf8 = default)
     {
         ArgumentNullException.ThrowIfNull(key);
         Key = key;
@@ -145,6 +145,7 @@ public readonly record struct PreferenceChange
         Integer = integer;
         Real = real;
         Text = text;
+        Utf8 = utf8;
     }
 
     internal enum ChangeKind : byte
@@ -153,6 +154,7 @@ public readonly record struct PreferenceChange
         Long,
         Float,
         String,
+        Utf8,
         Delete,
     }
 
@@ -168,6 +170,8 @@ public readonly record struct PreferenceChange
 
     internal string? Text { get; }
 
+    internal ReadOnlyMemory<byte> Utf8 { get; }
+
     public static PreferenceChange Int(string key, int value) => new(key, ChangeKind.Int, value, 0d, null);
 
     public static PreferenceChange Long(string key, long value) => new(key, ChangeKind.Long, value, 0d, null);
@@ -175,6 +179,9 @@ public readonly record struct PreferenceChange
     public static PreferenceChange Float(string key, float value) => new(key, ChangeKind.Float, 0L, value, null);
 
     public static PreferenceChange String(string key, string value) => new(key, ChangeKind.String, 0L, 0d, value ?? string.Empty);
+
+    /// <summary>Text given as UTF-8, as <see cref="IPreferenceStore.SetUtf8String"/> stores it; the bytes are read when the batch is written.</summary>
+    public static PreferenceChange Utf8String(string key, ReadOnlyMemory<byte> utf8) => new(key, ChangeKind.Utf8, 0L, 0d, null, utf8);
 
     public static PreferenceChange Delete(string key) => new(key, ChangeKind.Delete, 0L, 0d, null);
 
@@ -194,6 +201,9 @@ public readonly record struct PreferenceChange
                 break;
             case ChangeKind.String:
                 store.SetString(Key, Text!);
+                break;
+            case ChangeKind.Utf8:
+                store.SetUtf8String(Key, Utf8.Span);
                 break;
             default:
                 store.DeleteKey(Key);

@@ -82,6 +82,14 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private SqliteConnection connection;
     private sqlite3_stmt upsert;
     private sqlite3_stmt delete;
+
+    // A batch's transaction, prepared once (a batch makes no strings).
+    private sqlite3_stmt begin;
+    private sqlite3_stmt commit;
+    private sqlite3_stmt rollback;
+
+    // The entries of the batch being written, kept for the next.
+    private Entry[] batch = new Entry[4];
     private readonly GameLog log;
     private readonly string connectionString;
     private readonly object checkpointGate = new();
@@ -142,7 +150,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             OpenConnection();
             LoadAll();
             MakeSpares();
-            (upsert, delete) = PrepareWrites();
+            PrepareWrites();
         }
         catch (Exception e) when (IsDamage(e))
         {
@@ -189,15 +197,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     }
 
     /// <summary>The setters' statements on the open connection, with the log started over ahead.</summary>
-    private (sqlite3_stmt Upsert, sqlite3_stmt Delete) PrepareWrites()
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(upsert), nameof(delete), nameof(begin), nameof(commit), nameof(rollback))]
+    private void PrepareWrites()
     {
-        var up = Prepare(UpsertSql);
-        var del = Prepare(DeleteSql);
+        upsert = Prepare(UpsertSql);
+        delete = Prepare(DeleteSql);
+        begin = Prepare("BEGIN IMMEDIATE");
+        commit = Prepare("COMMIT");
+        rollback = Prepare("ROLLBACK");
         StartLogOver(connection);
 
         // From here on a write that meets a lock fails at once and is retried off the frame.
         Exec("PRAGMA busy_timeout = 0");
-        return (up, del);
+    }
+
+    private void FinalizeWrites()
+    {
+        raw.sqlite3_finalize(upsert);
+        raw.sqlite3_finalize(delete);
+        raw.sqlite3_finalize(begin);
+        raw.sqlite3_finalize(commit);
+        raw.sqlite3_finalize(rollback);
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -213,10 +233,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     internal static int ChangesLost => Volatile.Read(ref changesLost);
 
     /// <summary>Seconds between retries of unsaved changes (shorter in tests).</summary>
-    internal static double RetrySeconds { get; set; } = 1.0;
+    internal double RetrySeconds { get; set; } = 1.0;
 
     /// <summary>Seconds between two log lines about the same lasting write fault.</summary>
-    internal static double FaultLineSeconds { get; set; } = 60.0;
+    internal double FaultLineSeconds { get; set; } = 60.0;
 
     /// <summary>
     /// Opens (or creates) "prefs.db" in the folder. A file that is not a database, is damaged or holds a
@@ -394,9 +414,10 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return;
         }
 
+        // The entry leaves the cache and becomes the deletion to write (a later value of the key gets another).
         reported.Remove(key);
-        var gone = new Entry(e) { Deleted = true, Version = ++version };
-        Write(gone);
+        e.Deleted = true;
+        Write(e);
     }
 
     /// <summary>
@@ -412,13 +433,30 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return;
         }
 
-        var entries = new Entry[changes.Length];
+        if (batch.Length < changes.Length)
+        {
+            batch = new Entry[Math.Max(changes.Length, batch.Length * 2)];
+        }
+
+        var entries = batch.AsSpan(0, changes.Length);
         for (var i = 0; i < changes.Length; i++)
         {
             entries[i] = Apply(changes[i]);
             entries[i].Version = ++version;
         }
 
+        try
+        {
+            WriteMany(entries);
+        }
+        finally
+        {
+            entries.Clear();
+        }
+    }
+
+    private void WriteMany(Span<Entry> entries)
+    {
         if (Volatile.Read(ref movedSeen) != 0)
         {
             CheckIdentity();
@@ -436,7 +474,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         string? error = null;
         lock (writeGate)
         {
-            rc = raw.sqlite3_exec(db, "BEGIN IMMEDIATE");
+            rc = Once(begin);
             for (var i = 0; i < entries.Length && rc == raw.SQLITE_OK; i++)
             {
                 rc = Step(entries[i]);
@@ -445,7 +483,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
             if (rc == raw.SQLITE_OK)
             {
-                rc = raw.sqlite3_exec(db, "COMMIT");
+                rc = Once(commit);
             }
 
             if (rc != raw.SQLITE_OK)
@@ -453,7 +491,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 error = $"{raw.sqlite3_errmsg(db).utf8_to_string()}, code {rc}";
                 if (raw.sqlite3_get_autocommit(db) == 0)
                 {
-                    raw.sqlite3_exec(db, "ROLLBACK");
+                    Once(rollback);
                 }
             }
         }
@@ -468,19 +506,44 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         Written(entries.Length);
     }
 
+    /// <summary>Runs a statement without rows (a transaction's start or end): SQLITE_OK or its error.</summary>
+    private static int Once(sqlite3_stmt statement)
+    {
+        var rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        return rc == raw.SQLITE_DONE ? raw.SQLITE_OK : rc;
+    }
+
     /// <summary>A batch's change made in the cache; the entry to write (a deletion's tombstone).</summary>
     private Entry Apply(in PreferenceChange c)
     {
         if (c.IsDelete)
         {
             reported.Remove(c.Key);
-            return cache.Remove(c.Key, out var old) ? new Entry(old) { Deleted = true } : new Entry(c.Key) { Deleted = true };
+            if (cache.Remove(c.Key, out var old))
+            {
+                old.Deleted = true;
+                return old;
+            }
+
+            return new Entry(c.Key) { Deleted = true };
         }
 
         var e = EntryFor(c.Key);
         e.Text = null;
         switch (c.Kind)
         {
+            case PreferenceChange.ChangeKind.Utf8:
+                e.Kind = StoredKind.Text;
+                var utf8 = c.Utf8.Span;
+                if (e.Utf8Room < utf8.Length && spareText != null && spareText.Length >= utf8.Length)
+                {
+                    e.GiveUtf8Room(spareText);
+                    spareText = null;
+                }
+
+                e.SetUtf8(utf8);
+                break;
             case PreferenceChange.ChangeKind.Int or PreferenceChange.ChangeKind.Long:
                 e.Kind = StoredKind.Integer;
                 e.Integer = c.Integer;
@@ -498,7 +561,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return e;
     }
 
-    private void Keep(Entry[] entries)
+    private void Keep(Span<Entry> entries)
     {
         foreach (var e in entries)
         {
@@ -583,8 +646,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
         }
 
-        raw.sqlite3_finalize(upsert);
-        raw.sqlite3_finalize(delete);
+        FinalizeWrites();
         try
         {
             Exec($"PRAGMA busy_timeout = {BackgroundBusyMilliseconds}");
@@ -790,7 +852,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
 
             WriteBatch(connection, all);
-            (upsert, delete) = PrepareWrites();
+            PrepareWrites();
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DataFolderException or DamagedStoreException or ArgumentException or NotSupportedException)
         {
@@ -831,8 +893,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             return;
         }
 
-        raw.sqlite3_finalize(upsert);
-        raw.sqlite3_finalize(delete);
+        FinalizeWrites();
         try
         {
             // Closing folds the old log into the old file and deletes the log by name: it must not meet the fresh store.
