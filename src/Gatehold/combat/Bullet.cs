@@ -77,7 +77,7 @@ public sealed class Bullet : Component
             return;
         }
 
-        Log.Debug(other.GameObject.Name);
+        Log.Detail(other.GameObject.Name);
         if (!other.GameObject.CompareTag("Player"))
         {
             return;

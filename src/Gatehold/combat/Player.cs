@@ -97,7 +97,7 @@ public class Player : Component
         if (timeLeft < 0f && hit)
         {
             hit = false;
-            Log.Debug("hit");
+            Log.Detail("hit");
             Anim?.SetTrigger("zombieattack1");
             Scene.Scheduler.After(this, SwingSeconds, blowCall);
         }

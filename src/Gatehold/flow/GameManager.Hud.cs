@@ -234,25 +234,33 @@ public sealed partial class GameManager : Component, IReportContributor
             return;
         }
 
+        // A slide still under way (the start-up's, a quick close) ends first, as if it had run out: its end
+        // cannot then close the panel opening now, nor its camera move leave the camera pulled back.
+        slideCamera.Kill();
+        slideFrame.Kill(complete: true);
         var cam = Scene.MainCamera;
         if (shop)
         {
             content.SetActive(true);
             BottomButtons?.SetActive(buttons);
             frame.LocalPosition = new Vector3(0f, -60f, 0f);
-            cam?.Transform.TweenMoveZ(-8.1f, 0.5f).SetEase(Ease.OutSine);
-            frame.TweenLocalMove(new Vector3(0f, 60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(SlideEndsOf(content, inner).In);
+            slideCamera = cam?.Transform.TweenMoveZ(-8.1f, 0.5f).SetEase(Ease.OutSine) ?? default;
+            slideFrame = frame.TweenLocalMove(new Vector3(0f, 60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(SlideEndsOf(content, inner).In);
         }
         else
         {
             inner.SetActive(false);
             frame.LocalPosition = new Vector3(0f, 60f, 0f);
-            cam?.Transform.TweenMoveZ(-7.18f, 0.5f).SetEase(Ease.OutSine);
+            slideCamera = cam?.Transform.TweenMoveZ(-7.18f, 0.5f).SetEase(Ease.OutSine) ?? default;
             var ends = SlideEndsOf(content, inner);
             ends.ButtonsAfterOut = buttons;
-            frame.TweenLocalMove(new Vector3(0f, -60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(ends.Out);
+            slideFrame = frame.TweenLocalMove(new Vector3(0f, -60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(ends.Out);
         }
     }
+
+    // The bottom panels' slide under way, if any: one at a time.
+    private Tween slideFrame;
+    private Tween slideCamera;
 
     // The ends of each bottom panel's slides, made once per panel (not at every opening).
     private readonly List<SlideEnds> slideEnds = new();

@@ -165,6 +165,12 @@ public sealed partial class GameManager : ISceneEnding
             {
                 owner.PutAwayParachute(chute);
             }
+
+            // What lands is the player's from now on: a free box nobody has tapped yet survives a restart.
+            if (owner.TutorialDone)
+            {
+                owner.SaveBoard();
+            }
         }
     }
 
@@ -513,7 +519,6 @@ public sealed partial class GameManager : ISceneEnding
         return t != null ? (t.GetComponent<TurretInfo>()!.Level - 1, false) : (-1, s.IsLock);
     }
 
-    /// <summary>Unlocks one random locked slot of a random group (front or storage) and saves.</summary>
     // The delayed calls of the board and the day, made with the game manager rather than at their first use in play.
     private readonly Action<Component> saveBoardCall = static gm => ((GameManager)gm).SaveBoard();
     private readonly Action<Component> startDayCall = static gm => ((GameManager)gm).StartDay();
@@ -521,18 +526,34 @@ public sealed partial class GameManager : ISceneEnding
     // The locked slots of the row chosen by unlockOne, kept between calls.
     private readonly List<SlotInfo> lockedSlots = new();
 
+    /// <summary>Whether any slot of the board, front or storage, is still locked.</summary>
+    public bool HasLockedSlot()
+    {
+        foreach (var group in (ReadOnlySpan<GameObject[]>)[Slots, ActiveSlots])
+        {
+            foreach (var s in group)
+            {
+                if (Info(s).IsLock)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Unlocks one random locked slot of a random group (front or storage) and saves; when the group
+    /// drawn has no locked slot left, the other group's.</summary>
     public void UnlockOne()
     {
         var front = Scene.Random.Range(0, 2) == 1;
         var locked = lockedSlots;
         locked.Clear();
-        foreach (var s in front ? ActiveSlots : Slots)
+        AddLocked(front ? ActiveSlots : Slots, locked);
+        if (locked.Count == 0)
         {
-            var info = Info(s);
-            if (info.IsLock)
-            {
-                locked.Add(info);
-            }
+            AddLocked(front ? Slots : ActiveSlots, locked);
         }
 
         if (locked.Count == 0)
@@ -542,6 +563,18 @@ public sealed partial class GameManager : ISceneEnding
 
         locked[Scene.Random.Range(0, locked.Count)].DeleteLock();
         SaveAllTurrets();
+    }
+
+    private static void AddLocked(GameObject[] group, List<SlotInfo> into)
+    {
+        foreach (var s in group)
+        {
+            var info = Info(s);
+            if (info.IsLock)
+            {
+                into.Add(info);
+            }
+        }
     }
 
     /// <summary>The character's shot, fired by a press that misses every turret.</summary>

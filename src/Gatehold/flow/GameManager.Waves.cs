@@ -145,6 +145,9 @@ public sealed partial class GameManager
 
         TotalCastleHealth = 6f;
         CastleHealth = 6f;
+
+        // A game over on the boss step left the light dimmed; the day played again is played in full light.
+        OpenLight();
         UpdateGUI();
     }
 

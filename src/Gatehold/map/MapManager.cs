@@ -54,14 +54,33 @@ public sealed class MapManager : Component, IReportContributor
         }
     }
 
-    /// <summary>After a merge made a new highest level: a new zone is exchanged behind the opening map.</summary>
+    /// <summary>After a merge made a new highest level: a new zone is exchanged behind the opening map. An ad
+    /// on screen (the new turret's prize watched for more) goes first: the map arrives once it has closed.</summary>
     public void InitNewMap()
     {
         var z = GetActiveZone();
-        if (z != ActiveZoneId && !opening)
+        if (z == ActiveZoneId || opening)
         {
-            StartChangeMap(z);
+            return;
         }
+
+        if (GetService<Gatehold.Platform.Ads.IAdScreen>() is { AdOnScreen: true })
+        {
+            StartRoutine(ChangeMapAfterAd());
+            return;
+        }
+
+        StartChangeMap(z);
+    }
+
+    private IEnumerator<Wait> ChangeMapAfterAd()
+    {
+        while (GetService<Gatehold.Platform.Ads.IAdScreen>() is { AdOnScreen: true })
+        {
+            yield return Wait.NextFrame;
+        }
+
+        InitNewMap();
     }
 
     /// <summary>Exchanges the zone at once.</summary>
