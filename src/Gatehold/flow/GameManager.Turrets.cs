@@ -17,7 +17,8 @@ public sealed partial class GameManager : ISceneEnding
     /// <summary>Front (firing) slots.</summary>
     public GameObject[] ActiveSlots = [];
 
-    public GameObject? Parachute;
+    /// <summary>The name of the parachute's factory.</summary>
+    public string? Parachute;
 
     private TutorialGate? tutorialGate;
 
@@ -196,12 +197,12 @@ public sealed partial class GameManager : ISceneEnding
 
         for (var i = spareParachutes.Count; i < LandingsMadeAhead; i++)
         {
-            PutAwayParachute(Scene.Instantiate(Parachute, null));
+            PutAwayParachute(Scene.Factories.Make(Parachute)!);
         }
     }
 
-    /// <summary>A parachute under the turret, placed as the template places it: a kept one, or a new copy.</summary>
-    internal GameObject TakeParachute(GameObject template, Transform under)
+    /// <summary>A parachute under the turret, placed as its factory builds it: a kept one, or a new one.</summary>
+    internal GameObject TakeParachute(string factory, Transform under)
     {
         for (var i = spareParachutes.Count - 1; i >= 0; i--)
         {
@@ -215,13 +216,13 @@ public sealed partial class GameManager : ISceneEnding
             kept.Transform.SetParent(under, worldPositionStays: false);
             var t = kept.Transform;
             t.LocalPosition = Vector3.Zero;
-            t.LocalRotation = template.Transform.LocalRotation;
-            t.LocalScale = template.Transform.LocalScale;
-            kept.SetActive(template.ActiveSelf);
+            t.LocalRotation = Quaternion.Identity;
+            t.LocalScale = Vector3.One;
+            kept.SetActive(true);
             return kept;
         }
 
-        var chute = Instantiate(template, under);
+        var chute = Scene.Factories.Make(factory, under)!;
         chute.Transform.LocalPosition = Vector3.Zero;
         return chute;
     }

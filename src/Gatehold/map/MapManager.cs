@@ -22,8 +22,8 @@ public sealed class MapManager : Component, IReportContributor
     /// <summary>Index of the active zone in <see cref="Zones"/>; -1 until one was placed.</summary>
     public int ActiveZoneId = -1;
 
-    /// <summary>The zone environments, by zone index (at least three).</summary>
-    public GameObject[] Zones = [];
+    /// <summary>The factories of the zone environments, by zone index (at least three).</summary>
+    public Func<GameObject>[] Zones = [];
 
     /// <summary>Display names of the zones, by zone index.</summary>
     public string[] ZoneNames = [];
@@ -88,7 +88,7 @@ public sealed class MapManager : Component, IReportContributor
     {
         if (mapVal < 0 || mapVal >= Zones.Length || Zones[mapVal] == null)
         {
-            Log.Warning($"MapManager: no zone template {mapVal} (the scene has {Zones.Length})");
+            Log.Warning($"MapManager: no zone factory {mapVal} (the scene has {Zones.Length})");
             return;
         }
 
@@ -98,7 +98,7 @@ public sealed class MapManager : Component, IReportContributor
         }
 
         ActiveZoneId = mapVal;
-        ActiveZone = Scene.Instantiate(Zones[mapVal], Vector3.Zero, Quaternion.Identity);
+        ActiveZone = Scene.Add(Zones[mapVal](), Vector3.Zero, Quaternion.Identity);
     }
 
     public void StartChangeMap(int mapVal) => StartRoutine(ChangeMapCoroutine(mapVal));

@@ -68,9 +68,10 @@ public static class GameScene
 
         var aim = mark.Transform;
         gm.Turrets = new Gatehold.Combat.TurretStock(scene, kinds, TurretRigs.FromLevel, level => Turret(level, aim), Templates.Dress);
-        gm.Parachute = Templates.Parachute();
+        scene.Factories.Add(Templates.ParachuteName, Templates.Parachute);
+        gm.Parachute = Templates.ParachuteName;
         gm.Zombies = Zombies.AddFactories(scene);
-        scene.Resources.Register("Padlock", Templates.Padlock());
+        scene.Factories.Add(Templates.PadlockName, Templates.Padlock);
         scene.Factories.AddPooled(Templates.BulletName, static () => Templates.Bullet().GetComponent<Gatehold.Combat.Bullet>()!);
 
         Effects.Build(scene);

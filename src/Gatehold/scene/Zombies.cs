@@ -24,18 +24,10 @@ internal static class Zombies
     private static readonly Vector4 Eye = Hex(0xF4FF6A);
 
 
-    public static GameObject[] Templates()
-    {
-        var list = new GameObject[Kinds.Length];
-        for (var i = 0; i < Kinds.Length; i++)
-        {
-            list[i] = Make(Kinds[i]);
-        }
+    /// <summary>How many kinds of zombie there are.</summary>
+    public static int KindCount => Kinds.Length;
 
-        return list;
-    }
-
-    /// <summary>A zombie of one kind (an index into the kinds, as <see cref="Templates"/> lists them).</summary>
+    /// <summary>A zombie of one kind (an index into the kinds).</summary>
     public static GameObject Zombie(int kind) => Make(Kinds[kind]);
 
     /// <summary>Registers a pooled factory for each kind with the scene; returns their names, one per kind.</summary>

@@ -115,7 +115,7 @@ public sealed class StartAndBuyTests
         Assert.Same(landing, chute);
         Assert.True(chute.ActiveInHierarchy);
         Assert.Equal(next.Transform.Position, chute.Transform.Position);
-        Assert.Equal(game.GM.Parachute!.Transform.LocalScale, chute.Transform.LocalScale);
+        Assert.Equal(System.Numerics.Vector3.One, chute.Transform.LocalScale);
         game.Host.RunSeconds(1.05f);
         Assert.Null(next.FindChild("Parachute"));
         Assert.False(chute.ActiveSelf);
