@@ -54,6 +54,7 @@ public static class GameScene
         trash.GameObject.Tag = "trash";
         trash.Transform.Position = new Vector3(0f, 0f, TrashZ);
         trash.Size = new Vector3(2.6f, 0.2f, 0.8f);
+        CursorLook.Build(scene, managers, trash.GameObject);
 
         var mark = scene.CreateObject("CurrentZombieMark").AddComponent<Gatehold.Combat.CurrentZombieMark>();
         mark.Transform.Position = new Vector3(0f, 0.8f, 15f);
