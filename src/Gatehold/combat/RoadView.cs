@@ -10,7 +10,7 @@ namespace Gatehold.Combat;
 public static class RoadView
 {
     /// <summary>Where a shown zombie's feet stand at its first step.</summary>
-    public const float FarZ = 4.4f;
+    public const float FarZ = 4.0f;
 
     /// <summary>Where a shown zombie's feet stand when it strikes the gate.</summary>
     public const float StrikeZ = 1.9f;
