@@ -12,7 +12,6 @@ public sealed partial class GameManager : Component, IReportContributor
     public ScreenSwitcher? TutorialState;
     public bool StartGame;
 
-    public List<GameObject> ActiveZombie = new(8);
     public float TotalCastleHealth = 6f;
 
     private readonly Bindable<float> castle = new(6f);
@@ -90,6 +89,7 @@ public sealed partial class GameManager : Component, IReportContributor
     {
         Scene.Services.Add(this);
         AttachToStore();
+        FollowWaves();
 
         // The spawners' calls, made with the game manager rather than when the first day starts in play.
         spawnTurret2Call = SpawnTurret2;
@@ -183,7 +183,8 @@ public sealed partial class GameManager : Component, IReportContributor
     /// were written in full; the other labels follow their values.</summary>
     public void UpdateGUI()
     {
-        var z = ActiveZombie.Count > 0 ? ActiveZombie[0].OrNone()?.GetComponent<Gatehold.Combat.Player>() : null;
+        var front = Waves.ActiveZombie;
+        var z = front.Count > 0 ? front[0].OrNone()?.GetComponent<Gatehold.Combat.Player>() : null;
         Hud?.ShowZombie(z);
         Hud?.ShowCounters();
     }
@@ -361,7 +362,7 @@ public sealed partial class GameManager : Component, IReportContributor
             report["diamonds"] = prefs.GetTotalDiamond();
         }
 
-        report["kills"] = Kills;
+        report["kills"] = Waves.Kills;
         report["gameOvers"] = GameOvers;
         report["panelsShown"] = MainState?.ShownOthers ?? 0;
         ContributeProgress(report);

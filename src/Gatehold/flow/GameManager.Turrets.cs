@@ -329,7 +329,7 @@ public sealed partial class GameManager : ISceneEnding
         Turrets.Prepare(Slots.Length + ActiveSlots.Length + SpareTurretCopies);
 
         // Three of a kind of zombie can be about at once (two dying while the next comes).
-        foreach (var kind in Zombies)
+        foreach (var kind in Waves.Zombies)
         {
             Scene.Factories.Prepare(kind, ZombieCopies);
         }
@@ -522,7 +522,6 @@ public sealed partial class GameManager : ISceneEnding
 
     // The delayed calls of the board and the day, made with the game manager rather than at their first use in play.
     private readonly Action<Component> saveBoardCall = static gm => ((GameManager)gm).SaveBoard();
-    private readonly Action<Component> startDayCall = static gm => ((GameManager)gm).StartDay();
 
     // The locked slots of the row chosen by unlockOne, kept between calls.
     private readonly List<SlotInfo> lockedSlots = new();

@@ -28,6 +28,7 @@ public static class GameScene
     {
         var managers = scene.CreateObject("Managers");
         managers.AddComponent<PlayerPreferences>();
+        managers.AddComponent<Gatehold.Combat.Waves>();
         var gm = managers.AddComponent<GameManager>();
         var board = managers.AddComponent<DragAndDrop>();
         var tutorial = managers.AddComponent<TutorialManager>();
@@ -71,7 +72,7 @@ public static class GameScene
         gm.Turrets = new Gatehold.Combat.TurretStock(scene, kinds, TurretRigs.FromLevel, level => Turret(level, aim), Templates.Dress);
         scene.Factories.Add(Templates.ParachuteName, Templates.Parachute);
         gm.Parachute = Templates.ParachuteName;
-        gm.Zombies = Zombies.AddFactories(scene);
+        gm.Waves.Zombies = Zombies.AddFactories(scene);
         scene.Factories.Add(Templates.PadlockName, Templates.Padlock);
         scene.Factories.AddPooled(Templates.BulletName, static () => Templates.Bullet().GetComponent<Gatehold.Combat.Bullet>()!);
 

@@ -153,7 +153,7 @@ public sealed class StartAndBuyTests
         var body = zombie.AddComponent<Gatehold.Platform.BoxCollider>();
         body.Center = new System.Numerics.Vector3(0f, 1f, 0f);
         body.Size = new System.Numerics.Vector3(1f, 2f, 1f);
-        game.GM.ActiveZombie.Add(zombie);
+        game.GM.Waves.ActiveZombie.Add(zombie);
 
         var turret = game.Place(3, game.GM.ActiveSlots[1]);
         var info = GameSession.Info(turret);
