@@ -45,7 +45,7 @@ internal static class FrameCost
 
             var wall = Stopwatch.StartNew();
             host.RunSeconds(seconds);
-            Console.WriteLine($"full board at day 8: wall {wall.Elapsed.TotalSeconds:F2} s for {seconds} s of game time; {gm.Kills} kills, day {host.GetService<PlayerPreferences>()!.GetWave()}");
+            Console.WriteLine($"full board at day 8: wall {wall.Elapsed.TotalSeconds:F2} s for {seconds} s of game time; {gm.Waves.Kills} kills, day {host.GetService<PlayerPreferences>()!.GetWave()}");
             Console.WriteLine(host.BuildReport().ToJsonString());
         }
         finally

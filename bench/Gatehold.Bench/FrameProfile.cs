@@ -95,7 +95,7 @@ internal static class FrameProfile
             var sorted = ticks.Select(Us).Order().ToArray();
             Console.WriteLine($"run {run}: wall {total:F0} ms, host start {startMs:F0} ms, bot {Us(botTicks) / 1000:F0} ms, frames {sum / 1000:F0} ms " +
                 $"(median {sorted[frames / 2]:F1} us, p99 {sorted[frames * 99 / 100]:F1} us); {slow.Length} frames over 20 us take {slow.Sum(Us) / 1000:F0} ms; " +
-                $"{bytes.Sum() / (double)frames:F0} B/frame, day {host.GetService<PlayerPreferences>()!.GetWave()}, kills {host.Scene.FindAll<Flow.GameManager>().First().Kills}");
+                $"{bytes.Sum() / (double)frames:F0} B/frame, day {host.GetService<PlayerPreferences>()!.GetWave()}, kills {host.Scene.FindAll<Flow.GameManager>().First().Waves.Kills}");
             foreach (var i in Enumerable.Range(0, frames).OrderByDescending(i => ticks[i]).Take(run == 0 ? 12 : 25).Order())
             {
                 Console.WriteLine($"   frame {i,7} ({i / 60.0,7:F1} s): {Us(ticks[i]),8:F0} us {bytes[i],8} B");

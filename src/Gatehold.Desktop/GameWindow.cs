@@ -39,7 +39,7 @@ internal static class GameWindow
 
         // The player's settings come first: the window's size and place, and the game's number format.
         // Until the game's log is open, what they and the window report goes to the console only.
-        var early = new GameLog(null, console: true) { ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
+        var early = new GameLog(null, console: true) { ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning };
         var configDir = options.ConfigDir ?? UserSettingsFile.DefaultDir();
         var settings = UserSettingsFile.Load(configDir, early);
         var window = new WindowManager(settings, configDir, early);

@@ -40,21 +40,20 @@ internal static class ModelGallery
             var family = TurretCatalog.Family(level);
             var rank = TurretCatalog.Rank(level);
             var at = new Vector3(-2.0f + (rank * 1.1f), 0.1f, -2.2f + (family * 1.2f));
-            scene.Instantiate(Templates.Turret(level), at, Quaternion.Identity);
+            scene.Add(Templates.Turret(level), at, Quaternion.Identity);
         }
 
-        var crate = scene.Instantiate(Templates.Turret(1), new Vector3(3.3f, 0.1f, -1.6f), Quaternion.Identity);
+        var crate = scene.Add(Templates.Turret(1), new Vector3(3.3f, 0.1f, -1.6f), Quaternion.Identity);
         var info = crate.GetComponent<Gatehold.Combat.TurretInfo>();
         if (info != null)
         {
             info.BoxActive = true;
         }
 
-        scene.Instantiate(Templates.Padlock(), new Vector3(3.3f, 0.26f, -0.2f), Quaternion.Identity);
-        var zombies = Zombies.Templates();
-        for (var i = 0; i < zombies.Length; i++)
+        scene.Add(Templates.Padlock(), new Vector3(3.3f, 0.26f, -0.2f), Quaternion.Identity);
+        for (var i = 0; i < Zombies.KindCount; i++)
         {
-            scene.Instantiate(zombies[i], new Vector3(3.4f, -2f, 1.4f + (i * 1.5f)), Euler.ToQuaternion(0f, -200f, 0f));
+            scene.Add(Zombies.Zombie(i), new Vector3(3.4f, -2f, 1.4f + (i * 1.5f)), Euler.ToQuaternion(0f, -200f, 0f));
         }
 
         if (Environment.GetEnvironmentVariable("GATEHOLD_GALLERY_BADGES") != "1")

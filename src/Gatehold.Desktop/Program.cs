@@ -101,7 +101,7 @@ public static class Program
             return ExitCodes.Ok;
         }
 
-        var scenes = ModelGallery.AddTo(RendererGallery.AddTo(Gatehold.SceneSetup.GameScenes.Catalog()));
+        var scenes = FigureGallery.AddTo(ModelGallery.AddTo(RendererGallery.AddTo(Gatehold.SceneSetup.GameScenes.Catalog())));
         if (options.Scene != null && !scenes.TryGet(options.Scene, out _))
         {
             Console.Error.WriteLine($"gatehold: there is no scene named '{options.Scene}'; try --help");

@@ -15,9 +15,9 @@ public sealed class ChildProcesses
 }
 
 /// <summary>
-/// Tests that count the bytes a frame allocates: the runtime's type-test table and the copies' resetters
-/// are made once for the whole process, by whichever thread needs them first, so a scene running beside
-/// one of these could make its thread pay for a table another scene grew.
+/// Tests that count the bytes a frame allocates: some of the runtime's tables (its type-test answers, see
+/// CastTable) are kept once for the whole process and grown by whichever thread finds them full, so with
+/// scenes running beside them these counts were now and then a few kilobytes off.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class AllocationCounts

@@ -106,16 +106,33 @@ public sealed class DragAndDrop : Component
         if (input.PressTakenByUi)
         {
             // The UI took this press: its release belongs to a control, never to the last pick.
+            CancelCarry(gm);
             Target = null;
             mouseState = false;
         }
 
-        if (input.Pressed && !Press(gm))
+        if (input.Pressed)
         {
-            return;
+            // The pointer takes over from the board cursor: what the cursor carried goes back first.
+            CancelCarry(gm);
+            if (!Press(gm))
+            {
+                return;
+            }
         }
 
-        if (input.Released)
+        if (carrying)
+        {
+            if (Target.Exists())
+            {
+                Glide(carryTo);
+            }
+            else
+            {
+                carrying = false;
+            }
+        }
+        else if (input.Released)
         {
             Release(gm);
         }
@@ -133,16 +150,28 @@ public sealed class DragAndDrop : Component
             return false;
         }
 
-        Target = GetClickedObject(out _, "turret");
-        target2 = GetClickedObject(out _, "box");
-        target3 = GetClickedObject(out _, "drop");
-        var cam = Scene.MainCamera!;
+        PickUp(gm, GetClickedObject(out _, "turret"), GetClickedObject(out _, "box"), GetClickedObject(out _, "drop"), missFires: true);
         if (Target != null)
         {
             mouseState = true;
+            var cam = Scene.MainCamera!;
             ScreenSpace = cam.WorldToScreenPoint(Target.Transform.Position);
             var under = cam.ScreenToWorldPoint(new Vector3(Scene.Input.Position, ScreenSpace.Z));
             Offset = Target.Transform.Position - under;
+        }
+
+        return true;
+    }
+
+    /// <summary>A press on the board, from the pointer or the cursor: picks the turret, opens the box, collects the drop;
+    /// a pointer's press that picks nothing fires the character.</summary>
+    private void PickUp(GameManager gm, GameObject? turret, GameObject? box, GameObject? drop, bool missFires)
+    {
+        Target = turret;
+        target2 = box;
+        target3 = drop;
+        if (Target != null)
+        {
             Target.GetComponent<TurretInfo>()!.Fire = false;
             if (gm.Tutorial.MayUseEverything)
             {
@@ -150,7 +179,7 @@ public sealed class DragAndDrop : Component
                 DeleteTurretButton?.SetActive(true);
             }
         }
-        else
+        else if (missFires)
         {
             gm.SpawnBulletForCharacter();
         }
@@ -164,14 +193,122 @@ public sealed class DragAndDrop : Component
         {
             gm.DropClicked();
         }
+    }
+
+    private void Release(GameManager gm) => Drop(gm, GetClickedObject(out _, "slot"), GetClickedObject(out _, "trash"));
+
+    // ---- the board cursor's way in: the same press and release as the pointer's, on a slot instead of a ray ----
+
+    private bool carrying;
+    private Vector3 carryTo;
+
+    /// <summary>The board cursor carries a turret it picked up.</summary>
+    public bool Carrying => carrying && Target.Exists();
+
+    /// <summary>The turret the cursor carries, or none.</summary>
+    public GameObject? Carried => carrying ? Target.OrNone() : null;
+
+    /// <summary>The cursor's press on a slot: picks up its turret or opens its box, as a pointer's press there would.
+    /// False when nothing happened (the tutorial's gate, an empty or locked slot).</summary>
+    public bool CursorPress(GameObject slot, Vector3 hover)
+    {
+        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
+        if (carrying && !Target.Exists())
+        {
+            carrying = false;
+        }
+
+        if (gm == null || !gm.StartGame || carrying || !gm.Tutorial.MayTouchBoard)
+        {
+            return false;
+        }
+
+        var item = slot.GetComponent<SlotInfo>()?.Item.OrNone();
+        if (item == null)
+        {
+            return false;
+        }
+
+        var turret = item.CompareTag("turret") ? item : null;
+        var box = item.CompareTag("box") ? item : null;
+        if (turret == null && box == null)
+        {
+            return false;
+        }
+
+        mouseState = false;
+        PickUp(gm, turret, box, null, missFires: false);
+        if (Target != null)
+        {
+            carrying = true;
+            carryTo = hover;
+        }
 
         return true;
     }
 
-    private void Release(GameManager gm)
+    /// <summary>The hero's shot from a key, as a press on the field that misses every turret; false when the board is closed to it.</summary>
+    public bool Shoot()
     {
-        target2 = GetClickedObject(out _, "slot");
-        target3 = GetClickedObject(out _, "trash");
+        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
+        if (gm == null || !gm.StartGame || !gm.Tutorial.MayTouchBoard)
+        {
+            return false;
+        }
+
+        if (carrying)
+        {
+            // A shot while carrying fires without letting go.
+            gm.SpawnBulletForCharacter();
+            return true;
+        }
+
+        PickUp(gm, null, null, null, missFires: true);
+        return true;
+    }
+
+    /// <summary>Where the carried turret glides to (above the cursor).</summary>
+    public void CarryTo(Vector3 hover) => carryTo = hover;
+
+    /// <summary>The cursor's drop of what it carries on a slot or on the trash, as a pointer's release there would.</summary>
+    public void CursorDrop(GameObject? slot, GameObject? trash)
+    {
+        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
+        if (gm == null || !carrying)
+        {
+            return;
+        }
+
+        carrying = false;
+        Drop(gm, slot, trash);
+    }
+
+    /// <summary>The carried turret goes back to its own slot (Esc), as a release over its own slot would.</summary>
+    public void CursorCancel()
+    {
+        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
+        if (gm != null)
+        {
+            CancelCarry(gm);
+        }
+    }
+
+    private void CancelCarry(GameManager gm)
+    {
+        if (!carrying)
+        {
+            return;
+        }
+
+        carrying = false;
+        Drop(gm, Target.OrNone()?.GetComponent<TurretInfo>()?.Slot, null);
+    }
+
+    /// <summary>The release: a merge with an equal turret on the slot, a move to it when empty, the trash, or back home.</summary>
+    private void Drop(GameManager gm, GameObject? slot, GameObject? trash)
+    {
+        target2 = slot;
+        target3 = trash;
         var t = Target.OrNone();
         var merged = false;
         if (t != null)
@@ -255,9 +392,14 @@ public sealed class DragAndDrop : Component
     private void Drag()
     {
         var cam = Scene.MainCamera!;
+        ScreenSpace = cam.WorldToScreenPoint(Target!.Transform.Position);
+        Glide(cam.ScreenToWorldPoint(new Vector3(Scene.Input.Position, ScreenSpace.Z)) + Offset);
+    }
+
+    // The picked turret follows the point at a fixed height.
+    private void Glide(Vector3 p)
+    {
         var t = Target!.Transform;
-        ScreenSpace = cam.WorldToScreenPoint(t.Position);
-        var p = cam.ScreenToWorldPoint(new Vector3(Scene.Input.Position, ScreenSpace.Z)) + Offset;
         var k = MathF.Min(1f, 30f * Time.DeltaTime);
         t.Position = Vector3.Lerp(t.Position, new Vector3(p.X, 1f, p.Z), k);
     }

@@ -31,14 +31,13 @@ public sealed class SlotInfo : Component
     public void ShowLock()
     {
         IsLock = true;
-        var template = Scene.Resources.Load("Padlock");
-        if (template == null)
+        LockObj = Scene.Factories.Make(SceneSetup.Templates.PadlockName);
+        if (LockObj == null)
         {
-            Log.Warning("the Padlock template is missing");
+            Log.Warning("the Padlock factory is missing");
             return;
         }
 
-        LockObj = Instantiate(template);
         var p = Transform.Position;
         LockObj.Transform.Position = new Vector3(p.X, p.Y + 0.26f, p.Z);
     }

@@ -33,7 +33,7 @@ public sealed class CharacterItemController : Component
             return;
         }
 
-        var copy = Replace(WeaponContent, inv.Weapons, inv.Worn().WeaponID);
+        var copy = Replace(WeaponContent, inv.WeaponModels, inv.Worn().WeaponID);
         var gm = GetService<GameManager>();
         if (gm != null && copy != null)
         {
@@ -54,7 +54,7 @@ public sealed class CharacterItemController : Component
         var inv = GetService<InventoryManager>();
         if (inv != null && HeadItemContent != null)
         {
-            Replace(HeadItemContent, inv.HeadItems, inv.Worn().MaskID);
+            Replace(HeadItemContent, inv.HeadItemModels, inv.Worn().MaskID);
         }
     }
 
@@ -63,7 +63,7 @@ public sealed class CharacterItemController : Component
         var inv = GetService<InventoryManager>();
         if (inv != null && BagContent != null)
         {
-            Replace(BagContent, inv.Bag, inv.Worn().BagID);
+            Replace(BagContent, inv.BagModels, inv.Worn().BagID);
         }
     }
 
@@ -86,14 +86,14 @@ public sealed class CharacterItemController : Component
         }
     }
 
-    /// <summary>Empties the holder and puts a copy of the template at the index on it.</summary>
-    private GameObject? Replace(GameObject holder, GameObject[] templates, int index)
+    /// <summary>Empties the holder and puts a build of the model at the index on it.</summary>
+    private GameObject? Replace(GameObject holder, Func<GameObject>[] models, int index)
     {
         foreach (var child in holder.Transform.Children)
         {
             Destroy(child.GameObject);
         }
 
-        return index >= 0 && index < templates.Length ? Instantiate(templates[index], holder.Transform) : null;
+        return index >= 0 && index < models.Length ? Scene.Add(models[index](), holder.Transform) : null;
     }
 }

@@ -51,7 +51,7 @@ public static class EquipmentStorePanel
             .Place(TopLeft, new Vector2(50f, -20f), new Vector2(900f, 50f), new Vector2(0f, 1f));
         var content = Ui.Rect(bottom.Transform, "Content").Place(TopLeft, new Vector2(50f, -80f), new Vector2(980f, 240f), new Vector2(0f, 1f));
         shop.Content = content.GameObject;
-        shop.InventoryItemPrefab = EntryTemplate();
+        shop.MakeEntry = OwnedEntry;
 
         Ui.Text(bottom.Transform, "StoreTitle", "STORE  (diamonds)", 36f, Ink, TextAlign.Left).Rect!
             .Place(TopLeft, new Vector2(50f, -330f), new Vector2(900f, 50f), new Vector2(0f, 1f));
@@ -83,7 +83,7 @@ public static class EquipmentStorePanel
     }
 
     /// <summary>An owned-list entry: a tappable tile with the piece's icon.</summary>
-    private static GameObject EntryTemplate()
+    private static GameObject OwnedEntry()
     {
         var root = new GameObject("InventoryItem");
         var rect = root.AddComponent<UiRect>();

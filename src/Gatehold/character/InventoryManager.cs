@@ -18,6 +18,12 @@ public sealed class InventoryManager : Component, IReportContributor
     public GameObject[] Clothings = [];
     public GameObject[] HeadItems = [];
 
+    /// <summary>The factories of the worn models, by index: the pieces above are one build of each, kept as the
+    /// catalogue (what each is called, shows and costs); what the hero wears is a build of its own.</summary>
+    public Func<GameObject>[] WeaponModels = [];
+    public Func<GameObject>[] BagModels = [];
+    public Func<GameObject>[] HeadItemModels = [];
+
     private PlayerData? worn;
     private List<MyItem>? owned;
 

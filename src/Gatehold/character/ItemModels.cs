@@ -26,9 +26,12 @@ internal static class ItemModels
     public static void Dress(Scene scene, GameObject hero, GameObject managers)
     {
         var inv = managers.AddComponent<InventoryManager>();
-        inv.Weapons = [Blaster(), Crossbow(), Shotgun(), RayGun()];
-        inv.HeadItems = [Headband(), Helm(), Crown(), WizardHat()];
-        inv.Bag = [Pouch(), Backpack(), Quiver(), Jetpack()];
+        inv.WeaponModels = [Blaster, Crossbow, Shotgun, RayGun];
+        inv.HeadItemModels = [Headband, Helm, Crown, WizardHat];
+        inv.BagModels = [Pouch, Backpack, Quiver, Jetpack];
+        inv.Weapons = [.. inv.WeaponModels.Select(static m => m())];
+        inv.HeadItems = [.. inv.HeadItemModels.Select(static m => m())];
+        inv.Bag = [.. inv.BagModels.Select(static m => m())];
         inv.Clothings = [Clothing(0, "Blue tunic", new BodyMesh(Primitive.Box, new Vector3(0.54f, 0.52f, 0.36f), Rgb(0.2f, 0.55f, 0.8f))),
             Clothing(1, "Plate armour", new BodyMesh(Primitive.Box, new Vector3(0.6f, 0.56f, 0.42f), Steel, 0.05f)),
             Clothing(2, "Red coat", new BodyMesh(Primitive.Cylinder, new Vector3(0.64f, 0.62f, 0.42f), Rgb(0.75f, 0.22f, 0.17f))),

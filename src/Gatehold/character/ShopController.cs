@@ -14,7 +14,8 @@ public sealed class ShopController : Component
     public GameObject? Content;
 
     /// <summary>One list entry; carries an <see cref="InventoryItem"/>.</summary>
-    public GameObject? InventoryItemPrefab;
+    /// <summary>Builds an owned piece's entry.</summary>
+    public Func<GameObject>? MakeEntry;
 
     public UiImage? Clothes;
     public UiImage? Weapon;
@@ -61,7 +62,7 @@ public sealed class ShopController : Component
     public void SpawnMyItem()
     {
         var inv = GetService<InventoryManager>();
-        if (inv == null || Content == null || InventoryItemPrefab == null)
+        if (inv == null || Content == null || MakeEntry == null)
         {
             return;
         }
@@ -121,7 +122,7 @@ public sealed class ShopController : Component
             return kept;
         }
 
-        var entry = Instantiate(InventoryItemPrefab!, Content!.Transform).GetComponent<InventoryItem>();
+        var entry = Scene.Add(MakeEntry!(), Content!.Transform).GetComponent<InventoryItem>();
         if (entry == null)
         {
             return null;

@@ -1,4 +1,3 @@
-using Gatehold.Flow;
 
 namespace Gatehold.Combat;
 
@@ -33,10 +32,10 @@ public sealed class Bullet : Component
 
     protected override void OnStart()
     {
-        var gm = GetService<GameManager>();
-        if (gm != null && gm.ActiveZombie.Count > 0)
+        var waves = GetService<Waves>();
+        if (waves != null && waves.ActiveZombie.Count > 0)
         {
-            Target = gm.ActiveZombie[0];
+            Target = waves.ActiveZombie[0];
         }
 
         if (!Target.Exists())
@@ -77,7 +76,7 @@ public sealed class Bullet : Component
             return;
         }
 
-        Log.Debug(other.GameObject.Name);
+        Log.Detail(other.GameObject.Name);
         if (!other.GameObject.CompareTag("Player"))
         {
             return;

@@ -1,4 +1,3 @@
-using Gatehold.Flow;
 
 namespace Gatehold.Combat;
 
@@ -9,13 +8,13 @@ public sealed class CurrentZombieMark : Component
     /// <summary>Raised from the zombie's feet to its chest.</summary>
     public float Height = 0.8f;
 
-    // Read every frame: the scene's game manager, kept once found.
-    private GameManager? game;
+    // Read every frame: the scene's waves, kept once found.
+    private Waves? road;
 
     protected override void OnUpdate()
     {
-        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
-        var z = gm != null && gm.ActiveZombie.Count > 0 ? gm.ActiveZombie[0].OrNone() : null;
+        var waves = road is { IsDestroyed: false } ? road : road = GetService<Waves>();
+        var z = waves != null && waves.ActiveZombie.Count > 0 ? waves.ActiveZombie[0].OrNone() : null;
         if (z != null)
         {
             Transform.Position = RoadView.Shown(z.Transform.Position) + new Vector3(0f, Height, 0f);

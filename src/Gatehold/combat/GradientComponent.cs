@@ -14,6 +14,6 @@ public sealed class GradientComponent : Component
         ColorKey = [new GradientColorKey(new Vector3(1f, 0f, 0f), 0f), new GradientColorKey(new Vector3(0f, 0f, 1f), 1f)];
         AlphaKey = [new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f)];
         gradient.SetKeys(ColorKey, AlphaKey);
-        Log.Info(Gradient.Format(gradient.Evaluate(0.25f)));
+        Log.Debug(Gradient.Format(gradient.Evaluate(0.25f)));
     }
 }

@@ -1,4 +1,3 @@
-using Gatehold.Flow;
 using Gatehold.Progress;
 
 namespace Gatehold.Combat;
@@ -47,7 +46,7 @@ public class Player : Component
         }
 
         (IsBoss ? this : null)?.Sound(Sfx.BossHorn);
-        GetService<GameManager>()?.UpdateGUI();
+        GetService<Waves>()?.Changed();
         Anim?.SetTrigger("walking");
         MoveZombie();
     }
@@ -97,7 +96,7 @@ public class Player : Component
         if (timeLeft < 0f && hit)
         {
             hit = false;
-            Log.Debug("hit");
+            Log.Detail("hit");
             Anim?.SetTrigger("zombieattack1");
             Scene.Scheduler.After(this, SwingSeconds, blowCall);
         }
@@ -112,7 +111,7 @@ public class Player : Component
         }
 
         BlowsDelivered++;
-        GetService<GameManager>()?.HitCastle(1f);
+        GetService<Waves>()?.Struck(1f);
         hit = true;
         timeLeft = BlowWait;
     }
@@ -143,30 +142,15 @@ public class Player : Component
             copy.GetComponent<HitTextItem>()?.Show(shown);
         }
 
-        GetService<GameManager>()?.UpdateGUI();
+        GetService<Waves>()?.Changed();
     }
 
     public void Kill()
     {
         GetService<AnimationManager>()?.AnimStart(Transform.Position + new Vector3(0f, 0.5f, 4f), Vector3.Zero, AnimationManager.AnimType.Coin);
-        var gm = GetService<GameManager>();
-        var prefs = GetService<PlayerPreferences>();
-        if (gm != null)
+        if (GetService<Waves>() is { } waves && waves.Killed(this))
         {
-            gm.Kills++;
-            gm.ActiveZombie.Remove(GameObject);
-            if (gm.ActiveZombie.Count == 0 && prefs != null)
-            {
-                prefs.SetStep();
-                prefs.SetTotalCoin(GivenMoney);
-                prefs.SetExp(1);
-                if (!gm.RageMode)
-                {
-                    prefs.SetRageExp(1);
-                }
-
-                ScheduleNextZombie();
-            }
+            ScheduleNextZombie();
         }
 
         Dead = true;
@@ -181,22 +165,22 @@ public class Player : Component
         Scene.Scheduler.After(this, 3f, removeCall);
     }
 
-    // The game that brings the next zombie, as it was when this one died.
-    private GameManager? spawner;
+    // The waves that bring the next zombie, as they were when this one died.
+    private Waves? spawner;
     private int restartsAtDeath;
 
     /// <summary>The last zombie of a step died: the boss's entrance if the boss step comes, and the next zombie
     /// a second (after the entrance two) later.</summary>
     private void ScheduleNextZombie()
     {
-        var gm = GetService<GameManager>();
-        spawner = gm;
-        restartsAtDeath = gm?.WaveRestarts ?? 0;
+        var waves = GetService<Waves>();
+        spawner = waves;
+        restartsAtDeath = waves?.WaveRestarts ?? 0;
         var wait = 1f;
         if (GetService<PlayerPreferences>()?.GetStep() == 10f)
         {
             GetService<AnimationManager>()?.AnimStart(new Vector3(0f, 3f, 0f), new Vector3(0f, 180f, 0f), AnimationManager.AnimType.Boss);
-            gm?.DirectionalLight?.TweenIntensity(0.2f, 2f);
+            waves?.AnnounceBoss();
             wait = 2f;
         }
 
@@ -205,12 +189,12 @@ public class Player : Component
 
     private void SpawnNext()
     {
-        var gm = spawner;
+        var waves = spawner;
         spawner = null;
         // A restart of the waves since this death brought its own zombie.
-        if (!IsBoss && gm != null && gm.Exists() && gm.WaveRestarts == restartsAtDeath)
+        if (!IsBoss && waves != null && waves.Exists() && waves.WaveRestarts == restartsAtDeath)
         {
-            gm.SpawnZombieNow();
+            waves.SpawnZombieNow();
         }
     }
 }

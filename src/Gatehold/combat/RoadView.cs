@@ -1,5 +1,3 @@
-using Gatehold.Flow;
-
 namespace Gatehold.Combat;
 
 /// <summary>
@@ -12,7 +10,7 @@ namespace Gatehold.Combat;
 public static class RoadView
 {
     /// <summary>Where a shown zombie's feet stand at its first step.</summary>
-    public const float FarZ = 4.4f;
+    public const float FarZ = 4.0f;
 
     /// <summary>Where a shown zombie's feet stand when it strikes the gate.</summary>
     public const float StrikeZ = 1.9f;
@@ -23,7 +21,7 @@ public static class RoadView
     /// <summary>The wall's inner face: nearer than this nothing moves.</summary>
     public const float WallZ = 0.3f;
 
-    private static readonly float SpawnZ = GameManager.ZombieStart.Z;
+    private static readonly float SpawnZ = Waves.ZombieStart.Z;
 
     /// <summary>The shown depth of a place on the road at depth <paramref name="z"/>.</summary>
     public static float ShownZ(float z)

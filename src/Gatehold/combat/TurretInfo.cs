@@ -92,13 +92,13 @@ public sealed class TurretInfo : Component
 
     public void HideOrShowLevel(bool val) => LevelText?.SetActive(val);
 
-    // Read every frame: the scene's game manager, kept once found.
-    private GameManager? game;
+    // Read every frame: the scene's waves, kept once found.
+    private Waves? road;
 
     protected override void OnUpdate()
     {
-        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
-        if (!Fire || BoxActive || gm == null || gm.ActiveZombie.Count == 0)
+        var waves = road is { IsDestroyed: false } ? road : road = GetService<Waves>();
+        if (!Fire || BoxActive || waves == null || waves.ActiveZombie.Count == 0)
         {
             return;
         }
@@ -109,7 +109,7 @@ public sealed class TurretInfo : Component
             Shoot();
         }
 
-        Aim(gm.ActiveZombie[0]);
+        Aim(waves.ActiveZombie[0]);
     }
 
     private void Shoot()

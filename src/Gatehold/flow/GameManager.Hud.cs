@@ -12,7 +12,6 @@ public sealed partial class GameManager : Component, IReportContributor
     public ScreenSwitcher? TutorialState;
     public bool StartGame;
 
-    public List<GameObject> ActiveZombie = new(8);
     public float TotalCastleHealth = 6f;
 
     private readonly Bindable<float> castle = new(6f);
@@ -90,6 +89,7 @@ public sealed partial class GameManager : Component, IReportContributor
     {
         Scene.Services.Add(this);
         AttachToStore();
+        FollowWaves();
 
         // The spawners' calls, made with the game manager rather than when the first day starts in play.
         spawnTurret2Call = SpawnTurret2;
@@ -183,7 +183,8 @@ public sealed partial class GameManager : Component, IReportContributor
     /// were written in full; the other labels follow their values.</summary>
     public void UpdateGUI()
     {
-        var z = ActiveZombie.Count > 0 ? ActiveZombie[0].OrNone()?.GetComponent<Gatehold.Combat.Player>() : null;
+        var front = Waves.ActiveZombie;
+        var z = front.Count > 0 ? front[0].OrNone()?.GetComponent<Gatehold.Combat.Player>() : null;
         Hud?.ShowZombie(z);
         Hud?.ShowCounters();
     }
@@ -234,25 +235,33 @@ public sealed partial class GameManager : Component, IReportContributor
             return;
         }
 
+        // A slide still under way (the start-up's, a quick close) ends first, as if it had run out: its end
+        // cannot then close the panel opening now, nor its camera move leave the camera pulled back.
+        slideCamera.Kill();
+        slideFrame.Kill(complete: true);
         var cam = Scene.MainCamera;
         if (shop)
         {
             content.SetActive(true);
             BottomButtons?.SetActive(buttons);
             frame.LocalPosition = new Vector3(0f, -60f, 0f);
-            cam?.Transform.TweenMoveZ(-8.1f, 0.5f).SetEase(Ease.OutSine);
-            frame.TweenLocalMove(new Vector3(0f, 60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(SlideEndsOf(content, inner).In);
+            slideCamera = cam?.Transform.TweenMoveZ(-8.1f, 0.5f).SetEase(Ease.OutSine) ?? default;
+            slideFrame = frame.TweenLocalMove(new Vector3(0f, 60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(SlideEndsOf(content, inner).In);
         }
         else
         {
             inner.SetActive(false);
             frame.LocalPosition = new Vector3(0f, 60f, 0f);
-            cam?.Transform.TweenMoveZ(-7.18f, 0.5f).SetEase(Ease.OutSine);
+            slideCamera = cam?.Transform.TweenMoveZ(-7.18f, 0.5f).SetEase(Ease.OutSine) ?? default;
             var ends = SlideEndsOf(content, inner);
             ends.ButtonsAfterOut = buttons;
-            frame.TweenLocalMove(new Vector3(0f, -60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(ends.Out);
+            slideFrame = frame.TweenLocalMove(new Vector3(0f, -60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(ends.Out);
         }
     }
+
+    // The bottom panels' slide under way, if any: one at a time.
+    private Tween slideFrame;
+    private Tween slideCamera;
 
     // The ends of each bottom panel's slides, made once per panel (not at every opening).
     private readonly List<SlideEnds> slideEnds = new();
@@ -353,7 +362,7 @@ public sealed partial class GameManager : Component, IReportContributor
             report["diamonds"] = prefs.GetTotalDiamond();
         }
 
-        report["kills"] = Kills;
+        report["kills"] = Waves.Kills;
         report["gameOvers"] = GameOvers;
         report["panelsShown"] = MainState?.ShownOthers ?? 0;
         ContributeProgress(report);

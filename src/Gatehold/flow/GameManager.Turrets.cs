@@ -17,7 +17,8 @@ public sealed partial class GameManager : ISceneEnding
     /// <summary>Front (firing) slots.</summary>
     public GameObject[] ActiveSlots = [];
 
-    public GameObject? Parachute;
+    /// <summary>The name of the parachute's factory.</summary>
+    public string? Parachute;
 
     private TutorialGate? tutorialGate;
 
@@ -165,6 +166,12 @@ public sealed partial class GameManager : ISceneEnding
             {
                 owner.PutAwayParachute(chute);
             }
+
+            // What lands is the player's from now on: a free box nobody has tapped yet survives a restart.
+            if (owner.TutorialDone)
+            {
+                owner.SaveBoard();
+            }
         }
     }
 
@@ -190,12 +197,12 @@ public sealed partial class GameManager : ISceneEnding
 
         for (var i = spareParachutes.Count; i < LandingsMadeAhead; i++)
         {
-            PutAwayParachute(Scene.Instantiate(Parachute, null));
+            PutAwayParachute(Scene.Factories.Make(Parachute)!);
         }
     }
 
-    /// <summary>A parachute under the turret, placed as the template places it: a kept one, or a new copy.</summary>
-    internal GameObject TakeParachute(GameObject template, Transform under)
+    /// <summary>A parachute under the turret, placed as its factory builds it: a kept one, or a new one.</summary>
+    internal GameObject TakeParachute(string factory, Transform under)
     {
         for (var i = spareParachutes.Count - 1; i >= 0; i--)
         {
@@ -209,13 +216,13 @@ public sealed partial class GameManager : ISceneEnding
             kept.Transform.SetParent(under, worldPositionStays: false);
             var t = kept.Transform;
             t.LocalPosition = Vector3.Zero;
-            t.LocalRotation = template.Transform.LocalRotation;
-            t.LocalScale = template.Transform.LocalScale;
-            kept.SetActive(template.ActiveSelf);
+            t.LocalRotation = Quaternion.Identity;
+            t.LocalScale = Vector3.One;
+            kept.SetActive(true);
             return kept;
         }
 
-        var chute = Instantiate(template, under);
+        var chute = Scene.Factories.Make(factory, under)!;
         chute.Transform.LocalPosition = Vector3.Zero;
         return chute;
     }
@@ -322,7 +329,7 @@ public sealed partial class GameManager : ISceneEnding
         Turrets.Prepare(Slots.Length + ActiveSlots.Length + SpareTurretCopies);
 
         // Three of a kind of zombie can be about at once (two dying while the next comes).
-        foreach (var kind in Zombies)
+        foreach (var kind in Waves.Zombies)
         {
             Scene.Factories.Prepare(kind, ZombieCopies);
         }
@@ -513,26 +520,40 @@ public sealed partial class GameManager : ISceneEnding
         return t != null ? (t.GetComponent<TurretInfo>()!.Level - 1, false) : (-1, s.IsLock);
     }
 
-    /// <summary>Unlocks one random locked slot of a random group (front or storage) and saves.</summary>
     // The delayed calls of the board and the day, made with the game manager rather than at their first use in play.
     private readonly Action<Component> saveBoardCall = static gm => ((GameManager)gm).SaveBoard();
-    private readonly Action<Component> startDayCall = static gm => ((GameManager)gm).StartDay();
 
     // The locked slots of the row chosen by unlockOne, kept between calls.
     private readonly List<SlotInfo> lockedSlots = new();
 
+    /// <summary>Whether any slot of the board, front or storage, is still locked.</summary>
+    public bool HasLockedSlot()
+    {
+        foreach (var group in (ReadOnlySpan<GameObject[]>)[Slots, ActiveSlots])
+        {
+            foreach (var s in group)
+            {
+                if (Info(s).IsLock)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Unlocks one random locked slot of a random group (front or storage) and saves; when the group
+    /// drawn has no locked slot left, the other group's.</summary>
     public void UnlockOne()
     {
         var front = Scene.Random.Range(0, 2) == 1;
         var locked = lockedSlots;
         locked.Clear();
-        foreach (var s in front ? ActiveSlots : Slots)
+        AddLocked(front ? ActiveSlots : Slots, locked);
+        if (locked.Count == 0)
         {
-            var info = Info(s);
-            if (info.IsLock)
-            {
-                locked.Add(info);
-            }
+            AddLocked(front ? Slots : ActiveSlots, locked);
         }
 
         if (locked.Count == 0)
@@ -542,6 +563,18 @@ public sealed partial class GameManager : ISceneEnding
 
         locked[Scene.Random.Range(0, locked.Count)].DeleteLock();
         SaveAllTurrets();
+    }
+
+    private static void AddLocked(GameObject[] group, List<SlotInfo> into)
+    {
+        foreach (var s in group)
+        {
+            var info = Info(s);
+            if (info.IsLock)
+            {
+                into.Add(info);
+            }
+        }
     }
 
     /// <summary>The character's shot, fired by a press that misses every turret.</summary>

@@ -1,81 +1,56 @@
+using Gatehold.Combat;
 using Gatehold.Progress;
 
 namespace Gatehold.Flow;
 
-/// <summary>Zombie waves, the castle, game over and the two continues.</summary>
+/// <summary>What the waves mean for the day: a cleared step's pay, the boss's dimming, the castle, game over
+/// and the two continues. The zombies themselves are the waves' (<see cref="Combat.Waves"/>).</summary>
 public sealed partial class GameManager
 {
-    /// <summary>Zombie templates; at least one.</summary>
-    /// <summary>The names of the zombies' factories, one per kind.</summary>
-    public string[] Zombies = [];
+    private Waves? waves;
+    private Action<float>? stepCleared;
+    private Action? bossComing;
+    private Action<float>? gateStruck;
+    private Action? zombieChanged;
 
-    public static readonly Vector3 ZombieStart = new(0f, -2f, 15f);
+    /// <summary>The scene's waves; a scene without them gets them on the game manager's object.</summary>
+    public Waves Waves => waves ??= GetService<Waves>() ?? GameObject.AddComponent<Waves>();
 
     /// <summary>Game overs of this run (for the report).</summary>
     public int GameOvers { get; private set; }
 
-    /// <summary>Zombies killed in this run (for the report).</summary>
-    public int Kills { get; internal set; }
-
-    partial void StartWaves()
+    /// <summary>Listens to the waves: made with the game manager.</summary>
+    private void FollowWaves()
     {
-        // The zombies' kept copies were made with the board's stocks. What a routine of SpawnZombie(0) does (its
-        // one step at once, a fault reported), without making one.
-        try
-        {
-            SpawnZombieNow();
-        }
-        catch (Exception e)
-        {
-            Scene.Report(e, this);
-        }
+        var w = Waves;
+        w.StepCleared += stepCleared ??= StepCleared;
+        w.BossComing += bossComing ??= BossComing;
+        w.GateStruck += gateStruck ??= HitCastle;
+        w.ZombieChanged += zombieChanged ??= UpdateGUI;
     }
 
-    /// <summary>Waits <paramref name="delay"/> seconds of game time, then puts a random zombie at the far end of the road.</summary>
-    public IEnumerator<Wait> SpawnZombie(float delay)
-    {
-        if (delay > 0f)
-        {
-            yield return Wait.Seconds(delay);
-        }
+    partial void StartWaves() => Waves.Begin();
 
-        SpawnZombieNow();
-    }
-
-    /// <summary>Puts a random zombie at the far end of the road now.</summary>
-    public void SpawnZombieNow()
+    /// <summary>The step's last zombie died: the step is cleared, its coins, a point of experience and, while
+    /// Rage is not on, of Rage charge are paid.</summary>
+    private void StepCleared(float coins)
     {
-        if (Zombies.Length == 0)
+        if (Preferences is not { } prefs)
         {
-            Log.Error("the scene has no zombie templates");
             return;
         }
 
-        var pick = Zombies[Scene.Random.Range(0, Zombies.Length)];
-        var copy = Scene.Factories.Make(pick, ZombieStart, Euler.ToQuaternion(0f, -180f, 0f))!;
-        ActiveZombie.Add(copy);
-    }
-
-    /// <summary>Counts the restarts of the waves (a continue, the day started again): a zombie asked for before
-    /// the last restart no longer comes, the restart brought its own.</summary>
-    public int WaveRestarts { get; private set; }
-
-    private int dayStartRestarts;
-
-    /// <summary>Starts the next day's first zombie, one second from now.</summary>
-    public void SpawnNextZombie()
-    {
-        dayStartRestarts = WaveRestarts;
-        Scene.Scheduler.After(this, 1f, startDayCall);
-    }
-
-    private void StartDay()
-    {
-        if (dayStartRestarts == WaveRestarts)
+        prefs.SetStep();
+        prefs.SetTotalCoin(coins);
+        prefs.SetExp(1);
+        if (!RageMode)
         {
-            SpawnZombieNow();
+            prefs.SetRageExp(1);
         }
     }
+
+    /// <summary>The boss comes: the light dims to a fifth over its entrance.</summary>
+    private void BossComing() => DirectionalLight?.TweenIntensity(0.2f, 2f);
 
     public void HitCastle(float hitValue)
     {
@@ -122,29 +97,12 @@ public sealed partial class GameManager
 
     public void ResetGame()
     {
-        WaveRestarts++;
-        foreach (var z in ActiveZombie)
-        {
-            if (z.Exists())
-            {
-                Destroy(z);
-            }
-        }
-
-        ActiveZombie.Clear();
-
-        // What a routine of SpawnZombie(0) does (its one step at once, a fault reported), without making one.
-        try
-        {
-            SpawnZombieNow();
-        }
-        catch (Exception e)
-        {
-            Scene.Report(e, this);
-        }
-
+        Waves.Restart();
         TotalCastleHealth = 6f;
         CastleHealth = 6f;
+
+        // A game over on the boss step left the light dimmed; the day played again is played in full light.
+        OpenLight();
         UpdateGUI();
     }
 

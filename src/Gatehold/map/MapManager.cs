@@ -22,8 +22,8 @@ public sealed class MapManager : Component, IReportContributor
     /// <summary>Index of the active zone in <see cref="Zones"/>; -1 until one was placed.</summary>
     public int ActiveZoneId = -1;
 
-    /// <summary>The zone environments, by zone index (at least three).</summary>
-    public GameObject[] Zones = [];
+    /// <summary>The factories of the zone environments, by zone index (at least three).</summary>
+    public Func<GameObject>[] Zones = [];
 
     /// <summary>Display names of the zones, by zone index.</summary>
     public string[] ZoneNames = [];
@@ -54,14 +54,33 @@ public sealed class MapManager : Component, IReportContributor
         }
     }
 
-    /// <summary>After a merge made a new highest level: a new zone is exchanged behind the opening map.</summary>
+    /// <summary>After a merge made a new highest level: a new zone is exchanged behind the opening map. An ad
+    /// on screen (the new turret's prize watched for more) goes first: the map arrives once it has closed.</summary>
     public void InitNewMap()
     {
         var z = GetActiveZone();
-        if (z != ActiveZoneId && !opening)
+        if (z == ActiveZoneId || opening)
         {
-            StartChangeMap(z);
+            return;
         }
+
+        if (GetService<Gatehold.Platform.Ads.IAdScreen>() is { AdOnScreen: true })
+        {
+            StartRoutine(ChangeMapAfterAd());
+            return;
+        }
+
+        StartChangeMap(z);
+    }
+
+    private IEnumerator<Wait> ChangeMapAfterAd()
+    {
+        while (GetService<Gatehold.Platform.Ads.IAdScreen>() is { AdOnScreen: true })
+        {
+            yield return Wait.NextFrame;
+        }
+
+        InitNewMap();
     }
 
     /// <summary>Exchanges the zone at once.</summary>
@@ -69,7 +88,7 @@ public sealed class MapManager : Component, IReportContributor
     {
         if (mapVal < 0 || mapVal >= Zones.Length || Zones[mapVal] == null)
         {
-            Log.Warning($"MapManager: no zone template {mapVal} (the scene has {Zones.Length})");
+            Log.Warning($"MapManager: no zone factory {mapVal} (the scene has {Zones.Length})");
             return;
         }
 
@@ -79,7 +98,7 @@ public sealed class MapManager : Component, IReportContributor
         }
 
         ActiveZoneId = mapVal;
-        ActiveZone = Scene.Instantiate(Zones[mapVal], Vector3.Zero, Quaternion.Identity);
+        ActiveZone = Scene.Add(Zones[mapVal](), Vector3.Zero, Quaternion.Identity);
     }
 
     public void StartChangeMap(int mapVal) => StartRoutine(ChangeMapCoroutine(mapVal));

@@ -157,11 +157,6 @@ public abstract class Component
     {
     }
 
-    /// <summary>Called on the copy right after it was cloned from a template, before its creation step.</summary>
-    protected virtual void OnCloned()
-    {
-    }
-
     /// <summary>Called once when the object was built for a <see cref="Pool{T}"/>, before it first enters a scene:
     /// makes what its first life would otherwise make during play (a buffer, a handler).</summary>
     protected virtual void OnPooled()
@@ -190,13 +185,9 @@ public abstract class Component
 
     internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
 
-    internal void RunCloned() => OnCloned();
-
     internal void RunPooled() => OnPooled();
 
     internal void RunReused() => OnReused();
-
-    internal Component ShallowCopy() => (Component)MemberwiseClone();
 
     // ---- conveniences the game's components use --------------------------------------------
 
@@ -214,13 +205,6 @@ public abstract class Component
 
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
-
-    public GameObject Instantiate(GameObject template) => Scene.Instantiate(template);
-
-    public GameObject Instantiate(GameObject template, Transform? parent) => Scene.Instantiate(template, parent);
-
-    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        Scene.Instantiate(template, position, rotation, parent);
 
     public void Destroy(GameObject? target)
     {

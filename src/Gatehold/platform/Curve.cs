@@ -22,7 +22,7 @@ public readonly record struct CurveKey(float Time, float Value);
 /// A float over time made of keys joined by straight lines. Evaluation allocates nothing.
 /// Without keys it reads 0 everywhere; with one key it reads that key's value everywhere.
 /// </summary>
-public sealed class Curve : ICopiedWithComponent
+public sealed class Curve
 {
     private CurveKey[] keys;
 
@@ -104,7 +104,6 @@ public sealed class Curve : ICopiedWithComponent
 
     public Curve Copy() => new(keys) { Wrap = Wrap };
 
-    object ICopiedWithComponent.CopyForClone() => Copy();
 
     private static float Repeat(float t, float length) => Math.Clamp(t - (MathF.Floor(t / length) * length), 0f, length);
 
@@ -125,7 +124,7 @@ public readonly record struct GradientAlphaKey(float Alpha, float Time);
 /// A colour over time 0 to 1: colour and alpha keys, each blended linearly between its neighbours and
 /// held beyond the outer keys. Without colour keys the colour is white; without alpha keys it is opaque.
 /// </summary>
-public sealed class Gradient : ICopiedWithComponent
+public sealed class Gradient
 {
     private GradientColorKey[] colorKeys = [];
     private GradientAlphaKey[] alphaKeys = [];
@@ -207,5 +206,4 @@ public sealed class Gradient : ICopiedWithComponent
         return g;
     }
 
-    object ICopiedWithComponent.CopyForClone() => Copy();
 }

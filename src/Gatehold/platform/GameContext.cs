@@ -43,7 +43,6 @@ public sealed class GameContext : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
-    public Resources Resources { get; } = new();
 
     public ILinkOpener Links { get; set; } = new RecordingLinkOpener();
 

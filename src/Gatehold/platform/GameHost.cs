@@ -236,6 +236,9 @@ public sealed class GameHost : IDisposable
         KeyQueued?.Invoke(key);
     }
 
+    /// <summary>A key is held down or let go (the shot repeats while its key is held).</summary>
+    public void KeyHeld(GameKey key, bool down) => Scene.Keys.SetHeld(key, down);
+
     /// <summary>The window lost the keyboard's focus: the scene's pause, if it has one, opens (unless the
     /// player turned that off).</summary>
     public void FocusLost()

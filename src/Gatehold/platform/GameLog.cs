@@ -4,7 +4,7 @@ namespace Gatehold.Platform;
 
 public enum LogLevel
 {
-    /// <summary>Frequent detail (every bullet contact): kept in memory only, see <see cref="GameLog.Debug"/>.</summary>
+    /// <summary>For the developer: on the console only with <c>--verbose</c> (see <see cref="GameLog.Debug"/>).</summary>
     Debug,
     Info,
     Warning,
@@ -90,11 +90,15 @@ public sealed class GameLog : IDisposable
     public int ErrorCount { get; private set; }
 
     /// <summary>A detail line (many a second, main thread only): kept in a ring of recent details, no lock, no clock.</summary>
-    public void Debug(string message)
+    public void Detail(string message)
     {
         details[detailNext] = message;
         detailNext = (detailNext + 1) % details.Length;
     }
+
+    /// <summary>A line for the developer: in the file and the tail tagged DEBUG, on the console only when it shows
+    /// DEBUG lines (<c>--verbose</c>).</summary>
+    public void Debug(string message) => Write(LogLevel.Debug, message);
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -266,9 +270,9 @@ public sealed class GameLog : IDisposable
     private void Emit(LogLevel level, ReadOnlySpan<char> message, DateTime now)
     {
         var line = Compose(level, message, now);
-        if (Console && level != LogLevel.Debug && level >= ConsoleLevel)
+        if (Console && level >= ConsoleLevel)
         {
-            (level == LogLevel.Info ? ConsoleOut ?? System.Console.Out : ConsoleError ?? System.Console.Error).WriteLine(line);
+            (level <= LogLevel.Info ? ConsoleOut ?? System.Console.Out : ConsoleError ?? System.Console.Error).WriteLine(line);
         }
 
         if (filePath == null)

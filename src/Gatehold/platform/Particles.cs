@@ -91,11 +91,8 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    // A copy has room for its burst on play and a lifetime of its stream from the start (a copy made ahead of
-    // need is first shown later); more is made on demand as before.
-    protected override void OnCloned() => MakeRoom();
-
-    // So has an emitter built for a pool, before its first life.
+    // An emitter built for a pool has room for its burst on play and a lifetime of its stream from the start (one
+    // built ahead of need is first shown later); more is made on demand as before.
     protected override void OnPooled() => MakeRoom();
 
     protected override void OnReused()

@@ -78,6 +78,11 @@ public sealed class PointerInput
                 continue;
             }
 
+            if (kind == PointerEventKind.Down || pos != Position)
+            {
+                scene.Keys.PointerUsed();
+            }
+
             Position = pos;
             switch (kind)
             {

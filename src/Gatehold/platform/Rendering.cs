@@ -14,7 +14,7 @@ public enum Primitive
 }
 
 /// <summary>How a surface looks: a colour and a glow.</summary>
-public sealed class Material : ICopiedWithComponent
+public sealed class Material
 {
     public Material(Vector4 color, float emission = 0f)
     {
@@ -37,7 +37,6 @@ public sealed class Material : ICopiedWithComponent
 
     public Material Copy() => new(Color, Emission) { Flash = Flash };
 
-    object ICopiedWithComponent.CopyForClone() => Copy();
 
     private (Vector4 Color, float Emission, float Flash) built;
 
@@ -101,18 +100,6 @@ public sealed class MeshRenderer : Component
     protected override void OnPooled() => Material.Keep();
 
     protected override void OnReused() => Material.SetBack();
-
-    // The copy already has its own first material (a material is copied with its component); the
-    // overlay list is copied when it has entries.
-    protected override void OnCloned()
-    {
-        ownExtra = null;
-        if (extra.Length > 0)
-        {
-            extra = (Material?[])extra.Clone();
-            ownExtra = extra;
-        }
-    }
 }
 
 /// <summary>Text in the world that always faces the camera (a turret's level, a floating number). A number
@@ -145,7 +132,7 @@ public sealed class Label3D : Component
     }
 
     /// <summary>Makes room for <paramref name="count"/> characters written with <see cref="SetText(ReadOnlySpan{char})"/>
-    /// (what it shows is unchanged); a copy gets room of its own as large, so its first text makes nothing.</summary>
+    /// (what it shows is unchanged), so its first text in play makes nothing.</summary>
     public void ReserveCharacters(int count)
     {
         if (chars == null || chars.Length < count)
@@ -154,15 +141,6 @@ public sealed class Label3D : Component
             chars?.AsSpan(0, charCount).CopyTo(room);
             chars = room;
         }
-    }
-
-    // A copy shows what its template shows, from a string of its own; the buffer stays the template's (the copy
-    // has one as large of its own).
-    protected override void OnCloned()
-    {
-        text ??= new string(chars!, 0, charCount);
-        chars = chars == null ? null : new char[chars.Length];
-        charCount = 0;
     }
 
     // What a pooled label showed as built, and shows again when handed out again.

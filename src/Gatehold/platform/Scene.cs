@@ -101,8 +101,6 @@ public sealed class Scene
 
     public GameRandom Random => Context.Random;
 
-    public Resources Resources => Context.Resources;
-
     /// <summary>The scene's named factories and their pools.</summary>
     public Factories Factories => factories ??= new Factories(this);
 
@@ -286,26 +284,7 @@ public sealed class Scene
         }
     }
 
-    // ---- copies of templates ---------------------------------------------------------------
-
-    /// <summary>A deep copy of the template (objects and components), placed at the scene root or under the parent.</summary>
-    public GameObject Instantiate(GameObject template, Transform? parent = null)
-    {
-        var copy = Cloner.Clone(template);
-        Register(copy, parent);
-        return copy;
-    }
-
-    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        var copy = Cloner.Clone(template);
-        copy.Transform.LocalPosition = position;
-        copy.Transform.LocalRotation = rotation;
-        Register(copy, parent);
-        copy.Transform.Position = position;
-        copy.Transform.Rotation = rotation;
-        return copy;
-    }
+    // ---- objects built by factories -------------------------------------------------------
 
     /// <summary>Puts an object built outside every scene (by a factory, or handed out by a <see cref="Pool{T}"/>) at
     /// the scene's root, at this position and rotation; it runs its creation and shown work now.</summary>

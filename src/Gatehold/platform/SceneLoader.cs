@@ -64,7 +64,6 @@ public sealed class SceneLoader
         NumberCulture.Apply(context);
         var scene = new Scene(name, context) { Loader = this };
         Current?.End();
-        context.Resources.Clear();
         Current = scene;
         scene.Build(builder);
         CastTable.Fill(scene);

@@ -468,7 +468,7 @@ public sealed partial class PlayerPreferences : Component
         var store = Store;
         if (!store.HasKey(TURRETS))
         {
-            Diagnostics?.Info("NOT FOUND");
+            Diagnostics?.Debug("NOT FOUND");
             return null;
         }
 

@@ -10,7 +10,7 @@ namespace Gatehold.Rewards;
 /// check once the SDK has reported both the earned reward and the end of the ad, in either order.
 /// The SDK's handlers only set the two flags and start new loads.
 /// </summary>
-public sealed class AdController : Component
+public sealed class AdController : Component, IAdScreen
 {
     // What the game's own SDK pays for a watched ad, and its log line.
     private const string OurRewardLine = "HandleRewardedAdRewarded event received for 1 reward";
@@ -56,7 +56,14 @@ public sealed class AdController : Component
 
     public bool RewardedLoaded => RewardedAd?.IsLoaded() ?? false;
 
-    protected override void OnCreate() => Scene.Services.Add(this);
+    /// <summary>A full-screen ad is on screen (opened and not yet closed or failed).</summary>
+    public bool AdOnScreen { get; private set; }
+
+    protected override void OnCreate()
+    {
+        Scene.Services.Add(this);
+        Scene.Services.Add<IAdScreen>(this);
+    }
 
     protected override void OnStart()
     {
@@ -100,6 +107,7 @@ public sealed class AdController : Component
     protected override void OnDestroyed()
     {
         Scene.Services.Remove(this);
+        Scene.Services.Remove<IAdScreen>(this);
 
         // The scene ends: the ads of this controller report nothing more.
         Interstitial?.Destroy();
@@ -172,7 +180,7 @@ public sealed class AdController : Component
         }
         else
         {
-            Log.Info("Interstitial is not ready yet");
+            Log.Debug("Interstitial is not ready yet");
         }
     }
 
@@ -234,38 +242,48 @@ public sealed class AdController : Component
 
     // ---- what the SDK calls back ----------------------------------------------------------
 
-    public void HandleInterstitialLoaded() => Log.Info("HandleInterstitialLoaded event received");
+    public void HandleInterstitialLoaded() => Log.Debug("HandleInterstitialLoaded event received");
 
     public void HandleInterstitialFailedToLoad(string message)
     {
-        Log.Info(Line(InterstitialFailedToLoadPrefix, message));
+        Log.Debug(Line(InterstitialFailedToLoadPrefix, message));
         RequestInterstitial();
     }
 
-    public void HandleInterstitialOpened() => Log.Info("HandleInterstitialOpened event received");
+    public void HandleInterstitialOpened()
+    {
+        AdOnScreen = true;
+        Log.Debug("HandleInterstitialOpened event received");
+    }
 
     public void HandleInterstitialClosed()
     {
-        Log.Info("HandleInterstitialClosed event received");
+        AdOnScreen = false;
+        Log.Debug("HandleInterstitialClosed event received");
         RequestInterstitial();
     }
 
-    public void HandleInterstitialLeftApplication() => Log.Info("HandleInterstitialLeftApplication event received");
+    public void HandleInterstitialLeftApplication() => Log.Debug("HandleInterstitialLeftApplication event received");
 
-    public void HandleRewardedAdLoaded() => Log.Info("HandleRewardedAdLoaded event received");
+    public void HandleRewardedAdLoaded() => Log.Debug("HandleRewardedAdLoaded event received");
 
     public void HandleRewardedAdFailedToLoad(string message)
     {
-        Log.Info(Line(RewardedFailedToLoadPrefix, message));
+        Log.Debug(Line(RewardedFailedToLoadPrefix, message));
         CreateAndLoadRewardedAd(replacedIsDone: true);
         Close = true;
     }
 
-    public void HandleRewardedAdOpening() => Log.Info("HandleRewardedAdOpening event received");
+    public void HandleRewardedAdOpening()
+    {
+        AdOnScreen = true;
+        Log.Debug("HandleRewardedAdOpening event received");
+    }
 
     public void HandleRewardedAdFailedToShow(string message)
     {
-        Log.Info(Line("HandleRewardedAdFailedToShow event received with message: ", message));
+        AdOnScreen = false;
+        Log.Debug(Line("HandleRewardedAdFailedToShow event received with message: ", message));
         CreateAndLoadRewardedAd(replacedIsDone: true);
         AdsisEnd = false;
         Close = true;
@@ -273,13 +291,14 @@ public sealed class AdController : Component
 
     public void HandleUserEarnedReward(AdReward earned)
     {
-        Log.Info(earned == OurReward ? OurRewardLine : "HandleRewardedAdRewarded event received for " + earned.Amount.ToString(CultureInfo.InvariantCulture) + " " + earned.Type);
+        Log.Debug(earned == OurReward ? OurRewardLine : "HandleRewardedAdRewarded event received for " + earned.Amount.ToString(CultureInfo.InvariantCulture) + " " + earned.Type);
         AdsisEnd = true;
     }
 
     public void HandleRewardedAdClosed()
     {
-        Log.Info("HandleRewardedAdClosed event received");
+        AdOnScreen = false;
+        Log.Debug("HandleRewardedAdClosed event received");
 
         // Earned and not yet paid: this ad's reward came before its close.
         CreateAndLoadRewardedAd(replacedIsDone: AdsisEnd);

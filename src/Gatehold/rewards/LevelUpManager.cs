@@ -13,6 +13,8 @@ public sealed class LevelUpManager : Component, ILevelUpRewardPanel
     /// <summary>Real seconds between the payment and the return to the board (with the unlock).</summary>
     public const float CloseSeconds = 1f;
 
+    public const string SlotOpensText = "A locked slot opens";
+
     public GameObject? CollectButton;
 
     /// <summary>The control that asks for the multiplied prize; it goes with the collect control.</summary>
@@ -21,6 +23,9 @@ public sealed class LevelUpManager : Component, ILevelUpRewardPanel
     public GameObject? CoinImage;
     public UiText? Money;
     public UiText? Level;
+
+    /// <summary>"A locked slot opens", shown only while a slot of the board is still locked.</summary>
+    public UiText? SlotText;
     public long MoneyVal;
     public int Adx;
 
@@ -56,6 +61,8 @@ public sealed class LevelUpManager : Component, ILevelUpRewardPanel
             PanelText.Joined(Level, "Level ", prefs.GetLevel());
         }
 
+        // The promise of a slot only while one is left to open; with none, nothing is said about slots.
+        SlotText?.GameObject.SetActive(GetService<GameManager>()?.HasLockedSlot() == true);
         MoneyVal = prefs.GetPriceByTurretLevel(prefs.GetMaxTurretLevel()) * 3L;
         CollectButton?.SetActive(true);
         PanelText.Abbreviated(Money, MoneyVal);

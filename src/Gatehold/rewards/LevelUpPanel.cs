@@ -14,7 +14,7 @@ public static class LevelUpPanel
         var card = Card(panel.Transform, "LEVEL UP!", new Vector2(880f, 900f));
         card.Body.Padding = 30f;
         var level = Line(card.Body.Transform, "level", "Level 2", 96f, Rgb(0.85f, 0.55f, 0.1f));
-        Line(card.Body.Transform, "Text", "A locked slot opens", 40f);
+        var slotText = Line(card.Body.Transform, "Text", LevelUpManager.SlotOpensText, 40f);
         var row = Ui.Row(card.Body.Transform, "Reward", 16f);
         row.Justify = StackAlign.Center;
         row.GetComponent<UiRect>()!.SizeDelta = new Vector2(800f, 90f);
@@ -37,6 +37,7 @@ public static class LevelUpPanel
         manager.CoinImage = coin.GameObject;
         manager.Money = money;
         manager.Level = level;
+        manager.SlotText = slotText;
         panel.MainControl = collect;
     }
 }

@@ -11,7 +11,7 @@ namespace Gatehold.Rewards;
 /// </summary>
 public sealed class TurretStoreManager : Component, ITurretStore
 {
-    /// <summary>Name of the row template in the game's resources.</summary>
+    /// <summary>Name of the row's factory in the scene's factories.</summary>
     public const string RowTemplate = "shopItem";
 
     /// <summary>How many levels below the highest the store reaches.</summary>
@@ -66,13 +66,12 @@ public sealed class TurretStoreManager : Component, ITurretStore
         Clear();
         var h = HighestLevel();
         builtFor = h;
-        var template = Content != null ? Scene.Resources.Load(RowTemplate) : null;
-        if (template == null)
+        if (Content == null || !Scene.Factories.Contains(RowTemplate))
         {
             EmptyNote?.SetActive(true);
             if (h > 1)
             {
-                Log.Warning($"turret store: no row template \"{RowTemplate}\" or no content; the store stays empty");
+                Log.Warning($"turret store: no row factory \"{RowTemplate}\" or no content; the store stays empty");
             }
 
             return;
@@ -80,7 +79,7 @@ public sealed class TurretStoreManager : Component, ITurretStore
 
         for (var level = Math.Max(0, h - Reach) + 1; level <= h - 1; level++)
         {
-            var row = TakeRow(template);
+            var row = TakeRow();
             if (row != null)
             {
                 rows.Add(row);
@@ -155,7 +154,7 @@ public sealed class TurretStoreManager : Component, ITurretStore
     }
 
     /// <summary>The next row to fill: a row made before, shown again, or a new one after the others.</summary>
-    private ShopItem? TakeRow(GameObject template)
+    private ShopItem? TakeRow()
     {
         var next = rows.Count;
         while (next < made.Count && !made[next].Exists())
@@ -170,7 +169,7 @@ public sealed class TurretStoreManager : Component, ITurretStore
             return kept;
         }
 
-        var row = Instantiate(template, Content!.Transform).GetComponent<ShopItem>();
+        var row = Scene.Factories.Make(RowTemplate, Content!.Transform)?.GetComponent<ShopItem>();
         if (row != null)
         {
             made.Add(row);
@@ -261,10 +260,10 @@ public sealed class ShopItem : Component
             store.TurretImages[level].ShowOn(TurretImage);
         }
 
-        var template = level >= 1 && level <= gm.Turrets.Length ? gm.Turrets[level - 1] : default;
+        var kind = level >= 1 && level <= gm.Turrets.Length ? gm.Turrets[level - 1] : default;
         if (Dps != null)
         {
-            new PanelLine(stackalloc char[PanelText.MaxChars]).Add("DPS:").AddAbbreviated(template.DamagePerSecond).ShowOn(Dps);
+            new PanelLine(stackalloc char[PanelText.MaxChars]).Add("DPS:").AddAbbreviated(kind.DamagePerSecond).ShowOn(Dps);
         }
 
         PanelText.Joined(LevelText, "Level ", level);

@@ -27,7 +27,7 @@ public static class TurretStorePanel
             note.Rect!.Place(Bottom, new Vector2(0f, 480f), new Vector2(900f, 140f));
         }
 
-        kit.Scene.Resources.Register(TurretStoreManager.RowTemplate, RowTemplate());
+        kit.Scene.Factories.Add(TurretStoreManager.RowTemplate, RowTemplate);
 
         var view = Ui.Rect(inner.Transform, "StoreList").Place(Bottom, new Vector2(0f, 240f), new Vector2(RowWidth + 20f, 530f), new Vector2(0.5f, 0f));
         var scroll = view.GameObject.AddComponent<UiScrollView>();

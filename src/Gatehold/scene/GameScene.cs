@@ -28,6 +28,7 @@ public static class GameScene
     {
         var managers = scene.CreateObject("Managers");
         managers.AddComponent<PlayerPreferences>();
+        managers.AddComponent<Gatehold.Combat.Waves>();
         var gm = managers.AddComponent<GameManager>();
         var board = managers.AddComponent<DragAndDrop>();
         var tutorial = managers.AddComponent<TutorialManager>();
@@ -54,6 +55,7 @@ public static class GameScene
         trash.GameObject.Tag = "trash";
         trash.Transform.Position = new Vector3(0f, 0f, TrashZ);
         trash.Size = new Vector3(2.6f, 0.2f, 0.8f);
+        CursorLook.Build(scene, managers, trash.GameObject);
 
         var mark = scene.CreateObject("CurrentZombieMark").AddComponent<Gatehold.Combat.CurrentZombieMark>();
         mark.Transform.Position = new Vector3(0f, 0.8f, 15f);
@@ -68,9 +70,10 @@ public static class GameScene
 
         var aim = mark.Transform;
         gm.Turrets = new Gatehold.Combat.TurretStock(scene, kinds, TurretRigs.FromLevel, level => Turret(level, aim), Templates.Dress);
-        gm.Parachute = Templates.Parachute();
-        gm.Zombies = Zombies.AddFactories(scene);
-        scene.Resources.Register("Padlock", Templates.Padlock());
+        scene.Factories.Add(Templates.ParachuteName, Templates.Parachute);
+        gm.Parachute = Templates.ParachuteName;
+        gm.Waves.Zombies = Zombies.AddFactories(scene);
+        scene.Factories.Add(Templates.PadlockName, Templates.Padlock);
         scene.Factories.AddPooled(Templates.BulletName, static () => Templates.Bullet().GetComponent<Gatehold.Combat.Bullet>()!);
 
         Effects.Build(scene);

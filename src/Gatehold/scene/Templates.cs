@@ -164,9 +164,13 @@ internal static class Templates
         return b.Build();
     });
 
+    /// <summary>The names of the parachute's and the padlock's factories.</summary>
+    public const string ParachuteName = "Parachute";
+    public const string PadlockName = "Padlock";
+
     public static GameObject Parachute()
     {
-        var root = new GameObject("Parachute");
+        var root = new GameObject(ParachuteName);
         var mesh = Cached("parachute", static () =>
         {
             var b = new MeshBuilder();
@@ -200,7 +204,7 @@ internal static class Templates
     /// <summary>A locked slot: a dark slate tile over the platform, a big gold padlock on it and chains across.</summary>
     public static GameObject Padlock()
     {
-        var root = new GameObject("Padlock");
+        var root = new GameObject(PadlockName);
         var mesh = Cached("padlock", static () =>
         {
             var b = new MeshBuilder();

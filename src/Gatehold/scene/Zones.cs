@@ -12,10 +12,16 @@ public static class Zones
 {
     public static readonly string[] Names = ["Green Meadow", "Sun Desert", "Snowfield"];
 
-    /// <summary>Gives the map manager its zones and their names.</summary>
+    /// <summary>Gives the map manager its zones' factories and their names. Each zone is built once here, so that
+    /// its ground and props are made with the scene and a zone placed in play only builds its objects.</summary>
     public static void Fill(MapManager map)
     {
-        map.Zones = [Meadow(), Desert(), Snowfield()];
+        map.Zones = [Meadow, Desert, Snowfield];
+        foreach (var zone in map.Zones)
+        {
+            zone();
+        }
+
         map.ZoneNames = (string[])Names.Clone();
     }
 

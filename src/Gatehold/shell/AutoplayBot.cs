@@ -189,7 +189,7 @@ public sealed class AutoplayBot
 
     private void TapZombie(GameManager gm)
     {
-        var z = gm.ActiveZombie.Count > 0 ? gm.ActiveZombie[0].OrNone() : null;
+        var z = gm.Waves.ActiveZombie.Count > 0 ? gm.Waves.ActiveZombie[0].OrNone() : null;
         var at = z != null ? z.Transform.Position + new Vector3(0f, 2.8f, 0f) : new Vector3(0f, 0f, 8f);
         var p = host.ScreenPointOf(at);
         host.PointerDown(p);

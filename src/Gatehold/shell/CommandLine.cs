@@ -44,7 +44,7 @@ public sealed record LaunchOptions
     /// <summary>Folder of the player's settings, instead of the per-user config folder.</summary>
     public string? ConfigDir { get; init; }
 
-    /// <summary>INFO lines go to the console too, not only to the log file.</summary>
+    /// <summary>INFO and DEBUG lines go to the console too, not only to the log file.</summary>
     public bool Verbose { get; init; }
 
     /// <summary>The host's options for this command line.</summary>
@@ -57,7 +57,7 @@ public sealed record LaunchOptions
             Seed = Seed ?? defaults.Seed,
             Scene = Scene ?? defaults.Scene,
             LogToConsole = true,
-            ConsoleLevel = Verbose ? LogLevel.Info : LogLevel.Warning,
+            ConsoleLevel = Verbose ? LogLevel.Debug : LogLevel.Warning,
             Windowed = windowed,
             StillLooks = !windowed,
             Ads = Ads ?? defaults.Ads,
@@ -136,7 +136,7 @@ public static class CommandLine
         new("--window", "WxH", "size of the window in pixels, 90x160 to 16384x16384 (default 540x960)", static (o, v) => o with { WindowSize = ParseSize(v) }),
         new("--scene", "NAME", "bring up another registered scene instead of the game (for development)", static (o, v) => o with { Scene = v }),
         new("--config-dir", "DIR", "folder of the player's settings (default: the per-user config folder)", static (o, v) => o with { ConfigDir = v }),
-        new("--verbose", null, "print INFO lines on the console too (they always go to the log file)", static (o, _) => o with { Verbose = true }),
+        new("--verbose", null, "print INFO and DEBUG lines on the console too (they always go to the log file)", static (o, _) => o with { Verbose = true }),
         new("--msaa", "on|off", "smooth edges by multisampling (default: on unless the OpenGL is a software one)", static (o, v) => o with { Msaa = ParseOnOff("--msaa", v) }),
         new("--no-vsync", null, "draw as many frames as the machine can (to measure the drawing)", static (o, _) => o with { NoVsync = true }),
         new("--autoplay", null, "a bot plays the game through the pointer (in the window or with --headless)", static (o, _) => o with { Autoplay = true }),

@@ -99,7 +99,20 @@ public sealed class InputScript
     /// <summary>The latest time a script may name (about 115 days).</summary>
     public const double MaxSeconds = 1e7;
 
-    private const string Actions = "tap, tap?, drag, press, down, move, up, key, report, screenshot, end";
+    private const string Actions = "tap, tap?, drag, press, down, move, up, key, pad, report, screenshot, end";
+
+    /// <summary>The names a <c>key</c> line takes: the keyboard's keys.</summary>
+    public static readonly string[] KeyNames = Enum.GetNames<GameKey>().Where(n => !n.StartsWith("Pad", StringComparison.Ordinal)).ToArray();
+
+    /// <summary>The names a <c>pad</c> line takes: the gamepad's buttons (A, B, X, Y, Up, ..., Start).</summary>
+    public static readonly string[] PadNames = Enum.GetNames<GameKey>().Where(n => n.StartsWith("Pad", StringComparison.Ordinal)).Select(n => n[3..]).ToArray();
+
+    /// <summary>A key's script line after its time: <c>key NAME</c> or <c>pad NAME</c>.</summary>
+    public static string LineOf(GameKey key)
+    {
+        var name = key.ToString();
+        return name.StartsWith("Pad", StringComparison.Ordinal) ? "pad " + name[3..] : "key " + name;
+    }
 
     private InputScript(string source, List<ScriptAction> actions)
     {
@@ -578,13 +591,21 @@ public sealed class InputScript
                 return a with { Verb = kind, X = x, Y = y };
             case "key" when !t[2].Quoted:
                 // One name exactly: the enum's own reading would take "P,B" for the key of the two values' bits.
-                if (args != 1 || t[3].Quoted || !Enum.GetNames<GameKey>().Contains(t[3].Text, StringComparer.Ordinal) || !Enum.TryParse<GameKey>(t[3].Text, out var key))
+                if (args != 1 || t[3].Quoted || !KeyNames.Contains(t[3].Text, StringComparer.Ordinal) || !Enum.TryParse<GameKey>(t[3].Text, out var key))
                 {
-                    problem = $"key needs one of {string.Join(", ", Enum.GetNames<GameKey>())}";
+                    problem = $"key needs one of {string.Join(", ", KeyNames)}";
                     return null;
                 }
 
                 return a with { Verb = ScriptVerb.Key, Key = key };
+            case "pad" when !t[2].Quoted:
+                if (args != 1 || t[3].Quoted || !PadNames.Contains(t[3].Text, StringComparer.Ordinal) || !Enum.TryParse<GameKey>("Pad" + t[3].Text, out var button))
+                {
+                    problem = $"pad needs one of {string.Join(", ", PadNames)}";
+                    return null;
+                }
+
+                return a with { Verb = ScriptVerb.Key, Key = button };
             case "report" or "screenshot" when !t[2].Quoted:
                 if (args != 1 || string.IsNullOrWhiteSpace(t[3].Text))
                 {

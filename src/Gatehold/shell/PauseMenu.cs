@@ -142,12 +142,16 @@ public sealed class Shortcuts : Component
     public static readonly (string Keys, string What)[] Help =
     [
         ("Esc, P", "pause and resume"),
+        ("arrows, WASD", "move the board cursor"),
+        ("Enter, Space", "pick up and drop; a panel's button"),
+        ("Esc", "put a carried turret back"),
+        ("F", "fire (hold to repeat)"),
+        ("Tab", "next button on a panel"),
         ("B", "buy a turret"),
-        ("S", "turret store"),
+        ("T", "turret store"),
         ("K", "skills"),
         ("M", "map"),
         ("R", "Rage"),
-        ("Space, Enter", "the panel's main button"),
         ("F11, Alt+Enter", "full screen"),
     ];
 
@@ -161,13 +165,13 @@ public sealed class Shortcuts : Component
             return;
         }
 
-        if (keys.WasPressed(GameKey.Escape) || keys.WasPressed(GameKey.P))
+        if ((keys.WasPressed(GameKey.Escape) && GetService<Gatehold.Board.BoardCursor>() is not { TakesEscape: true }) || keys.WasPressed(GameKey.P) || keys.WasPressed(GameKey.PadStart))
         {
             menu?.Toggle();
             return;
         }
 
-        if (keys.WasPressed(GameKey.Space) || keys.WasPressed(GameKey.Enter))
+        if (keys.WasPressed(GameKey.Space) || keys.WasPressed(GameKey.Enter) || keys.WasPressed(GameKey.PadA))
         {
             Panel.Current(gm)?.PressableMainControl?.TryPress();
             return;
@@ -180,11 +184,11 @@ public sealed class Shortcuts : Component
         }
 
         var hud = GetService<HudView>();
-        if (keys.WasPressed(GameKey.B))
+        if (keys.WasPressed(GameKey.B) || keys.WasPressed(GameKey.PadY))
         {
             hud?.BuyButton?.TryPress();
         }
-        else if (keys.WasPressed(GameKey.S))
+        else if (keys.WasPressed(GameKey.T))
         {
             hud?.StoreButton?.TryPress();
         }

@@ -124,7 +124,7 @@ public sealed class PointerRecorder : IDisposable
         {
             try
             {
-                writer.WriteLine($"at {Time()} key {key}");
+                writer.WriteLine($"at {Time()} {InputScript.LineOf(key)}");
                 Events++;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -52,6 +52,6 @@ public sealed class VictoryManager : Component
 
         gm.ResumeGame();
         gm.OpenLight();
-        gm.SpawnNextZombie();
+        gm.Waves.SpawnNextZombie();
     }
 }

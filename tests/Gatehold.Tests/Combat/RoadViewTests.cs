@@ -23,9 +23,9 @@ public sealed class RoadViewTests
     {
         using var game = GameSession.Start();
         var cam = game.Scene.MainCamera!;
-        var factory = game.GM.Zombies.Single(z => z == kind);
-        var atSpawn = game.Scene.Factories.Make(factory, GameManager.ZombieStart, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI))!;
-        var atGate = game.Scene.Factories.Make(factory, GameManager.ZombieStart with { Z = RoadView.GateZ }, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI))!;
+        var factory = game.GM.Waves.Zombies.Single(z => z == kind);
+        var atSpawn = game.Scene.Factories.Make(factory, Gatehold.Combat.Waves.ZombieStart, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI))!;
+        var atGate = game.Scene.Factories.Make(factory, Gatehold.Combat.Waves.ZombieStart with { Z = RoadView.GateZ }, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI))!;
         game.Host.Step();
         foreach (var z in new[] { atSpawn, atGate })
         {

@@ -11,7 +11,7 @@ public sealed class ZombieLookTests
     public void A_hit_flashes_the_zombie_white_briefly_and_a_dead_one_falls_back_and_fades()
     {
         using var game = GameSession.Start();
-        var zombie = game.GM.ActiveZombie[0];
+        var zombie = game.GM.Waves.ActiveZombie[0];
         var renderers = new List<MeshRenderer>();
         zombie.GetComponentsInChildren(renderers);
         game.Host.RunSeconds(0.5f);
@@ -38,7 +38,7 @@ public sealed class ZombieLookTests
     public void Copies_of_one_zombie_flash_and_fade_alone_and_hold_no_other_copy_alive()
     {
         using var game = GameSession.Start();
-        GameObject Spawn() => game.Scene.Factories.Make(game.GM.Zombies[0], Gatehold.Flow.GameManager.ZombieStart, Quaternion.Identity)!;
+        GameObject Spawn() => game.Scene.Factories.Make(game.GM.Waves.Zombies[0], Gatehold.Combat.Waves.ZombieStart, Quaternion.Identity)!;
         var first = Spawn();
         var second = Spawn();
         game.Host.RunSeconds(0.5f);

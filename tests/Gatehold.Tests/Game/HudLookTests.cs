@@ -13,7 +13,7 @@ namespace Gatehold.Tests.Game;
 /// kill, and the number format of every label (HUD, hit numbers, store and skills prices, panel rewards).</summary>
 public sealed class HudLookTests
 {
-    private static Player Zombie(GameSession game) => game.GM.ActiveZombie[0].GetComponent<Player>()!;
+    private static Player Zombie(GameSession game) => game.GM.Waves.ActiveZombie[0].GetComponent<Player>()!;
 
     private static List<HitTextItem> ShownHitNumbers(GameSession game) =>
         game.Scene.FindAll<HitTextItem>().Where(h => h.GameObject.ActiveInHierarchy && h.Text!.Text.Length > 0).ToList();

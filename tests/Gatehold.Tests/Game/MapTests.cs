@@ -34,7 +34,7 @@ public sealed class MapTests
         Assert.StartsWith($"Zone{zone} ", map.ActiveZone!.Name);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(1f, game.Scene.Time.TimeScale);
-        var look = map.Zones[zone].GetComponent<ZoneLook>()!;
+        var look = map.ActiveZone.GetComponent<ZoneLook>()!;
         Assert.Equal(zone == 0, look.KeepsWorld);
         if (!look.KeepsWorld)
         {

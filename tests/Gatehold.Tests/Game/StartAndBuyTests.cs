@@ -115,7 +115,7 @@ public sealed class StartAndBuyTests
         Assert.Same(landing, chute);
         Assert.True(chute.ActiveInHierarchy);
         Assert.Equal(next.Transform.Position, chute.Transform.Position);
-        Assert.Equal(game.GM.Parachute!.Transform.LocalScale, chute.Transform.LocalScale);
+        Assert.Equal(System.Numerics.Vector3.One, chute.Transform.LocalScale);
         game.Host.RunSeconds(1.05f);
         Assert.Null(next.FindChild("Parachute"));
         Assert.False(chute.ActiveSelf);
@@ -153,7 +153,7 @@ public sealed class StartAndBuyTests
         var body = zombie.AddComponent<Gatehold.Platform.BoxCollider>();
         body.Center = new System.Numerics.Vector3(0f, 1f, 0f);
         body.Size = new System.Numerics.Vector3(1f, 2f, 1f);
-        game.GM.ActiveZombie.Add(zombie);
+        game.GM.Waves.ActiveZombie.Add(zombie);
 
         var turret = game.Place(3, game.GM.ActiveSlots[1]);
         var info = GameSession.Info(turret);

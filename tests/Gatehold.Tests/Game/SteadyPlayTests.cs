@@ -28,7 +28,7 @@ public sealed class SteadyPlayTests
         game.Host.RunSeconds(20f);
         var made = game.Scene.Pools.Made;
         var reused = game.Scene.Pools.Reused;
-        var kills = game.GM.Kills;
+        var kills = game.GM.Waves.Kills;
         var hits = 0;
         var allocating = 0;
         var worst = 0L;
@@ -50,8 +50,8 @@ public sealed class SteadyPlayTests
             }
         }
 
-        Assert.True(game.GM.MainState!.CurrentIndex == 0, $"screen {game.GM.MainState!.CurrentIndex}, kills {game.GM.Kills - kills}, day {game.Prefs.GetWave()}, step {game.Prefs.GetStep()}, allocating {allocating}, worst {worst} at {worstAt}");
-        Assert.True(game.GM.Kills >= kills + 3, "the front row should kill several zombies in a minute");
+        Assert.True(game.GM.MainState!.CurrentIndex == 0, $"screen {game.GM.MainState!.CurrentIndex}, kills {game.GM.Waves.Kills - kills}, day {game.Prefs.GetWave()}, step {game.Prefs.GetStep()}, allocating {allocating}, worst {worst} at {worstAt}");
+        Assert.True(game.GM.Waves.Kills >= kills + 3, "the front row should kill several zombies in a minute");
         Assert.True(hits > 50, $"only {hits} frames with a hit");
         Assert.True(game.Scene.Pools.Reused > reused + 50, "shots should be fired and reused");
         Assert.Equal(made, game.Scene.Pools.Made);
@@ -294,12 +294,12 @@ public sealed class SteadyPlayTests
     private static float Damage(GameSession game)
     {
         var damage = 0f;
-        foreach (var z in game.GM.ActiveZombie)
+        foreach (var z in game.GM.Waves.ActiveZombie)
         {
             damage += z.OrNone()?.GetComponent<Player>()?.DamageTaken ?? 0f;
         }
 
-        return damage + game.GM.Kills;
+        return damage + game.GM.Waves.Kills;
     }
 
     // Day 8 with a level-8 turret on every front slot, so the front row fires at each zombie.

@@ -32,7 +32,7 @@ public sealed class StillLooksTests
         var rigs = Rigs(game);
         var heads = Heads(game);
         game.Host.RunSeconds(40f);
-        return (Rules(game), game.Scene.Random.NextUInt(), game.GM.Kills, rigs.SequenceEqual(Rigs(game)), heads.SequenceEqual(Heads(game)));
+        return (Rules(game), game.Scene.Random.NextUInt(), game.GM.Waves.Kills, rigs.SequenceEqual(Rigs(game)), heads.SequenceEqual(Heads(game)));
     }
 
     private static GameSession FullBoard(bool stillLooks)

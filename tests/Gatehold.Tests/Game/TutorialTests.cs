@@ -40,7 +40,7 @@ public sealed class TutorialTests
         Assert.Equal(coins, game.Prefs.GetTotalCoin());
         game.Scene.Destroy(stray);
         game.Host.Step(120);
-        Assert.Empty(gm.ActiveZombie);
+        Assert.Empty(gm.Waves.ActiveZombie);
         Assert.Equal(TutorialStage.Welcome, tut.Stage());
 
         game.TapMainControl();
@@ -139,13 +139,13 @@ public sealed class TutorialTests
         Assert.Equal(TutorialStage.None, tut.Stage());
         Assert.Equal(1, game.Prefs.GetTutorial());
         game.Host.Step(30);
-        Assert.NotEmpty(gm.ActiveZombie);
+        Assert.NotEmpty(gm.Waves.ActiveZombie);
         Assert.Equal(0, game.Host.Exceptions);
 
         game.Restart();
         Assert.Equal(TutorialStage.None, game.GM.TutorialState.Stage());
         game.Host.Step(30);
-        Assert.NotEmpty(game.GM.ActiveZombie);
+        Assert.NotEmpty(game.GM.Waves.ActiveZombie);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Gatehold.Tests.Game;
 
 public sealed class WaveTests
 {
-    private static Player Zombie(GameSession game) => game.GM.ActiveZombie[0].GetComponent<Player>()!;
+    private static Player Zombie(GameSession game) => game.GM.Waves.ActiveZombie[0].GetComponent<Player>()!;
 
     [Fact]
     public void A_zombie_walks_to_the_castle_in_seven_seconds_and_the_sixth_blow_ends_the_run()
@@ -45,7 +45,7 @@ public sealed class WaveTests
         z.HitHealth(z.Health);
         Assert.True(z.Dead);
         Assert.Equal(0f, z.Health);
-        Assert.DoesNotContain(z.GameObject, game.GM.ActiveZombie);
+        Assert.DoesNotContain(z.GameObject, game.GM.Waves.ActiveZombie);
         game.Host.RunSeconds(2f);
         Assert.Equal(0, z.BlowsDelivered);
         Assert.Equal(6f, game.GM.CastleHealth);
@@ -62,7 +62,7 @@ public sealed class WaveTests
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.STEP, 8f));
         Zombie(game).HitHealth(1e9f);
         game.Host.RunSeconds(0.95f);
-        Assert.Empty(game.GM.ActiveZombie);
+        Assert.Empty(game.GM.Waves.ActiveZombie);
         game.Host.RunSeconds(0.1f);
         var ninth = Zombie(game);
         Assert.False(ninth.IsBoss);
@@ -70,7 +70,7 @@ public sealed class WaveTests
         var light = game.GM.DirectionalLight!;
         ninth.HitHealth(1e9f);
         game.Host.RunSeconds(1.95f);
-        Assert.Empty(game.GM.ActiveZombie);
+        Assert.Empty(game.GM.Waves.ActiveZombie);
         Assert.Equal(0.2f, light.Intensity, 2);
         game.Host.RunSeconds(0.1f);
         var boss = Zombie(game);
@@ -85,18 +85,18 @@ public sealed class WaveTests
         Assert.Equal(MainScreen.Victory, game.GM.MainState.Screen());
         Assert.Equal("DAY 2", game.Scene.Find("DayText")!.GetComponent<UiText>()!.Text);
         Assert.Equal("DAY 1 CLEARED", game.Scene.Find("ClearedText")!.GetComponent<UiText>()!.Text);
-        Assert.Empty(game.GM.ActiveZombie);
+        Assert.Empty(game.GM.Waves.ActiveZombie);
 
         game.TapUi("NextDayButton");
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.Equal(1f, game.Scene.Time.TimeScale);
         game.Host.RunSeconds(0.95f);
-        Assert.Empty(game.GM.ActiveZombie);
+        Assert.Empty(game.GM.Waves.ActiveZombie);
         game.Host.RunSeconds(0.1f);
-        Assert.Single(game.GM.ActiveZombie);
+        Assert.Single(game.GM.Waves.ActiveZombie);
         game.Host.RunSeconds(2f);
         Assert.Equal(1f, light.Intensity, 2);
-        Assert.Single(game.GM.ActiveZombie);
+        Assert.Single(game.GM.Waves.ActiveZombie);
     }
 
     [Theory]
@@ -127,7 +127,7 @@ public sealed class WaveTests
         Assert.Equal(6f, game.GM.CastleHealth);
         Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
         Assert.False(first.Exists());
-        Assert.Single(game.GM.ActiveZombie);
+        Assert.Single(game.GM.Waves.ActiveZombie);
     }
 
     [Fact]

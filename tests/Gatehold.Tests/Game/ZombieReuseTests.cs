@@ -20,7 +20,7 @@ public sealed class ZombieReuseTests
         ObjectRef old = default;
         for (var kill = 0; kill < 8 && again == null; kill++)
         {
-            var z = game.GM.ActiveZombie[0];
+            var z = game.GM.Waves.ActiveZombie[0];
             var match = earlier.FindIndex(e => ReferenceEquals(e.Zombie, z));
             if (match >= 0)
             {
@@ -49,7 +49,7 @@ public sealed class ZombieReuseTests
         Assert.False(zombie.Dead);
         Assert.True(again.GetComponent<BoxCollider>()!.Enabled);
 
-        var fresh = Gatehold.SceneSetup.Zombies.Zombie(Array.IndexOf(game.GM.Zombies, again.Name));
+        var fresh = Gatehold.SceneSetup.Zombies.Zombie(Array.IndexOf(game.GM.Waves.Zombies, again.Name));
         var made = new List<MeshRenderer>();
         var kept = new List<MeshRenderer>();
         fresh.GetComponentsInChildren(made);

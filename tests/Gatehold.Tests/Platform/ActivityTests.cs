@@ -46,18 +46,18 @@ public sealed class ActivityTests
     }
 
     [Fact]
-    public void A_copy_placed_under_a_hidden_object_is_hidden_until_it_is_shown()
+    public void An_object_built_and_added_under_a_hidden_object_is_hidden_until_it_is_shown()
     {
         var t = NewTree();
-        var template = new GameObject("copy");
+        var built = new GameObject("built");
         var inner = new GameObject("inner");
-        inner.Transform.SetParent(template.Transform);
+        inner.Transform.SetParent(built.Transform);
         inner.AddComponent<Probe>();
         t.C.SetActive(false);
         Read(t);
 
-        var copy = t.Scene.Instantiate(template, t.C.Transform);
-        var innerCopy = copy.FindChild("inner")!;
+        var added = t.Scene.Add(built, t.C.Transform);
+        var innerCopy = added.FindChild("inner")!;
         Assert.False(innerCopy.ActiveInHierarchy);
 
         t.C.SetActive(true);

@@ -53,57 +53,6 @@ public sealed class SceneObjectTests
     }
 
     [Fact]
-    public void A_copy_of_a_template_points_at_its_own_parts_and_keeps_outside_references()
-    {
-        var scene = TestScene.New();
-        var outside = scene.CreateObject("outside");
-
-        var template = new GameObject("turret");
-        var head = new GameObject("head");
-        head.Transform.SetParent(template.Transform);
-        head.Transform.LocalPosition = new Vector3(0, 1, 0);
-        var probe = template.AddComponent<Probe>();
-        probe.Other = head;
-        probe.Parts.Add(head);
-        probe.Parts.Add(outside);
-        probe.Kept.Add(head);
-
-        var a = scene.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
-        var b = scene.Instantiate(template);
-        var pa = a.GetComponent<Probe>()!;
-        var pb = b.GetComponent<Probe>()!;
-
-        Assert.Same(a.FindChild("head"), pa.Other);
-        Assert.Same(a.FindChild("head"), pa.Parts[0]);
-        Assert.Same(outside, pa.Parts[1]);
-        Assert.NotSame(pa.Parts, pb.Parts);
-
-        // A read-only list is the copy's own too (a shared one gathered every copy's parts).
-        Assert.NotSame(pa.Kept, pb.Kept);
-        Assert.Same(a.FindChild("head"), pa.Kept[0]);
-        Assert.Equal(new Vector3(5, 1, 0), pa.Other!.Transform.Position);
-        Assert.Equal(LifeState.New, probe.State);
-        Assert.Null(template.Scene);
-    }
-
-    [Fact]
-    public void A_copy_colours_its_own_material_and_its_own_buttons()
-    {
-        var scene = TestScene.New();
-        var template = new GameObject("zombie");
-        var look = template.AddComponent<MeshRenderer>();
-        var button = template.AddComponent<Gatehold.Platform.Ui.UiButton>();
-        button.OnClick.AddListener(() => { });
-
-        var copy = scene.Instantiate(template);
-        copy.GetComponent<MeshRenderer>()!.Material.Emission = 1f;
-        copy.GetComponent<Gatehold.Platform.Ui.UiButton>()!.OnClick.RemoveAllListeners();
-
-        Assert.Equal(0f, look.Material.Emission);
-        Assert.Equal(1, button.OnClick.Count);
-    }
-
-    [Fact]
     public void Hiding_an_object_stops_its_updates_and_runs_hidden_work_for_its_children()
     {
         Probe? p = null;

@@ -10,7 +10,7 @@ public sealed class SoundCueTests
 {
     private static SilentSoundOut Sound(GameSession game) => Assert.IsType<SilentSoundOut>(game.Scene.Context.GetService<ISoundOut>());
 
-    private static Player Zombie(GameSession game) => game.GM.ActiveZombie[0].GetComponent<Player>()!;
+    private static Player Zombie(GameSession game) => game.GM.Waves.ActiveZombie[0].GetComponent<Player>()!;
 
     private static Vector3 Over(GameObject slot) => slot.Transform.Position + new Vector3(0f, 0.05f, 0f);
 

@@ -35,9 +35,6 @@ internal sealed class Probe : Component
     /// <summary>The calls recorded by the probes of <paramref name="scene"/>.</summary>
     public static List<string> CallsIn(Scene scene) => scene.Services.Get<ProbeCalls>()!;
 
-    public GameObject? Other;
-    public List<GameObject> Parts = new();
-    public readonly List<GameObject> Kept = new();
     public int Updates;
     public int Triggers;
 

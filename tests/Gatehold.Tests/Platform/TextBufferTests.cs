@@ -6,12 +6,11 @@ namespace Gatehold.Tests.Platform;
 public sealed class TextBufferTests
 {
     [Fact]
-    public void A_label_written_as_characters_reads_as_its_text_changes_only_when_they_differ_and_copies_keep_their_own()
+    public void A_label_written_as_characters_reads_as_its_text_and_changes_only_when_they_differ()
     {
-        var scene = TestScene.New();
-        var template = new GameObject("label");
-        var text = template.AddComponent<UiText>();
-        var world = template.AddComponent<Label3D>();
+        var label = new GameObject("label");
+        var text = label.AddComponent<UiText>();
+        var world = label.AddComponent<Label3D>();
 
         text.SetText("1,500K");
         world.SetText("12");
@@ -27,15 +26,5 @@ public sealed class TextBufferTests
         Assert.Equal(version + 1, text.Version);
         Assert.Equal("2,000K", text.Text);
         text.SetText("2,001K");
-
-        // A copy shows what its template showed; writing either leaves the other alone.
-        var copy = scene.Instantiate(template);
-        copy.GetComponent<UiText>()!.SetText("9");
-        copy.GetComponent<Label3D>()!.SetText("34");
-        text.SetText("1");
-        Assert.Equal("9", copy.GetComponent<UiText>()!.Text);
-        Assert.Equal("34", copy.GetComponent<Label3D>()!.Text);
-        Assert.Equal("1", text.Text);
-        Assert.Equal("12", world.Text);
     }
 }

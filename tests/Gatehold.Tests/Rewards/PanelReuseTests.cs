@@ -594,13 +594,13 @@ public sealed class PanelReuseTests
             game.Place(1, slot);
         }
 
-        foreach (var z in game.GM.ActiveZombie)
+        foreach (var z in game.GM.Waves.ActiveZombie)
         {
             game.Scene.Destroy(z);
         }
 
-        game.GM.ActiveZombie.Clear();
-        game.GM.Zombies = [];
+        game.GM.Waves.ActiveZombie.Clear();
+        game.GM.Waves.Zombies = [];
         game.Host.Step();
     }
 

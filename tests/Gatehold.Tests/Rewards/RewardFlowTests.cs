@@ -14,16 +14,16 @@ namespace Gatehold.Tests.Rewards;
 public sealed class RewardFlowTests
 {
     /// <summary>No zombie comes after the one in play (so nothing strikes the castle while a test waits).</summary>
-    private static void NoMoreZombies(AdGame game) => game.GM.Zombies = [];
+    private static void NoMoreZombies(AdGame game) => game.GM.Waves.Zombies = [];
 
     private static void RemoveZombies(AdGame game)
     {
-        foreach (var z in game.GM.ActiveZombie)
+        foreach (var z in game.GM.Waves.ActiveZombie)
         {
             game.Scene.Destroy(z);
         }
 
-        game.GM.ActiveZombie.Clear();
+        game.GM.Waves.ActiveZombie.Clear();
         NoMoreZombies(game);
         game.Host.Step();
     }
@@ -31,10 +31,10 @@ public sealed class RewardFlowTests
     /// <summary>Taps the zombie in play until it dies (the character's shots alone).</summary>
     private static void KillZombie(AdGame game)
     {
-        var kills = game.GM.Kills;
-        for (var i = 0; i < 600 && game.GM.Kills == kills; i++)
+        var kills = game.GM.Waves.Kills;
+        for (var i = 0; i < 600 && game.GM.Waves.Kills == kills; i++)
         {
-            var z = game.GM.ActiveZombie.Count > 0 ? game.GM.ActiveZombie[0].OrNone() : null;
+            var z = game.GM.Waves.ActiveZombie.Count > 0 ? game.GM.Waves.ActiveZombie[0].OrNone() : null;
             if (z != null && i % 3 == 0)
             {
                 game.Host.Tap(game.Host.ScreenPointOf(z.Transform.Position + new Vector3(0f, 2.8f, 0f)));
@@ -45,7 +45,7 @@ public sealed class RewardFlowTests
             }
         }
 
-        Assert.True(game.GM.Kills > kills, "the zombie died");
+        Assert.True(game.GM.Waves.Kills > kills, "the zombie died");
     }
 
     /// <summary>Presses and releases on the control <paramref name="times"/> times, all before one frame.</summary>

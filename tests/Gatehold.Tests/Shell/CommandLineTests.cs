@@ -68,7 +68,7 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData(new string[0], LogLevel.Warning)]
-    [InlineData(new[] { "--verbose" }, LogLevel.Info)]
+    [InlineData(new[] { "--verbose" }, LogLevel.Debug)]
     public void The_console_shows_warnings_unless_verbose(string[] args, LogLevel expected)
     {
         Assert.True(CommandLine.TryParse(args, out var options, out _));

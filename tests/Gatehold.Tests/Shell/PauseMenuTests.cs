@@ -76,7 +76,7 @@ public sealed class PauseMenuTests
 
     [Theory]
     [InlineData(GameKey.B, "BuyButton")]
-    [InlineData(GameKey.S, "StoreButton")]
+    [InlineData(GameKey.T, "StoreButton")]
     [InlineData(GameKey.K, "SkillsButton")]
     public void A_shortcut_presses_its_hud_control_but_not_while_the_menu_is_open(GameKey key, string control)
     {

@@ -215,6 +215,30 @@ public sealed class PushMessageTests
     }
 
     [Fact]
+    public void A_message_waiting_before_anyone_listens_stays_in_the_inbox_until_it_is_heard()
+    {
+        var inbox = Directory.CreateTempSubdirectory("gatehold-inbox-").FullName;
+        using var log = new GameLog(null, console: false);
+        try
+        {
+            File.WriteAllText(Path.Combine(inbox, "early.json"), """{"from": "before-the-game"}""");
+            using var client = new LocalPushClient(new MemoryPreferenceStore(), inbox, log, TimeSpan.FromHours(1));
+            client.Poll();
+            Assert.True(File.Exists(Path.Combine(inbox, "early.json")));
+
+            var heard = new List<string>();
+            client.MessageReceived += (_, e) => heard.Add(e.From);
+            client.Poll();
+            Assert.Equal(["before-the-game"], heard);
+            Assert.True(File.Exists(Path.Combine(inbox, LocalPushClient.ReadFolder, "early.json")));
+        }
+        finally
+        {
+            Directory.Delete(inbox, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task Ending_the_client_does_not_wait_for_a_look_that_is_stuck()
     {
         var inbox = Directory.CreateTempSubdirectory("gatehold-inbox-").FullName;

@@ -16,13 +16,13 @@ public sealed class RestartWhileTheNextZombieWaitsTests
     {
         using var game = GameSession.Start();
         game.Host.RunSeconds(1f);
-        var zombie = game.GM.ActiveZombie[0].GetComponent<Player>()!;
+        var zombie = game.GM.Waves.ActiveZombie[0].GetComponent<Player>()!;
         if (dayEnded)
         {
             // The day's last zombie (no next one after it), then the next day's first asked for.
             zombie.IsBoss = true;
             zombie.HitHealth(1e12f);
-            game.GM.SpawnNextZombie();
+            game.GM.Waves.SpawnNextZombie();
         }
         else
         {
@@ -30,13 +30,13 @@ public sealed class RestartWhileTheNextZombieWaitsTests
         }
 
         game.Host.RunSeconds(0.3f);
-        Assert.Empty(game.GM.ActiveZombie);
+        Assert.Empty(game.GM.Waves.ActiveZombie);
         game.Host.KeyPress(GameKey.Escape);
         game.Host.Step();
         game.TapUi("RestartButton");
         game.Host.RunSeconds(2f);
 
-        var live = game.GM.ActiveZombie.Where(z => z.Exists()).ToList();
+        var live = game.GM.Waves.ActiveZombie.Where(z => z.Exists()).ToList();
         Assert.True(live.Count == 1, $"{live.Count} zombies on the road");
         Assert.Single(game.Scene.FindAllWithTag("Player"), z => !z.GetComponent<Player>()!.Dead);
     }

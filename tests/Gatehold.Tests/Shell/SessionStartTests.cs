@@ -21,7 +21,7 @@ public sealed class SessionStartTests
         Assert.Equal(0f, game.Scene.Time.TimeScale);
 
         // Nothing walks while it is up, and the HUD under it takes no press.
-        var zombie = game.GM.ActiveZombie[0];
+        var zombie = game.GM.Waves.ActiveZombie[0];
         var z = zombie.Transform.Position.Z;
         game.Host.RunSeconds(3f);
         Assert.Equal(z, zombie.Transform.Position.Z);

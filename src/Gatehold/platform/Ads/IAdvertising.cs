@@ -24,6 +24,13 @@ public interface IAdvertising
     IRewardedAd CreateRewardedAd(string adUnitId);
 }
 
+/// <summary>Whether the game's full-screen ad is in front (a scene service of the ad controller), for what
+/// must not play behind it.</summary>
+public interface IAdScreen
+{
+    bool AdOnScreen { get; }
+}
+
 /// <summary>An ad request; it marks the test devices that must only ever get test ads.</summary>
 public sealed record AdRequest(IReadOnlyList<string> TestDevices)
 {

@@ -213,7 +213,9 @@ public sealed class LocalPushClient : IPushClient, IDisposable
             Raise(() => tokenHandlers?.Invoke(this, new PushTokenEventArgs(Token)));
         }
 
-        if (!watching || Inbox == null)
+        // Nobody listens yet (the game scene has not started): a message already waiting stays in the inbox
+        // until someone does, so it is reported like any other rather than read unheard.
+        if (!watching || Inbox == null || MessageReceived == null)
         {
             return;
         }

@@ -149,14 +149,6 @@ public sealed class UiText : UiGraphic
 
     protected override void OnCreate() => chars ??= new char[FirstRoom];
 
-    // A copy shows what its template shows, from a string of its own: the buffer stays the template's.
-    protected override void OnCloned()
-    {
-        text ??= new string(chars!, 0, charCount);
-        chars = null;
-        charCount = 0;
-    }
-
     /// <summary>Height of the letters in canvas units.</summary>
     public float FontSize { get; set; } = 48f;
 
@@ -170,7 +162,7 @@ public sealed class UiText : UiGraphic
 }
 
 /// <summary>The click handlers of a button.</summary>
-public sealed class ClickEvent : ICopiedWithComponent
+public sealed class ClickEvent
 {
     // Room for the usual one or two handlers, so that the first one bound in play does not grow the list.
     private readonly List<Action> handlers = new(2);
@@ -221,13 +213,6 @@ public sealed class ClickEvent : ICopiedWithComponent
                 return;
         }
     }
-
-    object ICopiedWithComponent.CopyForClone()
-    {
-        var copy = new ClickEvent();
-        copy.handlers.AddRange(handlers);
-        return copy;
-    }
 }
 
 /// <summary>A control that runs its click handlers when pressed and released over it while interactable.</summary>
@@ -263,8 +248,6 @@ public sealed class UiButton : Component
         this.Sound(Sfx.Button);
         OnClick.Invoke();
     }
-
-    protected override void OnCloned() => OnClick = (ClickEvent)((ICopiedWithComponent)OnClick).CopyForClone();
 }
 
 /// <summary>
