@@ -112,7 +112,7 @@ public static class MainHud
             coin.GameObject.SetActive(false);
         }
 
-        var flight = parent.GameObject.AddComponent<CoinFlight>();
+        var flight = parent.GameObject.AddComponent<Gatehold.Combat.CoinFlight>();
         flight.Coins = coins;
         flight.Target = counterIcon;
     }

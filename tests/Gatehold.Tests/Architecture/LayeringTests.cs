@@ -20,18 +20,18 @@ public sealed class LayeringTests
 
     /// <summary>
     /// Dependencies between folders that lie on a cycle today. Each is debt: a folder that calls back into the
-    /// one that drives it (most of them through the game manager in Flow). The list may only shrink; a
-    /// dependency that would close a new cycle fails the test.
+    /// one that drives it (most of them through the game manager in Flow, or the style kit that still lives
+    /// with the scene's composer). The list may only shrink; a dependency that would close a new cycle fails
+    /// the test. The fight (Combat) is below them all already.
     /// </summary>
     private static readonly HashSet<string> KnownCycleEdges =
     [
-        "Board>Flow", "Board>Combat", "Board>Tutorial", "Board>Map",
-        "Flow>Board", "Flow>Combat", "Flow>SceneSetup", "Flow>Rewards", "Flow>Shell", "Flow>Tutorial", "Flow>Map",
-        "Combat>Flow",
-        "SceneSetup>Board", "SceneSetup>Flow", "SceneSetup>Combat", "SceneSetup>Rewards", "SceneSetup>Shell",
-        "SceneSetup>Tutorial", "SceneSetup>Map", "SceneSetup>Character",
-        "Rewards>Board", "Rewards>Flow", "Rewards>Combat", "Rewards>SceneSetup",
-        "Shell>Board", "Shell>Flow", "Shell>Combat", "Shell>SceneSetup", "Shell>Rewards", "Shell>Tutorial",
+        "Board>Flow", "Board>Tutorial", "Board>Map",
+        "Flow>Board", "Flow>SceneSetup", "Flow>Rewards", "Flow>Shell", "Flow>Tutorial", "Flow>Map",
+        "SceneSetup>Board", "SceneSetup>Flow", "SceneSetup>Rewards", "SceneSetup>Shell", "SceneSetup>Tutorial",
+        "SceneSetup>Map", "SceneSetup>Character",
+        "Rewards>Board", "Rewards>Flow", "Rewards>SceneSetup",
+        "Shell>Board", "Shell>Flow", "Shell>SceneSetup", "Shell>Rewards", "Shell>Tutorial",
         "Tutorial>Flow", "Tutorial>SceneSetup",
         "Map>Flow", "Map>SceneSetup",
         "Character>Flow", "Character>SceneSetup",
