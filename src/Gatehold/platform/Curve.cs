@@ -196,5 +196,4 @@ public sealed class Gradient
     /// <summary>A colour as the game prints it: "RGBA(0.750, 0.000, 0.250, 0.750)".</summary>
     public static string Format(Vector4 c) =>
         string.Create(CultureInfo.InvariantCulture, $"RGBA({c.X:F3}, {c.Y:F3}, {c.Z:F3}, {c.W:F3})");
-
 }
