@@ -22,19 +22,22 @@ internal sealed unsafe class AudioPlayer : ISoundOut, IDisposable
     private float musicGainSet = -1f;
     private bool open;
 
-    private AudioPlayer(UserSettings settings, GameLog log)
+    // What the opening has to say, written to the game's log once it is open (the device may open before it).
+    private readonly List<string> notes = [];
+
+    private AudioPlayer(UserSettings settings)
     {
         this.settings = settings;
         NativeLogs.QuietAlsa();
         Raylib.InitAudioDevice();
         if (NativeLogs.AlsaLines > 0)
         {
-            log.Info($"audio: {NativeLogs.AlsaLines} messages of the sound system left out of the console");
+            notes.Add($"audio: {NativeLogs.AlsaLines} messages of the sound system left out of the console");
         }
 
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.Info("audio: no sound device; the game is silent");
+            notes.Add("audio: no sound device; the game is silent");
             return;
         }
 
@@ -68,11 +71,26 @@ internal sealed unsafe class AudioPlayer : ISoundOut, IDisposable
         Raylib.SetAudioStreamBufferSizeDefault(0);
         Update();
         Raylib.PlayAudioStream(stream);
-        log.Info($"audio: device ready; {SoundCues.Count} sounds and {music.Length / (float)SoundSynth.SampleRate:0.#} s of music made in {clock.ElapsedMilliseconds} ms");
+        notes.Add($"audio: device ready; {SoundCues.Count} sounds and {music.Length / (float)SoundSynth.SampleRate:0.#} s of music made in {clock.ElapsedMilliseconds} ms");
     }
 
-    /// <summary>Opens the audio device and makes the sounds; never fails (without a device the game is silent).</summary>
-    public static AudioPlayer Open(UserSettings settings, GameLog log) => new(settings, log);
+    /// <summary>
+    /// Opens the audio device and makes the sounds on a pool thread, beside the window's opening and the
+    /// game's start (they were the last wait before the first frame); never fails (without a device the game
+    /// is silent). <see cref="WriteNotes"/> logs what it found once the game's log is open.
+    /// </summary>
+    public static Task<AudioPlayer> OpenAhead(UserSettings settings) => Task.Run(() => new AudioPlayer(settings));
+
+    /// <summary>Writes what the opening found to the log.</summary>
+    public void WriteNotes(GameLog log)
+    {
+        foreach (var note in notes)
+        {
+            log.Info(note);
+        }
+
+        notes.Clear();
+    }
 
     public bool Audible => open;
 

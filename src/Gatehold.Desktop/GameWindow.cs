@@ -64,6 +64,7 @@ internal static class GameWindow
         (width, height) = window.OpeningSize(options.WindowSize, (width, height));
 
         NativeLogs.RouteRaylib(early);
+        var audioOpening = AudioPlayer.OpenAhead(settings);
         var msaa = GraphicsInfo.ChooseMsaa(options.Msaa, early);
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "Gatehold");
@@ -71,6 +72,7 @@ internal static class GameWindow
         {
             Console.Error.WriteLine("gatehold: the window could not be opened (no usable display or OpenGL 3.3); try --headless");
             starting.GetAwaiter().GetResult().Dispose();
+            audioOpening.GetAwaiter().GetResult().Dispose();
             return ExitCodes.Environment;
         }
 
@@ -113,7 +115,8 @@ internal static class GameWindow
                 log.Info("drawing: a software OpenGL with multisampling on costs about a third of each frame; --msaa off (or GATEHOLD_MSAA=off) saves it");
             }
 
-            audio = AudioPlayer.Open(settings, log);
+            audio = audioOpening.GetAwaiter().GetResult();
+            audio.WriteNotes(log);
             host.Context.AddService<ISoundOut>(audio);
             renderer.DebugMarkers = Environment.GetEnvironmentVariable("GATEHOLD_DEBUG_MARKERS") == "1";
             var runner = script != null ? new ScriptRunner(host, script) : null;
@@ -140,6 +143,7 @@ internal static class GameWindow
         finally
         {
             window.Save();
+            audio ??= audioOpening.IsCompletedSuccessfully ? audioOpening.Result : null;
             audio?.Dispose();
             Raylib.CloseWindow();
             if (host == null)

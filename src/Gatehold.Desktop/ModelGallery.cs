@@ -1,3 +1,4 @@
+using Gatehold.Kit;
 using Gatehold.SceneSetup;
 
 namespace Gatehold.Desktop;

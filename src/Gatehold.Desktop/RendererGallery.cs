@@ -1,3 +1,4 @@
+using Gatehold.Kit;
 using Gatehold.SceneSetup;
 using GameMaterial = Gatehold.Platform.Material;
 using Transform = Gatehold.Platform.Transform;

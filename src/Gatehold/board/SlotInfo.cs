@@ -31,7 +31,7 @@ public sealed class SlotInfo : Component
     public void ShowLock()
     {
         IsLock = true;
-        LockObj = Scene.Factories.Make(SceneSetup.Templates.PadlockName);
+        LockObj = Scene.Factories.Make(Kit.FactoryNames.Padlock);
         if (LockObj == null)
         {
             Log.Warning("the Padlock factory is missing");

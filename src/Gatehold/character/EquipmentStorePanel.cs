@@ -1,8 +1,8 @@
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Progress;
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Build;
-using static Gatehold.SceneSetup.Style;
+using static Gatehold.Kit.Build;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Character;
 
@@ -18,7 +18,7 @@ public static class EquipmentStorePanel
     public static void Build(PanelKit kit)
     {
         var gm = kit.Gm;
-        var panel = Style.Screen(kit.Main, MainScreen.EquipmentStore, "EquipmentStore", pauses: false);
+        var panel = PanelScreens.Screen(kit.Main, MainScreen.EquipmentStore, "EquipmentStore", pauses: false);
         var t = panel.Transform;
         var shop = panel.GameObject.AddComponent<ShopController>();
 

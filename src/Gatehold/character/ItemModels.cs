@@ -1,6 +1,6 @@
+using Gatehold.Kit;
 using Gatehold.Progress;
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Build;
+using static Gatehold.Kit.Build;
 
 namespace Gatehold.Character;
 

@@ -22,7 +22,7 @@ public sealed class EffectLifetime : Component
 }
 
 /// <summary>Throws its coins up and outward in a fan; they fall back under gravity and shrink away at the end.
-/// With a HUD to fly to (<see cref="Flow.CoinFlight"/>), each coin is handed over at the top of its throw and
+/// With a HUD to fly to (<see cref="CoinFlight"/>), each coin is handed over at the top of its throw and
 /// flies on to the coin counter. A kill throws one, so its effects are kept and handed out again.</summary>
 public sealed class CoinBurst : Component
 {
@@ -106,7 +106,7 @@ public sealed class CoinBurst : Component
     /// <summary>Hands the coins due now to the HUD: each vanishes here and flies on from where it is on the screen.</summary>
     private void HandOverCoins()
     {
-        var flight = GetService<Flow.CoinFlight>();
+        var flight = GetService<CoinFlight>();
         var cam = Scene.MainCamera;
         if (flight == null || cam == null)
         {

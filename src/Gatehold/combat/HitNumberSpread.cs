@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
-using Gatehold.SceneSetup;
+using Gatehold.Kit;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Combat;
 
@@ -72,7 +73,7 @@ internal sealed class HitNumberSpread
         BoxesOfShown(eye, now);
 
         var width = LabelLetters.Width(text);
-        var band = scene.Ui.CanvasToScreen(new Vector2(0f, UiCanvas.ReferenceHeight - World.HudBandBottom)).Y;
+        var band = scene.Ui.CanvasToScreen(new Vector2(0f, UiCanvas.ReferenceHeight - HudBandBottom)).Y;
 
         // The hit's own place, lowered until the top of the rise stays below the band.
         var start = at;

@@ -1,4 +1,4 @@
-using Gatehold.SceneSetup;
+using Gatehold.Kit;
 
 namespace Gatehold.Combat;
 

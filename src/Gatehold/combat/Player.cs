@@ -134,7 +134,7 @@ public class Player : Component
             Health -= val;
         }
 
-        if (Scene.Factories.Make(SceneSetup.Effects.HitTextName, Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity) is { } copy)
+        if (Scene.Factories.Make(Kit.FactoryNames.HitText, Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity) is { } copy)
         {
             // The number keeps clear of the others shown (hits from several turrets land together).
             Span<char> label = stackalloc char[32];

@@ -118,7 +118,7 @@ public sealed class TurretInfo : Component
         this.Sound(Sfx.Shot);
         lastTimeShooted = ShotPeriod;
         ShotsFired++;
-        if (Scene.Factories.Make(SceneSetup.Templates.BulletName, Transform.Position, Quaternion.Identity) is not { } copy)
+        if (Scene.Factories.Make(Kit.FactoryNames.Bullet, Transform.Position, Quaternion.Identity) is not { } copy)
         {
             return;
         }

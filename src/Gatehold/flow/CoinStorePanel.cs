@@ -1,8 +1,9 @@
 using System.Globalization;
-using Gatehold.SceneSetup;
+using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Shell;
-using static Gatehold.SceneSetup.Build;
-using static Gatehold.SceneSetup.Style;
+using static Gatehold.Kit.Build;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Flow;
 
@@ -24,7 +25,7 @@ public static class CoinStorePanel
     public static void Build(PanelKit kit)
     {
         var gm = kit.Gm;
-        var panel = Style.Screen(kit.Main, MainScreen.CoinStore, "CoinStore", pauses: false);
+        var panel = PanelScreens.Screen(kit.Main, MainScreen.CoinStore, "CoinStore", pauses: false);
         panel.GameObject.AddComponent<DiamondController>();
         var card = Card(panel.Transform, "DIAMONDS", new Vector2(900f, 1040f));
         card.Body.Padding = 20f;

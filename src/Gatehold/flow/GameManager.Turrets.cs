@@ -334,8 +334,8 @@ public sealed partial class GameManager : ISceneEnding
             Scene.Factories.Prepare(kind, ZombieCopies);
         }
 
-        Scene.Factories.Prepare(SceneSetup.Templates.BulletName, ShotCopies);
-        Scene.Factories.Prepare(SceneSetup.Effects.HitTextName, HitNumberCopies);
+        Scene.Factories.Prepare(Kit.FactoryNames.Bullet, ShotCopies);
+        Scene.Factories.Prepare(Kit.FactoryNames.HitText, HitNumberCopies);
         var effects = GetService<AnimationManager>()?.Anims;
         Prepare(Effect(effects, AnimationManager.AnimType.Coin), CoinBurstCopies);
         Prepare(Effect(effects, AnimationManager.AnimType.LevelUp), BigEffectCopies);
@@ -581,7 +581,7 @@ public sealed partial class GameManager : ISceneEnding
     public void SpawnBulletForCharacter()
     {
         Character?.GetComponent<AnimationTriggers>()?.SetTrigger("Gunplay");
-        if (Weapon == null || Scene.Factories.Make(SceneSetup.Templates.BulletName, Weapon.Transform.Position, Quaternion.Identity) is not { } copy)
+        if (Weapon == null || Scene.Factories.Make(Kit.FactoryNames.Bullet, Weapon.Transform.Position, Quaternion.Identity) is not { } copy)
         {
             return;
         }

@@ -1,6 +1,6 @@
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Build;
-using static Gatehold.SceneSetup.Style;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Flow;
 
@@ -15,7 +15,7 @@ public static class MainHud
     {
         var gm = kit.Gm;
         var board = kit.Board;
-        var t = Style.Screen(kit.Main, MainScreen.Main, "Main", pauses: false).Transform;
+        var t = PanelScreens.Screen(kit.Main, MainScreen.Main, "Main", pauses: false).Transform;
         var view = t.GameObject.AddComponent<HudView>();
         gm.Hud = view;
 
@@ -112,7 +112,7 @@ public static class MainHud
             coin.GameObject.SetActive(false);
         }
 
-        var flight = parent.GameObject.AddComponent<CoinFlight>();
+        var flight = parent.GameObject.AddComponent<Gatehold.Combat.CoinFlight>();
         flight.Coins = coins;
         flight.Target = counterIcon;
     }

@@ -1,7 +1,7 @@
 using Gatehold.Flow;
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Build;
-using static Gatehold.SceneSetup.Style;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Map;
 
@@ -23,7 +23,7 @@ public static class MapPanel
 
     public static void Build(PanelKit kit)
     {
-        var panel = Style.Screen(kit.Main, MainScreen.Map, "Map", pauses: false);
+        var panel = PanelScreens.Screen(kit.Main, MainScreen.Map, "Map", pauses: false);
         var t = panel.Transform;
         var back = Ui.Image(t, "Parchment", Rgb(0.93f, 0.88f, 0.74f), ImageShape.Rectangle);
         back.Rect!.Stretch();

@@ -91,6 +91,9 @@ public sealed class GameHost : IDisposable
     {
         var log = OpenLog(options);
         log.Info($"gatehold {GameVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}), .NET {Environment.Version}");
+        // The build's settings are read beside the store's opening (most of their time is the JSON reader's
+        // first use), off the path to the first frame.
+        var reading = Task.Run(() => GameSettings.LoadBesideExecutable(log));
         var prefs = PreferenceStores.Open(options.DataDir, log);
         var context = new GameContext(options.DataDir, prefs, log, options.Seed, options.ScreenWidth, options.ScreenHeight)
         {
@@ -99,7 +102,7 @@ public sealed class GameHost : IDisposable
             StartCard = options.StartCard,
             Scenes = options.Scenes,
         };
-        var settings = GameSettings.LoadBesideExecutable(log);
+        var settings = reading.GetAwaiter().GetResult();
         context.AddService(settings);
         context.AddService<IAdvertising>(options.Ads switch
         {

@@ -66,7 +66,6 @@ public sealed class SceneLoader
         Current?.End();
         Current = scene;
         scene.Build(builder);
-        CastTable.Fill(scene);
         WakeThreadPool();
         SceneChanged?.Invoke(scene);
         return scene;

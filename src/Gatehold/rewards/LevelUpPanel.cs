@@ -1,7 +1,7 @@
 using Gatehold.Flow;
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Build;
-using static Gatehold.SceneSetup.Style;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Rewards;
 
@@ -10,7 +10,7 @@ public static class LevelUpPanel
 {
     public static void Build(PanelKit kit)
     {
-        var panel = Style.Screen(kit.Main, MainScreen.LevelUp, "LevelUp", pauses: true);
+        var panel = PanelScreens.Screen(kit.Main, MainScreen.LevelUp, "LevelUp", pauses: true);
         var card = Card(panel.Transform, "LEVEL UP!", new Vector2(880f, 900f));
         card.Body.Padding = 30f;
         var level = Line(card.Body.Transform, "level", "Level 2", 96f, Rgb(0.85f, 0.55f, 0.1f));

@@ -1,7 +1,7 @@
 using Gatehold.Flow;
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Build;
-using static Gatehold.SceneSetup.Style;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Rewards;
 
@@ -86,7 +86,7 @@ public static class UnlockedDropPanel
 {
     public static void Build(PanelKit kit)
     {
-        var panel = Style.Screen(kit.Main, MainScreen.UnlockedDrop, "UnlockedDrop", pauses: true);
+        var panel = PanelScreens.Screen(kit.Main, MainScreen.UnlockedDrop, "UnlockedDrop", pauses: true);
         var card = OfferWidgets.LowCard(panel, "SUPPLY DROP!", "Coins from the sky");
         OfferWidgets.Add<UnlockedDropCanvas>(panel, card);
     }

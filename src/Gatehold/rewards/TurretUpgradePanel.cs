@@ -1,6 +1,6 @@
 using Gatehold.Flow;
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Style;
+using Gatehold.Kit;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Rewards;
 
@@ -13,7 +13,7 @@ public static class TurretUpgradePanel
     public static void Build(PanelKit kit)
     {
         var board = kit.Board;
-        var panel = Style.Screen(kit.Main, MainScreen.TurretUpgrade, "TurretUpgrade", pauses: false);
+        var panel = PanelScreens.Screen(kit.Main, MainScreen.TurretUpgrade, "TurretUpgrade", pauses: false);
 
         // The world is dimmed only a little, so the turret before the camera shows.
         var card = OfferWidgets.LowCard(panel, "NEW TURRET!", "A new level is yours");

@@ -1,3 +1,4 @@
+using Gatehold.Kit;
 using Gatehold.Rewards;
 
 namespace Gatehold.SceneSetup;

@@ -1,5 +1,6 @@
 using Gatehold.Flow;
-using static Gatehold.SceneSetup.Style;
+using Gatehold.Kit;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.SceneSetup;
 
@@ -19,7 +20,7 @@ internal static class ComingSoonPanel
 
     public static void Build(PanelKit kit, MainScreen screen)
     {
-        var panel = Style.Screen(kit.Main, screen, screen.ToString(), pauses: true);
+        var panel = PanelScreens.Screen(kit.Main, screen, screen.ToString(), pauses: true);
         var card = Card(panel.Transform, Titles.GetValueOrDefault(screen, "GATEHOLD"), new Vector2(880f, 700f));
         card.Body.Padding = 80f;
         Line(card.Body.Transform, "Soon", "More here soon.");

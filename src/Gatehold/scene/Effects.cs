@@ -1,5 +1,6 @@
 using Gatehold.Combat;
-using static Gatehold.SceneSetup.Build;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
 
 namespace Gatehold.SceneSetup;
 
@@ -17,7 +18,7 @@ public static class Effects
     private static readonly Vector4 Gold = Rgb(1f, 0.78f, 0.16f);
 
     /// <summary>The names of the effects' factories.</summary>
-    public const string HitTextName = "HitText";
+    public const string HitTextName = FactoryNames.HitText;
     public const string CoinName = "CoinEffect";
     public const string LevelUpName = "LevelUpEffect";
     public const string BossName = "BossEffect";

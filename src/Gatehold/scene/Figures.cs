@@ -1,3 +1,4 @@
+using Gatehold.Kit;
 namespace Gatehold.SceneSetup;
 
 /// <summary>Rounded low-poly forms for the characters: limbs that taper between two joints and soft balls,

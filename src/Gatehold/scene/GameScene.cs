@@ -1,9 +1,10 @@
 using Gatehold.Board;
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Map;
 using Gatehold.Progress;
 using Gatehold.Tutorial;
-using static Gatehold.SceneSetup.Build;
+using static Gatehold.Kit.Build;
 
 namespace Gatehold.SceneSetup;
 

@@ -1,3 +1,4 @@
+using Gatehold.Kit;
 using Gatehold.Shell;
 
 namespace Gatehold.SceneSetup;

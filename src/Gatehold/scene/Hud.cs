@@ -1,5 +1,6 @@
 using Gatehold.Board;
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Tutorial;
 
 namespace Gatehold.SceneSetup;

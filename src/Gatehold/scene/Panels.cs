@@ -1,5 +1,6 @@
 using Gatehold.Character;
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Map;
 using Gatehold.Rewards;
 using Gatehold.Shell;

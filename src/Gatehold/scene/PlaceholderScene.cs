@@ -1,3 +1,4 @@
+using Gatehold.Kit;
 namespace Gatehold.SceneSetup;
 
 /// <summary>A small scene that shows the platform at work: lit objects, a tween, a button and a screen switch.</summary>

@@ -1,5 +1,6 @@
 using Gatehold.Flow;
-using static Gatehold.SceneSetup.Build;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
 
 namespace Gatehold.SceneSetup;
 

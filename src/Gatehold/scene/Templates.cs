@@ -1,5 +1,6 @@
 using Gatehold.Combat;
-using static Gatehold.SceneSetup.Build;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
 using static Gatehold.SceneSetup.World;
 
 namespace Gatehold.SceneSetup;
@@ -165,8 +166,8 @@ internal static class Templates
     });
 
     /// <summary>The names of the parachute's and the padlock's factories.</summary>
-    public const string ParachuteName = "Parachute";
-    public const string PadlockName = "Padlock";
+    public const string ParachuteName = FactoryNames.Parachute;
+    public const string PadlockName = FactoryNames.Padlock;
 
     public static GameObject Parachute()
     {
@@ -238,7 +239,7 @@ internal static class Templates
     }
 
     /// <summary>The name of the shots' factory.</summary>
-    public const string BulletName = "BulletPlaceHolder";
+    public const string BulletName = FactoryNames.Bullet;
 
     /// <summary>A shot: a bright streak along its flight (the bullet looks where it flies).</summary>
     public static GameObject Bullet()

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Gatehold.Kit;
 using static Gatehold.SceneSetup.World;
 
 namespace Gatehold.SceneSetup;

@@ -1,4 +1,5 @@
 using Gatehold.Combat;
+using Gatehold.Kit;
 
 namespace Gatehold.SceneSetup;
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using static Gatehold.SceneSetup.Build;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
 
 namespace Gatehold.SceneSetup;
 
@@ -10,9 +11,7 @@ namespace Gatehold.SceneSetup;
 /// </summary>
 internal static class World
 {
-    /// <summary>The HUD's band at the top of the view, in canvas units (1920 high): the world fades into
-    /// haze above its lower edge, so nothing of the world is ever seen under it.</summary>
-    public const float HudBandBottom = 340f;
+    public const float HudBandBottom = Style.HudBandBottom;
 
     public const float RoadHalfWidth = 1.5f;
     public const float GroundEnd = 20f;

@@ -1,5 +1,6 @@
 using Gatehold.Combat;
-using static Gatehold.SceneSetup.Build;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
 using static Gatehold.SceneSetup.World;
 
 namespace Gatehold.SceneSetup;

@@ -1,3 +1,4 @@
+using Gatehold.Kit;
 using Gatehold.Map;
 using static Gatehold.SceneSetup.World;
 

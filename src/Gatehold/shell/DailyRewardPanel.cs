@@ -1,9 +1,9 @@
 using System.Globalization;
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Platform.Rewards;
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Build;
-using static Gatehold.SceneSetup.Style;
+using static Gatehold.Kit.Build;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Shell;
 
@@ -12,7 +12,7 @@ public static class DailyRewardPanel
 {
     public static void Build(PanelKit kit)
     {
-        var panel = Style.Screen(kit.Main, MainScreen.DailyReward, "DailyReward", pauses: true);
+        var panel = PanelScreens.Screen(kit.Main, MainScreen.DailyReward, "DailyReward", pauses: true);
         var card = Card(panel.Transform, "DAILY REWARD", new Vector2(960f, 1120f));
         card.Title.GameObject.AddComponent<FadeInScript>();
         card.Body.Padding = 30f;

@@ -1,4 +1,5 @@
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Progress;
 using Gatehold.Rewards;
 
@@ -49,7 +50,7 @@ public sealed class EndGameManager : Component
         }
 
         buttonObject.SetActive(true);
-        PanelText.Joined(Gatehold.SceneSetup.Ui.LabelOf(buttonObject), words, day);
+        PanelText.Joined(Gatehold.Kit.Ui.LabelOf(buttonObject), words, day);
         Bind(buttonObject, handler);
     }
 

@@ -1,7 +1,7 @@
 using Gatehold.Flow;
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Build;
-using static Gatehold.SceneSetup.Style;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Shell;
 
@@ -10,7 +10,7 @@ public static class GameOverPanel
 {
     public static void Build(PanelKit kit)
     {
-        var panel = Style.Screen(kit.Main, MainScreen.GameOver, "GameOver", pauses: false);
+        var panel = PanelScreens.Screen(kit.Main, MainScreen.GameOver, "GameOver", pauses: false);
         var card = Card(panel.Transform, "THE GATE HAS FALLEN", new Vector2(880f, 700f), ribbon: Red);
         Line(card.Body.Transform, "Text", "The zombies broke through.");
         var free = Button(card.Foot.Transform, "ReturnButton", "Return Day 1", Blue, new Vector2(560f, 130f), 48f);

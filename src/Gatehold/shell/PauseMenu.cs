@@ -1,8 +1,8 @@
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Progress;
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Build;
-using static Gatehold.SceneSetup.Style;
+using static Gatehold.Kit.Build;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Shell;
 

@@ -1,7 +1,7 @@
 using Gatehold.Flow;
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Build;
-using static Gatehold.SceneSetup.Style;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Shell;
 
@@ -10,7 +10,7 @@ public static class RateUsPanel
 {
     public static void Build(PanelKit kit)
     {
-        var panel = Style.Screen(kit.Main, MainScreen.RateUs, "RateUs", pauses: true);
+        var panel = PanelScreens.Screen(kit.Main, MainScreen.RateUs, "RateUs", pauses: true);
         var card = Card(panel.Transform, "ENJOYING GATEHOLD?", new Vector2(900f, 820f));
         card.Title.GameObject.AddComponent<FadeInScript>();
         card.Body.Padding = 40f;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Gatehold.Flow;
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Style;
+using Gatehold.Kit;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Shell;
 

@@ -1,7 +1,7 @@
 using Gatehold.Flow;
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Build;
-using static Gatehold.SceneSetup.Style;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Shell;
 
@@ -10,7 +10,7 @@ public static class TimedRewardPanel
 {
     public static void Build(PanelKit kit)
     {
-        var panel = Style.Screen(kit.Main, MainScreen.TimedReward, "TimedReward", pauses: true);
+        var panel = PanelScreens.Screen(kit.Main, MainScreen.TimedReward, "TimedReward", pauses: true);
         var card = Card(panel.Transform, "FREE CHEST", new Vector2(900f, 1240f));
         card.Title.GameObject.AddComponent<FadeInScript>();
 

@@ -1,7 +1,7 @@
 using Gatehold.Flow;
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Build;
-using static Gatehold.SceneSetup.Style;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Shell;
 
@@ -10,7 +10,7 @@ public static class VictoryPanel
 {
     public static void Build(PanelKit kit)
     {
-        var panel = Style.Screen(kit.Main, MainScreen.Victory, "Victory", pauses: false);
+        var panel = PanelScreens.Screen(kit.Main, MainScreen.Victory, "Victory", pauses: false);
         var card = Card(panel.Transform, "VICTORY!", new Vector2(880f, 1000f), ribbon: Green);
         card.Body.Padding = 30f;
         var stars = Ui.Row(card.Body.Transform, "Stars", 10f);

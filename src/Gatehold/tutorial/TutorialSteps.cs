@@ -1,7 +1,7 @@
 using Gatehold.Flow;
-using Gatehold.SceneSetup;
-using static Gatehold.SceneSetup.Build;
-using static Gatehold.SceneSetup.Style;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
+using static Gatehold.Kit.Style;
 
 namespace Gatehold.Tutorial;
 

@@ -7,7 +7,7 @@ namespace Gatehold.Tests.Architecture;
 
 /// <summary>
 /// How the game's folders may lean on each other, read from the compiled code (method bodies included):
-/// the engine layer knows no game folder, the progress store knows only the engine, the game folders hold
+/// the engine layer knows no game folder, the progress store and the style kit know only the engine, the game folders hold
 /// no static state, and no new cycle between folders appears.
 /// </summary>
 public sealed class LayeringTests
@@ -16,30 +16,28 @@ public sealed class LayeringTests
 
     /// <summary>The game folders' namespaces, short names as the cycle list below writes them.</summary>
     private static readonly string[] GameFolders =
-        ["Board", "Character", "Combat", "Flow", "Map", "Progress", "Rewards", "SceneSetup", "Shell", "Tutorial"];
+        ["Board", "Character", "Combat", "Flow", "Kit", "Map", "Progress", "Rewards", "SceneSetup", "Shell", "Tutorial"];
 
     /// <summary>
     /// Dependencies between folders that lie on a cycle today. Each is debt: a folder that calls back into the
-    /// one that drives it (most of them through the game manager in Flow). The list may only shrink; a
-    /// dependency that would close a new cycle fails the test.
+    /// one that drives it, all of them through the game manager in Flow. The list may only shrink; a
+    /// dependency that would close a new cycle fails the test. The style kit (Kit) and the fight (Combat) are
+    /// below them all, and the scene's composer (SceneSetup) above.
     /// </summary>
     private static readonly HashSet<string> KnownCycleEdges =
     [
-        "Board>Flow", "Board>Combat", "Board>Tutorial", "Board>Map",
-        "Flow>Board", "Flow>Combat", "Flow>SceneSetup", "Flow>Rewards", "Flow>Shell", "Flow>Tutorial", "Flow>Map",
-        "Combat>Flow",
-        "SceneSetup>Board", "SceneSetup>Flow", "SceneSetup>Combat", "SceneSetup>Rewards", "SceneSetup>Shell",
-        "SceneSetup>Tutorial", "SceneSetup>Map", "SceneSetup>Character",
-        "Rewards>Board", "Rewards>Flow", "Rewards>Combat", "Rewards>SceneSetup",
-        "Shell>Board", "Shell>Flow", "Shell>Combat", "Shell>SceneSetup", "Shell>Rewards", "Shell>Tutorial",
-        "Tutorial>Flow", "Tutorial>SceneSetup",
-        "Map>Flow", "Map>SceneSetup",
-        "Character>Flow", "Character>SceneSetup",
+        "Board>Flow", "Board>Tutorial", "Board>Map",
+        "Flow>Board", "Flow>Rewards", "Flow>Shell", "Flow>Tutorial", "Flow>Map",
+        "Rewards>Board", "Rewards>Flow",
+        "Shell>Board", "Shell>Flow", "Shell>Rewards", "Shell>Tutorial",
+        "Tutorial>Flow",
+        "Map>Flow",
     ];
 
     [Theory]
     [InlineData("Gatehold.Platform", "")]
     [InlineData("Gatehold.Progress", "Progress")]
+    [InlineData("Gatehold.Kit", "Kit")]
     public void A_lower_layer_names_no_game_folder(string layer, string own)
     {
         foreach (var folder in GameFolders.Where(f => f != own))

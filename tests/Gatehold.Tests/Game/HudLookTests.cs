@@ -180,7 +180,7 @@ public sealed class HudLookTests
     public void The_coins_of_a_kill_fly_to_the_coin_counter()
     {
         using var game = GameSession.Start();
-        var flight = game.Get<CoinFlight>();
+        var flight = game.Get<Gatehold.Combat.CoinFlight>();
         var counter = flight.Target!.ScaledRect.Center;
         Zombie(game).HitHealth(1e9f);
 

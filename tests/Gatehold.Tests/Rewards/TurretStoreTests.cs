@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Gatehold.Board;
 using Gatehold.Combat;
+using Gatehold.Kit;
 using Gatehold.Platform.Storage;
 using Gatehold.Platform.Ui;
 using Gatehold.Progress;

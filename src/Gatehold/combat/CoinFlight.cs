@@ -1,4 +1,4 @@
-namespace Gatehold.Flow;
+namespace Gatehold.Combat;
 
 /// <summary>
 /// Coins that fly over the HUD to its coin counter: a kill's coins, thrown up in the world, are handed here

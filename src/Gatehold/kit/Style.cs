@@ -1,7 +1,6 @@
-using Gatehold.Flow;
-using static Gatehold.SceneSetup.Build;
+using static Gatehold.Kit.Build;
 
-namespace Gatehold.SceneSetup;
+namespace Gatehold.Kit;
 
 /// <summary>
 /// The look every panel shares: colours, the card with its title, buttons, reward lines and the coin and
@@ -32,19 +31,13 @@ public static class Style
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
+    /// <summary>The HUD's band at the top of the view, in canvas units (1920 high): the world fades into
+    /// haze above its lower edge, so nothing of the world is ever seen under it.</summary>
+    public const float HudBandBottom = 340f;
+
     public const float TitleSize = 64f;
     public const float BodySize = 44f;
     public const float ButtonSize = 52f;
-
-    /// <summary>A screen of the main switcher: a full-size child that knows its key.</summary>
-    public static Panel Screen(Transform parent, MainScreen screen, string name, bool pauses)
-    {
-        var rect = Ui.Rect(parent, $"Screen{(int)screen} {name}").Stretch();
-        var panel = rect.GameObject.AddComponent<Panel>();
-        panel.Screen = screen;
-        panel.Pauses = pauses;
-        return panel;
-    }
 
     /// <summary>
     /// The scene dimmed behind a cream card with a title on a ribbon across its top; the card's content goes

@@ -2,7 +2,7 @@ using Gatehold.Board;
 using Gatehold.Flow;
 using Gatehold.Tutorial;
 
-namespace Gatehold.SceneSetup;
+namespace Gatehold.Flow;
 
 /// <summary>What a panel's builder is given: the scene, the components panels wire to, and where screens go.</summary>
 public sealed class PanelKit

@@ -1,4 +1,4 @@
-namespace Gatehold.SceneSetup;
+namespace Gatehold.Kit;
 
 /// <summary>The turrets of every level in one table: name, damage per second and look.</summary>
 public static class TurretCatalog

@@ -1,4 +1,4 @@
-namespace Gatehold.SceneSetup;
+namespace Gatehold.Kit;
 
 /// <summary>Small builders for UI elements.</summary>
 public static class Ui

@@ -1,4 +1,4 @@
-namespace Gatehold.SceneSetup;
+namespace Gatehold.Kit;
 
 /// <summary>Small builders for the world: primitives as objects, in the scene or inside templates.</summary>
 internal static class Build
