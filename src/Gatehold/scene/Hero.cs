@@ -1,6 +1,7 @@
 using Gatehold.Combat;
 using Gatehold.Flow;
-using static Gatehold.SceneSetup.Build;
+using Gatehold.Kit;
+using static Gatehold.Kit.Build;
 using static Gatehold.SceneSetup.World;
 
 namespace Gatehold.SceneSetup;
