@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Gatehold.Flow;
 using Gatehold.Progress;
 
@@ -16,7 +17,7 @@ public enum CursorPlace
 /// Its press picks up and drops through the board's own press and release (<see cref="DragAndDrop"/>), so
 /// a merge, a move, a return and a discard follow the pointer's rules. F (pad X) fires as a tap on the field.
 /// </summary>
-public sealed class BoardCursor : Component
+public sealed class BoardCursor : Component, IReportContributor
 {
     /// <summary>Rows top to bottom as the player sees them: the front, three storage rows, the trash.</summary>
     public const int Rows = 5;
@@ -94,6 +95,13 @@ public sealed class BoardCursor : Component
         _ => "trash",
     };
 
+    public void Contribute(JsonObject report) => report["cursor"] = new JsonObject
+    {
+        ["slot"] = Describe(),
+        ["carries"] = Carrying,
+        ["shown"] = visibleCursor,
+    };
+
     protected override void OnCreate() => Scene.Services.Add(this);
 
     protected override void OnDestroyed() => Scene.Services.Remove(this);
@@ -115,7 +123,7 @@ public sealed class BoardCursor : Component
             confirming = false;
         }
 
-        var open = gm.StartGame && !Scene.Pause.Paused && Panel.Current(gm) == null;
+        var open = gm.StartGame && !Scene.Pause.Paused && Panel.FocusRoot(gm) == null;
         if (!open)
         {
             // A panel, the menu or the day's end took the screen: what the cursor carried goes home.

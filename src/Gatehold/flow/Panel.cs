@@ -63,4 +63,26 @@ public sealed class Panel : Component
         var screen = gm.MainState?.Current;
         return screen != null && gm.MainState!.CurrentIndex != (int)MainScreen.Main ? screen.GetComponent<Panel>() : null;
     }
+
+    /// <summary>
+    /// What the keyboard's focus walks: the panel on top, else an open bottom panel (the turret store, the
+    /// skills), else none (the board has the keys).
+    /// </summary>
+    public static GameObject? FocusRoot(GameManager gm)
+    {
+        if (Current(gm) is { } top)
+        {
+            return top.GameObject;
+        }
+
+        foreach (var bottom in (ReadOnlySpan<GameObject?>)[gm.ShopContent, gm.SkillsContent])
+        {
+            if (bottom is { ActiveInHierarchy: true } && bottom.GetComponent<BottomPanel>()?.Inner is { ActiveInHierarchy: true })
+            {
+                return bottom;
+            }
+        }
+
+        return null;
+    }
 }

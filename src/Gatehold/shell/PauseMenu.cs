@@ -19,6 +19,25 @@ public sealed class PauseMenu : Component, IFocusLossPause
     public UiButton? SettingsButton;
     public SettingsCard? Settings;
 
+    /// <summary>The key list's rows (keys, what they do): the keyboard's, or the pad's while the pad plays.</summary>
+    public (UiText Keys, UiText What)[] KeyRows = [];
+
+    private void ShowKeyList()
+    {
+        var help = Scene.Keys.LastDevice == InputDevice.Pad ? Shortcuts.PadHelp : Shortcuts.Help;
+        for (var i = 0; i < KeyRows.Length; i++)
+        {
+            var (keys, what) = KeyRows[i];
+            var shown = i < help.Length;
+            keys.Transform.Parent!.GameObject.SetActive(shown);
+            if (shown)
+            {
+                keys.Text = help[i].Keys;
+                what.Text = help[i].What;
+            }
+        }
+    }
+
     public bool IsOpen => Root is { ActiveSelf: true };
 
     /// <summary>The day can start over only from plain play: no panel, presentation or camera move under the menu.</summary>
@@ -50,6 +69,7 @@ public sealed class PauseMenu : Component, IFocusLossPause
         }
 
         GetService<GameManager>()?.Hold(PauseReason.Menu);
+        ShowKeyList();
         Root.SetActive(true);
         if (RestartButton != null)
         {
@@ -103,6 +123,7 @@ public sealed class PauseMenu : Component, IFocusLossPause
         canvas.SortOrder = 20;
         var menu = canvas.GameObject.AddComponent<PauseMenu>();
         canvas.GameObject.AddComponent<Shortcuts>();
+        PanelFocus.Build(kit.Scene, "Tab: next button · Enter: press", "d-pad: choose · A: press");
         var screen = Ui.Rect(canvas.Transform, "PauseMenu").Stretch();
         var panel = screen.GameObject.AddComponent<Panel>();
         var card = Card(screen.Transform, "PAUSED", new Vector2(880f, 1320f), raise: 0f, dim: 0.6f);
@@ -113,14 +134,21 @@ public sealed class PauseMenu : Component, IFocusLossPause
         menu.RestartButton = Button(card.Body.Transform, "RestartButton", "RESTART DAY", Blue, new Vector2(560f, 110f));
         menu.QuitButton = Button(card.Body.Transform, "QuitButton", "QUIT", Red, new Vector2(560f, 110f));
         Line(card.Body.Transform, "KeysTitle", "Keys", 44f).Rect!.SizeDelta = new Vector2(800f, 70f);
-        foreach (var (keys, what) in Shortcuts.Help)
+        var rows = new List<(UiText, UiText)>();
+        for (var i = 0; i < Shortcuts.Help.Length; i++)
         {
-            var row = Ui.Row(card.Body.Transform, "Key " + keys, 20f);
+            var (keys, what) = Shortcuts.Help[i];
+            var row = Ui.Row(card.Body.Transform, "KeyRow" + i, 20f);
             row.GetComponent<UiRect>()!.SizeDelta = new Vector2(760f, 44f);
-            Ui.Text(row.Transform, "Keys", keys, 34f, Rgb(0.45f, 0.3f, 0.1f), TextAlign.Left).Rect!.SizeDelta = new Vector2(260f, 48f);
-            Ui.Text(row.Transform, "What", what, 34f, Ink, TextAlign.Left).Rect!.SizeDelta = new Vector2(480f, 48f);
+            var k = Ui.Text(row.Transform, "Keys", keys, 34f, Rgb(0.45f, 0.3f, 0.1f), TextAlign.Left);
+            k.Rect!.SizeDelta = new Vector2(260f, 48f);
+            var w = Ui.Text(row.Transform, "What", what, 34f, Ink, TextAlign.Left);
+            w.Rect!.SizeDelta = new Vector2(480f, 48f);
             row.Arrange();
+            rows.Add((k, w));
         }
+
+        menu.KeyRows = rows.ToArray();
 
         Line(card.Body.Transform, "Version", "Gatehold " + GameVersion.Text, 30f, Rgb(0.45f, 0.3f, 0.1f)).Rect!.SizeDelta = new Vector2(800f, 50f);
         card.Arrange();
@@ -143,16 +171,23 @@ public sealed class Shortcuts : Component
     [
         ("Esc, P", "pause and resume"),
         ("arrows, WASD", "move the board cursor"),
-        ("Enter, Space", "pick up and drop; a panel's button"),
-        ("Esc", "put a carried turret back"),
+        ("Enter, Space", "pick up, drop, press"),
         ("F", "fire (hold to repeat)"),
         ("Tab", "next button on a panel"),
-        ("B", "buy a turret"),
-        ("T", "turret store"),
-        ("K", "skills"),
-        ("M", "map"),
+        ("B, T, K, M", "buy, store, skills, map"),
         ("R", "Rage"),
         ("F11, Alt+Enter", "full screen"),
+    ];
+
+    /// <summary>The gamepad's buttons as the pause menu lists them when the pad plays.</summary>
+    public static readonly (string Keys, string What)[] PadHelp =
+    [
+        ("Start", "pause and resume"),
+        ("d-pad, stick", "move the cursor or the ring"),
+        ("A", "pick up, drop, press"),
+        ("B", "put a carried turret back"),
+        ("X", "fire (hold to repeat)"),
+        ("Y", "buy a turret"),
     ];
 
     protected override void OnUpdate()
@@ -173,7 +208,10 @@ public sealed class Shortcuts : Component
 
         if (keys.WasPressed(GameKey.Space) || keys.WasPressed(GameKey.Enter) || keys.WasPressed(GameKey.PadA))
         {
-            Panel.Current(gm)?.PressableMainControl?.TryPress();
+            var top = Panel.FocusRoot(gm);
+            var focus = GetService<PanelFocus>();
+            var pick = focus != null && focus.Root == top ? focus.Focused : null;
+            (pick ?? top?.GetComponent<Panel>()?.PressableMainControl)?.TryPress();
             return;
         }
 
