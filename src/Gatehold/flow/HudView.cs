@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gatehold.Progress;
+using Gatehold.Kit;
 
 namespace Gatehold.Flow;
 
@@ -253,7 +254,7 @@ public sealed class HudView : Component
         if (Stale(LevelText, ref shownLevel, level))
         {
             Span<char> label = stackalloc char[LabelChars];
-            Show(LevelText!, ref shownLevel, level, Counted("Lv ", level, label));
+            Show(LevelText!, ref shownLevel, level, Counted(this.Tr("hud.lv"), level, label));
         }
     }
 
@@ -271,7 +272,7 @@ public sealed class HudView : Component
         if (Stale(WaveText, ref shownWave, wave))
         {
             Span<char> label = stackalloc char[LabelChars];
-            Show(WaveText!, ref shownWave, wave, Counted("Day ", wave, label));
+            Show(WaveText!, ref shownWave, wave, Counted(this.Tr("hud.day"), wave, label));
         }
     }
 
@@ -304,7 +305,7 @@ public sealed class HudView : Component
         var sold = Math.Max(m - 4, 1);
         if (Stale(SpawnTurretLevelText, ref shownSold, sold))
         {
-            Show(SpawnTurretLevelText!, ref shownSold, sold, Counted("Level ", sold, label));
+            Show(SpawnTurretLevelText!, ref shownSold, sold, Counted(this.Tr("hud.level"), sold, label));
         }
     }
 

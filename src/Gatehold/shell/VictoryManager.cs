@@ -1,5 +1,6 @@
 using Gatehold.Flow;
 using Gatehold.Progress;
+using Gatehold.Kit;
 
 namespace Gatehold.Shell;
 
@@ -29,8 +30,8 @@ public sealed class VictoryManager : Component
     public void Init()
     {
         var wave = GetService<PlayerPreferences>()?.GetWave() ?? 1;
-        PanelText.Joined(Level, "DAY ", wave);
-        PanelText.Joined(Cleared, "DAY ", Math.Max(1, wave - 1), " CLEARED");
+        PanelText.Joined(Level, this.Tr("victory.day"), wave);
+        PanelText.Joined(Cleared, this.Tr("victory.day"), Math.Max(1, wave - 1), this.Tr("victory.cleared"));
         EndGameManager.Wire(CollectButton, buttonClick ??= ButtonClick);
     }
 
