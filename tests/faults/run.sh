@@ -123,7 +123,7 @@ if chattr +i $(ls -d "$d"/* | grep -v -- '-shm$') "$d" 2>/dev/null; then
     again=$(grep -c "works again" "$WORK/ro.out"); ckpt=$(grep -c "checkpoint failed" "$WORK/ro.out")
     minutes=$(awk -v s="$(field "$WORK/ro.json" wallSeconds)" 'BEGIN { printf "%d", s / 60 + 2 }')
     check "read-only from 1.5 s: exit $code, 'cannot save' $cannot (of them 'still' $still), 'works again' $again, 'checkpoint failed' $ckpt" \
-        "$([ "$code" -eq 0 ] && [ "$cannot" -ge 1 ] && [ "$cannot" -le "$minutes" ] && [ "$again" -eq 0 ] && [ "$ckpt" -le "$minutes" ]; echo $?)"
+        "$([ "$code" -eq 1 ] && grep -q "could not be saved and are lost" "$WORK/ro.out" && [ "$cannot" -ge 1 ] && [ "$cannot" -le "$minutes" ] && [ "$again" -eq 0 ] && [ "$ckpt" -le "$minutes" ]; echo $?)"
 else
     kill -9 "$pid" 2>/dev/null; wait "$pid" 2>/dev/null
     echo "  skip  read-only (chattr needs root and a file system that has it)"
@@ -276,6 +276,7 @@ game --headless --autoplay --seconds 30 --data-dir "$D" --record /dev/full --rep
 check "--record /dev/full: exit $code, one line saying so, the report written, the store kept, /dev/full a device" \
     "$([ "$code" -eq 1 ] && [ "$(wc -l < "$WORK/io.out")" -eq 1 ] && grep -q "cannot write the recording /dev/full: No space left" "$WORK/io.out" && [ -s "$WORK/full-report.json" ] && store_kept && [ -c /dev/full ]; echo $?)" "($(head -c 200 "$WORK/io.out"))"
 . tests/faults/files.sh
+. tests/faults/progress.sh
 
 echo "== $PASS checks held, $FAIL failed"
 [ "$FAIL" -eq 0 ]

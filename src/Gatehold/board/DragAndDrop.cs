@@ -40,6 +40,9 @@ public sealed class DragAndDrop : Component
 
     public bool Dragging => mouseState;
 
+    /// <summary>The player holds a turret now: picked and the pointer still down.</summary>
+    public bool Holding => mouseState && Target.Exists() && Scene.Input.Held;
+
     public GameObject? Picked => Target.OrNone();
 
     private GameObject? Target
@@ -86,10 +89,13 @@ public sealed class DragAndDrop : Component
     // One of each presentation and flight made with the board, not at the first merge in play.
     protected override void OnCreate()
     {
+        Scene.Services.Add(this);
         spareOpenings.Push(new PresentationOpening(this));
         spareClosings.Push(new PresentationClosing(this));
         spareFlights.Push(new MergeFlight(this));
     }
+
+    protected override void OnDestroyed() => Scene.Services.Remove(this);
 
     // Read every frame: the scene's game manager, kept once found.
     private GameManager? game;

@@ -143,7 +143,7 @@ public sealed partial class GameManager : Component, IReportContributor
         GetService<Gatehold.Shell.StartCard>()?.OpenIfAsked();
     }
 
-    public void StartgameAfterTutorial()
+    public void StartGameAfterTutorial()
     {
         StartSpawners();
         DailyRewardInterface?.GameStarted();

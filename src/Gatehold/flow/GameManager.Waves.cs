@@ -57,7 +57,14 @@ public sealed partial class GameManager
         if (CastleHealth - hitValue <= 0f)
         {
             CastleHealth = 0f;
-            GameOver();
+            if (TurretHeld)
+            {
+                gameOverDue = true;
+            }
+            else
+            {
+                GameOver();
+            }
         }
         else
         {
@@ -97,6 +104,8 @@ public sealed partial class GameManager
 
     public void ResetGame()
     {
+        gameOverDue = false;
+        Rules.WavesRestarted();
         Waves.Restart();
         TotalCastleHealth = 6f;
         CastleHealth = 6f;

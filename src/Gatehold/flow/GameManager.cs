@@ -28,6 +28,13 @@ public sealed partial class GameManager
             return;
         }
 
+        // A turret held by the player is not dropped for a panel: the level-up comes at the release.
+        if (TurretHeld)
+        {
+            levelUpDue = true;
+            return;
+        }
+
         var paused = gameObject?.Scene?.Pause.Paused ?? false;
         if ((MainState != null && !MainState.Shows(MainScreen.Main)) || paused)
         {
@@ -43,6 +50,34 @@ public sealed partial class GameManager
     }
 
     public void ShowOrHideLevelUpButton(bool val) => LevelUpButton?.SetActive(val);
+
+    // Panels that came while the player held a turret, opened once it is let go.
+    private bool levelUpDue;
+    private bool gameOverDue;
+
+    /// <summary>The player holds a turret: a panel that would open now waits for the release.</summary>
+    public bool TurretHeld => GetService<Gatehold.Board.DragAndDrop>() is { Holding: true };
+
+    /// <summary>Opens what waited for a held turret's release, the game over first (it ends everything else).</summary>
+    internal void OpenWhatWaited()
+    {
+        if (TurretHeld)
+        {
+            return;
+        }
+
+        if (gameOverDue)
+        {
+            gameOverDue = false;
+            levelUpDue = false;
+            GameOver();
+        }
+        else if (levelUpDue)
+        {
+            levelUpDue = false;
+            LevelUpButtonClick();
+        }
+    }
 
     /// <summary>The Rage button is interactable and glows only when the charge is full.</summary>
     public void ShowOrHideRageButton(bool val)

@@ -20,7 +20,6 @@ public sealed class ProgressRules : Component
     private Action<float, float>? rageChanged;
     private Action<int, int>? dayChanged;
     private Action<float, float>? stepChanged;
-    private Action<Component>? showVictory;
 
     /// <summary>Follows <paramref name="store"/>'s values from now on, for <paramref name="manager"/>.</summary>
     public void Attach(PlayerPreferences store, GameManager manager)
@@ -102,12 +101,68 @@ public sealed class ProgressRules : Component
 
         if (after == 6 && prefs!.GetRateUS() == 0)
         {
-            gm.MainState?.SwitchTo(MainScreen.RateUs);
+            rateUsDue = true;
             prefs.SetRateUs();
         }
 
         StartVictoryWait();
         HealCastle();
+    }
+
+    /// <summary>
+    /// The end of a day, in one order whatever else comes: the panels of the last kill (the level-up), then
+    /// the rate-us screen, then the victory panel after its wait, and only when the victory panel goes does
+    /// the next day begin. The wait counts game time on the board alone: not under a panel, an ad, the
+    /// pause menu, nor while the player holds a turret.
+    /// </summary>
+    public bool VictoryPending => victoryLeft >= 0f || victoryShown;
+
+    private float victoryLeft = -1f;
+    private bool victoryShown;
+    private bool rateUsDue;
+
+    protected override void OnUpdate()
+    {
+        if (gm == null)
+        {
+            return;
+        }
+
+        gm.OpenWhatWaited();
+        if (!rateUsDue && victoryLeft < 0f)
+        {
+            return;
+        }
+
+        if (Scene.Pause.Paused || gm.TurretHeld || !gm.MainState.Shows(MainScreen.Main) || GetService<Platform.Ads.IAdScreen>() is { AdOnScreen: true })
+        {
+            return;
+        }
+
+        if (rateUsDue)
+        {
+            rateUsDue = false;
+            gm.MainState.SwitchTo(MainScreen.RateUs);
+            return;
+        }
+
+        victoryLeft -= Time.DeltaTime;
+        if (victoryLeft <= 0f)
+        {
+            victoryLeft = -1f;
+            victoryShown = true;
+            gm.MainState.SwitchTo(MainScreen.Victory);
+        }
+    }
+
+    /// <summary>The victory panel went: the next day may begin.</summary>
+    public void VictoryHidden() => victoryShown = false;
+
+    /// <summary>The waves start again (a continue): no victory of an earlier moment comes over them.</summary>
+    public void WavesRestarted()
+    {
+        victoryLeft = -1f;
+        victoryShown = false;
     }
 
     private void HealCastle()
@@ -118,15 +173,6 @@ public sealed class ProgressRules : Component
         }
     }
 
-    // Waits the victory delay of game time (standing still while paused), then shows the victory screen, on
-    // the scheduler's own reused routine.
-    private void StartVictoryWait()
-    {
-        if (gameObject?.Scene != null && !IsDestroyed)
-        {
-            Scene.Scheduler.After(this, PlayerPreferences.VictoryDelay, showVictory ??= ShowVictory);
-        }
-    }
-
-    private void ShowVictory(Component _) => gm?.MainState?.SwitchTo(MainScreen.Victory);
+    // The victory delay of game time on the board, counted in OnUpdate.
+    private void StartVictoryWait() => victoryLeft = PlayerPreferences.VictoryDelay;
 }

@@ -102,8 +102,6 @@ public sealed class Curve
         return last.Value;
     }
 
-    public Curve Copy() => new(keys) { Wrap = Wrap };
-
 
     private static float Repeat(float t, float length) => Math.Clamp(t - (MathF.Floor(t / length) * length), 0f, length);
 
@@ -198,12 +196,4 @@ public sealed class Gradient
     /// <summary>A colour as the game prints it: "RGBA(0.750, 0.000, 0.250, 0.750)".</summary>
     public static string Format(Vector4 c) =>
         string.Create(CultureInfo.InvariantCulture, $"RGBA({c.X:F3}, {c.Y:F3}, {c.Z:F3}, {c.W:F3})");
-
-    public Gradient Copy()
-    {
-        var g = new Gradient();
-        g.SetKeys(colorKeys, alphaKeys);
-        return g;
-    }
-
 }

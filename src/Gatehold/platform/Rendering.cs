@@ -35,8 +35,6 @@ public sealed class Material
     /// <summary>0 normally, 1 painted white (a hit flash).</summary>
     public float Flash { get; set; }
 
-    public Material Copy() => new(Color, Emission) { Flash = Flash };
-
 
     private (Vector4 Color, float Emission, float Flash) built;
 

@@ -40,10 +40,11 @@ public sealed class PauseMenu : Component, IFocusLossPause
 
     public bool IsOpen => Root is { ActiveSelf: true };
 
-    /// <summary>The day can start over only from plain play: no panel, presentation or camera move under the menu.</summary>
+    /// <summary>The day can start over only from plain play: no panel, presentation or camera move under the
+    /// menu, and not while a won day waits for its victory panel (the next day has not begun).</summary>
     public bool CanRestart =>
         Scene.Pause.HoldsOnly(PauseReason.Menu)
-        && GetService<GameManager>() is { } gm && gm.MainState.Shows(MainScreen.Main)
+        && GetService<GameManager>() is { } gm && gm.MainState.Shows(MainScreen.Main) && !gm.Rules.VictoryPending
         && gm.Preferences != null && gm.Tutorial.MayUseEverything;
 
     protected override void OnCreate()

@@ -51,6 +51,7 @@ public sealed class VictoryManager : Component
             return;
         }
 
+        gm.Rules.VictoryHidden();
         gm.ResumeGame();
         gm.OpenLight();
         gm.Waves.SpawnNextZombie();

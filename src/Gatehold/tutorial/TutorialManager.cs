@@ -50,7 +50,7 @@ public sealed class TutorialManager : Component, IReportContributor
         var gm = GetService<GameManager>();
         gm?.TutorialState?.Exit();
         GetService<PlayerPreferences>()?.SetTutorial();
-        gm?.StartgameAfterTutorial();
+        gm?.StartGameAfterTutorial();
     }
 
     public void Contribute(JsonObject report) => report["tutorialPosition"] = (int)(GetService<GameManager>()?.TutorialState).Stage();

@@ -75,7 +75,9 @@ public sealed class ProgressSceneTests : IDisposable
         host.Context.Prefs.SetInt("WAVE", 5);
         host.Context.Prefs.SetFloat("STEP", 10f);
 
+        // It comes in the next frame, after the panels of the day's last kill.
         prefs.SetStep();
+        host.Step();
         Assert.Equal(MainScreen.RateUs, main.Screen());
         Assert.Equal(1, prefs.GetRateUS());
         Assert.Equal(6, prefs.GetWave());
@@ -89,6 +91,7 @@ public sealed class ProgressSceneTests : IDisposable
         Assert.Equal(5, prefs.GetWave());
         host.Context.Prefs.SetFloat("STEP", 10f);
         prefs.SetStep();
+        host.Step();
         Assert.Equal(6, prefs.GetWave());
         Assert.Equal(MainScreen.Main, main.Screen());
         Assert.Equal(6, prefs.GetMaxWave());

@@ -34,9 +34,7 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(dataDir);
-
-            // Opened without following a link: a link in its place would have the pid written into its target.
-            stream = PlainFile.OpenWrite(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream = OpenHeld(path);
         }
         catch (FileLockedException e)
         {
@@ -78,10 +76,37 @@ public sealed class DataFolderLock : IDisposable
     public static string LinkInPlaceOf(string dataDir, string fileName) =>
         $"the data folder '{dataDir}' holds a link in place of its file {fileName}, and the game writes no file through a link; remove the link, or choose another folder with --data-dir";
 
-    private static string ReadOwner(string path)
+    // How long a lock that this very process let go of may still read as held.
+    private const int OwnRetries = 40;
+    private const int OwnRetryMilliseconds = 25;
+
+    /// <summary>
+    /// Opens the file with its exclusive lock, without following a link (a link in its place would have the pid
+    /// written into its target). A lock this process itself let go of a moment ago (a scene started again) can
+    /// still read as held while another of its threads starts a program, whose copy of the process's open
+    /// files lives until that program begins: such a lock is asked for again for up to a second.
+    /// </summary>
+    private static FileStream OpenHeld(string path)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return PlainFile.OpenWrite(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (FileLockedException) when (attempt < OwnRetries && OwnerId(path) == Environment.ProcessId)
+            {
+                Thread.Sleep(OwnRetryMilliseconds);
+            }
+        }
+    }
+
+    private static int OwnerId(string path)
     {
         var read = PlainFile.Read(path, 32);
         var text = read.Read ? Encoding.ASCII.GetString(read.Span).Trim() : string.Empty;
-        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? $" (process {pid})" : string.Empty;
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? pid : -1;
     }
+
+    private static string ReadOwner(string path) => OwnerId(path) is >= 0 and var pid ? $" (process {pid})" : string.Empty;
 }
