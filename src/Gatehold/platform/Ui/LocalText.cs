@@ -12,6 +12,7 @@ public sealed class LocalText : Component
     {
         texts = Scene.Context.Texts;
         texts.Changed += Apply;
+        Apply();
     }
 
     protected override void OnDestroyed()
@@ -25,9 +26,10 @@ public sealed class LocalText : Component
     /// <summary>Writes the key's text in the language in use.</summary>
     public void Apply()
     {
-        if (texts != null && GetComponent<UiText>() is { } label && Key.Length > 0)
+        var table = texts ?? (gameObject?.Scene is { } scene ? scene.Context.Texts : null);
+        if (table != null && GetComponent<UiText>() is { } label && Key.Length > 0)
         {
-            label.Text = texts[Key];
+            label.Text = table[Key];
         }
     }
 }
