@@ -1,6 +1,6 @@
 using System.Globalization;
-using Gatehold.Progress;
 using Gatehold.Kit;
+using Gatehold.Progress;
 
 namespace Gatehold.Flow;
 

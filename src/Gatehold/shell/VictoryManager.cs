@@ -1,6 +1,6 @@
 using Gatehold.Flow;
-using Gatehold.Progress;
 using Gatehold.Kit;
+using Gatehold.Progress;
 
 namespace Gatehold.Shell;
 
