@@ -112,6 +112,7 @@ public sealed partial class GameManager : Component, IReportContributor
         var prefs = Prefs;
         AttachToStore();
         MendStoredProgress(prefs);
+        KeepCastle();
         FollowPauseOwner();
         PrepareKeptCopies();
         if (Tutorial.MayUseEverything)

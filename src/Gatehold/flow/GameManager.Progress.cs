@@ -36,6 +36,35 @@ public sealed partial class GameManager
         }
     }
 
+    /// <summary>The store's key of the castle's health, which carries from one day (and one run) to the next.</summary>
+    public const string CastleKey = "CASTLE";
+
+    private Action<float, float>? castleChanged;
+
+    /// <summary>
+    /// The castle's health as it was left (a day's blows are not healed by a restart); a value that is no
+    /// health, or a fallen castle (the run ended on the game-over panel), starts whole. From now on every
+    /// change is written.
+    /// </summary>
+    private void KeepCastle()
+    {
+        var store = Scene.Context.Prefs;
+        if (store.HasKey(CastleKey))
+        {
+            var kept = store.GetFloat(CastleKey, TotalCastleHealth);
+            if (float.IsFinite(kept) && kept > 0f)
+            {
+                CastleHealth = Math.Min(kept, TotalCastleHealth);
+            }
+            else
+            {
+                Log.Warning($"stored castle health {kept} is no health to play on; the castle starts whole");
+            }
+        }
+
+        Castle.ValueChanged += castleChanged ??= (_, now) => Scene.Context.Prefs.SetFloat(CastleKey, now);
+    }
+
     /// <summary>
     /// Play runs exactly when no pause reason is held, whoever releases the last one: an advertisement
     /// closing over a panel that has already resumed (the drop's ad) must let the board take the pointer again.

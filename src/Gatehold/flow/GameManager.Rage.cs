@@ -52,6 +52,9 @@ public sealed partial class GameManager
 
             prefs.ResetRageExp();
             RageTimeLeft = TotalRageTime;
+
+            // Spent: the button no longer glows as ready while the mode runs.
+            RageModeEffectUI?.SetActive(false);
             var button = RageButton?.GetComponent<UiButton>();
             if (button != null)
             {

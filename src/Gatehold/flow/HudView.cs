@@ -49,6 +49,17 @@ public sealed class HudView : Component
     public UiText? LevelText;
     public UiImage? ExpSlider;
     public UiImage? CastleHealthSlider;
+
+    /// <summary>"CASTLE 75%": the castle's health left as a percent.</summary>
+    public UiText? CastleLabel;
+
+    /// <summary>Below this share of its health the castle's bar pulses red.</summary>
+    public const float CastleLowShare = 0.3f;
+
+    private static readonly Vector4 CastleRed = new(0.95f, 0.18f, 0.15f, 1f);
+    private static readonly Vector4 CastleDeepRed = new(0.55f, 0.05f, 0.05f, 1f);
+    private Vector4? castleColor;
+    private bool castleLow;
     public UiImage? ActiveZombieHealthSlider;
     public UiText? ZombieName;
     public UiText? WaveHealth;
@@ -79,6 +90,13 @@ public sealed class HudView : Component
         if (Blocker != null && Blocker.ActiveSelf != stands)
         {
             Blocker.SetActive(stands);
+        }
+
+        if (castleLow && CastleHealthSlider != null)
+        {
+            // About twice a second, on real time: the warning goes on while a panel is up.
+            var beat = 0.5f + (0.5f * (float)Math.Sin(Time.UnscaledTime * 12.0));
+            CastleHealthSlider.Color = Vector4.Lerp(CastleDeepRed, CastleRed, beat);
         }
     }
 
@@ -147,7 +165,7 @@ public sealed class HudView : Component
     /// <summary>Rewrites every label, also those whose value did not change (the number format did).</summary>
     public void RefreshLabels()
     {
-        shownHealth = shownWave = shownCoins = shownDiamonds = shownPrice = shownSold = shownLevel = default;
+        shownHealth = shownWave = shownCoins = shownDiamonds = shownPrice = shownSold = shownLevel = shownCastle = default;
         ShowAll();
     }
 
@@ -310,11 +328,33 @@ public sealed class HudView : Component
 
     private void ShowCastle()
     {
-        if (castle != null && CastleHealthSlider != null)
+        if (castle == null || CastleHealthSlider == null)
         {
-            CastleHealthSlider.FillAmount = castle.CastleHealth / castle.TotalCastleHealth;
+            return;
+        }
+
+        var share = castle.TotalCastleHealth > 0f ? Math.Clamp(castle.CastleHealth / castle.TotalCastleHealth, 0f, 1f) : 0f;
+        CastleHealthSlider.FillAmount = castle.CastleHealth / castle.TotalCastleHealth;
+        castleColor ??= CastleHealthSlider.Color;
+        var low = share < CastleLowShare;
+        if (castleLow && !low)
+        {
+            CastleHealthSlider.Color = castleColor.Value;
+        }
+
+        castleLow = low;
+        var percent = CastlePercent(share);
+        if (Stale(CastleLabel, ref shownCastle, percent))
+        {
+            Span<char> label = stackalloc char[LabelChars];
+            var text = Counted("CASTLE ", percent, label);
+            label[text.Length] = '%';
+            Show(CastleLabel!, ref shownCastle, percent, label[..(text.Length + 1)]);
         }
     }
+
+    /// <summary>The percent shown for a share of health: rounded up, so only a fallen castle reads 0%.</summary>
+    public static int CastlePercent(float share) => (int)MathF.Ceiling(Math.Clamp(share, 0f, 1f) * 100f - 0.001f);
 
     /// <summary>The zombie in front: its name, its bar and its health left; none empties the bar.</summary>
     public void ShowZombie(Gatehold.Combat.Player? z)
@@ -361,6 +401,7 @@ public sealed class HudView : Component
     private Shown shownPrice;
     private Shown shownSold;
     private Shown shownLevel;
+    private Shown shownCastle;
 
     /// <summary>A label is rebuilt only when its value changed or someone else wrote the widget since.</summary>
     private static bool Stale(UiText? widget, ref Shown shown, long value) =>

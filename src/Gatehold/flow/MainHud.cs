@@ -53,7 +53,8 @@ public static class MainHud
         var castleBack = Ui.Image(t, "CastleBar", HudPanel);
         castleBack.Rect!.Place(Bottom, new Vector2(0f, 300f), new Vector2(640f, 48f));
         view.CastleHealthSlider = Bar(castleBack.Transform, "castleHealthSlider", Rgb(0.35f, 0.85f, 0.35f));
-        Ui.Text(castleBack.Transform, "CastleLabel", "CASTLE", 32f, White).Rect!.Stretch();
+        view.CastleLabel = Ui.Text(castleBack.Transform, "CastleLabel", "CASTLE 100%", 32f, White);
+        view.CastleLabel.Rect!.Stretch();
 
         var bottom = Ui.Rect(t, "BottomButtons").Place(Bottom, new Vector2(0f, 40f), new Vector2(1080f, 230f), new Vector2(0.5f, 0f));
         gm.BottomButtons = bottom.GameObject;

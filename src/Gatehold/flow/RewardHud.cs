@@ -92,8 +92,35 @@ public sealed class RageButtonLook : Component
     public UiImage? Flame;
     public UiText? Label;
 
+    // "30s" .. "0s", made once: the countdown writes no string.
+    private static readonly string[] SecondsLeft = MakeSeconds();
+    private GameManager? gm;
+    private int shownSeconds = -1;
+
+    private static string[] MakeSeconds()
+    {
+        var texts = new string[100];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
+        }
+
+        return texts;
+    }
+
+    /// <summary>While the mode runs the label counts its seconds down (the ring drains with them); else it reads RAGE.</summary>
+    public string Shown => Label?.Text ?? string.Empty;
+
     protected override void OnUpdate()
     {
+        gm ??= GetService<GameManager>();
+        var seconds = gm is { RageMode: true } ? Math.Clamp((int)MathF.Ceiling(gm.RageTimeLeft), 0, SecondsLeft.Length - 1) : -1;
+        if (seconds != shownSeconds && Label != null)
+        {
+            shownSeconds = seconds;
+            Label.Text = seconds < 0 ? "RAGE" : SecondsLeft[seconds];
+        }
+
         var ready = Button is { Interactable: true };
         if (Flame != null)
         {
@@ -102,7 +129,7 @@ public sealed class RageButtonLook : Component
 
         if (Label != null)
         {
-            Label.Color = ready ? Style.White : DullText;
+            Label.Color = ready || seconds >= 0 ? Style.White : DullText;
         }
     }
 }

@@ -15,6 +15,21 @@ public sealed class VictoryManager : Component
     /// <summary>The day just won (the stored day has already moved on to the next).</summary>
     public UiText? Cleared;
 
+    /// <summary>The three stars, left to right: as many lit as the castle's health left earns.</summary>
+    public UiImage[] Stars = [];
+
+    /// <summary>"Castle 75%": what the day left of the castle.</summary>
+    public UiText? CastleLeft;
+
+    private static readonly Vector4 StarLit = Vector4.One;
+    private static readonly Vector4 StarDim = new(0.35f, 0.35f, 0.4f, 0.45f);
+
+    /// <summary>Stars earned by the share of health left: three from two thirds, two from a third, else one.</summary>
+    public static int StarsFor(float share) => share >= 2f / 3f ? 3 : share >= 1f / 3f ? 2 : 1;
+
+    /// <summary>Stars lit now.</summary>
+    public int StarsShown { get; private set; }
+
     // The control's handler, made once (not at every victory).
     private Action? buttonClick;
 
@@ -31,6 +46,15 @@ public sealed class VictoryManager : Component
         var wave = GetService<PlayerPreferences>()?.GetWave() ?? 1;
         PanelText.Joined(Level, "DAY ", wave);
         PanelText.Joined(Cleared, "DAY ", Math.Max(1, wave - 1), " CLEARED");
+        var gm = GetService<GameManager>();
+        var share = gm == null || gm.TotalCastleHealth <= 0f ? 1f : Math.Clamp(gm.CastleHealth / gm.TotalCastleHealth, 0f, 1f);
+        StarsShown = StarsFor(share);
+        for (var i = 0; i < Stars.Length; i++)
+        {
+            Stars[i].Color = i < StarsShown ? StarLit : StarDim;
+        }
+
+        PanelText.Joined(CastleLeft, "Castle ", HudView.CastlePercent(share), "%");
         EndGameManager.Wire(CollectButton, buttonClick ??= ButtonClick);
     }
 

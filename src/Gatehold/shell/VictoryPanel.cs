@@ -16,13 +16,17 @@ public static class VictoryPanel
         var stars = Ui.Row(card.Body.Transform, "Stars", 10f);
         stars.Justify = StackAlign.Center;
         stars.GetComponent<UiRect>()!.SizeDelta = new Vector2(600f, 130f);
-        foreach (var size in (float[])[96f, 128f, 96f])
+        var starIcons = new UiImage[3];
+        var sizes = (float[])[96f, 128f, 96f];
+        for (var i = 0; i < starIcons.Length; i++)
         {
-            StarIcon(stars.Transform).Rect!.SizeDelta = new Vector2(size, size);
+            starIcons[i] = StarIcon(stars.Transform);
+            starIcons[i].Rect!.SizeDelta = new Vector2(sizes[i], sizes[i]);
         }
 
         stars.Arrange();
         var cleared = Line(card.Body.Transform, "ClearedText", "DAY 1 CLEARED", 56f);
+        var castle = Line(card.Body.Transform, "CastleLeft", "Castle 100%", 40f, Rgb(0.3f, 0.3f, 0.36f));
         Line(card.Body.Transform, "NextLabel", "Next", 40f, Rgb(0.45f, 0.45f, 0.5f));
         var level = Line(card.Body.Transform, "DayText", "DAY 2", 96f, Rgb(0.92f, 0.52f, 0.08f));
         var money = RewardLine(card.Body.Transform, "Money", DiamondIcon, "+2 diamonds", 52f);
@@ -34,6 +38,8 @@ public static class VictoryPanel
         manager.Level = level;
         manager.Cleared = cleared;
         manager.Money = money;
+        manager.Stars = starIcons;
+        manager.CastleLeft = castle;
         panel.MainControl = next;
     }
 }

@@ -95,7 +95,9 @@ public sealed class RewardFlowTests
         Assert.Equal(flashes + 1, game.Scene.PostEffects.FlashCount);
         Assert.Equal(0f, game.Prefs.GetRageExp());
         Assert.False(button.Interactable);
-        Assert.True(gm.RageModeEffectUI.ActiveSelf);
+
+        // Spent, the button stops glowing as ready: it counts the mode's seconds instead.
+        Assert.False(gm.RageModeEffectUI.ActiveSelf);
         Assert.True(gm.RageModeEffectGO.Exists());
         Assert.Same(gm.RageModeMaterial, gm.RageModeMaterialContent!.Overlays[0]);
         game.Host.RunSeconds(0.25f);
