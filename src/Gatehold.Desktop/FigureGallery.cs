@@ -41,6 +41,13 @@ internal static class FigureGallery
         (int Kind, float X, float Z, bool Boss)[] line = [(2, -1.5f, -1.6f, false), (0, -0.4f, -1.2f, false), (1, 0.9f, -0.6f, false), (1, -0.9f, 0.3f, true)];
         var poser = scene.Create<Poser>("Poser");
         poser.Pose = Environment.GetEnvironmentVariable("GATEHOLD_FIGURE_POSE") ?? "walking";
+        var hero = scene.CreateObject("Hero");
+        hero.Transform.Position = new Vector3(1.9f, 0f, -2.2f);
+        hero.Transform.LocalScale = new Vector3(1.2f);
+        hero.Transform.LocalRotation = Euler.ToQuaternion(0f, 200f, 0f);
+        hero.AddComponent<AnimationTriggers>();
+        Hero.Build(scene, hero);
+        poser.Figures.Add(hero);
         foreach (var (kind, x, z, boss) in line)
         {
             var copy = scene.Add(Zombies.Zombie(kind), new Vector3(x, -2f, z), Euler.ToQuaternion(0f, 155f + (x * 8f), 0f));
@@ -65,6 +72,11 @@ internal static class FigureGallery
 
             foreach (var f in Figures)
             {
+                if (f.GetComponent<Player>() == null)
+                {
+                    continue;
+                }
+
                 Scene.Tweens.KillAll(f.Transform);
                 f.GetComponent<AnimationTriggers>()!.SetTrigger(Pose);
             }

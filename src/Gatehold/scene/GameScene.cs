@@ -50,6 +50,7 @@ public static class GameScene
         gm.Character = Character(scene, out var weapon);
         gm.Weapon = weapon;
         Gatehold.Character.ItemModels.Dress(scene, gm.Character, managers);
+        Hero.HangPieces(gm.Character, gm.Character.GetComponent<HeroLook>()!);
         RewardLooks.Build(gm);
         Slots(scene, gm);
         var trash = scene.Create<BoxCollider>("Trash");
@@ -103,9 +104,7 @@ public static class GameScene
         ch.Transform.Position = new Vector3(0.13f, 0.13f, -1.7f);
         ch.Transform.LocalScale = new Vector3(0.8f);
         ch.AddComponent<AnimationTriggers>();
-        Prim(scene, ch.Transform, "Legs", Primitive.Cylinder, new Vector3(0f, 0.25f, 0f), new Vector3(0.36f, 0.5f, 0.3f), Rgb(0.25f, 0.3f, 0.45f));
-        Prim(scene, ch.Transform, "Torso", Primitive.Box, new Vector3(0f, 0.72f, 0f), new Vector3(0.5f, 0.5f, 0.32f), Rgb(0.2f, 0.55f, 0.8f));
-        Prim(scene, ch.Transform, "Head", Primitive.Sphere, new Vector3(0f, 1.15f, 0f), new Vector3(0.34f), Rgb(0.96f, 0.8f, 0.66f));
+        Hero.Build(scene, ch);
         var holder = scene.CreateObject("WeaponHolder", ch.Transform);
         holder.Transform.LocalPosition = new Vector3(0.28f, 0.75f, 0.15f);
         var fx = holder.AddComponent<ProjectileEffect>();
