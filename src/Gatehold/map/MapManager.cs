@@ -22,8 +22,8 @@ public sealed class MapManager : Component, IReportContributor
     /// <summary>Index of the active zone in <see cref="Zones"/>; -1 until one was placed.</summary>
     public int ActiveZoneId = -1;
 
-    /// <summary>The factories of the zone environments, by zone index (at least three).</summary>
-    public Func<GameObject>[] Zones = [];
+    /// <summary>The names of the zone environments' factories, by zone index (at least three).</summary>
+    public string[] Zones = [];
 
     /// <summary>Display names of the zones, by zone index.</summary>
     public string[] ZoneNames = [];
@@ -98,7 +98,7 @@ public sealed class MapManager : Component, IReportContributor
         }
 
         ActiveZoneId = mapVal;
-        ActiveZone = Scene.Add(Zones[mapVal](), Vector3.Zero, Quaternion.Identity);
+        ActiveZone = Scene.Factories.Make(Zones[mapVal], Vector3.Zero, Quaternion.Identity);
     }
 
     public void StartChangeMap(int mapVal) => StartRoutine(ChangeMapCoroutine(mapVal));

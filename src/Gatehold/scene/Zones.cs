@@ -13,14 +13,21 @@ public static class Zones
 {
     public static readonly string[] Names = ["Green Meadow", "Sun Desert", "Snowfield"];
 
-    /// <summary>Gives the map manager its zones' factories and their names. Each zone is built once here, so that
-    /// its ground and props are made with the scene and a zone placed in play only builds its objects.</summary>
+    /// <summary>Registers a pooled factory for each zone with the map manager's scene and gives the manager their
+    /// names and the zones' names. Each zone is built once here, with its ground and props, so that placing a zone
+    /// in play builds nothing: the zone left goes back to its pool.</summary>
     public static void Fill(MapManager map)
     {
-        map.Zones = [Meadow, Desert, Snowfield];
-        foreach (var zone in map.Zones)
+        Func<GameObject>[] builds = [Meadow, Desert, Snowfield];
+        var factories = map.Scene.Factories;
+        map.Zones = new string[builds.Length];
+        for (var i = 0; i < builds.Length; i++)
         {
-            zone();
+            var build = builds[i];
+            var name = $"Zone{i}";
+            factories.AddPooled(name, () => build().GetComponent<ZoneLook>()!);
+            factories.Prepare(name, 1);
+            map.Zones[i] = name;
         }
 
         map.ZoneNames = (string[])Names.Clone();
