@@ -701,6 +701,17 @@ internal sealed unsafe class TextRenderer : IDisposable
             list.Add(c);
         }
 
+        // Latin Extended-A (Polish and the other Latin languages' letters) and Cyrillic (Russian).
+        for (var c = 0x100; c <= 0x17F; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 0x400; c <= 0x45F; c++)
+        {
+            list.Add(c);
+        }
+
         // Punctuation and the few symbols the HUD and panels use.
         list.AddRange([
             0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2030, 0x20AC, 0x2122,

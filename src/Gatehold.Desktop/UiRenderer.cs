@@ -405,6 +405,12 @@ internal sealed class UiRenderer
         var r = ToWindow(rect.ScaledRect);
         var s = rect.Transform.LossyScale;
         var px = MathF.Max(MinTextPx, t.FontSize * scale * MathF.Abs(s.Y));
+        var shown = t.Text;
+        if (t.FitFloor > 0f)
+        {
+            (px, shown) = Fitted(t, r, px, MathF.Max(MinTextPx, t.FitFloor * scale * MathF.Abs(s.Y)));
+        }
+
         var tint = t.Color;
         if (greyed)
         {
@@ -429,7 +435,30 @@ internal sealed class UiRenderer
             rimPx = px * (px >= 20f ? 0.09f : 0.055f);
         }
 
-        draws.Text(t.Text, r, px, t.Align, color, rim, rimPx, text.Reach(t.Text, r, px, t.Align));
+        draws.Text(shown, r, px, t.Align, color, rim, rimPx, text.Reach(shown, r, px, t.Align));
+    }
+
+    // The fitted size and lines of each label, made again only when its text, box or size changes.
+    private readonly Dictionary<UiText, (int Version, float Width, float Height, float Px, float FitPx, string Text)> fits = new();
+    private Func<string, float, float>? measure;
+
+    /// <summary>A label that fits its box by shrinking to its floor and then wrapping, in window pixels.</summary>
+    private (float Px, string Text) Fitted(UiText t, Rectangle box, float px, float floorPx)
+    {
+        if (fits.TryGetValue(t, out var f) && f.Version == t.Version && f.Width == box.Width && f.Height == box.Height && f.Px == px)
+        {
+            return (f.FitPx, f.Text);
+        }
+
+        if (fits.Count > 4096)
+        {
+            fits.Clear();
+        }
+
+        measure ??= (s, size) => text.Measure(s, size);
+        var (fitPx, shown) = TextFit.Fit(t.Text, box.Width, box.Height, px, floorPx, measure, out _);
+        fits[t] = (t.Version, box.Width, box.Height, px, fitPx, shown);
+        return (fitPx, shown);
     }
 
     /// <summary>The library's roundness (corner radius over half the short side) for the game's corner radius.</summary>

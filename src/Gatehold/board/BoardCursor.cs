@@ -47,9 +47,10 @@ public sealed class BoardCursor : Component, IReportContributor
     private DragAndDrop? board;
     private GameManager? game;
     private int shownHint = -1;
+    private string? texts;
 
-    /// <summary>The hint texts by state (set by the scene: they are the player's language).</summary>
-    public string[] Hints = ["", "", "", "", "", ""];
+    /// <summary>The hints by state (keys of the language tables): the keyboard's idle, carrying, asking, then the pad's.</summary>
+    public string[] Hints = ["cursor.keys", "cursor.keys.carry", "cursor.keys.confirm", "cursor.pad", "cursor.pad.carry", "cursor.pad.confirm"];
 
     public int Row => row;
 
@@ -318,13 +319,14 @@ public sealed class BoardCursor : Component, IReportContributor
         }
 
         var state = !visible ? -1 : (Scene.Keys.LastDevice == InputDevice.Pad ? 3 : 0) + (confirming ? 2 : carrying ? 1 : 0);
-        if (state != shownHint)
+        if (state != shownHint || texts != Scene.Context.Texts.Language)
         {
             shownHint = state;
+            texts = Scene.Context.Texts.Language;
             Hint.GameObject.SetActive(state >= 0);
             if (state >= 0)
             {
-                Hint.Text = Hints[state];
+                Hint.Text = Scene.Context.Texts[Hints[state]];
             }
         }
     }

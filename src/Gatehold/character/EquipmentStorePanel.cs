@@ -127,7 +127,7 @@ public static class EquipmentStorePanel
     public static void BuildHudControl(PanelKit kit, HudView hud)
     {
         // The last of the controls down the left edge.
-        var b = Ui.Button(hud.LeftColumn!.Transform, "EquipmentButton", "HERO", Rgb(0.2f, 0.42f, 0.7f), 32f);
+        var b = Words.Local(Ui.Button(hud.LeftColumn!.Transform, "EquipmentButton", "HERO", Rgb(0.2f, 0.42f, 0.7f), 32f), "hud.hero");
         b.GetComponent<UiRect>()!.SizeDelta = new Vector2(Gatehold.Shell.ShellHud.Size, Gatehold.Shell.ShellHud.Size);
         var label = Ui.LabelOf(b.GameObject)!;
         label.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(120f, 40f), new Vector2(0.5f, 0f));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gatehold.Kit;
 using Gatehold.Progress;
 
 namespace Gatehold.Flow;
@@ -271,7 +272,7 @@ public sealed class HudView : Component
         if (Stale(LevelText, ref shownLevel, level))
         {
             Span<char> label = stackalloc char[LabelChars];
-            Show(LevelText!, ref shownLevel, level, Counted("Lv ", level, label));
+            Show(LevelText!, ref shownLevel, level, Counted(this.Tr("hud.lv"), level, label));
         }
     }
 
@@ -289,7 +290,7 @@ public sealed class HudView : Component
         if (Stale(WaveText, ref shownWave, wave))
         {
             Span<char> label = stackalloc char[LabelChars];
-            Show(WaveText!, ref shownWave, wave, Counted("Day ", wave, label));
+            Show(WaveText!, ref shownWave, wave, Counted(this.Tr("hud.day"), wave, label));
         }
     }
 
@@ -322,7 +323,7 @@ public sealed class HudView : Component
         var sold = Math.Max(m - 4, 1);
         if (Stale(SpawnTurretLevelText, ref shownSold, sold))
         {
-            Show(SpawnTurretLevelText!, ref shownSold, sold, Counted("Level ", sold, label));
+            Show(SpawnTurretLevelText!, ref shownSold, sold, Counted(this.Tr("hud.level"), sold, label));
         }
     }
 
@@ -347,7 +348,7 @@ public sealed class HudView : Component
         if (Stale(CastleLabel, ref shownCastle, percent))
         {
             Span<char> label = stackalloc char[LabelChars];
-            var text = Counted("CASTLE ", percent, label);
+            var text = Counted(this.Tr("hud.castle"), percent, label);
             label[text.Length] = '%';
             Show(CastleLabel!, ref shownCastle, percent, label[..(text.Length + 1)]);
         }

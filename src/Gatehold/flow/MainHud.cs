@@ -53,16 +53,16 @@ public static class MainHud
         var castleBack = Ui.Image(t, "CastleBar", HudPanel);
         castleBack.Rect!.Place(Bottom, new Vector2(0f, 300f), new Vector2(640f, 48f));
         view.CastleHealthSlider = Bar(castleBack.Transform, "castleHealthSlider", Rgb(0.35f, 0.85f, 0.35f));
-        view.CastleLabel = Ui.Text(castleBack.Transform, "CastleLabel", "CASTLE 100%", 32f, White);
+        view.CastleLabel = Words.Fitted(Ui.Text(castleBack.Transform, "CastleLabel", "CASTLE 100%", 32f, White));
         view.CastleLabel.Rect!.Stretch();
 
         var bottom = Ui.Rect(t, "BottomButtons").Place(Bottom, new Vector2(0f, 40f), new Vector2(1080f, 230f), new Vector2(0.5f, 0f));
         gm.BottomButtons = bottom.GameObject;
-        view.StoreButton = Ui.Button(bottom.Transform, "StoreButton", "STORE", Rgb(0.55f, 0.35f, 0.8f), 44f);
+        view.StoreButton = Words.Local(Ui.Button(bottom.Transform, "StoreButton", "STORE", Rgb(0.55f, 0.35f, 0.8f), 44f), "hud.store");
         view.StoreButton.GetComponent<UiRect>()!.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(220f, 180f), new Vector2(0f, 0.5f));
         view.StoreButton.OnClick.AddListener(gm.OpenShop);
         IconAndLabel(view.StoreButton, "StoreIcon", "stall");
-        view.SkillsButton = Ui.Button(bottom.Transform, "SkillsButton", "SKILLS", Rgb(0.2f, 0.6f, 0.55f), 44f);
+        view.SkillsButton = Words.Local(Ui.Button(bottom.Transform, "SkillsButton", "SKILLS", Rgb(0.2f, 0.6f, 0.55f), 44f), "hud.skills");
         view.SkillsButton.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(220f, 180f), new Vector2(1f, 0.5f));
         view.SkillsButton.OnClick.AddListener(gm.OpenSkills);
         IconAndLabel(view.SkillsButton, "SkillsIcon", "arrow.up");
@@ -75,7 +75,7 @@ public static class MainHud
         view.BuyButton.OnClick.AddListener(() => toast.SayWhy(gm.BuyBlocked()));
         view.BuyButton.OnClick.AddListener(gm.SpawnTurret);
         buyImg.GameObject.AddComponent<BuyButtonLook>().Button = view.BuyButton;
-        Ui.Text(buyImg.Transform, "BuyLabel", "BUY", 52f, White).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(400f, 64f));
+        Words.Local(Ui.Text(buyImg.Transform, "BuyLabel", "BUY", 52f, White), "hud.buy").Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(400f, 64f));
         CoinIcon(buyImg.Transform).Rect!.Place(Center, new Vector2(-100f, -4f), new Vector2(54f, 54f));
         view.SpawnTurretText = Ui.Text(buyImg.Transform, "spawnTurretText", "0", 48f, Rgb(1f, 0.97f, 0.85f), TextAlign.Left);
         view.SpawnTurretText.Rect!.Place(Center, new Vector2(70f, -8f), new Vector2(280f, 60f));
@@ -85,12 +85,12 @@ public static class MainHud
 
         var delete = Ui.Image(bottom.Transform, "DeleteTurret", Rgb(0.85f, 0.2f, 0.2f));
         delete.Rect!.Place(Center, Vector2.Zero, new Vector2(420f, 200f));
-        Ui.Text(delete.Transform, "DeleteLabel", "DROP HERE\nTO DISCARD", 44f, White).Rect!.Stretch();
+        Words.Local(Ui.Text(delete.Transform, "DeleteLabel", "DROP HERE\nTO DISCARD", 44f, White), "hud.discard").Rect!.Stretch();
         delete.GameObject.SetActive(false);
         board.DeleteTurretButton = delete.GameObject;
 
-        gm.ShopContent = BottomArea(t, "ShopContent", "TURRET STORE", gm.CloseShop).GameObject;
-        gm.SkillsContent = BottomArea(t, "SkillsContent", "SKILLS", gm.CloseSkills).GameObject;
+        gm.ShopContent = BottomArea(t, "ShopContent", "hud.turretstore", gm.CloseShop).GameObject;
+        gm.SkillsContent = BottomArea(t, "SkillsContent", "hud.skillstitle", gm.CloseSkills).GameObject;
         Flight(t, coinIcon);
     }
 
@@ -187,7 +187,7 @@ public static class MainHud
     }
 
     /// <summary>A bottom panel: the sliding frame with its title, and the inner part with the close control.</summary>
-    public static BottomPanel BottomArea(Transform parent, string name, string title, Action close)
+    public static BottomPanel BottomArea(Transform parent, string name, string titleKey, Action close)
     {
         var root = Ui.Rect(parent, name).Stretch();
         var panel = root.GameObject.AddComponent<BottomPanel>();
@@ -195,12 +195,12 @@ public static class MainHud
         frame.Rect!.Place(Bottom, new Vector2(0f, -120f), new Vector2(1040f, 760f), new Vector2(0.5f, 0f));
         frame.Rect.PositionUnit = 4f;
         frame.BlocksPointer = true;
-        Ui.Text(frame.Transform, "Title", title, 56f, Ink).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 80f));
+        Words.Local(Ui.Text(frame.Transform, "Title", string.Empty, 56f, Ink), titleKey).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 80f));
         var inner = Ui.Rect(root.Transform, "Inner").Stretch();
-        var closeButton = Ui.Button(inner.Transform, "CloseButton", "CLOSE", Red, 44f);
+        var closeButton = Words.Local(Ui.Button(inner.Transform, "CloseButton", "CLOSE", Red, 44f), "hud.close");
         closeButton.GetComponent<UiRect>()!.Place(Bottom, new Vector2(0f, 160f), new Vector2(320f, 120f));
         closeButton.OnClick.AddListener(close);
-        Ui.Text(inner.Transform, "Soon", "Coming soon", 44f, Ink).Rect!.Place(Bottom, new Vector2(0f, 420f), new Vector2(800f, 70f));
+        Words.Local(Ui.Text(inner.Transform, "Soon", "Coming soon", 44f, Ink), "hud.soon").Rect!.Place(Bottom, new Vector2(0f, 420f), new Vector2(800f, 70f));
         inner.GameObject.SetActive(false);
         root.GameObject.SetActive(false);
         panel.Frame = frame.Transform;

@@ -45,7 +45,7 @@ public static class RewardHud
         inner.Outline = Ink;
         var flame = Icon(inner.Transform, "RageIcon", "flame");
         flame.Rect!.Place(Center, new Vector2(0f, 14f), new Vector2(74f, 74f));
-        var label = Ui.Text(inner.Transform, "Label", "RAGE", 30f, White);
+        var label = Words.Local(Ui.Text(inner.Transform, "Label", "RAGE", 30f, White), "hud.rage");
         label.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(120f, 36f));
 
         var back = Ui.Image(t, "RageButton", Rgb(1f, 1f, 1f, 0f), ImageShape.Invisible);

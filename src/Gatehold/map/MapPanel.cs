@@ -134,7 +134,7 @@ public static class MapPanel
     public static void BuildHudControl(PanelKit kit, HudView hud)
     {
         var gm = kit.Gm;
-        var button = Ui.Button(hud.LeftColumn!.Transform, "MapButton", "MAP", Rgb(0.3f, 0.55f, 0.4f), 36f);
+        var button = Words.Local(Ui.Button(hud.LeftColumn!.Transform, "MapButton", "MAP", Rgb(0.3f, 0.55f, 0.4f), 36f), "hud.map");
         button.GetComponent<UiRect>()!.SizeDelta = new Vector2(124f, 124f);
         var label = Ui.LabelOf(button.GameObject)!;
         label.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(120f, 40f), new Vector2(0.5f, 0f));

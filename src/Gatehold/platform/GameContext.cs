@@ -23,6 +23,9 @@ public sealed class GameContext : IDisposable
 
     public GameLog Log { get; }
 
+    /// <summary>The texts a player reads, in the language in use.</summary>
+    public Texts Texts { get; } = new();
+
     public GameRandom Random { get; }
 
     public int Seed { get; }

@@ -117,7 +117,10 @@ public sealed class GameHost : IDisposable
         context.AddService<IPushClient>(push);
         context.AddService(push);
         context.AddService(new RewardService(prefs, () => context.WallClock, log));
-        context.AddService(options.UserSettings ?? new UserSettings());
+        var user = options.UserSettings ?? new UserSettings();
+        context.AddService(user);
+        context.Texts.Use(LanguageOf(user, options.SystemLanguage));
+        log.Info($"language {context.Texts.Language}");
         var host = new GameHost(options, context);
         context.StartScene = options.Scene;
         host.loader.LoadNow(options.Scenes.FirstScene);
@@ -239,6 +242,11 @@ public sealed class GameHost : IDisposable
         KeyQueued?.Invoke(key);
     }
 
+    /// <summary>The player's language, or the system's when the player chose none.</summary>
+    public static string LanguageOf(UserSettings settings, string? system) =>
+        settings.Language.Length > 0 ? settings.Language
+        : system ?? Texts.FromSystem(Environment.GetEnvironmentVariable, System.Globalization.CultureInfo.CurrentUICulture, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD());
+
     /// <summary>A key is held down or let go (the shot repeats while its key is held).</summary>
     public void KeyHeld(GameKey key, bool down) => Scene.Keys.SetHeld(key, down);
 
@@ -296,6 +304,7 @@ public sealed class GameHost : IDisposable
             ["exceptions"] = Exceptions,
             ["allocatedBytesPerFrame"] = Math.Round(AllocatedBytesPerFrame, 1),
             ["updateMicrosecondsPerFrame"] = Math.Round(UpdateMicrosecondsPerFrame, 2),
+            ["language"] = Context.Texts.Language,
         };
         Figures.AddTo(report);
         if (loader.Current != null)

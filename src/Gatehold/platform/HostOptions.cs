@@ -27,6 +27,9 @@ public sealed record HostOptions
     /// <summary>The player's settings (the window loads them); headless runs get the defaults, kept in memory.</summary>
     public UserSettings? UserSettings { get; init; }
 
+    /// <summary>The system's language (a code of <see cref="Texts.Codes"/>) when the settings choose none; null reads it from the system.</summary>
+    public string? SystemLanguage { get; init; }
+
     /// <summary>A window draws the game (set by the desktop executable).</summary>
     public bool Windowed { get; init; }
 

@@ -39,6 +39,9 @@ public sealed class UserSettings
     /// <summary>The pause menu opens when the window loses the focus.</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
 
+    /// <summary>The language's code (see <see cref="Texts.Codes"/>), or empty for the system's.</summary>
+    public string Language { get; set; } = string.Empty;
+
     /// <summary>The window's last place; none until the window has been closed once.</summary>
     public WindowPlace? Window { get; set; }
 
@@ -74,6 +77,12 @@ public sealed class UserSettings
         {
             NumberSeparator = d.NumberSeparator;
             fixedNames.Add(nameof(NumberSeparator));
+        }
+
+        if (Language is null || (Language.Length > 0 && Array.IndexOf(Texts.Codes, Language) < 0))
+        {
+            Language = d.Language;
+            fixedNames.Add(nameof(Language));
         }
 
         if (Window is { } w && (w.Width < 90 || w.Height < 160 || w.Width > 16384 || w.Height > 16384 || Math.Abs((long)w.X) > 100_000 || Math.Abs((long)w.Y) > 100_000))

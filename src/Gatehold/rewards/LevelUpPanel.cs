@@ -23,7 +23,7 @@ public static class LevelUpPanel
         var money = Ui.Text(row.Transform, "money", "0", 64f, Ink);
         money.Rect!.SizeDelta = new Vector2(320f, 90f);
         row.Arrange();
-        var collect = Button(card.Foot.Transform, "collectButton", "COLLECT", Green, new Vector2(520f, 130f));
+        var collect = Words.Local(Button(card.Foot.Transform, "collectButton", "COLLECT", Green, new Vector2(520f, 130f)), "common.collect");
         var ad = Button(card.Foot.Transform, "adButton", "MORE COINS", Blue, new Vector2(520f, 130f), 44f);
         OfferWidgets.AdMarks(ad);
         card.Arrange();

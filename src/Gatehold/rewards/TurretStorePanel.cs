@@ -24,6 +24,7 @@ public static class TurretStorePanel
         if (empty?.GetComponent<UiText>() is { } note)
         {
             note.Text = "Merge two turrets to make a new level:\nolder levels are sold here.";
+            Words.Local(note, "store.empty");
             note.Rect!.Place(Bottom, new Vector2(0f, 480f), new Vector2(900f, 140f));
         }
 

@@ -26,17 +26,9 @@ public static class CursorLook
         var hint = Ui.Text(canvas.Transform, "CursorHint", string.Empty, 36f, Rgb(1f, 0.97f, 0.88f));
         hint.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -345f), new Vector2(1040f, 56f));
         hint.Outline = Rgb(0.1f, 0.07f, 0.04f);
+        Words.Fitted(hint);
         hint.GameObject.SetActive(false);
         cursor.Hint = hint;
-        cursor.Hints =
-        [
-            "arrows: move · Enter: pick up · F: fire",
-            "Enter: drop here · Esc: put back",
-            "Discard your best turret? Enter: yes · Esc: no",
-            "d-pad: move · A: pick up · X: fire",
-            "A: drop here · B: put back",
-            "Discard your best turret? A: yes · B: no",
-        ];
         return cursor;
     }
 }

@@ -29,8 +29,8 @@ public sealed class EndGameManager : Component
     {
         var day = GetService<PlayerPreferences>()?.GetWave() ?? 1;
         var back = Math.Max(day - 3, 1);
-        Wire(CollectButton, "Return Day ", back, buttonClick ??= ButtonClick);
-        Wire(AdCollectButton, "Continue Day ", day, buttonClickAd ??= ButtonClickad);
+        Wire(CollectButton, this.Tr("gameover.return"), back, buttonClick ??= ButtonClick);
+        Wire(AdCollectButton, this.Tr("gameover.continue"), day, buttonClickAd ??= ButtonClickad);
     }
 
     public void ButtonClick() => GetService<GameManager>()?.ContinueGame();

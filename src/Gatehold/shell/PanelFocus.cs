@@ -17,7 +17,7 @@ public sealed class PanelFocus : Component
 
     public UiRect? Ring;
 
-    /// <summary>The hint under the panel: keyboard's at 0, pad's at 1.</summary>
+    /// <summary>The hint at the foot: the keyboard's at 0, the pad's at 1 (keys of the tables).</summary>
     public UiText? Hint;
 
     public string[] Hints = ["", ""];
@@ -204,7 +204,7 @@ public sealed class PanelFocus : Component
         Ring.Place(Vector2.Zero, new Vector2(r.X - pad2, r.Y - pad2), new Vector2(r.Width + (2f * pad2), r.Height + (2f * pad2)), Vector2.Zero);
         if (Hint != null)
         {
-            Hint.Text = Hints[pad ? 1 : 0];
+            Hint.Text = this.Tr(Hints[pad ? 1 : 0]);
         }
     }
 
@@ -232,7 +232,7 @@ public sealed class PanelFocus : Component
         // The hint stands in a dark band at the foot of the screen, clear of the panels' buttons.
         var band = Ui.Image(canvas.Transform, "FocusHintBand", Rgb(0.08f, 0.06f, 0.04f, 0.78f));
         band.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(1000f, 64f), new Vector2(0.5f, 0f));
-        var hint = Ui.Text(band.Transform, "FocusHint", keyHint, 34f, Rgb(1f, 0.97f, 0.88f));
+        var hint = Words.Fitted(Ui.Text(band.Transform, "FocusHint", scene.Context.Texts[keyHint], 34f, Rgb(1f, 0.97f, 0.88f)));
         hint.Rect!.Stretch();
         band.GameObject.SetActive(false);
         focus.Band = band.GameObject;

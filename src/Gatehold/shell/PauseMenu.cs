@@ -32,8 +32,8 @@ public sealed class PauseMenu : Component, IFocusLossPause
             keys.Transform.Parent!.GameObject.SetActive(shown);
             if (shown)
             {
-                keys.Text = help[i].Keys;
-                what.Text = help[i].What;
+                keys.Text = this.Tr(help[i].Keys);
+                what.Text = this.Tr(help[i].What);
             }
         }
     }
@@ -51,12 +51,14 @@ public sealed class PauseMenu : Component, IFocusLossPause
     {
         Scene.Services.Add(this);
         Scene.Services.Add<IFocusLossPause>(this);
+        Scene.Context.Texts.Changed += ShowKeyList;
     }
 
     protected override void OnDestroyed()
     {
         Scene.Services.Remove(this);
         Scene.Services.Remove<IFocusLossPause>(this);
+        Scene.Context.Texts.Changed -= ShowKeyList;
     }
 
     /// <summary>The window went to the back: the menu opens, as a player stepping away expects.</summary>
@@ -124,26 +126,33 @@ public sealed class PauseMenu : Component, IFocusLossPause
         canvas.SortOrder = 20;
         var menu = canvas.GameObject.AddComponent<PauseMenu>();
         canvas.GameObject.AddComponent<Shortcuts>();
-        PanelFocus.Build(kit.Scene, "Tab: next button · Enter: press", "d-pad: choose · A: press");
+        PanelFocus.Build(kit.Scene, "focus.keys", "focus.pad");
         var screen = Ui.Rect(canvas.Transform, "PauseMenu").Stretch();
         var panel = screen.GameObject.AddComponent<Panel>();
         var card = Card(screen.Transform, "PAUSED", new Vector2(880f, 1320f), raise: 0f, dim: 0.6f);
+        Words.Local(card.Title, "pause.title");
         card.Body.Padding = 10f;
         card.Body.Spacing = 14f;
         menu.ResumeButton = Button(card.Body.Transform, "ResumeButton", "RESUME", Green, new Vector2(560f, 110f));
+        Words.Local(menu.ResumeButton, "pause.resume");
         menu.SettingsButton = Button(card.Body.Transform, "SettingsButton", "SETTINGS", Blue, new Vector2(560f, 110f));
+        Words.Local(menu.SettingsButton, "pause.settings");
         menu.RestartButton = Button(card.Body.Transform, "RestartButton", "RESTART DAY", Blue, new Vector2(560f, 110f));
+        Words.Local(menu.RestartButton, "pause.restart");
         menu.QuitButton = Button(card.Body.Transform, "QuitButton", "QUIT", Red, new Vector2(560f, 110f));
-        Line(card.Body.Transform, "KeysTitle", "Keys", 44f).Rect!.SizeDelta = new Vector2(800f, 70f);
+        Words.Local(menu.QuitButton, "pause.quit");
+        var keysTitle = Line(card.Body.Transform, "KeysTitle", "Keys", 44f);
+        keysTitle.Rect!.SizeDelta = new Vector2(800f, 70f);
+        Words.Local(keysTitle, "pause.keys");
         var rows = new List<(UiText, UiText)>();
         for (var i = 0; i < Shortcuts.Help.Length; i++)
         {
             var (keys, what) = Shortcuts.Help[i];
             var row = Ui.Row(card.Body.Transform, "KeyRow" + i, 20f);
             row.GetComponent<UiRect>()!.SizeDelta = new Vector2(760f, 44f);
-            var k = Ui.Text(row.Transform, "Keys", keys, 34f, Rgb(0.45f, 0.3f, 0.1f), TextAlign.Left);
+            var k = Words.Fitted(Ui.Text(row.Transform, "Keys", kit.Scene.Context.Texts[keys], 34f, Rgb(0.45f, 0.3f, 0.1f), TextAlign.Left));
             k.Rect!.SizeDelta = new Vector2(260f, 48f);
-            var w = Ui.Text(row.Transform, "What", what, 34f, Ink, TextAlign.Left);
+            var w = Words.Fitted(Ui.Text(row.Transform, "What", kit.Scene.Context.Texts[what], 34f, Ink, TextAlign.Left));
             w.Rect!.SizeDelta = new Vector2(480f, 48f);
             row.Arrange();
             rows.Add((k, w));
@@ -167,28 +176,28 @@ public sealed class PauseMenu : Component, IFocusLossPause
 /// <summary>The keyboard: Esc or P for the pause menu, letters for the HUD's controls, Space or Enter for the panel on top.</summary>
 public sealed class Shortcuts : Component
 {
-    /// <summary>The keys as the pause menu lists them.</summary>
+    /// <summary>The keys as the pause menu lists them: the keys' and their use's texts in the tables.</summary>
     public static readonly (string Keys, string What)[] Help =
     [
-        ("Esc, P", "pause and resume"),
-        ("arrows, WASD", "move the board cursor"),
-        ("Enter, Space", "pick up, drop, press"),
-        ("F", "fire (hold to repeat)"),
-        ("Tab", "next button on a panel"),
-        ("B, T, K, M", "buy, store, skills, map"),
-        ("R", "Rage"),
-        ("F11, Alt+Enter", "full screen"),
+        ("help.pause.keys", "help.pause"),
+        ("help.cursor.keys", "help.cursor"),
+        ("help.press.keys", "help.press"),
+        ("help.fire.keys", "help.fire"),
+        ("help.tab.keys", "help.tab"),
+        ("help.letters.keys", "help.letters"),
+        ("help.rage.keys", "help.rage"),
+        ("help.fullscreen.keys", "help.fullscreen"),
     ];
 
     /// <summary>The gamepad's buttons as the pause menu lists them when the pad plays.</summary>
     public static readonly (string Keys, string What)[] PadHelp =
     [
-        ("Start", "pause and resume"),
-        ("d-pad, stick", "move the cursor or the ring"),
-        ("A", "pick up, drop, press"),
-        ("B", "put a carried turret back"),
-        ("X", "fire (hold to repeat)"),
-        ("Y", "buy a turret"),
+        ("pad.start.keys", "pad.start"),
+        ("pad.move.keys", "pad.move"),
+        ("pad.press.keys", "pad.press"),
+        ("pad.back.keys", "pad.back"),
+        ("pad.fire.keys", "pad.fire"),
+        ("pad.buy.keys", "pad.buy"),
     ];
 
     protected override void OnUpdate()

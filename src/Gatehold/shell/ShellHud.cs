@@ -18,7 +18,7 @@ public static class ShellHud
         var gm = kit.Gm;
         var t = hud.Transform;
         var column = hud.LeftColumn!;
-        hud.DailyButton = Round(column.Transform, "DailyButton", "GIFT", Rgb(0.95f, 0.45f, 0.3f));
+        hud.DailyButton = Words.Local(Round(column.Transform, "DailyButton", "GIFT", Rgb(0.95f, 0.45f, 0.3f)), "hud.gift");
         hud.DailyButton.OnClick.AddListener(gm.OpenDailyReward);
         var badge = Ui.Image(hud.DailyButton.Transform, "DailyBadge", Rgb(1f, 0.2f, 0.2f), ImageShape.Circle);
         badge.Rect!.Place(TopRight, new Vector2(-10f, -10f), new Vector2(34f, 34f));
@@ -34,7 +34,7 @@ public static class ShellHud
         hud.ChestTime = Ui.Text(hud.ChestButton.Transform, "ChestTime", string.Empty, 32f, White);
         hud.ChestTime.Rect!.Place(Center, new Vector2(0f, -26f), new Vector2(Size, 40f));
 
-        hud.RateButton = Round(column.Transform, "RateButton", "RATE", Rgb(0.85f, 0.62f, 0.15f));
+        hud.RateButton = Words.Local(Round(column.Transform, "RateButton", "RATE", Rgb(0.85f, 0.62f, 0.15f)), "hud.rate");
         hud.RateButton.OnClick.AddListener(gm.OpenRateUs);
         column.Arrange();
     }

@@ -45,13 +45,13 @@ public sealed class StartCard : Component
         var prefs = GetService<PlayerPreferences>();
         if (DayText != null && prefs != null)
         {
-            DayText.Text = "Day " + prefs.GetWave().ToString(CultureInfo.InvariantCulture);
+            DayText.Text = this.Tr("hud.day") + prefs.GetWave().ToString(CultureInfo.InvariantCulture);
         }
 
         if (CastleText != null)
         {
             var left = gm.TotalCastleHealth > 0f ? Math.Clamp(gm.CastleHealth / gm.TotalCastleHealth, 0f, 1f) : 1f;
-            CastleText.Text = "Castle " + MathF.Round(left * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+            CastleText.Text = Scene.Context.Texts.Format("start.castle", MathF.Round(left * 100f).ToString(CultureInfo.InvariantCulture));
         }
 
         gm.Hold(PauseReason.StartCard);
@@ -83,7 +83,7 @@ public sealed class StartCard : Component
         body.Body.Spacing = 20f;
         card.DayText = Line(body.Body.Transform, "StartDay", "Day 1", 64f);
         card.CastleText = Line(body.Body.Transform, "StartCastle", "Castle 100%", 48f);
-        card.PlayButton = Button(body.Foot.Transform, "PlayButton", "PLAY", Green, new Vector2(420f, 140f));
+        card.PlayButton = Words.Local(Button(body.Foot.Transform, "PlayButton", "PLAY", Green, new Vector2(420f, 140f)), "start.play");
         body.Arrange();
         card.PlayButton.OnClick.AddListener(card.Play);
         card.Root = screen.GameObject;

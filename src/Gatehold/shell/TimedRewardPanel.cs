@@ -41,7 +41,7 @@ public static class TimedRewardPanel
         Chest(rewardView.Transform).Rect!.AnchoredPosition = new Vector2(0f, 160f);
         var rewardText = Ui.Text(rewardView.Transform, "RewardText", string.Empty, 48f, Ink);
         rewardText.Rect!.Place(Center, new Vector2(0f, -40f), new Vector2(840f, 80f));
-        var rewardClose = Button(rewardView.Transform, "RewardCloseButton", "COLLECT", Green);
+        var rewardClose = Words.Local(Button(rewardView.Transform, "RewardCloseButton", "COLLECT", Green), "common.collect");
         rewardClose.GetComponent<UiRect>()!.Place(Bottom, new Vector2(0f, 110f), new Vector2(420f, 140f));
         rewardView.GameObject.SetActive(false);
 

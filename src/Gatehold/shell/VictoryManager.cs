@@ -1,4 +1,5 @@
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Progress;
 
 namespace Gatehold.Shell;
@@ -44,8 +45,8 @@ public sealed class VictoryManager : Component
     public void Init()
     {
         var wave = GetService<PlayerPreferences>()?.GetWave() ?? 1;
-        PanelText.Joined(Level, "DAY ", wave);
-        PanelText.Joined(Cleared, "DAY ", Math.Max(1, wave - 1), " CLEARED");
+        PanelText.Joined(Level, this.Tr("victory.day"), wave);
+        PanelText.Joined(Cleared, this.Tr("victory.day"), Math.Max(1, wave - 1), this.Tr("victory.cleared"));
         var gm = GetService<GameManager>();
         var share = gm == null || gm.TotalCastleHealth <= 0f ? 1f : Math.Clamp(gm.CastleHealth / gm.TotalCastleHealth, 0f, 1f);
         StarsShown = StarsFor(share);
@@ -54,7 +55,7 @@ public sealed class VictoryManager : Component
             Stars[i].Color = i < StarsShown ? StarLit : StarDim;
         }
 
-        PanelText.Joined(CastleLeft, "Castle ", HudView.CastlePercent(share), "%");
+        PanelText.Joined(CastleLeft, this.Tr("victory.castle"), HudView.CastlePercent(share), "%");
         EndGameManager.Wire(CollectButton, buttonClick ??= ButtonClick);
     }
 

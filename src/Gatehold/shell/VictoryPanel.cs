@@ -12,6 +12,7 @@ public static class VictoryPanel
     {
         var panel = PanelScreens.Screen(kit.Main, MainScreen.Victory, "Victory", pauses: false);
         var card = Card(panel.Transform, "VICTORY!", new Vector2(880f, 1000f), ribbon: Green);
+        Words.Local(card.Title, "victory.title");
         card.Body.Padding = 30f;
         var stars = Ui.Row(card.Body.Transform, "Stars", 10f);
         stars.Justify = StackAlign.Center;
@@ -25,13 +26,13 @@ public static class VictoryPanel
         }
 
         stars.Arrange();
-        var cleared = Line(card.Body.Transform, "ClearedText", "DAY 1 CLEARED", 56f);
-        var castle = Line(card.Body.Transform, "CastleLeft", "Castle 100%", 40f, Rgb(0.3f, 0.3f, 0.36f));
-        Line(card.Body.Transform, "NextLabel", "Next", 40f, Rgb(0.45f, 0.45f, 0.5f));
+        var cleared = Words.Fitted(Line(card.Body.Transform, "ClearedText", "DAY 1 CLEARED", 56f));
+        var castle = Words.Fitted(Line(card.Body.Transform, "CastleLeft", "Castle 100%", 40f, Rgb(0.3f, 0.3f, 0.36f)));
+        Words.Local(Line(card.Body.Transform, "NextLabel", "Next", 40f, Rgb(0.45f, 0.45f, 0.5f)), "victory.next");
         var level = Line(card.Body.Transform, "DayText", "DAY 2", 96f, Rgb(0.92f, 0.52f, 0.08f));
         var money = RewardLine(card.Body.Transform, "Money", DiamondIcon, "+2 diamonds", 52f);
         money.GameObject.Name = "MoneyText";
-        var next = Button(card.Foot.Transform, "NextDayButton", "NEXT DAY", Green);
+        var next = Words.Local(Button(card.Foot.Transform, "NextDayButton", "NEXT DAY", Green), "victory.nextday");
         card.Arrange();
         var manager = panel.GameObject.AddComponent<VictoryManager>();
         manager.CollectButton = next.GameObject;

@@ -43,6 +43,9 @@ public static class TutorialSteps
 
     public static readonly Vector4 HeroBack = Rgb(0.2f, 0.42f, 0.7f);
 
+    // A step's text in the tables: "tutorial.welcome.title", "tutorial.buyfirst.text".
+    private static string Key(Step step, string part) => "tutorial." + step.Stage.ToString().ToLowerInvariant() + "." + part;
+
     private static void BuildStep(PanelKit kit, Step step)
     {
         var position = (int)step.Stage;
@@ -60,13 +63,14 @@ public static class TutorialSteps
         if (step.Continue != null)
         {
             var card = Card(root.Transform, step.Title ?? string.Empty, new Vector2(960f, 640f), raise: 60f, dim: 0.35f);
+            Words.Local(card.Title, Key(step, "title"));
             var row = Ui.Row(card.Body.Transform, "Talk", 30f);
             row.GetComponent<UiRect>()!.SizeDelta = new Vector2(880f, 260f);
             ts.Hero = Hero(row.Transform, 230f);
-            ts.Message = Ui.Text(row.Transform, "Message", step.Text, 42f, Ink, TextAlign.Left);
+            ts.Message = Words.Local(Ui.Text(row.Transform, "Message", step.Text, 42f, Ink, TextAlign.Left), Key(step, "text"));
             ts.Message.Rect!.SizeDelta = new Vector2(600f, 240f);
             row.Arrange();
-            var go = Button(card.Foot.Transform, "ContinueButton", step.Continue, Green, new Vector2(400f, 130f));
+            var go = Words.Local(Button(card.Foot.Transform, "ContinueButton", step.Continue, Green, new Vector2(400f, 130f)), step.Finishes ? "tutorial.play" : "tutorial.next");
             card.Arrange();
             go.OnClick.AddListener(step.Finishes ? kit.Tutorial.FinishTutorial : kit.Tutorial.NextStep);
             panel.MainControl = go;
@@ -77,7 +81,7 @@ public static class TutorialSteps
             banner.Rect!.Place(Top, new Vector2(-25f, -440f), new Vector2(670f, 200f));
             ts.Hero = Hero(banner.Transform, 170f);
             ts.Hero.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(170f, 170f), new Vector2(0f, 0.5f));
-            ts.Message = Ui.Text(banner.Transform, "Message", step.Text, 40f, White, TextAlign.Left);
+            ts.Message = Words.Local(Ui.Text(banner.Transform, "Message", step.Text, 40f, White, TextAlign.Left), Key(step, "text"));
             ts.Message.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(220f, 0f), new Vector2(440f, 170f), new Vector2(0f, 0.5f));
         }
 

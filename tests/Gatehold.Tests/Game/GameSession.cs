@@ -51,7 +51,7 @@ internal sealed class GameSession : IDisposable
             seed?.Invoke(store);
         }
 
-        var host = GameHost.Start(new HostOptions { Scenes = GameScenes.Catalog(), DataDir = dir, Seed = 3, UserSettings = settings, Ads = ads, StillLooks = stillLooks, Purchases = purchases, StartCard = startCard });
+        var host = GameHost.Start(new HostOptions { Scenes = GameScenes.Catalog(), DataDir = dir, Seed = 3, UserSettings = settings, Ads = ads, StillLooks = stillLooks, Purchases = purchases, StartCard = startCard, SystemLanguage = "en" });
         host.Step();
         return new GameSession(dir, owns, host);
     }
@@ -60,7 +60,7 @@ internal sealed class GameSession : IDisposable
     public void Restart()
     {
         Host.Dispose();
-        Host = GameHost.Start(new HostOptions { Scenes = GameScenes.Catalog(), DataDir = Dir, Seed = 3 });
+        Host = GameHost.Start(new HostOptions { Scenes = GameScenes.Catalog(), DataDir = Dir, Seed = 3, SystemLanguage = "en" });
         Host.Step();
     }
 

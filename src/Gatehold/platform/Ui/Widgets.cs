@@ -154,6 +154,9 @@ public sealed class UiText : UiGraphic
 
     public TextAlign Align { get; set; } = TextAlign.Center;
 
+    /// <summary>When above zero, a text too wide for the box shrinks down to this size and then wraps (<see cref="TextFit"/>).</summary>
+    public float FitFloor { get; set; }
+
     /// <summary>Colour of the rim around the letters; zero alpha lets the window choose (a dark rim for light letters).</summary>
     public Vector4 Outline { get; set; }
 
