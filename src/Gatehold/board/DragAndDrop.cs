@@ -1,7 +1,6 @@
 using Gatehold.Combat;
 using Gatehold.Flow;
 using Gatehold.Progress;
-using Gatehold.Tutorial;
 
 namespace Gatehold.Board;
 
@@ -602,10 +601,7 @@ public sealed class DragAndDrop : Component
             if (!gm!.Tutorial.Done)
             {
                 gm.Tutorial.Presented();
-                if (owner.GetService<TutorialManager>() is { } tm)
-                {
-                    tm.MergedTurret = made;
-                }
+                gm.Tutorial.MergedTurret = made;
             }
 
             Ended();

@@ -1,7 +1,6 @@
 using Gatehold.Board;
 using Gatehold.Combat;
 using Gatehold.Progress;
-using Gatehold.Tutorial;
 
 namespace Gatehold.Flow;
 
@@ -60,16 +59,15 @@ public sealed partial class GameManager : ISceneEnding
             UpdateGUI();
         }
 
-        var tm = GetService<TutorialManager>();
-        if (tutorial && tm != null)
+        if (tutorial)
         {
             if (slot != null && Slots.Length > 1 && slot == Slots[1])
             {
-                tm.Turret1 = placed;
+                Tutorial.Turret1 = placed;
             }
             else
             {
-                tm.Turret2 = placed;
+                Tutorial.Turret2 = placed;
             }
         }
     }

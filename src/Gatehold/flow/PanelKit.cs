@@ -1,6 +1,5 @@
 using Gatehold.Board;
 using Gatehold.Flow;
-using Gatehold.Tutorial;
 
 namespace Gatehold.Flow;
 
@@ -13,7 +12,6 @@ public sealed class PanelKit
 
     public required DragAndDrop Board { get; init; }
 
-    public required TutorialManager Tutorial { get; init; }
 
     /// <summary>The main switcher's object: a builder adds exactly one screen to it.</summary>
     public required Transform Main { get; init; }

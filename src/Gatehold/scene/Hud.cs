@@ -30,7 +30,6 @@ internal static class Hud
             Scene = scene,
             Gm = gm,
             Board = board,
-            Tutorial = tutorial,
             Main = main.Transform,
             Steps = tut.Transform,
         });

@@ -288,7 +288,7 @@ public sealed class AutoplayBot
     /// <summary>The action steps of the tutorial: buy at the buy steps, then drag the turrets the hand points at.</summary>
     private void FollowTutorial(GameManager gm)
     {
-        var tm = host.GetService<Gatehold.Tutorial.TutorialManager>();
+        var tm = gm.Tutorial;
         switch (gm.TutorialState.Stage())
         {
             case TutorialStage.BuyFirst or TutorialStage.BuySecond:

@@ -8,31 +8,14 @@ namespace Gatehold.Tutorial;
 public sealed class TutorialManager : Component, IReportContributor
 {
 
-    // Turrets are kept copies: one merged away and handed out again reads as none, as it did once destroyed.
-    private ObjectRef made;
-    private ObjectRef first;
-    private ObjectRef second;
-
-    /// <summary>The turret the tutorial's merge made.</summary>
-    public GameObject? MergedTurret
-    {
-        get => made.Object;
-        set => made = value;
-    }
+    /// <summary>The turret the tutorial's merge made (kept by the game's tutorial gate).</summary>
+    public GameObject? MergedTurret => GetService<GameManager>()?.Tutorial.MergedTurret;
 
     /// <summary>The first turret bought in the tutorial (storage slot 1).</summary>
-    public GameObject? Turret1
-    {
-        get => first.Object;
-        set => first = value;
-    }
+    public GameObject? Turret1 => GetService<GameManager>()?.Tutorial.Turret1;
 
     /// <summary>The second turret bought in the tutorial (storage slot 2).</summary>
-    public GameObject? Turret2
-    {
-        get => second.Object;
-        set => second = value;
-    }
+    public GameObject? Turret2 => GetService<GameManager>()?.Tutorial.Turret2;
 
     protected override void OnCreate() => Scene.Services.Add(this);
 

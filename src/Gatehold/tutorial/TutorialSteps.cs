@@ -72,7 +72,22 @@ public static class TutorialSteps
             row.Arrange();
             var go = Words.Local(Button(card.Foot.Transform, "ContinueButton", step.Continue, Green, new Vector2(400f, 130f)), step.Finishes ? "tutorial.play" : "tutorial.next");
             card.Arrange();
-            go.OnClick.AddListener(step.Finishes ? kit.Tutorial.FinishTutorial : kit.Tutorial.NextStep);
+            // The guide is found when pressed: the scene's services are filled once it is built.
+            var finishes = step.Finishes;
+            go.OnClick.AddListener(() =>
+            {
+                if (go.GetService<TutorialManager>() is { } guide)
+                {
+                    if (finishes)
+                    {
+                        guide.FinishTutorial();
+                    }
+                    else
+                    {
+                        guide.NextStep();
+                    }
+                }
+            });
             panel.MainControl = go;
         }
         else

@@ -22,15 +22,14 @@ public sealed class LayeringTests
     /// Dependencies between folders that lie on a cycle today. Each is debt: a folder that calls back into the
     /// one that drives it, all of them through the game manager in Flow. The list may only shrink; a
     /// dependency that would close a new cycle fails the test. The style kit (Kit) and the fight (Combat) are
-    /// below them all, and the scene's composer (SceneSetup) above.
+    /// below them all; the tutorial's steps (Tutorial) and the scene's composer (SceneSetup) above.
     /// </summary>
     private static readonly HashSet<string> KnownCycleEdges =
     [
-        "Board>Flow", "Board>Tutorial", "Board>Map",
-        "Flow>Board", "Flow>Rewards", "Flow>Shell", "Flow>Tutorial", "Flow>Map",
+        "Board>Flow", "Board>Map",
+        "Flow>Board", "Flow>Rewards", "Flow>Shell", "Flow>Map",
         "Rewards>Board", "Rewards>Flow",
-        "Shell>Board", "Shell>Flow", "Shell>Rewards", "Shell>Tutorial",
-        "Tutorial>Flow",
+        "Shell>Board", "Shell>Flow", "Shell>Rewards",
         "Map>Flow",
     ];
 

@@ -1,19 +1,44 @@
-using Gatehold.Flow;
-
-namespace Gatehold.Tutorial;
+namespace Gatehold.Flow;
 
 /// <summary>
 /// The first run's rules in one place: what the player may do at each step of the tutorial, and which act
 /// finishes a step. The board, BUY and the HUD ask it ("may this act now?") and tell it what was done; once
-/// the tutorial is over every act is allowed and nothing moves it on.
+/// the tutorial is over every act is allowed and nothing moves it on. It also keeps the turrets the
+/// tutorial's hints point at, as BUY and the merge make them.
 /// </summary>
 public sealed class TutorialGate
 {
     private readonly GameManager gm;
 
+    // Turrets are kept copies: one merged away and handed out again reads as none, as it did once destroyed.
+    private ObjectRef made;
+    private ObjectRef first;
+    private ObjectRef second;
+
     public TutorialGate(GameManager gm)
     {
         this.gm = gm;
+    }
+
+    /// <summary>The turret the tutorial's merge made.</summary>
+    public GameObject? MergedTurret
+    {
+        get => made.Object;
+        set => made = value;
+    }
+
+    /// <summary>The first turret bought in the tutorial (storage slot 1).</summary>
+    public GameObject? Turret1
+    {
+        get => first.Object;
+        set => first = value;
+    }
+
+    /// <summary>The second turret bought in the tutorial (storage slot 2).</summary>
+    public GameObject? Turret2
+    {
+        get => second.Object;
+        set => second = value;
     }
 
     /// <summary>The tutorial is finished (also when there is no store to ask: a bare scene plays freely).</summary>
