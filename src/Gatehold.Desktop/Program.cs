@@ -12,6 +12,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
+
         // An error on another thread ends the process; it leaves its report first.
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
