@@ -592,7 +592,7 @@ public sealed class DragAndDrop : Component
             info.Enabled = true;
             info.HideOrShowLevel(true);
             gm!.Release(PauseReason.Presentation);
-            owner.GetService<Gatehold.Map.MapManager>()?.InitNewMap();
+            owner.GetService<IZoneMap>()?.InitNewMap();
             Ended();
         }
 

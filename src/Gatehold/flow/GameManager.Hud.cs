@@ -132,7 +132,7 @@ public sealed partial class GameManager : Component, IReportContributor
 
         Rules.ShowRageReadiness();
         Hud?.ShowRageCharge();
-        GetService<Gatehold.Map.MapManager>()?.Init();
+        GetService<IZoneMap>()?.Init();
         OpenBottom(true, false);
         UpdateGUI();
         StartGame = true;

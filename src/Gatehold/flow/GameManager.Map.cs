@@ -1,4 +1,3 @@
-using Gatehold.Map;
 using Gatehold.Progress;
 
 namespace Gatehold.Flow;
@@ -11,7 +10,7 @@ public sealed partial class GameManager
     {
         if (Tutorial.MayUseEverything)
         {
-            GetService<MapManager>()?.OpenMapCanvas(false);
+            GetService<IZoneMap>()?.OpenMapCanvas(false);
         }
     }
 }

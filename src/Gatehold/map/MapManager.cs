@@ -9,7 +9,7 @@ namespace Gatehold.Map;
 /// forms it, and their names. Opens and closes the map screen with a camera rise and a white fade, and
 /// when a merge lifts the player into a new zone, exchanges the zone behind the map while it plays.
 /// </summary>
-public sealed class MapManager : Component, IReportContributor
+public sealed class MapManager : Component, IZoneMap, IReportContributor
 {
     /// <summary>Camera height during play and while the map is open.</summary>
     public const float PlayHeight = 7.48f;
@@ -31,11 +31,16 @@ public sealed class MapManager : Component, IReportContributor
     private bool opening;
     private bool closing;
 
-    protected override void OnCreate() => Scene.Services.Add(this);
+    protected override void OnCreate()
+    {
+        Scene.Services.Add(this);
+        Scene.Services.Add<IZoneMap>(this);
+    }
 
     protected override void OnDestroyed()
     {
         Scene.Services.Remove(this);
+        Scene.Services.Remove<IZoneMap>(this);
     }
 
     /// <summary>The zone of a highest turret level: 0 up to level 9, 1 from level 10, 2 from level 20.</summary>
