@@ -174,6 +174,15 @@ internal static class DrawBench
             bot.Tick();
             host.Step(1, 1f / 60f);
         }
+
+        // A zombie on the road, held where the fight is seen (it walks on the spot), so that the characters
+        // cost their part of the frame whether or not one is in play.
+        var waves = host.GetService<Waves>();
+        if (waves is { Zombies.Length: > 0 } && host.Scene.Factories.Make(waves.Zombies[0], Waves.ZombieStart with { Z = 5f }, Euler.ToQuaternion(0f, -180f, 0f)) is { } held)
+        {
+            host.Step(1, 1f / 60f);
+            host.Scene.Tweens.KillAll(held.Transform);
+        }
     }
 
     private static string CheckLine(string name, LayerCheck.Result check) =>
