@@ -51,6 +51,21 @@ internal sealed class FrameRenderer : IDisposable
 
     public TextRenderer Text => text;
 
+    private TurretThumbnails? thumbnails;
+
+    /// <summary>Makes the next of the turret levels' pictures (one a call, until all are made); the window
+    /// calls it at the start of its frames, before the frame is drawn.</summary>
+    public void MakeTurretPicture()
+    {
+        if (thumbnails == null)
+        {
+            thumbnails = new TurretThumbnails(text, log);
+            TurretThumbnails.Current = thumbnails;
+        }
+
+        thumbnails.MakeNext();
+    }
+
     public int DrawnPrimitives => world.DrawnPrimitives;
 
     public int DrawnTriangles => world.DrawnTriangles;
@@ -108,6 +123,15 @@ internal sealed class FrameRenderer : IDisposable
 
         uiLayer.Dispose();
         world.Dispose();
+        if (thumbnails != null)
+        {
+            if (TurretThumbnails.Current == thumbnails)
+            {
+                TurretThumbnails.Current = null;
+            }
+
+            thumbnails.Dispose();
+        }
         text.Dispose();
     }
 

@@ -270,6 +270,7 @@ internal static class GameWindow
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             try
             {
+                renderer.MakeTurretPicture();
                 renderer.Draw(host.Scene, view);
                 window.DrawOverlay(view);
                 if (options.NoVsync)

@@ -61,6 +61,15 @@ internal static class Icons
                 Raylib.DrawRectangleRec(new Rectangle(center.X - (0.5f * s), center.Y - (0.9f * s), 0.12f * s, 1.8f * s), new Color(90, 60, 40, (int)c.A));
                 Raylib.DrawTriangle(center + new Vector2(-0.38f * s, -0.9f * s), center + new Vector2(-0.38f * s, -0.1f * s), center + new Vector2(0.7f * s, -0.5f * s), c);
                 break;
+            case var picture when picture.StartsWith(TurretThumbnails.Prefix, StringComparison.Ordinal):
+                if (int.TryParse(picture.AsSpan(TurretThumbnails.Prefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level)
+                    && TurretThumbnails.Current?.Draw(level, r, c) != true)
+                {
+                    var own = Paint.ToColor(Gatehold.Kit.TurretCatalog.Color(Math.Clamp(level, 1, Gatehold.Kit.TurretCatalog.Levels)));
+                    Turret(Gatehold.Kit.TurretCatalog.Family(Math.Clamp(level, 1, Gatehold.Kit.TurretCatalog.Levels)), center, s, own with { A = c.A });
+                }
+
+                break;
             case var turret when turret.StartsWith("turret", StringComparison.Ordinal) && turret.Length == 7:
                 Turret(turret[6] - '0', center, s, c);
                 break;

@@ -45,7 +45,8 @@ public static class TurretStorePanel
         pictures[0] = new Picture("turret0", White);
         for (var level = 1; level <= TurretCatalog.Levels; level++)
         {
-            pictures[level] = new Picture("turret" + TurretCatalog.Family(level), TurretCatalog.Color(level));
+            // Each level's own model, drawn into a picture once by the window.
+            pictures[level] = new Picture("turret.level." + level.ToString(System.Globalization.CultureInfo.InvariantCulture), White);
         }
 
         store.TurretImages = pictures;

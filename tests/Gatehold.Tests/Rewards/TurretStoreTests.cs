@@ -71,7 +71,7 @@ public sealed class TurretStoreTests
         {
             Assert.Equal("Level " + row.LevelInt.ToString(CultureInfo.InvariantCulture), row.LevelText!.Text);
             Assert.Equal("DPS:" + AbbreviationUtility.AbbreviateNumber(Info(game, row.LevelInt).DamagePerSecond), row.Dps!.Text);
-            Assert.Equal("turret" + ((row.LevelInt - 1) / 5).ToString(CultureInfo.InvariantCulture), row.TurretImage!.Icon);
+            Assert.Equal("turret.level." + row.LevelInt.ToString(CultureInfo.InvariantCulture), row.TurretImage!.Icon);
             Assert.Equal(1, row.Buttons.Count(b => b.ActiveSelf));
         }
 

@@ -1,0 +1,115 @@
+using Gatehold.Kit;
+using Gatehold.Platform.Storage;
+using Gatehold.SceneSetup;
+
+namespace Gatehold.Desktop;
+
+/// <summary>
+/// A small picture of every turret level's own model, for the turret store's rows: each is drawn once into
+/// a texture of its own, in the game's light, one a frame from the window's first frames (the loading
+/// scene's), so no frame of play draws them. Until a level's picture is made its row shows the family's
+/// drawn icon. Images name a level's picture as <c>turret.level.N</c>.
+/// </summary>
+internal sealed class TurretThumbnails : IDisposable
+{
+    public const string Prefix = "turret.level.";
+    private const int Size = 160;
+
+    private readonly RenderTexture2D[] made = new RenderTexture2D[TurretCatalog.Levels + 1];
+    private readonly GameLog log;
+    private SceneRenderer? renderer;
+    private GameContext? context;
+    private int next = 1;
+    private bool failed;
+
+    public TurretThumbnails(TextRenderer text, GameLog log)
+    {
+        this.log = log;
+        renderer = new SceneRenderer(text);
+    }
+
+    /// <summary>The thumbnails of the running window, for the icons.</summary>
+    public static TurretThumbnails? Current { get; set; }
+
+    /// <summary>Makes the next level's picture, if any is left; call it outside any texture or scissor mode.</summary>
+    public void MakeNext()
+    {
+        if (failed || renderer == null || next > TurretCatalog.Levels)
+        {
+            return;
+        }
+
+        var level = next++;
+        try
+        {
+            context ??= new GameContext(null, new MemoryPreferenceStore(), log, 0, Size, Size);
+            var scene = Stage(context, level);
+            var target = Raylib.LoadRenderTexture(Size, Size);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+
+            // The scene renderer places its view from the window's bottom: this puts it on the texture's square.
+            renderer.Draw(scene, new ViewRect(0, Raylib.GetRenderHeight() - Size, Size, Size));
+            Raylib.EndTextureMode();
+            made[level] = target;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
+        {
+            // A picture that cannot be made leaves the drawn icons in place.
+            failed = true;
+            log.Warning($"turret pictures: level {level} could not be drawn ({e.Message}); the store shows the drawn icons");
+        }
+
+        if (next > TurretCatalog.Levels || failed)
+        {
+            renderer.Dispose();
+            renderer = null;
+            context?.Dispose();
+            context = null;
+        }
+    }
+
+    /// <summary>Draws level <paramref name="level"/>'s picture into <paramref name="r"/>; false while it is not made.</summary>
+    public bool Draw(int level, Rectangle r, Color c)
+    {
+        if (level < 1 || level >= made.Length || made[level].Id == 0)
+        {
+            return false;
+        }
+
+        var t = made[level].Texture;
+        Raylib.DrawTexturePro(t, new Rectangle(0f, 0f, t.Width, -t.Height), r, Vector2.Zero, 0f, new Color(255, 255, 255, (int)c.A));
+        return true;
+    }
+
+    /// <summary>A turret level alone in the game's sunlight, seen from the front and a little above.</summary>
+    private static Scene Stage(GameContext context, int level)
+    {
+        var scene = new Scene("TurretPicture", context);
+        var cam = scene.Create<Camera>("Camera");
+        cam.Transform.Position = new Vector3(0f, 1.2f, -1.3f);
+        cam.Transform.EulerAngles = new Vector3(30f, 0f, 0f);
+        cam.FieldOfView = 44f;
+        var sun = scene.Create<Light>("Sun");
+        sun.Transform.EulerAngles = new Vector3(50f, 35f, 0f);
+        sun.Color = new Vector3(1f, 0.95f, 0.85f);
+        sun.Intensity = 0.9f;
+        scene.Sun = sun;
+        var turret = scene.Add(Templates.Turret(level), new Vector3(0f, 0f, 0.1f), Quaternion.Identity);
+        turret.GetComponent<Gatehold.Combat.TurretInfo>()?.HideOrShowLevel(false);
+        return scene;
+    }
+
+    public void Dispose()
+    {
+        renderer?.Dispose();
+        context?.Dispose();
+        foreach (var t in made)
+        {
+            if (t.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(t);
+            }
+        }
+    }
+}
