@@ -212,7 +212,9 @@ public sealed class ShopController : Component
                 r.SizeDelta = new Vector2(owned ? 104f : 70f, 50f);
             }
 
-            cell.Button.Interactable = !worn && (owned || have >= item.Price);
+            // A piece the diamonds do not reach looks off but takes the press, to say why it is not bought.
+            cell.Button.Interactable = !worn;
+            cell.Button.LooksDisabled = !owned && have < item.Price;
         }
     }
 
@@ -227,6 +229,12 @@ public sealed class ShopController : Component
 
         if (!inv.Owns(kind, id))
         {
+            if (inv.Item(kind, id) is { } item && GetService<PlayerPreferences>() is { } prefs && prefs.GetTotalDiamond() < item.Price)
+            {
+                GetService<Gatehold.Flow.HudView>()?.Toast?.Say(Gatehold.Flow.HudToast.NotEnoughDiamonds);
+                return;
+            }
+
             inv.Buy(kind, id);
         }
         else

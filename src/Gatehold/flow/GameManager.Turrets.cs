@@ -232,6 +232,20 @@ public sealed partial class GameManager : ISceneEnding
         spareParachutes.Add(chute);
     }
 
+    /// <summary>Whether a storage slot is free (without drawing a random one).</summary>
+    public bool HasFreeStorageSlot()
+    {
+        foreach (var s in Slots)
+        {
+            if (IsFree(s))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>A free storage slot: the random pick when free, else the free one with the highest index.</summary>
     public GameObject? GetNullSlot()
     {

@@ -35,16 +35,20 @@ public sealed class HudToast : Component
         Apply();
     }
 
+    public const string BoardFull = "Board full";
+    public const string NotEnoughCoins = "Not enough coins";
+    public const string NotEnoughDiamonds = "Not enough diamonds";
+
     /// <summary>The message for a press of the buy control that placed nothing, if any.</summary>
     public void SayWhy(BuyBlock why)
     {
         switch (why)
         {
             case BuyBlock.NotEnoughCoins:
-                Say("Not enough coins");
+                Say(NotEnoughCoins);
                 break;
             case BuyBlock.BoardFull:
-                Say("Board full");
+                Say(BoardFull);
                 break;
         }
     }

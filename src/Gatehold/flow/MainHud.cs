@@ -70,7 +70,11 @@ public static class MainHud
         var buyImg = Ui.Image(bottom.Transform, "BuyButton", Rgb(0.95f, 0.6f, 0.15f));
         buyImg.Rect!.Place(Center, Vector2.Zero, new Vector2(420f, 200f));
         view.BuyButton = buyImg.GameObject.AddComponent<UiButton>();
-        view.Toast = Toast(t);
+        // The toast has a canvas of its own over the panels and the tutorial: a purchase refused in a store
+        // says why there too.
+        var toastCanvas = kit.Scene.Create<UiCanvas>("ToastCanvas");
+        toastCanvas.SortOrder = 15;
+        view.Toast = Toast(Ui.Rect(toastCanvas.Transform, "ToastLayer").Stretch().Transform);
         var toast = view.Toast;
         view.BuyButton.OnClick.AddListener(() => toast.SayWhy(gm.BuyBlocked()));
         view.BuyButton.OnClick.AddListener(gm.SpawnTurret);

@@ -77,6 +77,9 @@ public static class RewardHud
             var plus = Ui.Image(counter, "StorePlus", Green, ImageShape.Circle);
             plus.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(-6f, 0f), new Vector2(48f, 48f));
             Ui.Text(plus.Transform, "Label", "+", 40f, White).Rect!.Stretch();
+
+            // The plus hangs over the counter's edge: it takes the press itself, all of it where it is drawn.
+            plus.GameObject.AddComponent<UiButton>().OnClick.AddListener(gm.OpenCoinStore);
             hud.CoinStoreButton = store;
         }
     }

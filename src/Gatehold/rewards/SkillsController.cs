@@ -120,6 +120,10 @@ public sealed class SkillItem : Component
             prefs.SetTotalCoin(-p);
             Raise(prefs);
         }
+        else if (Buyable(ReadRate(prefs), Maximum(Id)))
+        {
+            GetService<HudView>()?.Toast?.Say(HudToast.NotEnoughCoins);
+        }
 
         Init();
     }

@@ -333,7 +333,16 @@ public sealed class ShopItem : Component
         var k = Math.Max(1, LevelInt);
         var price = (float)prefs.GetPriceByTurretLevel(k + 4);
         GameObject? placed = null;
-        if (price <= prefs.GetTotalCoin() && k <= gm.Turrets.Length)
+        if (price > prefs.GetTotalCoin())
+        {
+            Refuse(HudToast.NotEnoughCoins);
+        }
+        else if (!gm.HasFreeStorageSlot())
+        {
+            Log.Info("Slots is full");
+            Refuse(HudToast.BoardFull);
+        }
+        else if (k <= gm.Turrets.Length)
         {
             placed = gm.SpawnTurretObj(gm.Turrets[k - 1], null, true);
         }
@@ -358,7 +367,16 @@ public sealed class ShopItem : Component
 
         var cost = (LevelInt * 5) - 10;
         GameObject? placed = null;
-        if (prefs.GetTotalDiamond() >= cost && LevelInt >= 1 && LevelInt <= gm.Turrets.Length)
+        if (prefs.GetTotalDiamond() < cost)
+        {
+            Refuse(HudToast.NotEnoughDiamonds);
+        }
+        else if (!gm.HasFreeStorageSlot())
+        {
+            Log.Info("Slots is full");
+            Refuse(HudToast.BoardFull);
+        }
+        else if (LevelInt >= 1 && LevelInt <= gm.Turrets.Length)
         {
             placed = gm.SpawnTurretObj(gm.Turrets[LevelInt - 1], null, true);
         }
@@ -369,6 +387,9 @@ public sealed class ShopItem : Component
             GetService<TurretStoreManager>()?.UpdateGUI();
         }
     }
+
+    /// <summary>Why nothing was bought, in the toast over BUY.</summary>
+    private void Refuse(string why) => GetService<HudView>()?.Toast?.Say(why);
 
     public void AdsButtonClick()
     {

@@ -64,10 +64,12 @@ public sealed class EquipmentTests
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALDIAMOND, 50f));
         OpenStore(game);
 
-        // 80 diamonds is more than we have: nothing changes.
+        // 80 diamonds is more than we have: nothing changes, and the toast says why.
         game.TapUi("Buy weapon 3");
         Assert.Equal(50f, game.Prefs.GetTotalDiamond());
         Assert.Equal(0, game.Prefs.LoadPlayer().WeaponID);
+        Assert.Equal(Gatehold.Flow.HudToast.NotEnoughDiamonds, (string?)game.Host.BuildReport()["toast"]!["text"]);
+        Assert.Contains(Gatehold.Flow.HudToast.NotEnoughDiamonds, Gatehold.Platform.Ui.ScreenReader.Read(game.Scene).Texts.Select(static t => t.Text));
 
         game.TapUi("Buy weapon 2");
         Assert.Equal(10f, game.Prefs.GetTotalDiamond());

@@ -122,4 +122,18 @@ public sealed class HudFeedbackTests
         Assert.False(game.GM.RageMode);
         Assert.Equal("RAGE", look.Shown);
     }
+
+    [Theory]
+    [InlineData(-0.45f)] // the plus's outer half, past the counter's edge
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    public void The_diamond_plus_opens_the_store_wherever_it_is_drawn(float across)
+    {
+        using var game = GameSession.Start(ads: AdsMode.None);
+        var plus = game.Scene.Find("StorePlus")!.GetComponent<UiRect>()!;
+        var r = plus.ScaledRect;
+        var ui = game.Scene.Ui;
+        game.Host.Tap(ui.CanvasToScreen(new Vector2(r.Center.X + (across * r.Width), r.Center.Y)));
+        Assert.Equal(MainScreen.CoinStore, game.GM.MainState!.Screen());
+    }
 }

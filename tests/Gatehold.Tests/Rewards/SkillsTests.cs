@@ -37,10 +37,11 @@ public sealed class SkillsTests
         Assert.Equal(1.1f, game.Prefs.GetWeaponDamageRate());
         Assert.Equal("1.1x > 1.2x | 3.300K | buy", Shown(rows[0]));
 
-        // No coins left: the next press buys nothing.
+        // No coins left: the next press buys nothing and says why.
         Buy(game, rows[1]);
         Assert.Equal(1f, game.Prefs.GetMonetizationRate());
         Assert.Equal(0f, game.Prefs.GetTotalCoin());
+        Assert.Equal(Gatehold.Flow.HudToast.NotEnoughCoins, (string?)game.Host.BuildReport()["toast"]!["text"]);
     }
 
     [Fact]

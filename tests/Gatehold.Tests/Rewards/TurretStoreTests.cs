@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Gatehold.Board;
 using Gatehold.Combat;
+using Gatehold.Flow;
 using Gatehold.Kit;
 using Gatehold.Platform.Storage;
 using Gatehold.Platform.Ui;
@@ -126,6 +127,7 @@ public sealed class TurretStoreTests
         Assert.Equal(1f, game.Prefs.GetTurretCount(2));
         Assert.Equal(before, TurretsOnBoard(game));
         Assert.True(game.Scene.Log.Contains("Slots is full"));
+        Assert.Equal(HudToast.BoardFull, (string?)game.Host.BuildReport()["toast"]!["text"]);
     }
 
     [Fact]
@@ -135,7 +137,7 @@ public sealed class TurretStoreTests
         using var game = StartAt(4, coins: 1034f, diamonds: 10f);
         var rows = Open(game);
         var before = Turrets(game);
-        foreach (var (row, button) in new[] { (rows[0], 0), (rows[2], 2) })
+        foreach (var (row, button, refused) in new[] { (rows[0], 0, HudToast.NotEnoughCoins), (rows[2], 2, HudToast.NotEnoughDiamonds) })
         {
             var p = game.Host.ScreenPointOf(row.Buttons[button].GetComponent<UiRect>()!);
             for (var i = 0; i < 5; i++)
@@ -145,6 +147,9 @@ public sealed class TurretStoreTests
             }
 
             game.Host.Step();
+
+            // The presses past the last coin or diamond say why, in the toast over BUY.
+            Assert.Equal(refused, (string?)game.Host.BuildReport()["toast"]!["text"]);
         }
 
         Assert.Equal(0f, game.Prefs.GetTotalCoin());
