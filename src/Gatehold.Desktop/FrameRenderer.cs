@@ -53,10 +53,19 @@ internal sealed class FrameRenderer : IDisposable
 
     private TurretThumbnails? thumbnails;
 
-    /// <summary>Makes the next of the turret levels' pictures (one a call, until all are made); the window
-    /// calls it at the start of its frames, before the frame is drawn.</summary>
+    private int framesBeforePictures = 60;
+
+    /// <summary>Makes the next of the turret levels' pictures (one a call, until all are made, from the
+    /// second second of play on, so the first frames are not held up); the window calls it at the start of
+    /// its frames, before the frame is drawn.</summary>
     public void MakeTurretPicture()
     {
+        if (framesBeforePictures > 0)
+        {
+            framesBeforePictures--;
+            return;
+        }
+
         if (thumbnails == null)
         {
             thumbnails = new TurretThumbnails(text, log);

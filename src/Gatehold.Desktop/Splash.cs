@@ -33,7 +33,6 @@ internal static class Splash
                 context.ScreenHeight = view.Height;
                 loader.Frame(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
                 Raylib.BeginDrawing();
-                renderer.MakeTurretPicture();
                 renderer.Draw(loader.Current!, view);
                 Raylib.EndDrawing();
             }

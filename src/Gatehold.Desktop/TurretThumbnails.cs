@@ -6,9 +6,9 @@ namespace Gatehold.Desktop;
 
 /// <summary>
 /// A small picture of every turret level's own model, for the turret store's rows: each is drawn once into
-/// a texture of its own, in the game's light, one a frame from the window's first frames (the loading
-/// scene's), so no frame of play draws them. Until a level's picture is made its row shows the family's
-/// drawn icon. Images name a level's picture as <c>turret.level.N</c>.
+/// a texture of its own, in the game's light, one a frame from the second second of play on (the first
+/// frames are not held up; the log's "turret pictures" line says how long they took). Until a level's picture is made its row shows the family's drawn icon. Images name a level's
+/// picture as <c>turret.level.N</c>.
 /// </summary>
 internal sealed class TurretThumbnails : IDisposable
 {
@@ -21,6 +21,7 @@ internal sealed class TurretThumbnails : IDisposable
     private GameContext? context;
     private int next = 1;
     private bool failed;
+    private double spent;
 
     public TurretThumbnails(TextRenderer text, GameLog log)
     {
@@ -40,6 +41,7 @@ internal sealed class TurretThumbnails : IDisposable
         }
 
         var level = next++;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             context ??= new GameContext(null, new MemoryPreferenceStore(), log, 0, Size, Size);
@@ -52,6 +54,7 @@ internal sealed class TurretThumbnails : IDisposable
             renderer.Draw(scene, new ViewRect(0, Raylib.GetRenderHeight() - Size, Size, Size));
             Raylib.EndTextureMode();
             made[level] = target;
+            spent += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
         {
@@ -62,6 +65,11 @@ internal sealed class TurretThumbnails : IDisposable
 
         if (next > TurretCatalog.Levels || failed)
         {
+            if (!failed)
+            {
+                log.Info($"turret pictures: {TurretCatalog.Levels} made, {spent:0.0} ms in all, one a frame");
+            }
+
             renderer.Dispose();
             renderer = null;
             context?.Dispose();
