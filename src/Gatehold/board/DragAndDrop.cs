@@ -462,19 +462,29 @@ public sealed class DragAndDrop : Component
         gm.Hold(PauseReason.Presentation);
         CollectButton?.SetActive(false);
         gm.MainState?.SwitchTo(MainScreen.TurretUpgrade);
-        if (gm.Parachute != null)
-        {
-            ParachuteItem = gm.TakeParachute(gm.Parachute, made.Transform);
-        }
-
+        // The new turret is shown alone: no parachute, and no badge of the board's turrets over it.
         madeInfo.Enabled = false;
         turret2.Transform.Position = turret1.Transform.Position;
+        BoardBadges(gm, false);
         turret1.GetComponent<TurretInfo>()?.HideOrShowLevel(false);
         turret2.GetComponent<TurretInfo>()?.HideOrShowLevel(false);
+        madeInfo.HideOrShowLevel(false);
         var cam = Scene.MainCamera!;
         var frontCam = cam.Transform.Position + (cam.Forward * 4f);
         var opening = spareOpenings.Count > 0 ? spareOpenings.Pop() : new PresentationOpening(this);
         opening.Start(turret1, turret2, made, frontCam);
+    }
+
+    /// <summary>Shows or hides the level badges of the turrets on the board (the show's turret aside).</summary>
+    private static void BoardBadges(GameManager gm, bool shown)
+    {
+        foreach (var group in (ReadOnlySpan<GameObject[]>)[gm.Slots, gm.ActiveSlots])
+        {
+            foreach (var slot in group)
+            {
+                slot.GetComponent<SlotInfo>()?.Item.OrNone()?.GetComponent<TurretInfo>()?.HideOrShowLevel(shown);
+            }
+        }
     }
 
     // The presentation's parachute goes back to the game's spare parachutes once it has landed.
@@ -590,6 +600,7 @@ public sealed class DragAndDrop : Component
             result.Transform.Rotation = rot;
             var info = result.GetComponent<TurretInfo>()!;
             info.Enabled = true;
+            BoardBadges(gm!, true);
             info.HideOrShowLevel(true);
             gm!.Release(PauseReason.Presentation);
             owner.GetService<IZoneMap>()?.InitNewMap();

@@ -18,6 +18,21 @@ public sealed class HitTextItem : Component
 
     public Label3D? Text;
 
+    /// <summary>Hits on one zombie within this many game seconds of its number's first add up in it.</summary>
+    public const float SumSeconds = 0.25f;
+
+    /// <summary>The most numbers shown at once; a new one past it makes the oldest fade at once.</summary>
+    public const int MaxShown = 12;
+
+    /// <summary>The zombie whose hits this number sums, while it shows.</summary>
+    public object? Owner { get; set; }
+
+    /// <summary>The number is rising (shown and not yet at its end).</summary>
+    public bool Showing => !GameObject.IsDestroyed && GameObject.ActiveInHierarchy && age < RiseSeconds;
+
+    /// <summary>The figure as it stands.</summary>
+    public string Figure => Text?.Text ?? string.Empty;
+
     private Action? finished;
     private float age;
     private float size;
@@ -29,6 +44,7 @@ public sealed class HitTextItem : Component
     /// below the HUD band.</summary>
     public void Show(ReadOnlySpan<char> val)
     {
+        HitNumbers.Of(Scene).Add(this);
         // Where a number stands only matters to the picture: a run that draws nothing skips the placing.
         if (Text.Exists() && !Scene.Context.StillLooks)
         {
@@ -58,12 +74,33 @@ public sealed class HitTextItem : Component
         Transform.TweenMove(Transform.Position + Rise, RiseSeconds).SetEase(Ease.OutBack).OnComplete(finished);
     }
 
+    /// <summary>A sum grown by another hit: the new figure, where the number already is, with a fresh pop.</summary>
+    public void Refresh(ReadOnlySpan<char> val)
+    {
+        if (Text.Exists())
+        {
+            Text.SetText(val);
+        }
+
+        if (age > PopSeconds)
+        {
+            age = Math.Min(age, RiseSeconds - FadeSeconds);
+        }
+
+        appliedPop = float.NaN;
+        Apply();
+    }
+
+    /// <summary>Past the most shown at once: the number goes to its fade now.</summary>
+    internal void FadeNow() => age = Math.Max(age, RiseSeconds - 0.2f);
+
     // A number makes its end of the rise when it is built (with the scene), not at its first hit.
     protected override void OnPooled() => finished = Finish;
 
     protected override void OnReused()
     {
         age = 0f;
+        Owner = null;
         size = 0f;
         color = default;
         outline = default;
@@ -77,6 +114,16 @@ public sealed class HitTextItem : Component
         {
             age += Time.DeltaTime;
             Apply();
+        }
+
+        // Never over a panel or the new turret's show: the numbers are the board's and wait under them unseen.
+        if (Text.Exists())
+        {
+            var board = HitNumbers.Of(Scene).BoardShown;
+            if (Text.Enabled != board)
+            {
+                Text.Enabled = board;
+            }
         }
     }
 
@@ -113,5 +160,72 @@ public sealed class HitTextItem : Component
     /// <summary>The letters' size at this age, as a part of their size (as the frame update sets it).</summary>
     public static float PopAt(float age) => age < PopSeconds ? PopFrom - (0.3f * (age / PopSeconds)) : 1f;
 
-    private void Finish() => Destroy(GameObject);
+    private void Finish()
+    {
+        HitNumbers.Of(Scene).Remove(this);
+        Destroy(GameObject);
+    }
+}
+
+/// <summary>The hit numbers shown in a scene, oldest first: at most <see cref="HitTextItem.MaxShown"/> at once.</summary>
+internal sealed class HitNumbers
+{
+    private readonly List<HitTextItem> shown = new(HitTextItem.MaxShown + 4);
+    private readonly Scene scene;
+    private long checkedFrame = -1;
+    private bool boardShown = true;
+
+    private HitNumbers(Scene scene) => this.scene = scene;
+
+    public static HitNumbers Of(Scene scene)
+    {
+        if (scene.Services.Get<HitNumbers>() is { } known)
+        {
+            return known;
+        }
+
+        var made = new HitNumbers(scene);
+        scene.Services.Add(made);
+        return made;
+    }
+
+    /// <summary>Only the board is up: play runs, so no panel is over it and no new turret before the camera.</summary>
+    public bool BoardShown
+    {
+        get
+        {
+            if (checkedFrame != scene.Time.FrameCount)
+            {
+                checkedFrame = scene.Time.FrameCount;
+                // Every panel over the board, the new turret's show and the pause menu stop play.
+                boardShown = !scene.Pause.Paused;
+            }
+
+            return boardShown;
+        }
+    }
+
+    public int Count => shown.Count;
+
+    public void Add(HitTextItem number)
+    {
+        shown.Remove(number);
+        for (var i = 0; i < shown.Count; i++)
+        {
+            if (!shown[i].Showing)
+            {
+                shown.RemoveAt(i--);
+            }
+        }
+
+        if (shown.Count >= HitTextItem.MaxShown)
+        {
+            shown[0].FadeNow();
+            shown.RemoveAt(0);
+        }
+
+        shown.Add(number);
+    }
+
+    public void Remove(HitTextItem number) => shown.Remove(number);
 }

@@ -71,6 +71,8 @@ public class Player : Component
         BlowsDelivered = 0;
         spawner = null;
         restartsAtDeath = 0;
+        number = null;
+        numberSum = 0f;
     }
 
     private void Arrived()
@@ -134,16 +136,39 @@ public class Player : Component
             Health -= val;
         }
 
-        if (Scene.Factories.Make(Kit.FactoryNames.HitText, Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity) is { } copy)
+        // Hits on this zombie within a moment of its last number add up into that number, so a crowd of
+        // turrets reads as one sum and not a cloud of figures.
+        var now = Scene.Time.Time;
+        if (number != null && number.Showing && number.Owner == this && now - numberAt <= HitTextItem.SumSeconds)
+        {
+            numberSum += val;
+            Span<char> label = stackalloc char[32];
+            number.Refresh(Figure(numberSum, label));
+        }
+        else if (Scene.Factories.Make(Kit.FactoryNames.HitText, Transform.Position + new Vector3(0f, 2f, 0f), Quaternion.Identity) is { } copy)
         {
             // The number keeps clear of the others shown (hits from several turrets land together).
             Span<char> label = stackalloc char[32];
-            ReadOnlySpan<char> shown = AbbreviationUtility.TryAbbreviate((long)val, label, out var n) ? label[..n] : AbbreviationUtility.AbbreviateNumber((long)val);
-            copy.GetComponent<HitTextItem>()?.Show(shown);
+            number = copy.GetComponent<HitTextItem>();
+            numberSum = val;
+            numberAt = now;
+            if (number != null)
+            {
+                number.Owner = this;
+                number.Show(Figure(val, label));
+            }
         }
 
         GetService<Waves>()?.Changed();
     }
+
+    // The number this zombie's last hits are summed in, when it was started and the sum so far.
+    private HitTextItem? number;
+    private double numberAt;
+    private float numberSum;
+
+    private static ReadOnlySpan<char> Figure(float val, Span<char> label) =>
+        AbbreviationUtility.TryAbbreviate((long)val, label, out var n) ? label[..n] : AbbreviationUtility.AbbreviateNumber((long)val);
 
     public void Kill()
     {

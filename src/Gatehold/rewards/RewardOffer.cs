@@ -199,11 +199,58 @@ public sealed class TurretUpgradeCanvas : RewardOffer
 
     private bool offeredThisTime;
 
+    /// <summary>The turret the show presents, asked when the panel opens.</summary>
+    public Func<Gatehold.Combat.TurretInfo?>? Presented;
+
     protected override void OnShow()
     {
         base.OnShow();
+        if (Presented?.Invoke() is { } turret)
+        {
+            Present(turret);
+        }
+
         offeredThisTime = false;
         SetMainControl(PresentationCollect);
+    }
+
+    /// <summary>The card's line under its title: what the new turret is.</summary>
+    public UiText? What;
+
+    /// <summary>Names the turret shown: "Level 7 Rocket II, 1.2K DPS".</summary>
+    public void Present(Gatehold.Combat.TurretInfo turret)
+    {
+        if (What == null)
+        {
+            return;
+        }
+
+        // Written into the label's own buffer: a new level shown again makes no string.
+        Span<char> line = stackalloc char[96];
+        var n = 0;
+        Put(line, ref n, "Level ");
+        turret.Level.TryFormat(line[n..], out var digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += digits;
+        if (turret.Name.Length > 0 && turret.Name.Length < 40)
+        {
+            Put(line, ref n, " ");
+            Put(line, ref n, turret.Name);
+        }
+
+        Put(line, ref n, ", ");
+        if (AbbreviationUtility.TryAbbreviate(turret.DamagePerSecond, line[n..], out var dps))
+        {
+            n += dps;
+        }
+
+        Put(line, ref n, " DPS");
+        What.SetText(line[..n]);
+    }
+
+    private static void Put(Span<char> into, ref int n, string text)
+    {
+        text.CopyTo(into[n..]);
+        n += text.Length;
     }
 
     /// <summary>Brings the offer up, once each time a merge opens the panel.</summary>

@@ -18,6 +18,8 @@ public static class TurretUpgradePanel
         // The world is dimmed only a little, so the turret before the camera shows.
         var card = OfferWidgets.LowCard(panel, "NEW TURRET!", "A new level is yours");
         var offer = OfferWidgets.Add<TurretUpgradeCanvas>(panel, card);
+        offer.What = card.Body.Transform.GameObject.FindChild("Text")?.GetComponent<UiText>();
+        offer.Presented = () => board.NewTurret?.GetComponent<Gatehold.Combat.TurretInfo>();
         var collect = Words.Local(Button(card.Image.Transform, "collectButton", "COLLECT", Green, OfferWidgets.ControlSize), "common.collect");
         collect.GetComponent<UiRect>()!.Place(Bottom, new Vector2(0f, 135f), OfferWidgets.ControlSize);
         collect.OnClick.AddListener(() =>

@@ -391,7 +391,7 @@ public sealed class PanelReuseTests
     /// <summary>
     /// A new highest level's presentation, four in a row through the pointer: the two turrets fly before the camera
     /// and meet, the new one turns there until COLLECT, its prize is taken and it flies back to its slot, and play
-    /// goes on. Each ends as the first did, the parachute is the first one's again, and from the third on, everything
+    /// goes on. Each ends as the first did, and from the third on, everything
     /// from the drag to play going on allocates nothing: the presentation's steps and its parachute are kept, and
     /// the prize's confetti finds its tweens made with the scene.
     /// </summary>
@@ -403,7 +403,6 @@ public sealed class PanelReuseTests
         WaitForAds(game);
         var gm = game.GM;
         var (one, two) = (gm.Slots[0], gm.ActiveSlots[1]);
-        GameObject? firstChute = null;
         for (var round = 0; round < 4; round++)
         {
             // The rest of the board stays full, so the timer's free turrets find no room while play goes on.
@@ -424,8 +423,8 @@ public sealed class PanelReuseTests
             game.Drag(a, two.Transform.Position + new Vector3(0f, 0.05f, 0f));
             var screen = gm.MainState!.Screen();
             var made = game.TurretOn(two)!;
-            var chute = game.Board.ParachuteItem!;
-            var (under, at, chuteShown) = (chute.Transform.Parent, chute.Transform.LocalPosition, chute.ActiveSelf);
+            // The new turret is shown alone, without a parachute.
+            var chute = game.Board.ParachuteItem.OrNone();
             game.Place(1, one);
             game.Host.RunSeconds(1.4f);
             var shown = game.Board.CollectButton!.ActiveSelf && made.ActiveSelf && game.Board.PresentationOpen;
@@ -442,12 +441,7 @@ public sealed class PanelReuseTests
             var spent = GC.GetAllocatedBytesForCurrentThread() - bytes;
             game.Host.RunSeconds(1f);
             Assert.Equal(MainScreen.TurretUpgrade, screen);
-            Assert.Same(made.Transform, under);
-            Assert.Equal(Vector3.Zero, at);
-            Assert.True(chuteShown);
-            Assert.False(chute.ActiveInHierarchy);
-            firstChute ??= chute;
-            Assert.Same(firstChute, chute);
+            Assert.Null(chute);
             Assert.True(shown, "the new turret turns before the camera with COLLECT");
             Assert.Equal(level + 1, game.Prefs.GetMaxTurretLevel());
             Assert.Equal(MainScreen.Main, gm.MainState.Screen());
