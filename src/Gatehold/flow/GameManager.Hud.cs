@@ -141,7 +141,7 @@ public sealed partial class GameManager : Component, IReportContributor
         AssignTurrets(prefs.Load());
         prefs.SettleTurretPrize();
         OfferPendingLevelUp(prefs);
-        GetService<Gatehold.Shell.StartCard>()?.OpenIfAsked();
+        GetService<IStartCard>()?.OpenIfAsked();
     }
 
     public void StartGameAfterTutorial()

@@ -1,13 +1,20 @@
 using Gatehold.Platform.Purchases;
 using Gatehold.Platform.Rewards;
 using Gatehold.Progress;
-using Gatehold.Shell;
 
 namespace Gatehold.Flow;
 
 /// <summary>The coin and diamond store (screen 9).</summary>
 public sealed partial class GameManager
 {
+    /// <summary>The packs: a name and the diamonds it gives.</summary>
+    public static readonly (string Name, int Diamonds)[] DiamondPacks =
+    [
+        ("Pouch", 50),
+        ("Chest", 150),
+        ("Vault", 400),
+    ];
+
     private Action<PurchaseOffer, PurchaseOutcome>? onPurchased;
 
     /// <summary>The HUD's store control: the store screen, once the tutorial is finished.</summary>
@@ -32,13 +39,13 @@ public sealed partial class GameManager
     public void PurchaseDiamond(int pack)
     {
         var store = Scene.Context.GetService<IPurchases>();
-        if (!MainState.Shows(MainScreen.CoinStore) || pack < 0 || pack >= CoinStorePanel.Packs.Length || store is not { Available: true, Busy: false })
+        if (!MainState.Shows(MainScreen.CoinStore) || pack < 0 || pack >= DiamondPacks.Length || store is not { Available: true, Busy: false })
         {
             return;
         }
 
         var settings = Scene.Context.GetService<GameSettings>()?.Purchases ?? GameSettings.Defaults.Purchases;
-        var (name, diamonds) = CoinStorePanel.Packs[pack];
+        var (name, diamonds) = DiamondPacks[pack];
         store.Attach(Scene);
         store.Buy(new PurchaseOffer(settings.ProductId(pack), $"{name}: {diamonds} diamonds", settings.Price(pack)), onPurchased ??= OnPurchased);
     }
@@ -53,11 +60,11 @@ public sealed partial class GameManager
 
         var settings = Scene.Context.GetService<GameSettings>()?.Purchases ?? GameSettings.Defaults.Purchases;
         var diamonds = 0;
-        for (var i = 0; i < CoinStorePanel.Packs.Length; i++)
+        for (var i = 0; i < DiamondPacks.Length; i++)
         {
             if (settings.ProductId(i) == offer.ProductId)
             {
-                diamonds = CoinStorePanel.Packs[i].Diamonds;
+                diamonds = DiamondPacks[i].Diamonds;
             }
         }
 

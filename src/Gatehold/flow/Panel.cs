@@ -45,12 +45,12 @@ public sealed class Panel : Component
     /// </summary>
     public static Panel? Current(GameManager gm)
     {
-        if (gm.GetService<Gatehold.Shell.PauseMenu>() is { IsOpen: true, Root: { } menu })
+        if (gm.GetService<IPauseCard>() is { IsOpen: true, Root: { } menu })
         {
             return menu.GetComponent<Panel>();
         }
 
-        if (gm.GetService<Gatehold.Shell.StartCard>() is { IsOpen: true, Root: { } start })
+        if (gm.GetService<IStartCard>() is { IsOpen: true, Root: { } start })
         {
             return start.GetComponent<Panel>();
         }

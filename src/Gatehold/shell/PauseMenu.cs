@@ -10,7 +10,7 @@ namespace Gatehold.Shell;
 /// The player's pause menu (Esc or P): it stops everything, as a panel does, over whatever is shown.
 /// Resuming gives back only its own hold, so a panel under it stays paused.
 /// </summary>
-public sealed class PauseMenu : Component, IFocusLossPause
+public sealed class PauseMenu : Component, IFocusLossPause, IPauseCard
 {
     public GameObject? Root;
     public UiButton? ResumeButton;
@@ -40,6 +40,8 @@ public sealed class PauseMenu : Component, IFocusLossPause
 
     public bool IsOpen => Root is { ActiveSelf: true };
 
+    GameObject? IOverlayCard.Root => Root;
+
     /// <summary>The day can start over only from plain play: no panel, presentation or camera move under the
     /// menu, and not while a won day waits for its victory panel (the next day has not begun).</summary>
     public bool CanRestart =>
@@ -51,6 +53,7 @@ public sealed class PauseMenu : Component, IFocusLossPause
     {
         Scene.Services.Add(this);
         Scene.Services.Add<IFocusLossPause>(this);
+        Scene.Services.Add<IPauseCard>(this);
         Scene.Context.Texts.Changed += ShowKeyList;
     }
 
@@ -58,6 +61,7 @@ public sealed class PauseMenu : Component, IFocusLossPause
     {
         Scene.Services.Remove(this);
         Scene.Services.Remove<IFocusLossPause>(this);
+        Scene.Services.Remove<IPauseCard>(this);
         Scene.Context.Texts.Changed -= ShowKeyList;
     }
 

@@ -6,22 +6,6 @@ using Gatehold.Progress;
 
 namespace Gatehold.Shell;
 
-/// <summary>The player's totals as the reward service pays them.</summary>
-public sealed class PlayerWallet : IRewardWallet
-{
-    private readonly PlayerPreferences prefs;
-
-    public PlayerWallet(PlayerPreferences prefs) => this.prefs = prefs;
-
-    public float Coins => prefs.GetTotalCoin();
-
-    public float Diamonds => prefs.GetTotalDiamond();
-
-    public void AddCoins(float amount) => prefs.SetTotalCoin(amount);
-
-    public void AddDiamonds(float amount) => prefs.SetTotalDiamond(amount);
-}
-
 /// <summary>
 /// Ties the reward service to the game scene: settles a claim a kill interrupted, starts the service when a
 /// finished tutorial lets play begin at once, counts play time, keeps the HUD's daily and chest buttons

@@ -12,7 +12,7 @@ namespace Gatehold.Shell;
 /// the card tells the day and the castle's health, and PLAY starts play. So a relaunch in the middle of a
 /// boss never drops the player at the gate with the boss already striking.
 /// </summary>
-public sealed class StartCard : Component
+public sealed class StartCard : Component, IStartCard
 {
     public GameObject? Root;
     public UiText? DayText;
@@ -21,9 +21,19 @@ public sealed class StartCard : Component
 
     public bool IsOpen => Root is { ActiveSelf: true };
 
-    protected override void OnCreate() => Scene.Services.Add(this);
+    GameObject? IOverlayCard.Root => Root;
 
-    protected override void OnDestroyed() => Scene.Services.Remove(this);
+    protected override void OnCreate()
+    {
+        Scene.Services.Add(this);
+        Scene.Services.Add<IStartCard>(this);
+    }
+
+    protected override void OnDestroyed()
+    {
+        Scene.Services.Remove(this);
+        Scene.Services.Remove<IStartCard>(this);
+    }
 
     /// <summary>Opens the card when this run asks for one and the tutorial is over.</summary>
     public void OpenIfAsked()

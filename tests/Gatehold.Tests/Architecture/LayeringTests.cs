@@ -22,13 +22,13 @@ public sealed class LayeringTests
     /// Dependencies between folders that lie on a cycle today. Each is debt: a folder that calls back into the
     /// one that drives it, all of them through the game manager in Flow. The list may only shrink; a
     /// dependency that would close a new cycle fails the test. The style kit (Kit) and the fight (Combat) are
-    /// below them all; the map (Map), the tutorial's steps (Tutorial) and the scene's composer (SceneSetup) above.
+    /// below them all; the map (Map), the tutorial's steps (Tutorial), the shell (Shell) and the scene's
+    /// composer (SceneSetup) above.
     /// </summary>
     private static readonly HashSet<string> KnownCycleEdges =
     [
         "Board>Flow", "Flow>Board",
         "Flow>Rewards", "Rewards>Board", "Rewards>Flow",
-        "Flow>Shell", "Shell>Board", "Shell>Flow", "Shell>Rewards",
     ];
 
     [Theory]

@@ -342,7 +342,7 @@ public sealed class RewardTests
         Assert.True(game.GM.StartGame);
 
         // A second press of the open control (or a restart) pays nothing more.
-        Assert.False(service.TryOpenChest(new PlayerWallet(game.Prefs), new RewardPrize(1f, 1f)));
+        Assert.False(service.TryOpenChest(new Gatehold.Progress.PlayerWallet(game.Prefs), new RewardPrize(1f, 1f)));
         game.Restart();
         Assert.False(Service(game).ChestReady);
     }

@@ -1,23 +1,15 @@
 using System.Globalization;
 using Gatehold.Flow;
 using Gatehold.Kit;
-using Gatehold.Shell;
 using static Gatehold.Kit.Build;
 using static Gatehold.Kit.Style;
 
-namespace Gatehold.Flow;
+namespace Gatehold.Shell;
 
 /// <summary>Screen 9: diamond packs, each bought through the run's store at its price (or "Unavailable"
 /// when the run has no store), and a way back.</summary>
 public static class CoinStorePanel
 {
-    /// <summary>The packs: a name and the diamonds it gives.</summary>
-    public static readonly (string Name, int Diamonds)[] Packs =
-    [
-        ("Pouch", 50),
-        ("Chest", 150),
-        ("Vault", 400),
-    ];
 
     /// <summary>What a pack's button reads when the run has no store.</summary>
     public const string Unavailable = "Unavailable";
@@ -32,9 +24,9 @@ public static class CoinStorePanel
         card.Body.Spacing = 24f;
         var available = gm.PurchasesAvailable;
         var prices = kit.Gm.Scene.Context.GetService<GameSettings>()?.Purchases ?? GameSettings.Defaults.Purchases;
-        for (var pack = 0; pack < Packs.Length; pack++)
+        for (var pack = 0; pack < GameManager.DiamondPacks.Length; pack++)
         {
-            var (name, diamonds) = Packs[pack];
+            var (name, diamonds) = GameManager.DiamondPacks[pack];
             var row = Ui.Image(card.Body.Transform, "Pack " + name, Rgb(1f, 1f, 1f, 0.7f));
             row.Rect!.SizeDelta = new Vector2(800f, 170f);
             DiamondIcon(row.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(70f, 70f));
