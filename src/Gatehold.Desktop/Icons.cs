@@ -61,6 +61,14 @@ internal static class Icons
                 Raylib.DrawRectangleRec(new Rectangle(center.X - (0.5f * s), center.Y - (0.9f * s), 0.12f * s, 1.8f * s), new Color(90, 60, 40, (int)c.A));
                 Raylib.DrawTriangle(center + new Vector2(-0.38f * s, -0.9f * s), center + new Vector2(-0.38f * s, -0.1f * s), center + new Vector2(0.7f * s, -0.5f * s), c);
                 break;
+            case "chest.closed" or "chest.open":
+                if (TurretThumbnails.Current?.DrawChest(name, r, c) != true)
+                {
+                    Raylib.DrawRectangleRounded(new Rectangle(center.X - (0.8f * s), center.Y - (0.5f * s), 1.6f * s, 1.1f * s), 0.25f, 6, new Color(140, 84, 40, (int)c.A));
+                    Raylib.DrawRectangleRec(new Rectangle(center.X - (0.12f * s), center.Y - (0.2f * s), 0.24f * s, 0.3f * s), new Color(255, 200, 61, (int)c.A));
+                }
+
+                break;
             case var picture when picture.StartsWith(TurretThumbnails.Prefix, StringComparison.Ordinal):
                 if (int.TryParse(picture.AsSpan(TurretThumbnails.Prefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level)
                     && TurretThumbnails.Current?.Draw(level, r, c) != true)

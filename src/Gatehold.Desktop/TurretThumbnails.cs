@@ -15,7 +15,10 @@ internal sealed class TurretThumbnails : IDisposable
     public const string Prefix = "turret.level.";
     private const int Size = 160;
 
-    private readonly RenderTexture2D[] made = new RenderTexture2D[TurretCatalog.Levels + 1];
+    /// <summary>The free chest's pictures, closed and open, made after the turrets'.</summary>
+    public static readonly string[] Chests = ["chest.closed", "chest.open"];
+
+    private readonly RenderTexture2D[] made = new RenderTexture2D[TurretCatalog.Levels + 1 + 2];
     private readonly GameLog log;
     private SceneRenderer? renderer;
     private GameContext? context;
@@ -35,7 +38,7 @@ internal sealed class TurretThumbnails : IDisposable
     /// <summary>Makes the next level's picture, if any is left; call it outside any texture or scissor mode.</summary>
     public void MakeNext()
     {
-        if (failed || renderer == null || next > TurretCatalog.Levels)
+        if (failed || renderer == null || next >= made.Length)
         {
             return;
         }
@@ -63,11 +66,11 @@ internal sealed class TurretThumbnails : IDisposable
             log.Warning($"turret pictures: level {level} could not be drawn ({e.Message}); the store shows the drawn icons");
         }
 
-        if (next > TurretCatalog.Levels || failed)
+        if (next >= made.Length || failed)
         {
             if (!failed)
             {
-                log.Info($"turret pictures: {TurretCatalog.Levels} made, {spent:0.0} ms in all, one a frame");
+                log.Info($"turret pictures: {made.Length - 1} made (the turret levels and the chest), {spent:0.0} ms in all, one a frame");
             }
 
             renderer.Dispose();
@@ -75,6 +78,13 @@ internal sealed class TurretThumbnails : IDisposable
             context?.Dispose();
             context = null;
         }
+    }
+
+    /// <summary>Draws the chest's picture of this name (see <see cref="Chests"/>); false while it is not made.</summary>
+    public bool DrawChest(string name, Rectangle r, Color c)
+    {
+        var i = Array.IndexOf(Chests, name);
+        return i >= 0 && Draw(TurretCatalog.Levels + 1 + i, r, c);
     }
 
     /// <summary>Draws level <paramref name="level"/>'s picture into <paramref name="r"/>; false while it is not made.</summary>
@@ -103,6 +113,12 @@ internal sealed class TurretThumbnails : IDisposable
         sun.Color = new Vector3(1f, 0.95f, 0.85f);
         sun.Intensity = 0.9f;
         scene.Sun = sun;
+        if (level > TurretCatalog.Levels)
+        {
+            scene.Add(ChestModel.Make(level > TurretCatalog.Levels + 1), new Vector3(0f, -0.12f, 0.35f), Euler.ToQuaternion(0f, -18f, 0f));
+            return scene;
+        }
+
         var turret = scene.Add(Templates.Turret(level), new Vector3(0f, 0f, 0.1f), Quaternion.Identity);
         turret.GetComponent<Gatehold.Combat.TurretInfo>()?.HideOrShowLevel(false);
         return scene;

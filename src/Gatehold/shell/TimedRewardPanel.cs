@@ -20,7 +20,7 @@ public static class TimedRewardPanel
         body.GetComponent<UiRect>()!.Stretch().SizeDelta = new Vector2(-60f, -170f);
         body.GetComponent<UiRect>()!.AnchoredPosition = new Vector2(0f, -85f);
         body.Padding = 20f;
-        Chest(body.Transform);
+        var chest = Chest(body.Transform);
         var status = Line(body.Transform, "StatusText", "Next chest in 15:00 of play", 40f, width: 820f);
         var coins = RewardLine(body.Transform, "CoinPrize", CoinIcon, "0");
         var diamonds = RewardLine(body.Transform, "DiamondPrize", DiamondIcon, "1");
@@ -30,6 +30,9 @@ public static class TimedRewardPanel
         foot.Padding = 40f;
         foot.GetComponent<UiRect>()!.Stretch();
         var open = Button(foot.Transform, "ChestOpenButton", "OPEN", Green);
+        var rattle = chest.GameObject.AddComponent<ChestRattle>();
+        rattle.Chest = chest.Rect;
+        rattle.Ready = open.GameObject;
         var ad = Button(foot.Transform, "ChestAdButton", "WATCH AD  -5 MIN", Blue, new Vector2(560f, 110f), 40f);
         AdIcon(ad.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(48f, 4f), new Vector2(52f, 52f));
         ad.GameObject.AddComponent<ButtonAd>();
@@ -38,7 +41,7 @@ public static class TimedRewardPanel
 
         // The reward message, shown once the chest is opened.
         var rewardView = Ui.Rect(card.Rect.Transform, "RewardView").Stretch();
-        Chest(rewardView.Transform).Rect!.AnchoredPosition = new Vector2(0f, 160f);
+        Chest(rewardView.Transform, open: true).Rect!.AnchoredPosition = new Vector2(0f, 170f);
         var rewardText = Ui.Text(rewardView.Transform, "RewardText", string.Empty, 48f, Ink);
         rewardText.Rect!.Place(Center, new Vector2(0f, -40f), new Vector2(840f, 80f));
         var rewardClose = Words.Local(Button(rewardView.Transform, "RewardCloseButton", "COLLECT", Green), "common.collect");
@@ -59,14 +62,41 @@ public static class TimedRewardPanel
         panel.MainControl = close;
     }
 
-    /// <summary>A chest: a brown box with a gold band and lock.</summary>
-    private static UiImage Chest(Transform parent)
+    /// <summary>The chest: a picture of its model, closed (it rattles while it is ready) or open over its coins.</summary>
+    private static UiImage Chest(Transform parent, bool open = false)
     {
-        var box = Ui.Image(parent, "Chest", Rgb(0.55f, 0.33f, 0.16f));
-        box.Rect!.SizeDelta = new Vector2(260f, 190f);
-        Ui.Image(box.Transform, "Lid", Rgb(0.66f, 0.4f, 0.2f)).Rect!.Place(Top, Vector2.Zero, new Vector2(260f, 70f), new Vector2(0.5f, 1f));
-        Ui.Image(box.Transform, "Band", Gold, ImageShape.Rectangle).Rect!.Place(Center, new Vector2(0f, 25f), new Vector2(260f, 18f));
-        Ui.Image(box.Transform, "Lock", Gold).Rect!.Place(Center, new Vector2(0f, 10f), new Vector2(44f, 56f));
+        var box = Ui.Image(parent, "Chest", White, ImageShape.Invisible);
+        box.Icon = open ? "chest.open" : "chest.closed";
+        box.Rect!.SizeDelta = new Vector2(open ? 360f : 300f, open ? 360f : 300f);
         return box;
+    }
+
+    /// <summary>While the chest can be opened it rattles: a short shake every second and a half.</summary>
+    [OnlyLooks]
+    private sealed class ChestRattle : Component
+    {
+        public UiRect? Chest;
+        public GameObject? Ready;
+        private float clock;
+        private Vector2 rest;
+        private bool known;
+
+        protected override void OnUpdate()
+        {
+            if (Chest == null)
+            {
+                return;
+            }
+
+            if (!known)
+            {
+                rest = Chest.AnchoredPosition;
+                known = true;
+            }
+
+            clock = Ready != null && Ready.ActiveInHierarchy ? (clock + Time.UnscaledDeltaTime) % 1.5f : 0f;
+            var shake = clock < 0.45f ? MathF.Sin(clock * 70f) * 9f * (1f - (clock / 0.45f)) : 0f;
+            Chest.AnchoredPosition = rest + new Vector2(shake, MathF.Abs(shake) * 0.3f);
+        }
     }
 }
