@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Copies a played data folder for one of CI's views and changes the copy: KEY=VALUE sets a saved value
-(MAXTURRETLEVEL=12 brings the desert, 22 the snowfield; STEP=10 the boss; REWARDPLAY=1000 a ready chest),
+(MAXTURRETLEVEL=12 brings the desert, 22 the snowfield; STEP=10 the boss; REWARDPLAYMS=1000000 a ready chest),
 --empty-front takes the turrets off the front row, so that the zombie walks up to the gate and strikes it.
 
 Standard library only. Usage: view_data.py SRC DST [--empty-front] [KEY=VALUE ...]
