@@ -1,4 +1,3 @@
-using Gatehold.Rewards;
 
 namespace Gatehold.Flow;
 
@@ -64,7 +63,7 @@ public sealed partial class GameManager
         }
     }
 
-    private void DropBeforeCamera() => MainState?.Current?.GetComponent<UnlockedDropCanvas>()?.ShowButton();
+    private void DropBeforeCamera() => MainState?.Current?.GetComponent<IDropOffer>()?.ShowButton();
 
     /// <summary>The board met the drop under a press: play stops, the drop flies to the camera and its panel opens.</summary>
     public void DropClicked()

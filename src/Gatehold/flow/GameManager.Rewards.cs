@@ -1,5 +1,4 @@
 using Gatehold.Progress;
-using Gatehold.Rewards;
 
 namespace Gatehold.Flow;
 

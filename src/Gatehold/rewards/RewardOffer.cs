@@ -184,7 +184,7 @@ public abstract class RewardOffer : Component
 }
 
 /// <summary>Screen 4: the prize of a tapped supply drop.</summary>
-public sealed class UnlockedDropCanvas : RewardOffer
+public sealed class UnlockedDropCanvas : RewardOffer, IDropOffer
 {
 }
 

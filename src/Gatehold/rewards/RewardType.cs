@@ -16,9 +16,3 @@ public interface ILevelUpRewardPanel
 {
     void GiveRewardedClick();
 }
-
-/// <summary>The turret store: re-initialises its rows in place after a turret was paid by an ad.</summary>
-public interface ITurretStore
-{
-    void UpdateGUI();
-}

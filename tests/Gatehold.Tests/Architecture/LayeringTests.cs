@@ -19,16 +19,15 @@ public sealed class LayeringTests
         ["Board", "Character", "Combat", "Flow", "Kit", "Map", "Progress", "Rewards", "SceneSetup", "Shell", "Tutorial"];
 
     /// <summary>
-    /// Dependencies between folders that lie on a cycle today. Each is debt: a folder that calls back into the
-    /// one that drives it, all of them through the game manager in Flow. The list may only shrink; a
-    /// dependency that would close a new cycle fails the test. The style kit (Kit) and the fight (Combat) are
-    /// below them all; the map (Map), the tutorial's steps (Tutorial), the shell (Shell) and the scene's
-    /// composer (SceneSetup) above.
+    /// Dependencies between folders that lie on a cycle today: the board and the game manager, which spawns
+    /// and saves the board's turrets while the board asks it for the tutorial's rules and the pause. The list
+    /// may only shrink; a dependency that would close a new cycle fails the test. Everything else is in
+    /// layers: the engine, then progress and the style kit, then the fight, then the board and the game
+    /// manager, then the map, the tutorial's steps, the rewards, the shell and the hero, then the composer.
     /// </summary>
     private static readonly HashSet<string> KnownCycleEdges =
     [
         "Board>Flow", "Flow>Board",
-        "Flow>Rewards", "Rewards>Board", "Rewards>Flow",
     ];
 
     [Theory]
