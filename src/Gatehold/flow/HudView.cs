@@ -20,6 +20,7 @@ public sealed class HudView : Component
     public UiButton? RageButton;
     public UiButton? LevelUpButton;
     public UiButton? CoinStoreButton;
+    public UiButton? CoinStorePlus;
     public UiButton? MapButton;
 
     /// <summary>The shell's round buttons on the left edge: the daily reward, the free chest, rate us.</summary>
@@ -61,6 +62,7 @@ public sealed class HudView : Component
     private static readonly Vector4 CastleDeepRed = new(0.55f, 0.05f, 0.05f, 1f);
     private Vector4? castleColor;
     private bool castleLow;
+    private bool lookOff;
     public UiImage? ActiveZombieHealthSlider;
     public UiText? ZombieName;
     public UiText? WaveHealth;
@@ -91,6 +93,20 @@ public sealed class HudView : Component
         if (Blocker != null && Blocker.ActiveSelf != stands)
         {
             Blocker.SetActive(stands);
+        }
+
+        // While the tutorial keeps them switched off, these controls look it.
+        var off = GetService<GameManager>() is { } gm && !gm.Tutorial.MayUseEverything;
+        if (off != lookOff)
+        {
+            lookOff = off;
+            foreach (var b in (ReadOnlySpan<UiButton?>)[StoreButton, SkillsButton, MapButton, DailyButton, ChestButton, RateButton, CoinStoreButton, CoinStorePlus])
+            {
+                if (b != null)
+                {
+                    b.LooksDisabled = off;
+                }
+            }
         }
 
         if (castleLow && CastleHealthSlider != null)

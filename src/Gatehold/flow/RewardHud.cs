@@ -79,7 +79,8 @@ public static class RewardHud
             Ui.Text(plus.Transform, "Label", "+", 40f, White).Rect!.Stretch();
 
             // The plus hangs over the counter's edge: it takes the press itself, all of it where it is drawn.
-            plus.GameObject.AddComponent<UiButton>().OnClick.AddListener(gm.OpenCoinStore);
+            hud.CoinStorePlus = plus.GameObject.AddComponent<UiButton>();
+            hud.CoinStorePlus.OnClick.AddListener(gm.OpenCoinStore);
             hud.CoinStoreButton = store;
         }
     }

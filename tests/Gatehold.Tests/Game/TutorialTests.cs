@@ -32,6 +32,12 @@ public sealed class TutorialTests
         // 0: a turret on the board cannot be taken, the buy button sells nothing, and no zombie comes.
         Assert.Equal(TutorialStage.Welcome, tut.Stage());
         Assert.Equal(1, Step(game).StepId);
+
+        // The controls the tutorial switches off look it until it is over.
+        game.Host.Step();
+        var hud = game.Get<HudView>();
+        UiButton[] off = [hud.StoreButton!, hud.SkillsButton!, hud.MapButton!, hud.DailyButton!, hud.ChestButton!, hud.RateButton!, hud.CoinStoreButton!, hud.CoinStorePlus!];
+        Assert.All(off, static b => Assert.True(b.LooksDisabled, b.GameObject.Name));
         var stray = game.Place(1, gm.Slots[6]);
         game.Drag(stray, gm.Slots[7].Transform.Position);
         Assert.Same(stray, game.TurretOn(gm.Slots[6]));
@@ -121,8 +127,11 @@ public sealed class TutorialTests
         Assert.Equal(2, GameSession.Info(made).Level);
         game.TapMainControl();
 
-        // 8: the hand glides toward front slot 1; another empty slot takes the turret without moving on.
+        // 8: the hand glides toward front slot 1, which glows; another empty slot takes the turret without moving on.
         Assert.Equal(TutorialStage.Place, tut.Stage());
+        var glow = Step(game).PadGlow!;
+        Assert.True(glow.ActiveInHierarchy);
+        Assert.Equal(gm.ActiveSlots[1].Transform.Position.X, glow.Transform.Position.X, 3);
         AssertNear(CanvasPoint(game, made.Transform.Position + Vector3.UnitY), Step(game).Hand!.GetComponent<UiRect>()!.AnchoredPosition);
         game.Drag(made, gm.Slots[4].Transform.Position);
         Assert.Same(made, game.TurretOn(gm.Slots[4]));
@@ -130,6 +139,7 @@ public sealed class TutorialTests
         game.Drag(made, gm.ActiveSlots[1].Transform.Position);
         Assert.Equal(TutorialStage.Shoot, tut.Stage());
         Assert.True(GameSession.Info(made).Fire);
+        Assert.True(glow.IsDestroyed || !glow.ActiveInHierarchy);
 
         // The tutorial saves no board; its end does, and play starts.
         Assert.False(game.Scene.Context.Prefs.HasKey(PlayerPreferences.TURRETS));
@@ -139,6 +149,7 @@ public sealed class TutorialTests
         Assert.Equal(TutorialStage.None, tut.Stage());
         Assert.Equal(1, game.Prefs.GetTutorial());
         game.Host.Step(30);
+        Assert.All(off, static b => Assert.False(b.LooksDisabled, b.GameObject.Name));
         Assert.NotEmpty(gm.Waves.ActiveZombie);
         Assert.Equal(0, game.Host.Exceptions);
 
