@@ -61,6 +61,9 @@ internal static class Icons
                 Raylib.DrawRectangleRec(new Rectangle(center.X - (0.5f * s), center.Y - (0.9f * s), 0.12f * s, 1.8f * s), new Color(90, 60, 40, (int)c.A));
                 Raylib.DrawTriangle(center + new Vector2(-0.38f * s, -0.9f * s), center + new Vector2(-0.38f * s, -0.1f * s), center + new Vector2(0.7f * s, -0.5f * s), c);
                 break;
+            case "map.scene":
+                TurretThumbnails.Current?.DrawMap(r, c);
+                break;
             case "chest.closed" or "chest.open":
                 if (TurretThumbnails.Current?.DrawChest(name, r, c) != true)
                 {

@@ -20,6 +20,7 @@ internal sealed class TurretThumbnails : IDisposable
 
     private readonly RenderTexture2D[] made = new RenderTexture2D[TurretCatalog.Levels + 1 + 2];
     private readonly GameLog log;
+    private RenderTexture2D map;
     private SceneRenderer? renderer;
     private GameContext? context;
     private int next = 1;
@@ -38,8 +39,16 @@ internal sealed class TurretThumbnails : IDisposable
     /// <summary>Makes the next level's picture, if any is left; call it outside any texture or scissor mode.</summary>
     public void MakeNext()
     {
-        if (failed || renderer == null || next >= made.Length)
+        if (failed || renderer == null || next > made.Length)
         {
+            return;
+        }
+
+        if (next == made.Length)
+        {
+            next++;
+            MakeMap();
+            Finish();
             return;
         }
 
@@ -66,7 +75,15 @@ internal sealed class TurretThumbnails : IDisposable
             log.Warning($"turret pictures: level {level} could not be drawn ({e.Message}); the store shows the drawn icons");
         }
 
-        if (next >= made.Length || failed)
+        if (failed)
+        {
+            Finish();
+        }
+    }
+
+    private void Finish()
+    {
+        if (renderer != null)
         {
             if (!failed)
             {
@@ -78,6 +95,48 @@ internal sealed class TurretThumbnails : IDisposable
             context?.Dispose();
             context = null;
         }
+    }
+
+    /// <summary>The map's picture: its small world seen from above, in the proportions of the map's markers.</summary>
+    private void MakeMap()
+    {
+        const int w = 450, h = 600;
+        try
+        {
+            context ??= new GameContext(null, new MemoryPreferenceStore(), log, 0, w, h);
+            var scene = new Scene("MapPicture", context);
+            var cam = scene.Create<Camera>("Camera");
+            cam.Transform.Position = new Vector3(0f, 10.6f, MapModel.Depth * 0.5f - 2.6f);
+            cam.Transform.EulerAngles = new Vector3(76f, 0f, 0f);
+            cam.FieldOfView = 41f;
+            var sun = scene.Create<Light>("Sun");
+            sun.Transform.EulerAngles = new Vector3(55f, 30f, 0f);
+            sun.Color = new Vector3(1f, 0.95f, 0.85f);
+            sun.Intensity = 0.9f;
+            scene.Sun = sun;
+            scene.Add(MapModel.Make(), Vector3.Zero, Quaternion.Identity);
+            map = Raylib.LoadRenderTexture(w, h);
+            Raylib.BeginTextureMode(map);
+            Raylib.ClearBackground(new Color(237, 224, 189, 255));
+            renderer!.Draw(scene, new ViewRect(0, Raylib.GetRenderHeight() - h, w, h));
+            Raylib.EndTextureMode();
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
+        {
+            log.Warning($"map picture: could not be drawn ({e.Message}); the map shows its plain bands");
+        }
+    }
+
+    /// <summary>Draws the map's picture into <paramref name="r"/>; false while it is not made.</summary>
+    public bool DrawMap(Rectangle r, Color c)
+    {
+        if (map.Id == 0)
+        {
+            return false;
+        }
+
+        Raylib.DrawTexturePro(map.Texture, new Rectangle(0f, 0f, map.Texture.Width, -map.Texture.Height), r, Vector2.Zero, 0f, new Color(255, 255, 255, (int)c.A));
+        return true;
     }
 
     /// <summary>Draws the chest's picture of this name (see <see cref="Chests"/>); false while it is not made.</summary>
@@ -128,6 +187,11 @@ internal sealed class TurretThumbnails : IDisposable
     {
         renderer?.Dispose();
         context?.Dispose();
+        if (map.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(map);
+        }
+
         foreach (var t in made)
         {
             if (t.Id != 0)

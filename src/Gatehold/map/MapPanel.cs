@@ -39,9 +39,13 @@ public static class MapPanel
         controller.Zones = new GameObject[count];
         controller.Clear = new GameObject[count];
         controller.Lines = new UiImage[count - 1];
+        // The map itself: a picture of the three zones and the road winding through them (drawn by the window).
+        var scene = Ui.Image(map.Transform, "MapScene", White, ImageShape.Invisible);
+        scene.Icon = "map.scene";
+        scene.Rect!.Stretch();
         for (var i = 0; i < count; i++)
         {
-            var blob = Ui.Image(map.Transform, $"Land{i}", ZoneColors[i] with { W = 0.45f });
+            var blob = Ui.Image(map.Transform, $"Land{i}", ZoneColors[i] with { W = 0.12f });
             blob.Rect!.Place(Center, new Vector2(i == 1 ? -40f : 40f, MarkerY[i]), new Vector2(820f, 360f));
         }
 
