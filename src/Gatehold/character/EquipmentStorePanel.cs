@@ -26,7 +26,7 @@ public static class EquipmentStorePanel
         var top = Ui.Image(t, "Top", HudPanel, ImageShape.Rectangle);
         top.Rect!.Place(Top, Vector2.Zero, new Vector2(1080f, 100f), new Vector2(0.5f, 1f));
         top.BlocksPointer = true;
-        Ui.Text(top.Transform, "Title", "YOUR HERO", 52f, White).Rect!.Place(Center, Vector2.Zero, new Vector2(600f, 70f));
+        Words.Local(Ui.Text(top.Transform, "Title", "YOUR HERO", 52f, White), "hero.title").Rect!.Place(Center, Vector2.Zero, new Vector2(600f, 70f));
         var wallet = Ui.Row(top.Transform, "Diamonds", 10f);
         wallet.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(240f, 70f), new Vector2(1f, 0.5f));
         wallet.Justify = StackAlign.End;
@@ -47,13 +47,13 @@ public static class EquipmentStorePanel
         var bottom = Ui.Image(t, "Bottom", Cream, ImageShape.Rectangle);
         bottom.Rect!.Place(Bottom, Vector2.Zero, new Vector2(1080f, 1090f), new Vector2(0.5f, 0f));
         bottom.BlocksPointer = true;
-        Ui.Text(bottom.Transform, "OwnedTitle", "OWNED  (tap to wear)", 36f, Ink, TextAlign.Left).Rect!
+        Words.Local(Ui.Text(bottom.Transform, "OwnedTitle", "OWNED  (tap to wear)", 36f, Ink, TextAlign.Left), "hero.owned").Rect!
             .Place(TopLeft, new Vector2(50f, -20f), new Vector2(900f, 50f), new Vector2(0f, 1f));
         var content = Ui.Rect(bottom.Transform, "Content").Place(TopLeft, new Vector2(50f, -80f), new Vector2(980f, 240f), new Vector2(0f, 1f));
         shop.Content = content.GameObject;
         shop.MakeEntry = OwnedEntry;
 
-        Ui.Text(bottom.Transform, "StoreTitle", "STORE  (diamonds)", 36f, Ink, TextAlign.Left).Rect!
+        Words.Local(Ui.Text(bottom.Transform, "StoreTitle", "STORE  (diamonds)", 36f, Ink, TextAlign.Left), "hero.store").Rect!
             .Place(TopLeft, new Vector2(50f, -330f), new Vector2(900f, 50f), new Vector2(0f, 1f));
         var inv = kit.Scene.FindFirst<InventoryManager>();
         var kinds = InventoryManager.Kinds;
@@ -66,7 +66,7 @@ public static class EquipmentStorePanel
             }
         }
 
-        var close = Button(bottom.Transform, "CloseButton", "CLOSE", Red, new Vector2(360f, 110f));
+        var close = Words.Local(Button(bottom.Transform, "CloseButton", "CLOSE", Red, new Vector2(360f, 110f)), "common.close");
         close.GetComponent<UiRect>()!.Place(Bottom, new Vector2(0f, 40f), new Vector2(360f, 110f), new Vector2(0.5f, 0f));
         close.OnClick.AddListener(gm.CloseEquipmentStore);
         panel.MainControl = close;

@@ -28,7 +28,7 @@ public static class MapPanel
         var back = Ui.Image(t, "Parchment", Rgb(0.93f, 0.88f, 0.74f), ImageShape.Rectangle);
         back.Rect!.Stretch();
         back.BlocksPointer = true;
-        Ui.Text(t, "Title", "THE MAP", 80f, Ink).Rect!.Place(Top, new Vector2(0f, -90f), new Vector2(900f, 100f));
+        Words.Local(Ui.Text(t, "Title", "THE MAP", 80f, Ink), "map.title").Rect!.Place(Top, new Vector2(0f, -90f), new Vector2(900f, 100f));
 
         var names = kit.Scene.FindFirst<MapManager>()?.ZoneNames ?? [];
         Progress(t);
@@ -88,7 +88,7 @@ public static class MapPanel
         flag.GameObject.SetActive(false);
         controller.Flag = flag.GameObject;
 
-        var close = Button(t, "CloseMap", "CLOSE", Red, new Vector2(360f, 130f), 48f);
+        var close = Words.Local(Button(t, "CloseMap", "CLOSE", Red, new Vector2(360f, 130f), 48f), "common.close");
         close.GetComponent<UiRect>()!.Place(Bottom, new Vector2(0f, 150f), new Vector2(360f, 130f));
         close.OnClick.AddListener(() => controller.GetService<MapManager>()?.CloseMap());
         close.GameObject.SetActive(false);

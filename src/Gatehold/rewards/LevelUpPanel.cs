@@ -12,6 +12,7 @@ public static class LevelUpPanel
     {
         var panel = PanelScreens.Screen(kit.Main, MainScreen.LevelUp, "LevelUp", pauses: true);
         var card = Card(panel.Transform, "LEVEL UP!", new Vector2(880f, 900f));
+        Words.Local(card.Title, "levelup.title");
         card.Body.Padding = 30f;
         var level = Line(card.Body.Transform, "level", "Level 2", 96f, Rgb(0.85f, 0.55f, 0.1f));
         var slotText = Line(card.Body.Transform, "Text", LevelUpManager.SlotOpensText, 40f);
@@ -24,7 +25,7 @@ public static class LevelUpPanel
         money.Rect!.SizeDelta = new Vector2(320f, 90f);
         row.Arrange();
         var collect = Words.Local(Button(card.Foot.Transform, "collectButton", "COLLECT", Green, new Vector2(520f, 130f)), "common.collect");
-        var ad = Button(card.Foot.Transform, "adButton", "MORE COINS", Blue, new Vector2(520f, 130f), 44f);
+        var ad = Words.Local(Button(card.Foot.Transform, "adButton", "MORE COINS", Blue, new Vector2(520f, 130f), 44f), "levelup.more");
         OfferWidgets.AdMarks(ad);
         card.Arrange();
         var confetti = OfferWidgets.ConfettiWidget(card.Image.Transform);

@@ -14,7 +14,7 @@ internal static class OfferWidgets
     public static Card LowCard(Panel panel, string title, string line)
     {
         var card = Card(panel.Transform, title, new Vector2(880f, 560f), raise: -440f, dim: 0.2f);
-        Line(card.Body.Transform, "Text", line);
+        Words.Fitted(Line(card.Body.Transform, "Text", line));
         card.Arrange();
         return card;
     }
@@ -88,6 +88,8 @@ public static class UnlockedDropPanel
     {
         var panel = PanelScreens.Screen(kit.Main, MainScreen.UnlockedDrop, "UnlockedDrop", pauses: true);
         var card = OfferWidgets.LowCard(panel, "SUPPLY DROP!", "Coins from the sky");
+        Words.Local(card.Title, "drop.title");
+        Words.Local(card.Body.GameObject.FindChild("Text")!.GetComponent<UiText>()!, "drop.text");
         OfferWidgets.Add<UnlockedDropCanvas>(panel, card);
     }
 }

@@ -17,6 +17,8 @@ public static class TurretUpgradePanel
 
         // The world is dimmed only a little, so the turret before the camera shows.
         var card = OfferWidgets.LowCard(panel, "NEW TURRET!", "A new level is yours");
+        Words.Local(card.Title, "upgrade.title");
+        Words.Local(card.Body.GameObject.FindChild("Text")!.GetComponent<UiText>()!, "upgrade.text");
         var offer = OfferWidgets.Add<TurretUpgradeCanvas>(panel, card);
         offer.What = card.Body.Transform.GameObject.FindChild("Text")?.GetComponent<UiText>();
         offer.Presented = () => board.NewTurret?.GetComponent<Gatehold.Combat.TurretInfo>();

@@ -46,7 +46,7 @@ public static class CoinStorePanel
             }
         }
 
-        var close = Button(card.Foot.Transform, "closeButton", "CLOSE", Red, new Vector2(360f, 130f), 48f);
+        var close = Words.Local(Button(card.Foot.Transform, "closeButton", "CLOSE", Red, new Vector2(360f, 130f), 48f), "common.close");
         close.OnClick.AddListener(gm.CloseCoinStore);
         card.Arrange();
         panel.MainControl = close;

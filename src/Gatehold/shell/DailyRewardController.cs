@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Platform.Rewards;
 using Gatehold.Progress;
 
@@ -75,7 +76,7 @@ public sealed class DailyRewardController : Component
             new PanelLine(stackalloc char[PanelText.MaxChars]).AddInvariant(prize.Diamonds).ShowOn(DiamondText);
         }
 
-        SetText(PrizeLabel, due ? "Today's reward" : "Tomorrow's reward");
+        SetText(PrizeLabel, this.Tr(due ? "daily.today" : "daily.tomorrow"));
         if (StatusText != null)
         {
             var culture = CultureInfo.CurrentCulture;

@@ -34,12 +34,12 @@ public static class DailyRewardPanel
         }
 
         row.Arrange();
-        var prizeLabel = Line(card.Body.Transform, "PrizeLabel", "Today's reward", 40f, Rgb(0.45f, 0.45f, 0.5f));
+        var prizeLabel = Words.Fitted(Line(card.Body.Transform, "PrizeLabel", "Today's reward", 40f, Rgb(0.45f, 0.45f, 0.5f)));
         var coins = RewardLine(card.Body.Transform, "CoinPrize", CoinIcon, "0");
         var diamonds = RewardLine(card.Body.Transform, "DiamondPrize", DiamondIcon, "0");
 
         var claim = Button(card.Foot.Transform, "DailyClaimButton", "CLAIM", Green);
-        var close = Button(card.Foot.Transform, "DailyCloseButton", "CLOSE", Red, new Vector2(320f, 110f), 44f);
+        var close = Words.Local(Button(card.Foot.Transform, "DailyCloseButton", "CLOSE", Red, new Vector2(320f, 110f), 44f), "common.close");
         card.Arrange();
 
         var controller = panel.GameObject.AddComponent<DailyRewardController>();

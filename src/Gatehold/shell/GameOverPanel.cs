@@ -12,7 +12,8 @@ public static class GameOverPanel
     {
         var panel = PanelScreens.Screen(kit.Main, MainScreen.GameOver, "GameOver", pauses: false);
         var card = Card(panel.Transform, "THE GATE HAS FALLEN", new Vector2(880f, 700f), ribbon: Red);
-        Line(card.Body.Transform, "Text", "The zombies broke through.");
+        Words.Local(card.Title, "gameover.title");
+        Words.Local(Line(card.Body.Transform, "Text", "The zombies broke through."), "gameover.text");
         var free = Button(card.Foot.Transform, "ReturnButton", "Return Day 1", Blue, new Vector2(560f, 130f), 48f);
         var ad = Button(card.Foot.Transform, "ContinueAdButton", "Continue Day 1", Green, new Vector2(560f, 130f), 48f);
         Gatehold.Rewards.OfferWidgets.AdMarks(ad);

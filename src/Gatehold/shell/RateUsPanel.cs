@@ -26,8 +26,8 @@ public static class RateUsPanel
 
         stars.Arrange();
         Line(card.Body.Transform, "Text", "A rating in the store helps\nthe gate hold. Thank you!", 42f, width: 820f).Rect!.SizeDelta = new Vector2(820f, 140f);
-        var rate = Button(card.Foot.Transform, "RateUsButton", "RATE NOW", Green);
-        var later = Button(card.Foot.Transform, "LaterButton", "NOT NOW", Blue, new Vector2(360f, 110f), 44f);
+        var rate = Words.Local(Button(card.Foot.Transform, "RateUsButton", "RATE NOW", Green), "rate.now");
+        var later = Words.Local(Button(card.Foot.Transform, "LaterButton", "NOT NOW", Blue, new Vector2(360f, 110f), 44f), "rate.later");
         card.Arrange();
         var controller = panel.GameObject.AddComponent<RateUsController>();
         controller.RateButton = rate;

@@ -29,14 +29,14 @@ public static class TimedRewardPanel
         foot.Justify = StackAlign.End;
         foot.Padding = 40f;
         foot.GetComponent<UiRect>()!.Stretch();
-        var open = Button(foot.Transform, "ChestOpenButton", "OPEN", Green);
+        var open = Words.Local(Button(foot.Transform, "ChestOpenButton", "OPEN", Green), "chest.open");
         var rattle = chest.GameObject.AddComponent<ChestRattle>();
         rattle.Chest = chest.Rect;
         rattle.Ready = open.GameObject;
-        var ad = Button(foot.Transform, "ChestAdButton", "WATCH AD  -5 MIN", Blue, new Vector2(560f, 110f), 40f);
+        var ad = Words.Local(Button(foot.Transform, "ChestAdButton", "WATCH AD  -5 MIN", Blue, new Vector2(560f, 110f), 40f), "chest.ad");
         AdIcon(ad.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(48f, 4f), new Vector2(52f, 52f));
         ad.GameObject.AddComponent<ButtonAd>();
-        var close = Button(foot.Transform, "ChestCloseButton", "CLOSE", Red, new Vector2(320f, 100f), 44f);
+        var close = Words.Local(Button(foot.Transform, "ChestCloseButton", "CLOSE", Red, new Vector2(320f, 100f), 44f), "common.close");
         foot.Arrange();
 
         // The reward message, shown once the chest is opened.

@@ -121,6 +121,14 @@ public sealed partial class LanguageTests
             menu.Settings.KeysPage!.Open();
             game.Host.RunSeconds(0.8f);
             Check(game, "keys page", overflow);
+            menu.Resume();
+            foreach (var screen in (Gatehold.Flow.MainScreen[])[Gatehold.Flow.MainScreen.GameOver, Gatehold.Flow.MainScreen.LevelUp, Gatehold.Flow.MainScreen.DailyReward, Gatehold.Flow.MainScreen.RateUs, Gatehold.Flow.MainScreen.Victory])
+            {
+                game.GM.MainState!.SwitchTo((int)screen);
+                game.Host.RunSeconds(1f);
+                Assert.Equal((int)screen, game.GM.MainState.CurrentIndex);
+                Check(game, screen.ToString(), overflow);
+            }
         }
 
         using (var first = GameSession.Start(tutorialDone: false, settings: new UserSettings { Language = code }))
