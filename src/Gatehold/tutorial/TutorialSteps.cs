@@ -21,7 +21,8 @@ public static class TutorialSteps
         GlidesDown,
     }
 
-    private sealed record Step(TutorialStage Stage, string? Title, string Text, Hand Hand = Hand.None, string? Continue = null, bool Finishes = false);
+    // A quiet step shows no card: the new turret's show, which pauses play, says all there is to say.
+    private sealed record Step(TutorialStage Stage, string? Title, string Text, Hand Hand = Hand.None, string? Continue = null, bool Finishes = false, bool Quiet = false);
 
     private static readonly Step[] Table =
     [
@@ -31,7 +32,7 @@ public static class TutorialSteps
         new(TutorialStage.BuySecond, null, "Well done!\nNow buy one more.", Hand.OnBuyButton),
         new(TutorialStage.MergeHint, "Merge", "Two turrets of a level\nmerge into one turret\nof the next level.", Continue: "NEXT"),
         new(TutorialStage.Merge, null, "Drag one turret\nonto the other.", Hand.GlidesUp),
-        new(TutorialStage.Merging, null, "A new level!\nCollect your turret."),
+        new(TutorialStage.Merging, null, "A new level!\nCollect your turret.", Quiet: true),
         new(TutorialStage.PlaceHint, "Front row", "Only turrets on the\nfront pads fire. Put\nyour new one there.", Continue: "NEXT"),
         new(TutorialStage.Place, null, "Drag it onto the\nmarked front pad.", Hand.GlidesDown),
         new(TutorialStage.Shoot, "Your shot", "Tap the field and I\nshoot too. Turrets in\nfront make me hit harder.", Continue: "NEXT"),
@@ -94,7 +95,7 @@ public static class TutorialSteps
             });
             panel.MainControl = go;
         }
-        else
+        else if (!step.Quiet)
         {
             var banner = Ui.Image(root.Transform, "Banner", HudPanel);
             banner.Rect!.Place(Top, new Vector2(-25f, -440f), new Vector2(670f, 200f));

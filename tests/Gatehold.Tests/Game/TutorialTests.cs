@@ -109,6 +109,11 @@ public sealed class TutorialTests
         Assert.Equal(TutorialStage.Merging, tut.Stage());
         Assert.Equal(0f, glide.GetComponent<UiImage>()!.Alpha);
 
+        // The new level's show has the screen to itself: no card of the tutorial's over it.
+        var cards = new List<UiImage>();
+        tut.Current!.GetComponentsInChildren(cards, includeInactive: false);
+        Assert.DoesNotContain(cards, i => i.Color.W > 0f);
+
         // 6: the new level's presentation; settling it (collect, then its prize) ends the merge and moves on.
         game.Host.Step(150);
         for (var i = 0; i < 8 && tut.Stage() == TutorialStage.Merging; i++)
