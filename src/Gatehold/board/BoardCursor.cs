@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Gatehold.Flow;
 using Gatehold.Progress;
 
 namespace Gatehold.Board;
@@ -45,7 +44,7 @@ public sealed class BoardCursor : Component, IReportContributor
     private float shotWait;
     private long escapeFrame = -1;
     private DragAndDrop? board;
-    private GameManager? game;
+    private IBoardHost? game;
     private int shownHint = -1;
     private string? texts;
 
@@ -109,7 +108,7 @@ public sealed class BoardCursor : Component, IReportContributor
 
     protected override void OnUpdate()
     {
-        game = game is { IsDestroyed: false } ? game : GetService<GameManager>();
+        game = game is { IsDestroyed: false } ? game : GetService<IBoardHost>();
         board = board is { IsDestroyed: false } ? board : GetComponent<DragAndDrop>();
         var gm = game;
         if (gm == null || board == null)
@@ -124,7 +123,7 @@ public sealed class BoardCursor : Component, IReportContributor
             confirming = false;
         }
 
-        var open = gm.StartGame && !Scene.Pause.Paused && Panel.FocusRoot(gm) == null;
+        var open = gm.Playing && !Scene.Pause.Paused && !gm.PanelFocused;
         if (!open)
         {
             // A panel, the menu or the day's end took the screen: what the cursor carried goes home.
@@ -239,7 +238,7 @@ public sealed class BoardCursor : Component, IReportContributor
         {
             var level = b.Carried?.GetComponent<Combat.TurretInfo>()?.Level ?? 0;
             var best = GetService<PlayerPreferences>()?.GetMaxTurretLevel() ?? 0;
-            if (level >= best && !confirming && game!.Tutorial.MayUseEverything)
+            if (level >= best && !confirming && game!.Rules.MayUseEverything)
             {
                 confirming = true;
                 return;

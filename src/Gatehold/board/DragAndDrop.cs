@@ -1,5 +1,4 @@
 using Gatehold.Combat;
-using Gatehold.Flow;
 using Gatehold.Progress;
 
 namespace Gatehold.Board;
@@ -50,7 +49,7 @@ public sealed class DragAndDrop : Component
         set => pick = value;
     }
 
-    private GameManager GM => GetService<GameManager>() ?? throw new InvalidOperationException("GameManager is not in the scene.");
+    private IBoardHost GM => GetService<IBoardHost>() ?? throw new InvalidOperationException("the board has no host in the scene");
 
 
     /// <summary>The last object bearing the tag among every hit under the pointer; <paramref name="hits"/> gets all hits.</summary>
@@ -97,12 +96,12 @@ public sealed class DragAndDrop : Component
     protected override void OnDestroyed() => Scene.Services.Remove(this);
 
     // Read every frame: the scene's game manager, kept once found.
-    private GameManager? game;
+    private IBoardHost? game;
 
     protected override void OnUpdate()
     {
-        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
-        if (gm == null || !gm.StartGame)
+        var gm = game is { IsDestroyed: false } ? game : game = GetService<IBoardHost>();
+        if (gm == null || !gm.Playing)
         {
             return;
         }
@@ -148,9 +147,9 @@ public sealed class DragAndDrop : Component
     }
 
     /// <summary>The press step; false when the tutorial gate ends this frame's work.</summary>
-    private bool Press(GameManager gm)
+    private bool Press(IBoardHost gm)
     {
-        if (!gm.Tutorial.MayTouchBoard)
+        if (!gm.Rules.MayTouchBoard)
         {
             return false;
         }
@@ -170,7 +169,7 @@ public sealed class DragAndDrop : Component
 
     /// <summary>A press on the board, from the pointer or the cursor: picks the turret, opens the box, collects the drop;
     /// a pointer's press that picks nothing fires the character.</summary>
-    private void PickUp(GameManager gm, GameObject? turret, GameObject? box, GameObject? drop, bool missFires)
+    private void PickUp(IBoardHost gm, GameObject? turret, GameObject? box, GameObject? drop, bool missFires)
     {
         Target = turret;
         target2 = box;
@@ -178,7 +177,7 @@ public sealed class DragAndDrop : Component
         if (Target != null)
         {
             Target.GetComponent<TurretInfo>()!.Fire = false;
-            if (gm.Tutorial.MayUseEverything)
+            if (gm.Rules.MayUseEverything)
             {
                 SpawnTurretButton?.SetActive(false);
                 DeleteTurretButton?.SetActive(true);
@@ -200,7 +199,7 @@ public sealed class DragAndDrop : Component
         }
     }
 
-    private void Release(GameManager gm) => Drop(gm, GetClickedObject(out _, "slot"), GetClickedObject(out _, "trash"));
+    private void Release(IBoardHost gm) => Drop(gm, GetClickedObject(out _, "slot"), GetClickedObject(out _, "trash"));
 
     // ---- the board cursor's way in: the same press and release as the pointer's, on a slot instead of a ray ----
 
@@ -217,13 +216,13 @@ public sealed class DragAndDrop : Component
     /// False when nothing happened (the tutorial's gate, an empty or locked slot).</summary>
     public bool CursorPress(GameObject slot, Vector3 hover)
     {
-        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
+        var gm = game is { IsDestroyed: false } ? game : game = GetService<IBoardHost>();
         if (carrying && !Target.Exists())
         {
             carrying = false;
         }
 
-        if (gm == null || !gm.StartGame || carrying || !gm.Tutorial.MayTouchBoard)
+        if (gm == null || !gm.Playing || carrying || !gm.Rules.MayTouchBoard)
         {
             return false;
         }
@@ -255,8 +254,8 @@ public sealed class DragAndDrop : Component
     /// <summary>The hero's shot from a key, as a press on the field that misses every turret; false when the board is closed to it.</summary>
     public bool Shoot()
     {
-        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
-        if (gm == null || !gm.StartGame || !gm.Tutorial.MayTouchBoard)
+        var gm = game is { IsDestroyed: false } ? game : game = GetService<IBoardHost>();
+        if (gm == null || !gm.Playing || !gm.Rules.MayTouchBoard)
         {
             return false;
         }
@@ -278,7 +277,7 @@ public sealed class DragAndDrop : Component
     /// <summary>The cursor's drop of what it carries on a slot or on the trash, as a pointer's release there would.</summary>
     public void CursorDrop(GameObject? slot, GameObject? trash)
     {
-        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
+        var gm = game is { IsDestroyed: false } ? game : game = GetService<IBoardHost>();
         if (gm == null || !carrying)
         {
             return;
@@ -291,14 +290,14 @@ public sealed class DragAndDrop : Component
     /// <summary>The carried turret goes back to its own slot (Esc), as a release over its own slot would.</summary>
     public void CursorCancel()
     {
-        var gm = game is { IsDestroyed: false } ? game : game = GetService<GameManager>();
+        var gm = game is { IsDestroyed: false } ? game : game = GetService<IBoardHost>();
         if (gm != null)
         {
             CancelCarry(gm);
         }
     }
 
-    private void CancelCarry(GameManager gm)
+    private void CancelCarry(IBoardHost gm)
     {
         if (!carrying)
         {
@@ -310,7 +309,7 @@ public sealed class DragAndDrop : Component
     }
 
     /// <summary>The release: a merge with an equal turret on the slot, a move to it when empty, the trash, or back home.</summary>
-    private void Drop(GameManager gm, GameObject? slot, GameObject? trash)
+    private void Drop(IBoardHost gm, GameObject? slot, GameObject? trash)
     {
         target2 = slot;
         target3 = trash;
@@ -335,7 +334,7 @@ public sealed class DragAndDrop : Component
             }
             else if (s != null)
             {
-                if (s.IsLock || !gm.Tutorial.MayMoveToSlot)
+                if (s.IsLock || !gm.Rules.MayMoveToSlot)
                 {
                     ReturnToSlot(info);
                 }
@@ -353,7 +352,7 @@ public sealed class DragAndDrop : Component
                     s.Item = t;
                     info.Slot = target2;
                     Target = null;
-                    gm.Tutorial.Moved(target2);
+                    gm.Rules.Moved(target2);
                 }
             }
             else
@@ -363,12 +362,12 @@ public sealed class DragAndDrop : Component
         }
 
         var picked = Target.OrNone();
-        if (gm.Tutorial.MayUseEverything && target3 != null && picked != null && !merged)
+        if (gm.Rules.MayUseEverything && target3 != null && picked != null && !merged)
         {
             Destroy(picked);
         }
 
-        if (gm.Tutorial.MayUseEverything)
+        if (gm.Rules.MayUseEverything)
         {
             SpawnTurretButton?.SetActive(true);
             DeleteTurretButton?.SetActive(false);
@@ -415,7 +414,7 @@ public sealed class DragAndDrop : Component
     public void MergeAnim(GameObject turret1, GameObject turret2)
     {
         var gm = GM;
-        gm.Tutorial.Merged();
+        gm.Rules.Merged();
 
         var slotObj = target2!;
         var s = slotObj.GetComponent<SlotInfo>()!;
@@ -453,7 +452,7 @@ public sealed class DragAndDrop : Component
         }
     }
 
-    private void NewLevelPresentation(GameManager gm, GameObject turret1, GameObject turret2, GameObject made, TurretInfo madeInfo)
+    private void NewLevelPresentation(IBoardHost gm, GameObject turret1, GameObject turret2, GameObject made, TurretInfo madeInfo)
     {
         // The level, the board with the merged turret and the prize owed, in one write: a kill from here on
         // pays the prize at the next start.
@@ -461,7 +460,7 @@ public sealed class DragAndDrop : Component
         this.Sound(Sfx.NewLevel);
         gm.Hold(PauseReason.Presentation);
         CollectButton?.SetActive(false);
-        gm.MainState?.SwitchTo(MainScreen.TurretUpgrade);
+        gm.ShowNewLevelPanel();
         // The new turret is shown alone: no parachute, and no badge of the board's turrets over it.
         madeInfo.Enabled = false;
         turret2.Transform.Position = turret1.Transform.Position;
@@ -476,7 +475,7 @@ public sealed class DragAndDrop : Component
     }
 
     /// <summary>Shows or hides the level badges of the turrets on the board (the show's turret aside).</summary>
-    private static void BoardBadges(GameManager gm, bool shown)
+    private static void BoardBadges(IBoardHost gm, bool shown)
     {
         foreach (var group in (ReadOnlySpan<GameObject[]>)[gm.Slots, gm.ActiveSlots])
         {
@@ -494,7 +493,7 @@ public sealed class DragAndDrop : Component
         ParachuteItem = null;
         if (chute.Exists())
         {
-            if (GetService<GameManager>() is { } gm)
+            if (GetService<IBoardHost>() is { } gm)
             {
                 gm.PutAwayParachute(chute);
             }
@@ -573,7 +572,7 @@ public sealed class DragAndDrop : Component
         private readonly DragAndDrop owner;
         private readonly Action landed;
         private readonly Action turned;
-        private GameManager? gm;
+        private IBoardHost? gm;
         private GameObject? made;
         private Quaternion rot;
         private int ended;
@@ -585,7 +584,7 @@ public sealed class DragAndDrop : Component
             turned = Turned;
         }
 
-        public void Start(GameManager manager, GameObject result, Vector3 home, Quaternion rotation)
+        public void Start(IBoardHost manager, GameObject result, Vector3 home, Quaternion rotation)
         {
             (gm, made, rot, ended) = (manager, result, rotation, 0);
             result.Transform.TweenMove(home, 1f).SetEase(Ease.OutSine).SetRealTime().OnComplete(landed);
@@ -603,16 +602,16 @@ public sealed class DragAndDrop : Component
             BoardBadges(gm!, true);
             info.HideOrShowLevel(true);
             gm!.Release(PauseReason.Presentation);
-            owner.GetService<IZoneMap>()?.InitNewMap();
+            gm.NewLevelShown();
             Ended();
         }
 
         private void Turned()
         {
-            if (!gm!.Tutorial.Done)
+            if (!gm!.Rules.Done)
             {
-                gm.Tutorial.Presented();
-                gm.Tutorial.MergedTurret = made;
+                gm.Rules.Presented();
+                gm.Rules.MergedTurret = made;
             }
 
             Ended();
@@ -721,13 +720,13 @@ public sealed class DragAndDrop : Component
         var made = NewTurret.OrNone();
         if (made == null)
         {
-            gm.MainState?.SwitchTo(MainScreen.Main);
+            gm.ShowBoard();
             gm.Release(PauseReason.Presentation);
             return;
         }
 
         Scene.Tweens.KillAll(made.Transform);
-        gm.MainState?.SwitchTo(MainScreen.Main);
+        gm.ShowBoard();
         var closing = spareClosings.Count > 0 ? spareClosings.Pop() : new PresentationClosing(this);
         closing.Start(gm, made, DefaultPos, DefaultRot);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Gatehold.Board;
 using Gatehold.Progress;
 
 namespace Gatehold.Flow;
@@ -88,6 +89,7 @@ public sealed partial class GameManager : Component, IReportContributor
     protected override void OnCreate()
     {
         Scene.Services.Add(this);
+        Scene.Services.Add<IBoardHost>(this);
         AttachToStore();
         FollowWaves();
 
@@ -102,6 +104,7 @@ public sealed partial class GameManager : Component, IReportContributor
     protected override void OnDestroyed()
     {
         Scene.Services.Remove(this);
+        Scene.Services.Remove<IBoardHost>(this);
 
         // The scene ends: a quiet moment for the store.
         Scene.Context.Prefs.Idle();

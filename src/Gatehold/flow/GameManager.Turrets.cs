@@ -225,7 +225,7 @@ public sealed partial class GameManager : ISceneEnding
         return chute;
     }
 
-    internal void PutAwayParachute(GameObject chute)
+    public void PutAwayParachute(GameObject chute)
     {
         chute.SetActive(false);
         chute.Transform.SetParent(null, worldPositionStays: false);

@@ -6,7 +6,7 @@ namespace Gatehold.Flow;
 /// the tutorial is over every act is allowed and nothing moves it on. It also keeps the turrets the
 /// tutorial's hints point at, as BUY and the merge make them.
 /// </summary>
-public sealed class TutorialGate
+public sealed class TutorialGate : Gatehold.Board.IBoardRules
 {
     private readonly GameManager gm;
 

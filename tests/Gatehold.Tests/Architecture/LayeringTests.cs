@@ -7,28 +7,19 @@ namespace Gatehold.Tests.Architecture;
 
 /// <summary>
 /// How the game's folders may lean on each other, read from the compiled code (method bodies included):
-/// the engine layer knows no game folder, the progress store and the style kit know only the engine, the game folders hold
-/// no static state, and no new cycle between folders appears.
+/// the engine layer knows no game folder, the progress store and the style kit know only the engine, the
+/// game folders hold no static state, and no two folders lean on each other, even through others: the
+/// folders are in layers (the engine; progress and the style kit; the fight; the board; the game manager;
+/// the map, the tutorial's steps, the rewards, the shell and the hero; the scene's composer).
 /// </summary>
 public sealed class LayeringTests
 {
     private static readonly Assembly Game = typeof(Scene).Assembly;
 
-    /// <summary>The game folders' namespaces, short names as the cycle list below writes them.</summary>
+    /// <summary>The game folders' namespaces, by their short names.</summary>
     private static readonly string[] GameFolders =
         ["Board", "Character", "Combat", "Flow", "Kit", "Map", "Progress", "Rewards", "SceneSetup", "Shell", "Tutorial"];
 
-    /// <summary>
-    /// Dependencies between folders that lie on a cycle today: the board and the game manager, which spawns
-    /// and saves the board's turrets while the board asks it for the tutorial's rules and the pause. The list
-    /// may only shrink; a dependency that would close a new cycle fails the test. Everything else is in
-    /// layers: the engine, then progress and the style kit, then the fight, then the board and the game
-    /// manager, then the map, the tutorial's steps, the rewards, the shell and the hero, then the composer.
-    /// </summary>
-    private static readonly HashSet<string> KnownCycleEdges =
-    [
-        "Board>Flow", "Flow>Board",
-    ];
 
     [Theory]
     [InlineData("Gatehold.Platform", "")]
@@ -70,7 +61,7 @@ public sealed class LayeringTests
     }
 
     [Fact]
-    public void No_new_cycle_between_folders()
+    public void No_cycle_between_folders()
     {
         var uses = new Dictionary<string, HashSet<string>>();
         foreach (var a in GameFolders)
@@ -91,8 +82,7 @@ public sealed class LayeringTests
             }
         }
 
-        var fresh = onCycles.Where(e => !KnownCycleEdges.Contains(e)).ToList();
-        Assert.True(fresh.Count == 0, "new dependencies on a cycle between folders: " + string.Join(", ", fresh));
+        Assert.True(onCycles.Count == 0, "dependencies on a cycle between folders: " + string.Join(", ", onCycles));
     }
 
     private static bool Reaches(Dictionary<string, HashSet<string>> uses, string from, string to)
