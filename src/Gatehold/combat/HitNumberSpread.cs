@@ -21,6 +21,9 @@ internal sealed class HitNumberSpread
     private const int Comparisons = 4000;
     private const float SampleStep = HitTextItem.RiseSeconds / (Samples - 1);
 
+    /// <summary>Canvas units kept free at each side of the field: the columns of controls down both edges.</summary>
+    public const float FieldSide = 175f;
+
     /// <summary>Space kept between two numbers' rectangles, in screen pixels.</summary>
     private const float Gap = 2f;
 
@@ -89,11 +92,21 @@ internal sealed class HitNumberSpread
             start = eye.ToWorld(new Vector3(s.X, s.Y - over - 0.5f, s.Z));
         }
 
+        // Kept inside the field: clear of the side columns of controls and of the window's edges.
+        var left = scene.Ui.CanvasToScreen(new Vector2(FieldSide, 0f)).X;
+        var right = scene.Ui.CanvasToScreen(new Vector2(UiCanvas.ReferenceWidth - FieldSide, 0f)).X;
+        var whole = Path(eye, start, width, size, mine);
+        var shift = whole.X0 < left ? left - whole.X0 : whole.X1 > right ? right - whole.X1 : 0f;
+        if (shift != 0f && whole.X1 - whole.X0 < right - left)
+        {
+            var s = eye.ToScreen(start);
+            start = eye.ToWorld(new Vector3(s.X + shift, s.Y, s.Z));
+        }
+
         var origin = eye.ToScreen(start);
         var first = BoxOf(new Vector2(origin.X, origin.Y), width, LabelLetters.Pixels(size * HitTextItem.PopFrom, eye.Focal, origin.Z));
         var across = ((first.X1 - first.X0) * 0.5f) + Gap;
         var up = first.Y1 - first.Y0 + Gap;
-        var screenWidth = eye.Width;
 
         var chosen = start;
         var bestScore = float.PositiveInfinity;
@@ -109,8 +122,8 @@ internal sealed class HitNumberSpread
             var span = Path(eye, here, width, size, mine);
             if (i != 0 || j != 0)
             {
-                // Other places stay below the band and inside the screen.
-                if (span.Y1 > band + 0.5f || span.X0 < 0f || span.X1 > screenWidth)
+                // Other places stay below the band and inside the field.
+                if (span.Y1 > band + 0.5f || span.X0 < left - 0.5f || span.X1 > right + 0.5f)
                 {
                     continue;
                 }

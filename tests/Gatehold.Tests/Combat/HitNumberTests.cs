@@ -58,4 +58,33 @@ public sealed class HitNumberTests
         game.Host.Step();
         Assert.All(game.Scene.FindAll<HitTextItem>(), static h => Assert.False(h.Text!.Enabled));
     }
+
+    [Theory]
+    [InlineData(-5f)]
+    [InlineData(5f)]
+    public void A_hit_by_the_edge_of_the_road_shows_its_number_inside_the_field(float x)
+    {
+        using var game = GameSession.Start(ads: AdsMode.None);
+        game.GM.Waves.Zombies = [];
+        var z = game.GM.Waves.ActiveZombie[0].GetComponent<Player>()!;
+        game.Scene.Tweens.KillAll(z.Transform);
+        z.Transform.Position = new System.Numerics.Vector3(x, -2f, 6f);
+        z.Health = z.TotalHealth = 1e9f;
+        z.HitHealth(123456f);
+        var cam = game.Scene.MainCamera!;
+        var left = game.Scene.Ui.CanvasToScreen(new System.Numerics.Vector2(HitNumberSpread.FieldSide, 0f)).X;
+        var right = game.Scene.Ui.CanvasToScreen(new System.Numerics.Vector2(Gatehold.Platform.Ui.UiCanvas.ReferenceWidth - HitNumberSpread.FieldSide, 0f)).X;
+        for (var f = 0; f < 50; f++)
+        {
+            foreach (var h in Shown(game))
+            {
+                var p = cam.WorldToScreenPoint(h.Transform.Position);
+                var px = Gatehold.Platform.LabelLetters.Pixels(cam, h.Text!.Size, p.Z);
+                var hw = (Gatehold.Platform.LabelLetters.Width(h.Text.Text) * px * 0.5f) + Gatehold.Platform.LabelLetters.Rim(px);
+                Assert.True(p.X - hw >= left - 1f && p.X + hw <= right + 1f, $"frame {f}: {p.X - hw}..{p.X + hw} leaves the field {left}..{right}");
+            }
+
+            game.Host.Step();
+        }
+    }
 }
