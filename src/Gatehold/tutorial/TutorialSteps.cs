@@ -43,6 +43,9 @@ public static class TutorialSteps
 
     public static readonly Vector4 HeroBack = Rgb(0.2f, 0.42f, 0.7f);
 
+    /// <summary>How far above the middle a talk step's card sits: its lower edge clears the front pads.</summary>
+    public const float TalkRaise = 330f;
+
     // A step's text in the tables: "tutorial.welcome.title", "tutorial.buyfirst.text".
     private static string Key(Step step, string part) => "tutorial." + step.Stage.ToString().ToLowerInvariant() + "." + part;
 
@@ -62,7 +65,8 @@ public static class TutorialSteps
 
         if (step.Continue != null)
         {
-            var card = Card(root.Transform, step.Title ?? string.Empty, new Vector2(960f, 640f), raise: 60f, dim: 0.35f);
+            // Above the board: the pads and turrets a talk is about stay in sight under it, never covered.
+            var card = Card(root.Transform, step.Title ?? string.Empty, new Vector2(960f, 640f), raise: TalkRaise, dim: 0.35f);
             Words.Local(card.Title, Key(step, "title"));
             var row = Ui.Row(card.Body.Transform, "Talk", 30f);
             row.GetComponent<UiRect>()!.SizeDelta = new Vector2(880f, 260f);

@@ -183,4 +183,22 @@ public sealed class TutorialTests
         game.Host.Step(60);
         Assert.Equal(at, hand.AnchoredPosition);
     }
+
+    [Fact]
+    public void A_hint_card_never_covers_the_board_it_talks_about()
+    {
+        using var game = GameSession.Start(tutorialDone: false);
+        var gm = game.GM;
+        for (var talk = 0; talk < 2; talk++)
+        {
+            var card = gm.TutorialState!.Current!.FindChild("Card")!.GetComponent<UiRect>()!.ScaledRect;
+            foreach (var pad in gm.ActiveSlots.Concat(gm.Slots))
+            {
+                var at = game.Scene.Ui.ScreenToCanvas(game.Screen(pad.Transform.Position));
+                Assert.False(at.X > card.X && at.X < card.X + card.Width && at.Y > card.Y && at.Y < card.Y + card.Height, $"{gm.TutorialState.Stage()}: the card covers {pad.Name}");
+            }
+
+            game.TapMainControl();
+        }
+    }
 }
