@@ -1,4 +1,5 @@
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Progress;
 
 namespace Gatehold.Rewards;
@@ -58,7 +59,7 @@ public sealed class LevelUpManager : Component, ILevelUpRewardPanel
         Adx = Scene.Random.Range(3, 8);
         if (Level != null)
         {
-            PanelText.Joined(Level, "Level ", prefs.GetLevel());
+            PanelText.Joined(Level, this.Tr("hud.level"), prefs.GetLevel());
         }
 
         // The promise of a slot only while one is left to open; with none, nothing is said about slots.

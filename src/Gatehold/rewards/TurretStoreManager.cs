@@ -1,4 +1,5 @@
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Progress;
 
 namespace Gatehold.Rewards;
@@ -266,7 +267,7 @@ public sealed class ShopItem : Component
             new PanelLine(stackalloc char[PanelText.MaxChars]).Add("DPS:").AddAbbreviated(kind.DamagePerSecond).ShowOn(Dps);
         }
 
-        PanelText.Joined(LevelText, "Level ", level);
+        PanelText.Joined(LevelText, this.Tr("hud.level"), level);
 
         var h = prefs.GetMaxTurretLevel();
         if (store != null)
@@ -318,7 +319,7 @@ public sealed class ShopItem : Component
         }
 
         ad.Interactable = loaded;
-        SetText(ad.GameObject.FindChild("Label")?.GetComponent<UiText>(), loaded ? AdText : NoAdText);
+        SetText(ad.GameObject.FindChild("Label")?.GetComponent<UiText>(), this.Tr(loaded ? "store.ad" : "store.noad"));
     }
 
     public void CoinButtonClick()

@@ -65,7 +65,7 @@ public static class TurretStorePanel
         var picture = Ui.Image(frame.Transform, "turretImage", White, ImageShape.Invisible);
         picture.Rect!.Stretch(8f);
 
-        var level = Ui.Text(root.Transform, "leveltext", "Level 1", 44f, Ink, TextAlign.Left);
+        var level = Words.Fitted(Ui.Text(root.Transform, "leveltext", "Level 1", 44f, Ink, TextAlign.Left));
         level.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(166f, 24f), new Vector2(420f, 56f), new Vector2(0f, 0.5f));
         var dps = Ui.Text(root.Transform, "dps", "DPS:0", 32f, Rgb(0.75f, 0.3f, 0.2f), TextAlign.Left);
         dps.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(166f, -30f), new Vector2(420f, 44f), new Vector2(0f, 0.5f));
@@ -73,6 +73,7 @@ public static class TurretStorePanel
         var coin = Offer(root.Transform, "CoinButton", Rgb(0.95f, 0.62f, 0.15f), "coin");
         var ad = Offer(root.Transform, "AdButton", Blue, "play");
         Ui.LabelOf(ad)!.Text = ShopItem.NoAdText;
+        Words.Fitted(Ui.LabelOf(ad)!);
         var diamond = Offer(root.Transform, "DiamondButton", Rgb(0.25f, 0.7f, 0.9f), "diamond");
 
         var item = root.AddComponent<ShopItem>();
