@@ -48,9 +48,6 @@ public sealed partial class GameManager : Component, IReportContributor
     public bool RageMode;
     public float TotalRageTime = 30f;
 
-    public GameObject? BottomButtons;
-    public GameObject? ShopContent;
-    public GameObject? SkillsContent;
 
     private PlayerPreferences? progress;
 
@@ -136,7 +133,7 @@ public sealed partial class GameManager : Component, IReportContributor
         Rules.ShowRageReadiness();
         Hud?.ShowRageCharge();
         GetService<IZoneMap>()?.Init();
-        OpenBottom(true, false);
+        Hud?.OpenBottom(true, false);
         UpdateGUI();
         StartGame = true;
         Hud?.ShowWholeCounters();
@@ -228,109 +225,25 @@ public sealed partial class GameManager : Component, IReportContributor
         StartGame = !Scene.Pause.Paused;
     }
 
-    public void OpenBottom(bool buttons, bool shop) => SlideBottom(ShopContent, buttons, shop);
-
-    public void OpenBottomSkills(bool buttons, bool shop) => SlideBottom(SkillsContent, buttons, shop);
-
-    private void SlideBottom(GameObject? content, bool buttons, bool shop)
-    {
-        if (content?.GetComponent<BottomPanel>() is not { Frame: { } frame, Inner: { } inner })
-        {
-            return;
-        }
-
-        // A slide still under way (the start-up's, a quick close) ends first, as if it had run out: its end
-        // cannot then close the panel opening now, nor its camera move leave the camera pulled back.
-        slideCamera.Kill();
-        slideFrame.Kill(complete: true);
-        var cam = Scene.MainCamera;
-        if (shop)
-        {
-            content.SetActive(true);
-            BottomButtons?.SetActive(buttons);
-            frame.LocalPosition = new Vector3(0f, -60f, 0f);
-            slideCamera = cam?.Transform.TweenMoveZ(-8.1f, 0.5f).SetEase(Ease.OutSine) ?? default;
-            slideFrame = frame.TweenLocalMove(new Vector3(0f, 60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(SlideEndsOf(content, inner).In);
-        }
-        else
-        {
-            inner.SetActive(false);
-            frame.LocalPosition = new Vector3(0f, 60f, 0f);
-            slideCamera = cam?.Transform.TweenMoveZ(-7.18f, 0.5f).SetEase(Ease.OutSine) ?? default;
-            var ends = SlideEndsOf(content, inner);
-            ends.ButtonsAfterOut = buttons;
-            slideFrame = frame.TweenLocalMove(new Vector3(0f, -60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(ends.Out);
-        }
-    }
-
-    // The bottom panels' slide under way, if any: one at a time.
-    private Tween slideFrame;
-    private Tween slideCamera;
-
-    // The ends of each bottom panel's slides, made once per panel (not at every opening).
-    private readonly List<SlideEnds> slideEnds = new();
-
-    private SlideEnds SlideEndsOf(GameObject content, GameObject inner)
-    {
-        foreach (var e in slideEnds)
-        {
-            if (ReferenceEquals(e.Content, content) && ReferenceEquals(e.Inner, inner))
-            {
-                return e;
-            }
-        }
-
-        var made = new SlideEnds(this, content, inner);
-        slideEnds.Add(made);
-        return made;
-    }
-
-    private sealed class SlideEnds
-    {
-        public SlideEnds(GameManager gm, GameObject content, GameObject inner)
-        {
-            Content = content;
-            Inner = inner;
-            In = () => inner.SetActive(true);
-            Out = () =>
-            {
-                content.SetActive(false);
-                gm.BottomButtons?.SetActive(ButtonsAfterOut);
-            };
-        }
-
-        public GameObject Content { get; }
-
-        public GameObject Inner { get; }
-
-        /// <summary>The frame is in: the panel's content shows.</summary>
-        public Action In { get; }
-
-        /// <summary>The frame is out: the panel goes and the bottom buttons show or not.</summary>
-        public Action Out { get; }
-
-        public bool ButtonsAfterOut { get; set; }
-    }
-
     public void OpenShop()
     {
         if (Tutorial.MayUseEverything)
         {
-            OpenBottom(false, true);
+            Hud?.OpenBottom(false, true);
         }
     }
 
-    public void CloseShop() => OpenBottom(true, false);
+    public void CloseShop() => Hud?.OpenBottom(true, false);
 
     public void OpenSkills()
     {
         if (Tutorial.MayUseEverything)
         {
-            OpenBottomSkills(false, true);
+            Hud?.OpenBottomSkills(false, true);
         }
     }
 
-    public void CloseSkills() => OpenBottomSkills(true, false);
+    public void CloseSkills() => Hud?.OpenBottomSkills(true, false);
 
     public void Contribute(JsonObject report)
     {

@@ -123,6 +123,103 @@ public sealed class HudView : Component
         Detach();
     }
 
+    // ---- the bottom panels (the turret store, the skills) ------------------------------------
+
+    /// <summary>The bottom buttons' row (STORE, BUY, SKILLS), hidden while a bottom panel is in.</summary>
+    public GameObject? BottomButtons;
+
+    /// <summary>The turret store's bottom panel.</summary>
+    public GameObject? ShopContent;
+
+    /// <summary>The skills' bottom panel.</summary>
+    public GameObject? SkillsContent;
+
+    /// <summary>Slides the turret store in (<paramref name="shop"/>) or out, the bottom buttons shown or not.</summary>
+    public void OpenBottom(bool buttons, bool shop) => SlideBottom(ShopContent, buttons, shop);
+
+    /// <summary>Slides the skills panel in or out, as <see cref="OpenBottom"/>.</summary>
+    public void OpenBottomSkills(bool buttons, bool shop) => SlideBottom(SkillsContent, buttons, shop);
+
+    private void SlideBottom(GameObject? content, bool buttons, bool shop)
+    {
+        if (content?.GetComponent<BottomPanel>() is not { Frame: { } frame, Inner: { } inner })
+        {
+            return;
+        }
+
+        // A slide still under way (the start-up's, a quick close) ends first, as if it had run out: its end
+        // cannot then close the panel opening now, nor its camera move leave the camera pulled back.
+        slideCamera.Kill();
+        slideFrame.Kill(complete: true);
+        var cam = Scene.MainCamera;
+        if (shop)
+        {
+            content.SetActive(true);
+            BottomButtons?.SetActive(buttons);
+            frame.LocalPosition = new Vector3(0f, -60f, 0f);
+            slideCamera = cam?.Transform.TweenMoveZ(-8.1f, 0.5f).SetEase(Ease.OutSine) ?? default;
+            slideFrame = frame.TweenLocalMove(new Vector3(0f, 60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(SlideEndsOf(content, inner).In);
+        }
+        else
+        {
+            inner.SetActive(false);
+            frame.LocalPosition = new Vector3(0f, 60f, 0f);
+            slideCamera = cam?.Transform.TweenMoveZ(-7.18f, 0.5f).SetEase(Ease.OutSine) ?? default;
+            var ends = SlideEndsOf(content, inner);
+            ends.ButtonsAfterOut = buttons;
+            slideFrame = frame.TweenLocalMove(new Vector3(0f, -60f, 0f), 0.5f).SetEase(Ease.OutSine).OnComplete(ends.Out);
+        }
+    }
+
+    // The bottom panels' slide under way, if any: one at a time.
+    private Tween slideFrame;
+    private Tween slideCamera;
+
+    // The ends of each bottom panel's slides, made once per panel (not at every opening).
+    private readonly List<SlideEnds> slideEnds = new();
+
+    private SlideEnds SlideEndsOf(GameObject content, GameObject inner)
+    {
+        foreach (var e in slideEnds)
+        {
+            if (ReferenceEquals(e.Content, content) && ReferenceEquals(e.Inner, inner))
+            {
+                return e;
+            }
+        }
+
+        var made = new SlideEnds(this, content, inner);
+        slideEnds.Add(made);
+        return made;
+    }
+
+    private sealed class SlideEnds
+    {
+        public SlideEnds(HudView hud, GameObject content, GameObject inner)
+        {
+            Content = content;
+            Inner = inner;
+            In = () => inner.SetActive(true);
+            Out = () =>
+            {
+                content.SetActive(false);
+                hud.BottomButtons?.SetActive(ButtonsAfterOut);
+            };
+        }
+
+        public GameObject Content { get; }
+
+        public GameObject Inner { get; }
+
+        /// <summary>The frame is in: the panel's content shows.</summary>
+        public Action In { get; }
+
+        /// <summary>The frame is out: the panel goes and the bottom buttons show or not.</summary>
+        public Action Out { get; }
+
+        public bool ButtonsAfterOut { get; set; }
+    }
+
     // ---- the bound labels and bars ------------------------------------------------------
 
     private PlayerPreferences? prefs;

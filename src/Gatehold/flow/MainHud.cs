@@ -57,7 +57,7 @@ public static class MainHud
         view.CastleLabel.Rect!.Stretch();
 
         var bottom = Ui.Rect(t, "BottomButtons").Place(Bottom, new Vector2(0f, 40f), new Vector2(1080f, 230f), new Vector2(0.5f, 0f));
-        gm.BottomButtons = bottom.GameObject;
+        view.BottomButtons = bottom.GameObject;
         view.StoreButton = Words.Local(Ui.Button(bottom.Transform, "StoreButton", "STORE", Rgb(0.55f, 0.35f, 0.8f), 44f), "hud.store");
         view.StoreButton.GetComponent<UiRect>()!.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(220f, 180f), new Vector2(0f, 0.5f));
         view.StoreButton.OnClick.AddListener(gm.OpenShop);
@@ -93,8 +93,8 @@ public static class MainHud
         delete.GameObject.SetActive(false);
         board.DeleteTurretButton = delete.GameObject;
 
-        gm.ShopContent = BottomArea(t, "ShopContent", "hud.turretstore", gm.CloseShop).GameObject;
-        gm.SkillsContent = BottomArea(t, "SkillsContent", "hud.skillstitle", gm.CloseSkills).GameObject;
+        view.ShopContent = BottomArea(t, "ShopContent", "hud.turretstore", gm.CloseShop).GameObject;
+        view.SkillsContent = BottomArea(t, "SkillsContent", "hud.skillstitle", gm.CloseSkills).GameObject;
         Flight(t, coinIcon);
     }
 

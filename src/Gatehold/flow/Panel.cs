@@ -75,7 +75,7 @@ public sealed class Panel : Component
             return top.GameObject;
         }
 
-        foreach (var bottom in (ReadOnlySpan<GameObject?>)[gm.ShopContent, gm.SkillsContent])
+        foreach (var bottom in (ReadOnlySpan<GameObject?>)[gm.Hud?.ShopContent, gm.Hud?.SkillsContent])
         {
             if (bottom is { ActiveInHierarchy: true } && bottom.GetComponent<BottomPanel>()?.Inner is { ActiveInHierarchy: true })
             {

@@ -18,7 +18,7 @@ public static class SkillsPanel
 
     public static void Build(PanelKit kit, HudView _)
     {
-        if (kit.Gm.SkillsContent?.GetComponent<BottomPanel>()?.Inner is not { } inner)
+        if (kit.Gm.Hud?.SkillsContent?.GetComponent<BottomPanel>()?.Inner is not { } inner)
         {
             return;
         }

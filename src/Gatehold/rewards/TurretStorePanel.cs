@@ -14,7 +14,7 @@ public static class TurretStorePanel
 
     public static void Build(PanelKit kit, HudView _)
     {
-        if (kit.Gm.ShopContent?.GetComponent<BottomPanel>()?.Inner is not { } inner)
+        if (kit.Gm.Hud?.ShopContent?.GetComponent<BottomPanel>()?.Inner is not { } inner)
         {
             return;
         }

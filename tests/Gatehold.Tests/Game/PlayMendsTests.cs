@@ -135,10 +135,10 @@ public sealed class PlayMendsTests
         game.Host.Step(6);
         game.TapUi(button);
         game.Host.RunSeconds(1.5f);
-        var panel = content == "ShopContent" ? game.GM.ShopContent! : game.GM.SkillsContent!;
+        var panel = content == "ShopContent" ? game.GM.Hud!.ShopContent! : game.GM.Hud!.SkillsContent!;
         Assert.True(panel.ActiveSelf);
         Assert.Equal(-8.1f, game.Scene.MainCamera!.Transform.Position.Z, 2);
-        Assert.False(game.GM.BottomButtons!.ActiveSelf);
+        Assert.False(game.GM.Hud!.BottomButtons!.ActiveSelf);
     }
 
     [Fact]

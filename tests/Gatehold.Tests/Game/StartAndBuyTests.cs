@@ -175,7 +175,7 @@ public sealed class BottomPanelTests
     public void The_store_slides_in_with_the_camera_and_shows_its_inside_only_once_in_place()
     {
         using var game = GameSession.Start();
-        var shop = game.GM.ShopContent!;
+        var shop = game.GM.Hud!.ShopContent!;
         var frame = shop.Transform.GetChild(0);
         var inner = shop.Transform.GetChild(1).GameObject;
         var cam = game.Scene.MainCamera!.Transform;
@@ -184,7 +184,7 @@ public sealed class BottomPanelTests
         game.Host.RunSeconds(0.6f);
         game.TapUi("StoreButton");
         Assert.True(shop.ActiveSelf);
-        Assert.False(game.GM.BottomButtons!.ActiveSelf);
+        Assert.False(game.GM.Hud!.BottomButtons!.ActiveSelf);
         game.Host.RunSeconds(0.4f);
         Assert.False(inner.ActiveSelf);
         game.Host.RunSeconds(0.15f);
@@ -196,7 +196,7 @@ public sealed class BottomPanelTests
         Assert.False(inner.ActiveSelf);
         game.Host.RunSeconds(0.55f);
         Assert.False(shop.ActiveSelf);
-        Assert.True(game.GM.BottomButtons.ActiveSelf);
+        Assert.True(game.GM.Hud!.BottomButtons.ActiveSelf);
         Assert.Equal(-7.18f, cam.Position.Z, 3);
     }
 
@@ -206,6 +206,6 @@ public sealed class BottomPanelTests
         using var game = GameSession.Start(tutorialDone: false);
         game.GM.OpenShop();
         game.Host.RunSeconds(0.6f);
-        Assert.False(game.GM.ShopContent!.ActiveSelf);
+        Assert.False(game.GM.Hud!.ShopContent!.ActiveSelf);
     }
 }
