@@ -1,3 +1,5 @@
+using Gatehold.Kit;
+
 namespace Gatehold.Combat;
 
 /// <summary>Destroys its object after <see cref="Lifetime"/> seconds of game time: every effect ends itself.</summary>
@@ -148,6 +150,9 @@ public sealed class EffectPulse : Component
 
     public Label3D? Label;
 
+    /// <summary>The key of the language tables the label shows, if any.</summary>
+    public string? TextKey;
+
     /// <summary>Shake the camera as the effect appears.</summary>
     public bool ShakeCamera;
 
@@ -169,6 +174,11 @@ public sealed class EffectPulse : Component
     {
         baseScale = Transform.LocalScale;
         baseSize = Label.Exists() ? Label.Size : 0f;
+        if (TextKey != null && Label.Exists())
+        {
+            Label.Text = this.Tr(TextKey);
+        }
+
         Apply();
         if (ShakeCamera)
         {

@@ -19,6 +19,9 @@ public class Player : Component
     private const float SwingSeconds = 1.5f;
 
     public string Name = "Zombie";
+
+    /// <summary>The key of the language tables for the name the HUD shows.</summary>
+    public string NameKey = "zombie.walker";
     public float Health = 100f;
     public float GivenMoney;
     public float TotalHealth = 100f;

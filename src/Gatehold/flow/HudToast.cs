@@ -1,3 +1,5 @@
+using Gatehold.Kit;
+
 namespace Gatehold.Flow;
 
 /// <summary>
@@ -22,8 +24,10 @@ public sealed class HudToast : Component
     /// <summary>Real seconds since the last message was said.</summary>
     public float Age => age;
 
-    public void Say(string message)
+    /// <summary>Shows the text of a key of the language tables (one of the constants below).</summary>
+    public void Say(string key)
     {
+        var message = this.Tr(key);
         LastText = message;
         if (Text != null)
         {
@@ -35,9 +39,9 @@ public sealed class HudToast : Component
         Apply();
     }
 
-    public const string BoardFull = "Board full";
-    public const string NotEnoughCoins = "Not enough coins";
-    public const string NotEnoughDiamonds = "Not enough diamonds";
+    public const string BoardFull = "toast.boardfull";
+    public const string NotEnoughCoins = "toast.coins";
+    public const string NotEnoughDiamonds = "toast.diamonds";
 
     /// <summary>The message for a press of the buy control that placed nothing, if any.</summary>
     public void SayWhy(BuyBlock why)

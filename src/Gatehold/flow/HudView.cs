@@ -481,7 +481,7 @@ public sealed class HudView : Component
         if (z != null)
         {
             ActiveZombieHealthSlider.FillAmount = z.Health / z.TotalHealth;
-            SetText(ZombieName, z.Name);
+            SetText(ZombieName, this.Tr(z.NameKey));
             var health = (long)z.Health;
             if (Stale(WaveHealth, ref shownHealth, health))
             {

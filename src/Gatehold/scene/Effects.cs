@@ -132,6 +132,7 @@ public static class Effects
         label.Outline = Rgb(0.02f, 0.2f, 0.05f, 1f);
         var pulse = title.AddComponent<EffectPulse>();
         pulse.Label = label;
+        pulse.TextKey = "effect.boss";
         pulse.Duration = LevelUpSeconds - 0.1f;
         return root;
     }

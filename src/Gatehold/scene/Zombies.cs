@@ -125,6 +125,7 @@ internal static class Zombies
 
         var player = root.AddComponent<Player>();
         player.Name = k.Name;
+        player.NameKey = "zombie." + k.Name.ToLowerInvariant();
         root.AddComponent<AnimationTriggers>();
         var look = root.AddComponent<ZombieLook>();
         look.Model = model.Transform;

@@ -68,8 +68,8 @@ public sealed class EquipmentTests
         game.TapUi("Buy weapon 3");
         Assert.Equal(50f, game.Prefs.GetTotalDiamond());
         Assert.Equal(0, game.Prefs.LoadPlayer().WeaponID);
-        Assert.Equal(Gatehold.Flow.HudToast.NotEnoughDiamonds, (string?)game.Host.BuildReport()["toast"]!["text"]);
-        Assert.Contains(Gatehold.Flow.HudToast.NotEnoughDiamonds, Gatehold.Platform.Ui.ScreenReader.Read(game.Scene).Texts.Select(static t => t.Text));
+        Assert.Equal(Texts.InEnglish(Gatehold.Flow.HudToast.NotEnoughDiamonds), (string?)game.Host.BuildReport()["toast"]!["text"]);
+        Assert.Contains(Texts.InEnglish(Gatehold.Flow.HudToast.NotEnoughDiamonds), Gatehold.Platform.Ui.ScreenReader.Read(game.Scene).Texts.Select(static t => t.Text));
 
         game.TapUi("Buy weapon 2");
         Assert.Equal(10f, game.Prefs.GetTotalDiamond());

@@ -41,7 +41,7 @@ public sealed class SkillsTests
         Buy(game, rows[1]);
         Assert.Equal(1f, game.Prefs.GetMonetizationRate());
         Assert.Equal(0f, game.Prefs.GetTotalCoin());
-        Assert.Equal(Gatehold.Flow.HudToast.NotEnoughCoins, (string?)game.Host.BuildReport()["toast"]!["text"]);
+        Assert.Equal(Texts.InEnglish(Gatehold.Flow.HudToast.NotEnoughCoins), (string?)game.Host.BuildReport()["toast"]!["text"]);
     }
 
     [Fact]

@@ -127,7 +127,7 @@ public sealed class TurretStoreTests
         Assert.Equal(1f, game.Prefs.GetTurretCount(2));
         Assert.Equal(before, TurretsOnBoard(game));
         Assert.True(game.Scene.Log.Contains("Slots is full"));
-        Assert.Equal(HudToast.BoardFull, (string?)game.Host.BuildReport()["toast"]!["text"]);
+        Assert.Equal(Texts.InEnglish(HudToast.BoardFull), (string?)game.Host.BuildReport()["toast"]!["text"]);
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public sealed class TurretStoreTests
             game.Host.Step();
 
             // The presses past the last coin or diamond say why, in the toast over BUY.
-            Assert.Equal(refused, (string?)game.Host.BuildReport()["toast"]!["text"]);
+            Assert.Equal(Texts.InEnglish(refused), (string?)game.Host.BuildReport()["toast"]!["text"]);
         }
 
         Assert.Equal(0f, game.Prefs.GetTotalCoin());
