@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Progress;
 
 namespace Gatehold.Rewards;
@@ -85,7 +86,7 @@ public sealed class SkillItem : Component
             // A damaged stored rate (above the maximum, infinite, not a number) reads as the maximum.
             if (Rate != null)
             {
-                new PanelLine(stackalloc char[PanelText.MaxChars]).Add("MAX ").AddRate(max).Add("x").ShowOn(Rate);
+                new PanelLine(stackalloc char[PanelText.MaxChars]).Add(this.Tr("skills.max")).AddRate(max).Add("x").ShowOn(Rate);
             }
 
             SetText(ButtonMoney, "-");

@@ -9,11 +9,11 @@ namespace Gatehold.Rewards;
 /// the rate line and the buy button.</summary>
 public static class SkillsPanel
 {
-    private static readonly (int Id, string Name, string What, string Icon, Vector4 Color)[] Rows =
+    private static readonly (int Id, string Key, string Icon, Vector4 Color)[] Rows =
     [
-        (1, "WEAPON DAMAGE", "Your hero's shots hit harder", "crosshair", Rgb(0.85f, 0.35f, 0.3f)),
-        (2, "INCOME", "More coins for every zombie", "coin", Rgb(0.95f, 0.7f, 0.2f)),
-        (3, "TURRET DAMAGE", "Every turret's shots hit harder", "turret0", Rgb(0.35f, 0.55f, 0.85f)),
+        (1, "skills.weapon", "crosshair", Rgb(0.85f, 0.35f, 0.3f)),
+        (2, "skills.income", "coin", Rgb(0.95f, 0.7f, 0.2f)),
+        (3, "skills.turret", "turret0", Rgb(0.35f, 0.55f, 0.85f)),
     ];
 
     public static void Build(PanelKit kit, HudView _)
@@ -37,16 +37,16 @@ public static class SkillsPanel
         controller.Skills = rows;
     }
 
-    private static GameObject Row(Transform parent, (int Id, string Name, string What, string Icon, Vector4 Color) r)
+    private static GameObject Row(Transform parent, (int Id, string Key, string Icon, Vector4 Color) r)
     {
         var back = Ui.Image(parent, $"Skill{r.Id}", Rgb(1f, 1f, 1f, 0.75f));
         back.Rect!.SizeDelta = new Vector2(980f, 160f);
         var icon = Ui.Image(back.Transform, "Icon", r.Color, ImageShape.Circle);
         icon.Icon = r.Icon;
         icon.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(120f, 120f), new Vector2(0f, 0.5f));
-        Ui.Text(back.Transform, "Name", r.Name, 40f, Ink, TextAlign.Left).Rect!
+        Words.Local(Ui.Text(back.Transform, "Name", string.Empty, 40f, Ink, TextAlign.Left), r.Key).Rect!
             .Place(new Vector2(0f, 1f), new Vector2(160f, -16f), new Vector2(520f, 48f), new Vector2(0f, 1f));
-        Ui.Text(back.Transform, "What", r.What, 28f, Rgb(0.35f, 0.36f, 0.42f), TextAlign.Left).Rect!
+        Words.Local(Ui.Text(back.Transform, "What", string.Empty, 28f, Rgb(0.35f, 0.36f, 0.42f), TextAlign.Left), r.Key + ".text").Rect!
             .Place(new Vector2(0f, 1f), new Vector2(160f, -66f), new Vector2(520f, 36f), new Vector2(0f, 1f));
         var rate = Ui.Text(back.Transform, "rate", "1x > 1.1x", 36f, Rgb(0.2f, 0.5f, 0.25f), TextAlign.Left);
         rate.Rect!.Place(new Vector2(0f, 0f), new Vector2(160f, 14f), new Vector2(520f, 46f), new Vector2(0f, 0f));

@@ -264,7 +264,7 @@ public sealed class ShopItem : Component
         var kind = level >= 1 && level <= gm.Turrets.Length ? gm.Turrets[level - 1] : default;
         if (Dps != null)
         {
-            new PanelLine(stackalloc char[PanelText.MaxChars]).Add("DPS:").AddAbbreviated(kind.DamagePerSecond).ShowOn(Dps);
+            new PanelLine(stackalloc char[PanelText.MaxChars]).Add(this.Tr("store.dps")).AddAbbreviated(kind.DamagePerSecond).ShowOn(Dps);
         }
 
         PanelText.Joined(LevelText, this.Tr("hud.level"), level);
