@@ -107,7 +107,14 @@ public static class MapPanel
         c.Map2ID = Side(card.Transform, "map2", 1f, out c.Map2Name);
         var arrow = Ui.Image(card.Transform, "Arrow", Ink, ImageShape.Invisible);
         arrow.Icon = "play";
-        arrow.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(70f, 70f));
+        arrow.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(105f, -80f), new Vector2(56f, 56f));
+
+        // The highest level reached, in its own picture (as on its turret store row), on the way to the next zone.
+        var frame = Ui.Image(card.Transform, "PictureBack", Rgb(0.86f, 0.88f, 0.92f));
+        frame.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(-10f, -84f), new Vector2(132f, 132f));
+        frame.Outline = Rgb(0.6f, 0.5f, 0.35f);
+        c.Picture = Ui.Image(frame.Transform, "turretImage", White, ImageShape.Invisible);
+        c.Picture.Rect!.Stretch(6f);
 
         var bar = Ui.Image(card.Transform, "SliderBack", Rgb(0f, 0f, 0f, 0.18f));
         bar.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(860f, 56f), new Vector2(0.5f, 0f));

@@ -18,6 +18,9 @@ public sealed class UnlockedTurretController : Component
     public UiText? Map2Name;
     public UiImage? Slider;
 
+    /// <summary>The highest level's own picture.</summary>
+    public UiImage? Picture;
+
     protected override void OnShow()
     {
         MapID = GetService<MapManager>()?.ActiveZoneId ?? 0;
@@ -37,6 +40,11 @@ public sealed class UnlockedTurretController : Component
         SetText(Map2Name, MapID + 1 >= 0 && MapID + 1 < names.Length ? names[MapID + 1] : ComingSoon);
 
         var level = GetService<PlayerPreferences>()?.GetMaxTurretLevel() ?? 1;
+        if (Picture != null)
+        {
+            Picture.Icon = Gatehold.Kit.TurretCatalog.PictureName(level);
+        }
+
         if (level < 1)
         {
             // A damaged stored level below the first: nothing reached yet.

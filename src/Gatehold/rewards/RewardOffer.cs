@@ -1,4 +1,5 @@
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Progress;
 
 namespace Gatehold.Rewards;
@@ -217,9 +218,17 @@ public sealed class TurretUpgradeCanvas : RewardOffer
     /// <summary>The card's line under its title: what the new turret is.</summary>
     public UiText? What;
 
-    /// <summary>Names the turret shown: "Level 7 Rocket II, 1.2K DPS".</summary>
+    /// <summary>The card's picture of the new level (its own model, drawn once by the window).</summary>
+    public UiImage? Picture;
+
+    /// <summary>Names the turret shown: "Level 7 Rocket II, 1.2K DPS", and shows its picture.</summary>
     public void Present(Gatehold.Combat.TurretInfo turret)
     {
+        if (Picture != null)
+        {
+            Picture.Icon = TurretCatalog.PictureName(turret.Level);
+        }
+
         if (What == null)
         {
             return;

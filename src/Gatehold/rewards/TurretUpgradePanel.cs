@@ -1,5 +1,6 @@
 using Gatehold.Flow;
 using Gatehold.Kit;
+using static Gatehold.Kit.Build;
 using static Gatehold.Kit.Style;
 
 namespace Gatehold.Rewards;
@@ -22,6 +23,13 @@ public static class TurretUpgradePanel
         var offer = OfferWidgets.Add<TurretUpgradeCanvas>(panel, card);
         offer.What = card.Body.Transform.GameObject.FindChild("Text")?.GetComponent<UiText>();
         offer.Presented = () => board.NewTurret?.GetComponent<Gatehold.Combat.TurretInfo>();
+
+        // The new level's own picture, as on its turret store row, beside the line that names it.
+        var frame = Ui.Image(card.Image.Transform, "PictureBack", Rgb(0.86f, 0.88f, 0.92f));
+        frame.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(105f, 62f), new Vector2(136f, 136f));
+        frame.Outline = Rgb(1f, 1f, 1f, 0.9f);
+        offer.Picture = Ui.Image(frame.Transform, "turretImage", White, ImageShape.Invisible);
+        offer.Picture.Rect!.Stretch(6f);
         var collect = Words.Local(Button(card.Image.Transform, "collectButton", "COLLECT", Green, OfferWidgets.ControlSize), "common.collect");
         collect.GetComponent<UiRect>()!.Place(Bottom, new Vector2(0f, 135f), OfferWidgets.ControlSize);
         collect.OnClick.AddListener(() =>

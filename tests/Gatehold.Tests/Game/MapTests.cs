@@ -166,12 +166,12 @@ public sealed class MapTests
     }
 
     [Theory]
-    [InlineData(7, "7/10", 0.7f, "1 Green Meadow > 2 Sun Desert")]
-    [InlineData(10, "COMPLETED", 1f, "2 Sun Desert > 3 Snowfield")]
-    [InlineData(20, "COMPLETED", 1f, "3 Snowfield > 4 Coming Soon")]
-    [InlineData(21, "1/10", 0.1f, "3 Snowfield > 4 Coming Soon")]
-    [InlineData(0, "0/10", 0f, "1 Green Meadow > 2 Sun Desert")]
-    public void The_progress_panel_counts_the_levels_of_the_zone(int highest, string progress, float fill, string zones)
+    [InlineData(7, "7/10", 0.7f, "1 Green Meadow > 2 Sun Desert", 7)]
+    [InlineData(10, "COMPLETED", 1f, "2 Sun Desert > 3 Snowfield", 10)]
+    [InlineData(20, "COMPLETED", 1f, "3 Snowfield > 4 Coming Soon", 20)]
+    [InlineData(21, "1/10", 0.1f, "3 Snowfield > 4 Coming Soon", 21)]
+    [InlineData(0, "0/10", 0f, "1 Green Meadow > 2 Sun Desert", 1)]
+    public void The_progress_panel_counts_the_levels_of_the_zone_and_shows_the_highest_levels_picture(int highest, string progress, float fill, string zones, int picture)
     {
         using var game = StartAt(highest);
         game.TapUi("MapButton");
@@ -180,6 +180,9 @@ public sealed class MapTests
         Assert.Equal(progress, panel.Progress!.Text);
         Assert.Equal(fill, panel.Slider!.FillAmount, 4);
         Assert.Equal(zones, $"{panel.Map1ID!.Text} {panel.Map1Name!.Text} > {panel.Map2ID!.Text} {panel.Map2Name!.Text}");
+
+        // The same picture as the level's turret store row (a level below the first shows the first's).
+        Assert.Equal("turret.level." + picture, panel.Picture!.Icon);
     }
 
     [Fact]

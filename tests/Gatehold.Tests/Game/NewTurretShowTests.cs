@@ -27,6 +27,7 @@ public sealed class NewTurretShowTests
         Assert.StartsWith("Level 7 ", what, StringComparison.Ordinal);
         Assert.Contains(made.Name, what, StringComparison.Ordinal);
         Assert.EndsWith(AbbreviationUtility.AbbreviateNumber(made.DamagePerSecond) + " DPS", what, StringComparison.Ordinal);
+        Assert.Equal("turret.level.7", game.GM.MainState!.Current!.GetComponent<TurretUpgradeCanvas>()!.Picture!.Icon);
 
         // Alone: no parachute over it, no badge of the board's turrets nor its own.
         Assert.DoesNotContain(game.Scene.FindAll<GameObject>(), o => o.Name.Contains("arachute", StringComparison.Ordinal) && o.ActiveInHierarchy);
