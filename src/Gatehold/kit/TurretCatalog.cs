@@ -55,4 +55,22 @@ public static class TurretCatalog
 
     /// <summary>Overall size: grows a little with the rank inside a family.</summary>
     public static float Size(int level) => 0.76f + (0.035f * Rank(level));
+
+    /// <summary>The icon name of level <paramref name="level"/>'s own picture (the window draws each level's
+    /// model into one once); made once, so showing a picture allocates nothing.</summary>
+    public static string PictureName(int level) => PictureNames[Math.Clamp(level, 1, Levels)];
+
+    private static readonly string[] PictureNames = MakePictureNames();
+
+    private static string[] MakePictureNames()
+    {
+        var names = new string[Levels + 1];
+        for (var level = 1; level <= Levels; level++)
+        {
+            names[level] = "turret.level." + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        names[0] = names[1];
+        return names;
+    }
 }

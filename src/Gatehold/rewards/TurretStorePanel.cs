@@ -46,7 +46,7 @@ public static class TurretStorePanel
         for (var level = 1; level <= TurretCatalog.Levels; level++)
         {
             // Each level's own model, drawn into a picture once by the window.
-            pictures[level] = new Picture("turret.level." + level.ToString(System.Globalization.CultureInfo.InvariantCulture), White);
+            pictures[level] = new Picture(TurretCatalog.PictureName(level), White);
         }
 
         store.TurretImages = pictures;

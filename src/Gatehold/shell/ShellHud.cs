@@ -28,9 +28,14 @@ public static class ShellHud
 
         hud.ChestButton = Round(column.Transform, "ChestButton", string.Empty, Rgb(0.3f, 0.6f, 0.4f));
         hud.ChestButton.OnClick.AddListener(gm.OpenTimedReward);
-        var chest = Ui.Image(hud.ChestButton.Transform, "ChestIcon", Rgb(0.55f, 0.33f, 0.16f));
-        chest.Rect!.Place(Center, new Vector2(0f, 22f), new Vector2(56f, 40f));
-        Ui.Image(chest.Transform, "Band", Gold, ImageShape.Rectangle).Rect!.Place(Center, new Vector2(0f, 4f), new Vector2(56f, 8f));
+        // The chest's own picture, as on its panel, small; it rattles while the chest is ready.
+        var chest = Ui.Image(hud.ChestButton.Transform, "ChestIcon", White, ImageShape.Invisible);
+        chest.Icon = "chest.closed";
+        chest.Rect!.Place(Center, new Vector2(0f, 16f), new Vector2(88f, 88f));
+        var rattle = chest.GameObject.AddComponent<ChestRattle>();
+        rattle.Chest = chest.Rect;
+        rattle.Period = 2.2f;
+        rattle.Swing = 4f;
         hud.ChestTime = Ui.Text(hud.ChestButton.Transform, "ChestTime", string.Empty, 32f, White);
         hud.ChestTime.Rect!.Place(Center, new Vector2(0f, -26f), new Vector2(Size, 40f));
 

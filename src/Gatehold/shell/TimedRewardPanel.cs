@@ -70,33 +70,4 @@ public static class TimedRewardPanel
         box.Rect!.SizeDelta = new Vector2(open ? 360f : 300f, open ? 360f : 300f);
         return box;
     }
-
-    /// <summary>While the chest can be opened it rattles: a short shake every second and a half.</summary>
-    [OnlyLooks]
-    private sealed class ChestRattle : Component
-    {
-        public UiRect? Chest;
-        public GameObject? Ready;
-        private float clock;
-        private Vector2 rest;
-        private bool known;
-
-        protected override void OnUpdate()
-        {
-            if (Chest == null)
-            {
-                return;
-            }
-
-            if (!known)
-            {
-                rest = Chest.AnchoredPosition;
-                known = true;
-            }
-
-            clock = Ready != null && Ready.ActiveInHierarchy ? (clock + Time.UnscaledDeltaTime) % 1.5f : 0f;
-            var shake = clock < 0.45f ? MathF.Sin(clock * 70f) * 9f * (1f - (clock / 0.45f)) : 0f;
-            Chest.AnchoredPosition = rest + new Vector2(shake, MathF.Abs(shake) * 0.3f);
-        }
-    }
 }

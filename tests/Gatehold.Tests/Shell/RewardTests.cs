@@ -311,6 +311,40 @@ public sealed class RewardTests
         Assert.True(log.Contains("rewards: the saved reward state cannot be read"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_huds_chest_rattles_only_while_it_is_ready_and_not_with_reduced_motion(bool reduced)
+    {
+        using var game = GameSession.Start(ads: AdsMode.None);
+        game.Scene.Context.AddService(new UserSettings { ReducedMotion = reduced });
+        var icon = game.Scene.Find("ChestIcon")!.GetComponent<UiRect>()!;
+        var rest = icon.AnchoredPosition;
+
+        float Swing()
+        {
+            var most = 0f;
+            for (var i = 0; i < 180; i++)
+            {
+                game.Host.Step(1);
+                most = MathF.Max(most, System.Numerics.Vector2.Distance(icon.AnchoredPosition, rest));
+            }
+
+            return most;
+        }
+
+        Assert.Equal(0f, Swing());
+        Service(game).AddPlay(RewardService.ChestSeconds);
+        var ready = Swing();
+        Assert.Equal(reduced ? 0f : 1f, MathF.Min(ready, 1f));
+        Assert.True(ready < 6f, $"a gentle shake, {ready} px");
+
+        // Opened, the chest waits again and its picture comes back to rest.
+        Assert.True(Service(game).TryOpenChest(new Gatehold.Progress.PlayerWallet(game.Prefs), new RewardPrize(1f, 1f)));
+        game.Host.Step(2);
+        Assert.Equal(rest, icon.AnchoredPosition);
+    }
+
     [Fact]
     public void The_free_chest_comes_after_fifteen_minutes_of_play_not_of_pause()
     {
