@@ -37,10 +37,10 @@ public static class EquipmentStorePanel
 
         var worn = Ui.Column(t, "Worn", 16f);
         worn.GetComponent<UiRect>()!.Place(TopRight, new Vector2(-30f, -120f), new Vector2(180f, 700f), new Vector2(1f, 1f));
-        shop.Weapon = WornSlot(worn.Transform, "WEAPON");
-        shop.HeadItem = WornSlot(worn.Transform, "HEAD");
-        shop.Bag = WornSlot(worn.Transform, "BAG");
-        shop.Clothes = WornSlot(worn.Transform, "CLOTHES");
+        shop.Weapon = WornSlot(worn.Transform, "WEAPON", "hero.weapon");
+        shop.HeadItem = WornSlot(worn.Transform, "HEAD", "hero.head");
+        shop.Bag = WornSlot(worn.Transform, "BAG", "hero.bag");
+        shop.Clothes = WornSlot(worn.Transform, "CLOTHES", "hero.clothes");
         worn.Arrange();
 
         // The bottom: owned pieces, every piece for sale, close.
@@ -72,13 +72,13 @@ public static class EquipmentStorePanel
         panel.MainControl = close;
     }
 
-    private static UiImage WornSlot(Transform row, string label)
+    private static UiImage WornSlot(Transform row, string label, string key)
     {
         var slot = Ui.Image(row, label + "Slot", Slot);
         slot.Rect!.SizeDelta = new Vector2(180f, 160f);
         var icon = Ui.Image(slot.Transform, "Icon", White, ImageShape.Invisible);
         icon.Rect!.Place(Top, new Vector2(0f, -6f), new Vector2(104f, 104f), new Vector2(0.5f, 1f));
-        Ui.Text(slot.Transform, "Label", label, 32f, Ink).Rect!.Place(Bottom, new Vector2(0f, 8f), new Vector2(176f, 40f), new Vector2(0.5f, 0f));
+        Words.Local(Ui.Text(slot.Transform, "Label", label, 32f, Ink), key).Rect!.Place(Bottom, new Vector2(0f, 8f), new Vector2(176f, 40f), new Vector2(0.5f, 0f));
         return icon;
     }
 
@@ -115,7 +115,7 @@ public static class EquipmentStorePanel
         cell.Icon.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(105f, 105f), new Vector2(0f, 0.5f));
         cell.PriceIcon = DiamondIcon(b.Transform);
         cell.PriceIcon.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(125f, 0f), new Vector2(30f, 30f), new Vector2(0f, 0.5f));
-        cell.Label = Ui.LabelOf(b.GameObject)!;
+        cell.Label = Words.Fitted(Ui.LabelOf(b.GameObject)!);
         cell.Label.Align = TextAlign.Left;
         cell.Label.Color = Ink;
         cell.Label.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(70f, 50f), new Vector2(0f, 0.5f));

@@ -1,4 +1,5 @@
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Progress;
 
 namespace Gatehold.Character;
@@ -197,7 +198,7 @@ public sealed class ShopController : Component
             var worn = owned && inv.WornIndex(cell.Kind) == cell.ItemId;
             if (owned)
             {
-                cell.Label.Text = worn ? "WORN" : "WEAR";
+                cell.Label.Text = this.Tr(worn ? "hero.worn" : "hero.wear");
             }
             else
             {

@@ -25,7 +25,7 @@ public sealed class MapManager : Component, IZoneMap, IReportContributor
     /// <summary>The names of the zone environments' factories, by zone index (at least three).</summary>
     public string[] Zones = [];
 
-    /// <summary>Display names of the zones, by zone index.</summary>
+    /// <summary>The keys of the zones' names in the language tables, by zone index.</summary>
     public string[] ZoneNames = [];
 
     private bool opening;

@@ -70,8 +70,13 @@ public static class MapPanel
             marker.Rect!.Place(Center, Vector2.Zero, new Vector2(MarkerSize, MarkerSize));
             marker.Transform.LocalPosition = new Vector3(0f, MarkerY[i], 0f);
             Ui.Text(marker.Transform, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 60f, Ink).Rect!.Stretch();
-            var name = i < names.Length ? names[i] : string.Empty;
-            Ui.Text(marker.Transform, "Name", name, 46f, Ink, TextAlign.Left).Rect!
+            var name = Ui.Text(marker.Transform, "Name", string.Empty, 46f, Ink, TextAlign.Left);
+            if (i < names.Length)
+            {
+                Words.Local(name, names[i]);
+            }
+
+            name.Rect!
                 .Place(new Vector2(1f, 0.5f), new Vector2(40f, 0f), new Vector2(380f, 64f), new Vector2(0f, 0.5f));
             var mark = Ui.Image(marker.Transform, "Clear", Green, ImageShape.Circle);
             mark.Icon = "check";

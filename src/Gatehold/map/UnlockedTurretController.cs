@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gatehold.Kit;
 using Gatehold.Progress;
 
 namespace Gatehold.Map;
@@ -7,8 +8,8 @@ namespace Gatehold.Map;
 /// numbers and names of this zone and the next.</summary>
 public sealed class UnlockedTurretController : Component
 {
-    public const string ComingSoon = "Coming Soon";
-    public const string Completed = "COMPLETED";
+    public const string ComingSoon = "map.soon";
+    public const string Completed = "map.completed";
 
     public int MapID;
     public UiText? Progress;
@@ -34,10 +35,10 @@ public sealed class UnlockedTurretController : Component
         SetText(Map2ID, (MapID + 2).ToString(CultureInfo.InvariantCulture));
         if (MapID >= 0 && MapID < names.Length)
         {
-            SetText(Map1Name, names[MapID]);
+            SetText(Map1Name, this.Tr(names[MapID]));
         }
 
-        SetText(Map2Name, MapID + 1 >= 0 && MapID + 1 < names.Length ? names[MapID + 1] : ComingSoon);
+        SetText(Map2Name, MapID + 1 >= 0 && MapID + 1 < names.Length ? this.Tr(names[MapID + 1]) : this.Tr(ComingSoon));
 
         var level = GetService<PlayerPreferences>()?.GetMaxTurretLevel() ?? 1;
         if (Picture != null)
@@ -61,7 +62,7 @@ public sealed class UnlockedTurretController : Component
         }
         else
         {
-            SetText(Progress, Completed);
+            SetText(Progress, this.Tr(Completed));
             SetFill(1f);
         }
     }

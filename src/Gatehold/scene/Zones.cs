@@ -11,7 +11,8 @@ namespace Gatehold.SceneSetup;
 /// </summary>
 public static class Zones
 {
-    public static readonly string[] Names = ["Green Meadow", "Sun Desert", "Snowfield"];
+    /// <summary>The keys of the zones' names in the language tables.</summary>
+    public static readonly string[] Names = ["zone.meadow", "zone.desert", "zone.snowfield"];
 
     /// <summary>Registers a pooled factory for each zone with the map manager's scene and gives the manager their
     /// names and the zones' names. Each zone is built once here, with its ground and props, so that placing a zone
@@ -35,7 +36,7 @@ public static class Zones
 
     private static GameObject Meadow()
     {
-        var root = new GameObject($"Zone0 {Names[0]}");
+        var root = new GameObject($"Zone0 {Texts.InEnglish(Names[0])}");
         root.AddComponent<ZoneLook>().KeepsWorld = true;
         return root;
     }
@@ -59,7 +60,7 @@ public static class Zones
     /// <summary>A zone that brings its own ground and props (built once and kept), its air and its sunlight.</summary>
     private static GameObject Environment(int index, AirColors air, Vector3 sun, Func<MeshData> ground, Func<MeshData> props)
     {
-        var root = new GameObject($"Zone{index} {Names[index]}");
+        var root = new GameObject($"Zone{index} {Texts.InEnglish(Names[index])}");
         var look = root.AddComponent<ZoneLook>();
         look.Air = air;
         look.SunColor = sun;
