@@ -43,7 +43,7 @@ public sealed class UnlockedTurretController : Component
         var level = GetService<PlayerPreferences>()?.GetMaxTurretLevel() ?? 1;
         if (Picture != null)
         {
-            Picture.Icon = Gatehold.Kit.TurretCatalog.PictureName(level);
+            Picture.Icon = TurretCatalog.PictureName(level);
         }
 
         if (level < 1)
