@@ -430,11 +430,11 @@ public sealed class RewardFlowTests
 
         // The sheet asks first; CANCEL leaves the store as it was.
         game.Host.Tap(p);
-        Assert.Contains(LocalPurchases.TestNotice, Texts(game));
+        Assert.Contains(Gatehold.Platform.Texts.InEnglish(LocalPurchases.TestNotice), Texts(game));
         Assert.Contains("$0.99", Texts(game));
         Assert.Equal(diamonds, game.Prefs.GetTotalDiamond());
         game.TapUi(LocalPurchases.CancelButtonName);
-        Assert.DoesNotContain(LocalPurchases.TestNotice, Texts(game));
+        Assert.DoesNotContain(Gatehold.Platform.Texts.InEnglish(LocalPurchases.TestNotice), Texts(game));
         Assert.Equal(diamonds, game.Prefs.GetTotalDiamond());
         Assert.Equal(MainScreen.CoinStore, game.GM.MainState.Screen());
 

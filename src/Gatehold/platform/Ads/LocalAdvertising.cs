@@ -401,6 +401,8 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         private UiButton close = null!;
         private UiImage closeImage = null!;
         private UiText closeLabel = null!;
+        private UiText title = null!;
+        private Texts texts = new();
 
         public GameObject Root { get; private set; } = null!;
 
@@ -423,7 +425,8 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
             var card = Image(root, "AdCard", Cream, ImageShape.Rounded);
             card.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(900f, 1300f));
             card.BlocksPointer = true;
-            Text(card.Transform, "AdTitle", "Advertisement", 80f, Ink).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(840f, 110f));
+            o.title = Text(card.Transform, "AdTitle", Texts.InEnglish("ad.title"), 80f, Ink);
+            o.title.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(840f, 110f));
             var band = Image(card.Transform, "AdBand", Gold, ImageShape.Rectangle);
             band.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(900f, 16f));
 
@@ -438,7 +441,7 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
             o.closeImage.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f));
             o.close = o.closeImage.GameObject.AddComponent<UiButton>();
             o.close.OnClick.AddListener(sdk.CloseShown);
-            o.closeLabel = Text(o.closeImage.Transform, "Label", "CLOSE", 56f, Vector4.One);
+            o.closeLabel = Text(o.closeImage.Transform, "Label", Texts.InEnglish("ad.close"), 56f, Vector4.One);
             o.closeLabel.Rect!.Stretch();
             return o;
         }
@@ -449,6 +452,8 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         {
             kind = adKind;
             Paused = false;
+            texts = scene.Context.Texts;
+            title.Text = texts["ad.title"];
             var top = TopOrder(scene, canvas);
             if (canvas.SortOrder != top)
             {
@@ -460,7 +465,7 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
 
             countdown.Text = string.Empty;
             hint.Text = string.Empty;
-            closeLabel.Text = "CLOSE";
+            closeLabel.Text = texts["ad.close"];
             closeImage.Color = Green;
             closeImage.GameObject.SetActive(true);
             Root.SetActive(true);
@@ -487,14 +492,14 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
             countdown.Text = Seconds(remaining);
             if (kind == AdKind.Rewarded)
             {
-                hint.Text = earned ? "Reward earned!" : "Watch to the end for your reward";
-                closeLabel.Text = earned ? "CLOSE" : "SKIP";
+                hint.Text = texts[earned ? "ad.earned" : "ad.watch"];
+                closeLabel.Text = texts[earned ? "ad.close" : "ad.skip"];
                 closeImage.Color = earned ? Green : Grey;
                 closeImage.GameObject.SetActive(true);
             }
             else
             {
-                hint.Text = over ? "Thanks for watching" : "The ad can be closed soon";
+                hint.Text = texts[over ? "ad.thanks" : "ad.soon"];
                 closeImage.GameObject.SetActive(over);
             }
         }
@@ -516,6 +521,7 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
             var t = go.AddComponent<UiText>();
             t.Text = text;
             t.FontSize = size;
+            t.FitFloor = size * 0.7f;
             t.Color = color;
             return t;
         }

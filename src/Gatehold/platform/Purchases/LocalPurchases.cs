@@ -14,7 +14,7 @@ public sealed class LocalPurchases : IPurchases
 
     public const string CancelButtonName = "PurchaseCancel";
 
-    public const string TestNotice = "Test purchase: nothing is charged";
+    public const string TestNotice = "purchase.test";
 
     private static readonly Vector4 Backdrop = new(0.05f, 0.06f, 0.1f, 0.75f);
     private static readonly Vector4 Cream = new(0.98f, 0.95f, 0.88f, 1f);
@@ -94,6 +94,9 @@ public sealed class LocalPurchases : IPurchases
         private UiCanvas canvas = null!;
         private UiText title = null!;
         private UiText price = null!;
+        private UiText notice = null!;
+        private UiText buy = null!;
+        private UiText cancel = null!;
 
         public GameObject Root { get; private set; } = null!;
 
@@ -115,10 +118,11 @@ public sealed class LocalPurchases : IPurchases
             s.title.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(900f, 90f));
             s.price = Text(card.Transform, "PurchasePrice", string.Empty, 80f, Ink);
             s.price.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(900f, 110f));
-            Text(card.Transform, "PurchaseNotice", TestNotice, 42f, Ink).Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(900f, 70f));
+            s.notice = Text(card.Transform, "PurchaseNotice", Texts.InEnglish(TestNotice), 42f, Ink);
+            s.notice.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -320f), new Vector2(900f, 70f));
 
-            Button(card.Transform, ConfirmButtonName, "BUY", Green, new Vector2(230f, 120f), store.Confirm);
-            Button(card.Transform, CancelButtonName, "CANCEL", Red, new Vector2(-230f, 120f), store.Cancel);
+            s.buy = Button(card.Transform, ConfirmButtonName, Texts.InEnglish("purchase.buy"), Green, new Vector2(230f, 120f), store.Confirm);
+            s.cancel = Button(card.Transform, CancelButtonName, Texts.InEnglish("purchase.cancel"), Red, new Vector2(-230f, 120f), store.Cancel);
             return s;
         }
 
@@ -132,6 +136,11 @@ public sealed class LocalPurchases : IPurchases
                 scene.Ui.Register(canvas);
             }
 
+            // The sheet's words follow the language in use when it opens.
+            var texts = scene.Context.Texts;
+            notice.Text = texts[TestNotice];
+            buy.Text = texts["purchase.buy"];
+            cancel.Text = texts["purchase.cancel"];
             title.Text = offer.Title;
             price.Text = offer.Price;
             Root.SetActive(true);
@@ -152,12 +161,14 @@ public sealed class LocalPurchases : IPurchases
             return top;
         }
 
-        private static void Button(Transform parent, string name, string label, Vector4 color, Vector2 at, Action click)
+        private static UiText Button(Transform parent, string name, string label, Vector4 color, Vector2 at, Action click)
         {
             var img = Image(parent, name, color);
             img.Rect!.Place(new Vector2(0.5f, 0f), at, new Vector2(400f, 140f));
             img.GameObject.AddComponent<UiButton>().OnClick.AddListener(click);
-            Text(img.Transform, "Label", label, 56f, Vector4.One).Rect!.Stretch();
+            var text = Text(img.Transform, "Label", label, 56f, Vector4.One);
+            text.Rect!.Stretch();
+            return text;
         }
 
         private static UiImage Image(Transform parent, string name, Vector4 color)
@@ -177,6 +188,7 @@ public sealed class LocalPurchases : IPurchases
             var t = go.AddComponent<UiText>();
             t.Text = text;
             t.FontSize = size;
+            t.FitFloor = size * 0.7f;
             t.Color = color;
             return t;
         }
