@@ -54,7 +54,7 @@ internal static class OfferWidgets
         AdIcon(ad.Transform).Rect!.Place(new Vector2(0f, 1f), new Vector2(48f, -42f), new Vector2(56f, 56f));
         var mark = Ui.Image(ad.Transform, "NoAd", Rgb(0.25f, 0.26f, 0.3f, 0.95f));
         mark.Rect!.Place(new Vector2(1f, 1f), new Vector2(10f, 14f), new Vector2(150f, 56f), new Vector2(1f, 1f));
-        Ui.Text(mark.Transform, "Label", "no ad", 34f, White).Rect!.Stretch();
+        Words.Local(Ui.Text(mark.Transform, "Label", "no ad", 34f, White), "ad.none").Rect!.Stretch();
         mark.GameObject.SetActive(false);
         var control = ad.GameObject.AddComponent<AdControl>();
         control.Button = ad;

@@ -9,22 +9,27 @@ internal static class ComingSoonPanel
 {
     private static readonly Dictionary<MainScreen, string> Titles = new()
     {
-        [MainScreen.DailyReward] = "DAILY REWARD",
-        [MainScreen.UnlockedDrop] = "SUPPLY DROP",
-        [MainScreen.LevelUp] = "LEVEL UP!",
-        [MainScreen.RateUs] = "ENJOYING GATEHOLD?",
-        [MainScreen.TimedReward] = "TIMED REWARD",
-        [MainScreen.CoinStore] = "COINS AND DIAMONDS",
-        [MainScreen.EquipmentStore] = "EQUIPMENT",
+        [MainScreen.DailyReward] = "soon.daily",
+        [MainScreen.UnlockedDrop] = "soon.drop",
+        [MainScreen.LevelUp] = "soon.levelup",
+        [MainScreen.RateUs] = "soon.rate",
+        [MainScreen.TimedReward] = "soon.timed",
+        [MainScreen.CoinStore] = "soon.coinstore",
+        [MainScreen.EquipmentStore] = "soon.equipment",
     };
 
     public static void Build(PanelKit kit, MainScreen screen)
     {
         var panel = PanelScreens.Screen(kit.Main, screen, screen.ToString(), pauses: true);
-        var card = Card(panel.Transform, Titles.GetValueOrDefault(screen, "GATEHOLD"), new Vector2(880f, 700f));
+        var card = Card(panel.Transform, "GATEHOLD", new Vector2(880f, 700f));
+        if (Titles.TryGetValue(screen, out var title))
+        {
+            Words.Local(card.Title, title);
+        }
+
         card.Body.Padding = 80f;
-        Line(card.Body.Transform, "Soon", "More here soon.");
-        var back = Button(card.Foot.Transform, "BackButton", "OK", Blue, new Vector2(360f, 130f), 48f);
+        Words.Local(Line(card.Body.Transform, "Soon", "More here soon."), "soon.text");
+        var back = Words.Local(Button(card.Foot.Transform, "BackButton", "OK", Blue, new Vector2(360f, 130f), 48f), "soon.ok");
         card.Arrange();
         var gm = kit.Gm;
         back.OnClick.AddListener(() => gm.MainState.SwitchTo(MainScreen.Main));

@@ -12,7 +12,7 @@ public static class CoinStorePanel
 {
 
     /// <summary>What a pack's button reads when the run has no store.</summary>
-    public const string Unavailable = "Unavailable";
+    public const string Unavailable = "store.unavailable";
 
     public static void Build(PanelKit kit)
     {
@@ -32,7 +32,7 @@ public static class CoinStorePanel
             DiamondIcon(row.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(70f, 70f));
             Ui.Text(row.Transform, "Name", name, 40f, Ink, TextAlign.Left).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(130f, 30f), new Vector2(300f, 56f), new Vector2(0f, 0.5f));
             Ui.Text(row.Transform, "Amount", diamonds.ToString(CultureInfo.InvariantCulture), 56f, Ink, TextAlign.Left).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(130f, -30f), new Vector2(300f, 70f), new Vector2(0f, 0.5f));
-            var get = Button(row.Transform, "GetButton", available ? prices.Price(pack) : Unavailable, available ? Green : Rgb(0.55f, 0.57f, 0.62f), new Vector2(300f, 120f), available ? 48f : 40f);
+            var get = Button(row.Transform, "GetButton", available ? prices.Price(pack) : string.Empty, available ? Green : Rgb(0.55f, 0.57f, 0.62f), new Vector2(300f, 120f), available ? 48f : 40f);
             get.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(300f, 120f), new Vector2(1f, 0.5f));
             if (available)
             {
@@ -41,6 +41,7 @@ public static class CoinStorePanel
             }
             else
             {
+                Words.Local(get, Unavailable);
                 get.Interactable = false;
                 get.LooksDisabled = true;
             }

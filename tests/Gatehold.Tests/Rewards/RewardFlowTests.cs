@@ -467,7 +467,7 @@ public sealed class RewardFlowTests
         foreach (var pack in new[] { "Pack Pouch", "Pack Chest", "Pack Vault" })
         {
             var get = game.Scene.Find(pack)!.FindChild("GetButton")!;
-            Assert.Equal(Gatehold.Shell.CoinStorePanel.Unavailable, get.GetComponentInChildren<UiText>()!.Text);
+            Assert.Equal(Gatehold.Platform.Texts.InEnglish(Gatehold.Shell.CoinStorePanel.Unavailable), get.GetComponentInChildren<UiText>()!.Text);
             game.Host.Tap(game.Host.ScreenPointOf(get.GetComponent<UiRect>()!));
         }
 
