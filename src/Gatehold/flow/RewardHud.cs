@@ -61,7 +61,7 @@ public static class RewardHud
         hud.RageModeSlider = fill;
         hud.RageButton = button;
 
-        var levelUp = Button(t, "levelUpButton", "LV UP", Green, new Vector2(190f, 100f), 40f);
+        var levelUp = Words.Local(Button(t, "levelUpButton", "LV UP", Green, new Vector2(190f, 100f), 40f), "hud.lvup");
         levelUp.GetComponent<UiRect>()!.Place(TopRight, new Vector2(-30f, -575f), new Vector2(190f, 100f), new Vector2(1f, 1f));
         levelUp.OnClick.AddListener(gm.LevelUpButtonClick);
         levelUp.GameObject.SetActive(false);

@@ -20,6 +20,7 @@ public static class CoinStorePanel
         var panel = PanelScreens.Screen(kit.Main, MainScreen.CoinStore, "CoinStore", pauses: false);
         panel.GameObject.AddComponent<DiamondController>();
         var card = Card(panel.Transform, "DIAMONDS", new Vector2(900f, 1040f));
+        Words.Local(card.Title, "coinstore.title");
         card.Body.Padding = 20f;
         card.Body.Spacing = 24f;
         var available = gm.PurchasesAvailable;

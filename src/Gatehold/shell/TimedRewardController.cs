@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gatehold.Flow;
+using Gatehold.Kit;
 using Gatehold.Platform.Rewards;
 using Gatehold.Progress;
 using Gatehold.Rewards;
@@ -59,7 +60,7 @@ public sealed class TimedRewardController : Component
         hub.Refresh();
         if (RewardText != null)
         {
-            RewardText.Text = "+" + AbbreviationUtility.AbbreviateNumber((long)prize.Coins) + " coins  +" + prize.Diamonds.ToString(CultureInfo.InvariantCulture) + " diamond";
+            RewardText.Text = "+" + AbbreviationUtility.AbbreviateNumber((long)prize.Coins) + this.Tr("chest.coins") + "+" + prize.Diamonds.ToString(CultureInfo.InvariantCulture) + this.Tr("chest.diamond");
         }
 
         ChestView?.SetActive(false);
@@ -110,12 +111,12 @@ public sealed class TimedRewardController : Component
         {
             if (ready)
             {
-                StatusText.Text = "Your chest is ready!";
+                StatusText.Text = this.Tr("chest.ready");
             }
             else
             {
-                var line = new PanelLine(stackalloc char[PanelText.MaxChars]).Add("Next chest in ");
-                RewardHub.AddClock(line, service?.ChestSecondsLeft ?? RewardService.ChestSeconds).Add(" of play").ShowOn(StatusText);
+                var line = new PanelLine(stackalloc char[PanelText.MaxChars]).Add(this.Tr("chest.next"));
+                RewardHub.AddClock(line, service?.ChestSecondsLeft ?? RewardService.ChestSeconds).Add(this.Tr("chest.play")).ShowOn(StatusText);
             }
         }
 
