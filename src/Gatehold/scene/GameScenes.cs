@@ -27,7 +27,7 @@ public static class GameScenes
         arch.Rect!.Place(new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(96f, 120f));
         var title = Ui.Text(canvas.Transform, "Title", "GATEHOLD", 140f, Style.Gold);
         title.Rect!.Place(new Vector2(0.5f, 0.52f), Vector2.Zero, new Vector2(1000f, 180f));
-        var tag = Ui.Text(canvas.Transform, "Tagline", "Merge. Defend. Hold the gate.", 44f, new Vector4(0.85f, 0.87f, 0.92f, 1f));
+        var tag = Words.Local(Ui.Text(canvas.Transform, "Tagline", "Merge. Defend. Hold the gate.", 44f, new Vector4(0.85f, 0.87f, 0.92f, 1f)), "loading.tagline");
         tag.Rect!.Place(new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1000f, 70f));
         var back = Ui.Image(canvas.Transform, "ProgressBack", new Vector4(1f, 1f, 1f, 0.12f));
         back.Rect!.Place(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(720f, 44f));
@@ -36,7 +36,7 @@ public static class GameScenes
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
         loader.Bar = bar;
-        var sub = Ui.Text(canvas.Transform, "Loading", "Loading...", 40f, new Vector4(0.7f, 0.73f, 0.8f, 1f));
+        var sub = Words.Local(Ui.Text(canvas.Transform, "Loading", "Loading...", 40f, new Vector4(0.7f, 0.73f, 0.8f, 1f)), "loading.text");
         sub.Rect!.Place(new Vector2(0.5f, 0.3f), new Vector2(0f, -70f), new Vector2(900f, 60f));
     }
 }
