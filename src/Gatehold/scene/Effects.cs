@@ -132,7 +132,7 @@ public static class Effects
         label.Outline = Rgb(0.02f, 0.2f, 0.05f, 1f);
         var pulse = title.AddComponent<EffectPulse>();
         pulse.Label = label;
-        pulse.TextKey = "effect.boss";
+        pulse.TextKey = "effect.levelup";
         pulse.Duration = LevelUpSeconds - 0.1f;
         return root;
     }
@@ -165,6 +165,7 @@ public static class Effects
 
         var pulse = banner.AddComponent<EffectPulse>();
         pulse.Label = label;
+        pulse.TextKey = "effect.boss";
         pulse.Duration = BossSeconds - 0.1f;
         pulse.ShakeCamera = true;
         return root;

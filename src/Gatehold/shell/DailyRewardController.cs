@@ -82,8 +82,8 @@ public sealed class DailyRewardController : Component
             var culture = CultureInfo.CurrentCulture;
             var line = new PanelLine(stackalloc char[PanelText.MaxChars]);
             line = due
-                ? line.Add("Day ").Add(day, null, culture).Add(" of ").Add(RewardService.StreakDays, null, culture).Add(": claim it!")
-                : line.Add("Come back tomorrow for day ").Add(day, null, culture);
+                ? line.Add(this.Tr("daily.day")).Add(day, null, culture).Add(this.Tr("daily.of")).Add(RewardService.StreakDays, null, culture).Add(this.Tr("daily.claim"))
+                : line.Add(this.Tr("daily.later")).Add(day, null, culture);
             line.ShowOn(StatusText);
         }
         if (ClaimButton != null)
