@@ -108,6 +108,19 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal(0, host.Exceptions);
     }
 
+    [Theory]
+    [InlineData(AnimType.LevelUp, "en", "LEVEL UP!")]
+    [InlineData(AnimType.Boss, "en", "BOSS")]
+    [InlineData(AnimType.Boss, "es", "JEFE")]
+    [InlineData(AnimType.LevelUp, "ru", "НОВЫЙ УРОВЕНЬ!")]
+    public void Each_banner_reads_its_own_words_in_the_language_in_use(AnimType kind, string code, string expected)
+    {
+        Scene.Context.Texts.Use(code);
+        var copy = host.GetService<AnimationManager>()!.AnimStart(new Vector3(0f, 0.5f, 9f), Vector3.Zero, kind)!;
+        host.Step();
+        Assert.Equal(expected, copy.GetComponentInChildren<Label3D>()!.Text);
+    }
+
     [Fact]
     public void A_kind_without_factory_plays_nothing_and_says_so()
     {
