@@ -17,6 +17,9 @@ public sealed partial class GameManager
 
     private Action<PurchaseOffer, PurchaseOutcome>? onPurchased;
 
+    /// <summary>The key of a pack's name in the language tables.</summary>
+    public static string PackKey(string name) => "pack." + name.ToLowerInvariant();
+
     /// <summary>The HUD's store control: the store screen, once the tutorial is finished.</summary>
     public void OpenCoinStore()
     {
@@ -47,7 +50,7 @@ public sealed partial class GameManager
         var settings = Scene.Context.GetService<GameSettings>()?.Purchases ?? GameSettings.Defaults.Purchases;
         var (name, diamonds) = DiamondPacks[pack];
         store.Attach(Scene);
-        store.Buy(new PurchaseOffer(settings.ProductId(pack), $"{name}: {diamonds} diamonds", settings.Price(pack)), onPurchased ??= OnPurchased);
+        store.Buy(new PurchaseOffer(settings.ProductId(pack), Scene.Context.Texts.Format("pack.offer", Scene.Context.Texts[PackKey(name)], diamonds), settings.Price(pack)), onPurchased ??= OnPurchased);
     }
 
     private void OnPurchased(PurchaseOffer offer, PurchaseOutcome outcome)

@@ -31,7 +31,7 @@ public static class CoinStorePanel
             var row = Ui.Image(card.Body.Transform, "Pack " + name, Rgb(1f, 1f, 1f, 0.7f));
             row.Rect!.SizeDelta = new Vector2(800f, 170f);
             DiamondIcon(row.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(70f, 70f));
-            Ui.Text(row.Transform, "Name", name, 40f, Ink, TextAlign.Left).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(130f, 30f), new Vector2(300f, 56f), new Vector2(0f, 0.5f));
+            Words.Local(Ui.Text(row.Transform, "Name", name, 40f, Ink, TextAlign.Left), GameManager.PackKey(name)).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(130f, 30f), new Vector2(300f, 56f), new Vector2(0f, 0.5f));
             Ui.Text(row.Transform, "Amount", diamonds.ToString(CultureInfo.InvariantCulture), 56f, Ink, TextAlign.Left).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(130f, -30f), new Vector2(300f, 70f), new Vector2(0f, 0.5f));
             var get = Button(row.Transform, "GetButton", available ? prices.Price(pack) : string.Empty, available ? Green : Rgb(0.55f, 0.57f, 0.62f), new Vector2(300f, 120f), available ? 48f : 40f);
             get.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(300f, 120f), new Vector2(1f, 0.5f));
