@@ -414,7 +414,7 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
             var o = new AdOverlay();
             o.Root = scene.CreateObject(CanvasName);
             o.Root.SetActive(false);
-            o.canvas = o.Root.AddComponent(new UiCanvas { SortOrder = TopOrder(scene, null) });
+            o.canvas = o.Root.AddComponent(new UiCanvas { SortOrder = scene.Ui.TopOrder() });
             var root = o.Root.Transform;
 
             // Far past the canvas, so the letterbox margins of any window are covered too.
@@ -454,14 +454,7 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
             Paused = false;
             texts = scene.Context.Texts;
             title.Text = texts["ad.title"];
-            var top = TopOrder(scene, canvas);
-            if (canvas.SortOrder != top)
-            {
-                // The canvases are kept in order of their sort order; move this one to its new place.
-                scene.Ui.Unregister(canvas);
-                canvas.SortOrder = top;
-                scene.Ui.Register(canvas);
-            }
+            scene.Ui.BringToTop(canvas);
 
             countdown.Text = string.Empty;
             hint.Text = string.Empty;
@@ -471,20 +464,6 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
             Root.SetActive(true);
         }
 
-        private static int TopOrder(Scene scene, UiCanvas? own)
-        {
-            var top = 1000;
-            var canvases = scene.Ui.Canvases;
-            for (var i = 0; i < canvases.Count; i++)
-            {
-                if (canvases[i] != own)
-                {
-                    top = Math.Max(top, canvases[i].SortOrder + 1);
-                }
-            }
-
-            return top;
-        }
 
         public void Refresh(double remaining, bool earned)
         {
@@ -505,25 +484,9 @@ public sealed class LocalAdvertising : IAdvertising, IAdBackend
         }
 
         private static UiImage Image(Transform parent, string name, Vector4 color, ImageShape shape)
-        {
-            var go = parent.GameObject.Scene!.CreateObject(name, parent);
-            go.AddComponent<UiRect>();
-            var img = go.AddComponent<UiImage>();
-            img.Color = color;
-            img.Shape = shape;
-            return img;
-        }
+            => OverlayParts.Image(parent, name, color, shape);
 
         private static UiText Text(Transform parent, string name, string text, float size, Vector4 color)
-        {
-            var go = parent.GameObject.Scene!.CreateObject(name, parent);
-            go.AddComponent<UiRect>();
-            var t = go.AddComponent<UiText>();
-            t.Text = text;
-            t.FontSize = size;
-            t.FitFloor = size * 0.7f;
-            t.Color = color;
-            return t;
-        }
+            => OverlayParts.Text(parent, name, text, size, color);
     }
 }

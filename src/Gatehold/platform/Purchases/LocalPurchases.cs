@@ -105,7 +105,7 @@ public sealed class LocalPurchases : IPurchases
             var s = new Sheet();
             s.Root = scene.CreateObject(CanvasName);
             s.Root.SetActive(false);
-            s.canvas = s.Root.AddComponent(new UiCanvas { SortOrder = TopOrder(scene, null) });
+            s.canvas = s.Root.AddComponent(new UiCanvas { SortOrder = scene.Ui.TopOrder() });
             var root = s.Root.Transform;
             var back = Image(root, "PurchaseBackdrop", Backdrop);
             back.Rect!.Stretch(-4000f);
@@ -128,13 +128,7 @@ public sealed class LocalPurchases : IPurchases
 
         public void Open(Scene scene, PurchaseOffer offer)
         {
-            var top = TopOrder(scene, canvas);
-            if (canvas.SortOrder != top)
-            {
-                scene.Ui.Unregister(canvas);
-                canvas.SortOrder = top;
-                scene.Ui.Register(canvas);
-            }
+            scene.Ui.BringToTop(canvas);
 
             // The sheet's words follow the language in use when it opens.
             var texts = scene.Context.Texts;
@@ -146,20 +140,6 @@ public sealed class LocalPurchases : IPurchases
             Root.SetActive(true);
         }
 
-        private static int TopOrder(Scene scene, UiCanvas? own)
-        {
-            var top = 1000;
-            var canvases = scene.Ui.Canvases;
-            for (var i = 0; i < canvases.Count; i++)
-            {
-                if (canvases[i] != own)
-                {
-                    top = Math.Max(top, canvases[i].SortOrder + 1);
-                }
-            }
-
-            return top;
-        }
 
         private static UiText Button(Transform parent, string name, string label, Vector4 color, Vector2 at, Action click)
         {
@@ -172,25 +152,9 @@ public sealed class LocalPurchases : IPurchases
         }
 
         private static UiImage Image(Transform parent, string name, Vector4 color)
-        {
-            var go = parent.GameObject.Scene!.CreateObject(name, parent);
-            go.AddComponent<UiRect>();
-            var img = go.AddComponent<UiImage>();
-            img.Color = color;
-            img.Shape = ImageShape.Rounded;
-            return img;
-        }
+            => OverlayParts.Image(parent, name, color);
 
         private static UiText Text(Transform parent, string name, string text, float size, Vector4 color)
-        {
-            var go = parent.GameObject.Scene!.CreateObject(name, parent);
-            go.AddComponent<UiRect>();
-            var t = go.AddComponent<UiText>();
-            t.Text = text;
-            t.FontSize = size;
-            t.FitFloor = size * 0.7f;
-            t.Color = color;
-            return t;
-        }
+            => OverlayParts.Text(parent, name, text, size, color);
     }
 }

@@ -29,6 +29,34 @@ public sealed class UiSystem
     /// <summary>The screen point at the centre of a UI element (where a player would press it).</summary>
     public Vector2 ScreenCenterOf(UiRect rect) => CanvasToScreen(rect.ScaledRect.Center);
 
+    /// <summary>A sort order above every canvas but <paramref name="except"/> (at least 1000): where an overlay
+    /// of the engine's own (an advertisement, a purchase sheet) goes.</summary>
+    public int TopOrder(UiCanvas? except = null)
+    {
+        var top = 1000;
+        foreach (var c in canvases)
+        {
+            if (c != except)
+            {
+                top = Math.Max(top, c.SortOrder + 1);
+            }
+        }
+
+        return top;
+    }
+
+    /// <summary>Puts <paramref name="canvas"/> over every other canvas, in its place in the drawing order.</summary>
+    public void BringToTop(UiCanvas canvas)
+    {
+        var top = TopOrder(canvas);
+        if (canvas.SortOrder != top)
+        {
+            Unregister(canvas);
+            canvas.SortOrder = top;
+            Register(canvas);
+        }
+    }
+
     internal void Register(Component c)
     {
         if (c is UiCanvas canvas)
