@@ -27,7 +27,7 @@ public sealed class HudLookTests
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, coins));
         if (boardFull)
         {
-            foreach (var slot in game.GM.Slots.Where(s => !GameSession.SlotOf(s).IsLock && game.TurretOn(s) == null))
+            foreach (var slot in game.GM.Board.Slots.Where(s => !GameSession.SlotOf(s).IsLock && game.TurretOn(s) == null))
             {
                 game.Place(1, slot);
             }
@@ -36,14 +36,14 @@ public sealed class HudLookTests
         game.Host.Step();
         var buy = game.Get<HudView>().BuyButton!;
         Assert.Equal(looksOff, buy.LooksDisabled);
-        var before = game.GM.Slots.Count(s => game.TurretOn(s) != null);
+        var before = game.GM.Board.Slots.Count(s => game.TurretOn(s) != null);
         var coinsBefore = game.Prefs.GetTotalCoin();
 
         game.TapUi("BuyButton");
         game.Host.Step();
 
         var toast = game.Get<HudView>().Toast!;
-        var placed = game.GM.Slots.Count(s => game.TurretOn(s) != null) - before;
+        var placed = game.GM.Board.Slots.Count(s => game.TurretOn(s) != null) - before;
         Assert.Equal(message == null ? 1 : 0, placed);
         Assert.Equal(message != null, toast.GameObject.ActiveSelf);
         if (message != null)
@@ -170,7 +170,7 @@ public sealed class HudLookTests
     public void In_a_fight_of_a_firing_front_row_no_two_hit_numbers_ever_cover_each_other()
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 8));
-        foreach (var slot in game.GM.ActiveSlots)
+        foreach (var slot in game.GM.Board.ActiveSlots)
         {
             game.Place(8, slot);
         }
