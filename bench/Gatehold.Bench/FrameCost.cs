@@ -31,15 +31,15 @@ internal static class FrameCost
 
             using var host = GameHost.Start(new HostOptions { Scenes = Gatehold.SceneSetup.GameScenes.Catalog(), DataDir = dir, Seed = 1 });
             var gm = host.GetService<Flow.GameManager>()!;
-            foreach (var slot in gm.ActiveSlots)
+            foreach (var slot in gm.Board.ActiveSlots)
             {
-                gm.SpawnTurretObj(gm.Turrets[7], slot, false)!.GetComponent<Combat.TurretInfo>()!.Fire = true;
+                gm.Board.SpawnTurretObj(gm.Board.Turrets[7], slot, false)!.GetComponent<Combat.TurretInfo>()!.Fire = true;
                 host.Step();
             }
 
-            foreach (var slot in gm.Slots)
+            foreach (var slot in gm.Board.Slots)
             {
-                gm.SpawnTurretObj(gm.Turrets[5], slot, false);
+                gm.Board.SpawnTurretObj(gm.Board.Turrets[5], slot, false);
                 host.Step();
             }
 

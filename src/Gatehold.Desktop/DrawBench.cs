@@ -153,14 +153,14 @@ internal static class DrawBench
     {
         host.Step(30, 1f / 60f);
         var gm = host.GetService<GameManager>()!;
-        var all = gm.Slots.Concat(gm.ActiveSlots).ToArray();
+        var all = gm.Board.Slots.Concat(gm.Board.ActiveSlots).ToArray();
         for (var i = 0; i < all.Length; i++)
         {
             var info = all[i].GetComponent<SlotInfo>()!;
             info.DeleteLock();
             if (!info.Item.Exists())
             {
-                var placed = gm.SpawnTurretObj(gm.Turrets[(i * 7) % gm.Turrets.Length], all[i], false);
+                var placed = gm.Board.SpawnTurretObj(gm.Board.Turrets[(i * 7) % gm.Board.Turrets.Length], all[i], false);
                 if (placed != null && info.ActiveSlot)
                 {
                     placed.GetComponent<TurretInfo>()!.Fire = true;
@@ -196,13 +196,13 @@ internal static class DrawBench
     private static void RaiseHits(GameHost host, int frame, int every = HitEvery)
     {
         var gm = host.GetService<GameManager>();
-        if (frame % every != 0 || gm == null || gm.ActiveSlots.Length == 0)
+        if (frame % every != 0 || gm == null || gm.Board.ActiveSlots.Length == 0)
         {
             return;
         }
 
         var k = frame / every;
-        var slot = gm.ActiveSlots[k % gm.ActiveSlots.Length];
+        var slot = gm.Board.ActiveSlots[k % gm.Board.ActiveSlots.Length];
         var copy = host.Scene.Factories.Make(Gatehold.SceneSetup.Effects.HitTextName, slot.Transform.Position + new Vector3(0f, 2f, 1.5f), Quaternion.Identity);
         copy?.GetComponent<HitTextItem>()?.Show(HitTexts[k % HitTexts.Length]);
     }

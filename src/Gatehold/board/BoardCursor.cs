@@ -45,6 +45,7 @@ public sealed class BoardCursor : Component, IReportContributor
     private long escapeFrame = -1;
     private DragAndDrop? board;
     private IBoardHost? game;
+    private TurretBoard? slots;
     private int shownHint = -1;
     private string? texts;
 
@@ -72,16 +73,16 @@ public sealed class BoardCursor : Component, IReportContributor
     {
         get
         {
-            var gm = game;
-            if (gm == null)
+            var b = slots;
+            if (b == null)
             {
                 return null;
             }
 
             return Place switch
             {
-                CursorPlace.Front when column < gm.ActiveSlots.Length => gm.ActiveSlots[column],
-                CursorPlace.Storage when ((row - 1) * Columns) + column < gm.Slots.Length => gm.Slots[((row - 1) * Columns) + column],
+                CursorPlace.Front when column < b.ActiveSlots.Length => b.ActiveSlots[column],
+                CursorPlace.Storage when ((row - 1) * Columns) + column < b.Slots.Length => b.Slots[((row - 1) * Columns) + column],
                 _ => null,
             };
         }
@@ -110,8 +111,9 @@ public sealed class BoardCursor : Component, IReportContributor
     {
         game = game is { IsDestroyed: false } ? game : GetService<IBoardHost>();
         board = board is { IsDestroyed: false } ? board : GetComponent<DragAndDrop>();
+        slots = slots is { IsDestroyed: false } ? slots : GetService<TurretBoard>();
         var gm = game;
-        if (gm == null || board == null)
+        if (gm == null || board == null || slots == null)
         {
             return;
         }

@@ -51,6 +51,11 @@ public sealed class DragAndDrop : Component
 
     private IBoardHost GM => GetService<IBoardHost>() ?? throw new InvalidOperationException("the board has no host in the scene");
 
+    private TurretBoard? turrets;
+
+    // The slots and their turrets, kept once found.
+    private TurretBoard Turrets => turrets is { IsDestroyed: false } ? turrets : turrets = GetService<TurretBoard>() ?? throw new InvalidOperationException("the board's turrets are not in the scene");
+
 
     /// <summary>The last object bearing the tag among every hit under the pointer; <paramref name="hits"/> gets all hits.</summary>
     public GameObject? GetClickedObject(out List<RaycastHit> hits, string tag)
@@ -322,7 +327,7 @@ public sealed class DragAndDrop : Component
             if (s != null && s.Item.Exists())
             {
                 var other = s.Item.GetComponent<TurretInfo>()!;
-                if (other.Level == info.Level && target2 != info.Slot && !other.BoxActive && info.Level != gm.Turrets.Length && !s.ProcessAnim)
+                if (other.Level == info.Level && target2 != info.Slot && !other.BoxActive && info.Level != Turrets.Turrets.Length && !s.ProcessAnim)
                 {
                     MergeAnim(s.Item, t);
                     merged = true;
@@ -373,7 +378,7 @@ public sealed class DragAndDrop : Component
             DeleteTurretButton?.SetActive(false);
         }
 
-        gm.SaveAllTurrets();
+        Turrets.SaveAllTurrets();
         mouseState = false;
 
         // The pick ends with its release; the next release acts only on the next press's pick.
@@ -421,7 +426,7 @@ public sealed class DragAndDrop : Component
         s.ProcessAnim = true;
         var info2 = turret2.GetComponent<TurretInfo>()!;
         var level = info2.Level;
-        NewTurret = gm.SpawnTurretObj(gm.Turrets[level], slotObj, false);
+        NewTurret = Turrets.SpawnTurretObj(Turrets.Turrets[level], slotObj, false);
         if (NewTurret == null)
         {
             s.ProcessAnim = false;
@@ -456,7 +461,7 @@ public sealed class DragAndDrop : Component
     {
         // The level, the board with the merged turret and the prize owed, in one write: a kill from here on
         // pays the prize at the next start.
-        gm.SaveNewLevel(madeInfo.Level);
+        Turrets.SaveNewLevel(madeInfo.Level);
         this.Sound(Sfx.NewLevel);
         gm.Hold(PauseReason.Presentation);
         CollectButton?.SetActive(false);
@@ -464,7 +469,7 @@ public sealed class DragAndDrop : Component
         // The new turret is shown alone: no parachute, and no badge of the board's turrets over it.
         madeInfo.Enabled = false;
         turret2.Transform.Position = turret1.Transform.Position;
-        BoardBadges(gm, false);
+        BoardBadges(false);
         turret1.GetComponent<TurretInfo>()?.HideOrShowLevel(false);
         turret2.GetComponent<TurretInfo>()?.HideOrShowLevel(false);
         madeInfo.HideOrShowLevel(false);
@@ -475,9 +480,9 @@ public sealed class DragAndDrop : Component
     }
 
     /// <summary>Shows or hides the level badges of the turrets on the board (the show's turret aside).</summary>
-    private static void BoardBadges(IBoardHost gm, bool shown)
+    private void BoardBadges(bool shown)
     {
-        foreach (var group in (ReadOnlySpan<GameObject[]>)[gm.Slots, gm.ActiveSlots])
+        foreach (var group in (ReadOnlySpan<GameObject[]>)[Turrets.Slots, Turrets.ActiveSlots])
         {
             foreach (var slot in group)
             {
@@ -495,7 +500,7 @@ public sealed class DragAndDrop : Component
         {
             if (GetService<IBoardHost>() is { } gm)
             {
-                gm.PutAwayParachute(chute);
+                Turrets.PutAwayParachute(chute);
             }
             else
             {
@@ -599,7 +604,7 @@ public sealed class DragAndDrop : Component
             result.Transform.Rotation = rot;
             var info = result.GetComponent<TurretInfo>()!;
             info.Enabled = true;
-            BoardBadges(gm!, true);
+            owner.BoardBadges(true);
             info.HideOrShowLevel(true);
             gm!.Release(PauseReason.Presentation);
             gm.NewLevelShown();

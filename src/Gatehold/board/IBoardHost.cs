@@ -1,9 +1,9 @@
 namespace Gatehold.Board;
 
 /// <summary>
-/// What the board needs of the game around it: whether play runs, the first run's rules, the slots and the
-/// turrets they hold, the hero's shot, the supply drop, the saved board, the pause and the new level's
-/// panel. The game manager is the board's host and registers itself under this service.
+/// What the board needs of the game around it: whether play runs, the first run's rules, the hero's shot,
+/// the supply drop, the pause and the new level's panel (the slots and their turrets are the board's own,
+/// <see cref="TurretBoard"/>). The game manager is the board's host and registers itself under this service.
 /// </summary>
 public interface IBoardHost
 {
@@ -15,15 +15,6 @@ public interface IBoardHost
     /// <summary>What the first run allows now.</summary>
     IBoardRules Rules { get; }
 
-    /// <summary>The storage slots, in the saved board's order.</summary>
-    GameObject[] Slots { get; }
-
-    /// <summary>The front (firing) slots.</summary>
-    GameObject[] ActiveSlots { get; }
-
-    /// <summary>The turrets of every level.</summary>
-    Gatehold.Combat.TurretStock Turrets { get; }
-
     /// <summary>A panel has the keyboard's focus (the board's cursor keeps still).</summary>
     bool PanelFocused { get; }
 
@@ -32,19 +23,6 @@ public interface IBoardHost
 
     /// <summary>The supply drop's crate was tapped.</summary>
     void DropClicked();
-
-    /// <summary>Puts a turret of <paramref name="turret"/> on <paramref name="slot"/> (a free storage slot when
-    /// none), by parachute or at once.</summary>
-    GameObject? SpawnTurretObj(Gatehold.Combat.TurretKind turret, GameObject? slot, bool parachuteBool);
-
-    /// <summary>A merge made a new highest level: the board and the level are saved together.</summary>
-    void SaveNewLevel(int level);
-
-    /// <summary>Saves the board a moment from now.</summary>
-    void SaveAllTurrets();
-
-    /// <summary>Puts a landed turret's parachute away.</summary>
-    void PutAwayParachute(GameObject chute);
 
     void Hold(PauseReason reason);
 

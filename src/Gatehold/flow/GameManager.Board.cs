@@ -1,5 +1,4 @@
 using Gatehold.Board;
-using Gatehold.Combat;
 
 namespace Gatehold.Flow;
 
@@ -9,12 +8,6 @@ public sealed partial class GameManager : IBoardHost
     bool IBoardHost.Playing => StartGame;
 
     IBoardRules IBoardHost.Rules => Tutorial;
-
-    GameObject[] IBoardHost.Slots => Slots;
-
-    GameObject[] IBoardHost.ActiveSlots => ActiveSlots;
-
-    TurretStock IBoardHost.Turrets => Turrets;
 
     bool IBoardHost.PanelFocused => Panel.FocusRoot(this) != null;
 

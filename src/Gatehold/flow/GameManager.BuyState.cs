@@ -36,14 +36,6 @@ public sealed partial class GameManager
             return BuyBlock.None;
         }
 
-        foreach (var s in Slots)
-        {
-            if (IsFree(s))
-            {
-                return BuyBlock.None;
-            }
-        }
-
-        return BuyBlock.BoardFull;
+        return Board.HasFreeStorageSlot() ? BuyBlock.None : BuyBlock.BoardFull;
     }
 }

@@ -138,7 +138,7 @@ public sealed partial class GameManager : Component, IReportContributor
         StartGame = true;
         Hud?.ShowWholeCounters();
 
-        AssignTurrets(prefs.Load());
+        Board.AssignTurrets(prefs.Load());
         prefs.SettleTurretPrize();
         OfferPendingLevelUp(prefs);
         GetService<IStartCard>()?.OpenIfAsked();
@@ -153,7 +153,7 @@ public sealed partial class GameManager : Component, IReportContributor
     /// <summary>
     /// The kept objects that play needs are built with the scene, not in the middle of play (a first run's tutorial
     /// ends with its PLAY press in play): the supply drop and the Rage look. The zombies, turrets, shots and
-    /// effects get their stocks with the board (<see cref="PrepareStocks"/>).
+    /// effects get their stocks with the board (<see cref="TurretBoard.AssignTurrets"/>).
     /// </summary>
     private void PrepareKeptCopies()
     {
@@ -167,7 +167,7 @@ public sealed partial class GameManager : Component, IReportContributor
             Scene.Factories.Prepare(RageModeEffect, 1);
         }
 
-        PrepareLandings();
+        Board.PrepareLandings();
     }
 
     private void StartSpawners()

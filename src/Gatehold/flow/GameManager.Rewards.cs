@@ -22,9 +22,10 @@ public sealed partial class GameManager
     /// (none when the board is full), then refreshes the turret store.</summary>
     public void GiveTurretRewardedClick(int level)
     {
-        if (level >= 0 && level < Turrets.Length)
+        var board = Board;
+        if (level >= 0 && level < board.Turrets.Length)
         {
-            SpawnTurretObj(Turrets[level], null, true);
+            board.SpawnTurretObj(board.Turrets[level], null, true);
         }
         else
         {

@@ -11,6 +11,17 @@ public static class MainHud
     /// <summary>The gap between two controls of the left column.</summary>
     public const float LeftColumnGap = 14f;
 
+    /// <summary>The bottom row's gap between two controls, and its inset from either end.</summary>
+    private const float BottomGap = 70f;
+    private const float BottomInset = 40f;
+
+    /// <summary>The coin and diamond counters down the top right corner, and the gap between them.</summary>
+    private static readonly Vector2 CounterSize = new(300f, 76f);
+    private const float CounterGap = 8f;
+
+    /// <summary>STORE and SKILLS, either side of the buy control.</summary>
+    private static readonly Vector2 SideButton = new(220f, 180f);
+
     public static void Build(PanelKit kit)
     {
         var gm = kit.Gm;
@@ -31,8 +42,12 @@ public static class MainHud
         view.WaveText = Ui.Text(t, "waveText", "Day 1", 80f, White);
         view.WaveText.Rect!.Place(Top, new Vector2(0f, -80f), new Vector2(300f, 100f));
 
-        view.Coin = Counter(t, "CoinPanel", -30f, CoinIcon, "coin", out var coinIcon);
-        view.Diamond = Counter(t, "DiamondPanel", -114f, DiamondIcon, "diamond", out _);
+        var counters = Ui.Column(t, "Counters", CounterGap);
+        counters.Align = StackAlign.End;
+        counters.GetComponent<UiRect>()!.Place(TopRight, new Vector2(-30f, -30f), new Vector2(CounterSize.X, (2f * CounterSize.Y) + CounterGap), new Vector2(1f, 1f));
+        view.Coin = Counter(counters.Transform, "CoinPanel", CoinIcon, "coin", out var coinIcon);
+        view.Diamond = Counter(counters.Transform, "DiamondPanel", DiamondIcon, "diamond", out _);
+        counters.Arrange();
 
         view.StepScroll = Steps(t);
 
@@ -56,19 +71,22 @@ public static class MainHud
         view.CastleLabel = Words.Fitted(Ui.Text(castleBack.Transform, "CastleLabel", "CASTLE 100%", 32f, White));
         view.CastleLabel.Rect!.Stretch();
 
-        var bottom = Ui.Rect(t, "BottomButtons").Place(Bottom, new Vector2(0f, 40f), new Vector2(1080f, 230f), new Vector2(0.5f, 0f));
+        // The bottom row: STORE, the buy control (or, while a turret is dragged, the discard target in its
+        // place) and SKILLS, inset from the ends.
+        var bottom = Ui.Row(t, "BottomButtons", BottomGap);
+        bottom.Padding = BottomInset;
+        bottom.Justify = StackAlign.Center;
+        bottom.GetComponent<UiRect>()!.Place(Bottom, new Vector2(0f, 40f), new Vector2(1080f, 230f), new Vector2(0.5f, 0f));
         view.BottomButtons = bottom.GameObject;
         view.StoreButton = Words.Local(Ui.Button(bottom.Transform, "StoreButton", "STORE", Rgb(0.55f, 0.35f, 0.8f), 44f), "hud.store");
-        view.StoreButton.GetComponent<UiRect>()!.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(220f, 180f), new Vector2(0f, 0.5f));
+        view.StoreButton.GetComponent<UiRect>()!.SizeDelta = SideButton;
         view.StoreButton.OnClick.AddListener(gm.OpenShop);
         IconAndLabel(view.StoreButton, "StoreIcon", "stall");
-        view.SkillsButton = Words.Local(Ui.Button(bottom.Transform, "SkillsButton", "SKILLS", Rgb(0.2f, 0.6f, 0.55f), 44f), "hud.skills");
-        view.SkillsButton.GetComponent<UiRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(220f, 180f), new Vector2(1f, 0.5f));
-        view.SkillsButton.OnClick.AddListener(gm.OpenSkills);
-        IconAndLabel(view.SkillsButton, "SkillsIcon", "arrow.up");
 
-        var buyImg = Ui.Image(bottom.Transform, "BuyButton", Rgb(0.95f, 0.6f, 0.15f));
-        buyImg.Rect!.Place(Center, Vector2.Zero, new Vector2(420f, 200f));
+        var buySlot = Ui.Rect(bottom.Transform, "BuySlot");
+        buySlot.SizeDelta = new Vector2(420f, 200f);
+        var buyImg = Ui.Image(buySlot.Transform, "BuyButton", Rgb(0.95f, 0.6f, 0.15f));
+        buyImg.Rect!.Stretch();
         view.BuyButton = buyImg.GameObject.AddComponent<UiButton>();
         // The toast has a canvas of its own over the panels and the tutorial: a purchase refused in a store
         // says why there too.
@@ -87,11 +105,17 @@ public static class MainHud
         view.SpawnTurretLevelText.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 32f), new Vector2(400f, 44f));
         board.SpawnTurretButton = buyImg.GameObject;
 
-        var delete = Ui.Image(bottom.Transform, "DeleteTurret", Rgb(0.85f, 0.2f, 0.2f));
-        delete.Rect!.Place(Center, Vector2.Zero, new Vector2(420f, 200f));
+        var delete = Ui.Image(buySlot.Transform, "DeleteTurret", Rgb(0.85f, 0.2f, 0.2f));
+        delete.Rect!.Stretch();
         Words.Local(Ui.Text(delete.Transform, "DeleteLabel", "DROP HERE\nTO DISCARD", 44f, White), "hud.discard").Rect!.Stretch();
         delete.GameObject.SetActive(false);
         board.DeleteTurretButton = delete.GameObject;
+
+        view.SkillsButton = Words.Local(Ui.Button(bottom.Transform, "SkillsButton", "SKILLS", Rgb(0.2f, 0.6f, 0.55f), 44f), "hud.skills");
+        view.SkillsButton.GetComponent<UiRect>()!.SizeDelta = SideButton;
+        view.SkillsButton.OnClick.AddListener(gm.OpenSkills);
+        IconAndLabel(view.SkillsButton, "SkillsIcon", "arrow.up");
+        bottom.Arrange();
 
         view.ShopContent = BottomArea(t, "ShopContent", "hud.turretstore", gm.CloseShop).GameObject;
         view.SkillsContent = BottomArea(t, "SkillsContent", "hud.skillstitle", gm.CloseSkills).GameObject;
@@ -136,11 +160,11 @@ public static class MainHud
         return toast;
     }
 
-    /// <summary>A HUD counter at the top right: an icon and an amount.</summary>
-    private static UiText Counter(Transform parent, string name, float y, Func<Transform, UiImage> icon, string field, out UiRect iconRect)
+    /// <summary>A counter of the column at the top right: an icon and an amount.</summary>
+    private static UiText Counter(Transform parent, string name, Func<Transform, UiImage> icon, string field, out UiRect iconRect)
     {
         var panel = Ui.Image(parent, name, HudPanel);
-        panel.Rect!.Place(TopRight, new Vector2(-30f, y), new Vector2(300f, 76f), new Vector2(1f, 1f));
+        panel.Rect!.SizeDelta = CounterSize;
         iconRect = icon(panel.Transform).Rect!.Place(new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(66f, 66f));
         var text = Ui.Text(panel.Transform, field, "0", 44f, White, TextAlign.Right);
         text.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(210f, 60f), new Vector2(1f, 0.5f));

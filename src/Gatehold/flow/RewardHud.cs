@@ -16,23 +16,33 @@ public static class RewardHud
     private static readonly Vector4 RageDisc = Rgb(0.52f, 0.09f, 0.08f);
     private static readonly Vector4 RageTrack = Rgb(0.2f, 0.04f, 0.05f);
 
-    private static void PlaceRage(UiRect rect) => rect.Place(TopRight, new Vector2(-30f, -360f), new Vector2(190f, 190f), new Vector2(1f, 1f));
+    /// <summary>The gap between the Rage control and LV UP under it.</summary>
+    private const float RightColumnGap = 25f;
 
     public static void Build(PanelKit kit, HudView hud)
     {
         var gm = kit.Gm;
         var t = hud.Transform;
 
-        var glow = Ui.Image(t, "rageModeEffectUI", Rgb(1f, 0.8f, 0.22f, 0.8f), ImageShape.Circle);
-        glow.Rect!.Place(TopRight, new Vector2(-8f, -338f), new Vector2(234f, 234f), new Vector2(1f, 1f));
+        // Down the right edge under the counters: the Rage control, and LV UP while a level-up waits.
+        var column = Ui.Column(t, "RightColumn", RightColumnGap);
+        column.Align = StackAlign.End;
+        column.GetComponent<UiRect>()!.Place(TopRight, new Vector2(-30f, -360f), new Vector2(190f, 700f), new Vector2(1f, 1f));
+
+        // The Rage control's place holds its glow (behind, larger), its disc and the control over the disc.
+        var rage = Ui.Rect(column.Transform, "Rage");
+        rage.SizeDelta = new Vector2(190f, 190f);
+        var glow = Ui.Image(rage.Transform, "rageModeEffectUI", Rgb(1f, 0.8f, 0.22f, 0.8f), ImageShape.Circle);
+        // 22 beyond the disc all round; its pulse swells it about its top right corner, as it always has.
+        glow.Rect!.Place(TopRight, new Vector2(22f, 22f), new Vector2(234f, 234f), new Vector2(1f, 1f));
         glow.GameObject.AddComponent<GlowPulse>();
         glow.GameObject.SetActive(false);
         gm.RageModeEffectUI = glow.GameObject;
 
         // The disc is drawn apart from the control: a control that cannot be pressed yet is drawn greyed,
         // and the charge must show in its own colours while it fills.
-        var disc = Ui.Image(t, "RageDisc", RageDisc, ImageShape.Circle);
-        PlaceRage(disc.Rect!);
+        var disc = Ui.Image(rage.Transform, "RageDisc", RageDisc, ImageShape.Circle);
+        disc.Rect!.Stretch();
         disc.Outline = Rgb(1f, 1f, 1f, 0.85f);
         disc.Shadow = 10f;
         Ui.Image(disc.Transform, "RageTrack", RageTrack, ImageShape.Circle).Rect!.Stretch(12f);
@@ -48,8 +58,8 @@ public static class RewardHud
         var label = Words.Local(Ui.Text(inner.Transform, "Label", "RAGE", 30f, White), "hud.rage");
         label.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(120f, 36f));
 
-        var back = Ui.Image(t, "RageButton", Rgb(1f, 1f, 1f, 0f), ImageShape.Invisible);
-        PlaceRage(back.Rect!);
+        var back = Ui.Image(rage.Transform, "RageButton", Rgb(1f, 1f, 1f, 0f), ImageShape.Invisible);
+        back.Rect!.Stretch();
         var button = back.GameObject.AddComponent<UiButton>();
         button.Interactable = false;
         button.OnClick.AddListener(() => gm.ChangeRageMode(true));
@@ -61,9 +71,11 @@ public static class RewardHud
         hud.RageModeSlider = fill;
         hud.RageButton = button;
 
-        var levelUp = Words.Local(Button(t, "levelUpButton", "LV UP", Green, new Vector2(190f, 100f), 40f), "hud.lvup");
-        levelUp.GetComponent<UiRect>()!.Place(TopRight, new Vector2(-30f, -575f), new Vector2(190f, 100f), new Vector2(1f, 1f));
+        var levelUp = Words.Local(Button(column.Transform, "levelUpButton", "LV UP", Green, new Vector2(190f, 100f), 40f), "hud.lvup");
         levelUp.OnClick.AddListener(gm.LevelUpButtonClick);
+
+        // LV UP is last: hiding it moves nothing above it, so the column is arranged once, with it shown.
+        column.Arrange();
         levelUp.GameObject.SetActive(false);
         gm.LevelUpButton = levelUp.GameObject;
         hud.LevelUpButton = levelUp;

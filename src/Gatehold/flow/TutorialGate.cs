@@ -74,7 +74,7 @@ public sealed class TutorialGate : Gatehold.Board.IBoardRules
     /// front pad (the second).</summary>
     public void Moved(GameObject slot)
     {
-        if (!Done && gm.ActiveSlots.Length > 1 && slot == gm.ActiveSlots[1])
+        if (!Done && gm.Board.ActiveSlots.Length > 1 && slot == gm.Board.ActiveSlots[1])
         {
             gm.TutorialState?.Next();
         }

@@ -15,11 +15,11 @@ public sealed class TurretData
 /// <summary>One storage slot of the saved board.</summary>
 public sealed class Slots
 {
-    /// <summary>Index in <c>GameManager.Slots</c>, from 0.</summary>
+    /// <summary>Index in <c>TurretBoard.Slots</c>, from 0.</summary>
     [JsonPropertyName("slotId")]
     public int SlotId;
 
-    /// <summary>Level − 1 of the turret on the slot (index into <c>GameManager.Turrets</c>), or −1 when empty.</summary>
+    /// <summary>Level − 1 of the turret on the slot (index into <c>TurretBoard.Turrets</c>), or −1 when empty.</summary>
     [JsonPropertyName("turretId")]
     public int TurretId;
 
@@ -31,7 +31,7 @@ public sealed class Slots
 /// <summary>One active (front, firing) slot of the saved board.</summary>
 public sealed class ActiveSlots
 {
-    /// <summary>Index in <c>GameManager.ActiveSlots</c>, from 0.</summary>
+    /// <summary>Index in <c>TurretBoard.ActiveSlots</c>, from 0.</summary>
     [JsonPropertyName("slotId")]
     public int SlotId;
 

@@ -63,7 +63,7 @@ public sealed class LevelUpManager : Component, ILevelUpRewardPanel
         }
 
         // The promise of a slot only while one is left to open; with none, nothing is said about slots.
-        SlotText?.GameObject.SetActive(GetService<GameManager>()?.HasLockedSlot() == true);
+        SlotText?.GameObject.SetActive(GetService<Gatehold.Board.TurretBoard>()?.HasLockedSlot() == true);
         MoneyVal = prefs.GetPriceByTurretLevel(prefs.GetMaxTurretLevel()) * 3L;
         CollectButton?.SetActive(true);
         PanelText.Abbreviated(Money, MoneyVal);
@@ -139,6 +139,6 @@ public sealed class LevelUpManager : Component, ILevelUpRewardPanel
             gm.MainState.SwitchTo(MainScreen.Main);
         }
 
-        gm.UnlockOne();
+        gm.Board.UnlockOne();
     }
 }

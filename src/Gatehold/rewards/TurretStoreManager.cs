@@ -57,7 +57,7 @@ public sealed class TurretStoreManager : Component, ITurretStore
     public int HighestLevel()
     {
         var h = GetService<PlayerPreferences>()?.GetMaxTurretLevel() ?? 1;
-        var known = GetService<GameManager>()?.Turrets.Length ?? 0;
+        var known = GetService<Gatehold.Board.TurretBoard>()?.Turrets.Length ?? 0;
         return Math.Min(h, known);
     }
 
@@ -261,7 +261,7 @@ public sealed class ShopItem : Component
             store.TurretImages[level].ShowOn(TurretImage);
         }
 
-        var kind = level >= 1 && level <= gm.Turrets.Length ? gm.Turrets[level - 1] : default;
+        var kind = level >= 1 && level <= gm.Board.Turrets.Length ? gm.Board.Turrets[level - 1] : default;
         if (Dps != null)
         {
             new PanelLine(stackalloc char[PanelText.MaxChars]).Add(this.Tr("store.dps")).AddAbbreviated(kind.DamagePerSecond).ShowOn(Dps);
@@ -338,14 +338,14 @@ public sealed class ShopItem : Component
         {
             Refuse(HudToast.NotEnoughCoins);
         }
-        else if (!gm.HasFreeStorageSlot())
+        else if (!gm.Board.HasFreeStorageSlot())
         {
             Log.Info("Slots is full");
             Refuse(HudToast.BoardFull);
         }
-        else if (k <= gm.Turrets.Length)
+        else if (k <= gm.Board.Turrets.Length)
         {
-            placed = gm.SpawnTurretObj(gm.Turrets[k - 1], null, true);
+            placed = gm.Board.SpawnTurretObj(gm.Board.Turrets[k - 1], null, true);
         }
 
         if (placed != null)
@@ -372,14 +372,14 @@ public sealed class ShopItem : Component
         {
             Refuse(HudToast.NotEnoughDiamonds);
         }
-        else if (!gm.HasFreeStorageSlot())
+        else if (!gm.Board.HasFreeStorageSlot())
         {
             Log.Info("Slots is full");
             Refuse(HudToast.BoardFull);
         }
-        else if (LevelInt >= 1 && LevelInt <= gm.Turrets.Length)
+        else if (LevelInt >= 1 && LevelInt <= gm.Board.Turrets.Length)
         {
-            placed = gm.SpawnTurretObj(gm.Turrets[LevelInt - 1], null, true);
+            placed = gm.Board.SpawnTurretObj(gm.Board.Turrets[LevelInt - 1], null, true);
         }
 
         if (placed != null)

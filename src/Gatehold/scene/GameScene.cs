@@ -30,6 +30,7 @@ public static class GameScene
         var managers = scene.CreateObject("Managers");
         managers.AddComponent<PlayerPreferences>();
         managers.AddComponent<Gatehold.Combat.Waves>();
+        var turrets = managers.AddComponent<TurretBoard>();
         var gm = managers.AddComponent<GameManager>();
         var board = managers.AddComponent<DragAndDrop>();
         var tutorial = managers.AddComponent<TutorialManager>();
@@ -52,7 +53,7 @@ public static class GameScene
         Gatehold.Character.ItemModels.Dress(scene, gm.Character, managers);
         Hero.HangPieces(gm.Character, gm.Character.GetComponent<HeroLook>()!);
         RewardLooks.Build(gm);
-        Slots(scene, gm);
+        Slots(scene, turrets);
         var trash = scene.Create<BoxCollider>("Trash");
         trash.GameObject.Tag = "trash";
         trash.Transform.Position = new Vector3(0f, 0f, TrashZ);
@@ -71,9 +72,9 @@ public static class GameScene
         }
 
         var aim = mark.Transform;
-        gm.Turrets = new Gatehold.Combat.TurretStock(scene, kinds, TurretRigs.FromLevel, level => Turret(level, aim), Templates.Dress);
+        turrets.Turrets = new Gatehold.Combat.TurretStock(scene, kinds, TurretRigs.FromLevel, level => Turret(level, aim), Templates.Dress);
         scene.Factories.Add(Templates.ParachuteName, Templates.Parachute);
-        gm.Parachute = Templates.ParachuteName;
+        turrets.Parachute = Templates.ParachuteName;
         gm.Waves.Zombies = Zombies.AddFactories(scene);
         scene.Factories.Add(Templates.PadlockName, Templates.Padlock);
         scene.Factories.AddPooled(Templates.BulletName, static () => Templates.Bullet().GetComponent<Gatehold.Combat.Bullet>()!);
@@ -115,7 +116,7 @@ public static class GameScene
         return ch;
     }
 
-    private static void Slots(Scene scene, GameManager gm)
+    private static void Slots(Scene scene, TurretBoard board)
     {
         var front = new GameObject[SlotX.Length];
         for (var i = 0; i < SlotX.Length; i++)
@@ -132,8 +133,8 @@ public static class GameScene
             }
         }
 
-        gm.Slots = storage;
-        gm.ActiveSlots = front;
+        board.Slots = storage;
+        board.ActiveSlots = front;
     }
 
     private static GameObject Slot(Scene scene, string name, Vector3 at, bool front, bool locked)

@@ -199,7 +199,7 @@ public sealed class AutoplayBot
     private bool BoardAction(GameManager gm, PlayerPreferences prefs)
     {
         // Open a box.
-        foreach (var s in gm.Slots)
+        foreach (var s in gm.Board.Slots)
         {
             var t = Turret(s);
             if (t != null && t.BoxActive && Landed(t))
@@ -211,12 +211,12 @@ public sealed class AutoplayBot
 
         // Merge the lowest equal pair. The ready turrets are listed once, front row first.
         ready.Clear();
-        AddReady(gm.ActiveSlots);
-        AddReady(gm.Slots);
+        AddReady(gm.Board.ActiveSlots);
+        AddReady(gm.Board.Slots);
 
         // The lowest level (from 1, below the number of levels) with two ready turrets, and its first two
         // in the list's order: one pass, each level's first turret remembered by its place.
-        var levels = gm.Turrets.Length;
+        var levels = gm.Board.Turrets.Length;
         var firstAt = levels <= 256 ? stackalloc int[levels] : new int[levels];
         firstAt.Fill(-1);
         var pairLevel = int.MaxValue;
@@ -258,8 +258,8 @@ public sealed class AutoplayBot
         }
 
         // The front row: fill an empty front slot with the strongest stored turret.
-        var strongest = Strongest(gm.Slots);
-        var emptyFront = Array.Find(gm.ActiveSlots, s => Free(s));
+        var strongest = Strongest(gm.Board.Slots);
+        var emptyFront = Array.Find(gm.Board.ActiveSlots, s => Free(s));
         if (strongest != null && emptyFront != null)
         {
             StartDrag(strongest.Transform.Position, emptyFront.Transform.Position);
@@ -267,8 +267,8 @@ public sealed class AutoplayBot
         }
 
         // A weaker front turret makes room for a stronger stored one.
-        var weakest = Weakest(gm.ActiveSlots);
-        var emptyStore = Array.Find(gm.Slots, s => Free(s));
+        var weakest = Weakest(gm.Board.ActiveSlots);
+        var emptyStore = Array.Find(gm.Board.Slots, s => Free(s));
         if (strongest != null && weakest != null && emptyStore != null && weakest.Level < strongest.Level)
         {
             StartDrag(weakest.Transform.Position, emptyStore.Transform.Position);
@@ -277,7 +277,7 @@ public sealed class AutoplayBot
 
         // Buy.
         var price = (float)prefs.GetPriceByTurretLevel(prefs.GetMaxTurretLevel());
-        if (price <= prefs.GetTotalCoin() && Array.Exists(gm.Slots, s => Free(s)))
+        if (price <= prefs.GetTotalCoin() && Array.Exists(gm.Board.Slots, s => Free(s)))
         {
             return TapControl(host.GetService<HudView>()?.BuyButton);
         }
@@ -297,8 +297,8 @@ public sealed class AutoplayBot
             case TutorialStage.Merge when Hinted(tm?.Turret1) is { } a && Hinted(tm?.Turret2) is { Slot: { } onto }:
                 StartDrag(a.Transform.Position, onto.Transform.Position);
                 break;
-            case TutorialStage.Place when Hinted(tm?.MergedTurret) is { } made && gm.ActiveSlots.Length > 1:
-                StartDrag(made.Transform.Position, gm.ActiveSlots[1].Transform.Position);
+            case TutorialStage.Place when Hinted(tm?.MergedTurret) is { } made && gm.Board.ActiveSlots.Length > 1:
+                StartDrag(made.Transform.Position, gm.Board.ActiveSlots[1].Transform.Position);
                 break;
         }
     }
@@ -318,7 +318,7 @@ public sealed class AutoplayBot
 
     private static bool Ready(TurretInfo t) => !t.BoxActive && t.GameObject.CompareTag("turret") && t.GameObject.ActiveInHierarchy && Landed(t) && t.Slot?.GetComponent<SlotInfo>() is { ProcessAnim: false };
 
-    private static bool Front(GameManager gm, TurretInfo t) => t.Slot != null && Array.IndexOf(gm.ActiveSlots, t.Slot) >= 0;
+    private static bool Front(GameManager gm, TurretInfo t) => t.Slot != null && Array.IndexOf(gm.Board.ActiveSlots, t.Slot) >= 0;
 
     private void AddReady(GameObject[] group)
     {

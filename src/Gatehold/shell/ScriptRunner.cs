@@ -242,7 +242,7 @@ public sealed class ScriptRunner
     private Vector2? SlotPoint(SlotRef slot, bool grip)
     {
         var gm = host.GetService<GameManager>();
-        var row = gm == null ? null : slot.Row == SlotRow.Storage ? gm.Slots : gm.ActiveSlots;
+        var row = gm == null ? null : slot.Row == SlotRow.Storage ? gm.Board.Slots : gm.Board.ActiveSlots;
         if (row == null || slot.Index >= row.Length || row[slot.Index] is not { } go)
         {
             return null;

@@ -57,15 +57,15 @@ public sealed class TutorialStep : Component
         {
             gm.HandAnim(Hand, tm.Turret1!, tm.Turret2!, -1);
         }
-        else if (StepId == 9 && Hand != null && gm != null && tm != null && tm.MergedTurret.Exists() && gm.ActiveSlots.Length > 1)
+        else if (StepId == 9 && Hand != null && gm != null && tm != null && tm.MergedTurret.Exists() && gm.Board.ActiveSlots.Length > 1)
         {
-            gm.HandAnim(Hand, tm.MergedTurret!, gm.ActiveSlots[1], 1);
+            gm.HandAnim(Hand, tm.MergedTurret!, gm.Board.ActiveSlots[1], 1);
         }
 
         // The front pad the step asks for glows until the step goes.
-        if (StepId == 9 && gm != null && gm.ActiveSlots.Length > 1)
+        if (StepId == 9 && gm != null && gm.Board.ActiveSlots.Length > 1)
         {
-            PadGlow = Kit.Build.Prim(Scene, null, "PadGlow", Primitive.Cylinder, gm.ActiveSlots[1].Transform.Position + new Vector3(0f, 0.04f, 0f), new Vector3(1.15f, 0.03f, 1.15f), new Vector4(1f, 0.85f, 0.25f, 0.55f), 1f).GameObject;
+            PadGlow = Kit.Build.Prim(Scene, null, "PadGlow", Primitive.Cylinder, gm.Board.ActiveSlots[1].Transform.Position + new Vector3(0f, 0.04f, 0f), new Vector3(1.15f, 0.03f, 1.15f), new Vector4(1f, 0.85f, 0.25f, 0.55f), 1f).GameObject;
             PadGlow.Transform.TweenScale(new Vector3(1.35f, 0.03f, 1.35f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetRealTime();
         }
     }

@@ -46,8 +46,8 @@ public sealed class BoardCursorTests
     public void The_cursor_picks_up_and_drops_with_the_boards_rules(Drop how)
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 6));
-        var t = game.Place(3, game.GM.Slots[0]);
-        var other = game.Place(3, game.GM.Slots[1]);
+        var t = game.Place(3, game.GM.Board.Slots[0]);
+        var other = game.Place(3, game.GM.Board.Slots[1]);
         var cursor = game.Get<BoardCursor>();
         GoTo(game, 1, 0);
         Keys(game, GameKey.Enter);
@@ -87,23 +87,23 @@ public sealed class BoardCursorTests
         {
             case Drop.Merge:
                 Assert.False(t.Exists() || other.Exists());
-                Assert.Equal(4, GameSession.Info(game.TurretOn(game.GM.Slots[1])!).Level);
-                Assert.Null(game.TurretOn(game.GM.Slots[0]));
+                Assert.Equal(4, GameSession.Info(game.TurretOn(game.GM.Board.Slots[1])!).Level);
+                Assert.Null(game.TurretOn(game.GM.Board.Slots[0]));
                 Assert.Equal(3, saved.Slotses[1].TurretId);
                 break;
             case Drop.MoveToFront:
-                Assert.Same(t, game.TurretOn(game.GM.ActiveSlots[1]));
+                Assert.Same(t, game.TurretOn(game.GM.Board.ActiveSlots[1]));
                 Assert.True(GameSession.Info(t).Fire);
                 Assert.Equal(-1, saved.Slotses[0].TurretId);
                 break;
             case Drop.LockedSlot or Drop.Escape:
-                Assert.Same(t, game.TurretOn(game.GM.Slots[0]));
-                Assert.Equal(game.GM.Slots[0].Transform.Position.Y + 0.1f, t.Transform.Position.Y, 3);
+                Assert.Same(t, game.TurretOn(game.GM.Board.Slots[0]));
+                Assert.Equal(game.GM.Board.Slots[0].Transform.Position.Y + 0.1f, t.Transform.Position.Y, 3);
                 Assert.Equal(2, saved.Slotses[0].TurretId);
                 break;
             case Drop.Trash:
                 Assert.False(t.Exists());
-                Assert.Null(game.TurretOn(game.GM.Slots[0]));
+                Assert.Null(game.TurretOn(game.GM.Board.Slots[0]));
                 Assert.Equal(-1, saved.Slotses[0].TurretId);
                 break;
         }
@@ -117,7 +117,7 @@ public sealed class BoardCursorTests
     public void Discarding_a_turret_of_the_highest_level_asks_first_and_esc_keeps_it()
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 4));
-        var t = game.Place(4, game.GM.Slots[2]);
+        var t = game.Place(4, game.GM.Board.Slots[2]);
         var cursor = game.Get<BoardCursor>();
         GoTo(game, 1, 2);
         Keys(game, GameKey.Enter);
@@ -141,8 +141,8 @@ public sealed class BoardCursorTests
         using var game = GameSession.Start();
         game.GM.SpawnTurret2();
         game.Host.RunSeconds(1.1f);
-        var at = Array.FindIndex(game.GM.Slots, s => game.TurretOn(s) != null);
-        var box = game.TurretOn(game.GM.Slots[at])!;
+        var at = Array.FindIndex(game.GM.Board.Slots, s => game.TurretOn(s) != null);
+        var box = game.TurretOn(game.GM.Board.Slots[at])!;
         Assert.Equal("box", box.Tag);
         var holder = game.GM.Weapon!.Transform.Parent!.GameObject.GetComponent<ProjectileEffect>()!;
 
@@ -166,7 +166,7 @@ public sealed class BoardCursorTests
     public void The_pointer_hides_the_cursor_and_takes_back_what_it_carried()
     {
         using var game = GameSession.Start();
-        var t = game.Place(2, game.GM.Slots[0]);
+        var t = game.Place(2, game.GM.Board.Slots[0]);
         var cursor = game.Get<BoardCursor>();
         GoTo(game, 1, 0);
         Keys(game, GameKey.Enter);
@@ -177,7 +177,7 @@ public sealed class BoardCursorTests
         game.Tap(new Vector3(0f, 0f, 6f));
         Assert.False(cursor.Carrying);
         Assert.False(cursor.Shown);
-        Assert.Same(t, game.TurretOn(game.GM.Slots[0]));
+        Assert.Same(t, game.TurretOn(game.GM.Board.Slots[0]));
         Assert.False(game.Scene.Find("Bar0")!.ActiveSelf);
         Assert.False(game.Scene.Find("CursorHint")!.ActiveSelf);
     }

@@ -12,9 +12,9 @@ public sealed class BoardTests
     public void Moving_a_turret_onto_front_and_storage_slots_sets_its_fire_and_the_board_relation()
     {
         using var game = GameSession.Start();
-        var from = game.GM.Slots[0];
+        var from = game.GM.Board.Slots[0];
         var turret = game.Place(2, from);
-        var front = game.GM.ActiveSlots[1];
+        var front = game.GM.Board.ActiveSlots[1];
 
         game.Drag(turret, Over(front));
         Assert.Same(turret, game.TurretOn(front));
@@ -23,14 +23,14 @@ public sealed class BoardTests
         Assert.True(GameSession.Info(turret).Fire);
         Assert.Equal(front.Transform.Position.Y + 0.1f, turret.Transform.Position.Y, 4);
 
-        game.Drag(turret, Over(game.GM.Slots[5]));
+        game.Drag(turret, Over(game.GM.Board.Slots[5]));
         Assert.False(GameSession.Info(turret).Fire);
 
-        var locked = game.GM.ActiveSlots[0];
+        var locked = game.GM.Board.ActiveSlots[0];
         Assert.True(GameSession.SlotOf(locked).IsLock);
         game.Drag(turret, Over(locked));
-        Assert.Same(turret, game.TurretOn(game.GM.Slots[5]));
-        Assert.Equal(game.GM.Slots[5].Transform.Position.X, turret.Transform.Position.X, 4);
+        Assert.Same(turret, game.TurretOn(game.GM.Board.Slots[5]));
+        Assert.Equal(game.GM.Board.Slots[5].Transform.Position.X, turret.Transform.Position.X, 4);
     }
 
     public enum Refusal
@@ -52,8 +52,8 @@ public sealed class BoardTests
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 30));
         var level = why == Refusal.HighestLevel ? 30 : 3;
-        var a = game.Place(level, game.GM.Slots[0]);
-        var targetSlot = why == Refusal.OwnSlot ? game.GM.Slots[0] : game.GM.Slots[1];
+        var a = game.Place(level, game.GM.Board.Slots[0]);
+        var targetSlot = why == Refusal.OwnSlot ? game.GM.Board.Slots[0] : game.GM.Board.Slots[1];
         if (why != Refusal.OwnSlot)
         {
             var b = game.Place(why == Refusal.DifferentLevel ? 4 : level, targetSlot);
@@ -69,8 +69,8 @@ public sealed class BoardTests
         }
 
         game.Drag(a, Over(targetSlot));
-        Assert.Same(a, game.TurretOn(game.GM.Slots[0]));
-        Assert.Equal(game.GM.Slots[0].Transform.Position.X, a.Transform.Position.X, 4);
+        Assert.Same(a, game.TurretOn(game.GM.Board.Slots[0]));
+        Assert.Equal(game.GM.Board.Slots[0].Transform.Position.X, a.Transform.Position.X, 4);
         Assert.Equal(level, GameSession.Info(a).Level);
     }
 
@@ -78,17 +78,17 @@ public sealed class BoardTests
     public void Merging_two_turrets_of_a_new_highest_level_pauses_for_the_presentation_until_collect()
     {
         using var game = GameSession.Start();
-        var a = game.Place(1, game.GM.Slots[0]);
-        var b = game.Place(1, game.GM.ActiveSlots[1]);
+        var a = game.Place(1, game.GM.Board.Slots[0]);
+        var b = game.Place(1, game.GM.Board.ActiveSlots[1]);
 
-        game.Drag(a, Over(game.GM.ActiveSlots[1]));
+        game.Drag(a, Over(game.GM.Board.ActiveSlots[1]));
         Assert.Equal(2, game.Prefs.GetMaxTurretLevel());
         Assert.Equal(MainScreen.TurretUpgrade, game.GM.MainState!.Screen());
         Assert.Equal(0f, game.Scene.Time.TimeScale);
         Assert.False(game.GM.StartGame);
         Assert.Equal("selectedTurret", a.Tag);
-        Assert.Null(game.TurretOn(game.GM.Slots[0]));
-        var made = game.TurretOn(game.GM.ActiveSlots[1])!;
+        Assert.Null(game.TurretOn(game.GM.Board.Slots[0]));
+        var made = game.TurretOn(game.GM.Board.ActiveSlots[1])!;
         Assert.Equal(2, GameSession.Info(made).Level);
         Assert.False(made.ActiveSelf);
         Assert.False(game.Board.CollectButton!.ActiveSelf);
@@ -124,22 +124,22 @@ public sealed class BoardTests
         Assert.Equal("turret", made.Tag);
         Assert.True(GameSession.Info(made).Fire);
         Assert.True(made.FindChild("LevelText")!.ActiveSelf);
-        Assert.Equal(game.GM.ActiveSlots[1].Transform.Position.Z, made.Transform.Position.Z, 3);
-        Assert.False(GameSession.SlotOf(game.GM.ActiveSlots[1]).ProcessAnim);
+        Assert.Equal(game.GM.Board.ActiveSlots[1].Transform.Position.Z, made.Transform.Position.Z, 3);
+        Assert.False(GameSession.SlotOf(game.GM.Board.ActiveSlots[1]).ProcessAnim);
     }
 
     [Fact]
     public void An_ordinary_merge_bumps_for_half_a_second_while_play_goes_on_and_the_save_in_between_is_right()
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 6));
-        var a = game.Place(3, game.GM.Slots[0]);
-        var b = game.Place(3, game.GM.Slots[1]);
+        var a = game.Place(3, game.GM.Board.Slots[0]);
+        var b = game.Place(3, game.GM.Board.Slots[1]);
 
-        game.Drag(a, Over(game.GM.Slots[1]), frames: 2);
+        game.Drag(a, Over(game.GM.Board.Slots[1]), frames: 2);
         Assert.True(game.GM.StartGame);
         Assert.Equal(6, game.Prefs.GetMaxTurretLevel());
-        var made = game.TurretOn(game.GM.Slots[1])!;
-        Assert.True(GameSession.SlotOf(game.GM.Slots[1]).ProcessAnim);
+        var made = game.TurretOn(game.GM.Board.Slots[1])!;
+        Assert.True(GameSession.SlotOf(game.GM.Board.Slots[1]).ProcessAnim);
 
         game.Host.RunSeconds(0.45f);
         Assert.True(a.Exists());
@@ -151,7 +151,7 @@ public sealed class BoardTests
         Assert.Equal(1, game.Scene.PostEffects.ShockWaveCount);
         var at = game.Screen(made.Transform.Position) / new Vector2(1080f, 1920f);
         Assert.True(Vector2.Distance(at, game.Scene.PostEffects.GetWave(0).ViewPoint) < 1e-3f, "the ring starts at the new turret");
-        Assert.False(GameSession.SlotOf(game.GM.Slots[1]).ProcessAnim);
+        Assert.False(GameSession.SlotOf(game.GM.Board.Slots[1]).ProcessAnim);
 
         var saved = game.Prefs.Load()!;
         Assert.Equal(3, saved.Slotses[1].TurretId);
@@ -162,7 +162,7 @@ public sealed class BoardTests
     public void A_turret_dropped_on_the_trash_is_gone_and_its_slot_is_saved_empty()
     {
         using var game = GameSession.Start();
-        var t = game.Place(2, game.GM.Slots[2]);
+        var t = game.Place(2, game.GM.Board.Slots[2]);
         game.Host.PointerDown(game.Screen(GameSession.Grip(t)));
         game.Host.Step();
         Assert.True(game.Scene.Find("DeleteTurret")!.ActiveSelf);
@@ -174,7 +174,7 @@ public sealed class BoardTests
         game.Host.PointerUp(game.Screen(trash));
         game.Host.Step();
         Assert.False(t.Exists());
-        Assert.Null(game.TurretOn(game.GM.Slots[2]));
+        Assert.Null(game.TurretOn(game.GM.Board.Slots[2]));
         Assert.True(game.Scene.Find("BuyButton")!.ActiveSelf);
 
         game.Host.RunSeconds(0.6f);
@@ -196,25 +196,25 @@ public sealed class BoardTests
     {
         // BUY stands over the trash: its release must not act on the pick of an earlier press.
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 100000f));
-        var t = game.Place(2, game.GM.Slots[4]);
+        var t = game.Place(2, game.GM.Board.Slots[4]);
         switch (how)
         {
             case LeftPick.Tapped:
                 game.Tap(GameSession.Grip(t));
                 break;
             case LeftPick.RefusedMerge:
-                game.Place(3, game.GM.Slots[5]);
-                game.Drag(t, Over(game.GM.Slots[5]));
+                game.Place(3, game.GM.Board.Slots[5]);
+                game.Drag(t, Over(game.GM.Board.Slots[5]));
                 break;
             case LeftPick.DroppedOnOwnSlot:
-                game.Drag(t, Over(game.GM.Slots[4]));
+                game.Drag(t, Over(game.GM.Board.Slots[4]));
                 break;
         }
 
         game.TapUi("BuyButton");
         game.Host.RunSeconds(0.6f);
         Assert.True(t.Exists());
-        Assert.Same(t, game.TurretOn(game.GM.Slots[4]));
+        Assert.Same(t, game.TurretOn(game.GM.Board.Slots[4]));
         Assert.Equal(2, game.Prefs.Load()!.Slotses[4].TurretId + 1);
     }
 
@@ -222,21 +222,21 @@ public sealed class BoardTests
     public void A_restart_restores_the_board_open_and_firing_on_the_front_row()
     {
         using var game = GameSession.Start();
-        var t = game.Place(4, game.GM.Slots[0]);
-        game.Drag(t, Over(game.GM.ActiveSlots[2]));
-        game.Place(2, game.GM.Slots[3]);
+        var t = game.Place(4, game.GM.Board.Slots[0]);
+        game.Drag(t, Over(game.GM.Board.ActiveSlots[2]));
+        game.Place(2, game.GM.Board.Slots[3]);
         game.TapUi("BuyButton");
         game.Host.RunSeconds(0.6f);
 
         game.Restart();
-        var front = game.TurretOn(game.GM.ActiveSlots[2])!;
+        var front = game.TurretOn(game.GM.Board.ActiveSlots[2])!;
         Assert.Equal(4, GameSession.Info(front).Level);
         Assert.True(GameSession.Info(front).Fire);
-        Assert.Equal(2, GameSession.Info(game.TurretOn(game.GM.Slots[3])!).Level);
-        Assert.Null(game.TurretOn(game.GM.Slots[0]));
-        Assert.True(GameSession.SlotOf(game.GM.ActiveSlots[0]).IsLock);
-        Assert.NotNull(GameSession.SlotOf(game.GM.ActiveSlots[0]).LockObj.OrNone());
-        Assert.All(game.GM.Slots, s => Assert.False(game.TurretOn(s) is { } x && GameSession.Info(x).BoxActive));
+        Assert.Equal(2, GameSession.Info(game.TurretOn(game.GM.Board.Slots[3])!).Level);
+        Assert.Null(game.TurretOn(game.GM.Board.Slots[0]));
+        Assert.True(GameSession.SlotOf(game.GM.Board.ActiveSlots[0]).IsLock);
+        Assert.NotNull(GameSession.SlotOf(game.GM.Board.ActiveSlots[0]).LockObj.OrNone());
+        Assert.All(game.GM.Board.Slots, s => Assert.False(game.TurretOn(s) is { } x && GameSession.Info(x).BoxActive));
     }
 
     [Fact]
@@ -245,7 +245,7 @@ public sealed class BoardTests
         using var game = GameSession.Start();
         game.GM.SpawnTurret2();
         game.Host.RunSeconds(1.1f);
-        var box = game.GM.Slots.Select(game.TurretOn).Single(t => t != null)!;
+        var box = game.GM.Board.Slots.Select(game.TurretOn).Single(t => t != null)!;
         Assert.Equal("box", box.Tag);
         var holder = game.GM.Weapon!.Transform.Parent!.GameObject.GetComponent<ProjectileEffect>()!;
 

@@ -166,8 +166,8 @@ public sealed class EndOfDayOrderTests
             s.SetFloat(PlayerPreferences.STEP, 10f);
         }, ads: AdsMode.None);
         var gm = game.GM;
-        var turret = game.Place(2, gm.Slots[0]);
-        var to = gm.ActiveSlots.First(a => !GameSession.SlotOf(a).IsLock && game.TurretOn(a) == null);
+        var turret = game.Place(2, gm.Board.Slots[0]);
+        var to = gm.Board.ActiveSlots.First(a => !GameSession.SlotOf(a).IsLock && game.TurretOn(a) == null);
         game.Scene.Context.Prefs.SetFloat(PlayerPreferences.EXP, game.Prefs.GetExpByLevel() - 0.5f);
 
         // Held: the kill's level-up and the victory wait stand by.
@@ -198,7 +198,7 @@ public sealed class EndOfDayOrderTests
     public void A_game_over_while_a_turret_is_held_comes_at_the_release()
     {
         using var game = GameSession.Start();
-        var turret = game.Place(1, game.GM.Slots[0]);
+        var turret = game.Place(1, game.GM.Board.Slots[0]);
         game.Host.PointerDown(game.Screen(GameSession.Grip(turret)));
         game.Host.Step(3);
         game.GM.HitCastle(100f);

@@ -93,7 +93,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>Puts an open turret of the level on the slot, as a restored turret would stand.</summary>
     public GameObject Place(int level, GameObject slot)
     {
-        var t = GM.SpawnTurretObj(GM.Turrets[level - 1], slot, false)!;
+        var t = GM.Board.SpawnTurretObj(GM.Board.Turrets[level - 1], slot, false)!;
         t.GetComponent<TurretInfo>()!.Fire = slot.GetComponent<SlotInfo>()!.ActiveSlot;
         Host.Step();
         return t;

@@ -10,7 +10,7 @@ using Gatehold.SceneSetup;
 namespace Gatehold.Tests.Game;
 
 /// <summary>What the HUD shows around play: the buy control's state and message, hit numbers, the coins of a
-/// kill, and the number format of every label (HUD, hit numbers, store and skills prices, panel rewards).</summary>
+/// kill, where the HUD's rows and columns put their controls, and the number format of every label (HUD, hit numbers, store and skills prices, panel rewards).</summary>
 public sealed class HudLookTests
 {
     private static Player Zombie(GameSession game) => game.GM.Waves.ActiveZombie[0].GetComponent<Player>()!;
@@ -27,7 +27,7 @@ public sealed class HudLookTests
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, coins));
         if (boardFull)
         {
-            foreach (var slot in game.GM.Slots.Where(s => !GameSession.SlotOf(s).IsLock && game.TurretOn(s) == null))
+            foreach (var slot in game.GM.Board.Slots.Where(s => !GameSession.SlotOf(s).IsLock && game.TurretOn(s) == null))
             {
                 game.Place(1, slot);
             }
@@ -36,14 +36,14 @@ public sealed class HudLookTests
         game.Host.Step();
         var buy = game.Get<HudView>().BuyButton!;
         Assert.Equal(looksOff, buy.LooksDisabled);
-        var before = game.GM.Slots.Count(s => game.TurretOn(s) != null);
+        var before = game.GM.Board.Slots.Count(s => game.TurretOn(s) != null);
         var coinsBefore = game.Prefs.GetTotalCoin();
 
         game.TapUi("BuyButton");
         game.Host.Step();
 
         var toast = game.Get<HudView>().Toast!;
-        var placed = game.GM.Slots.Count(s => game.TurretOn(s) != null) - before;
+        var placed = game.GM.Board.Slots.Count(s => game.TurretOn(s) != null) - before;
         Assert.Equal(message == null ? 1 : 0, placed);
         Assert.Equal(message != null, toast.GameObject.ActiveSelf);
         if (message != null)
@@ -170,7 +170,7 @@ public sealed class HudLookTests
     public void In_a_fight_of_a_firing_front_row_no_two_hit_numbers_ever_cover_each_other()
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 8));
-        foreach (var slot in game.GM.ActiveSlots)
+        foreach (var slot in game.GM.Board.ActiveSlots)
         {
             game.Place(8, slot);
         }
@@ -196,6 +196,38 @@ public sealed class HudLookTests
 
         // Hits on one zombie within a quarter second add up: fewer numbers than hits, still a steady stream.
         Assert.True(most >= 1 && numbers.Count >= 5, $"at most {most} numbers at once, {numbers.Count} in all");
+    }
+
+    [Fact]
+    public void The_hud_rows_and_columns_keep_their_controls_apart_on_screen_and_a_control_shown_later_has_its_place()
+    {
+        using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.EXP, 1e6f));
+        game.Host.RunSeconds(0.5f);
+        CanvasRect At(string name) => game.Scene.Find(name)!.GetComponent<UiRect>()!.ScaledRect;
+        string[] controls = ["CoinPanel", "DiamondPanel", "RageButton", "levelUpButton", "MapButton", "DailyButton", "ChestButton", "RateButton", "EquipmentButton", "StoreButton", "BuyButton", "SkillsButton"];
+        Assert.All(controls, name => Assert.True(game.Scene.Find(name)!.ActiveInHierarchy, name));
+
+        var rects = controls.Select(At).ToList();
+        for (var i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            Assert.True(r.X >= 0f && r.Y >= 0f && r.Max.X <= UiCanvas.ReferenceWidth && r.Max.Y <= UiCanvas.ReferenceHeight, $"{controls[i]} at {r}");
+            for (var j = i + 1; j < rects.Count; j++)
+            {
+                var o = rects[j];
+                var apart = r.Max.X <= o.X || o.Max.X <= r.X || r.Max.Y <= o.Y || o.Max.Y <= r.Y;
+                Assert.True(apart, $"{controls[i]} {r} covers {controls[j]} {o}");
+            }
+        }
+
+        // LV UP was hidden when the HUD was made: shown, it hangs under the Rage control at the right edge.
+        var rage = At("RageButton");
+        var levelUp = At("levelUpButton");
+        Assert.Equal(rage.Max.X, levelUp.Max.X, 3);
+        Assert.InRange(rage.Y - levelUp.Max.Y, 1f, 60f);
+
+        // The discard target, shown only while a turret is dragged, takes the buy control's place in the row.
+        Assert.Equal(At("BuyButton"), At("DeleteTurret"));
     }
 
     [Fact]

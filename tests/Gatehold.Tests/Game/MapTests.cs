@@ -76,9 +76,9 @@ public sealed class MapTests
     public void A_first_merge_into_a_new_zone_opens_the_map_with_the_line_and_the_flag_then_lets_it_close(int from, int zone)
     {
         using var game = StartAt(from);
-        var a = game.Place(from, game.GM.Slots[0]);
-        game.Place(from, game.GM.Slots[1]);
-        game.Drag(a, game.GM.Slots[1].Transform.Position + new Vector3(0f, 0.05f, 0f));
+        var a = game.Place(from, game.GM.Board.Slots[0]);
+        game.Place(from, game.GM.Board.Slots[1]);
+        game.Drag(a, game.GM.Board.Slots[1].Transform.Position + new Vector3(0f, 0.05f, 0f));
         game.Host.RunSeconds(1.4f);
         game.TapUi("collectButton");
         game.TapUi("collectButtonDrop");

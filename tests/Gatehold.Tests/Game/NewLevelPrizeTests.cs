@@ -25,15 +25,15 @@ public sealed partial class NewLevelPrizeTests
         float coinsBefore;
         using (var game = GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 12)))
         {
-            var a = game.Place(12, game.GM.Slots[0]);
-            game.Place(12, game.GM.ActiveSlots[1]);
-            game.GM.SaveAllTurrets();
+            var a = game.Place(12, game.GM.Board.Slots[0]);
+            game.Place(12, game.GM.Board.ActiveSlots[1]);
+            game.GM.Board.SaveAllTurrets();
             game.Host.RunSeconds(0.6f);
             prize = game.Prefs.GetPriceByTurretLevel(13);
             coinsBefore = game.Prefs.GetTotalCoin();
 
             void Copy() => copies.Add(Rows(game.Dir));
-            var to = game.Screen(Over(game.GM.ActiveSlots[1]));
+            var to = game.Screen(Over(game.GM.Board.ActiveSlots[1]));
             game.Host.PointerDown(game.Screen(GameSession.Grip(a)));
             game.Host.Step();
             game.Host.PointerMove(to);

@@ -14,10 +14,10 @@ public sealed class NewTurretShowTests
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 6), ads: AdsMode.None);
         game.GM.Waves.Zombies = [];
-        var a = game.Place(6, game.GM.Slots[0]);
-        game.Place(6, game.GM.Slots[1]);
-        var other = game.Place(2, game.GM.Slots[2]);
-        game.Drag(a, game.GM.Slots[1].Transform.Position + new Vector3(0f, 0.05f, 0f));
+        var a = game.Place(6, game.GM.Board.Slots[0]);
+        game.Place(6, game.GM.Board.Slots[1]);
+        var other = game.Place(2, game.GM.Board.Slots[2]);
+        game.Drag(a, game.GM.Board.Slots[1].Transform.Position + new Vector3(0f, 0.05f, 0f));
         game.Host.RunSeconds(1.4f);
 
         Assert.Equal(MainScreen.TurretUpgrade, game.GM.MainState!.Screen());

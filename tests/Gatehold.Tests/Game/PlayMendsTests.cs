@@ -55,14 +55,14 @@ public sealed class PlayMendsTests
     public void A_free_box_nobody_taps_is_still_there_after_a_restart()
     {
         using var game = GameSession.Start();
-        Assert.All(game.GM.Slots, s => Assert.Null(game.TurretOn(s)));
+        Assert.All(game.GM.Board.Slots, s => Assert.Null(game.TurretOn(s)));
 
         // The free turret drops at 2 s and lands a second later; no press, no release.
         game.Host.RunSeconds(3.3f);
-        var landed = game.GM.Slots.Single(s => game.TurretOn(s) != null);
-        var index = Array.IndexOf(game.GM.Slots, landed);
+        var landed = game.GM.Board.Slots.Single(s => game.TurretOn(s) != null);
+        var index = Array.IndexOf(game.GM.Board.Slots, landed);
         game.Restart();
-        Assert.NotNull(game.TurretOn(game.GM.Slots[index]));
+        Assert.NotNull(game.TurretOn(game.GM.Board.Slots[index]));
     }
 
     public static TheoryData<int[], int[]> LockedGroups() => new()
@@ -84,14 +84,14 @@ public sealed class PlayMendsTests
             game.Scene.Context.Prefs.SetFloat(PlayerPreferences.EXP, game.Prefs.GetExpByLevel());
             game.GM.ShowOrHideLevelUpButton(true);
             game.Host.Step();
-            for (var i = 0; i < game.GM.ActiveSlots.Length; i++)
+            for (var i = 0; i < game.GM.Board.ActiveSlots.Length; i++)
             {
-                SetLock(game, game.GM.ActiveSlots[i], front.Contains(i));
+                SetLock(game, game.GM.Board.ActiveSlots[i], front.Contains(i));
             }
 
-            for (var i = 0; i < game.GM.Slots.Length; i++)
+            for (var i = 0; i < game.GM.Board.Slots.Length; i++)
             {
-                SetLock(game, game.GM.Slots[i], storage.Contains(i));
+                SetLock(game, game.GM.Board.Slots[i], storage.Contains(i));
             }
 
             var before = front.Length + storage.Length;
@@ -102,7 +102,7 @@ public sealed class PlayMendsTests
             game.TapMainControl();
             game.Host.RunSeconds(LevelUpManager.CloseSeconds + 0.6f);
             Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
-            var after = game.GM.Slots.Concat(game.GM.ActiveSlots).Count(s => GameSession.SlotOf(s).IsLock);
+            var after = game.GM.Board.Slots.Concat(game.GM.Board.ActiveSlots).Count(s => GameSession.SlotOf(s).IsLock);
             Assert.Equal(Math.Max(0, before - 1), after);
         }
     }
@@ -145,10 +145,10 @@ public sealed class PlayMendsTests
     public void The_map_of_a_new_zone_arrives_after_the_new_turrets_ad_has_closed()
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 9));
-        var a = game.Place(9, game.GM.Slots[0]);
-        game.Place(9, game.GM.Slots[1]);
+        var a = game.Place(9, game.GM.Board.Slots[0]);
+        game.Place(9, game.GM.Board.Slots[1]);
         game.Host.RunSeconds(2f); // the rewarded ad loads
-        game.Drag(a, game.GM.Slots[1].Transform.Position + new Vector3(0f, 0.05f, 0f));
+        game.Drag(a, game.GM.Board.Slots[1].Transform.Position + new Vector3(0f, 0.05f, 0f));
         game.Host.RunSeconds(1.4f);
         game.TapUi("collectButton");
         Assert.True(game.Get<AdController>().RewardedLoaded);

@@ -14,13 +14,13 @@ public sealed class QuitRightAfterABuyTests
         var coins = game.Prefs.GetTotalCoin();
         game.TapUi("BuyButton");
         game.Host.Step(5);
-        var bought = game.GM.Slots.Select(game.TurretOn).Where(t => t != null).Select(t => GameSession.Info(t!).Level).ToList();
+        var bought = game.GM.Board.Slots.Select(game.TurretOn).Where(t => t != null).Select(t => GameSession.Info(t!).Level).ToList();
         Assert.Single(bought);
         Assert.True(game.Prefs.GetTotalCoin() < coins, "the buy is paid at once");
         var paid = game.Prefs.GetTotalCoin();
 
         game.Restart();
         Assert.Equal(paid, game.Prefs.GetTotalCoin());
-        Assert.Equal(bought, game.GM.Slots.Select(game.TurretOn).Where(t => t != null).Select(t => GameSession.Info(t!).Level).ToList());
+        Assert.Equal(bought, game.GM.Board.Slots.Select(game.TurretOn).Where(t => t != null).Select(t => GameSession.Info(t!).Level).ToList());
     }
 }

@@ -46,7 +46,7 @@ public sealed class StartAndBuyTests
 
         game.TapUi("BuyButton");
 
-        var placed = game.GM.Slots.Select(game.TurretOn).Where(t => t != null).Select(t => GameSession.Info(t!)).ToList();
+        var placed = game.GM.Board.Slots.Select(game.TurretOn).Where(t => t != null).Select(t => GameSession.Info(t!)).ToList();
         var turret = Assert.Single(placed);
         Assert.Equal(sold, turret.Level);
         Assert.True(turret.BoxActive);
@@ -58,7 +58,7 @@ public sealed class StartAndBuyTests
     public void The_buy_button_with_a_full_board_takes_nothing_and_logs_it()
     {
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 1e9f));
-        foreach (var slot in game.GM.Slots)
+        foreach (var slot in game.GM.Board.Slots)
         {
             if (!GameSession.SlotOf(slot).IsLock)
             {
@@ -82,10 +82,10 @@ public sealed class StartAndBuyTests
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, highest));
         game.Host.RunSeconds(1.9f);
-        Assert.All(game.GM.Slots, s => Assert.Null(game.TurretOn(s)));
+        Assert.All(game.GM.Board.Slots, s => Assert.Null(game.TurretOn(s)));
 
         game.Host.RunSeconds(0.2f);
-        var box = Assert.Single(game.GM.Slots.Select(game.TurretOn), t => t != null);
+        var box = Assert.Single(game.GM.Board.Slots.Select(game.TurretOn), t => t != null);
         Assert.Equal(level, GameSession.Info(box!).Level);
         Assert.True(GameSession.Info(box!).BoxActive);
         Assert.Equal("box", box!.Tag);
@@ -96,7 +96,7 @@ public sealed class StartAndBuyTests
     {
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 5000f));
         game.TapUi("BuyButton");
-        var slot = game.GM.Slots.First(s => game.TurretOn(s) != null);
+        var slot = game.GM.Board.Slots.First(s => game.TurretOn(s) != null);
         var turret = game.TurretOn(slot)!;
         var rest = slot.Transform.Position.Y + 0.1f;
         Assert.True(turret.Transform.Position.Y > rest + 2f);
@@ -110,7 +110,7 @@ public sealed class StartAndBuyTests
         // The landed parachute is kept for the next drop: it comes back shown, under the new turret, in place,
         // and lands again.
         game.TapUi("BuyButton");
-        var next = game.GM.Slots.Select(game.TurretOn).First(t => t != null && t != turret)!;
+        var next = game.GM.Board.Slots.Select(game.TurretOn).First(t => t != null && t != turret)!;
         var chute = next.FindChild("Parachute")!;
         Assert.Same(landing, chute);
         Assert.True(chute.ActiveInHierarchy);
@@ -126,18 +126,18 @@ public sealed class StartAndBuyTests
     {
         using var game = GameSession.Start();
         var free = new[] { 0, 3 };
-        for (var i = 0; i < game.GM.Slots.Length; i++)
+        for (var i = 0; i < game.GM.Board.Slots.Length; i++)
         {
-            if (!free.Contains(i) && !GameSession.SlotOf(game.GM.Slots[i]).IsLock)
+            if (!free.Contains(i) && !GameSession.SlotOf(game.GM.Board.Slots[i]).IsLock)
             {
-                game.Place(1, game.GM.Slots[i]);
+                game.Place(1, game.GM.Board.Slots[i]);
             }
         }
 
         for (var n = 0; n < 40; n++)
         {
-            var chosen = game.GM.GetNullSlot();
-            Assert.Contains(Array.IndexOf(game.GM.Slots, chosen), free);
+            var chosen = game.GM.Board.GetNullSlot();
+            Assert.Contains(Array.IndexOf(game.GM.Board.Slots, chosen), free);
         }
     }
 
@@ -155,7 +155,7 @@ public sealed class StartAndBuyTests
         body.Size = new System.Numerics.Vector3(1f, 2f, 1f);
         game.GM.Waves.ActiveZombie.Add(zombie);
 
-        var turret = game.Place(3, game.GM.ActiveSlots[1]);
+        var turret = game.Place(3, game.GM.Board.ActiveSlots[1]);
         var info = GameSession.Info(turret);
         game.Host.RunSeconds(1.95f);
         Assert.Equal(0, info.ShotsFired);

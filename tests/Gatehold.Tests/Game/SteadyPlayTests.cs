@@ -20,7 +20,7 @@ public sealed class SteadyPlayTests
     {
         using var game = DayEightWithAFiringFrontRow();
 
-        foreach (var slot in game.GM.Slots)
+        foreach (var slot in game.GM.Board.Slots)
         {
             game.Place(6, slot);
         }
@@ -68,7 +68,7 @@ public sealed class SteadyPlayTests
     {
         using var game = DayEightWithAFiringFrontRow();
 
-        var storage = game.GM.Slots;
+        var storage = game.GM.Board.Slots;
         var moved = game.Place(3, storage[0]);
         game.Host.RunSeconds(20f);
         var store = game.Scene.Context.Prefs;
@@ -115,7 +115,7 @@ public sealed class SteadyPlayTests
         // Level 4 is known already: an ordinary merge, not the new level's presentation.
         using var game = DayEightWithAFiringFrontRow(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 12));
 
-        var storage = game.GM.Slots;
+        var storage = game.GM.Board.Slots;
         var trash = game.Scene.Find("Trash")!.Transform.Position;
         game.Host.RunSeconds(20f);
         for (var round = 0; round < 6; round++)
@@ -156,7 +156,7 @@ public sealed class SteadyPlayTests
     {
         using var game = DayEightWithAFiringFrontRow(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 1e6f));
 
-        var storage = game.GM.Slots;
+        var storage = game.GM.Board.Slots;
         var trash = game.Scene.Find("Trash")!.Transform.Position;
         var button = game.Host.ScreenPointOf(game.Scene.Find("BuyButton")!.GetComponent<Gatehold.Platform.Ui.UiRect>()!);
         game.Host.RunSeconds(20f);
@@ -201,7 +201,7 @@ public sealed class SteadyPlayTests
         using var game = DayEightWithAFiringFrontRow();
 
         // A full board: the timer's free turrets find no room (a new one would be a new copy).
-        foreach (var slot in game.GM.Slots)
+        foreach (var slot in game.GM.Board.Slots)
         {
             game.Place(6, slot);
         }
@@ -249,7 +249,7 @@ public sealed class SteadyPlayTests
     {
         using var game = DayEightWithAFiringFrontRow();
         game.Host.RunSeconds(20f);
-        var storage = game.GM.Slots;
+        var storage = game.GM.Board.Slots;
         var made = game.Scene.Pools.Made;
         var placed = new List<(GameObject Turret, int Level)>(storage.Length);
         for (var first = 1; first <= TurretCatalogLevels; first += storage.Length)
@@ -259,7 +259,7 @@ public sealed class SteadyPlayTests
             for (var i = 0; i < storage.Length; i++)
             {
                 var level = ((first + i - 1) % TurretCatalogLevels) + 1;
-                placed.Add((game.GM.SpawnTurretObj(game.GM.Turrets[level - 1], storage[i], false)!, level));
+                placed.Add((game.GM.Board.SpawnTurretObj(game.GM.Board.Turrets[level - 1], storage[i], false)!, level));
             }
 
             game.Host.Step();
@@ -310,7 +310,7 @@ public sealed class SteadyPlayTests
             s.SetInt(PlayerPreferences.WAVE, 8);
             seed?.Invoke(s);
         });
-        foreach (var slot in game.GM.ActiveSlots)
+        foreach (var slot in game.GM.Board.ActiveSlots)
         {
             game.Place(8, slot);
         }

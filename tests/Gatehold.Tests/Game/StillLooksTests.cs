@@ -38,12 +38,12 @@ public sealed class StillLooksTests
     private static GameSession FullBoard(bool stillLooks)
     {
         var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 8), stillLooks: stillLooks);
-        foreach (var slot in game.GM.ActiveSlots)
+        foreach (var slot in game.GM.Board.ActiveSlots)
         {
             game.Place(TurretRigLevel, slot);
         }
 
-        foreach (var slot in game.GM.Slots)
+        foreach (var slot in game.GM.Board.Slots)
         {
             game.Place(TurretRigLevel, slot);
         }

@@ -30,7 +30,7 @@ public sealed class TurretReuseTests
     public void A_discarded_turret_handed_out_again_is_what_the_factory_builds_for_its_new_level(int from, int to)
     {
         using var game = GameSession.Start();
-        var front = game.GM.ActiveSlots[0];
+        var front = game.GM.Board.ActiveSlots[0];
         var old = game.Place(from, front);
         ObjectRef kept = old;
         game.Host.RunSeconds(6f);
@@ -42,10 +42,10 @@ public sealed class TurretReuseTests
         game.Host.Step(2);
         ReadyAfterTidy(game);
 
-        var made = game.GM.Turrets.Made;
-        var again = game.GM.SpawnTurretObj(game.GM.Turrets[to - 1], game.GM.Slots[1], false)!;
+        var made = game.GM.Board.Turrets.Made;
+        var again = game.GM.Board.SpawnTurretObj(game.GM.Board.Turrets[to - 1], game.GM.Board.Slots[1], false)!;
         Assert.Same(old, again);
-        Assert.Equal(made, game.GM.Turrets.Made);
+        Assert.Equal(made, game.GM.Board.Turrets.Made);
 
         // Built by the factory in the same frame, on the same spot, so the rigs see the zombie alike.
         var fresh = Built(game, to);
@@ -54,8 +54,8 @@ public sealed class TurretReuseTests
 
         Assert.Null(kept.Object);
         Assert.Null(game.TurretOn(front));
-        Assert.Same(again, game.TurretOn(game.GM.Slots[1]));
-        Assert.Same(game.GM.Slots[1], GameSession.Info(again).Slot);
+        Assert.Same(again, game.TurretOn(game.GM.Board.Slots[1]));
+        Assert.Same(game.GM.Board.Slots[1], GameSession.Info(again).Slot);
         var want = Describe(fresh, references: true);
         Assert.Equal(want, Describe(again, references: true));
         Assert.Contains(want, l => l.Contains($"TurretInfo.Level={to}", StringComparison.Ordinal));
@@ -80,9 +80,9 @@ public sealed class TurretReuseTests
     /// one handed out is the one discarded next.</summary>
     private static void TakeTheStock(GameSession game, int level)
     {
-        while (game.GM.Turrets.Waiting(level) > 0)
+        while (game.GM.Board.Turrets.Waiting(level) > 0)
         {
-            game.Scene.Add(game.GM.Turrets.Get(level).GameObject, new Vector3(0f, -20f, 0f), Quaternion.Identity);
+            game.Scene.Add(game.GM.Board.Turrets.Get(level).GameObject, new Vector3(0f, -20f, 0f), Quaternion.Identity);
         }
 
         game.Host.Step();

@@ -38,11 +38,11 @@ public sealed class TutorialTests
         var hud = game.Get<HudView>();
         UiButton[] off = [hud.StoreButton!, hud.SkillsButton!, hud.MapButton!, hud.DailyButton!, hud.ChestButton!, hud.RateButton!, hud.CoinStoreButton!, hud.CoinStorePlus!];
         Assert.All(off, static b => Assert.True(b.LooksDisabled, b.GameObject.Name));
-        var stray = game.Place(1, gm.Slots[6]);
-        game.Drag(stray, gm.Slots[7].Transform.Position);
-        Assert.Same(stray, game.TurretOn(gm.Slots[6]));
+        var stray = game.Place(1, gm.Board.Slots[6]);
+        game.Drag(stray, gm.Board.Slots[7].Transform.Position);
+        Assert.Same(stray, game.TurretOn(gm.Board.Slots[6]));
         game.TapUi("BuyButton");
-        Assert.Null(game.TurretOn(gm.Slots[1]));
+        Assert.Null(game.TurretOn(gm.Board.Slots[1]));
         Assert.Equal(coins, game.Prefs.GetTotalCoin());
         game.Scene.Destroy(stray);
         game.Host.Step(120);
@@ -68,7 +68,7 @@ public sealed class TutorialTests
         var price = game.Prefs.GetPriceByTurretLevel(game.Prefs.GetMaxTurretLevel());
         game.TapUi("BuyButton");
         Assert.Equal(TutorialStage.BuySecond, tut.Stage());
-        Assert.Same(tm.Turret1, game.TurretOn(gm.Slots[1]));
+        Assert.Same(tm.Turret1, game.TurretOn(gm.Board.Slots[1]));
         Assert.NotNull(tm.Turret1);
         Assert.Equal(coins - price, game.Prefs.GetTotalCoin());
 
@@ -82,11 +82,11 @@ public sealed class TutorialTests
 
         // 3: the board still ignores presses; the second purchase lands on storage slot 2.
         game.Host.Step(90);
-        game.Drag(tm.Turret1!, gm.Slots[5].Transform.Position);
-        Assert.Same(tm.Turret1, game.TurretOn(gm.Slots[1]));
+        game.Drag(tm.Turret1!, gm.Board.Slots[5].Transform.Position);
+        Assert.Same(tm.Turret1, game.TurretOn(gm.Board.Slots[1]));
         game.TapUi("BuyButton");
         Assert.Equal(TutorialStage.MergeHint, tut.Stage());
-        Assert.Same(tm.Turret2, game.TurretOn(gm.Slots[2]));
+        Assert.Same(tm.Turret2, game.TurretOn(gm.Board.Slots[2]));
         game.Host.Step(90);
         game.TapMainControl();
 
@@ -102,10 +102,10 @@ public sealed class TutorialTests
         AssertNear(from, glide.AnchoredPosition, 5f);
 
         // A drop on an empty slot is refused; a drop on the other turret merges and moves on.
-        game.Drag(tm.Turret1!, gm.Slots[5].Transform.Position);
-        Assert.Same(tm.Turret1, game.TurretOn(gm.Slots[1]));
+        game.Drag(tm.Turret1!, gm.Board.Slots[5].Transform.Position);
+        Assert.Same(tm.Turret1, game.TurretOn(gm.Board.Slots[1]));
         Assert.Equal(TutorialStage.Merge, tut.Stage());
-        game.Drag(tm.Turret1!, gm.Slots[2].Transform.Position);
+        game.Drag(tm.Turret1!, gm.Board.Slots[2].Transform.Position);
         Assert.Equal(TutorialStage.Merging, tut.Stage());
         Assert.Equal(0f, glide.GetComponent<UiImage>()!.Alpha);
 
@@ -127,7 +127,7 @@ public sealed class TutorialTests
         }
 
         Assert.Equal(TutorialStage.PlaceHint, tut.Stage());
-        var made = game.TurretOn(gm.Slots[2])!;
+        var made = game.TurretOn(gm.Board.Slots[2])!;
         Assert.Same(made, tm.MergedTurret);
         Assert.Equal(2, GameSession.Info(made).Level);
         game.TapMainControl();
@@ -136,12 +136,12 @@ public sealed class TutorialTests
         Assert.Equal(TutorialStage.Place, tut.Stage());
         var glow = Step(game).PadGlow!;
         Assert.True(glow.ActiveInHierarchy);
-        Assert.Equal(gm.ActiveSlots[1].Transform.Position.X, glow.Transform.Position.X, 3);
+        Assert.Equal(gm.Board.ActiveSlots[1].Transform.Position.X, glow.Transform.Position.X, 3);
         AssertNear(CanvasPoint(game, made.Transform.Position + Vector3.UnitY), Step(game).Hand!.GetComponent<UiRect>()!.AnchoredPosition);
-        game.Drag(made, gm.Slots[4].Transform.Position);
-        Assert.Same(made, game.TurretOn(gm.Slots[4]));
+        game.Drag(made, gm.Board.Slots[4].Transform.Position);
+        Assert.Same(made, game.TurretOn(gm.Board.Slots[4]));
         Assert.Equal(TutorialStage.Place, tut.Stage());
-        game.Drag(made, gm.ActiveSlots[1].Transform.Position);
+        game.Drag(made, gm.Board.ActiveSlots[1].Transform.Position);
         Assert.Equal(TutorialStage.Shoot, tut.Stage());
         Assert.True(GameSession.Info(made).Fire);
         Assert.True(glow.IsDestroyed || !glow.ActiveInHierarchy);
@@ -177,7 +177,7 @@ public sealed class TutorialTests
         game.TapUi("BuyButton");
         Assert.Equal(TutorialStage.MergeHint, game.GM.TutorialState.Stage());
 
-        Assert.All(game.GM.Slots, s => Assert.Null(game.TurretOn(s)));
+        Assert.All(game.GM.Board.Slots, s => Assert.Null(game.TurretOn(s)));
         Assert.Equal(10f, game.Prefs.GetTotalCoin());
         Assert.Null(game.Get<TutorialManager>().Turret1);
 
@@ -197,7 +197,7 @@ public sealed class TutorialTests
         for (var talk = 0; talk < 2; talk++)
         {
             var card = gm.TutorialState!.Current!.FindChild("Card")!.GetComponent<UiRect>()!.ScaledRect;
-            foreach (var pad in gm.ActiveSlots.Concat(gm.Slots))
+            foreach (var pad in gm.Board.ActiveSlots.Concat(gm.Board.Slots))
             {
                 var at = game.Scene.Ui.ScreenToCanvas(game.Screen(pad.Transform.Position));
                 Assert.False(at.X > card.X && at.X < card.X + card.Width && at.Y > card.Y && at.Y < card.Y + card.Height, $"{gm.TutorialState.Stage()}: the card covers {pad.Name}");

@@ -21,11 +21,11 @@ public sealed class SoundCueTests
         var sound = Sound(game);
         Assert.Equal(0, sound.Total);
 
-        game.Place(1, game.GM.ActiveSlots[0]);
+        game.Place(1, game.GM.Board.ActiveSlots[0]);
         game.Host.RunSeconds(3f);
         var shots = sound.Count(Sfx.Shot);
         Assert.InRange(shots, 1, 2);
-        Assert.Equal(shots, game.GM.ActiveSlots[0].GetComponent<Gatehold.Board.SlotInfo>()!.Item!.GetComponent<TurretInfo>()!.ShotsFired);
+        Assert.Equal(shots, game.GM.Board.ActiveSlots[0].GetComponent<Gatehold.Board.SlotInfo>()!.Item!.GetComponent<TurretInfo>()!.ShotsFired);
         Assert.InRange(sound.Count(Sfx.Hit), 1, shots);
 
         game.Tap(new Vector3(0f, 0f, 8f));
@@ -59,9 +59,9 @@ public sealed class SoundCueTests
         Assert.Equal(1, sound.Count(Sfx.Drop));
 
         // A new highest level: its own sound, not the ordinary merge's.
-        var a = game.Place(1, game.GM.Slots[4]);
-        game.Place(1, game.GM.Slots[5]);
-        game.Drag(a, Over(game.GM.Slots[5]));
+        var a = game.Place(1, game.GM.Board.Slots[4]);
+        game.Place(1, game.GM.Board.Slots[5]);
+        game.Drag(a, Over(game.GM.Board.Slots[5]));
         Assert.Equal(1, sound.Count(Sfx.NewLevel));
         Assert.Equal(0, sound.Count(Sfx.Merge));
 
@@ -69,9 +69,9 @@ public sealed class SoundCueTests
         game.TapUi("collectButton");
         game.TapUi("collectButtonDrop");
         game.Host.RunSeconds(2.6f);
-        var b = game.Place(1, game.GM.Slots[6]);
-        game.Place(1, game.GM.Slots[7]);
-        game.Drag(b, Over(game.GM.Slots[7]), frames: 2);
+        var b = game.Place(1, game.GM.Board.Slots[6]);
+        game.Place(1, game.GM.Board.Slots[7]);
+        game.Drag(b, Over(game.GM.Board.Slots[7]), frames: 2);
         game.Host.RunSeconds(0.6f);
         Assert.Equal(1, sound.Count(Sfx.Merge));
         Assert.Equal(1, sound.Count(Sfx.NewLevel));

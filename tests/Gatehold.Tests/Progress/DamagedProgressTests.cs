@@ -73,9 +73,9 @@ public sealed class DamagedProgressTests
         board.ActiveSlotses.Add(new ActiveSlots { SlotId = 0, TurretId = 4 });
         board.ActiveSlotses.Add(new ActiveSlots { SlotId = 0, TurretId = 1 });
         using var game = GameSession.Start(s => s.SetString(PlayerPreferences.TURRETS, SavedRecordsJson.Write(board)));
-        Assert.Equal(1, GameSession.Info(game.TurretOn(game.GM.Slots[0])!).Level);
-        Assert.Equal(3, GameSession.Info(game.TurretOn(game.GM.Slots[1])!).Level);
-        Assert.Equal(5, GameSession.Info(game.TurretOn(game.GM.ActiveSlots[0])!).Level);
+        Assert.Equal(1, GameSession.Info(game.TurretOn(game.GM.Board.Slots[0])!).Level);
+        Assert.Equal(3, GameSession.Info(game.TurretOn(game.GM.Board.Slots[1])!).Level);
+        Assert.Equal(5, GameSession.Info(game.TurretOn(game.GM.Board.ActiveSlots[0])!).Level);
         Assert.Equal(3, game.Scene.FindAll<TurretInfo>().Count(t => t.Slot != null));
         var line = Assert.Single(game.Host.Context.Log.Tail, l => l.StartsWith("TURRETS: skipped", StringComparison.Ordinal));
         Assert.Contains("skipped 1000 saved entries", line, StringComparison.Ordinal);

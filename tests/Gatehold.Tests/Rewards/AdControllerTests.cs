@@ -80,7 +80,7 @@ internal sealed class AdGame : IDisposable
     public List<GameObject> StorageTurrets()
     {
         var list = new List<GameObject>();
-        foreach (var s in GM.Slots)
+        foreach (var s in GM.Board.Slots)
         {
             var item = s.GetComponent<SlotInfo>()!.Item;
             if (item.Exists())
@@ -346,7 +346,7 @@ public sealed class AdControllerTests
         Assert.Equal("10", game.Scene.Find("AdCountdown")!.GetComponent<UiText>()!.Text);
 
         // A press anywhere on the ad, the board under it included, is the UI's.
-        var board = game.Host.ScreenPointOf(game.GM.Slots[0].Transform.Position);
+        var board = game.Host.ScreenPointOf(game.GM.Board.Slots[0].Transform.Position);
         game.Host.PointerDown(board);
         game.Host.Step();
         Assert.True(game.Scene.Input.PressTakenByUi);

@@ -36,7 +36,7 @@ public sealed class PanelReuseTests
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.WAVE, 7));
 
         // A full board: the timer's free turrets find no room (a new one would be a new copy).
-        foreach (var slot in game.GM.Slots)
+        foreach (var slot in game.GM.Board.Slots)
         {
             game.Place(1, slot);
         }
@@ -402,7 +402,7 @@ public sealed class PanelReuseTests
         FullBoardAndNoZombies(game);
         WaitForAds(game);
         var gm = game.GM;
-        var (one, two) = (gm.Slots[0], gm.ActiveSlots[1]);
+        var (one, two) = (gm.Board.Slots[0], gm.Board.ActiveSlots[1]);
         for (var round = 0; round < 4; round++)
         {
             // The rest of the board stays full, so the timer's free turrets find no room while play goes on.
@@ -583,7 +583,7 @@ public sealed class PanelReuseTests
     private static void FullBoardAndNoZombies(GameSession game)
     {
         // The timer's free turrets find no room (a new one would be a new copy), and nothing strikes the castle.
-        foreach (var slot in game.GM.Slots)
+        foreach (var slot in game.GM.Board.Slots)
         {
             game.Place(1, slot);
         }

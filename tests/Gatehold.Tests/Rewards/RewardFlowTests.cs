@@ -66,7 +66,7 @@ public sealed class RewardFlowTests
     private static int Locked(AdGame game)
     {
         var n = 0;
-        foreach (var s in game.GM.Slots.Concat(game.GM.ActiveSlots))
+        foreach (var s in game.GM.Board.Slots.Concat(game.GM.Board.ActiveSlots))
         {
             n += s.GetComponent<Gatehold.Board.SlotInfo>()!.IsLock ? 1 : 0;
         }
@@ -139,15 +139,15 @@ public sealed class RewardFlowTests
         var gm = game.GM;
         if (frontTurrets)
         {
-            foreach (var (slot, dps) in new[] { (gm.ActiveSlots[1], 20), (gm.ActiveSlots[2], 30) })
+            foreach (var (slot, dps) in new[] { (gm.Board.ActiveSlots[1], 20), (gm.Board.ActiveSlots[2], 30) })
             {
-                var info = gm.SpawnTurretObj(gm.Turrets[0], slot, false)!.GetComponent<TurretInfo>()!;
+                var info = gm.Board.SpawnTurretObj(gm.Board.Turrets[0], slot, false)!.GetComponent<TurretInfo>()!;
                 info.DamagePerSecond = dps;
                 info.Fire = false;
             }
 
             // A turret in storage adds nothing.
-            gm.SpawnTurretObj(gm.Turrets[5], gm.Slots[0], false)!.GetComponent<TurretInfo>()!.Fire = false;
+            gm.Board.SpawnTurretObj(gm.Board.Turrets[5], gm.Board.Slots[0], false)!.GetComponent<TurretInfo>()!.Fire = false;
         }
 
         if (rage)

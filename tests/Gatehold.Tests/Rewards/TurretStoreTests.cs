@@ -48,7 +48,7 @@ public sealed class TurretStoreTests
     private static int TurretsOnBoard(GameSession game) => Turrets(game).Count;
 
     private static List<GameObject> Turrets(GameSession game) =>
-        game.GM.Slots.Concat(game.GM.ActiveSlots).Select(s => s.GetComponent<SlotInfo>()!.Item.OrNone()).OfType<GameObject>().ToList();
+        game.GM.Board.Slots.Concat(game.GM.Board.ActiveSlots).Select(s => s.GetComponent<SlotInfo>()!.Item.OrNone()).OfType<GameObject>().ToList();
 
     [Theory]
     [InlineData(1, "")]
@@ -79,7 +79,7 @@ public sealed class TurretStoreTests
         Assert.Equal(0, game.Host.Exceptions);
     }
 
-    private static TurretKind Info(GameSession game, int level) => game.GM.Turrets[level - 1];
+    private static TurretKind Info(GameSession game, int level) => game.GM.Board.Turrets[level - 1];
 
     [Fact]
     public void A_coin_purchase_drops_the_turret_takes_the_price_and_raises_the_price_the_buy_button_shares()
@@ -113,7 +113,7 @@ public sealed class TurretStoreTests
     public void With_the_board_full_a_purchase_takes_nothing_and_counts_nothing()
     {
         using var game = StartAt(6, coins: 5000f);
-        foreach (var s in game.GM.Slots.Where(s => !GameSession.SlotOf(s).IsLock && !GameSession.SlotOf(s).Item.Exists()))
+        foreach (var s in game.GM.Board.Slots.Where(s => !GameSession.SlotOf(s).IsLock && !GameSession.SlotOf(s).Item.Exists()))
         {
             game.Place(1, s);
         }

@@ -13,8 +13,8 @@ public sealed class KeyboardDayTests
     public void A_script_of_keys_only_places_two_turrets_in_front_and_wins_day_one()
     {
         using var game = GameSession.Start(s => s.SetInt(PlayerPreferences.MAXTURRETLEVEL, 6));
-        game.Place(4, game.GM.Slots[0]);
-        game.Place(4, game.GM.Slots[1]);
+        game.Place(4, game.GM.Board.Slots[0]);
+        game.Place(4, game.GM.Board.Slots[1]);
         Assert.Equal(1, game.Prefs.GetWave());
 
         // The cursor starts on storage 1: storage 0 to front 1, storage 1 to front 2; then fire and take
@@ -40,12 +40,12 @@ public sealed class KeyboardDayTests
 
         script.Append("at 150 end\n");
         var runner = new ScriptRunner(game.Host, InputScript.Parse("keys.txt", script.ToString()));
-        var front1 = game.GM.ActiveSlots[1];
+        var front1 = game.GM.Board.ActiveSlots[1];
         ScriptedPlay.RunHeadless(game.Host, null, runner, null, static () => false);
 
         Assert.Equal(0, game.Scene.ExceptionCount);
         Assert.True(game.Prefs.GetWave() >= 2, $"day {game.Prefs.GetWave()}, step {game.Prefs.GetStep()}");
         Assert.NotNull(game.TurretOn(front1));
-        Assert.NotNull(game.TurretOn(game.GM.ActiveSlots[2]));
+        Assert.NotNull(game.TurretOn(game.GM.Board.ActiveSlots[2]));
     }
 }

@@ -20,8 +20,8 @@ public sealed class ScriptedPlayTests
     public void A_script_buys_merges_by_drag_collects_by_label_and_reads_the_report()
     {
         using var game = GameSession.Start(s => s.SetFloat(PlayerPreferences.TOTALCOIN, 5000f));
-        game.Place(1, game.GM.Slots[0]);
-        game.Place(1, game.GM.ActiveSlots[1]);
+        game.Place(1, game.GM.Board.Slots[0]);
+        game.Place(1, game.GM.Board.ActiveSlots[1]);
         var price = (float)game.Prefs.GetPriceByTurretLevel(1);
         var mid = Path.Combine(game.Dir, "out", "mid.json");
 
@@ -45,9 +45,9 @@ public sealed class ScriptedPlayTests
 
         var end = game.Host.BuildReport();
         Assert.Equal(("Main", 0, 2), ((string?)end["screenName"], (int)end["screen"]!, (int)end["maxTurretLevel"]!));
-        Assert.Equal(2, GameSession.Info(game.TurretOn(game.GM.ActiveSlots[1])!).Level);
-        Assert.Null(game.TurretOn(game.GM.Slots[0]));
-        Assert.Equal(2, game.GM.Slots.Concat(game.GM.ActiveSlots).Count(s => game.TurretOn(s) != null));
+        Assert.Equal(2, GameSession.Info(game.TurretOn(game.GM.Board.ActiveSlots[1])!).Level);
+        Assert.Null(game.TurretOn(game.GM.Board.Slots[0]));
+        Assert.Equal(2, game.GM.Board.Slots.Concat(game.GM.Board.ActiveSlots).Count(s => game.TurretOn(s) != null));
 
         // The HUD reads top to bottom: the day above the buy button's price.
         var hud = end["texts"]!.AsArray().Select(static t => (string)t!).ToList();
