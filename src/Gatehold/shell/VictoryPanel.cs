@@ -11,7 +11,7 @@ public static class VictoryPanel
     public static void Build(PanelKit kit)
     {
         var panel = PanelScreens.Screen(kit.Main, MainScreen.Victory, "Victory", pauses: false);
-        var card = Card(panel.Transform, "VICTORY!", new Vector2(880f, 1000f), ribbon: Green);
+        var card = Card(panel.Transform, "VICTORY!", new Vector2(880f, 1080f), ribbon: Green);
         Words.Local(card.Title, "victory.title");
         card.Body.Padding = 30f;
         var stars = Ui.Row(card.Body.Transform, "Stars", 10f);
