@@ -59,21 +59,17 @@ internal sealed unsafe class TextRenderer : IDisposable
         {
             fonts = a.Fonts;
             rims = a.Rims;
-            var atlases = a.Images;
             ownsFonts = true;
             if (fonts[0].GlyphCount > 0)
             {
-                PlaceAtlases(atlases);
+                PlaceAtlases(a.Pages);
                 slots = NewSlots(fonts.Length);
                 return;
             }
 
-            foreach (var set in atlases)
+            foreach (var page in a.Pages)
             {
-                foreach (var image in set)
-                {
-                    Raylib.UnloadImage(image);
-                }
+                Raylib.UnloadImage(page.Image);
             }
 
             Unload();
@@ -199,8 +195,13 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     /// <summary>The font at one size (its glyphs padded wide enough for the thickest rim) and its rim fonts,
     /// with their atlas pictures (the letters' first, then each rim's) still to be put in textures.</summary>
-    /// <summary>The letters of every atlas size with their rims, made on the processor: fonts whose textures are not made yet, and their pictures.</summary>
-    internal sealed record Atlases(Font[] Fonts, Font[][] Rims, Image[][] Images);
+    /// <summary>The letters of every atlas size with their rims, made on the processor: fonts whose textures are
+    /// not made yet, with their places in the pictures that become those textures.</summary>
+    internal sealed record Atlases(Font[] Fonts, Font[][] Rims, AtlasPage[] Pages);
+
+    /// <summary>One texture's picture, grey and alpha (the grey all white), and the fonts drawn from it (by
+    /// size, and layer: 0 the letters, 1 and on the rims); the one shared with the shapes names their square.</summary>
+    internal sealed record AtlasPage(Image Image, (int Size, int Layer)[] Users, Rectangle? Shapes);
 
     /// <summary>
     /// Starts making the atlases on pool threads, one size on each: they need no window, so the window's
@@ -236,7 +237,7 @@ internal sealed unsafe class TextRenderer : IDisposable
             }
         }
 
-        return new Atlases(fonts, rims, atlases);
+        return new Atlases(fonts, rims, Arrange(fonts, rims, atlases));
     }
 
     private static (Font Font, Font[] Rims, Image[] Atlases) LoadWithRims(byte[] data, int size, int[] codepoints)
@@ -276,7 +277,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         }
 
         // The letters as white of their coverage, as the rims are (the grey channel of the atlas is white).
-        images[0] = ToRgba(atlas, bpp);
+        images[0] = ToGreyAlpha(atlas, bpp);
         return (font, rimFonts, images);
     }
 
@@ -292,13 +293,14 @@ internal sealed unsafe class TextRenderer : IDisposable
     }
 
     /// <summary>
-    /// Puts the atlases into textures. The two smaller sizes (the labels' over the world and most of the HUD's
-    /// letters), their rims and a white square share one texture, and shapes are drawn from that square: a
-    /// badge's discs, its rim and its number then come from one texture, and the renderer takes a whole run
-    /// of labels as one draw instead of one draw for every change of texture (three a label). The largest
-    /// size keeps textures of its own.
+    /// Lays the atlases out as the pictures of their textures, on the processor (beside the window's opening
+    /// when made ahead). The two smaller sizes (the labels' over the world and most of the HUD's letters),
+    /// their rims and a white square share one texture, and shapes are drawn from that square: a badge's
+    /// discs, its rim and its number then come from one texture, and the renderer takes a whole run of labels
+    /// as one draw instead of one draw for every change of texture (three a label). The largest size keeps
+    /// textures of its own. Grey and alpha take half the bytes of RGBA and draw the same (the grey is white).
     /// </summary>
-    private void PlaceAtlases(Image[][] atlases)
+    private static AtlasPage[] Arrange(Font[] fonts, Font[][] rims, Image[][] atlases)
     {
         var shared = Math.Min(SharedSizes, fonts.Length);
         var pieces = new List<(int Size, int Layer, Image Image)>();
@@ -344,32 +346,18 @@ internal sealed unsafe class TextRenderer : IDisposable
 
         var white = (X: x, Y: y);
         var height = y + Math.Max(rowHeight, WhiteSquare);
-        var sheet = Raylib.GenImageColor(width, height, new Color(255, 255, 255, 0));
-        for (var k = 0; k < pieces.Count; k++)
-        {
-            Copy(pieces[k].Image, sheet, places[k].X, places[k].Y);
-        }
-
-        var dst = (byte*)sheet.Data;
-        for (var row = 0; row < WhiteSquare; row++)
-        {
-            for (var col = 0; col < WhiteSquare; col++)
-            {
-                var at = (((white.Y + row) * width) + white.X + col) * 4;
-                dst[at + 3] = 255;
-            }
-        }
-
+        var pages = new List<AtlasPage>();
         if (shared > 0)
         {
-            var texture = Raylib.LoadTextureFromImage(sheet);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            textures.Add(texture);
+            var sheet = NewGreyAlpha(width, height);
+            var users = new (int Size, int Layer)[pieces.Count];
             for (var k = 0; k < pieces.Count; k++)
             {
-                var (size, layer, _) = pieces[k];
+                var (size, layer, image) = pieces[k];
+                Copy(image, sheet, places[k].X, places[k].Y);
+                Raylib.UnloadImage(image);
+                users[k] = (size, layer);
                 ref var font = ref layer == 0 ? ref fonts[size] : ref rims[size][layer - 1];
-                font.Texture = texture;
                 for (var g = 0; g < font.GlyphCount; g++)
                 {
                     font.Recs[g].X += places[k].X;
@@ -377,39 +365,72 @@ internal sealed unsafe class TextRenderer : IDisposable
                 }
             }
 
+            var dst = (byte*)sheet.Data;
+            for (var row = 0; row < WhiteSquare; row++)
+            {
+                for (var col = 0; col < WhiteSquare; col++)
+                {
+                    var at = (((white.Y + row) * width) + white.X + col) * 2;
+                    dst[at + 1] = 255;
+                }
+            }
+
             // Inside the square, so that filtering never reaches past its edge.
-            Raylib.SetShapesTexture(texture, new Rectangle(white.X + 2, white.Y + 2, WhiteSquare - 4, WhiteSquare - 4));
-            shapesTexture = true;
+            pages.Add(new AtlasPage(sheet, users, new Rectangle(white.X + 2, white.Y + 2, WhiteSquare - 4, WhiteSquare - 4)));
         }
 
-        Raylib.UnloadImage(sheet);
-        for (var i = 0; i < atlases.Length; i++)
+        for (var i = shared; i < atlases.Length; i++)
         {
             for (var layer = 0; layer < atlases[i].Length; layer++)
             {
-                if (i >= shared)
-                {
-                    var texture = Raylib.LoadTextureFromImage(atlases[i][layer]);
-                    Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-                    textures.Add(texture);
-                    ref var font = ref layer == 0 ? ref fonts[i] : ref rims[i][layer - 1];
-                    font.Texture = texture;
-                }
-
-                Raylib.UnloadImage(atlases[i][layer]);
+                pages.Add(new AtlasPage(atlases[i][layer], [(i, layer)], null));
             }
+        }
+
+        return pages.ToArray();
+    }
+
+    /// <summary>Puts the pages laid out by <see cref="Arrange"/> into textures: the part that needs the window.</summary>
+    private void PlaceAtlases(AtlasPage[] pages)
+    {
+        foreach (var page in pages)
+        {
+            var texture = Raylib.LoadTextureFromImage(page.Image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            textures.Add(texture);
+            foreach (var (size, layer) in page.Users)
+            {
+                ref var font = ref layer == 0 ? ref fonts[size] : ref rims[size][layer - 1];
+                font.Texture = texture;
+            }
+
+            if (page.Shapes is { } square)
+            {
+                Raylib.SetShapesTexture(texture, square);
+                shapesTexture = true;
+            }
+
+            Raylib.UnloadImage(page.Image);
         }
     }
 
-    /// <summary>Copies a picture of four bytes a pixel into a bigger one at (x, y).</summary>
+    /// <summary>A picture of grey and alpha, all white and clear.</summary>
+    private static Image NewGreyAlpha(int width, int height)
+    {
+        var data = Raylib.MemAlloc((uint)(width * height * 2));
+        new Span<ushort>(data, width * height).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    /// <summary>Copies a picture of two bytes a pixel into a bigger one at (x, y).</summary>
     private static void Copy(Image from, Image to, int x, int y)
     {
         var src = (byte*)from.Data;
         var dst = (byte*)to.Data;
-        var rowBytes = from.Width * 4;
+        var rowBytes = from.Width * 2;
         for (var row = 0; row < from.Height; row++)
         {
-            Buffer.MemoryCopy(src + (row * rowBytes), dst + ((((y + row) * to.Width) + x) * 4), rowBytes, rowBytes);
+            Buffer.MemoryCopy(src + (row * rowBytes), dst + ((((y + row) * to.Width) + x) * 2), rowBytes, rowBytes);
         }
     }
 
@@ -420,7 +441,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     {
         var w = atlas.Width;
         var h = atlas.Height;
-        var outImg = Raylib.GenImageColor(w, h, new Color(255, 255, 255, 0));
+        var outImg = NewGreyAlpha(w, h);
         if (bpp == 0)
         {
             return outImg;
@@ -436,42 +457,22 @@ internal sealed unsafe class TextRenderer : IDisposable
             {
                 var own = from[(i * bpp) + bpp - 1] / 255f;
                 var grown = Math.Clamp(radius + 0.5f - MathF.Sqrt(dist[i]), 0f, 1f);
-                to[(i * 4) + 3] = (byte)(MathF.Max(own, grown) * 255f);
+                to[(i * 2) + 1] = (byte)(MathF.Max(own, grown) * 255f);
             }
         });
 
         return outImg;
     }
 
-    /// <summary>The atlas as 8-bit RGBA (grey into the three colours), as the library's own conversion makes it, rows in parallel.</summary>
-    private static Image ToRgba(Image atlas, int bpp)
+    /// <summary>The atlas as grey and alpha, as the library makes it (another format is converted).</summary>
+    private static Image ToGreyAlpha(Image atlas, int bpp)
     {
         if (bpp != 2)
         {
-            Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
-            return atlas;
+            Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
         }
 
-        var w = atlas.Width;
-        var rgba = Raylib.GenImageColor(w, atlas.Height, new Color(0, 0, 0, 0));
-        var src = (nint)atlas.Data;
-        var dst = (nint)rgba.Data;
-        Parallel.For(0, atlas.Height, y =>
-        {
-            var from = (byte*)src;
-            var to = (byte*)dst;
-            for (var i = y * w; i < (y + 1) * w; i++)
-            {
-                var grey = from[i * 2];
-                to[i * 4] = grey;
-                to[(i * 4) + 1] = grey;
-                to[(i * 4) + 2] = grey;
-                to[(i * 4) + 3] = from[(i * 2) + 1];
-            }
-        });
-
-        Raylib.UnloadImage(atlas);
-        return rgba;
+        return atlas;
     }
 
     /// <summary>Squared distance of every pixel to the nearest pixel at least half covered (two passes of the
