@@ -33,8 +33,8 @@ public static class RewardHud
         var rage = Ui.Rect(column.Transform, "Rage");
         rage.SizeDelta = new Vector2(190f, 190f);
         var glow = Ui.Image(rage.Transform, "rageModeEffectUI", Rgb(1f, 0.8f, 0.22f, 0.8f), ImageShape.Circle);
-        // 22 beyond the disc all round; its pulse swells it about its top right corner, as it always has.
-        glow.Rect!.Place(TopRight, new Vector2(22f, 22f), new Vector2(234f, 234f), new Vector2(1f, 1f));
+        // 22 beyond the disc all round, centred on it, so that its pulse swells it evenly about the disc.
+        glow.Rect!.Place(Center, Vector2.Zero, new Vector2(234f, 234f));
         glow.GameObject.AddComponent<GlowPulse>();
         glow.GameObject.SetActive(false);
         gm.RageModeEffectUI = glow.GameObject;
