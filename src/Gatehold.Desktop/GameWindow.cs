@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Gatehold.Platform.Storage;
 using Gatehold.Shell;
 
 namespace Gatehold.Desktop;
@@ -23,6 +24,9 @@ internal static class GameWindow
     [MethodImpl(MethodImplOptions.NoOptimization)]
     public static int Run(LaunchOptions options, string dataDir, SceneCatalog scenes, StopSignal stop, string version)
     {
+        // The store's library is loaded and readied from here on, before the game's start opens the store.
+        PreferenceStores.WarmUpAhead();
+
         // The letters' atlases are made on the processor from here on, beside the window's opening and the
         // game's start; only their textures wait for the window.
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");

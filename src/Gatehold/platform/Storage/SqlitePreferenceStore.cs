@@ -282,6 +282,45 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    /// <summary>
+    /// Loads the store's library and takes a store in memory through what opening one does (a connection,
+    /// pragmas, a table, a transaction, a statement prepared and run): the first time each is done costs the
+    /// library's loading and the making of its calls' stubs, tens of milliseconds that the game's start then
+    /// finds done. Touches no file; a failure is left for the real opening to meet and report.
+    /// </summary>
+    internal static void WarmUp()
+    {
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Pooling = false, DefaultTimeout = 1 }.ToString());
+            c.Open();
+            using (var tx = c.BeginTransaction(deferred: false))
+            using (var cmd = c.CreateCommand())
+            {
+                cmd.Transaction = tx;
+                cmd.CommandTimeout = 1;
+                cmd.CommandText = "PRAGMA busy_timeout = 1000";
+                cmd.ExecuteNonQuery();
+                cmd.CommandText = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID";
+                cmd.ExecuteNonQuery();
+                cmd.CommandText = "PRAGMA user_version";
+                Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+                tx.Commit();
+            }
+
+            if (raw.sqlite3_prepare_v2(c.Handle, UpsertSql, out var stmt) == raw.SQLITE_OK)
+            {
+                raw.sqlite3_bind_text(stmt, 1, "warm");
+                raw.sqlite3_bind_int64(stmt, 2, 1);
+                raw.sqlite3_step(stmt);
+                raw.sqlite3_finalize(stmt);
+            }
+        }
+        catch (Exception e) when (e is SqliteException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+        {
+        }
+    }
+
     public bool HasKey(string key) => cache.ContainsKey(key);
 
     public int GetInt(string key, int fallback = 0)
