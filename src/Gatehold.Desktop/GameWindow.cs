@@ -32,10 +32,13 @@ internal static class GameWindow
         var fontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf");
         var atlases = TextRenderer.MakeAtlasesAhead(fontPath);
 
-        // The game's code compiles on three spare cores from here on, beside the window's opening and the
-        // game's start, instead of on the frame thread the first time play reaches it; the settings'
-        // serialiser is made ready for the first save.
-        var compiling = AheadCompiler.Start(
+        // The game's code compiles on three spare cores once the game's first frame is shown, instead of on the
+        // frame thread the first time play reaches it; the settings' serialiser is made ready for the first save.
+        // Started here, beside the window's opening and the game's start, those threads held both up, and the
+        // first frame's filling, spread over every processor, waited for them: the first frame came 15 ms later
+        // (medians of ten runs), while the first frames of play run what that frame has already compiled.
+        Task<string>? compiling = null;
+        void CompileAhead() => compiling = AheadCompiler.Start(
             [typeof(GameHost).Assembly, typeof(GameWindow).Assembly],
             () => UserSettingsFile.ToText(new UserSettings()));
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
@@ -105,8 +108,9 @@ internal static class GameWindow
 
             host = starting.GetAwaiter().GetResult();
 
-            // The store is open: its native functions are bound off the frame thread from here on.
-            var linking = AheadCompiler.PrelinkNatives(typeof(SQLitePCL.SQLite3Provider_e_sqlite3).Assembly);
+            // The store is open: its native functions are bound off the frame thread once the first frame is
+            // shown, with the compiling ahead.
+            Task<int>? linking = null;
             host.Figures.StartMilliseconds = firstFrame;
             var log = host.Context.Log;
             host.Context.Links = new DesktopLinkOpener(log);
@@ -127,11 +131,15 @@ internal static class GameWindow
 
             // The data folder is held from here on: only now may the recording's file be opened.
             using var recorder = options.RecordPath != null ? PointerRecorder.Open(options.RecordPath, version) : null;
-            exit = Loop(host, renderer, options, stop, window, audio, runner, recorder, stats);
+            exit = Loop(host, renderer, options, stop, window, audio, runner, recorder, stats, () =>
+            {
+                CompileAhead();
+                linking = AheadCompiler.PrelinkNatives(typeof(SQLitePCL.SQLite3Provider_e_sqlite3).Assembly);
+            });
             recorder?.Dispose();
             exit = ScriptSupport.RecordingExit(recorder, exit);
-            log.Info(AheadCompiler.Outcome(compiling));
-            log.Info(linking.Status == TaskStatus.RanToCompletion ? $"code: {linking.Result} native functions of the store bound ahead" : "code: the store's native functions were not bound ahead; each is bound at its first call");
+            log.Info(compiling != null ? AheadCompiler.Outcome(compiling) : "code: the game ended before its first frame; nothing was compiled ahead");
+            log.Info(linking?.Status == TaskStatus.RanToCompletion ? $"code: {linking.Result} native functions of the store bound ahead" : "code: the store's native functions were not bound ahead; each is bound at its first call");
 
             if (runner?.State == ScriptState.Failed)
             {
@@ -178,7 +186,7 @@ internal static class GameWindow
     /// <summary>The frame loop. A scripted or recorded run steps 1/60 s a frame, as a headless run does, so the
     /// two agree; while a script plays, the mouse and the keyboard are not read.</summary>
     private static int Loop(GameHost host, FrameRenderer renderer, LaunchOptions options, StopSignal stop, WindowManager window, AudioPlayer audio,
-        ScriptRunner? runner, PointerRecorder? recorder, DrawStats stats)
+        ScriptRunner? runner, PointerRecorder? recorder, DrawStats stats, Action firstFrameShown)
     {
         var stopAfter = options.StopAfterSeconds;
         var view = ViewRect.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -329,6 +337,7 @@ internal static class GameWindow
             {
                 Raylib.SetTargetFPS(options.NoVsync ? 0 : 60);
                 host.Context.Log.Info($"start: the game's first frame {ColdStart.SinceProcessStart():0} ms after the process started, the window's {host.Figures.StartMilliseconds:0} ms");
+                firstFrameShown();
             }
 
             if (stepped)
