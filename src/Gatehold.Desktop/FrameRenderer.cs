@@ -80,6 +80,9 @@ internal sealed class FrameRenderer : IDisposable
         }
     }
 
+    /// <summary>Puts the next of the letters' pages left for later into a texture (see <see cref="TextRenderer.PlaceLaterPage"/>); false when none is left.</summary>
+    public bool PlaceLaterText() => text.PlaceLaterPage();
+
     public int DrawnPrimitives => world.DrawnPrimitives;
 
     public int DrawnTriangles => world.DrawnTriangles;

@@ -93,9 +93,9 @@ internal static class GameWindow
             Raylib.EndDrawing();
             var firstFrame = ColdStart.SinceProcessStart();
 
-            // Held to the frame rate from the second frame on: with the limit set, the first frame's end
-            // waited out the rest of a sixtieth of a second counted from the window's opening.
-            Raylib.SetTargetFPS(options.NoVsync ? 0 : 60);
+            // Held to the frame rate from the game's second frame on (the splash holds itself to it): with the
+            // limit set, the game's first frame waited out the rest of a sixtieth of a second counted from the
+            // frame before.
             using var renderer = new FrameRenderer(atlases, fontPath, early);
             Splash.ShowUntil(starting, scenes, renderer, early);
 
@@ -270,6 +270,11 @@ internal static class GameWindow
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             try
             {
+                if (drawn > 0)
+                {
+                    renderer.PlaceLaterText();
+                }
+
                 renderer.MakeTurretPicture();
                 renderer.Draw(host.Scene, view);
                 window.DrawOverlay(view);
@@ -318,6 +323,7 @@ internal static class GameWindow
             Raylib.EndDrawing();
             if (drawn == 1)
             {
+                Raylib.SetTargetFPS(options.NoVsync ? 0 : 60);
                 host.Context.Log.Info($"start: the game's first frame {ColdStart.SinceProcessStart():0} ms after the process started, the window's {host.Figures.StartMilliseconds:0} ms");
             }
 

@@ -26,6 +26,12 @@ internal sealed unsafe class TextRenderer : IDisposable
     private const int WhiteSquare = 8;
     private readonly List<Texture2D> textures = [];
     private bool shapesTexture;
+
+    // The largest size's pages go into textures after the rest (see PlaceLaterPage), or at once when text of that
+    // size is drawn first: from laterSize on, the sizes wait for them.
+    private AtlasPage[] later = [];
+    private int laterPlaced;
+    private int laterSize = int.MaxValue;
     private readonly Dictionary<string, Layout> cache = new(CacheRoom, StringComparer.Ordinal);
 
     // Room made with the renderer, so that the first screens' texts do not grow the cache in play.
@@ -62,7 +68,10 @@ internal sealed unsafe class TextRenderer : IDisposable
             ownsFonts = true;
             if (fonts[0].GlyphCount > 0)
             {
-                PlaceAtlases(a.Pages);
+                textures.EnsureCapacity(a.Pages.Length);
+                PlaceAtlases(Array.FindAll(a.Pages, p => p.Users[0].Size < SharedSizes));
+                later = Array.FindAll(a.Pages, p => p.Users[0].Size >= SharedSizes);
+                laterSize = later.Length > 0 ? SharedSizes : int.MaxValue;
                 slots = NewSlots(fonts.Length);
                 return;
             }
@@ -86,6 +95,23 @@ internal sealed unsafe class TextRenderer : IDisposable
     public void NextFrame() => frame++;
 
     /// <summary>
+    /// Puts the next of the largest size's pages into a texture; false when none is left. Each is a few
+    /// milliseconds of the frame thread, and the first frames seldom draw letters that large: the window
+    /// places them while it waits for the game, then one a frame, and a draw of that size places the rest
+    /// first. The letters drawn are the same either way.
+    /// </summary>
+    public bool PlaceLaterPage()
+    {
+        if (laterPlaced >= later.Length)
+        {
+            return false;
+        }
+
+        PlaceAtlases(later.AsSpan(laterPlaced++, 1));
+        return true;
+    }
+
+    /// <summary>
     /// Draws the text (lines split at '\n') inside the box, aligned left, centred or right and centred
     /// vertically. <paramref name="px"/> is the height of the letters in window pixels.
     /// </summary>
@@ -98,6 +124,15 @@ internal sealed unsafe class TextRenderer : IDisposable
 
         var layout = LayoutOf(text);
         var fi = FontIndexFor(px);
+        if (fi >= laterSize)
+        {
+            while (PlaceLaterPage())
+            {
+            }
+
+            laterSize = int.MaxValue;
+        }
+
         var font = fonts[fi];
         var (top, lineH, _) = Block(layout, box, px);
         for (var i = 0; i < layout.Lines.Length; i++)
@@ -391,7 +426,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     }
 
     /// <summary>Puts the pages laid out by <see cref="Arrange"/> into textures: the part that needs the window.</summary>
-    private void PlaceAtlases(AtlasPage[] pages)
+    private void PlaceAtlases(ReadOnlySpan<AtlasPage> pages)
     {
         foreach (var page in pages)
         {
@@ -727,6 +762,11 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (!ownsFonts)
         {
             return;
+        }
+
+        for (; laterPlaced < later.Length; laterPlaced++)
+        {
+            Raylib.UnloadImage(later[laterPlaced].Image);
         }
 
         if (shapesTexture)

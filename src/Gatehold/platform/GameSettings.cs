@@ -16,14 +16,6 @@ public sealed record GameSettings
     /// <summary>The largest settings file read; a larger one is ignored.</summary>
     public const int MaxBytes = 1024 * 1024;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
     /// <summary>The advertising SDK: ids of the build and the behaviour of the local ads.</summary>
     public AdSettings Ads { get; init; } = new();
 
@@ -60,7 +52,7 @@ public sealed record GameSettings
         GameSettings? read;
         try
         {
-            read = JsonSerializer.Deserialize<GameSettings>(UserSettingsFile.WithoutByteOrderMark(file.Span), Options);
+            read = JsonSerializer.Deserialize(UserSettingsFile.WithoutByteOrderMark(file.Span), GameSettingsJson.Default.GameSettingsFile)?.ToSettings();
         }
         catch (JsonException e)
         {
@@ -248,4 +240,88 @@ public sealed record RateUsSettings
 {
     /// <summary>The app's page in the store; opened only when it is an absolute http or https address.</summary>
     public string StoreLink { get; init; } = "https://gatehold.example/store";
+}
+
+/// <summary>
+/// The reader of the settings file, made when the game is built: its first use builds nothing at run time (a
+/// reader made by reflection took a tenth of a second of the game's start).
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(GameSettingsFile))]
+internal sealed partial class GameSettingsJson : JsonSerializerContext;
+
+/// <summary>
+/// The settings file as it is read: the sections' values in settable properties that start at the defaults,
+/// then made into the records. A value the file leaves out keeps its default (the reader made at build time
+/// would give a record's init-only property its type's default instead); one it gives as null is null.
+/// </summary>
+internal sealed class GameSettingsFile
+{
+    public AdSection? Ads { get; set; } = new();
+
+    public PurchaseSection? Purchases { get; set; } = new();
+
+    public RateUsSection? RateUs { get; set; } = new();
+
+    public GameSettings ToSettings() => new()
+    {
+        Ads = Ads?.ToSettings()!,
+        Purchases = Purchases?.ToSettings()!,
+        RateUs = RateUs?.ToSettings()!,
+    };
+
+    internal sealed class AdSection
+    {
+        private static readonly AdSettings Defaults = new();
+
+        public string AppId { get; set; } = Defaults.AppId;
+
+        public string RewardedAdUnitId { get; set; } = Defaults.RewardedAdUnitId;
+
+        public string InterstitialAdUnitId { get; set; } = Defaults.InterstitialAdUnitId;
+
+        public string TestDeviceId { get; set; } = Defaults.TestDeviceId;
+
+        public float LoadSeconds { get; set; } = Defaults.LoadSeconds;
+
+        public float FillRate { get; set; } = Defaults.FillRate;
+
+        public float InterstitialSeconds { get; set; } = Defaults.InterstitialSeconds;
+
+        public float RewardedSeconds { get; set; } = Defaults.RewardedSeconds;
+
+        public AdSettings ToSettings() => new()
+        {
+            AppId = AppId,
+            RewardedAdUnitId = RewardedAdUnitId,
+            InterstitialAdUnitId = InterstitialAdUnitId,
+            TestDeviceId = TestDeviceId,
+            LoadSeconds = LoadSeconds,
+            FillRate = FillRate,
+            InterstitialSeconds = InterstitialSeconds,
+            RewardedSeconds = RewardedSeconds,
+        };
+    }
+
+    internal sealed class PurchaseSection
+    {
+        public string StoreId { get; set; } = new PurchaseSettings().StoreId;
+
+        public string[] ProductIds { get; set; } = new PurchaseSettings().ProductIds;
+
+        public string[] Prices { get; set; } = new PurchaseSettings().Prices;
+
+        public PurchaseSettings ToSettings() => new() { StoreId = StoreId, ProductIds = ProductIds, Prices = Prices };
+    }
+
+    internal sealed class RateUsSection
+    {
+        public string StoreLink { get; set; } = new RateUsSettings().StoreLink;
+
+        public RateUsSettings ToSettings() => new() { StoreLink = StoreLink };
+    }
 }

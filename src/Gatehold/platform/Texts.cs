@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Gatehold.Platform;
 
@@ -146,6 +147,11 @@ public sealed class Texts
             return new Dictionary<string, string>(StringComparer.Ordinal);
         }
 
-        return JsonSerializer.Deserialize<Dictionary<string, string>>(s) ?? new Dictionary<string, string>(StringComparer.Ordinal);
+        return JsonSerializer.Deserialize(s, TextsJson.Default.DictionaryStringString) ?? new Dictionary<string, string>(StringComparer.Ordinal);
     }
 }
+
+/// <summary>The reader of the languages' tables, made when the game is built (one made by reflection took about
+/// ten milliseconds of the game's start).</summary>
+[JsonSerializable(typeof(Dictionary<string, string>))]
+internal sealed partial class TextsJson : JsonSerializerContext;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Gatehold.Platform;
 
@@ -120,15 +121,8 @@ public static class UserSettingsFile
     /// <summary>The largest settings file read; a larger one is kept aside like a damaged one.</summary>
     public const int MaxBytes = 1024 * 1024;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        WriteIndented = true,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
+    // The file's reader and writer, made when the game is built (see UserSettingsJson).
+    private static JsonTypeInfo<UserSettings> Json => UserSettingsJson.Default.UserSettings;
 
     /// <summary>The player's config folder for the game on this system, or null when the system has none (no HOME).</summary>
     public static string? DefaultDir()
@@ -191,7 +185,7 @@ public static class UserSettingsFile
         string? fault = null;
         try
         {
-            read = JsonSerializer.Deserialize<UserSettings>(WithoutByteOrderMark(file.Span), Options);
+            read = JsonSerializer.Deserialize(WithoutByteOrderMark(file.Span), Json);
             if (read == null)
             {
                 fault = "it holds no settings";
@@ -248,7 +242,7 @@ public static class UserSettingsFile
             File.Delete(temp);
             using (var stream = PlainFile.OpenWrite(temp, FileMode.CreateNew))
             {
-                stream.Write(JsonSerializer.SerializeToUtf8Bytes(settings, Options));
+                stream.Write(JsonSerializer.SerializeToUtf8Bytes(settings, Json));
             }
 
             File.Move(temp, path, overwrite: true);
@@ -270,7 +264,7 @@ public static class UserSettingsFile
     }
 
     /// <summary>The settings as the file holds them (to tell whether anything changed).</summary>
-    public static string ToText(UserSettings settings) => JsonSerializer.Serialize(settings, Options);
+    public static string ToText(UserSettings settings) => JsonSerializer.Serialize(settings, Json);
 
     private static string? KeepAside(string path)
     {
@@ -292,3 +286,17 @@ public static class UserSettingsFile
         }
     }
 }
+
+/// <summary>
+/// The reader and writer of the player's settings, made when the game is built: the window reads the file
+/// before it opens, and a reader made by reflection cost that opening tens of milliseconds.
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    WriteIndented = true,
+    NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(UserSettings))]
+internal sealed partial class UserSettingsJson : JsonSerializerContext;

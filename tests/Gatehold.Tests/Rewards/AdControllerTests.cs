@@ -588,6 +588,21 @@ public sealed class AdControllerTests
         Assert.True(log.Contains("ads.InterstitialAdUnitId is empty"));
     }
 
+    /// <summary>A file that names a few values keeps every other value's default, in each section, without a line.</summary>
+    [Fact]
+    public void Settings_left_out_of_the_file_keep_their_defaults()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("gatehold-settings-").FullName, GameSettings.FileName);
+        File.WriteAllText(path, """{ "ads": { "appId": "lab-app-1" }, "purchases": { "storeId": "lab-store" }, "rateUs": {} }""");
+        using var log = new GameLog(null, console: false);
+        var settings = GameSettings.Load(path, log);
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+
+        var d = GameSettings.Defaults;
+        Assert.Equal(d with { Ads = d.Ads with { AppId = "lab-app-1" }, Purchases = d.Purchases with { StoreId = "lab-store" } }, settings);
+        Assert.Equal([$"settings: read {path}"], log.Tail);
+    }
+
     [Fact]
     public void The_shipped_settings_file_sits_beside_the_executable_and_the_host_gets_the_local_sdk()
     {

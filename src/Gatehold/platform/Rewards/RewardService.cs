@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Gatehold.Platform.Storage;
 
 namespace Gatehold.Platform.Rewards;
@@ -55,7 +57,8 @@ public sealed class RewardService
 
     public static readonly float[] DailyDiamonds = [1f, 2f, 3f, 4f, 6f, 8f, 12f];
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+    // The state's reader and writer, made when the game is built (see RewardStateJson).
+    private static JsonTypeInfo<State> Json => RewardStateJson.Default.State;
 
     private readonly IPreferenceStore store;
     private readonly Func<IWallClock> clock;
@@ -315,7 +318,7 @@ public sealed class RewardService
 
         try
         {
-            var s = JsonSerializer.Deserialize<State>(text, Json);
+            var s = JsonSerializer.Deserialize(text, Json);
             if (s != null && s.Streak is >= 0 and <= StreakDays && double.IsFinite(s.ChestFrom))
             {
                 return s;
@@ -339,3 +342,9 @@ public sealed class RewardService
 
     internal sealed record Pending(string Kind, float Coins, float Diamonds, float CoinsBefore, float DiamondsBefore);
 }
+
+/// <summary>The reader and writer of the saved reward state, made when the game is built (the state is read as the
+/// game starts; a reader made by reflection cost that start milliseconds).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(RewardService.State))]
+internal sealed partial class RewardStateJson : JsonSerializerContext;
