@@ -72,7 +72,12 @@ internal sealed class FrameRenderer : IDisposable
             TurretThumbnails.Current = thumbnails;
         }
 
-        thumbnails.MakeNext();
+        // The kept UI picture was drawn with the plain icons where the pictures now go (an open store or map):
+        // it is drawn again whole, once.
+        if (thumbnails.MakeNext())
+        {
+            uiLayer.Invalidate();
+        }
     }
 
     /// <summary>Puts the next of the letters' pages left for later into a texture (see <see cref="TextRenderer.PlaceLaterPage"/>); false when none is left.</summary>

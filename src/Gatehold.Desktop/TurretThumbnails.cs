@@ -36,12 +36,14 @@ internal sealed class TurretThumbnails : IDisposable
     /// <summary>The thumbnails of the running window, for the icons.</summary>
     public static TurretThumbnails? Current { get; set; }
 
-    /// <summary>Makes the next level's picture, if any is left; call it outside any texture or scissor mode.</summary>
-    public void MakeNext()
+    /// <summary>Makes the next level's picture, if any is left; call it outside any texture or scissor mode.
+    /// True once, in the frame the last picture (the map's) is made: icons already on screen draw differently
+    /// from now on, although what the UI asks for is the same.</summary>
+    public bool MakeNext()
     {
         if (failed || renderer == null || next > made.Length)
         {
-            return;
+            return false;
         }
 
         if (next == made.Length)
@@ -49,7 +51,7 @@ internal sealed class TurretThumbnails : IDisposable
             next++;
             MakeMap();
             Finish();
-            return;
+            return true;
         }
 
         var level = next++;
@@ -79,6 +81,8 @@ internal sealed class TurretThumbnails : IDisposable
         {
             Finish();
         }
+
+        return false;
     }
 
     private void Finish()

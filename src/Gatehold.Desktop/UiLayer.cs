@@ -57,6 +57,10 @@ internal sealed unsafe class UiLayer : IDisposable
     /// the texture and the list it was drawn from as they were (so a frame drawn both ways can be compared).</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>The next frame redraws the whole kept texture: something it shows draws otherwise now, although
+    /// the list of draws is the same (a picture an icon stands for has been made).</summary>
+    public void Invalidate() => valid = false;
+
     /// <summary>The list the walk records this frame's draws into.</summary>
     public UiDrawList Recording => current;
 

@@ -56,6 +56,11 @@ public sealed partial class GameManager
             {
                 CastleHealth = Math.Min(kept, TotalCastleHealth);
             }
+            else if (kept == 0f)
+            {
+                // The last run ended on the game-over panel: that is play, not a damaged value.
+                Log.Info("the castle fell in the last run; it starts whole");
+            }
             else
             {
                 Log.Warning($"stored castle health {kept} is no health to play on; the castle starts whole");

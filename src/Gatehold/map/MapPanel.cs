@@ -71,6 +71,9 @@ public static class MapPanel
             marker.Transform.LocalPosition = new Vector3(0f, MarkerY[i], 0f);
             Ui.Text(marker.Transform, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 60f, Ink).Rect!.Stretch();
             var name = Ui.Text(marker.Transform, "Name", string.Empty, 46f, Ink, TextAlign.Left);
+
+            // A light rim keeps the name legible where it crosses a tree, a rock or the road.
+            name.Outline = Cream;
             if (i < names.Length)
             {
                 Words.Local(name, names[i]);
