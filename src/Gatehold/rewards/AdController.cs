@@ -18,10 +18,6 @@ public sealed class AdController : Component, IAdScreen
     private const string RewardedFailedToLoadPrefix = "HandleRewardedAdFailedToLoad event received with message: ";
     private const string InterstitialFailedToLoadPrefix = "HandleInterstitialFailedToLoad event received with message: ";
 
-    // The kinds that have a name, found once (Enum.IsDefined allocates at every call).
-    private static readonly HashSet<RewardType> NamedKinds = [.. Enum.GetValues<RewardType>()];
-
-
     public IInterstitialAd? Interstitial;
     public IRewardedAd? RewardedAd;
 
@@ -204,7 +200,9 @@ public sealed class AdController : Component, IAdScreen
     {
         Dispatches++;
         var kind = (RewardType)Reward;
-        if (kind is RewardType.NullReward or RewardType.TurretUpdateRewarded || !NamedKinds.Contains(kind))
+        // The kinds paid here, by name: a number that names no kind pays nothing. (A set of the named kinds,
+        // asked with Contains, boxed the kind twice a call in precompiled code.)
+        if (kind is not (RewardType.LevelUpRewarded or RewardType.DropRewarded or RewardType.TurretRewarded or RewardType.EndGame))
         {
             return;
         }
