@@ -27,7 +27,7 @@ public static class TutorialSteps
     private static readonly Step[] Table =
     [
         new(TutorialStage.Welcome, "Defend the gate!", "Zombies march on our\ncastle. Let me show\nyou how to hold it.", Continue: "NEXT"),
-        new(TutorialStage.Board, "Your board", "Turrets on the orange\nfront pads fire. The\ngrey pads store them.", Continue: "NEXT"),
+        new(TutorialStage.Board, "Your board", "Turrets on the wooden\nfront pads fire. The\ngrey pads store them.", Continue: "NEXT"),
         new(TutorialStage.BuyFirst, null, "Tap BUY for your\nfirst turret.", Hand.OnBuyButton),
         new(TutorialStage.BuySecond, null, "Well done!\nNow buy one more.", Hand.OnBuyButton),
         new(TutorialStage.MergeHint, "Merge", "Two turrets of a level\nmerge into one turret\nof the next level.", Continue: "NEXT"),
