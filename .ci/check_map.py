@@ -24,8 +24,8 @@ def main():
         p = rows[y][x * channels:x * channels + 3]
         return tuple(p) if channels >= 3 else (p[0],) * 3
 
-    # Places in the map's picture with nothing over them (at 540 x 960: snow 300,420 and 480,300; meadow 480,700).
-    snow = [pixel(300 / 540, 420 / 960), pixel(480 / 540, 300 / 960)]
+    # Places in the map's picture with nothing over them (at 540 x 960: snow 300,420 and 200,270; meadow 480,700).
+    snow = [pixel(300 / 540, 420 / 960), pixel(200 / 540, 270 / 960)]
     meadow = pixel(480 / 540, 700 / 960)
     problems = []
     for p in snow:

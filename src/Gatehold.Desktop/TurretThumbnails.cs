@@ -101,7 +101,9 @@ internal sealed class TurretThumbnails : IDisposable
         }
     }
 
-    /// <summary>The map's picture: its small world seen from above, in the proportions of the map's markers.</summary>
+    /// <summary>The map's picture: its small world seen straight from above, so that its bands' middles, where
+    /// the road crosses the middle, fall evenly spaced under the map's markers (430 canvas units apart on a
+    /// picture of 1200: the camera's height makes a third of the world's depth 430 of them).</summary>
     private void MakeMap()
     {
         const int w = 450, h = 600;
@@ -110,8 +112,8 @@ internal sealed class TurretThumbnails : IDisposable
             context ??= new GameContext(null, new MemoryPreferenceStore(), log, 0, w, h);
             var scene = new Scene("MapPicture", context);
             var cam = scene.Create<Camera>("Camera");
-            cam.Transform.Position = new Vector3(0f, 10.6f, MapModel.Depth * 0.5f - 2.6f);
-            cam.Transform.EulerAngles = new Vector3(76f, 0f, 0f);
+            cam.Transform.Position = new Vector3(0f, 9.95f, MapModel.Depth * 0.5f);
+            cam.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
             cam.FieldOfView = 41f;
             var sun = scene.Create<Light>("Sun");
             sun.Transform.EulerAngles = new Vector3(55f, 30f, 0f);
