@@ -59,15 +59,7 @@ internal sealed class TurretThumbnails : IDisposable
         try
         {
             context ??= new GameContext(null, new MemoryPreferenceStore(), log, 0, Size, Size);
-            var scene = Stage(context, level);
-            var target = Raylib.LoadRenderTexture(Size, Size);
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
-
-            // The scene renderer places its view from the window's bottom: this puts it on the texture's square.
-            renderer.Draw(scene, new ViewRect(0, Raylib.GetRenderHeight() - Size, Size, Size));
-            Raylib.EndTextureMode();
-            made[level] = target;
+            made[level] = Render(Stage(context, level), Size, Size, new Color(0, 0, 0, 0));
             spent += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
@@ -110,22 +102,9 @@ internal sealed class TurretThumbnails : IDisposable
         try
         {
             context ??= new GameContext(null, new MemoryPreferenceStore(), log, 0, w, h);
-            var scene = new Scene("MapPicture", context);
-            var cam = scene.Create<Camera>("Camera");
-            cam.Transform.Position = new Vector3(0f, 9.95f, MapModel.Depth * 0.5f);
-            cam.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
-            cam.FieldOfView = 41f;
-            var sun = scene.Create<Light>("Sun");
-            sun.Transform.EulerAngles = new Vector3(55f, 30f, 0f);
-            sun.Color = new Vector3(1f, 0.95f, 0.85f);
-            sun.Intensity = 0.9f;
-            scene.Sun = sun;
+            var scene = Lit(context, "MapPicture", new Vector3(0f, 9.95f, MapModel.Depth * 0.5f), new Vector3(90f, 0f, 0f), 41f, new Vector3(55f, 30f, 0f));
             scene.Add(MapModel.Make(), Vector3.Zero, Quaternion.Identity);
-            map = Raylib.LoadRenderTexture(w, h);
-            Raylib.BeginTextureMode(map);
-            Raylib.ClearBackground(new Color(237, 224, 189, 255));
-            renderer!.Draw(scene, new ViewRect(0, Raylib.GetRenderHeight() - h, w, h));
-            Raylib.EndTextureMode();
+            map = Render(scene, w, h, new Color(237, 224, 189, 255));
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException)
         {
@@ -141,7 +120,7 @@ internal sealed class TurretThumbnails : IDisposable
             return false;
         }
 
-        Raylib.DrawTexturePro(map.Texture, new Rectangle(0f, 0f, map.Texture.Width, -map.Texture.Height), r, Vector2.Zero, 0f, new Color(255, 255, 255, (int)c.A));
+        DrawPicture(map.Texture, r, c);
         return true;
     }
 
@@ -160,24 +139,47 @@ internal sealed class TurretThumbnails : IDisposable
             return false;
         }
 
-        var t = made[level].Texture;
-        Raylib.DrawTexturePro(t, new Rectangle(0f, 0f, t.Width, -t.Height), r, Vector2.Zero, 0f, new Color(255, 255, 255, (int)c.A));
+        DrawPicture(made[level].Texture, r, c);
         return true;
+    }
+
+    /// <summary>A picture drawn into a texture (upside down, as render textures are) laid into <paramref name="r"/>.</summary>
+    private static void DrawPicture(Texture2D t, Rectangle r, Color c) =>
+        Raylib.DrawTexturePro(t, new Rectangle(0f, 0f, t.Width, -t.Height), r, Vector2.Zero, 0f, new Color(255, 255, 255, (int)c.A));
+
+    /// <summary>The scene drawn into a new texture of <paramref name="w"/> x <paramref name="h"/> over <paramref name="clear"/>.</summary>
+    private RenderTexture2D Render(Scene scene, int w, int h, Color clear)
+    {
+        var target = Raylib.LoadRenderTexture(w, h);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(clear);
+
+        // The scene renderer places its view from the window's bottom: this puts it on the texture.
+        renderer!.Draw(scene, new ViewRect(0, Raylib.GetRenderHeight() - h, w, h));
+        Raylib.EndTextureMode();
+        return target;
+    }
+
+    /// <summary>An empty scene with its camera and the game's warm sunlight.</summary>
+    private static Scene Lit(GameContext context, string name, Vector3 camera, Vector3 look, float fieldOfView, Vector3 sunAngles)
+    {
+        var scene = new Scene(name, context);
+        var cam = scene.Create<Camera>("Camera");
+        cam.Transform.Position = camera;
+        cam.Transform.EulerAngles = look;
+        cam.FieldOfView = fieldOfView;
+        var sun = scene.Create<Light>("Sun");
+        sun.Transform.EulerAngles = sunAngles;
+        sun.Color = new Vector3(1f, 0.95f, 0.85f);
+        sun.Intensity = 0.9f;
+        scene.Sun = sun;
+        return scene;
     }
 
     /// <summary>A turret level alone in the game's sunlight, seen from the front and a little above.</summary>
     private static Scene Stage(GameContext context, int level)
     {
-        var scene = new Scene("TurretPicture", context);
-        var cam = scene.Create<Camera>("Camera");
-        cam.Transform.Position = new Vector3(0f, 1.2f, -1.3f);
-        cam.Transform.EulerAngles = new Vector3(30f, 0f, 0f);
-        cam.FieldOfView = 44f;
-        var sun = scene.Create<Light>("Sun");
-        sun.Transform.EulerAngles = new Vector3(50f, 35f, 0f);
-        sun.Color = new Vector3(1f, 0.95f, 0.85f);
-        sun.Intensity = 0.9f;
-        scene.Sun = sun;
+        var scene = Lit(context, "TurretPicture", new Vector3(0f, 1.2f, -1.3f), new Vector3(30f, 0f, 0f), 44f, new Vector3(50f, 35f, 0f));
         if (level > TurretCatalog.Levels)
         {
             scene.Add(ChestModel.Make(level > TurretCatalog.Levels + 1), new Vector3(0f, -0.12f, 0.35f), Euler.ToQuaternion(0f, -18f, 0f));
