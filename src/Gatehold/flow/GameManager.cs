@@ -58,14 +58,10 @@ public sealed partial class GameManager
     /// <summary>The player holds a turret: a panel that would open now waits for the release.</summary>
     public bool TurretHeld => GetService<Gatehold.Board.DragAndDrop>() is { Holding: true };
 
-    /// <summary>Opens what waited for a held turret's release, the game over first (it ends everything else).</summary>
+    /// <summary>Opens what waited for a held turret's release, the game over first (it ends everything else);
+    /// the rules call it when the board is free (no turret held, no pause, no panel).</summary>
     internal void OpenWhatWaited()
     {
-        if (TurretHeld)
-        {
-            return;
-        }
-
         if (gameOverDue)
         {
             gameOverDue = false;

@@ -128,13 +128,15 @@ public sealed class ProgressRules : Component
             return;
         }
 
-        gm.OpenWhatWaited();
-        if (!rateUsDue && victoryLeft < 0f)
+        // What waits for the board opens only once the board is free again: a turret let go may have started
+        // a new level's show, whose pause only its own COLLECT ends.
+        if (Scene.Pause.Paused || gm.TurretHeld || !gm.MainState.Shows(MainScreen.Main) || GetService<Platform.Ads.IAdScreen>() is { AdOnScreen: true })
         {
             return;
         }
 
-        if (Scene.Pause.Paused || gm.TurretHeld || !gm.MainState.Shows(MainScreen.Main) || GetService<Platform.Ads.IAdScreen>() is { AdOnScreen: true })
+        gm.OpenWhatWaited();
+        if (!rateUsDue && victoryLeft < 0f)
         {
             return;
         }

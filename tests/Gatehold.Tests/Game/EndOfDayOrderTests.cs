@@ -209,4 +209,35 @@ public sealed class EndOfDayOrderTests
         Assert.Equal(MainScreen.GameOver, game.GM.MainState.Screen());
         Assert.Equal(1, game.GM.GameOvers);
     }
+
+    [Fact]
+    public void A_game_over_while_a_turret_is_held_waits_for_the_new_level_show_its_release_starts()
+    {
+        using var game = GameSession.Start();
+        var held = game.Place(1, game.GM.Board.Slots[0]);
+        var other = game.Place(1, game.GM.Board.Slots[1]);
+        game.Host.PointerDown(game.Screen(GameSession.Grip(held)));
+        game.Host.Step(3);
+        game.GM.HitCastle(100f);
+        game.Host.PointerMove(game.Screen(other.Transform.Position + new Vector3(0f, 0.05f, 0f)));
+        game.Host.Step(3);
+        game.Host.PointerUp(game.Screen(other.Transform.Position + new Vector3(0f, 0.05f, 0f)));
+
+        // The merge made level 2: its show runs to its COLLECT, and the game over comes after it.
+        game.Host.RunSeconds(1.5f);
+        Assert.Equal(MainScreen.TurretUpgrade, game.GM.MainState.Screen());
+        Assert.Equal(0, game.GM.GameOvers);
+        game.TapUi("collectButton");
+        game.TapUi("collectButtonDrop");
+        game.Host.RunSeconds(3f);
+        Assert.Equal(MainScreen.GameOver, game.GM.MainState.Screen());
+        Assert.Equal(1, game.GM.GameOvers);
+
+        // Going back leaves a game that plays: no pause of the show is left behind.
+        game.TapUi("ReturnButton");
+        game.Host.RunSeconds(2f);
+        Assert.Equal(MainScreen.Main, game.GM.MainState.Screen());
+        Assert.False(game.Scene.Pause.Paused);
+        Assert.Equal(1f, game.Scene.Time.TimeScale);
+    }
 }
