@@ -24,6 +24,9 @@ public sealed partial class GameManager : Component, IReportContributor
         set => castle.Value = value;
     }
 
+    /// <summary>The share of the castle's health left, 0 to 1 (none of a castle with no health to have).</summary>
+    public float CastleShare => TotalCastleHealth > 0f ? Math.Clamp(CastleHealth / TotalCastleHealth, 0f, 1f) : 0f;
+
     /// <summary>The castle's health, for those who show it.</summary>
     public IBindable<float> Castle => castle;
 

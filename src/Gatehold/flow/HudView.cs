@@ -447,8 +447,8 @@ public sealed class HudView : Component
             return;
         }
 
-        var share = castle.TotalCastleHealth > 0f ? Math.Clamp(castle.CastleHealth / castle.TotalCastleHealth, 0f, 1f) : 0f;
-        CastleHealthSlider.FillAmount = castle.CastleHealth / castle.TotalCastleHealth;
+        var share = castle.CastleShare;
+        CastleHealthSlider.FillAmount = share;
         castleColor ??= CastleHealthSlider.Color;
         var low = share < CastleLowShare;
         if (castleLow && !low)

@@ -237,7 +237,7 @@ public sealed class TurretUpgradeCanvas : RewardOffer
         // Written into the label's own buffer: a new level shown again makes no string.
         Span<char> line = stackalloc char[96];
         var n = 0;
-        Put(line, ref n, "Level ");
+        Put(line, ref n, this.Tr("hud.level"));
         turret.Level.TryFormat(line[n..], out var digits, default, System.Globalization.CultureInfo.InvariantCulture);
         n += digits;
         if (turret.Name.Length > 0 && turret.Name.Length < 40)

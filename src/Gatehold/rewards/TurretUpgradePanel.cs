@@ -19,9 +19,9 @@ public static class TurretUpgradePanel
         // The world is dimmed only a little, so the turret before the camera shows.
         var card = OfferWidgets.LowCard(panel, "NEW TURRET!", "A new level is yours");
         Words.Local(card.Title, "upgrade.title");
-        Words.Local(card.Body.GameObject.FindChild("Text")!.GetComponent<UiText>()!, "upgrade.text");
+        // The line names the level shown (the offer writes it at each showing, in the language in use).
         var offer = OfferWidgets.Add<TurretUpgradeCanvas>(panel, card);
-        offer.What = card.Body.Transform.GameObject.FindChild("Text")?.GetComponent<UiText>();
+        offer.What = Words.Fitted(card.Body.GameObject.FindChild("Text")!.GetComponent<UiText>()!);
         offer.Presented = () => board.NewTurret?.GetComponent<Gatehold.Combat.TurretInfo>();
 
         // The new level's own picture, as on its turret store row, beside the line that names it.

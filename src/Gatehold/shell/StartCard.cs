@@ -60,8 +60,7 @@ public sealed class StartCard : Component, IStartCard
 
         if (CastleText != null)
         {
-            var left = gm.TotalCastleHealth > 0f ? Math.Clamp(gm.CastleHealth / gm.TotalCastleHealth, 0f, 1f) : 1f;
-            CastleText.Text = Scene.Context.Texts.Format("start.castle", MathF.Round(left * 100f).ToString(CultureInfo.InvariantCulture));
+            CastleText.Text = Scene.Context.Texts.Format("start.castle", HudView.CastlePercent(gm.CastleShare).ToString(CultureInfo.InvariantCulture));
         }
 
         gm.Hold(PauseReason.StartCard);

@@ -48,7 +48,7 @@ public sealed class VictoryManager : Component
         PanelText.Joined(Level, this.Tr("victory.day"), wave);
         PanelText.Joined(Cleared, this.Tr("victory.day"), Math.Max(1, wave - 1), this.Tr("victory.cleared"));
         var gm = GetService<GameManager>();
-        var share = gm == null || gm.TotalCastleHealth <= 0f ? 1f : Math.Clamp(gm.CastleHealth / gm.TotalCastleHealth, 0f, 1f);
+        var share = gm?.CastleShare ?? 1f;
         StarsShown = StarsFor(share);
         for (var i = 0; i < Stars.Length; i++)
         {
