@@ -29,7 +29,6 @@ public sealed class DragAndDrop : Component
     public Vector3 DefaultPos;
     public Quaternion DefaultRot = Quaternion.Identity;
     public GameObject? CollectButton;
-    public GameObject? ParachuteItem;
     public GameObject? SpawnTurretButton;
     public GameObject? DeleteTurretButton;
 
@@ -491,24 +490,6 @@ public sealed class DragAndDrop : Component
         }
     }
 
-    // The presentation's parachute goes back to the game's spare parachutes once it has landed.
-    private void PutAwayParachute()
-    {
-        var chute = ParachuteItem;
-        ParachuteItem = null;
-        if (chute.Exists())
-        {
-            if (GetService<IBoardHost>() is { } gm)
-            {
-                Turrets.PutAwayParachute(chute);
-            }
-            else
-            {
-                Destroy(chute);
-            }
-        }
-    }
-
     // New-level presentations' openings and closings that have ended, for the next new level (no closures).
     private readonly Stack<PresentationOpening> spareOpenings = new(2);
     private readonly Stack<PresentationClosing> spareClosings = new(2);
@@ -598,8 +579,6 @@ public sealed class DragAndDrop : Component
 
         private void Landed()
         {
-            owner.PutAwayParachute();
-
             var result = made!;
             result.Transform.Rotation = rot;
             var info = result.GetComponent<TurretInfo>()!;

@@ -126,7 +126,7 @@ public sealed class TurretBoard : Component, ISceneEnding
         }
     }
 
-    // Parachutes that have landed (a drop's or a new level's presentation's), hidden at the scene's root until
+    // Parachutes that have landed (a bought, free or dropped turret's), hidden at the scene's root until
     // the next one: a drop a few seconds apart would otherwise make a new one every time. They only show a
     // landing; nothing else finds them.
     private readonly List<GameObject> spareParachutes = new(8);
@@ -154,7 +154,7 @@ public sealed class TurretBoard : Component, ISceneEnding
     }
 
     /// <summary>A parachute under the turret, placed as its factory builds it: a kept one, or a new one.</summary>
-    internal GameObject TakeParachute(string factory, Transform under)
+    private GameObject TakeParachute(string factory, Transform under)
     {
         for (var i = spareParachutes.Count - 1; i >= 0; i--)
         {
@@ -451,30 +451,6 @@ public sealed class TurretBoard : Component, ISceneEnding
         }
 
         return h;
-    }
-
-    public List<Slots> ReadAllSlots()
-    {
-        var list = new List<Slots>(Slots.Length);
-        for (var i = 0; i < Slots.Length; i++)
-        {
-            var (turretId, locked) = Snapshot(Slots[i]);
-            list.Add(new Slots { SlotId = i, TurretId = turretId, IsLock = locked });
-        }
-
-        return list;
-    }
-
-    public List<ActiveSlots> ReadAllActiveSlots()
-    {
-        var list = new List<ActiveSlots>(ActiveSlots.Length);
-        for (var i = 0; i < ActiveSlots.Length; i++)
-        {
-            var (turretId, locked) = Snapshot(ActiveSlots[i]);
-            list.Add(new ActiveSlots { SlotId = i, TurretId = turretId, IsLock = locked });
-        }
-
-        return list;
     }
 
     private static (int TurretId, bool Locked) Snapshot(GameObject slot)

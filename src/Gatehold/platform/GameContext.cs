@@ -11,6 +11,7 @@ public sealed class GameContext : IDisposable
         DataDir = dataDir;
         Prefs = prefs;
         Log = log;
+        Texts = new Texts("en", log);
         Random = new GameRandom(seed);
         Seed = seed;
         ScreenWidth = screenWidth;
@@ -24,7 +25,7 @@ public sealed class GameContext : IDisposable
     public GameLog Log { get; }
 
     /// <summary>The texts a player reads, in the language in use.</summary>
-    public Texts Texts { get; } = new();
+    public Texts Texts { get; }
 
     public GameRandom Random { get; }
 

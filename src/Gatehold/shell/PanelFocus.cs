@@ -12,9 +12,6 @@ namespace Gatehold.Shell;
 /// </summary>
 public sealed class PanelFocus : Component
 {
-    /// <summary>The ring's four sides, over the focused button.</summary>
-    public UiRect[] Sides = [];
-
     public UiRect? Ring;
 
     /// <summary>The hint at the foot: the keyboard's at 0, the pad's at 1 (keys of the tables).</summary>
@@ -217,7 +214,6 @@ public sealed class PanelFocus : Component
         var ring = Ui.Rect(canvas.Transform, "FocusRing");
         const float width = 8f;
         var colour = Rgb(1f, 0.86f, 0.2f);
-        var sides = new UiRect[4];
         for (var i = 0; i < 4; i++)
         {
             var side = Ui.Image(ring.Transform, "Side" + i, colour, ImageShape.Rectangle).Rect!;
@@ -225,8 +221,7 @@ public sealed class PanelFocus : Component
             side.AnchorMax = i switch { 0 => Vector2.One, 1 => new Vector2(1f, 0f), 2 => new Vector2(0f, 1f), _ => Vector2.One };
             side.Pivot = new Vector2(0.5f, 0.5f);
             side.AnchoredPosition = Vector2.Zero;
-            side.SizeDelta = i < 2 ? new Vector2(width, width) : new Vector2(width, width);
-            sides[i] = side;
+            side.SizeDelta = new Vector2(width, width);
         }
 
         // The hint stands in a dark band at the foot of the screen, clear of the panels' buttons.
@@ -237,7 +232,6 @@ public sealed class PanelFocus : Component
         band.GameObject.SetActive(false);
         focus.Band = band.GameObject;
         focus.Ring = ring;
-        focus.Sides = sides;
         focus.Hint = hint;
         focus.Hints = [keyHint, padHint];
         ring.GameObject.SetActive(false);

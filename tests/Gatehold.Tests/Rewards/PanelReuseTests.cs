@@ -424,7 +424,7 @@ public sealed class PanelReuseTests
             var screen = gm.MainState!.Screen();
             var made = game.TurretOn(two)!;
             // The new turret is shown alone, without a parachute.
-            var chute = game.Board.ParachuteItem.OrNone();
+            var chute = made.FindChild(Gatehold.Kit.FactoryNames.Parachute);
             game.Place(1, one);
             game.Host.RunSeconds(1.4f);
             var shown = game.Board.CollectButton!.ActiveSelf && made.ActiveSelf && game.Board.PresentationOpen;
@@ -452,7 +452,6 @@ public sealed class PanelReuseTests
             Assert.True(made.FindChild("LevelText")!.ActiveSelf);
             Assert.True(GameSession.Info(made).Enabled);
             Assert.False(game.Board.PresentationOpen);
-            Assert.Null(game.Board.ParachuteItem.OrNone());
             if (round >= 2)
             {
                 Assert.True(spent == 0, $"new level {level + 1}'s merge and presentation allocated {spent} bytes");
