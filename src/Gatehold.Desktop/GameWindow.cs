@@ -280,14 +280,22 @@ internal static class GameWindow
             var drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+
+            // The start's remaining making (letters' pages, the pictures of the turrets, the chest and the map)
+            // is not drawing: its bytes and time stay out of the drawing's and the frame's figures.
+            long makingBytes = 0;
+            long makingTicks = 0;
             try
             {
+                var makingStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (drawn > 0)
                 {
                     renderer.PlaceLaterText();
                 }
 
                 renderer.MakeTurretPicture();
+                makingTicks = System.Diagnostics.Stopwatch.GetTimestamp() - makingStart;
+                makingBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
                 renderer.Draw(host.Scene, view);
                 window.DrawOverlay(view);
                 if (options.NoVsync)
@@ -309,9 +317,11 @@ internal static class GameWindow
             drawn++;
             if (drawn > WarmUpFrames)
             {
-                drawBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-                stats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMicroseconds, renderer.DrawnPrimitives);
+                drawBytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore - makingBytes;
+                stats.Add(System.Diagnostics.Stopwatch.GetElapsedTime(drawStart, System.Diagnostics.Stopwatch.GetTimestamp() - makingTicks).TotalMicroseconds, renderer.DrawnPrimitives);
             }
+
+            uncounted += makingBytes;
 
             // A screenshot asked for is not play: its bytes stay out of the figures.
             var shotBytes = GC.GetAllocatedBytesForCurrentThread();

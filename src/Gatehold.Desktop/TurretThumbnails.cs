@@ -12,7 +12,7 @@ namespace Gatehold.Desktop;
 /// </summary>
 internal sealed class TurretThumbnails : IDisposable
 {
-    public const string Prefix = "turret.level.";
+    public const string Prefix = TurretCatalog.PicturePrefix;
     private const int Size = 160;
 
     /// <summary>The free chest's pictures, closed and open, made after the turrets'.</summary>
@@ -72,6 +72,9 @@ internal sealed class TurretThumbnails : IDisposable
         if (failed)
         {
             Finish();
+
+            // The pictures made before this one are in use from now on, as after the last.
+            return level > 1;
         }
 
         return false;

@@ -60,6 +60,9 @@ public static class TurretCatalog
     /// model into one once); made once, so showing a picture allocates nothing.</summary>
     public static string PictureName(int level) => PictureNames[Math.Clamp(level, 1, Levels)];
 
+    /// <summary>The start of a turret level's picture name: the level follows.</summary>
+    public const string PicturePrefix = "turret.level.";
+
     private static readonly string[] PictureNames = MakePictureNames();
 
     private static string[] MakePictureNames()
@@ -67,7 +70,7 @@ public static class TurretCatalog
         var names = new string[Levels + 1];
         for (var level = 1; level <= Levels; level++)
         {
-            names[level] = "turret.level." + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            names[level] = PicturePrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
         names[0] = names[1];
