@@ -1,3 +1,4 @@
+using Gatehold.Flow;
 using Gatehold.Kit;
 using static Gatehold.Kit.Build;
 using static Gatehold.Kit.Style;
@@ -28,6 +29,9 @@ public sealed class KeysPage : Component
         var back = Button(card.Foot.Transform, "KeysBackButton", "BACK", Blue, new Vector2(420f, 120f), 48f);
         Words.Local(back, "settings.back");
         back.OnClick.AddListener(page.Close);
+
+        // Over the settings the page is the panel on top: the keyboard's focus and Enter stay on it.
+        screen.GameObject.AddComponent<Panel>().MainControl = back;
         card.Arrange();
         screen.GameObject.SetActive(false);
         return page;

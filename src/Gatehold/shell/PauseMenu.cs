@@ -40,7 +40,10 @@ public sealed class PauseMenu : Component, IFocusLossPause, IPauseCard
 
     public bool IsOpen => Root is { ActiveSelf: true };
 
-    GameObject? IOverlayCard.Root => Root;
+    // The menu's topmost open layer: the keys page over the settings over the menu's own card.
+    GameObject? IOverlayCard.Root => Settings is { IsOpen: true } settings
+        ? settings.KeysPage is { IsOpen: true } keys ? keys.Root : settings.Root
+        : Root;
 
     /// <summary>The day can start over only from plain play: no panel, presentation or camera move under the
     /// menu, and not while a won day waits for its victory panel (the next day has not begun).</summary>

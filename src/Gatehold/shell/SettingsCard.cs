@@ -98,6 +98,9 @@ public sealed class SettingsCard : Component
         var back = Button(card.Foot.Transform, "SettingsBackButton", "BACK", Blue, new Vector2(420f, 120f), 48f);
         Kit.Words.Local(back, "settings.back");
         back.OnClick.AddListener(self.Close);
+
+        // Over the pause menu the card is the panel on top: the keyboard's focus and Enter stay on it.
+        screen.GameObject.AddComponent<Panel>().MainControl = back;
         self.KeysPage = KeysPage.Build(screen.Transform);
         keysButton.OnClick.AddListener(self.KeysPage.Open);
         card.Arrange();

@@ -45,6 +45,54 @@ public sealed class PanelFocusTests
         Assert.True(game.Host.Context.QuitRequested);
     }
 
+    private static bool Under(Transform? t, Transform root)
+    {
+        for (; t != null; t = t.Parent)
+        {
+            if (t == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    [Fact]
+    public void Over_the_pause_menu_the_settings_and_then_the_keys_page_alone_take_tab_and_enter()
+    {
+        using var game = GameSession.Start();
+        var focus = game.Get<PanelFocus>();
+        var settings = game.Get<PauseMenu>().Settings!;
+        Keys(game, GameKey.Escape, GameKey.Tab, GameKey.Enter);
+        game.Host.RunSeconds(0.5f);
+        Assert.True(settings.IsOpen);
+
+        // Every button Tab reaches is the settings' own: none of the menu's behind them.
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            Keys(game, GameKey.Tab);
+            Assert.True(Under(focus.Focused!.Transform, settings.Root!.Transform), $"{focus.Focused.GameObject.Name} is behind the settings");
+            seen.Add(focus.Focused.GameObject.Name);
+        }
+
+        Assert.Contains("SettingsBackButton", seen);
+        Assert.DoesNotContain("ResumeButton", seen);
+
+        // The keys page over them takes Enter: its BACK, then the settings' BACK, leave the menu open.
+        game.TapUi("KeysPageButton");
+        game.Host.Step();
+        Keys(game, GameKey.Enter);
+        Assert.False(settings.KeysPage!.IsOpen);
+        Assert.True(settings.IsOpen);
+        game.Host.PointerMove(new System.Numerics.Vector2(10f, 10f));
+        game.Host.Step();
+        Keys(game, GameKey.Enter);
+        Assert.False(settings.IsOpen);
+        Assert.True(game.Get<PauseMenu>().IsOpen);
+    }
+
     [Fact]
     public void The_pointer_hides_the_ring_and_a_new_panel_starts_on_its_main_control()
     {
