@@ -28,10 +28,9 @@ internal sealed unsafe class TextRenderer : IDisposable
     private bool shapesTexture;
 
     // The largest size's pages go into textures after the rest (see PlaceLaterPage), or at once when text of that
-    // size is drawn first: from laterSize on, the sizes wait for them.
+    // size is drawn first.
     private AtlasPage[] later = [];
     private int laterPlaced;
-    private int laterSize = int.MaxValue;
     private readonly Dictionary<string, Layout> cache = new(CacheRoom, StringComparer.Ordinal);
 
     // Room made with the renderer, so that the first screens' texts do not grow the cache in play.
@@ -71,7 +70,6 @@ internal sealed unsafe class TextRenderer : IDisposable
                 textures.EnsureCapacity(a.Pages.Length);
                 PlaceAtlases(Array.FindAll(a.Pages, p => p.Users[0].Size < SharedSizes));
                 later = Array.FindAll(a.Pages, p => p.Users[0].Size >= SharedSizes);
-                laterSize = later.Length > 0 ? SharedSizes : int.MaxValue;
                 slots = NewSlots(fonts.Length);
                 return;
             }
@@ -124,13 +122,11 @@ internal sealed unsafe class TextRenderer : IDisposable
 
         var layout = LayoutOf(text);
         var fi = FontIndexFor(px);
-        if (fi >= laterSize)
+        if (fi >= SharedSizes && laterPlaced < later.Length)
         {
             while (PlaceLaterPage())
             {
             }
-
-            laterSize = int.MaxValue;
         }
 
         var font = fonts[fi];

@@ -27,10 +27,6 @@ public sealed class Factories
 
     public bool Contains(string name) => builders.ContainsKey(name) || pools.ContainsKey(name);
 
-    /// <summary>The pool of a pooled factory, or null when there is none of that name and kind.</summary>
-    public Pool<T>? PoolOf<T>(string name)
-        where T : Component => pools.GetValueOrDefault(name) as Pool<T>;
-
     /// <summary>Builds ahead of need until <paramref name="count"/> objects wait in a pooled factory's pool.</summary>
     public void Prepare(string name, int count) => pools.GetValueOrDefault(name)?.Prepare(count);
 

@@ -434,6 +434,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
 
         var e = EntryFor(key);
+        SetText(e, utf8);
+        Write(e);
+    }
+
+    /// <summary>Makes the entry a text of these bytes, in the spare buffer a deleted text left when its own is too small.</summary>
+    private void SetText(Entry e, ReadOnlySpan<byte> utf8)
+    {
         e.Kind = StoredKind.Text;
         if (e.Utf8Room < utf8.Length && spareText != null && spareText.Length >= utf8.Length)
         {
@@ -442,7 +449,6 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
 
         e.SetUtf8(utf8);
-        Write(e);
     }
 
     public void DeleteKey(string key)
@@ -573,15 +579,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         switch (c.Kind)
         {
             case PreferenceChange.ChangeKind.Utf8:
-                e.Kind = StoredKind.Text;
-                var utf8 = c.Utf8.Span;
-                if (e.Utf8Room < utf8.Length && spareText != null && spareText.Length >= utf8.Length)
-                {
-                    e.GiveUtf8Room(spareText);
-                    spareText = null;
-                }
-
-                e.SetUtf8(utf8);
+                SetText(e, c.Utf8.Span);
                 break;
             case PreferenceChange.ChangeKind.Int or PreferenceChange.ChangeKind.Long:
                 e.Kind = StoredKind.Integer;
